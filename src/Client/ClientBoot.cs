@@ -1,0 +1,11 @@
+using CardClient.Engine;
+
+namespace CardClient;
+
+/// <summary>Puts the client's first scene into a fresh engine runtime.</summary>
+public static class ClientBoot
+{
+    public const string FirstSceneName = "Startup";
+
+    public static Scene Start(EngineRuntime runtime) => runtime.World.LoadScene(FirstSceneName);
+}

@@ -1,0 +1,77 @@
+using CardClient.Engine;
+using CardClient.Engine.Hosting;
+using CardClient.Engine.Logging;
+using CardClient.Engine.Platform;
+using CardClient.Shell;
+
+namespace CardClient;
+
+/// <summary>The program entry: reads the switches, sets up logging and runs the client in a window or headless.</summary>
+public static class ClientProgram
+{
+    public const string WindowTitle = "Card Client";
+
+    public static int Run(string[] args)
+    {
+        if (!ClientOptions.TryParse(args, out var options, out var error))
+        {
+            Console.Error.WriteLine(error);
+            Console.Error.WriteLine(ClientOptions.Usage);
+            return 2;
+        }
+        if (options.ShowHelp)
+        {
+            Console.WriteLine(ClientOptions.Usage);
+            return 0;
+        }
+
+        var dataFolder = options.DataFolder ?? DataFolder.Default();
+        using var fileLog = new RollingFileLogSink(Path.Combine(dataFolder, "logs", "client.log"));
+        PlatformLog.Sink = new FanOutLogSink(new ConsoleLogSink(), fileLog);
+        GameDebug.Sink = new PlatformGameDebugSink();
+
+        try
+        {
+            if (options.Headless)
+            {
+                using var host = new HeadlessHost(dataFolder: dataFolder, seed: options.Seed);
+                ClientBoot.Start(host.Runtime);
+                host.RunFrames(options.Frames);
+                host.Runtime.Store.SaveIfDirty();
+                return 0;
+            }
+            using var window = new WindowHost(WindowTitle, options.Width, options.Height, dataFolder, options.Seed);
+            ClientBoot.Start(window.Runtime);
+            window.Run(options.Frames, options.ScreenshotPath, options.Frames);
+            if (options.ScreenshotPath is not null && window.Renderer.CapturedPath is null)
+            {
+                Console.Error.WriteLine($"No screenshot was written to {options.ScreenshotPath}.");
+                return 1;
+            }
+            return 0;
+        }
+        catch (Exception e)
+        {
+            PlatformLog.Error($"The client stopped on an error: {e}", "Client");
+            return 1;
+        }
+    }
+}
+
+/// <summary>Sends the client's log calls to the engine's log, with the channel as category.</summary>
+internal sealed class PlatformGameDebugSink : IGameDebugSink
+{
+    public void Write(LogLevel level, LogGroup? group, LogContext context, string message)
+    {
+        var severity = level switch
+        {
+            LogLevel.Critical => LogSeverity.Critical,
+            LogLevel.Error => LogSeverity.Error,
+            LogLevel.Warning => LogSeverity.Warning,
+            LogLevel.Trace => LogSeverity.Trace,
+            _ => LogSeverity.Info,
+        };
+        var category = group is { } g ? g.ToString() : "Game";
+        PlatformLog.Write(severity, category, context.Target is null ? message : $"{message} ({context})");
+    }
+}

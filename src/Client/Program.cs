@@ -1,0 +1,3 @@
+using CardClient;
+
+return ClientProgram.Run(args);

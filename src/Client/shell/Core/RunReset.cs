@@ -1,0 +1,11 @@
+namespace CardClient.Shell;
+
+/// <summary>Puts the process-wide state of the shell back as a fresh run has it; test fixtures call it.</summary>
+internal static class RunReset
+{
+    internal static void ResetForNewRun()
+    {
+        SingletonRegistry.ResetAll();
+        TimerInstance.ResetIds();
+    }
+}

@@ -1,0 +1,147 @@
+using System.Globalization;
+
+namespace CardClient.Shell;
+
+/// <summary>
+/// The logging facade. Every call carries a level, an optional channel, an optional context object and a
+/// "{0}"-style format. Nothing the client does depends on a log call.
+/// </summary>
+public static class GameDebug
+{
+    private static IGameDebugSink _sink = new ConsoleGameDebugSink();
+    private static int _filter = (int)LogLevel.Info;
+    private static int _disabledGroups;
+
+    public static IGameDebugSink Sink
+    {
+        get => _sink;
+        set => _sink = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    /// <summary>Shows a critical error to the player; the popup queue sets this once it exists.</summary>
+    public static Action<string>? CriticalErrorPresenter { get; set; }
+
+    /// <summary>Keeps messages whose level is at most <paramref name="filter"/> (see <see cref="LogLevel"/>).</summary>
+    public static void SetLogFilter(int filter) => _filter = filter;
+
+    public static int LogFilter => _filter;
+
+    public static void SetGroup(LogGroup group, bool on)
+    {
+        if (on)
+            _disabledGroups &= ~(int)group;
+        else
+            _disabledGroups |= (int)group;
+    }
+
+    public static bool IsGroupOn(LogGroup group) => (_disabledGroups & (int)group) == 0;
+
+    /// <summary>Restores the default filter and channels.</summary>
+    public static void ResetFilters()
+    {
+        _filter = (int)LogLevel.Info;
+        _disabledGroups = 0;
+    }
+
+    public static void Critical(string format, params object?[] args) => Write(LogLevel.Critical, null, default, format, args);
+    public static void Critical(LogGroup group, string format, params object?[] args) => Write(LogLevel.Critical, group, default, format, args);
+    public static void Critical(LogContext context, string format, params object?[] args) => Write(LogLevel.Critical, null, context, format, args);
+
+    public static void Error(string format, params object?[] args) => Write(LogLevel.Error, null, default, format, args);
+    public static void Error(LogGroup group, string format, params object?[] args) => Write(LogLevel.Error, group, default, format, args);
+    public static void Error(LogContext context, string format, params object?[] args) => Write(LogLevel.Error, null, context, format, args);
+
+    public static void Warning(string format, params object?[] args) => Write(LogLevel.Warning, null, default, format, args);
+    public static void Warning(LogGroup group, string format, params object?[] args) => Write(LogLevel.Warning, group, default, format, args);
+    public static void Warning(LogContext context, string format, params object?[] args) => Write(LogLevel.Warning, null, context, format, args);
+
+    public static void Info(string format, params object?[] args) => Write(LogLevel.Info, null, default, format, args);
+    public static void Info(LogGroup group, string format, params object?[] args) => Write(LogLevel.Info, group, default, format, args);
+    public static void Info(LogContext context, string format, params object?[] args) => Write(LogLevel.Info, null, context, format, args);
+
+    public static void Trace(string format, params object?[] args) => Write(LogLevel.Trace, null, default, format, args);
+    public static void Trace(LogGroup group, string format, params object?[] args) => Write(LogLevel.Trace, group, default, format, args);
+    public static void Trace(LogContext context, string format, params object?[] args) => Write(LogLevel.Trace, null, context, format, args);
+
+    public static void Log(string format, params object?[] args) => Write(LogLevel.Info, null, default, format, args);
+    public static void Log(LogContext context, string format, params object?[] args) => Write(LogLevel.Info, null, context, format, args);
+
+    public static void Log(LogGroup group, LogContext context, LogLevel level, string format, params object?[] args) =>
+        Write(level, group, context, format, args);
+
+    /// <summary>Shows a one-button popup titled "Critical Error" with the message (and logs it).</summary>
+    public static void ShowCriticalError(string message)
+    {
+        Write(LogLevel.Critical, null, default, "{0}", new object?[] { message });
+        CriticalErrorPresenter?.Invoke(message);
+    }
+
+    private static void Write(LogLevel level, LogGroup? group, LogContext context, string format, object?[] args)
+    {
+        if (level == LogLevel.None || (int)level > _filter)
+            return;
+        if (group is { } g && !IsGroupOn(g))
+            return;
+        try
+        {
+            _sink.Write(level, group, context, Format(format, args));
+        }
+        catch
+        {
+            // A failing sink must not change what the caller does.
+        }
+    }
+
+    /// <summary>Formats like string.Format; a format that does not fit its arguments is kept as written.</summary>
+    public static string Format(string format, object?[]? args)
+    {
+        if (args is null || args.Length == 0)
+            return format ?? string.Empty;
+        try
+        {
+            return string.Format(CultureInfo.InvariantCulture, format, args);
+        }
+        catch (FormatException)
+        {
+            return format + " [" + string.Join(", ", args) + "]";
+        }
+    }
+}
+
+/// <summary>The sink used until the program installs one: standard error for warnings and worse.</summary>
+public sealed class ConsoleGameDebugSink : IGameDebugSink
+{
+    public void Write(LogLevel level, LogGroup? group, LogContext context, string message)
+    {
+        var line = group is { } g ? $"[{level}] [{g}] {message}" : $"[{level}] {message}";
+        if (level <= LogLevel.Warning)
+            Console.Error.WriteLine(line);
+        else
+            Console.Out.WriteLine(line);
+    }
+}
+
+/// <summary>Keeps what was logged; tests read it.</summary>
+public sealed class MemoryGameDebugSink : IGameDebugSink
+{
+    private readonly List<(LogLevel Level, LogGroup? Group, string Message)> _lines = new();
+    private readonly object _gate = new();
+
+    public IReadOnlyList<(LogLevel Level, LogGroup? Group, string Message)> Lines
+    {
+        get { lock (_gate) return _lines.ToArray(); }
+    }
+
+    public void Write(LogLevel level, LogGroup? group, LogContext context, string message)
+    {
+        lock (_gate) _lines.Add((level, group, message));
+    }
+
+    public bool Has(LogLevel level, string fragment) =>
+        Lines.Any(l => l.Level == level && l.Message.Contains(fragment, StringComparison.Ordinal));
+
+    public void Clear()
+    {
+        lock (_gate) _lines.Clear();
+    }
+}

@@ -1,0 +1,110 @@
+using System.Collections.Concurrent;
+using CardClient.Engine.Drawing;
+using CardClient.Engine.Input;
+using CardClient.Engine.Logging;
+using CardClient.Engine.Platform;
+using CardClient.Engine.Storage;
+
+namespace CardClient.Engine;
+
+public sealed class EngineOptions
+{
+    /// <summary>The user's data folder (store, logs, device id).</summary>
+    public required string DataFolder { get; init; }
+
+    public int RandomSeed { get; init; } = Environment.TickCount;
+
+    /// <summary>Rethrow a component step's failure after logging it (tests that want failures loud).</summary>
+    public bool RethrowComponentErrors { get; init; }
+
+    /// <summary>Keep the key-value store in memory only.</summary>
+    public bool InMemoryStore { get; init; }
+}
+
+/// <summary>
+/// One running engine: clock, scenes, routines, store, device, drawing and input. The host steps it once
+/// per frame. Game code that has no reference at hand reaches it through <see cref="Current"/>, which the
+/// most recently made runtime sets.
+/// </summary>
+public sealed class EngineRuntime
+{
+    private static EngineRuntime? _current;
+    private readonly ConcurrentQueue<Action> _mainThreadQueue = new();
+
+    public EngineRuntime(EngineOptions options, IDeviceServices device, IRenderer renderer, IInputSource input)
+    {
+        Options = options;
+        Device = device;
+        Renderer = renderer;
+        Input = input;
+        Clock = new FrameClock();
+        Routines = new RoutineScheduler(Clock);
+        Random = new RandomSource(options.RandomSeed);
+        Store = options.InMemoryStore ? new KeyValueStore() : new KeyValueStore(Path.Combine(options.DataFolder, "prefs.json"));
+        World = new World(this);
+        _current = this;
+    }
+
+    public static EngineRuntime Current =>
+        _current ?? throw new InvalidOperationException("No engine runtime has been started.");
+
+    public static bool HasCurrent => _current is not null;
+
+    public EngineOptions Options { get; }
+    public FrameClock Clock { get; }
+    public World World { get; }
+    public RoutineScheduler Routines { get; }
+    public KeyValueStore Store { get; }
+    public IDeviceServices Device { get; }
+    public IRenderer Renderer { get; }
+    public IInputSource Input { get; }
+    public RandomSource Random { get; }
+
+    /// <summary>Hands work from another thread to the main thread; it runs at the start of the next frame.</summary>
+    public void Post(Action action) => _mainThreadQueue.Enqueue(action);
+
+    /// <summary>
+    /// One frame, in this order: clock, input, posted work, first steps (<c>OnBegin</c>), <c>Tick</c>,
+    /// routines, delayed destroys, <c>LateTick</c>, drawing, end-of-frame routines, store save.
+    /// </summary>
+    public void Step(float unscaledDelta, double realElapsed, bool draw)
+    {
+        _current = this;
+        Clock.Advance(unscaledDelta, realElapsed);
+        Input.BeginFrame();
+        while (_mainThreadQueue.TryDequeue(out var work))
+        {
+            try
+            {
+                work();
+            }
+            catch (Exception e)
+            {
+                PlatformLog.Error($"Posted work failed: {e}", "Engine");
+            }
+        }
+        World.RunBegins();
+        World.RunTicks(late: false);
+        Routines.RunFrame();
+        World.RunDelayedDestroys(Clock.DeltaTime);
+        World.RunTicks(late: true);
+        if (draw)
+            Draw();
+        Routines.RunEndOfFrame();
+        World.Compact();
+        Store.SaveIfDirty();
+    }
+
+    private void Draw()
+    {
+        Renderer.BeginFrame(ClearColor);
+        foreach (var c in World.LiveComponents.ToArray())
+        {
+            if (c is IDrawable drawable && c.IsActiveAndEnabled)
+                Lifecycle.Call(c, "Draw", _ => drawable.Draw(Renderer));
+        }
+        Renderer.EndFrame();
+    }
+
+    public Color ClearColor { get; set; } = new(0.08f, 0.1f, 0.14f);
+}

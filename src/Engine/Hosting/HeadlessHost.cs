@@ -1,0 +1,101 @@
+using CardClient.Engine.Drawing;
+using CardClient.Engine.Input;
+using CardClient.Engine.Testing;
+
+namespace CardClient.Engine.Hosting;
+
+/// <summary>
+/// Steps the engine without a window on a fixed frame time. Tests drive it frame by frame with
+/// <see cref="RunFrames"/> and <see cref="RunUntil"/>; the client's <c>--headless</c> switch uses it too.
+/// </summary>
+public sealed class HeadlessHost : IDisposable
+{
+    private readonly string? _ownedFolder;
+
+    public HeadlessHost(float frameTime = 1f / 60f, string? dataFolder = null, int seed = 1, bool inMemoryStore = false,
+        bool rethrowComponentErrors = false)
+    {
+        if (dataFolder is null)
+        {
+            _ownedFolder = Path.Combine(Path.GetTempPath(), "cardclient-headless-" + Guid.NewGuid().ToString("N"));
+            dataFolder = _ownedFolder;
+        }
+        FrameTime = frameTime;
+        Device = new FakeDevice();
+        Input = new InjectedInput();
+        Renderer = new NullRenderer();
+        Runtime = new EngineRuntime(
+            new EngineOptions
+            {
+                DataFolder = dataFolder,
+                RandomSeed = seed,
+                InMemoryStore = inMemoryStore,
+                RethrowComponentErrors = rethrowComponentErrors,
+            },
+            Device, Renderer, Input);
+    }
+
+    public EngineRuntime Runtime { get; }
+    public World World => Runtime.World;
+    public FrameClock Clock => Runtime.Clock;
+    public FakeDevice Device { get; }
+    public InjectedInput Input { get; }
+    public NullRenderer Renderer { get; }
+
+    /// <summary>Unscaled seconds each frame lasts.</summary>
+    public float FrameTime { get; set; }
+
+    /// <summary>Draw pass each frame (off by default: nothing to see headless).</summary>
+    public bool Draw { get; set; }
+
+    public void Step() => Runtime.Step(FrameTime, FrameTime, Draw);
+
+    public void RunFrames(int count)
+    {
+        for (var i = 0; i < count; i++)
+            Step();
+    }
+
+    /// <summary>Steps until the condition holds (checked before each frame); false if it never did within the limit.</summary>
+    public bool RunUntil(Func<bool> condition, int maxFrames = 10_000)
+    {
+        for (var i = 0; i < maxFrames; i++)
+        {
+            if (condition())
+                return true;
+            Step();
+        }
+        return condition();
+    }
+
+    /// <summary>
+    /// Steps until the condition holds or the real-time limit passes, pausing briefly between frames so
+    /// that work on other threads (sockets, a local server) can arrive. For tests that talk to real peers.
+    /// </summary>
+    public bool RunUntil(Func<bool> condition, TimeSpan timeout)
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (watch.Elapsed < timeout)
+        {
+            if (condition())
+                return true;
+            Step();
+            Thread.Sleep(1);
+        }
+        return condition();
+    }
+
+    public void Dispose()
+    {
+        if (_ownedFolder is not null && Directory.Exists(_ownedFolder))
+        {
+            try
+            {
+                Directory.Delete(_ownedFolder, recursive: true);
+            }
+            catch (IOException)
+            {
+            }
+        }
+    }
+}

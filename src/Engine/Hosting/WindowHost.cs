@@ -1,0 +1,83 @@
+using System.Diagnostics;
+using CardClient.Engine.Platform;
+using CardClient.Engine.Raylib;
+using RL = Raylib_cs.Raylib;
+
+namespace CardClient.Engine.Hosting;
+
+/// <summary>
+/// Opens a native window through Raylib and steps the engine once per displayed frame until the window
+/// is closed, the game asks to quit, or a frame limit is reached.
+/// </summary>
+public sealed class WindowHost : IDisposable
+{
+    private readonly RaylibRenderer _renderer = new();
+    private readonly SystemDevice _device;
+    private bool _open;
+
+    public WindowHost(string title, int width, int height, string dataFolder, int seed)
+    {
+        RL.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
+        RL.SetConfigFlags(Raylib_cs.ConfigFlags.ResizableWindow | Raylib_cs.ConfigFlags.Msaa4xHint);
+        RL.InitWindow(width, height, title);
+        _open = RL.IsWindowReady();
+        if (!_open)
+            throw new InvalidOperationException("The window could not be opened (is a display available?).");
+        // Escape is the device's back key here, not a way to close the window.
+        RL.SetExitKey(Raylib_cs.KeyboardKey.Null);
+        _renderer.LoadFont();
+        var refresh = RL.GetMonitorRefreshRate(RL.GetCurrentMonitor());
+        _device = new SystemDevice(dataFolder)
+        {
+            ScreenWidth = width,
+            ScreenHeight = height,
+            DisplayRefreshRate = refresh > 0 ? refresh : 60,
+        };
+        Runtime = new EngineRuntime(new EngineOptions { DataFolder = dataFolder, RandomSeed = seed }, _device, _renderer, new RaylibInput());
+        ApplyFrameRate();
+    }
+
+    public EngineRuntime Runtime { get; }
+    public RaylibRenderer Renderer => _renderer;
+
+    /// <summary>Runs frames; with <paramref name="maxFrames"/> above 0 stops after that many.
+    /// With a screenshot path the frame numbered <paramref name="screenshotFrame"/> is written as PNG.</summary>
+    public void Run(int maxFrames = 0, string? screenshotPath = null, int screenshotFrame = 0)
+    {
+        var watch = Stopwatch.StartNew();
+        var last = watch.Elapsed.TotalSeconds;
+        var appliedRate = _device.TargetFrameRate;
+        var frame = 0;
+        while (!RL.WindowShouldClose() && !_device.QuitRequested)
+        {
+            frame++;
+            if (screenshotPath is not null && frame == Math.Max(1, screenshotFrame))
+                _renderer.CaptureNextFrame(screenshotPath);
+            var now = watch.Elapsed.TotalSeconds;
+            var elapsed = now - last;
+            last = now;
+            _device.ScreenWidth = RL.GetScreenWidth();
+            _device.ScreenHeight = RL.GetScreenHeight();
+            Runtime.Step((float)elapsed, elapsed, draw: true);
+            if (_device.TargetFrameRate != appliedRate)
+            {
+                appliedRate = _device.TargetFrameRate;
+                ApplyFrameRate();
+            }
+            if (maxFrames > 0 && frame >= maxFrames)
+                break;
+        }
+        Runtime.Store.SaveIfDirty();
+    }
+
+    private void ApplyFrameRate() => RL.SetTargetFPS(Math.Max(0, _device.TargetFrameRate));
+
+    public void Dispose()
+    {
+        if (!_open)
+            return;
+        _open = false;
+        _renderer.Dispose();
+        RL.CloseWindow();
+    }
+}

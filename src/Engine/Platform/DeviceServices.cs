@@ -1,0 +1,47 @@
+namespace CardClient.Engine.Platform;
+
+public enum RuntimePlatformKind
+{
+    LinuxPlayer,
+    WindowsPlayer,
+    OSXPlayer,
+    Android,
+    IPhonePlayer,
+    WebGL,
+    Other,
+}
+
+public enum NetworkReachability
+{
+    NotReachable,
+    ReachableViaCarrierDataNetwork,
+    ReachableViaLocalAreaNetwork,
+}
+
+/// <summary>What the client asks of the device and the application around it.</summary>
+public interface IDeviceServices
+{
+    RuntimePlatformKind Platform { get; }
+    string AppVersion { get; }
+    string DeviceModel { get; }
+    string SystemLanguage { get; }
+    int ScreenWidth { get; }
+    int ScreenHeight { get; }
+    int DisplayRefreshRate { get; }
+
+    /// <summary>A stable identifier of this installation, made once and kept.</summary>
+    string DeviceId { get; }
+
+    long FreeStorageMB { get; }
+    NetworkReachability InternetReachability { get; }
+
+    /// <summary>Frames per second the host aims for; 0 or less means as fast as the display allows.</summary>
+    int TargetFrameRate { get; set; }
+
+    bool QuitRequested { get; }
+
+    /// <summary>Opens a web address in the user's browser. Only http and https addresses are opened.</summary>
+    bool OpenUrl(string url);
+
+    void Quit();
+}

@@ -1,0 +1,34 @@
+using CardClient.Engine.Platform;
+
+namespace CardClient.Engine.Testing;
+
+/// <summary>A device whose every answer a test sets, and which records what was asked of it.</summary>
+public sealed class FakeDevice : IDeviceServices
+{
+    public RuntimePlatformKind Platform { get; set; } = RuntimePlatformKind.LinuxPlayer;
+    public string AppVersion { get; set; } = "1.0.0";
+    public string DeviceModel { get; set; } = "Test Device";
+    public string SystemLanguage { get; set; } = "English";
+    public int ScreenWidth { get; set; } = 1280;
+    public int ScreenHeight { get; set; } = 720;
+    public int DisplayRefreshRate { get; set; } = 60;
+    public string DeviceId { get; set; } = "test-device-0001";
+    public long FreeStorageMB { get; set; } = 10_000;
+    public NetworkReachability InternetReachability { get; set; } = NetworkReachability.ReachableViaLocalAreaNetwork;
+    public int TargetFrameRate { get; set; } = 60;
+    public bool QuitRequested { get; private set; }
+    public int QuitCalls { get; private set; }
+    public List<string> OpenedUrls { get; } = new();
+
+    public bool OpenUrl(string url)
+    {
+        OpenedUrls.Add(url);
+        return true;
+    }
+
+    public void Quit()
+    {
+        QuitRequested = true;
+        QuitCalls++;
+    }
+}
