@@ -7,5 +7,9 @@ public static class ClientBoot
 {
     public const string FirstSceneName = "Startup";
 
-    public static Scene Start(EngineRuntime runtime) => runtime.World.LoadScene(FirstSceneName);
+    public static Scene Start(EngineRuntime runtime) => runtime.World.LoadScene(FirstSceneName, scene =>
+    {
+        var boot = scene.CreateNode("Boot").AddComponent<BootScreen>();
+        boot.Caption = $"{ClientProgram.WindowTitle} {runtime.Device.AppVersion}";
+    });
 }

@@ -26,9 +26,12 @@ public static class ClientProgram
         }
 
         var dataFolder = options.DataFolder ?? DataFolder.Default();
+        var previousPlatformSink = PlatformLog.Sink;
+        var previousGameSink = GameDebug.Sink;
         using var fileLog = new RollingFileLogSink(Path.Combine(dataFolder, "logs", "client.log"));
         PlatformLog.Sink = new FanOutLogSink(new ConsoleLogSink(), fileLog);
         GameDebug.Sink = new PlatformGameDebugSink();
+        PlatformLog.Info($"Client starting ({(options.Headless ? "headless" : "window")}), data folder {dataFolder}", "Client");
 
         try
         {
@@ -54,6 +57,11 @@ public static class ClientProgram
         {
             PlatformLog.Error($"The client stopped on an error: {e}", "Client");
             return 1;
+        }
+        finally
+        {
+            PlatformLog.Sink = previousPlatformSink;
+            GameDebug.Sink = previousGameSink;
         }
     }
 }

@@ -67,6 +67,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         if (_capturePath is { } path)
         {
             _capturePath = null;
+            // Draw calls are batched; flush them so the capture holds the whole frame.
+            Raylib_cs.Rlgl.DrawRenderBatchActive();
             var image = RL.LoadImageFromScreen();
             var dir = Path.GetDirectoryName(Path.GetFullPath(path));
             if (!string.IsNullOrEmpty(dir))

@@ -1,0 +1,51 @@
+using CardClient.Tests.Support;
+
+namespace CardClient.Tests.Shell;
+
+public sealed class ClientProgramTests : ClientTest
+{
+    [Theory]
+    [InlineData(new[] { "--headless" }, "--headless needs --frames N.")]
+    [InlineData(new[] { "--frames", "0" }, "--frames needs a whole number above 0.")]
+    [InlineData(new[] { "--frames", "x" }, "--frames needs a whole number above 0.")]
+    [InlineData(new[] { "--screenshot", "a.png" }, "--screenshot needs --frames N (the frame to capture).")]
+    [InlineData(new[] { "--size", "10x10" }, "--size needs WIDTHxHEIGHT, at least 160x120.")]
+    [InlineData(new[] { "--bogus" }, "Unknown switch '--bogus'.")]
+    public void Bad_switches_are_refused_with_a_clear_message(string[] args, string expected)
+    {
+        Assert.False(ClientOptions.TryParse(args, out _, out var error));
+        Assert.Equal(expected, error);
+    }
+
+    [Fact]
+    public void Good_switches_are_read()
+    {
+        Assert.True(ClientOptions.TryParse(new[] { "--headless", "--frames", "120", "--size", "800x600", "--seed", "-3" }, out var o, out _));
+        Assert.True(o.Headless);
+        Assert.Equal(120, o.Frames);
+        Assert.Equal((800, 600), (o.Width, o.Height));
+        Assert.Equal(-3, o.Seed);
+    }
+
+    [Fact]
+    public void A_headless_run_steps_its_frames_and_exits_0()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "client-run-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            Assert.Equal(0, ClientProgram.Run(new[] { "--headless", "--frames", "120", "--data-dir", dir }));
+            Assert.Contains("Client starting (headless)", File.ReadAllText(Path.Combine(dir, "logs", "client.log")));
+        }
+        finally
+        {
+            if (Directory.Exists(dir))
+                Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void A_bad_switch_exits_2()
+    {
+        Assert.Equal(2, ClientProgram.Run(new[] { "--nope" }));
+    }
+}
