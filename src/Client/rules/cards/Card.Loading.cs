@@ -167,7 +167,10 @@ public partial class Card
     {
         var values = new Dictionary<string, object?>(StringComparer.Ordinal);
         foreach (var property in data.Properties())
-            values[property.Name] = property.Value.Type == JTokenType.String ? property.Value.Value<string>() : property.Value;
+        {
+            // A string member stays a string: the availability is JSON text nested in the game data.
+            values[property.Name] = property.Value.Type == JTokenType.String ? (object?)property.Value.Value<string>() : property.Value;
+        }
         return values;
     }
 

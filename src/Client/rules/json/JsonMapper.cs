@@ -35,11 +35,15 @@ public static class JsonMapper
     public static string Write(object? value) => JsonConvert.SerializeObject(value, PlainWriteSettings);
 
     /// <summary>
-    /// Writes the value with "$type" on the value itself and on every member that holds a subclass of its
-    /// declared type (every event-log record, every polymorphic card, template, effect and result).
+    /// Writes the value with "$type" on a record written as the root and on every member or element that
+    /// holds a subclass of its declared type (every event-log record, polymorphic card, template, effect
+    /// and result). A list or dictionary written as the root stays a plain array or object.
     /// </summary>
-    public static string WriteWithTypeNames(object? value) =>
-        JsonConvert.SerializeObject(value, typeof(object), TypedWriteSettings);
+    public static string WriteWithTypeNames(object? value)
+    {
+        var rootType = value is not null && Binder.IsAllowed(value.GetType()) ? typeof(object) : value?.GetType();
+        return JsonConvert.SerializeObject(value, rootType, TypedWriteSettings);
+    }
 
     /// <summary>Reads a record; throws a <see cref="JsonException"/> when the text is not a readable document.</summary>
     public static T? Read<T>(string json) where T : class => JsonConvert.DeserializeObject<T>(json, ReadSettings);
