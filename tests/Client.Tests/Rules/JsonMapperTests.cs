@@ -150,6 +150,7 @@ public class JsonMapperTests : RulesTest
     [InlineData("{\"playerIndex\":300}")]
     [InlineData("{\"gameEvent\":\"Fly\"}")]
     [InlineData("{\"playerIndex\":")]
+    [InlineData("null")]
     public void Text_that_is_not_a_readable_record_answers_false_with_the_reason(string json)
     {
         Assert.False(JsonMapper.TryRead<GameEventParams>(json, out var value, out var error));

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using CardClient.Shell;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Converters;
@@ -53,14 +54,17 @@ public static class JsonMapper
     /// <summary>Reads a record from an already parsed JSON value.</summary>
     public static T? Read<T>(JToken token) where T : class => token.ToObject<T>(JsonSerializer.Create(ReadSettings));
 
-    /// <summary>Reads a record; a text that cannot be read answers false with the reason, and nothing is logged.</summary>
-    public static bool TryRead<T>(string json, out T? value, out string? error) where T : class
+    /// <summary>
+    /// Reads a record. A text that cannot be read, or that holds no record (JSON null, or a root record
+    /// whose "$type" was refused), answers false with the reason; only a refusal is logged.
+    /// </summary>
+    public static bool TryRead<T>(string json, [NotNullWhen(true)] out T? value, out string? error) where T : class
     {
         try
         {
             value = Read<T>(json);
-            error = null;
-            return true;
+            error = value is null ? "the text holds no record" : null;
+            return value is not null;
         }
         catch (JsonException e)
         {
