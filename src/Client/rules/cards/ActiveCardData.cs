@@ -1,0 +1,46 @@
+using CardClient.Shell;
+
+namespace CardClient.Rules;
+
+/// <summary>The per-match state of a card: the effects applied to it, one activation flag per trait, its owner.</summary>
+public class ActiveCardData
+{
+    /// <summary>The trait effects applied to this card.</summary>
+    public List<ActiveTrait>? activeTraits = new();
+
+    /// <summary>One flag per entry of the card's traits, set once that trait has been activated in this match.</summary>
+    public bool[]? traitActivated;
+
+    /// <summary>The owner's seat.</summary>
+    public sbyte owner;
+
+    /// <summary>Fresh per-match state for <paramref name="card"/>: every activation flag cleared.</summary>
+    public virtual void Setup(Card card)
+    {
+        var count = card.GetNumTraits();
+        if (traitActivated is null || traitActivated.Length != count)
+            traitActivated = new bool[count];
+        else
+            Array.Clear(traitActivated);
+    }
+
+    /// <summary>
+    /// Binds the applied effects read from JSON to the rule set and the match, and repairs an activation
+    /// flag array that does not fit the card's traits (a placeholder's is left alone).
+    /// </summary>
+    public void Init(CardsRuleset? ruleset, CCG? game, Card ownerCard)
+    {
+        activeTraits ??= new List<ActiveTrait>();
+        for (var i = activeTraits.Count - 1; i >= 0; i--)
+            activeTraits[i]?.Init(ruleset, game, ownerCard);
+
+        if (ownerCard.templateId == 0)
+            return;
+        var count = ownerCard.GetNumTraits();
+        if (traitActivated is null || traitActivated.Length != count)
+        {
+            GameDebug.Error("Active Data Init for card {0} - traitActivated is invalid!", ownerCard.instanceId);
+            traitActivated = new bool[count];
+        }
+    }
+}

@@ -1,0 +1,14 @@
+namespace CardClient.Rules;
+
+/// <summary>The per-match state of a unit: also the armour left this turn.</summary>
+public class ActiveUnitCardData : ActiveEntityCardData
+{
+    /// <summary>Armour without trait bonuses.</summary>
+    public sbyte currentDefense;
+
+    public override void Setup(Card card)
+    {
+        base.Setup(card);
+        currentDefense = (card as UnitCard)?.defense ?? 0;
+    }
+}

@@ -1,0 +1,39 @@
+namespace CardClient.Rules;
+
+/// <summary>The steps that entity cards and commanders share for the secrets attached to them.</summary>
+internal static class SecretCards
+{
+    /// <summary>Each secret, the newest first, becomes a loaded card of its template's class.</summary>
+    public static void Generate(List<Card>? secrets, CardsRuleset? ruleset, CCG? game)
+    {
+        if (secrets is null)
+            return;
+        for (var i = secrets.Count - 1; i >= 0; i--)
+        {
+            if (secrets[i] is { } secret)
+                secrets[i] = secret.GenerateAndInit(ruleset, game);
+        }
+    }
+
+    /// <summary>Rebuilds each secret's per-match state; answers a new empty list when there was none.</summary>
+    public static List<Card> InitActiveData(List<Card>? secrets, CardsRuleset? ruleset, CCG? game)
+    {
+        if (secrets is null)
+            return new List<Card>();
+        foreach (var secret in secrets)
+            secret?.InitActiveData(ruleset, game);
+        return secrets;
+    }
+
+    public static Card? Find(List<Card>? secrets, int cardId, int ownerId)
+    {
+        if (secrets is null)
+            return null;
+        foreach (var secret in secrets)
+        {
+            if (secret?.FindTraitActor(cardId, ownerId) is { } found)
+                return found;
+        }
+        return null;
+    }
+}

@@ -1,0 +1,7 @@
+namespace CardClient.Rules;
+
+/// <summary>An action of one card (a disembark).</summary>
+public partial class GameEventCardParams : GameEventParams
+{
+    public int actingCardId;
+}

@@ -1,0 +1,151 @@
+using System.Diagnostics.CodeAnalysis;
+using CardClient.Shell;
+using Newtonsoft.Json;
+using Newtonsoft.Json.Converters;
+using Newtonsoft.Json.Linq;
+using Newtonsoft.Json.Serialization;
+
+namespace CardClient.Rules;
+
+/// <summary>
+/// The main JSON mapper: the one owner of the settings with which every record (rule set, match, game
+/// events, event logs, replies) is read and written.
+/// <list type="bullet">
+/// <item>Keys are the public fields under their own names; properties and non-public fields never travel.</item>
+/// <item>Null members are left out; a missing key leaves the value the constructor gave.</item>
+/// <item>Enumerations are written by name.</item>
+/// <item>Every read builds new lists and dictionaries; nothing made by a constructor is reused or merged.</item>
+/// <item>"$type" is read wherever it stands in an object, through the allow-list of <see cref="Binder"/>;
+/// a record whose "$type" is refused is logged and left out, and the rest of the document loads.</item>
+/// <item>"$type" is written only by <see cref="WriteWithTypeNames"/> (the posted game event), never by
+/// <see cref="Write"/>.</item>
+/// </list>
+/// All members are safe to use from several threads.
+/// </summary>
+public static class JsonMapper
+{
+    private static readonly IContractResolver Resolver = new PublicFieldsContractResolver();
+
+    public static RecordTypeBinder Binder { get; } = new(RecordTypes.All);
+
+    private static readonly JsonSerializerSettings ReadSettings = CreateReadSettings();
+    private static readonly JsonSerializerSettings PlainWriteSettings = CreateWriteSettings(TypeNameHandling.None);
+    private static readonly JsonSerializerSettings TypedWriteSettings = CreateWriteSettings(TypeNameHandling.Auto);
+
+    /// <summary>Writes the value without any "$type".</summary>
+    public static string Write(object? value) => JsonConvert.SerializeObject(value, PlainWriteSettings);
+
+    /// <summary>
+    /// Writes the value with "$type" on a record written as the root and on every member or element that
+    /// holds a subclass of its declared type (every event-log record, polymorphic card, template, effect
+    /// and result). A list or dictionary written as the root stays a plain array or object.
+    /// </summary>
+    public static string WriteWithTypeNames(object? value)
+    {
+        var rootType = value is not null && Binder.IsAllowed(value.GetType()) ? typeof(object) : value?.GetType();
+        return JsonConvert.SerializeObject(value, rootType, TypedWriteSettings);
+    }
+
+    /// <summary>Reads a record; throws a <see cref="JsonException"/> when the text is not a readable document.</summary>
+    public static T? Read<T>(string json) where T : class => JsonConvert.DeserializeObject<T>(json, ReadSettings);
+
+    public static object? Read(string json, Type type) => JsonConvert.DeserializeObject(json, type, ReadSettings);
+
+    /// <summary>Reads a record from an already parsed JSON value.</summary>
+    public static T? Read<T>(JToken token) where T : class => token.ToObject<T>(JsonSerializer.Create(ReadSettings));
+
+    /// <summary>
+    /// Reads a record. A text that cannot be read, or that holds no record (JSON null, or a root record
+    /// whose "$type" was refused), answers false with the reason; only a refusal is logged.
+    /// </summary>
+    public static bool TryRead<T>(string json, [NotNullWhen(true)] out T? value, out string? error) where T : class
+    {
+        try
+        {
+            value = Read<T>(json);
+            error = value is null ? "the text holds no record" : null;
+            return value is not null;
+        }
+        catch (JsonException e)
+        {
+            value = null;
+            error = e.Message;
+            return false;
+        }
+    }
+
+    /// <summary>Parses generic JSON text (strings that look like dates stay strings); null when it is not JSON.</summary>
+    public static JToken? TryParse(string json)
+    {
+        try
+        {
+            using var reader = new JsonTextReader(new StringReader(json)) { DateParseHandling = DateParseHandling.None };
+            var token = JToken.ReadFrom(reader);
+            return reader.Read() ? null : token;
+        }
+        catch (JsonException)
+        {
+            return null;
+        }
+    }
+
+    private static JsonSerializerSettings CreateReadSettings()
+    {
+        var settings = CreateCommonSettings();
+        settings.TypeNameHandling = TypeNameHandling.Auto;
+        settings.MetadataPropertyHandling = MetadataPropertyHandling.ReadAhead;
+        settings.SerializationBinder = Binder;
+        settings.ObjectCreationHandling = ObjectCreationHandling.Replace;
+        settings.DateParseHandling = DateParseHandling.None;
+        settings.Error = OnReadError;
+        return settings;
+    }
+
+    private static JsonSerializerSettings CreateWriteSettings(TypeNameHandling typeNames)
+    {
+        var settings = CreateCommonSettings();
+        settings.TypeNameHandling = typeNames;
+        settings.SerializationBinder = Binder;
+        return settings;
+    }
+
+    private static JsonSerializerSettings CreateCommonSettings() => new()
+    {
+        ContractResolver = Resolver,
+        NullValueHandling = NullValueHandling.Ignore,
+        Converters = { new StringEnumConverter() },
+        Formatting = Formatting.None,
+    };
+
+    private static void OnReadError(object? sender, Newtonsoft.Json.Serialization.ErrorEventArgs args)
+    {
+        var error = args.ErrorContext.Error;
+        if (!IsRefusedType(error))
+            return;
+        args.ErrorContext.Handled = true;
+        GameDebug.Error("JSON record left out at '{0}': {1}", args.ErrorContext.Path ?? string.Empty, Reason(error));
+    }
+
+    private static bool IsRefusedType(Exception error)
+    {
+        for (Exception? e = error; e is not null; e = e.InnerException)
+        {
+            if (e is RefusedRecordTypeException)
+                return true;
+            // A known record class where the member's declared type cannot hold it.
+            if (e is JsonSerializationException && e.Message.StartsWith("Type specified in JSON", StringComparison.Ordinal))
+                return true;
+        }
+        return false;
+    }
+
+    private static string Reason(Exception error)
+    {
+        for (Exception? e = error; e is not null; e = e.InnerException)
+        {
+            if (e is RefusedRecordTypeException refused)
+                return refused.Message;
+        }
+        return error.Message;
+    }
+}

@@ -1,0 +1,28 @@
+using System.Reflection;
+using Newtonsoft.Json.Serialization;
+
+namespace CardClient.Rules;
+
+/// <summary>
+/// Maps a record's public instance fields, and nothing else, to JSON keys under their own names. Properties
+/// are computed views and private or protected fields are rebuilt after loading, so neither travels. Base
+/// class fields come first, each class in declaration order, so records read the way their classes do.
+/// </summary>
+internal sealed class PublicFieldsContractResolver : DefaultContractResolver
+{
+    protected override List<MemberInfo> GetSerializableMembers(Type objectType)
+    {
+        var chain = new Stack<Type>();
+        for (var t = objectType; t is not null && t != typeof(object); t = t.BaseType)
+            chain.Push(t);
+
+        var members = new List<MemberInfo>();
+        foreach (var type in chain)
+        {
+            members.AddRange(type
+                .GetFields(BindingFlags.Public | BindingFlags.Instance | BindingFlags.DeclaredOnly)
+                .OrderBy(f => f.MetadataToken));
+        }
+        return members;
+    }
+}

@@ -1,0 +1,21 @@
+namespace CardClient.Rules;
+
+/// <summary>
+/// XP awards by trigger name: "Deploy", "Destroy_" followed by a card type name, and "Destroy_Commander".
+/// </summary>
+public class XPTrigger
+{
+    public List<XPTriggerEntry?> triggers = new();
+
+    public void Add(XPTriggerEntry entry) => triggers.Add(entry);
+
+    /// <summary>The XP of the first entry of exactly that name; 0 when there is none.</summary>
+    public int GetTrigger(string triggerName) =>
+        triggers.Find(e => e is not null && string.Equals(e.Trigger, triggerName, StringComparison.Ordinal))?.xp ?? 0;
+}
+
+public class XPTriggerEntry
+{
+    public string? Trigger;
+    public int xp;
+}

@@ -1,0 +1,7 @@
+namespace CardClient.Rules;
+
+/// <summary>Deals its damage once per card that a count finds.</summary>
+public partial class ApplyDamageMultiply : ApplyDamage
+{
+    public TraitTargeting countInfo = new();
+}

@@ -1,0 +1,6 @@
+namespace CardClient.Rules;
+
+/// <summary>Forbids embarking.</summary>
+public partial class BlockEmbark : BaseTraitEffect
+{
+}

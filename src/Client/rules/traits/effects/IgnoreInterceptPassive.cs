@@ -1,0 +1,6 @@
+namespace CardClient.Rules;
+
+/// <summary>Lets its card attack past intercepting cards.</summary>
+public partial class IgnoreInterceptPassive : BaseTraitEffect
+{
+}

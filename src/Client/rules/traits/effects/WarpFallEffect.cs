@@ -1,0 +1,6 @@
+namespace CardClient.Rules;
+
+/// <summary>Lets its card be deployed into the Control region.</summary>
+public partial class WarpFallEffect : BaseTraitEffect
+{
+}

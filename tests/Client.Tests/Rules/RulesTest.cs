@@ -1,0 +1,40 @@
+using CardClient.Rules;
+using CardClient.Shell;
+
+namespace CardClient.Tests.Rules;
+
+/// <summary>
+/// Base of the rules tests: captures what the rules log, and reads the hand-made rule set and fixtures.
+/// The rules need no engine, so no host is started.
+/// </summary>
+public abstract class RulesTest : IDisposable
+{
+    private readonly IGameDebugSink _previousSink;
+    private readonly int _previousFilter;
+
+    protected RulesTest()
+    {
+        _previousSink = GameDebug.Sink;
+        _previousFilter = GameDebug.LogFilter;
+        GameDebug.Sink = Logs;
+        GameDebug.SetLogFilter((int)LogLevel.Trace);
+    }
+
+    protected MemoryGameDebugSink Logs { get; } = new();
+
+    /// <summary>A fresh copy of the test rule set: binding a rule set changes its templates, so no test shares one.</summary>
+    protected static Ruleset LoadRuleset() =>
+        JsonMapper.Read<Ruleset>(Fixture("ruleset.json")) ?? throw new InvalidOperationException("ruleset.json did not load");
+
+    protected static string Fixture(string name) =>
+        File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Fixtures", "rules", name));
+
+    protected IEnumerable<string> Errors => Logs.Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Message);
+
+    public virtual void Dispose()
+    {
+        GameDebug.Sink = _previousSink;
+        GameDebug.SetLogFilter(_previousFilter);
+        GC.SuppressFinalize(this);
+    }
+}
