@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using CardClient.Engine.Content;
 using CardClient.Engine.Drawing;
 using CardClient.Engine.Input;
 using CardClient.Engine.Logging;
@@ -22,9 +23,9 @@ public sealed class EngineOptions
 }
 
 /// <summary>
-/// One running engine: clock, scenes, routines, store, device, drawing and input. The host steps it once
-/// per frame. Game code that has no reference at hand reaches it through <see cref="Current"/>, which the
-/// most recently made runtime sets.
+/// One running engine: clock, scenes, routines, store, device, shipped content, drawing and input. The
+/// host steps it once per frame. Game code that has no reference at hand reaches it through
+/// <see cref="Current"/>, which the most recently made runtime sets.
 /// </summary>
 public sealed class EngineRuntime
 {
@@ -59,6 +60,9 @@ public sealed class EngineRuntime
     public IRenderer Renderer { get; }
     public IInputSource Input { get; }
     public RandomSource Random { get; }
+
+    /// <summary>The program's shipped content; tests point it at a folder of their own.</summary>
+    public ResourceFolder Resources { get; set; } = ResourceFolder.ForApplication();
 
     /// <summary>Hands work from another thread to the main thread; it runs at the start of the next frame.</summary>
     public void Post(Action action) => _mainThreadQueue.Enqueue(action);

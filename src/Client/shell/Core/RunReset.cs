@@ -7,5 +7,7 @@ internal static class RunReset
     {
         SingletonRegistry.ResetAll();
         TimerInstance.ResetIds();
+        SettingsManager.ResetForNewRun();
+        EncryptedPrefs.ResetForNewRun();
     }
 }

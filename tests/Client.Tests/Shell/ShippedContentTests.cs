@@ -1,0 +1,96 @@
+using CardClient.Engine;
+using CardClient.Shell;
+using CardClient.Tests.Support;
+
+namespace CardClient.Tests.Shell;
+
+/// <summary>The content under content/resources, as the build copies it next to the program.</summary>
+public sealed class ShippedContentTests : ClientTest
+{
+    private static readonly string[] CommanderLines =
+    {
+        "LOL", "Goodluck", "SadFace", "Thanks", "GoodGame", "WellPlayed", "Awesome", "Boom", "NiceCard", "BringItOn",
+        "HalfHealth", "QuarterHealth", "Win", "ExtremeWin", "DeploySupport", "DeployRepeater", "DeployInstallation",
+        "DeployColossar",
+    };
+
+    public static TheoryData<string, string[], string[]> Tables => new()
+    {
+        { "CombatHit", new[] { "Hit", "Attacker", "Target", "Phase", "Modifier" }, new[] { "Animation", "Bling", "Audio" } },
+        { "CombatPhase", new[] { "Attacker", "Defender", "Phase", "Role" }, new[] { "Animation", "Bling", "Audio", "Length" } },
+        { "CombatVignette", new[] { "Trait" }, new[] { "Blueprint", "Attacker-Animation", "Target-Animation" } },
+        { "VoiceOver", new[] { "Unit" }, new[] { "Deploy", "Move", "Attack", "Attacked", "Activated" } },
+        { "CommanderVO", new[] { "Unit" }, CommanderLines },
+        { "Cards", new[] { "Type", "Faction" }, new[] { "Background-Diffuse", "Background-Normal" } },
+    };
+
+    [Theory]
+    [MemberData(nameof(Tables))]
+    public void Every_table_loads_whole_with_the_columns_its_callers_search_and_read(string name, string[] parameters, string[] results)
+    {
+        LookupManager.Instance.Load();
+
+        var table = LookupManager.Instance.FindLookup(name);
+        Assert.NotNull(table);
+        Assert.Equal(parameters, table.Parameters.Select(p => p.Name));
+        Assert.Equal(results, table.Results.Select(r => r.Name));
+        Assert.True(table.Length > 0);
+        Assert.DoesNotContain(Logs.Lines, l => l.Level <= LogLevel.Warning);
+    }
+
+    [Fact]
+    public void The_tables_answer_the_searches_their_callers_make()
+    {
+        var lookups = LookupManager.Instance;
+        lookups.Load();
+
+        Assert.Equal(1, lookups.SearchWithNames("Cards", new[] { "Type", "Pilot", "Faction", "Vexar" }));
+        Assert.Equal("Pilot_Vexar_D", lookups.GetResult(0).AsString("Background-Diffuse"));
+
+        Assert.True(lookups.SearchWithNames("CombatHit", new[]
+        {
+            "Hit", LookupUtility.HitStrength(9), "Attacker", "Soft", "Target", "Soft", "Phase", "Attack", "Modifier", LookupUtility.CombatModifier(0),
+        }) > 0);
+        Assert.Equal("Hit_Large", lookups.GetResult(0).AsString("Bling"));
+
+        Assert.True(lookups.SearchWithNames("CombatPhase", new[] { "Attacker", "Colossar", "Defender", "Pilot", "Phase", "Attack", "Role", "Attacker" }) > 0);
+        Assert.Equal(1.2f, lookups.GetResult(0).AsFloat("Length", 0f));
+
+        Assert.Equal(1, lookups.SearchWithNames("CombatVignette", new[] { "Trait", "Parkour" }));
+        Assert.Equal("Parkour_Vignette", lookups.GetResult(0).AsString("Blueprint"));
+
+        Assert.Equal(1, lookups.SearchWithNames("VoiceOver", new[] { "Unit", "1001" }));
+        Assert.True(lookups.GetResult(0).Has("Deploy"));
+        Assert.Equal(0, lookups.SearchWithNames("CommanderVO", new[] { "Unit", "12345" }));
+    }
+
+    [Fact]
+    public void The_term_table_has_an_error_text_for_every_kind_and_the_popup_and_time_texts()
+    {
+        var missing = EnumUtility<ErrorModalType>.Names
+            .Where(n => n != nameof(ErrorModalType.NumTypes))
+            .Select(n => Loc.PAGE_ERROR_TEXTS + "/ErrorModalType." + n)
+            .Concat(new[] { "Popup:OK", "Popup:YES", "Popup:NO", "Popup:CANCEL", "Tutorial:FUE_OpenStore", "Tutorial:FUE_OpenHangar", "Tutorial:FUE_PlayBattle" }
+                .Select(k => Loc.PAGE_UI_TEXTS + "/" + k))
+            .Concat(new[] { "Time_Days_Short", "Time_Hours_Short", "Time_Minutes_Short", "Time_Seconds_Short" }.Select(k => Loc.PAGE_GENERAL + "/" + k))
+            .Where(term => !LocalizationPackage.Instance.HasTerm(term));
+
+        Assert.Empty(missing);
+        Assert.Equal("OK", Loc.UITexts("Popup:OK"));
+        Assert.DoesNotContain(Logs.Lines, l => l.Level <= LogLevel.Warning);
+    }
+
+    [Fact]
+    public void The_three_json_tables_load_from_the_resource_folder_by_default()
+    {
+        var manager = new Node("Localization", Host.World.ActiveScene).AddComponent<LocalizationManager>();
+
+        manager.LoadStrings();
+
+        Assert.True(manager.AreStringsLoaded);
+        Assert.Equal("Vexar Scout", manager.GetCardName("1001"));
+        manager.GetTraitPopup("102", out var title, out var description);
+        Assert.Equal(("Shield", "Blocks the next hit."), (title, description));
+        Assert.DoesNotContain(Logs.Lines, l => l.Level <= LogLevel.Warning);
+    }
+}
