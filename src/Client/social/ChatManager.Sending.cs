@@ -10,8 +10,11 @@ public sealed partial class ChatManager
         var text = (messageToSend ?? string.Empty).Trim();
         if (text.Length == 0)
             return false;
+        var room = ChatUtility.GetRoomURI(channels[(int)targetChannel].RoomId, Configuration.UserId);
+        if (room.Length == 0)
+            return false;
         Fill(text, subject);
-        return client.SendToRoom(ChatUtility.GetRoomURI(channels[(int)targetChannel].RoomId, Configuration.UserId), outgoing);
+        return client.SendToRoom(room, outgoing);
     }
 
     /// <summary>Sends to one player's address; a subject alone (a system message) is enough.</summary>
