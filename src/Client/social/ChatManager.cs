@@ -98,8 +98,6 @@ public sealed partial class ChatManager : SingletonComponent<ChatManager>
     /// <summary>Replaces the chat client; for tests that script what the server says.</summary>
     internal void UseClient(IChatClient replacement) => client = replacement;
 
-    protected override void OnCreate() => base.OnCreate();
-
     protected override void OnBegin()
     {
         started = true;

@@ -166,12 +166,17 @@ public sealed class ChatManagerTests : ClientTest
 
         Deliver(new MatrixPresenceEventArgs(Received.Presence(World + "/42")),
             new MatrixPresenceEventArgs(Received.Presence(World + "/41", nick: "Ann")),
+            new MatrixPresenceEventArgs(Received.Presence(World + "/41")),
             new MatrixPresenceEventArgs(Received.Presence(World + "/43")),
             new MatrixPresenceEventArgs(Received.Presence(World + "/43", "unavailable")),
             new MatrixPresenceEventArgs(Received.Presence("45@localhost/x")));
 
         Assert.Equal(new[] { "42", "41" }, _chat.GetOnlineMembers(ChannelType.GLOBAL));
-        Assert.Equal(new[] { $"presence {World}/41 41 True", $"presence {World}/43 43 True", $"presence {World}/43 43 False" }, _seen.Events);
+        Assert.Equal(new[]
+        {
+            $"presence {World}/41 41 True", $"presence {World}/41 41 True",
+            $"presence {World}/43 43 True", $"presence {World}/43 43 False",
+        }, _seen.Events);
         Assert.True(_chat.TryGetNickname("41", out var nick) && nick == "Ann");
         Assert.True(_chat.IsMemberOnline(ChannelType.GLOBAL, "41"));
         Assert.False(_chat.IsMemberOnline(ChannelType.FRIEND1, "41"));
