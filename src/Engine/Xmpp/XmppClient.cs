@@ -143,7 +143,7 @@ public sealed class XmppClient : IAsyncDisposable
             if (!await SendAsync(stanza).ConfigureAwait(false))
                 return null;
             var done = await Task.WhenAny(waiter.Done.Task, Task.Delay(timeout, Options.Time)).ConfigureAwait(false);
-            return done == waiter.Done.Task ? waiter.Done.Task.Result : null;
+            return done == waiter.Done.Task ? await waiter.Done.Task.ConfigureAwait(false) : null;
         }
         finally
         {
