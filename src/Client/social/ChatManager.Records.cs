@@ -1,0 +1,174 @@
+using CardClient.Shell;
+
+namespace CardClient.Social;
+
+public sealed partial class ChatManager
+{
+    /// <summary>Error kinds after which connecting again with the same settings cannot help.</summary>
+    private static readonly HashSet<ChatErrorType> NoReconnectErrors = new()
+    {
+        ChatErrorType.NoError, ChatErrorType.StreamVersionError, ChatErrorType.ProxyAuthRequired,
+        ChatErrorType.ProxyAuthFailed, ChatErrorType.ProxyNoSupportedAuth, ChatErrorType.OutOfMemory,
+        ChatErrorType.NoSupportedAuth, ChatErrorType.TlsFailed, ChatErrorType.TlsNotAvailable,
+        ChatErrorType.CompressionFailed, ChatErrorType.AuthenticationFailed, ChatErrorType.UserDisconnected,
+    };
+
+    /// <summary>Once per frame: handles every queued record of the chat client, oldest first.</summary>
+    public void HandleChatEvents()
+    {
+        while (client.PopEvent() is { } record)
+        {
+            switch (record)
+            {
+                case IChatConnectEventArgs:
+                    HandleConnectEvent();
+                    break;
+                case IChatErrorEventArgs error:
+                    HandleErrorEvent(error);
+                    break;
+                case IChatPresenceEventArgs presence:
+                    HandlePresenceEvent(presence.Presence);
+                    break;
+                case IChatMessageEventArgs message:
+                    HandleMessageEvent(message.Message);
+                    break;
+                case IChatRosterEventArgs roster:
+                    HandleRosterEvent(roster.RosterItem);
+                    break;
+            }
+        }
+    }
+
+    /// <summary>Every bind, the first and each after a reconnection: publish the nickname again and enter every room.</summary>
+    private void HandleConnectEvent()
+    {
+        if (state != ChatState.CONNECTED)
+            SetState(ChatState.CONNECTED);
+        onChatConnectEvent.Fire(true);
+        if (ownNickname.Length > 0)
+            SetNickname(ownNickname);
+        foreach (var channel in channels.ToArray())
+        {
+            var uri = ChatUtility.GetRoomURI(channel.RoomId, Configuration.UserId);
+            if (uri.Length > 0)
+                client.JoinRoom(uri);
+        }
+    }
+
+    /// <summary>
+    /// A failed sign-in or a lost connection: reported, and the chat goes offline; unless the kind says
+    /// that trying again cannot help, it connects again a second later.
+    /// </summary>
+    private void HandleErrorEvent(IChatErrorEventArgs error)
+    {
+        GameDebug.Warning("Chat error {0}: {1}", error.Error, error.Message);
+        onChatErrorEvent.Fire(error.Error, error.Message);
+        Disconnect();
+        if (!NoReconnectErrors.Contains(error.Error))
+            reconnectTimer = TimerManager.Instance.AddTimer(ReconnectDelaySeconds, OnDisconnectReconnect);
+    }
+
+    private void OnDisconnectReconnect(object? userData, string? tag)
+    {
+        reconnectTimer = 0;
+        Connect();
+    }
+
+    private void HandlePresenceEvent(IChatPresence presence)
+    {
+        var uri = presence.From.Full;
+        var userId = ChatUtility.GetUserID(uri);
+        if (presence.Nick.Length > 0 && userId.Length > 0)
+            nicknames[userId] = presence.Nick;
+        if (!ChatUtility.IsRoomURI(uri))
+            return;
+        if (presence.Type == ChatPresenceType.Error)
+            GameDebug.Warning("Chat: room {0} refused {1}.", presence.From.Bare, userId);
+        var channel = FindRoomChannel(presence.From.Username);
+        if (channel is not null)
+        {
+            if (presence.Type == ChatPresenceType.Available)
+            {
+                if (!channel.OnlineMembers.Contains(userId))
+                    channel.OnlineMembers.Add(userId);
+            }
+            else
+                channel.OnlineMembers.Remove(userId);
+        }
+        if (!string.Equals(userId, Configuration.UserId, StringComparison.OrdinalIgnoreCase))
+            onChatPresenceEvent.Fire(uri, userId, presence.Type == ChatPresenceType.Available);
+    }
+
+    private void HandleMessageEvent(IChatMessage message)
+    {
+        var body = message.Body.Trim();
+        var subject = message.Subject;
+        var uri = message.From.Full;
+        var time = message.Time;
+        if (body.Length == 0 && subject.Length == 0)
+            return;
+
+        var userId = ChatUtility.GetUserID(uri);
+        var nickname = NicknameOf(userId, message);
+        var img = message.GetAttribute(IMAGE_ATTRIBUTE_NAME);
+        if (img.Length > 0 && userId.Length > 0)
+            avatarIds[userId] = img;
+
+        var fromRoom = ChatUtility.IsRoomURI(uri);
+        if (subject.StartsWith(SYSTEM_MESSAGE_PREFIX, StringComparison.Ordinal))
+        {
+            if (IsTrustedSystemMessage(message, subject, fromRoom))
+                onSystemMessageEvent.Fire(uri, nickname, subject, body);
+            else
+                GameDebug.Warning("Chat: system message '{0}' from {1} ignored: its sender cannot be vouched for.", subject, uri);
+            return;
+        }
+        // A subject without text is a room's topic, not something anyone said.
+        if (body.Length == 0)
+            return;
+
+        if (fromRoom)
+        {
+            var channel = FindRoomChannel(message.From.Username);
+            if (channel is null || channel.History.Contains(message))
+                return;
+            channel.History.Log(message);
+            if (!ReferenceEquals(channel, channels[(int)activeChannel]))
+                return;
+        }
+        onChatMessageEvent.Fire(uri, nickname, body, time);
+    }
+
+    /// <summary>
+    /// Room occupants choose their own nicknames, so a room cannot vouch for who sent something: from a
+    /// room only the guild refresh is honoured. Any other system message acts on the player and must come
+    /// straight from a user of our own chat domain, whose address the server vouches for.
+    /// </summary>
+    private static bool IsTrustedSystemMessage(IChatMessage message, string subject, bool fromRoom)
+    {
+        if (fromRoom)
+            return subject.StartsWith(ROOM_SYSTEM_MESSAGE, StringComparison.Ordinal);
+        return message.From.Username.Length > 0
+            && string.Equals(message.From.Server, ChatUtility.ChatAddress, StringComparison.OrdinalIgnoreCase);
+    }
+
+    private void HandleRosterEvent(IChatRosterItem item)
+    {
+        var address = item.Jid.Full;
+        if (address.Length > 0 && item.Name.Length > 0)
+            nicknames[ChatUtility.GetUserID(address)] = item.Name;
+    }
+
+    /// <summary>The channel whose room is the sender's room (by local part, ignoring case); null for none.</summary>
+    private ChannelData? FindRoomChannel(string roomLocalPart)
+    {
+        if (roomLocalPart.Length == 0)
+            return null;
+        foreach (var channel in channels)
+        {
+            if (channel.RoomId.Length > 0 && string.Equals(channel.RoomId, roomLocalPart, StringComparison.OrdinalIgnoreCase))
+                return channel;
+        }
+        return null;
+    }
+}
