@@ -103,6 +103,8 @@ public sealed partial class PerformanceMonitor : SingletonComponent<PerformanceM
         loggingTimer = LoggingDelay;
         // The first ping goes out on the first frame.
         pingTimer = PingDelay;
+        if (LatencyWarning.Alive())
+            LatencyWarning!.SetActive(_indicatorShown);
     }
 
     protected override void Tick()

@@ -11,7 +11,7 @@ public sealed class GameServerState
 {
     private readonly object _gate = new();
     private readonly Dictionary<int, ServerAccount> _accounts = new();
-    private readonly Dictionary<string, ServerSession> _sessions = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, PlayerSession> _sessions = new(StringComparer.Ordinal);
     private readonly Dictionary<string, ServerMatch> _matches = new(StringComparer.Ordinal);
     private int _nextUserId = 1000;
 
@@ -44,14 +44,14 @@ public sealed class GameServerState
         Find(a => a.AuthId is null && a.Email is null && string.Equals(a.DeviceId, deviceId, StringComparison.Ordinal));
 
     /// <summary>Opens a new session for the account; its id is random and hard to guess.</summary>
-    public ServerSession OpenSession(int userId)
+    public PlayerSession OpenSession(int userId)
     {
-        var session = new ServerSession { SessionId = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16)), UserId = userId };
+        var session = new PlayerSession { SessionId = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16)), UserId = userId };
         lock (_gate) _sessions[session.SessionId] = session;
         return session;
     }
 
-    public ServerSession? FindSession(string? sessionId)
+    public PlayerSession? FindSession(string? sessionId)
     {
         if (string.IsNullOrEmpty(sessionId))
             return null;

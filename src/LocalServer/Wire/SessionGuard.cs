@@ -7,7 +7,7 @@ internal static class SessionGuard
 {
     public const string Header = "sessionId";
 
-    public static ServerSession? Find(HttpRequest request, GameServerState state) =>
+    public static PlayerSession? Find(HttpRequest request, GameServerState state) =>
         state.FindSession(request.Headers[Header].ToString());
 
     public static IResult Unauthorized() => Results.StatusCode(StatusCodes.Status401Unauthorized);

@@ -29,6 +29,21 @@ public abstract class NetTest : ClientTest
     protected void RunUntil(Func<bool> condition, string what) =>
         Assert.True(Host.RunUntil(condition, Patience), "timed out waiting for " + what);
 
+    /// <summary>
+    /// Steps one frame per 10 ms of real time until the condition holds: for waits whose frame time is
+    /// measured, so that real time spent on the wire adds few frames.
+    /// </summary>
+    protected void RunSlowlyUntil(Func<bool> condition, string what)
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition())
+        {
+            Assert.True(watch.Elapsed < Patience, "timed out waiting for " + what);
+            Thread.Sleep(10);
+            Host.Step();
+        }
+    }
+
     /// <summary>Steps frames for the given real time, letting anything in the air arrive.</summary>
     protected void RunFor(TimeSpan time) => Host.RunUntil(() => false, time);
 

@@ -1,7 +1,7 @@
 namespace CardClient.LocalServer.State;
 
 /// <summary>A signed-in session: what "session/info" and the session poll answer.</summary>
-public sealed class ServerSession
+public sealed class PlayerSession
 {
     public required string SessionId { get; init; }
     public required int UserId { get; init; }
