@@ -121,7 +121,17 @@ public sealed class EngineWebRequest : IDisposable
         IsSent = true;
         _runtime = runtime ?? EngineRuntime.Current;
         _cancel = new CancellationTokenSource();
-        var message = BuildMessage();
+        HttpRequestMessage message;
+        try
+        {
+            message = BuildMessage();
+        }
+        catch (Exception e) when (e is UriFormatException or FormatException or ArgumentException or InvalidOperationException)
+        {
+            // A malformed address or header is a failed request like any other, seen at the next frame.
+            Fail(e.Message);
+            return;
+        }
         var token = _cancel.Token;
         _ = Task.Run(() => RunAsync(message, token));
     }

@@ -138,6 +138,19 @@ public sealed class ServerInterfaceChannelTests : NetTest
     }
 
     [Fact]
+    public void A_malformed_base_address_fails_the_request_and_frees_the_channel()
+    {
+        ServerInterface.serverAddress = "no address here/";
+        var (callback, calls) = Recorder();
+
+        Api.ClientInit(ClientPlatform.Linux, ClientLanguage.English, callback, true);
+        RunUntil(() => calls.Count == 1, "the failure");
+
+        Assert.Equal(0, calls[0].Status);
+        Assert.False(Api.IsBusy());
+    }
+
+    [Fact]
     public void A_connection_dropped_by_the_server_gives_status_0()
     {
         Server.Faults.Set("init/", new RouteFault { Drop = true });

@@ -111,6 +111,20 @@ public sealed class EngineWebRequestTests : IDisposable
         Assert.Equal(0ul, request.DownloadedBytes);
     }
 
+    [Theory]
+    [InlineData("not an address")]
+    [InlineData("session/info")]
+    [InlineData("http://127.0.0.1:notaport/")]
+    public void A_malformed_address_fails_like_any_request_at_the_next_frame(string url)
+    {
+        var request = Send(new EngineWebRequest(url));
+        Assert.False(request.IsDone);
+
+        RunUntilDone(request);
+        Assert.Equal(0, request.ResponseCode);
+        Assert.False(string.IsNullOrEmpty(request.Error));
+    }
+
     [Fact]
     public void Progress_and_bytes_follow_a_body_that_arrives_in_parts()
     {
