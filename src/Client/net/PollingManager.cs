@@ -89,22 +89,11 @@ public sealed class PollingManager : Component
         try
         {
             var session = ServerSession.Current;
-            if (status == ServerRequestStatusCode.OK)
-            {
-                if (session.UserChangeCounter is { } held && ReadCounter(body) is { } counter && counter != held)
-                {
-                    session.StoreUserChangeCounter(counter);
-                    S.sessionListeners.Fire();
-                }
-            }
-            else if (status == ServerRequestStatusCode.UNAUTHORIZED && session.IsSignedIn)
-            {
-                // A poll still in the air at a sign-out must not sign out a second time.
-                session.UnauthorizedError();
-            }
+            Answer(status, body, session, session.UserChangeCounter, session.StoreUserChangeCounter, S.sessionListeners);
         }
         finally
         {
+            // Also when the body cannot be read or the session state is gone: polling goes on.
             S.sessionPollingActive = false;
         }
     }
@@ -114,22 +103,30 @@ public sealed class PollingManager : Component
         try
         {
             var session = ServerSession.Current;
-            if (status == ServerRequestStatusCode.OK)
-            {
-                if (session.CurrentGameInstanceId is not null && ReadCounter(body) is { } counter && counter != session.GameChangeCounter)
-                {
-                    session.StoreGameChangeCounter(counter);
-                    S.gameListeners.Fire();
-                }
-            }
-            else if (status == ServerRequestStatusCode.UNAUTHORIZED && session.IsSignedIn)
-            {
-                session.UnauthorizedError();
-            }
+            var held = session.CurrentGameInstanceId is null ? (int?)null : session.GameChangeCounter;
+            Answer(status, body, session, held, session.StoreGameChangeCounter, S.gameListeners);
         }
         finally
         {
             S.gamePollingActive = false;
+        }
+    }
+
+    /// <summary>A new counter is stored and told to the listeners; nothing is compared while none is held.</summary>
+    private static void Answer(short status, string? body, IServerSession session, int? held, Action<int> store, SafeEvent listeners)
+    {
+        if (status == ServerRequestStatusCode.OK)
+        {
+            if (held is { } current && ReadCounter(body) is { } counter && counter != current)
+            {
+                store(counter);
+                listeners.Fire();
+            }
+        }
+        else if (status == ServerRequestStatusCode.UNAUTHORIZED && session.IsSignedIn)
+        {
+            // A poll still in the air at a sign-out must not sign out a second time.
+            session.UnauthorizedError();
         }
     }
 

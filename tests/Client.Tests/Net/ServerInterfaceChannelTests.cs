@@ -124,10 +124,15 @@ public sealed class ServerInterfaceChannelTests : NetTest
         Assert.Contains("403", calls[0].Body);
     }
 
-    [Fact]
-    public void A_server_that_is_down_gives_status_0_and_the_error_text()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_server_that_is_down_or_drops_the_connection_gives_status_0_and_the_error_text(bool down)
     {
-        Server.Dispose();
+        if (down)
+            Server.Dispose();
+        else
+            Server.Faults.Set("init/", new RouteFault { Drop = true });
         var (callback, calls) = Recorder();
 
         Api.ClientInit(ClientPlatform.Linux, ClientLanguage.English, callback, true);
@@ -135,6 +140,7 @@ public sealed class ServerInterfaceChannelTests : NetTest
 
         Assert.Equal(0, calls[0].Status);
         Assert.False(string.IsNullOrEmpty(calls[0].Body));
+        Assert.False(Api.IsBusy());
     }
 
     [Fact]
@@ -148,19 +154,6 @@ public sealed class ServerInterfaceChannelTests : NetTest
 
         Assert.Equal(0, calls[0].Status);
         Assert.False(Api.IsBusy());
-    }
-
-    [Fact]
-    public void A_connection_dropped_by_the_server_gives_status_0()
-    {
-        Server.Faults.Set("init/", new RouteFault { Drop = true });
-        var (callback, calls) = Recorder();
-
-        Api.ClientInit(ClientPlatform.Linux, ClientLanguage.English, callback, true);
-        RunUntil(() => calls.Count == 1, "the failure");
-
-        Assert.Equal(0, calls[0].Status);
-        Assert.False(string.IsNullOrEmpty(calls[0].Body));
     }
 
     [Fact]
