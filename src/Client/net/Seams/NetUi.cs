@@ -2,7 +2,7 @@ using CardClient.Shell;
 
 namespace CardClient.Net;
 
-/// <summary>The one-button popup the net layer shows; the popup issue answers it with <c>PopUpManager</c>.</summary>
+/// <summary>The one-button popup the net layer shows; <c>PopUpManager</c> answers it once the popup queue exists.</summary>
 public interface IPopupSeam
 {
     /// <summary>Queues a popup with one button running <paramref name="onOk"/>; answers its handle.</summary>

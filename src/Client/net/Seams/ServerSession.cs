@@ -11,7 +11,7 @@ public sealed class ServerSession : IServerSession
 {
     private static readonly RunScoped<IServerSession> current = new(() => new ServerSession());
 
-    /// <summary>What the net layer reads; the account issue replaces it with the account manager's view.</summary>
+    /// <summary>What the net layer reads; the account manager will answer it from its own records.</summary>
     public static IServerSession Current
     {
         get => current.Value;
@@ -26,7 +26,7 @@ public sealed class ServerSession : IServerSession
     public string? CurrentGameInstanceId { get; set; }
     public int GameChangeCounter { get; set; }
 
-    /// <summary>Told after a 401 has signed the account out; the UI issue points it at the log-in panel.</summary>
+    /// <summary>Told after a 401 has signed the account out; the UI will point it at its log-in panel.</summary>
     public Action? Unauthorized { get; set; }
 
     public void SignIn(int userId, string sessionId, int? userChangeCounter = null)
