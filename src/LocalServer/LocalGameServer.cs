@@ -1,0 +1,99 @@
+using System.Net;
+using CardClient.LocalServer.Faults;
+using CardClient.LocalServer.Journal;
+using CardClient.LocalServer.Pipeline;
+using CardClient.LocalServer.Routes;
+using CardClient.LocalServer.State;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+
+namespace CardClient.LocalServer;
+
+/// <summary>
+/// The stand-in game server, listening on 127.0.0.1 only. Tests start one per test on a free port, script
+/// faults per route and read the journal of what arrived; a person runs it from the command line.
+/// </summary>
+public sealed class LocalGameServer : IAsyncDisposable, IDisposable
+{
+    private readonly WebApplication _app;
+    private readonly CancellationTokenSource _stopping = new();
+    private bool _stopped;
+
+    private LocalGameServer(WebApplication app, LocalServerOptions options)
+    {
+        _app = app;
+        Options = options;
+    }
+
+    public LocalServerOptions Options { get; }
+    public RequestJournal Journal { get; } = new();
+    public FaultScript Faults { get; } = new();
+    public GameServerState State { get; } = new();
+
+    /// <summary>"http://127.0.0.1:port/": every path is relative to it.</summary>
+    public string BaseAddress { get; private set; } = "";
+
+    public int Port { get; private set; }
+
+    /// <summary>The bundle address root that "init/" hands out.</summary>
+    public string ContentRoot => Options.ContentRoot ?? BaseAddress + "content/";
+
+    internal CancellationToken Stopping => _stopping.Token;
+
+    public static async Task<LocalGameServer> StartAsync(LocalServerOptions? options = null, CancellationToken cancel = default)
+    {
+        options ??= new LocalServerOptions();
+        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
+        {
+            ContentRootPath = AppContext.BaseDirectory,
+            Args = Array.Empty<string>(),
+        });
+        builder.WebHost.ConfigureKestrel(k => k.Listen(IPAddress.Loopback, options.Port));
+        builder.Logging.ClearProviders();
+        if (!options.Quiet)
+            builder.Logging.AddSimpleConsole().SetMinimumLevel(LogLevel.Warning);
+
+        var app = builder.Build();
+        var server = new LocalGameServer(app, options);
+        WirePipeline.Use(app, server);
+        InitRoutes.Map(app, server);
+        AccountRoutes.Map(app, server);
+        SessionRoutes.Map(app, server);
+        PollingRoutes.Map(app, server);
+
+        await app.StartAsync(cancel).ConfigureAwait(false);
+        var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
+        server.Port = new Uri(address).Port;
+        server.BaseAddress = $"http://127.0.0.1:{server.Port}/";
+        return server;
+    }
+
+    /// <summary>Completes when the server is asked to stop (Ctrl+C when run by a person).</summary>
+    public Task WaitForShutdownAsync() => _app.WaitForShutdownAsync();
+
+    public async Task StopAsync()
+    {
+        if (_stopped)
+            return;
+        _stopped = true;
+        // Held and delayed requests end first, so stopping never waits on them.
+        await _stopping.CancelAsync().ConfigureAwait(false);
+        using var grace = new CancellationTokenSource(TimeSpan.FromSeconds(5));
+        await _app.StopAsync(grace.Token).ConfigureAwait(false);
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        await StopAsync().ConfigureAwait(false);
+        await _app.DisposeAsync().ConfigureAwait(false);
+        _stopping.Dispose();
+    }
+
+    public void Dispose() => DisposeAsync().AsTask().GetAwaiter().GetResult();
+
+    internal void Report(HttpContext context)
+    {
+        if (!Options.Quiet)
+            Console.WriteLine($"{context.Request.Method} {context.Request.Path}{context.Request.QueryString} -> {context.Response.StatusCode}");
+    }
+}

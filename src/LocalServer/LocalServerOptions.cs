@@ -1,0 +1,16 @@
+namespace CardClient.LocalServer;
+
+public sealed class LocalServerOptions
+{
+    /// <summary>The loopback port; 0 takes a free one.</summary>
+    public int Port { get; init; }
+
+    /// <summary>No console output (tests); a person running the server sees one line per request.</summary>
+    public bool Quiet { get; init; } = true;
+
+    /// <summary>The oldest client version "init/" accepts.</summary>
+    public string MinClientVersion { get; init; } = "0.0.1";
+
+    /// <summary>Where "init/" says the bundles are; none means "content/" under the server's own address.</summary>
+    public string? ContentRoot { get; init; }
+}

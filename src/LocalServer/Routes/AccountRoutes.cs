@@ -1,0 +1,73 @@
+using CardClient.LocalServer.State;
+using CardClient.LocalServer.Wire;
+
+namespace CardClient.LocalServer.Routes;
+
+/// <summary>
+/// Account access: "virtu/accts/" (the publisher's member number and token), "virtu/accts/{e-mail}" and
+/// "virtu/token/guest". Each answers the account record with a new session id.
+/// </summary>
+internal static class AccountRoutes
+{
+    private sealed class AccountAccess
+    {
+        public string? type { get; set; }
+        public string? authID { get; set; }
+        public string? pass { get; set; }
+        public string? deviceId { get; set; }
+        public string? deviceType { get; set; }
+    }
+
+    private sealed class PlayerProfile
+    {
+        public string sessionId = "";
+        public string name = "";
+        public int userId;
+        public int characterId;
+    }
+
+    public static void Map(IEndpointRouteBuilder app, LocalGameServer server)
+    {
+        var state = server.State;
+        app.MapPost("virtu/accts/", async (HttpRequest request) =>
+        {
+            var access = WireJson.Read<AccountAccess>(await WireParam.ReadAsync(request));
+            if (access?.authID is not { Length: > 0 } authId)
+                return Results.BadRequest("authID missing");
+            // A stand-in: a member number seen for the first time becomes an account.
+            var account = state.FindByAuthId(authId) ?? state.AddAccount(authId: authId, password: access.pass, deviceId: access.deviceId);
+            if (!string.Equals(account.Password, access.pass, StringComparison.Ordinal))
+                return Results.NotFound("Unknown account");
+            return SignIn(state, account);
+        });
+
+        app.MapPost("virtu/accts/{email}", async (string email, HttpRequest request) =>
+        {
+            var access = WireJson.Read<AccountAccess>(await WireParam.ReadAsync(request));
+            var account = state.FindByEmail(email);
+            if (account is null || access is null || !string.Equals(account.Password, access.pass, StringComparison.Ordinal))
+                return Results.NotFound("Account Access Not Found");
+            return SignIn(state, account);
+        });
+
+        app.MapPost("virtu/token/guest", async (HttpRequest request) =>
+        {
+            var access = WireJson.Read<AccountAccess>(await WireParam.ReadAsync(request));
+            var deviceId = access?.deviceId ?? "";
+            var account = (deviceId.Length > 0 ? state.FindGuest(deviceId) : null) ?? state.AddAccount(deviceId: deviceId);
+            return SignIn(state, account);
+        });
+    }
+
+    private static IResult SignIn(GameServerState state, ServerAccount account)
+    {
+        var session = state.OpenSession(account.UserId);
+        return WireJson.Reply(new PlayerProfile
+        {
+            sessionId = session.SessionId,
+            name = account.Name,
+            userId = account.UserId,
+            characterId = account.CharacterId,
+        });
+    }
+}

@@ -1,0 +1,95 @@
+using System.Security.Cryptography;
+
+namespace CardClient.LocalServer.State;
+
+/// <summary>
+/// Accounts, sessions and matches of the stand-in server. Routes run on worker threads and tests change
+/// the state from theirs, so every access takes the one lock; callers change a returned object only
+/// through <see cref="Change{T}"/>.
+/// </summary>
+public sealed class GameServerState
+{
+    private readonly object _gate = new();
+    private readonly Dictionary<int, ServerAccount> _accounts = new();
+    private readonly Dictionary<string, PlayerSession> _sessions = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, ServerMatch> _matches = new(StringComparer.Ordinal);
+    private int _nextUserId = 1000;
+
+    public ServerAccount AddAccount(string? authId = null, string? email = null, string? password = null,
+        string? name = null, string? deviceId = null)
+    {
+        lock (_gate)
+        {
+            var id = ++_nextUserId;
+            var account = new ServerAccount
+            {
+                UserId = id,
+                AuthId = authId,
+                Email = email,
+                Password = password,
+                DeviceId = deviceId,
+                Name = name ?? $"Pilot{id}",
+                CharacterId = id,
+            };
+            _accounts[id] = account;
+            return account;
+        }
+    }
+
+    public ServerAccount? FindByAuthId(string authId) => Find(a => string.Equals(a.AuthId, authId, StringComparison.Ordinal));
+
+    public ServerAccount? FindByEmail(string email) => Find(a => string.Equals(a.Email, email, StringComparison.OrdinalIgnoreCase));
+
+    public ServerAccount? FindGuest(string deviceId) =>
+        Find(a => a.AuthId is null && a.Email is null && string.Equals(a.DeviceId, deviceId, StringComparison.Ordinal));
+
+    /// <summary>Opens a new session for the account; its id is random and hard to guess.</summary>
+    public PlayerSession OpenSession(int userId)
+    {
+        var session = new PlayerSession { SessionId = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16)), UserId = userId };
+        lock (_gate) _sessions[session.SessionId] = session;
+        return session;
+    }
+
+    public PlayerSession? FindSession(string? sessionId)
+    {
+        if (string.IsNullOrEmpty(sessionId))
+            return null;
+        lock (_gate) return _sessions.GetValueOrDefault(sessionId);
+    }
+
+    /// <summary>Ends the session: every session route answers 401 to it from now on.</summary>
+    public bool Revoke(string sessionId)
+    {
+        lock (_gate) return _sessions.Remove(sessionId);
+    }
+
+    public ServerMatch AddMatch(string gameId, int changeCounter = 0)
+    {
+        var match = new ServerMatch { GameId = gameId, ChangeCounter = changeCounter };
+        lock (_gate) _matches[gameId] = match;
+        return match;
+    }
+
+    public ServerMatch? FindMatch(string gameId)
+    {
+        lock (_gate) return _matches.GetValueOrDefault(gameId);
+    }
+
+    /// <summary>Changes a state object under the lock, so a route never reads it half-changed.</summary>
+    public void Change<T>(T target, Action<T> change) where T : class
+    {
+        lock (_gate) change(target);
+    }
+
+    /// <summary>Reads from a state object under the lock.</summary>
+    public TResult Read<T, TResult>(T target, Func<T, TResult> read) where T : class
+    {
+        lock (_gate) return read(target);
+    }
+
+    private ServerAccount? Find(Func<ServerAccount, bool> match)
+    {
+        lock (_gate) return _accounts.Values.FirstOrDefault(match);
+    }
+}

@@ -1,0 +1,13 @@
+namespace CardClient.LocalServer.State;
+
+/// <summary>A player known to the server. For the publisher's service <see cref="AuthId"/> is the member number.</summary>
+public sealed class ServerAccount
+{
+    public required int UserId { get; init; }
+    public string? AuthId { get; init; }
+    public string? Email { get; init; }
+    public string? Password { get; set; }
+    public string? DeviceId { get; init; }
+    public string Name { get; set; } = "";
+    public int CharacterId { get; init; }
+}

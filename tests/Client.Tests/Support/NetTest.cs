@@ -1,0 +1,71 @@
+using CardClient.LocalServer;
+using CardClient.Net;
+
+namespace CardClient.Tests.Support;
+
+/// <summary>
+/// Base of the net layer's tests: a local game server on a free loopback port, the server interface
+/// pointed at it (the profile server under "profile/" of the same server, so the two bases differ), and
+/// the net managers stepped each frame.
+/// </summary>
+public abstract class NetTest : ClientTest
+{
+    protected static readonly TimeSpan Patience = TimeSpan.FromSeconds(20);
+
+    protected NetTest()
+    {
+        Server = LocalGameServer.StartAsync().GetAwaiter().GetResult();
+        ServerInterface.serverAddress = Server.BaseAddress;
+        ServerInterface.profileServerAddress = Server.BaseAddress + "profile/";
+        Stepper = new CardClient.Engine.Node("net", Host.World.ActiveScene).AddComponent<NetStepper>();
+    }
+
+    protected LocalGameServer Server { get; }
+    protected NetStepper Stepper { get; }
+    protected ServerInterface Api => ServerInterfaceSource.Get();
+    protected ServerSession Session => (ServerSession)ServerSession.Current;
+
+    /// <summary>Steps frames until the condition holds, giving the server real time to answer.</summary>
+    protected void RunUntil(Func<bool> condition, string what) =>
+        Assert.True(Host.RunUntil(condition, Patience), "timed out waiting for " + what);
+
+    /// <summary>
+    /// Steps one frame per 10 ms of real time until the condition holds: for waits whose frame time is
+    /// measured, so that real time spent on the wire adds few frames.
+    /// </summary>
+    protected void RunSlowlyUntil(Func<bool> condition, string what)
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition())
+        {
+            Assert.True(watch.Elapsed < Patience, "timed out waiting for " + what);
+            Thread.Sleep(10);
+            Host.Step();
+        }
+    }
+
+    /// <summary>Steps frames for the given real time, letting anything in the air arrive.</summary>
+    protected void RunFor(TimeSpan time) => Host.RunUntil(() => false, time);
+
+    /// <summary>An account and session on the server, signed in on the client.</summary>
+    protected string SignIn(int? userChangeCounter = null)
+    {
+        var account = Server.State.AddAccount(authId: "member-1", password: "token");
+        var session = Server.State.OpenSession(account.UserId);
+        Session.SignIn(account.UserId, session.SessionId, userChangeCounter);
+        return session.SessionId;
+    }
+
+    /// <summary>A callback that keeps what it received.</summary>
+    protected static (ServerInterface.RequestCompleted Callback, List<(short Status, string? Body)> Calls) Recorder()
+    {
+        var calls = new List<(short, string?)>();
+        return ((status, body) => calls.Add((status, body)), calls);
+    }
+
+    public override void Dispose()
+    {
+        Server.Dispose();
+        base.Dispose();
+    }
+}
