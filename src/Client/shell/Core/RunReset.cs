@@ -7,5 +7,6 @@ internal static class RunReset
     {
         SingletonRegistry.ResetAll();
         TimerInstance.ResetIds();
+        ShellUIReset.ResetForNewRun();
     }
 }

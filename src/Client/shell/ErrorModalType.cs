@@ -1,0 +1,50 @@
+namespace CardClient.Shell;
+
+/// <summary>
+/// The kinds of error popup. Callers pass any HTTP status they receive as the kind, so the statuses keep
+/// their own numbers; a status without a name here still works and is shown by its number.
+/// </summary>
+public enum ErrorModalType : short
+{
+    TryLater = 0,
+    NeedUpdate = 1,
+    InsufficientSpace = 2,
+    NewResourceCreated = 201,
+    RequestAccepted = 202,
+    NonAuthoritativeInfo = 203,
+    NoContent = 204,
+    ResetContent = 205,
+    PartialContent = 206,
+    MultipleChoices = 300,
+    MovedPermanantly = 301,
+    Found = 302,
+    SeeOther = 303,
+    NotModified = 304,
+    UsedProxy = 305,
+    TemporaryRedirect = 307,
+    BadRequest = 400,
+    Unauthorized = 401,
+    PaymentRequired = 402,
+    Forbidden = 403,
+    NotFound = 404,
+    MethodNotAllowed = 405,
+    NotAcceptable = 406,
+    ProxyAuthenticationRequired = 407,
+    RequestTimeout = 408,
+    Conflict = 409,
+    Gone = 410,
+    LengthRequired = 411,
+    PreconditionFailed = 412,
+    RequestEntityTooLarge = 413,
+    RequestURITooLong = 414,
+    UnsupportedMediaType = 415,
+    RequestedRangeNotSatisfiable = 416,
+    ExpectationFailed = 417,
+    InternalServerError = 500,
+    NotImplemented = 501,
+    BadGateway = 502,
+    ServiceUnavailable = 503,
+    GatewayTimeout = 504,
+    HTTPVersionNotSupported = 505,
+    NumTypes = 506,
+}
