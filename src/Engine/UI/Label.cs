@@ -12,8 +12,10 @@ namespace CardClient.Engine.UI;
 public sealed class Label : Graphic, ILayoutSource
 {
     private static readonly NullRenderer DetachedMeasure = new();
-    private LayoutKey _key;
-    private TextLayout? _layout;
+
+    // Two layouts are kept: layout passes ask for the unwrapped width as well as the shown layout.
+    private (LayoutKey Key, TextLayout Layout)? _recent;
+    private (LayoutKey Key, TextLayout Layout)? _older;
 
     public string Text = string.Empty;
     public float FontSize = 24f;
@@ -83,14 +85,20 @@ public sealed class Label : Graphic, ILayoutSource
     {
         var maxWidth = WordWrap ? wrapWidth : float.PositiveInfinity;
         var key = new LayoutKey(Text ?? string.Empty, FontSize, Bold, RichText, LineSpacing, maxWidth, boxWidth, boxHeight, scale, Alignment);
-        if (_layout is not null && key == _key)
-            return _layout;
+        if (_recent is { } recent && recent.Key == key)
+            return recent.Layout;
+        if (_older is { } older && older.Key == key)
+        {
+            (_recent, _older) = (_older, _recent);
+            return older.Layout;
+        }
         var renderer = World?.Runtime.Renderer ?? DetachedMeasure;
         var chars = UI.RichText.Parse(key.Text, RichText, Bold, FontSize);
-        _layout = TextLayout.Build(chars, FontSize, maxWidth, boxWidth, boxHeight, Alignment, LineSpacing,
+        var layout = TextLayout.Build(chars, FontSize, maxWidth, boxWidth, boxHeight, Alignment, LineSpacing,
             (text, size, bold) => renderer.MeasureText(text, size * scale, bold).X / scale);
-        _key = key;
-        return _layout;
+        _older = _recent;
+        _recent = (key, layout);
+        return layout;
     }
 
     private readonly record struct LayoutKey(string Text, float Size, bool Bold, bool Rich, float Spacing, float MaxWidth,

@@ -43,14 +43,19 @@ public static class PopupWindowTemplate
         var layout = row.AddComponent<HorizontalLayoutGroup>();
         layout.ChildAlignment = TextAnchor.MiddleCenter;
         layout.Spacing = 28f;
-        layout.ChildControlWidth = false;
+        // Two buttons keep their width; three share the row, narrowing towards their minimum.
+        layout.ChildControlWidth = true;
         layout.ChildControlHeight = false;
-        window.Buttons = new[]
-        {
-            UIBuilder.Button("Button0", row, ButtonSize, string.Empty),
-            UIBuilder.Button("Button1", row, ButtonSize, string.Empty),
-            UIBuilder.Button("Button2", row, ButtonSize, string.Empty),
-        };
+        window.Buttons = new[] { SlotButton("Button0", row), SlotButton("Button1", row), SlotButton("Button2", row) };
         return root;
+    }
+
+    private static Button SlotButton(string name, Node row)
+    {
+        var button = UIBuilder.Button(name, row, ButtonSize, string.Empty);
+        var size = button.Node.AddComponent<LayoutElement>();
+        size.PreferredWidth = ButtonSize.X;
+        size.MinWidth = 140f;
+        return button;
     }
 }

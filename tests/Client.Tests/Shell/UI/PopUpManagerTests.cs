@@ -100,6 +100,23 @@ public sealed class PopUpManagerTests : ShellUITest
         Assert.Equal(new[] { "Cancel", null, null }, new[] { ButtonLabel(0), ButtonLabel(1), ButtonLabel(2) });
     }
 
+    [Theory]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void The_buttons_of_a_window_sit_side_by_side_inside_it(int count)
+    {
+        if (count == 2)
+            PopUpManager.ShowYesNo("Q", "?", null, null);
+        else
+            PopUpManager.ShowYesNoCancel("Q", "?", null, null, null);
+        var window = Reader.Rect(PopupPath + "/Window");
+        var buttons = Enumerable.Range(0, count).Select(i => Reader.Rect(ButtonPath(i))).ToList();
+        Assert.All(buttons, b => Assert.True(b.X > window.X && b.Right < window.Right && b.Y > window.Y && b.Bottom < window.Bottom, $"{b} inside {window}"));
+        for (var i = 1; i < count; i++)
+            Assert.True(buttons[i].X > buttons[i - 1].Right, "in slot order, apart");
+        Assert.Equal(window.Center.X, (buttons[0].X + buttons[^1].Right) / 2f, 1);
+    }
+
     [Fact]
     public void A_second_press_on_the_same_window_does_nothing()
     {
