@@ -1,4 +1,5 @@
 using CardClient.Engine;
+using CardClient.Shell;
 
 namespace CardClient;
 
@@ -7,9 +8,24 @@ public static class ClientBoot
 {
     public const string FirstSceneName = "Startup";
 
-    public static Scene Start(EngineRuntime runtime) => runtime.World.LoadScene(FirstSceneName, scene =>
+    /// <summary>The sample screens <c>--screen</c> can show.</summary>
+    public static readonly IReadOnlyList<string> SampleScreens = new[] { "popup" };
+
+    public static Scene Start(EngineRuntime runtime, string? screen = null) => runtime.World.LoadScene(FirstSceneName, scene =>
     {
         var boot = scene.CreateNode("Boot").AddComponent<BootScreen>();
         boot.Caption = $"{ClientProgram.WindowTitle} {runtime.Device.AppVersion}";
+        if (screen == "popup")
+            ShowSamplePopup(scene);
     });
+
+    /// <summary>A popup with a title, a body and two buttons over the boot screen, as the shell draws it.</summary>
+    private static void ShowSamplePopup(Scene scene)
+    {
+        ShellRootTemplate.Build(scene, ClientProgram.WindowTitle);
+        PopUpManager.QueuePopup(new GenericPopupWindow.PopupContext(
+            "Sample Popup",
+            "This window shows a title, a body text that wraps over more than one line, and two buttons.",
+            null, "No", null, null, "Yes", null));
+    }
 }

@@ -6,10 +6,11 @@ namespace CardClient;
 public sealed class ClientOptions
 {
     public const string Usage =
-        "Usage: CardClient [--headless] [--frames N] [--screenshot PATH] [--size WxH] [--data-dir PATH] [--seed N]\n" +
+        "Usage: CardClient [--headless] [--frames N] [--screenshot PATH] [--screen NAME] [--size WxH] [--data-dir PATH] [--seed N]\n" +
         "  --headless         run without a window (needs --frames)\n" +
         "  --frames N         stop after N frames\n" +
         "  --screenshot PATH  write frame N (of --frames) as a PNG and stop\n" +
+        "  --screen NAME      show a sample screen for checks: popup\n" +
         "  --size WxH         window size, default 1280x720\n" +
         "  --data-dir PATH    the user's data folder (store, logs)\n" +
         "  --seed N           seed of the engine's random source";
@@ -17,6 +18,9 @@ public sealed class ClientOptions
     public bool Headless { get; private set; }
     public int Frames { get; private set; }
     public string? ScreenshotPath { get; private set; }
+
+    /// <summary>A sample screen to show at start (for screenshot checks); null for the normal start.</summary>
+    public string? Screen { get; private set; }
     public int Width { get; private set; } = 1280;
     public int Height { get; private set; } = 720;
     public string? DataFolder { get; private set; }
@@ -57,6 +61,15 @@ public sealed class ClientOptions
                         return false;
                     }
                     options.ScreenshotPath = shot;
+                    break;
+                case "--screen":
+                    var screen = Next();
+                    if (screen is null || !ClientBoot.SampleScreens.Contains(screen))
+                    {
+                        error = $"--screen needs one of: {string.Join(", ", ClientBoot.SampleScreens)}.";
+                        return false;
+                    }
+                    options.Screen = screen;
                     break;
                 case "--size":
                     var size = Next()?.Split('x', 'X');

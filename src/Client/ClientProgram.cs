@@ -38,13 +38,13 @@ public static class ClientProgram
             if (options.Headless)
             {
                 using var host = new HeadlessHost(dataFolder: dataFolder, seed: options.Seed);
-                ClientBoot.Start(host.Runtime);
+                ClientBoot.Start(host.Runtime, options.Screen);
                 host.RunFrames(options.Frames);
                 host.Runtime.Store.SaveIfDirty();
                 return 0;
             }
             using var window = new WindowHost(WindowTitle, options.Width, options.Height, dataFolder, options.Seed);
-            ClientBoot.Start(window.Runtime);
+            ClientBoot.Start(window.Runtime, options.Screen);
             window.Run(options.Frames, options.ScreenshotPath, options.Frames);
             if (options.ScreenshotPath is not null && window.Renderer.CapturedPath is null)
             {

@@ -2,7 +2,7 @@ namespace CardClient.Shell;
 
 /// <summary>
 /// The kinds of error popup. Callers pass any HTTP status they receive as the kind, so the statuses keep
-/// their own numbers; a status without a name here is still a valid value.
+/// their own numbers; a status without a name here still works and is shown by its number.
 /// </summary>
 public enum ErrorModalType : short
 {

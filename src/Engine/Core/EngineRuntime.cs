@@ -102,11 +102,15 @@ public sealed class EngineRuntime
     private void Draw()
     {
         Renderer.BeginFrame(ClearColor);
-        foreach (var c in World.LiveComponents.ToArray())
+        var drawables = new List<(Component Component, IDrawable Drawable)>();
+        foreach (var c in World.LiveComponents)
         {
             if (c is IDrawable drawable && c.IsActiveAndEnabled)
-                Lifecycle.Call(c, "Draw", _ => drawable.Draw(Renderer));
+                drawables.Add((c, drawable));
         }
+        // A stable sort: equal draw orders keep the step order.
+        foreach (var (c, drawable) in drawables.OrderBy(d => d.Drawable.DrawOrder))
+            Lifecycle.Call(c, "Draw", _ => drawable.Draw(Renderer));
         Renderer.EndFrame();
     }
 

@@ -9,8 +9,12 @@ namespace CardClient.Engine.Raylib;
 public sealed class RaylibRenderer : IRenderer, IDisposable
 {
     private const int FontBaseSize = 48;
+    private readonly Stack<RectF> _clips = new();
+    private readonly Dictionary<Texture, Raylib_cs.Texture2D> _textures = new(ReferenceEqualityComparer.Instance);
     private Raylib_cs.Font _font;
+    private Raylib_cs.Font _boldFont;
     private bool _ownsFont;
+    private bool _ownsBoldFont;
     private string? _capturePath;
 
     public int Width => RL.GetScreenWidth();
@@ -19,25 +23,41 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Where the last captured frame was written, once written.</summary>
     public string? CapturedPath { get; private set; }
 
-    /// <summary>Loads the text font; call once the window is open.</summary>
+    /// <summary>Loads the text fonts; call once the window is open. Without a bold face the regular one serves.</summary>
     internal void LoadFont()
     {
         var path = FontLocator.FindRegular();
-        if (path is not null)
+        if (path is not null && TryLoad(path, out var font))
         {
-            var codepoints = Enumerable.Range(32, 95).Concat(Enumerable.Range(160, 96)).Concat(new[] { 0x2026, 0x2013, 0x2014, 0x2022, 0x2122 }).ToArray();
-            var font = RL.LoadFontEx(path, FontBaseSize, codepoints, codepoints.Length);
-            if (RL.IsFontValid(font))
-            {
-                RL.SetTextureFilter(font.Texture, Raylib_cs.TextureFilter.Bilinear);
-                _font = font;
-                _ownsFont = true;
-                PlatformLog.Info($"Text font: {path}", "Drawing");
-                return;
-            }
+            _font = font;
+            _ownsFont = true;
+            PlatformLog.Info($"Text font: {path}", "Drawing");
         }
-        PlatformLog.Warning("No TrueType font found; using the built-in font.", "Drawing");
-        _font = RL.GetFontDefault();
+        else
+        {
+            PlatformLog.Warning("No TrueType font found; using the built-in font.", "Drawing");
+            _font = RL.GetFontDefault();
+        }
+        var boldPath = FontLocator.FindBold();
+        if (_ownsFont && boldPath is not null && TryLoad(boldPath, out var bold))
+        {
+            _boldFont = bold;
+            _ownsBoldFont = true;
+        }
+        else
+        {
+            _boldFont = _font;
+        }
+    }
+
+    private static bool TryLoad(string path, out Raylib_cs.Font font)
+    {
+        var codepoints = Enumerable.Range(32, 95).Concat(Enumerable.Range(160, 96)).Concat(new[] { 0x2026, 0x2013, 0x2014, 0x2022, 0x2122 }).ToArray();
+        font = RL.LoadFontEx(path, FontBaseSize, codepoints, codepoints.Length);
+        if (!RL.IsFontValid(font))
+            return false;
+        RL.SetTextureFilter(font.Texture, Raylib_cs.TextureFilter.Bilinear);
+        return true;
     }
 
     /// <summary>Writes the next drawn frame to a PNG file.</summary>
@@ -45,25 +65,109 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     public void BeginFrame(Color clear)
     {
+        _clips.Clear();
         RL.BeginDrawing();
         RL.ClearBackground(ToRl(clear));
     }
 
     public void FillRect(RectF rect, Color color) =>
-        RL.DrawRectangleRec(new Raylib_cs.Rectangle(rect.X, rect.Y, rect.Width, rect.Height), ToRl(color));
+        RL.DrawRectangleRec(ToRl(rect), ToRl(color));
 
     public void DrawRectOutline(RectF rect, float thickness, Color color) =>
-        RL.DrawRectangleLinesEx(new Raylib_cs.Rectangle(rect.X, rect.Y, rect.Width, rect.Height), thickness, ToRl(color));
+        RL.DrawRectangleLinesEx(ToRl(rect), thickness, ToRl(color));
 
-    public void DrawText(string text, Vector2 position, float size, Color color) =>
-        RL.DrawTextEx(_font, text, position, size, Spacing(size), ToRl(color));
+    public void DrawText(string text, Vector2 position, float size, Color color) => DrawText(text, position, size, color, false);
 
-    public Vector2 MeasureText(string text, float size) => RL.MeasureTextEx(_font, text, size, Spacing(size));
+    public void DrawText(string text, Vector2 position, float size, Color color, bool bold) =>
+        RL.DrawTextEx(bold ? _boldFont : _font, text, position, size, Spacing(size), ToRl(color));
+
+    public Vector2 MeasureText(string text, float size) => MeasureText(text, size, false);
+
+    public Vector2 MeasureText(string text, float size, bool bold) => RL.MeasureTextEx(bold ? _boldFont : _font, text, size, Spacing(size));
 
     private static float Spacing(float size) => size / 24f;
 
+    public void DrawTexture(Texture texture, RectF source, RectF destination, Color tint)
+    {
+        if (!_textures.TryGetValue(texture, out var handle))
+        {
+            handle = Upload(texture);
+            _textures[texture] = handle;
+        }
+        if (handle.Id == 0)
+            return;
+        RL.DrawTexturePro(handle, ToRl(source), ToRl(destination), Vector2.Zero, 0f, ToRl(tint));
+    }
+
+    private static unsafe Raylib_cs.Texture2D Upload(Texture texture)
+    {
+        Raylib_cs.Texture2D handle;
+        if (texture.Pixels is { } pixels)
+        {
+            fixed (byte* data = pixels)
+            {
+                var image = new Raylib_cs.Image
+                {
+                    Data = data,
+                    Width = texture.Width,
+                    Height = texture.Height,
+                    Mipmaps = 1,
+                    Format = Raylib_cs.PixelFormat.UncompressedR8G8B8A8,
+                };
+                handle = RL.LoadTextureFromImage(image);
+            }
+        }
+        else
+        {
+            handle = RL.LoadTexture(texture.Path ?? string.Empty);
+        }
+        if (!RL.IsTextureValid(handle))
+        {
+            PlatformLog.Error($"Could not make a texture of {texture.Path ?? $"{texture.Width}x{texture.Height} pixels"}.", "Drawing");
+            return default;
+        }
+        RL.SetTextureFilter(handle, Raylib_cs.TextureFilter.Bilinear);
+        return handle;
+    }
+
+    public void ReleaseTexture(Texture texture)
+    {
+        if (_textures.Remove(texture, out var handle) && handle.Id != 0)
+            RL.UnloadTexture(handle);
+    }
+
+    public void PushClip(RectF rect)
+    {
+        var clip = _clips.Count > 0 ? _clips.Peek().Intersect(rect) : rect;
+        _clips.Push(clip);
+        ApplyClip(clip);
+    }
+
+    public void PopClip()
+    {
+        if (_clips.Count == 0)
+            return;
+        _clips.Pop();
+        if (_clips.Count > 0)
+            ApplyClip(_clips.Peek());
+        else
+            RL.EndScissorMode();
+    }
+
+    private static void ApplyClip(RectF clip)
+    {
+        // Raylib keeps one scissor box; a nested clip replaces it with the intersection.
+        RL.EndScissorMode();
+        RL.BeginScissorMode((int)MathF.Floor(clip.X), (int)MathF.Floor(clip.Y), (int)MathF.Ceiling(clip.Width), (int)MathF.Ceiling(clip.Height));
+    }
+
     public void EndFrame()
     {
+        if (_clips.Count > 0)
+        {
+            _clips.Clear();
+            RL.EndScissorMode();
+        }
         if (_capturePath is { } path)
         {
             _capturePath = null;
@@ -82,6 +186,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         RL.EndDrawing();
     }
 
+    private static Raylib_cs.Rectangle ToRl(RectF r) => new(r.X, r.Y, r.Width, r.Height);
+
     internal static Raylib_cs.Color ToRl(Color c) => new(
         (byte)Math.Clamp((int)MathF.Round(c.R * 255f), 0, 255),
         (byte)Math.Clamp((int)MathF.Round(c.G * 255f), 0, 255),
@@ -90,6 +196,17 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     public void Dispose()
     {
+        foreach (var handle in _textures.Values)
+        {
+            if (handle.Id != 0)
+                RL.UnloadTexture(handle);
+        }
+        _textures.Clear();
+        if (_ownsBoldFont)
+        {
+            RL.UnloadFont(_boldFont);
+            _ownsBoldFont = false;
+        }
         if (_ownsFont)
         {
             RL.UnloadFont(_font);

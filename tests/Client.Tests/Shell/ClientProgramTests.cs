@@ -11,6 +11,8 @@ public sealed class ClientProgramTests : ClientTest
     [InlineData(new[] { "--screenshot", "a.png" }, "--screenshot needs --frames N (the frame to capture).")]
     [InlineData(new[] { "--size", "10x10" }, "--size needs WIDTHxHEIGHT, at least 160x120.")]
     [InlineData(new[] { "--bogus" }, "Unknown switch '--bogus'.")]
+    [InlineData(new[] { "--screen", "nowhere" }, "--screen needs one of: popup.")]
+    [InlineData(new[] { "--screen" }, "--screen needs one of: popup.")]
     public void Bad_switches_are_refused_with_a_clear_message(string[] args, string expected)
     {
         Assert.False(ClientOptions.TryParse(args, out _, out var error));
@@ -35,6 +37,22 @@ public sealed class ClientProgramTests : ClientTest
         {
             Assert.Equal(0, ClientProgram.Run(new[] { "--headless", "--frames", "120", "--data-dir", dir }));
             Assert.Contains("Client starting (headless)", File.ReadAllText(Path.Combine(dir, "logs", "client.log")));
+        }
+        finally
+        {
+            if (Directory.Exists(dir))
+                Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void A_headless_run_of_the_sample_popup_shows_it()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "client-run-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            Assert.Equal(0, ClientProgram.Run(new[] { "--headless", "--screen", "popup", "--frames", "3", "--data-dir", dir }));
+            Assert.True(CardClient.Shell.PopUpManager.HasActivePopup());
         }
         finally
         {

@@ -9,5 +9,6 @@ internal static class RunReset
         TimerInstance.ResetIds();
         SettingsManager.ResetForNewRun();
         EncryptedPrefs.ResetForNewRun();
+        ShellUIReset.ResetForNewRun();
     }
 }

@@ -1,0 +1,111 @@
+using System.Globalization;
+
+namespace CardClient.Engine.UI;
+
+/// <summary>One character of a label after its markup is read: its own colour (null: the label's), face and size.</summary>
+internal readonly record struct StyledChar(char Char, Color? Color, bool Bold, float Size);
+
+/// <summary>
+/// The markup labels understand: &lt;b&gt;, &lt;color=#RRGGBB[AA]&gt; or &lt;color=name&gt;, &lt;size=N&gt;
+/// (canvas units), each closed by its own end tag. Anything else in angle brackets is shown as written.
+/// </summary>
+internal static class RichText
+{
+    private static readonly Dictionary<string, Color> Names = new(StringComparer.OrdinalIgnoreCase)
+    {
+        ["white"] = Color.White,
+        ["black"] = Color.Black,
+        ["red"] = Color.Red,
+        ["green"] = Color.Green,
+        ["blue"] = Color.Blue,
+        ["yellow"] = Color.Yellow,
+        ["orange"] = new(1f, 0.5f, 0f),
+        ["purple"] = new(0.63f, 0.13f, 0.94f),
+        ["grey"] = Color.Gray,
+        ["gray"] = Color.Gray,
+    };
+
+    public static List<StyledChar> Parse(string text, bool rich, bool bold, float size)
+    {
+        var chars = new List<StyledChar>(text.Length);
+        var colors = new Stack<Color>();
+        var sizes = new Stack<float>();
+        var boldDepth = 0;
+        for (var i = 0; i < text.Length; i++)
+        {
+            var c = text[i];
+            if (rich && c == '<')
+            {
+                var close = text.IndexOf('>', i + 1);
+                if (close > i && TryApply(text.Substring(i + 1, close - i - 1), colors, sizes, ref boldDepth))
+                {
+                    i = close;
+                    continue;
+                }
+            }
+            if (c == '\r')
+                continue;
+            chars.Add(new StyledChar(c, colors.Count > 0 ? colors.Peek() : null, bold || boldDepth > 0, sizes.Count > 0 ? sizes.Peek() : size));
+        }
+        return chars;
+    }
+
+    /// <summary>The text without its markup, as a label shows it.</summary>
+    public static string Strip(string text, bool rich)
+    {
+        var chars = Parse(text, rich, false, 1f);
+        return string.Create(chars.Count, chars, static (span, list) =>
+        {
+            for (var i = 0; i < list.Count; i++)
+                span[i] = list[i].Char;
+        });
+    }
+
+    private static bool TryApply(string tag, Stack<Color> colors, Stack<float> sizes, ref int boldDepth)
+    {
+        var t = tag.Trim();
+        switch (t.ToLowerInvariant())
+        {
+            case "b":
+                boldDepth++;
+                return true;
+            case "/b":
+                if (boldDepth > 0)
+                    boldDepth--;
+                return true;
+            case "/color":
+                if (colors.Count > 0)
+                    colors.Pop();
+                return true;
+            case "/size":
+                if (sizes.Count > 0)
+                    sizes.Pop();
+                return true;
+        }
+        var eq = t.IndexOf('=');
+        if (eq < 0)
+            return false;
+        var name = t[..eq].Trim().ToLowerInvariant();
+        var value = t[(eq + 1)..].Trim().Trim('"', '\'');
+        if (name == "color")
+        {
+            if (Names.TryGetValue(value, out var named))
+            {
+                colors.Push(named);
+                return true;
+            }
+            if (value.StartsWith('#') && Color.TryParseHex(value, out var hex))
+            {
+                colors.Push(hex);
+                return true;
+            }
+            return false;
+        }
+        if (name == "size" && float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var size) && size > 0f)
+        {
+            sizes.Push(size);
+            return true;
+        }
+        return false;
+    }
+}
