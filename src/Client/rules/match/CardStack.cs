@@ -5,7 +5,7 @@ namespace CardClient.Rules;
 /// hang on that card. A pilot ejected from the Colossar in this slot shares the slot until the Colossar
 /// leaves; it does not travel in the JSON.
 /// </summary>
-public class CardStack
+public partial class CardStack
 {
     public Card? primaryCard;
 

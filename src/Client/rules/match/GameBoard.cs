@@ -4,7 +4,7 @@ namespace CardClient.Rules;
 /// The board: three regions indexed by <see cref="RegionEnum"/>, the players' own regions and the Control
 /// region between them. Searches remember the region in which they found their card.
 /// </summary>
-public class GameBoard
+public partial class GameBoard
 {
     public GameRegion[] regions = Array.Empty<GameRegion>();
 

@@ -4,7 +4,7 @@ namespace CardClient.Rules;
 /// One region of the board: a player's own field, or the shared Control row of hard points between the
 /// players. Its slots are card stacks, slot 0 first.
 /// </summary>
-public class GameRegion
+public partial class GameRegion
 {
     public CardStack[] slots = Array.Empty<CardStack>();
 

@@ -84,7 +84,7 @@ public partial class Player
             {
                 instanceId = card.instanceId,
                 templateId = 0,
-                activeData = new ActiveCardData { activeTraits = null, owner = card.OwnerIndex },
+                activeData = new ActiveCardData { owner = card.OwnerIndex },
             });
         }
         return copy;

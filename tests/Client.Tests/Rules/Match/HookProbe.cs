@@ -29,6 +29,8 @@ internal sealed class HookProbe : BaseTraitEffect
             active.GetTraitTarget()!.activeData!.activeTraits!.Remove(active);
     }
 
+    public override void CardDamaged(Card damagedCard, Card? source, ActiveTrait active) => Heard(active);
+
     public override void CardDied(Card deadCard, Card? source, ActiveTrait active) => Heard(active);
 
     private void Heard(ActiveTrait active) => _heard.Add(active.GetTraitTarget()!.instanceId + Name);
