@@ -21,6 +21,22 @@ public class MatchJsonTests : RulesTest
         Assert.Empty(Errors);
     }
 
+    [Fact]
+    public void A_match_whose_seat_or_region_arrives_empty_loads_with_an_empty_one_in_its_place()
+    {
+        var json = JObject.Parse(Fixture("match-board.json"));
+        json.SelectToken("gameState.board.regions[2]")!.Replace(JValue.CreateNull());
+        json.SelectToken("gameState.players[1]")!.Replace(JValue.CreateNull());
+
+        var game = JsonMapper.Read<Game>(json.ToString())!;
+        game.Init(LoadRuleset());
+
+        Assert.Equal(RegionEnum.Control, game.gameState!.board.regions[2].regionLocation);
+        Assert.Empty(game.gameState.players[1].hand.cards);
+        Assert.Contains("Match match-f1 has no data for seat 1", Errors);
+        Assert.Contains("Match match-f1 has no data for region 2", Errors);
+    }
+
     /// <summary>The first path at which two documents differ, for a readable failure.</summary>
     internal static string Diff(JToken expected, JToken actual)
     {

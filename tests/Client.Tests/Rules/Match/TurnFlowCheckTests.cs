@@ -69,6 +69,18 @@ public class TurnFlowCheckTests : RulesTest
     }
 
     [Fact]
+    public void A_card_listed_twice_in_an_opening_swap_is_swapped_once()
+    {
+        var play = Opening().RevealDeck(0, (11, 200), (12, 210));
+
+        play.Swap(0, 1, 1);
+
+        Assert.Equal(new[] { 2, 3, 11 }, play.P(0).hand.cards.Select(c => c.instanceId));
+        Assert.Equal(new[] { "MulliganDraw p0 [11 t200]" }, play.TakeLog());
+        Assert.Equal(10, play.P(0).deck.count);
+    }
+
+    [Fact]
     public void The_deciding_side_draws_a_return_position_below_the_growing_deck_for_each_swapped_card()
     {
         var random = new ScriptedRandom(3, 8);
@@ -206,6 +218,35 @@ public class TurnFlowCheckTests : RulesTest
         Assert.False(play.P(0).CanSubmitActions());
         Assert.False(play.Match.CanSurrender(0));
         Assert.Equal(-1, play.Match.GetNextPlayerIndex(0));
+    }
+
+    [Fact]
+    public void A_surrender_after_the_match_ended_by_surrender_changes_no_reward()
+    {
+        var play = Board(json =>
+        {
+            json["gameState"]!["currentRound"] = 4;
+            json["gameState"]!["gameType"] = "PVP_RANKED";
+        });
+        play.Surrender(1).Surrender(0);
+
+        Assert.Equal("W50/100 L20/25", MatchSnapshot.Of(play.Match).Split("rewards ")[1]);
+    }
+
+    [Fact]
+    public void A_ranked_match_read_without_its_rewards_gets_one_per_seat_when_it_ends()
+    {
+        var play = Board(json =>
+        {
+            json["gameState"]!["gameType"] = "PVP_RANKED";
+            ((JObject)json["gameState"]!).Remove("rewards");
+        });
+        play.EndStep(0);
+        play.P(1).resources.health = 0;
+
+        play.EndTurn(0, 19);
+
+        Assert.Equal(new[] { true, false }, play.Match.rewards!.Select(r => r.isWinner));
     }
 
     [Theory]
