@@ -23,11 +23,9 @@ public abstract class RulesTest : IDisposable
     protected MemoryGameDebugSink Logs { get; } = new();
 
     /// <summary>A fresh copy of the test rule set: binding a rule set changes its templates, so no test shares one.</summary>
-    protected static Ruleset LoadRuleset() =>
-        JsonMapper.Read<Ruleset>(Fixture("ruleset.json")) ?? throw new InvalidOperationException("ruleset.json did not load");
+    protected static Ruleset LoadRuleset() => RulesTestFiles.Ruleset();
 
-    protected static string Fixture(string name) =>
-        File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Fixtures", "rules", name));
+    protected static string Fixture(string name) => RulesTestFiles.Read(name);
 
     protected IEnumerable<string> Errors => Logs.Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Message);
 

@@ -43,4 +43,14 @@ public class ActiveCardData
             traitActivated = new bool[count];
         }
     }
+
+    /// <summary>Ends every applied effect, the newest first; an effect may end others on its way out.</summary>
+    public void DeactivateTraits()
+    {
+        var list = activeTraits;
+        if (list is null)
+            return;
+        for (var i = list.Count - 1; i >= 0; i = Math.Min(i, list.Count) - 1)
+            list[i]?.Deactivate(true);
+    }
 }

@@ -3,7 +3,7 @@ namespace CardClient.Rules;
 /// <summary>
 /// Static questions about cards. Every one answers false or null for a missing card.
 /// </summary>
-/// <remarks>The questions that search the current match (finding cards, stacks, owners) come with the match state.</remarks>
+/// <remarks>The questions that search the current match are in CardUtility.Match.cs.</remarks>
 public static partial class CardUtility
 {
     public static bool IsEqual(Card? card, int instanceId, int ownerId) =>

@@ -1,38 +1,59 @@
 namespace CardClient.Rules;
 
 /// <summary>
-/// The ambient state of the rules call that runs on this thread: the match the rules work on, the rule set
-/// that counts as current and the random generator of that match.
+/// The ambient state of the rules call that runs on this thread: the match the rules work on (with the
+/// facade that holds it), the rule set that counts as current, the random generator of that match and the
+/// clock.
 /// </summary>
 /// <remarks>
 /// Most rule operations are handed their match. The few that are not (card queries that read "the current
-/// match" or "the current rule set", random picks, new instance ids) read it here. There is no
-/// process-global match: each host enters a scope at its rules entry point and the scope ends with the
-/// call. The client sets one scope on its main thread for the current game; the local server sets one per
-/// request, under the lock of that match. A scope belongs to its thread, so it must not span an await.
+/// match" or "the current rule set", random picks, new instance ids, commander damage, the support offer)
+/// read it here. There is no process-global match: each host enters a scope at its rules entry point and
+/// the scope ends with the call. The client sets one scope on its main thread for the current game; the
+/// local server sets one per request, under the lock of that match. A scope belongs to its thread, so it
+/// must not span an await.
 /// </remarks>
 public static class RulesContext
 {
     [ThreadStatic]
     private static Frame? t_current;
 
+    private static readonly RandomNumberGenerator SharedRandom = new();
+
     public static CCG? CurrentMatch => t_current?.Match;
+
+    /// <summary>The facade of the current match, when the host entered one; it holds the server's values.</summary>
+    public static Game? CurrentGame => t_current?.Game;
 
     public static Ruleset? CurrentRuleset => t_current?.Ruleset;
 
+    /// <summary>The generator the host entered; none outside a scope.</summary>
     public static RandomNumberGenerator? Random => t_current?.Random;
 
+    /// <summary>The entered generator, or one generator shared by the process when the host entered none.</summary>
+    public static RandomNumberGenerator RandomSource => t_current?.Random ?? SharedRandom;
+
+    /// <summary>The entered clock, or the system's UTC clock.</summary>
+    public static RulesClock Clock => t_current?.Clock ?? RulesClock.System;
+
     /// <summary>Makes the given state current on this thread until the returned scope is disposed.</summary>
-    public static Scope Enter(CCG? match, Ruleset? ruleset, RandomNumberGenerator? random)
+    public static Scope Enter(CCG? match, Ruleset? ruleset, RandomNumberGenerator? random, RulesClock? clock = null) =>
+        Push(new Frame(match, null, ruleset, random, clock));
+
+    /// <summary>Makes a facade's match current, with the facade itself for the server values it queues.</summary>
+    public static Scope EnterGame(Game game, Ruleset? ruleset, RandomNumberGenerator? random, RulesClock? clock = null) =>
+        Push(new Frame(game.gameState, game, ruleset, random, clock));
+
+    private static Scope Push(Frame frame)
     {
         var previous = t_current;
-        t_current = new Frame(match, ruleset, random);
+        t_current = frame;
         return new Scope(previous);
     }
 
-    internal sealed record Frame(CCG? Match, Ruleset? Ruleset, RandomNumberGenerator? Random);
+    internal sealed record Frame(CCG? Match, Game? Game, Ruleset? Ruleset, RandomNumberGenerator? Random, RulesClock? Clock);
 
-    /// <summary>Restores the state that was current before <see cref="Enter"/>; nested scopes unwind in order.</summary>
+    /// <summary>Restores the state that was current before <see cref="Enter(CCG?, Ruleset?, RandomNumberGenerator?, RulesClock?)"/>; nested scopes unwind in order.</summary>
     public readonly struct Scope : IDisposable
     {
         private readonly Frame? _previous;

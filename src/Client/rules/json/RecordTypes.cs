@@ -91,6 +91,19 @@ public static class RecordTypes
         typeof(UnsummonEffect),
         typeof(WarpFallEffect),
 
+        // The match and its containers
+        typeof(Game),
+        typeof(BundleRecord),
+        typeof(CCG),
+        typeof(Player),
+        typeof(GameBoard),
+        typeof(GameRegion),
+        typeof(CardStack),
+        typeof(Deck),
+        typeof(SupportDeck),
+        typeof(CardCollection),
+        typeof(GameResources),
+
         // Event-log records
         typeof(CCGEventData),
         typeof(CardTransitionCCGEvent),

@@ -1,0 +1,38 @@
+namespace CardClient.Rules;
+
+// Statistics as the rules read them: the card's own value plus the bonuses of its applied effects.
+public partial class Card
+{
+    /// <summary>Health with the bonuses of the applied effects; cards without health have 0.</summary>
+    public virtual sbyte GetCurrentHealth(bool combatLog) => 0;
+
+    /// <summary>
+    /// A base value plus the bonus each applied effect gives, in list order, wrapped at 8 bits. With
+    /// <paramref name="combatLog"/> the effects that gave a bonus are recorded in the current match's log.
+    /// </summary>
+    protected sbyte WithBonuses(int baseValue, Func<BaseTraitEffect, ActiveTrait, sbyte> bonus, bool combatLog,
+        CCGEventType buffType, int targetId, sbyte targetOwner)
+    {
+        var total = baseValue;
+        List<EventLogTraitCardInfo>? contributions = null;
+        foreach (var active in ActiveTraits())
+        {
+            if (active.GetTraitInfo() is not { } effect)
+                continue;
+            var value = bonus(effect, active);
+            total += value;
+            if (combatLog && value != 0)
+            {
+                contributions ??= new List<EventLogTraitCardInfo>();
+                contributions.Add(new EventLogTraitCardInfo(
+                    active.source?.instanceId ?? 0, active.source?.owner ?? 0, effect.effectTraitID, effect.traitParentID, value));
+            }
+        }
+        if (contributions is not null)
+        {
+            RulesContext.CurrentMatch?.AddCCGEventLog(new CombatBuffsCCGEvent(
+                buffType, instanceId, OwnerIndex, targetId, targetOwner, contributions.ToArray()));
+        }
+        return Stat8.Wrap(total);
+    }
+}

@@ -1,0 +1,37 @@
+namespace CardClient.Rules;
+
+// Seats and new instance ids.
+public partial class CCG
+{
+    /// <summary>The player at a seat; null for a seat the match does not have.</summary>
+    public Player? GetPlayer(int index) => index >= 0 && index < players.Length ? players[index] : null;
+
+    public Player? GetLocalPlayer() => GetPlayer(localPlayer);
+
+    /// <summary>The seat after the local player's, wrapping to 0.</summary>
+    public int GetRemotePlayerIndex() => GetOpponentPlayerIndex(localPlayer);
+
+    public Player? GetRemotePlayer() => GetPlayer(GetRemotePlayerIndex());
+
+    /// <summary>The seat after the given one, wrapping to 0.</summary>
+    public int GetOpponentPlayerIndex(int index) => index + 1 < players.Length ? index + 1 : 0;
+
+    public bool IsLocalPlayersTurn() => playerTurn == localPlayer;
+
+    public bool IsGameOver() => surrenderGameOver || playerTurn == GAMEOVER_INDICATOR;
+
+    /// <summary>
+    /// The instance id for a card made during the match. Ids count down from -1, clear of the positive ids of
+    /// owned cards; while an event of the server is replayed its own new id comes first, and the count then
+    /// goes on below it.
+    /// </summary>
+    public int GetNextSummonInstanceId()
+    {
+        var id = nextSummonInstanceId;
+        nextSummonInstanceId = id - 1;
+        var value = RulesContext.CurrentGame?.GetServerIntValue(id, id) ?? id;
+        if (value < nextSummonInstanceId)
+            nextSummonInstanceId = value - 1;
+        return value;
+    }
+}

@@ -1,0 +1,10 @@
+namespace CardClient.Rules;
+
+/// <summary>The kinds of match; rewards are generated for ranked matches only.</summary>
+public enum VersusType : byte
+{
+    PVP_RANKED = 0,
+    PVE = 1,
+    Spectator = 2,
+    PVP_CASUAL = 3,
+}

@@ -1,0 +1,77 @@
+namespace CardClient.Rules;
+
+// The match's events as an application hears them, its turn countdown and its end.
+public partial class ActiveTrait
+{
+    /// <summary>
+    /// A turn starts: the effect hears it first; a permanent effect with charges gets them back; a
+    /// start-of-turn duration counts down and the application ends at 0. "My" turns are those of the
+    /// source card's owner.
+    /// </summary>
+    public void NewTurn(Card owner, int playerIndex)
+    {
+        trait?.NewTurn(this, playerIndex);
+        var ruleDuration = trait?.durationData;
+        if (durationData is not null && ruleDuration is { type: TraitDurationType.Permanent, charges: > 0 })
+            durationData.charges = ruleDuration.charges;
+        CountDown(playerIndex, TraitDurationType.StartOfTurn, TraitDurationType.StartOfMyTurn, TraitDurationType.StartOfEnemyTurn);
+    }
+
+    /// <summary>The end-of-turn step: the effect hears it first, then end-of-turn durations count down.</summary>
+    public void EndTurn(Card owner, int playerIndex)
+    {
+        trait?.EndTurn(this, playerIndex);
+        CountDown(playerIndex, TraitDurationType.EndOfTurn, TraitDurationType.EndOfMyTurn, TraitDurationType.EndOfEnemyTurn);
+    }
+
+    public void CardMoved(Card card, CardStack target, RegionEnum region, RegionEnum origin) =>
+        trait?.CardMoved(card, target, region, origin, this);
+
+    public void CardAttacked(Card attacker, Card target) => trait?.CardAttacked(attacker, target, this);
+
+    public void CardCounterAttacked(Card attacker, Card target) => trait?.CardCounterAttacked(attacker, target, this);
+
+    public void CardGainedStatus(Card theCard, Card? source, int statusType) => trait?.CardGainedStatus(theCard, source, statusType, this);
+
+    public void CardDamaged(Card damagedCard, Card? source) => trait?.CardDamaged(damagedCard, source, this);
+
+    public void CardDied(Card deadCard, Card? source) => trait?.CardDied(deadCard, source, this);
+
+    public void CardDrawn(Card drawnCard, bool regularDraw, bool isNewTurn) => trait?.CardDrawn(drawnCard, regularDraw, isNewTurn, this);
+
+    public void CardDiscardEffect(int playerIndex, int numberOfCards) => trait?.CardDiscardEffect(playerIndex, numberOfCards, this);
+
+    public void SecretTriggered(Card secret, Card? source) => trait?.SecretTriggered(secret, source, this);
+
+    public void SecretDestroyed(Card secret, Card? source) => trait?.SecretDestroyed(secret, source, this);
+
+    public void TraitEffectActivating(BaseTraitEffect effect, Card? source, CardStack? target, RegionEnum region) =>
+        trait?.TraitEffectActivating(effect, source, target, region, this);
+
+    /// <summary>
+    /// Ends the application: the effect cleans up (and records it), the application leaves its card, and
+    /// with <paramref name="validCheck"/> the card's death is tested, since a lost health bonus can kill.
+    /// </summary>
+    public void Deactivate(bool validCheck)
+    {
+        (trait ?? MissingEffect()).Deactivate(this);
+        traitTarget?.activeData?.activeTraits?.Remove(this);
+        if (validCheck)
+            traitTarget?.TestCardDeathState();
+    }
+
+    private void CountDown(int playerIndex, TraitDurationType any, TraitDurationType mine, TraitDurationType enemy)
+    {
+        if (durationData is not { duration: > 0 } d)
+            return;
+        var sourceOwner = source?.owner;
+        var counts = d.type == any
+            || (d.type == mine && playerIndex == sourceOwner)
+            || (d.type == enemy && playerIndex != sourceOwner);
+        if (!counts)
+            return;
+        d.duration = Stat8.Add(d.duration, -1);
+        if (d.duration == 0)
+            Deactivate(true);
+    }
+}

@@ -1,0 +1,23 @@
+using CardClient.Rules;
+
+namespace CardClient.Tests.Rules.Match;
+
+/// <summary>
+/// A short text for each event-log record, with the fields the presentation reads, so a test can state a
+/// whole log as a list and a mismatch shows where the order went wrong. Cards are written id/owner.
+/// </summary>
+internal static class LogText
+{
+    public static List<string> Of(IEnumerable<CCGEventData> log) => log.Select(Of).ToList();
+
+    public static string Of(CCGEventData record) => record switch
+    {
+        TurnChangeCCGEvent t => $"{t.changeType} p{t.playerIndex}",
+        CardDrawCCGEvent d => $"{d.drawType} {d.cardId}/{d.owner} t{d.templateId}",
+        MulliganDrawCCGEvent m => $"MulliganDraw p{m.owner} [{string.Join(" ", m.CardsData!.Select(c => $"{c.InstanceId} t{c.TemplateId}"))}]",
+        CardTraumaCCGEvent t => $"{t.traumaType} {t.health} {t.sourceCardID}/{t.sourceOwner}>{t.targetCardID}/{t.targetOwner}",
+        TraitActivateCCGEvent a => $"{(a.deactivate ? "TraitDeactivation" : "TraitActivation")} {a.traitID}.{a.effectID} {a.cardID}/{a.owner}",
+        CardInfoCCGEvent i => $"{i.eventType} {i.instanceId}/{i.owner} {i.data} {i.info}",
+        _ => record.Type().ToString(),
+    };
+}
