@@ -1,4 +1,5 @@
 using CardClient.Engine;
+using CardClient.Net;
 
 namespace CardClient;
 
@@ -7,9 +8,14 @@ public static class ClientBoot
 {
     public const string FirstSceneName = "Startup";
 
-    public static Scene Start(EngineRuntime runtime) => runtime.World.LoadScene(FirstSceneName, scene =>
+    public static Scene Start(EngineRuntime runtime)
     {
-        var boot = scene.CreateNode("Boot").AddComponent<BootScreen>();
-        boot.Caption = $"{ClientProgram.WindowTitle} {runtime.Device.AppVersion}";
-    });
+        // The REST operations' base-address keys resolve through the table the server-address file fills.
+        runtime.RestAddresses = RestBaseAddresses.Get;
+        return runtime.World.LoadScene(FirstSceneName, scene =>
+        {
+            var boot = scene.CreateNode("Boot").AddComponent<BootScreen>();
+            boot.Caption = $"{ClientProgram.WindowTitle} {runtime.Device.AppVersion}";
+        });
+    }
 }
