@@ -1,5 +1,6 @@
 using CardClient.Engine;
 using CardClient.Shell;
+using CardClient.Net;
 
 namespace CardClient;
 
@@ -11,13 +12,18 @@ public static class ClientBoot
     /// <summary>The sample screens <c>--screen</c> can show.</summary>
     public static readonly IReadOnlyList<string> SampleScreens = new[] { "popup" };
 
-    public static Scene Start(EngineRuntime runtime, string? screen = null) => runtime.World.LoadScene(FirstSceneName, scene =>
+    public static Scene Start(EngineRuntime runtime, string? screen = null)
     {
-        var boot = scene.CreateNode("Boot").AddComponent<BootScreen>();
-        boot.Caption = $"{ClientProgram.WindowTitle} {runtime.Device.AppVersion}";
-        if (screen == "popup")
-            ShowSamplePopup(scene);
-    });
+        // The REST operations' base-address keys resolve through the table the server-address file fills.
+        runtime.RestAddresses = RestBaseAddresses.Get;
+        return runtime.World.LoadScene(FirstSceneName, scene =>
+        {
+            var boot = scene.CreateNode("Boot").AddComponent<BootScreen>();
+            boot.Caption = $"{ClientProgram.WindowTitle} {runtime.Device.AppVersion}";
+            if (screen == "popup")
+                ShowSamplePopup(scene);
+        });
+    }
 
     /// <summary>A popup with a title, a body and two buttons over the boot screen, as the shell draws it.</summary>
     private static void ShowSamplePopup(Scene scene)

@@ -60,6 +60,8 @@ public sealed class LocalGameServer : IAsyncDisposable, IDisposable
         AccountRoutes.Map(app, server);
         SessionRoutes.Map(app, server);
         PollingRoutes.Map(app, server);
+        ProfileRoutes.Map(app, server);
+        MatchmakingRoutes.Map(app, server);
 
         await app.StartAsync(cancel).ConfigureAwait(false);
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();

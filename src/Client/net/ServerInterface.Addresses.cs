@@ -1,5 +1,6 @@
 using CardClient.Engine.Platform;
 using CardClient.Engine.Web;
+using CardClient.Rules;
 using CardClient.Shell;
 using Newtonsoft.Json;
 
@@ -110,7 +111,7 @@ public partial class ServerInterface
             return null;
         try
         {
-            var container = NetJson.Read<ServerAddressesContainer>(json);
+            var container = JsonMapper.Read<ServerAddressesContainer>(json);
             return container?.addresses is { Length: > 0 } list ? list[0] : null;
         }
         catch (JsonException e)

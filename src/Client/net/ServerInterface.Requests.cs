@@ -1,4 +1,5 @@
 using System.Globalization;
+using CardClient.Rules;
 using CardClient.Shell;
 
 namespace CardClient.Net;
@@ -16,13 +17,13 @@ public partial class ServerInterface
 
     /// <summary>The inventory request record (<c>InventoryRequest</c>) as the parameter.</summary>
     public bool GetInventory(object inventoryRequest, RequestCompleted? callback) =>
-        QueueSession(Request.InventoryGet, null, NetJson.Write(inventoryRequest), callback);
+        QueueSession(Request.InventoryGet, null, JsonMapper.Write(inventoryRequest), callback);
 
     public bool GetBoosterPacks(object inventoryRequest, RequestCompleted? callback) =>
-        QueueSession(Request.BoosterPacksGet, null, NetJson.Write(inventoryRequest), callback);
+        QueueSession(Request.BoosterPacksGet, null, JsonMapper.Write(inventoryRequest), callback);
 
     public bool GetDropships(object inventoryRequest, RequestCompleted? callback) =>
-        QueueSession(Request.Dropships, null, NetJson.Write(inventoryRequest), callback);
+        QueueSession(Request.Dropships, null, JsonMapper.Write(inventoryRequest), callback);
 
     public bool OpenBoosterPack(int instanceId, RequestCompleted? callback) =>
         QueueSession(Request.BoosterPackOpen, Decimal(instanceId), string.Empty, callback);
@@ -39,7 +40,7 @@ public partial class ServerInterface
 
     /// <summary>The dropship's card list (<c>ItemIds</c>) as the parameter.</summary>
     public bool SaveDropship(int dropshipId, object itemIds, RequestCompleted? callback) =>
-        QueueSession(Request.DropshipSave, Decimal(dropshipId), NetJson.Write(itemIds), callback);
+        QueueSession(Request.DropshipSave, Decimal(dropshipId), JsonMapper.Write(itemIds), callback);
 
     public bool CardUpgrade(int instanceId, RequestCompleted? callback) =>
         QueueSession(Request.CardUpgrade, Decimal(instanceId), string.Empty, callback);
@@ -49,19 +50,19 @@ public partial class ServerInterface
 
     /// <summary>The events request record (<c>GameEventsRequest</c>) as the parameter.</summary>
     public bool GetGameEvents(string gameId, object gameEventsRequest, RequestCompleted? callback) =>
-        QueueSession(Request.GameEventLogGet, gameId, NetJson.Write(gameEventsRequest), callback);
+        QueueSession(Request.GameEventLogGet, gameId, JsonMapper.Write(gameEventsRequest), callback);
 
     /// <summary>Posts a game event, written with "$type" names so the server knows the event's class.</summary>
     public virtual bool LogGameEvent(string gameId, object gameEvent, RequestCompleted? callback) =>
-        QueueSession(Request.GameEventLogUpdate, gameId, NetJson.Write(gameEvent, withTypeNames: true), callback);
+        QueueSession(Request.GameEventLogUpdate, gameId, JsonMapper.WriteWithTypeNames(gameEvent), callback);
 
     /// <summary>Account access with the account's sign-in record.</summary>
     public bool AuthAccountAccess(RequestCompleted? callback) =>
         QueueSession(Request.AcctAccess, null, SignInRecord(), callback);
 
     /// <summary>Account access by e-mail: the typed address goes, escaped, behind the path.</summary>
-    public bool AccessAccountByEmail(string email, object accountAccess, RequestCompleted? callback) =>
-        QueueSession(Request.AcctAccess, email, NetJson.Write(accountAccess), callback);
+    public bool AccessAccountByEmail(string email, AccountAccess accountAccess, RequestCompleted? callback) =>
+        QueueSession(Request.AcctAccess, email, JsonMapper.Write(accountAccess), callback);
 
     public bool GuestAccountAccess(RequestCompleted? callback) =>
         QueueSession(Request.GuestAccess, null, SignInRecord(), callback);
@@ -99,7 +100,7 @@ public partial class ServerInterface
         TryStartRequest(Channel.Session, (int)kind, addressId, parameter, callback, targetId);
 
     private static string SignInRecord() =>
-        Session.LoginInfo is { } record ? NetJson.Write(record) : string.Empty;
+        Session.LoginInfo is { } record ? JsonMapper.Write(record) : string.Empty;
 
     private static string Decimal(int value) => value.ToString(CultureInfo.InvariantCulture);
 }

@@ -64,6 +64,12 @@ public sealed class EngineRuntime
     /// <summary>The program's shipped content; tests point it at a folder of their own.</summary>
     public ResourceFolder Resources { get; set; } = ResourceFolder.ForApplication();
 
+    /// <summary>
+    /// The base address of a REST base-address key ("store", "pve", ...), or none: the table the game
+    /// supplies to its REST operations.
+    /// </summary>
+    public Func<string, string?> RestAddresses { get; set; } = static _ => null;
+
     /// <summary>Hands work from another thread to the main thread; it runs at the start of the next frame.</summary>
     public void Post(Action action) => _mainThreadQueue.Enqueue(action);
 

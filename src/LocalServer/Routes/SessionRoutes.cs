@@ -30,7 +30,8 @@ internal static class SessionRoutes
                 return SessionGuard.Unauthorized();
             return WireJson.Reply(state.Read(session, s => new ProfileInfo
             {
-                currentGameInstance = s.CurrentGameInstance,
+                // A pending match request reads as one until its match starts.
+                currentGameInstance = s.CurrentGameInstance.Length == 0 && s.MatchCookie is not null ? "-1" : s.CurrentGameInstance,
                 currentDeckId = s.CurrentDeckId,
                 userChangeCounter = s.ChangeCounter,
                 lastSeen = s.LastSeen,

@@ -36,6 +36,11 @@ public sealed class GameServerState
         }
     }
 
+    public ServerAccount? FindAccount(int userId)
+    {
+        lock (_gate) return _accounts.GetValueOrDefault(userId);
+    }
+
     public ServerAccount? FindByAuthId(string authId) => Find(a => string.Equals(a.AuthId, authId, StringComparison.Ordinal));
 
     public ServerAccount? FindByEmail(string email) => Find(a => string.Equals(a.Email, email, StringComparison.OrdinalIgnoreCase));
@@ -62,6 +67,22 @@ public sealed class GameServerState
     public bool Revoke(string sessionId)
     {
         lock (_gate) return _sessions.Remove(sessionId);
+    }
+
+    /// <summary>
+    /// Starts the match that the session's pending request asked for: the session state names it and the
+    /// session's counter moves, so the client's next poll learns of it.
+    /// </summary>
+    public ServerMatch StartPendingMatch(PlayerSession session, string gameId)
+    {
+        var match = AddMatch(gameId);
+        Change(session, s =>
+        {
+            s.MatchCookie = null;
+            s.CurrentGameInstance = gameId;
+            s.ChangeCounter++;
+        });
+        return match;
     }
 
     public ServerMatch AddMatch(string gameId, int changeCounter = 0)

@@ -15,4 +15,10 @@ public sealed class PlayerSession
     public string CurrencyCode { get; set; } = "USD";
     public int Currency { get; set; }
     public long LastSeen { get; set; }
+
+    /// <summary>The cookie of the pending match request; none while no request is pending.</summary>
+    public string? MatchCookie { get; set; }
+
+    /// <summary>The last match request received: its kind and the challenged player.</summary>
+    public (string GameType, int OpponentId)? MatchRequest { get; set; }
 }

@@ -10,4 +10,12 @@ public sealed class ServerAccount
     public string? DeviceId { get; init; }
     public string Name { get; set; } = "";
     public int CharacterId { get; init; }
+
+    /// <summary>The call sign of the profile details; empty until the player picks one.</summary>
+    public string DisplayName { get; set; } = "";
+
+    public string AvatarId { get; set; } = "";
+
+    /// <summary>The one game profile the profile service answers for the account.</summary>
+    public GameProfileRow GameProfile { get; set; } = new();
 }

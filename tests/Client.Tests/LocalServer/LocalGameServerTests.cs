@@ -102,6 +102,79 @@ public sealed class LocalGameServerTests : IAsyncLifetime
         Assert.NotEqual((int)first["userId"]!, (int)other["userId"]!);
     }
 
+    public static TheoryData<string, string> SessionRoutes() => new()
+    {
+        { "GET", "session/info" },
+        { "GET", "session/polling/" },
+        { "GET", "virtu2/profiles/{U}/private/" },
+        { "GET", "profile/virtu2/profiles/{U}/private/" },
+        { "GET", "profile/virtu2/profiles/{U}/public/" },
+        { "PUT", "virtu2/profiles/{U}/private/" },
+        { "PUT", "virtu2/profiles/{U}/private/game" },
+        { "POST", "session/game/?param=%7B%22gameType%22%3A%22PVP_RANKED%22%7D" },
+        { "DELETE", "session/game/" },
+    };
+
+    [Theory]
+    [MemberData(nameof(SessionRoutes))]
+    public async Task A_session_route_answers_401_to_a_missing_or_unknown_session_id(string method, string path)
+    {
+        var userId = _server.State.AddAccount().UserId;
+        _server.State.OpenSession(userId);
+        var target = path.Replace("{U}", userId.ToString());
+
+        var missing = await Send(new HttpMethod(method), target, new StringContent("{}"));
+        var unknown = await Send(new HttpMethod(method), target, new StringContent("{}"), sessionId: "00112233445566778899aabbccddeeff");
+
+        Assert.Equal(HttpStatusCode.Unauthorized, missing.StatusCode);
+        Assert.Equal(HttpStatusCode.Unauthorized, unknown.StatusCode);
+    }
+
+    [Fact]
+    public async Task Session_ids_are_random_and_never_repeat()
+    {
+        var userId = _server.State.AddAccount().UserId;
+
+        var ids = Enumerable.Range(0, 50).Select(_ => _server.State.OpenSession(userId).SessionId).ToArray();
+
+        Assert.Equal(ids.Length, ids.Distinct().Count());
+        Assert.All(ids, id => Assert.Matches("^[0-9a-f]{32}$", id));
+    }
+
+    [Theory]
+    [InlineData("%7B%22gameType%22%3A%22PVP_RANKED%22%2C%22opponentId%22%3A0%7D", HttpStatusCode.OK)]
+    [InlineData("%7B%22gameType%22%3A%22PVP_CASUAL%22%2C%22opponentId%22%3A5%7D", HttpStatusCode.OK)]
+    [InlineData("%7B%22gameType%22%3A%22PVP_CASUAL%22%2C%22opponentId%22%3A0%7D", HttpStatusCode.BadRequest)]
+    [InlineData("%7B%22gameType%22%3A%22Spectator%22%7D", HttpStatusCode.BadRequest)]
+    [InlineData("not-json", HttpStatusCode.BadRequest)]
+    public async Task A_match_request_needs_a_ranked_or_a_challenged_casual_match_and_sets_the_cookie(string param, HttpStatusCode expected)
+    {
+        var sessionId = _server.State.OpenSession(_server.State.AddAccount().UserId).SessionId;
+
+        var response = await Send(HttpMethod.Post, "session/game/?param=" + param, sessionId: sessionId);
+
+        Assert.Equal(expected, response.StatusCode);
+        var cookie = _server.State.FindSession(sessionId)!.MatchCookie;
+        if (expected == HttpStatusCode.OK)
+            Assert.Equal($"mm={cookie}; Path=/", Assert.Single(response.Headers.GetValues("Set-Cookie")));
+        else
+            Assert.Null(cookie);
+    }
+
+    [Fact]
+    public async Task A_pending_match_request_reads_as_minus_one_until_its_match_starts()
+    {
+        var session = _server.State.OpenSession(_server.State.AddAccount().UserId);
+        await Send(HttpMethod.Post, "session/game/?param=%7B%22gameType%22%3A%22PVP_RANKED%22%7D", sessionId: session.SessionId);
+
+        var pending = await Json(await Send(HttpMethod.Get, "session/info", sessionId: session.SessionId));
+        _server.State.StartPendingMatch(session, "G1");
+        var started = await Json(await Send(HttpMethod.Get, "session/info", sessionId: session.SessionId));
+
+        Assert.Equal("-1", (string)pending["currentGameInstance"]!);
+        Assert.Equal(("G1", 1), ((string)started["currentGameInstance"]!, (int)started["userChangeCounter"]!));
+    }
+
     [Fact]
     public async Task A_match_poll_answers_the_match_counter_and_404_for_an_unknown_match()
     {

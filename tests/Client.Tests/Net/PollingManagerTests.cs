@@ -76,7 +76,11 @@ public sealed class PollingManagerTests : NetTest
     {
         var sessionId = SignIn(userChangeCounter: 1);
         var unauthorized = 0;
-        Session.Unauthorized = () => unauthorized++;
+        NetUi.UnauthorizedError = () =>
+        {
+            unauthorized++;
+            AccountManager.Logout();
+        };
         PollingManager.SessionPollSetEnable(true);
         RunUntil(() => SessionPolls.Count >= 1, "the first poll");
 
@@ -114,13 +118,13 @@ public sealed class PollingManagerTests : NetTest
         RunUntil(() => Server.Faults.Held("session/polling/") == 1, "the held poll");
 
         var userId = Session.UserId;
-        Session.SignOut();
+        AccountManager.Logout();
         Server.Faults.ReleaseAll("session/polling/");
         RunUntil(() => !PollingManager.IsSessionPollInTheAir, "the answer");
         Assert.Equal(0, _sessionCalls);
         Assert.Null(Session.UserChangeCounter);
 
-        Session.SignIn(userId, sessionId, userChangeCounter: 1);
+        SignInAs(userId, sessionId, userChangeCounter: 1);
         PollingManager.SessionPollSetEnable(true);
         RunUntil(() => _sessionCalls == 1, "the listener after the new sign-in");
         Assert.Equal(9, Session.UserChangeCounter);

@@ -68,12 +68,12 @@ public sealed class ServerInterfaceChannelTests : NetTest
         SignIn();
         var (callback, calls) = Recorder();
         Assert.True(Api.GetProfileInfo(callback));
-        Session.SignOut();
+        AccountManager.Logout();
 
         Host.Step();
         Assert.Equal((int)Request.NumRequests, Api.GetActiveChannelRequestType(Channel.Session));
 
-        Session.LoginInfo = new { type = "PELLIX", authID = "member-1", pass = "token" };
+        AccountManager.loginInfo = Record(AccountAccessType.PELLIX, "member-1", "token");
         Assert.True(Api.AuthAccountAccess(callback));
         RunUntil(() => calls.Count == 1, "account access");
 
@@ -181,14 +181,14 @@ public sealed class ServerInterfaceChannelTests : NetTest
     public void Neither_the_session_id_nor_a_sign_in_record_is_ever_logged()
     {
         var sessionId = SignIn();
-        Session.LoginInfo = new { type = "PELLIX", authID = "member-1", pass = "secret-token" };
+        AccountManager.loginInfo = Record(AccountAccessType.PELLIX, "member-1", "secret-token");
         var (callback, calls) = Recorder();
 
         Assert.True(Api.GetProfileInfo(callback));
         RunUntil(() => calls.Count == 1, "session/info");
         Assert.True(Api.AuthAccountAccess(callback));
         RunUntil(() => calls.Count == 2, "account access");
-        Assert.True(Api.AccessAccountByEmail("pilot@x.io", new { type = "EmailLogin", pass = "typed-password" }, callback));
+        Assert.True(Api.AccessAccountByEmail("pilot@x.io", Record(AccountAccessType.EmailLogin, null, "typed-password"), callback));
         RunUntil(() => calls.Count == 3, "e-mail access");
 
         var everything = string.Join("\n", Logs.Lines.Select(l => l.Message).Concat(PlatformLogs.Records.Select(r => r.Message)));

@@ -1,4 +1,5 @@
 using CardClient.Net;
+using CardClient.Rules;
 using CardClient.Tests.Support;
 using R = CardClient.Net.ServerInterface.Request;
 
@@ -12,16 +13,33 @@ public sealed class ServerInterfaceWireTests : NetTest
     private const string Email = "a+b&c@x.io/../?q";
     private const string EscapedEmail = "a%2Bb%26c%40x.io%2F..%2F%3Fq";
 
-    private static readonly object InventoryRecord = new { minItem = 0, maxItem = 50, type = "Card", platform = ClientPlatform.Linux, lang = ClientLanguage.English };
-    private static readonly object LoginRecord = new { type = "PELLIX", authID = "\"member-1\"", pass = "t&k+n%2", deviceId = "dev 1", deviceType = ClientPlatform.Linux };
-    private static readonly object EmailRecord = new { type = "EmailLogin", pass = "p&ss+w%rd", deviceId = "dev 1" };
+    private const string LoginJson =
+        "{\"type\":\"PELLIX\",\"authID\":\"\\\"member-1\\\"\",\"pass\":\"t&k+n%2\",\"deviceId\":\"dev 1\",\"deviceType\":\"Linux\"}";
 
-    /// <summary>A game event class of the tests; the server learns its class from "$type".</summary>
-    public sealed class TestDeployEvent
+    // Records of other subsystems, as they will be written: public fields.
+    public sealed class InventoryRequest
     {
-        public string gameEvent = "Deploy";
-        public int instanceId = 3;
+        public int minItem;
+        public int maxItem = 50;
+        public string type = "Card";
+        public ClientPlatform platform = ClientPlatform.Linux;
+        public ClientLanguage lang = ClientLanguage.English;
     }
+
+    public sealed class ItemIds
+    {
+        public int[] instanceIds = { 11, 12 };
+    }
+
+    public sealed class GameEventsRequest
+    {
+        public string gameId = "G1";
+        public int fromEvent = 4;
+    }
+
+    private static AccountAccess LoginRecord() => Record(AccountAccessType.PELLIX, "\"member-1\"", "t&k+n%2");
+
+    private static AccountAccess EmailRecord() => Record(AccountAccessType.EmailLogin, null, "p&ss+w%rd");
 
     /// <summary>One request: how to send it, and what the server must receive ("{U}" is the signed-in user's id).</summary>
     public sealed record WireCase(string Name, Func<ServerInterface, ServerInterface.RequestCompleted, bool> Send,
@@ -44,30 +62,28 @@ public sealed class ServerInterfaceWireTests : NetTest
         new("PlayerInfoAccess", (api, cb) => api.GetProfileInfo(cb), "GET", "/session/info", null, true),
         Raw(R.BundleURIs, "b 1", "GET", "/session/bundles/b%201"),
         new("RulesetURI", (api, cb) => api.GetRulesetURI(3, cb), "GET", "/session/rulesets/3", null, true),
-        new("InventoryGet", (api, cb) => api.GetInventory(InventoryRecord, cb), "GET", "/session/inventory/", Inventory, true),
+        new("InventoryGet", (api, cb) => api.GetInventory(new InventoryRequest(), cb), "GET", "/session/inventory/", Inventory, true),
         Raw(R.DropshipGet, "7", "GET", "/session/dropship/7"),
-        new("DropshipSave", (api, cb) => api.SaveDropship(7, new { instanceIds = new[] { 11, 12 } }, cb),
+        new("DropshipSave", (api, cb) => api.SaveDropship(7, new ItemIds(), cb),
             "POST", "/session/dropship/7", "{\"instanceIds\":[11,12]}", true),
         Raw(R.LeaderboardGet, "pvp", "GET", "/session/leaderboard/pvp"),
         new("LoadGame", (api, cb) => api.LoadGame("G 1/x", ClientPlatform.Linux, ClientLanguage.English, cb),
             "GET", "/gameserver/G%201%2Fx", PlatformParam, true),
-        new("GameEventLogGet", (api, cb) => api.GetGameEvents("G1", new { gameId = "G1", fromEvent = 4 }, cb),
+        new("GameEventLogGet", (api, cb) => api.GetGameEvents("G1", new GameEventsRequest(), cb),
             "GET", "/gameserver/event/G1", "{\"gameId\":\"G1\",\"fromEvent\":4}", true),
-        new("GameEventLogUpdate", (api, cb) => api.LogGameEvent("G1", new TestDeployEvent(), cb),
+        new("GameEventLogUpdate", (api, cb) => api.LogGameEvent("G1", new GameEventCardParams { playerIndex = 1, gameEvent = GameEvent.Disembark, actingCardId = 3 }, cb),
             "POST", "/gameserver/event/G1",
-            "{\"$type\":\"CardClient.Tests.Net.ServerInterfaceWireTests+TestDeployEvent, CardClient.Client.Tests\",\"gameEvent\":\"Deploy\",\"instanceId\":3}", true),
-        new("AcctAccess", (api, cb) => api.AuthAccountAccess(cb), "POST", "/virtu/accts/",
-            "{\"type\":\"PELLIX\",\"authID\":\"\\\"member-1\\\"\",\"pass\":\"t&k+n%2\",\"deviceId\":\"dev 1\",\"deviceType\":\"Linux\"}", false),
-        new("AcctAccess by e-mail", (api, cb) => api.AccessAccountByEmail(Email, EmailRecord, cb), "POST", "/virtu/accts/" + EscapedEmail,
-            "{\"type\":\"EmailLogin\",\"pass\":\"p&ss+w%rd\",\"deviceId\":\"dev 1\"}", false),
-        new("GuestAccess", (api, cb) => api.GuestAccountAccess(cb), "POST", "/virtu/token/guest",
-            "{\"type\":\"PELLIX\",\"authID\":\"\\\"member-1\\\"\",\"pass\":\"t&k+n%2\",\"deviceId\":\"dev 1\",\"deviceType\":\"Linux\"}", false),
+            "{\"$type\":\"GameEventCardParams\",\"playerIndex\":1,\"gameEvent\":\"Disembark\",\"actingCardId\":3}", true),
+        new("AcctAccess", (api, cb) => api.AuthAccountAccess(cb), "POST", "/virtu/accts/", LoginJson, false),
+        new("AcctAccess by e-mail", (api, cb) => api.AccessAccountByEmail(Email, EmailRecord(), cb), "POST", "/virtu/accts/" + EscapedEmail,
+            "{\"type\":\"EmailLogin\",\"pass\":\"p&ss+w%rd\",\"deviceId\":\"dev 1\",\"deviceType\":\"Linux\"}", false),
+        new("GuestAccess", (api, cb) => api.GuestAccountAccess(cb), "POST", "/virtu/token/guest", LoginJson, false),
         new("CardUpgrade", (api, cb) => api.CardUpgrade(42, cb), "POST", "/session/upgrade/42", "", true),
         new("AcctDetails", (api, cb) => api.GetPrivateAccountDetails(cb), "GET", "/profile/virtu2/profiles/{U}/private/", null, true),
         new("PublicAcctDetails", (api, cb) => api.GetPublicAccountDetails(77, cb), "GET", "/profile/virtu2/profiles/77/public/", null, true),
-        new("BoosterPacksGet", (api, cb) => api.GetBoosterPacks(InventoryRecord, cb), "GET", "/session/booster/", Inventory, true),
+        new("BoosterPacksGet", (api, cb) => api.GetBoosterPacks(new InventoryRequest(), cb), "GET", "/session/booster/", Inventory, true),
         new("BoosterPackOpen", (api, cb) => api.OpenBoosterPack(5, cb), "POST", "/session/booster/5", "", true),
-        new("Dropships", (api, cb) => api.GetDropships(InventoryRecord, cb), "GET", "/session/dropships/", Inventory, true),
+        new("Dropships", (api, cb) => api.GetDropships(new InventoryRequest(), cb), "GET", "/session/dropships/", Inventory, true),
         Raw(R.CombinedInventory, null, "GET", "/virtu2/inventories/{U}", "?size=10000"),
         new("RetireForCredits", (api, cb) => api.RetireForCredits(42, cb), "POST", "/session/consume/42", "", true,
             "?retireFor=CREDITS&instanceType=Card&game=QZCCG"),
@@ -81,7 +97,7 @@ public sealed class ServerInterfaceWireTests : NetTest
 
     private void Prepare()
     {
-        Session.LoginInfo = LoginRecord;
+        AccountManager.loginInfo = LoginRecord();
         Session.CurrentGameInstanceId = "G1";
         Session.GameChangeCounter = 3;
     }
@@ -146,7 +162,7 @@ public sealed class ServerInterfaceWireTests : NetTest
     public void A_sign_in_request_after_a_session_request_carries_no_session_header()
     {
         SignIn();
-        Session.LoginInfo = LoginRecord;
+        AccountManager.loginInfo = LoginRecord();
         var (callback, calls) = Recorder();
 
         Assert.True(Api.GetProfileInfo(callback));
@@ -163,7 +179,7 @@ public sealed class ServerInterfaceWireTests : NetTest
     [Fact]
     public void Characters_that_a_form_decoder_reads_as_syntax_arrive_intact_at_the_server()
     {
-        Session.LoginInfo = new { type = "PELLIX", authID = "42", pass = "a&b=c+d%20e%", deviceId = "d" };
+        AccountManager.loginInfo = Record(AccountAccessType.PELLIX, "42", "a&b=c+d%20e%", "d");
         var (callback, calls) = Recorder();
 
         Assert.True(Api.AuthAccountAccess(callback));

@@ -17,6 +17,7 @@ public abstract class NetTest : ClientTest
         Server = LocalGameServer.StartAsync().GetAwaiter().GetResult();
         ServerInterface.serverAddress = Server.BaseAddress;
         ServerInterface.profileServerAddress = Server.BaseAddress + "profile/";
+        Host.Runtime.RestAddresses = RestBaseAddresses.Get;
         Stepper = new CardClient.Engine.Node("net", Host.World.ActiveScene).AddComponent<NetStepper>();
     }
 
@@ -47,14 +48,28 @@ public abstract class NetTest : ClientTest
     /// <summary>Steps frames for the given real time, letting anything in the air arrive.</summary>
     protected void RunFor(TimeSpan time) => Host.RunUntil(() => false, time);
 
-    /// <summary>An account and session on the server, signed in on the client.</summary>
+    /// <summary>
+    /// An account and session on the server, signed in on the client as account access and "session/info"
+    /// leave it (the session state only when a counter is given).
+    /// </summary>
     protected string SignIn(int? userChangeCounter = null)
     {
         var account = Server.State.AddAccount(authId: "member-1", password: "token");
         var session = Server.State.OpenSession(account.UserId);
-        Session.SignIn(account.UserId, session.SessionId, userChangeCounter);
+        SignInAs(account.UserId, session.SessionId, userChangeCounter);
         return session.SessionId;
     }
+
+    /// <summary>Holds the account and session on the client, as account access and "session/info" do.</summary>
+    protected static void SignInAs(int userId, string sessionId, int? userChangeCounter = null)
+    {
+        AccountManager.profile = new PlayerProfile { userId = userId, sessionId = sessionId, name = "Pilot" };
+        AccountManager.profileInfo = userChangeCounter is { } counter ? new ProfileInfo { userChangeCounter = counter } : null;
+    }
+
+    /// <summary>A sign-in record as the sign-in road fills it.</summary>
+    protected static AccountAccess Record(AccountAccessType? type, string? authId, string? pass, string? deviceId = "dev 1") =>
+        new() { type = type, authID = authId, pass = pass, deviceId = deviceId };
 
     /// <summary>A callback that keeps what it received.</summary>
     protected static (ServerInterface.RequestCompleted Callback, List<(short Status, string? Body)> Calls) Recorder()

@@ -1,13 +1,13 @@
 namespace CardClient.Net;
 
 /// <summary>
-/// What the server interface and polling need of the signed-in account and of the current match. Until
-/// the account manager and the shell exist, <see cref="ServerSession"/> holds it; they will answer it from
-/// their own records (the account's profile, sign-in record and session state, the shell's current match).
+/// What the server interface and polling need of the signed-in account and of the current match.
+/// <see cref="ServerSession"/> answers it from <see cref="AccountManager"/> (and, until the shell holds the
+/// current match, from its own match fields); tests and the tutorial may put another in its place.
 /// </summary>
 public interface IServerSession
 {
-    /// <summary>An account is signed in (it holds a session id).</summary>
+    /// <summary>An account is signed in.</summary>
     bool IsSignedIn { get; }
 
     /// <summary>The signed-in user's id; filled into endpoint paths.</summary>
@@ -17,7 +17,7 @@ public interface IServerSession
     string? SessionId { get; }
 
     /// <summary>The sign-in record that account access sends; none before it is made.</summary>
-    object? LoginInfo { get; }
+    AccountAccess? LoginInfo { get; }
 
     /// <summary>The session state's change counter; none while no session state is held.</summary>
     int? UserChangeCounter { get; }

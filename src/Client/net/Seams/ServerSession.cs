@@ -1,54 +1,32 @@
-using CardClient.Shell;
-
 namespace CardClient.Net;
 
 /// <summary>
-/// The stand-in holder of the signed-in account and the current match, used through
-/// <see cref="Current"/> until the account manager and the shell provide their own
-/// <see cref="IServerSession"/>.
+/// The signed-in account as the net layer reads it, through <see cref="Current"/>: the account, its
+/// sign-in record and its session state are <see cref="AccountManager"/>'s; the current match is held here
+/// until the shell holds it (<c>GameShell.theGame</c>).
 /// </summary>
 public sealed class ServerSession : IServerSession
 {
     private static readonly RunScoped<IServerSession> current = new(() => new ServerSession());
 
-    /// <summary>What the net layer reads; the account manager will answer it from its own records.</summary>
     public static IServerSession Current
     {
         get => current.Value;
         set => current.Value = value ?? throw new ArgumentNullException(nameof(value));
     }
 
-    public bool IsSignedIn => SessionId is not null;
-    public int UserId { get; private set; }
-    public string? SessionId { get; private set; }
-    public object? LoginInfo { get; set; }
-    public int? UserChangeCounter { get; set; }
+    public bool IsSignedIn => AccountManager.IsLoggedIn;
+    public int UserId => AccountManager.profile?.userId ?? 0;
+    public string? SessionId => AccountManager.profile?.sessionId;
+    public AccountAccess? LoginInfo => AccountManager.loginInfo;
+    public int? UserChangeCounter => AccountManager.profileInfo?.userChangeCounter;
     public string? CurrentGameInstanceId { get; set; }
     public int GameChangeCounter { get; set; }
 
-    /// <summary>Told after a 401 has signed the account out; the UI will point it at its log-in panel.</summary>
-    public Action? Unauthorized { get; set; }
-
-    public void SignIn(int userId, string sessionId, int? userChangeCounter = null)
-    {
-        UserId = userId;
-        SessionId = sessionId ?? throw new ArgumentNullException(nameof(sessionId));
-        UserChangeCounter = userChangeCounter;
-    }
-
-    /// <summary>Drops the account and its session state and switches session polling off, as sign-out does.</summary>
-    public void SignOut()
-    {
-        UserId = 0;
-        SessionId = null;
-        UserChangeCounter = null;
-        PollingManager.SessionPollSetEnable(false);
-    }
-
     public void StoreUserChangeCounter(int counter)
     {
-        if (UserChangeCounter is not null)
-            UserChangeCounter = counter;
+        if (AccountManager.profileInfo is { } info)
+            info.userChangeCounter = counter;
     }
 
     public void StoreGameChangeCounter(int counter)
@@ -57,10 +35,5 @@ public sealed class ServerSession : IServerSession
             GameChangeCounter = counter;
     }
 
-    public void UnauthorizedError()
-    {
-        GameDebug.Warning(LogGroup.ServerInterface, "Session no longer valid: signing out");
-        SignOut();
-        Unauthorized?.Invoke();
-    }
+    public void UnauthorizedError() => NetUi.UnauthorizedError();
 }

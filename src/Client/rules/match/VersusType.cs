@@ -1,6 +1,7 @@
 namespace CardClient.Rules;
 
-/// <summary>The kinds of match; rewards are generated for ranked matches only.</summary>
+/// <summary>The kinds of match: the match request carries one and the match records it; rewards are
+/// generated for ranked matches only.</summary>
 public enum VersusType : byte
 {
     PVP_RANKED = 0,

@@ -1,0 +1,28 @@
+namespace CardClient.Net;
+
+/// <summary>The signed-in account: the JSON body of a successful account access.</summary>
+public sealed partial class PlayerProfile
+{
+    private static readonly RunScoped<int> localSupply = new(() => 0);
+
+    /// <summary>Sent as "sessionId" on session requests and "SessionID" on the REST operations.</summary>
+    public string? sessionId;
+
+    public string? name;
+
+    /// <summary>The user id, used in profile paths.</summary>
+    public int userId;
+
+    /// <summary>The player's own character id.</summary>
+    public int characterId;
+
+    /// <summary>The profile details; filled by the private-details request after sign-in.</summary>
+    public Details? details;
+
+    /// <summary>Supply earned on the client and not yet synchronised; the mission client keeps it.</summary>
+    public static int LocalSupply
+    {
+        get => localSupply.Value;
+        set => localSupply.Value = value;
+    }
+}
