@@ -1,4 +1,5 @@
 using CardClient.Engine;
+using CardClient.Net.AccountSdk;
 using CardClient.Shell;
 
 namespace CardClient;
@@ -9,7 +10,7 @@ public static class ClientBoot
     public const string FirstSceneName = "Startup";
 
     /// <summary>The sample screens <c>--screen</c> can show.</summary>
-    public static readonly IReadOnlyList<string> SampleScreens = new[] { "popup" };
+    public static readonly IReadOnlyList<string> SampleScreens = new[] { "popup", "login" };
 
     public static Scene Start(EngineRuntime runtime, string? screen = null) => runtime.World.LoadScene(FirstSceneName, scene =>
     {
@@ -17,6 +18,8 @@ public static class ClientBoot
         boot.Caption = $"{ClientProgram.WindowTitle} {runtime.Device.AppVersion}";
         if (screen == "popup")
             ShowSamplePopup(scene);
+        else if (screen == "login")
+            OvAccount.Instance.OpenUi(PellixScreen.Login);
     });
 
     /// <summary>A popup with a title, a body and two buttons over the boot screen, as the shell draws it.</summary>

@@ -36,6 +36,7 @@ public abstract class AbstractPellixScreen : Component
             label.Node.SetActive(false);
     }
 
+    // Runs after every field has taken this frame's typing.
     protected static void KeepUsableWhileFilled(Button? button, InputField? field)
     {
         if (button.Alive())

@@ -25,9 +25,10 @@ public sealed class PellixLoginPasswordScreen : AbstractPellixScreen
             emailText.Text = Session.Email ?? string.Empty;
         HideError(errorText);
         passwordInput?.SetTextWithoutNotify(string.Empty);
+        KeepUsableWhileFilled(loginButton, passwordInput);
     }
 
-    protected override void Tick() => KeepUsableWhileFilled(loginButton, passwordInput);
+    protected override void LateTick() => KeepUsableWhileFilled(loginButton, passwordInput);
 
     public void OnForgotPasswordClicked() => pellixUi?.SetScreen(PellixScreen.ResetPassword);
 

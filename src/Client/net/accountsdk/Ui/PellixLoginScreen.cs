@@ -20,9 +20,10 @@ public sealed class PellixLoginScreen : AbstractPellixScreen
     {
         HideError(errorText);
         emailInput?.SetTextWithoutNotify(string.Empty);
+        KeepUsableWhileFilled(continueButton, emailInput);
     }
 
-    protected override void Tick() => KeepUsableWhileFilled(continueButton, emailInput);
+    protected override void LateTick() => KeepUsableWhileFilled(continueButton, emailInput);
 
     public void OnContinueClicked()
     {

@@ -20,9 +20,10 @@ public sealed class PellixResetPasswordScreen : AbstractPellixScreen
     {
         HideError(errorText);
         emailInput?.SetTextWithoutNotify(Session.Email ?? string.Empty);
+        KeepUsableWhileFilled(resetButton, emailInput);
     }
 
-    protected override void Tick() => KeepUsableWhileFilled(resetButton, emailInput);
+    protected override void LateTick() => KeepUsableWhileFilled(resetButton, emailInput);
 
     public void OnContinueClicked()
     {

@@ -23,9 +23,10 @@ public sealed class PellixSignupScreen : AbstractPellixScreen
             emailText.Text = Session.Email ?? string.Empty;
         HideError(errorText);
         passwordInput?.SetTextWithoutNotify(string.Empty);
+        KeepUsableWhileFilled(signupButton, passwordInput);
     }
 
-    protected override void Tick() => KeepUsableWhileFilled(signupButton, passwordInput);
+    protected override void LateTick() => KeepUsableWhileFilled(signupButton, passwordInput);
 
     public void OnContinueClicked()
     {

@@ -13,7 +13,7 @@ namespace CardClient.Net.AccountSdk;
 public static class PellixUiBuilder
 {
     public const int SortOrder = UITheme.PopupSortOrder - 10;
-    public static readonly Vector2 WindowSize = new(600f, 480f);
+    public static readonly Vector2 WindowSize = new(600f, 420f);
     public static readonly Vector2 MainButtonSize = new(260f, 60f);
     public static readonly Vector2 FieldSize = new(480f, 56f);
 
