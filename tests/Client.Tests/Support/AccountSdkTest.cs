@@ -93,5 +93,10 @@ public sealed class RecordingListener : IOvListener
 {
     public List<OvResult> Results { get; } = new();
 
+    /// <summary>Answer records handed straight to a request's callback.</summary>
+    public List<PellixResult> Answers { get; } = new();
+
     public void OnResult(OvResult result) => Results.Add(result);
+
+    public void Keep(PellixResult answer) => Answers.Add(answer);
 }

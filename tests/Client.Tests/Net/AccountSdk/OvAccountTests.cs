@@ -317,6 +317,21 @@ public sealed class OvAccountTests : AccountSdkTest
         Assert.Equal(-1, RunUntilResult().errorCode);
     }
 
+    [Fact]
+    public void The_e_mail_user_info_request_sends_its_body_and_ovparams_in_the_clear()
+    {
+        Session.ServiceId = null;
+        var request = PellixRequestFactory.CreateRequest(PellixRequestType.GetEmailUserInfo, Session);
+        ((PellixGetEmailUserInfoRequest)request).SetListener(Listener.Keep);
+
+        Account.mHost.ExecuteRequest(request);
+        RunUntil(() => Listener.Answers.Count == 1, "the answer");
+
+        var sent = Assert.Single(Server.Journal.For("pellix/auth/me.qz"));
+        Assert.Equal("{}", sent.Body);
+        Assert.Equal(PellixByteUtil.BytesToHex(Encoding.UTF8.GetBytes("{\"sdkVer\":\"0.0.1\",\"os\":\"A\",\"svcID\":null,\"ovToken\":\"\"}")), sent.Header("ovparams"));
+    }
+
     [Theory]
     [InlineData(5001, true)]
     [InlineData(5002, true)]
