@@ -1,4 +1,5 @@
 using CardClient.Engine;
+using CardClient.Net.AccountSdk;
 using CardClient.Shell;
 using CardClient.Net;
 
@@ -10,7 +11,7 @@ public static class ClientBoot
     public const string FirstSceneName = "Startup";
 
     /// <summary>The sample screens <c>--screen</c> can show.</summary>
-    public static readonly IReadOnlyList<string> SampleScreens = new[] { "popup" };
+    public static readonly IReadOnlyList<string> SampleScreens = new[] { "popup", "login" };
 
     public static Scene Start(EngineRuntime runtime, string? screen = null)
     {
@@ -22,6 +23,8 @@ public static class ClientBoot
             boot.Caption = $"{ClientProgram.WindowTitle} {runtime.Device.AppVersion}";
             if (screen == "popup")
                 ShowSamplePopup(scene);
+            else if (screen == "login")
+                OvAccount.Instance.OpenUi(PellixScreen.Login);
         });
     }
 

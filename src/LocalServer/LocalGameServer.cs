@@ -23,6 +23,7 @@ public sealed class LocalGameServer : IAsyncDisposable, IDisposable
     {
         _app = app;
         Options = options;
+        AccountService = AccountServiceSettings.Create(options);
     }
 
     public LocalServerOptions Options { get; }
@@ -30,10 +31,16 @@ public sealed class LocalGameServer : IAsyncDisposable, IDisposable
     public FaultScript Faults { get; } = new();
     public GameServerState State { get; } = new();
 
+    /// <summary>The publisher's account service, under "pellix/".</summary>
+    public AccountServiceState AccountService { get; }
+
     /// <summary>"http://127.0.0.1:port/": every path is relative to it.</summary>
     public string BaseAddress { get; private set; } = "";
 
     public int Port { get; private set; }
+
+    /// <summary>The account service's base address (the client's "PellixUrl"): operation paths follow it directly.</summary>
+    public string AccountServiceAddress => BaseAddress + AccountServiceRoutes.Prefix;
 
     /// <summary>The bundle address root that "init/" hands out.</summary>
     public string ContentRoot => Options.ContentRoot ?? BaseAddress + "content/";
@@ -62,6 +69,7 @@ public sealed class LocalGameServer : IAsyncDisposable, IDisposable
         PollingRoutes.Map(app, server);
         ProfileRoutes.Map(app, server);
         MatchmakingRoutes.Map(app, server);
+        AccountServiceRoutes.Map(app, server);
 
         await app.StartAsync(cancel).ConfigureAwait(false);
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();

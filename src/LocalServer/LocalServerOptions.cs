@@ -13,4 +13,10 @@ public sealed class LocalServerOptions
 
     /// <summary>Where "init/" says the bundles are; none means "content/" under the server's own address.</summary>
     public string? ContentRoot { get; init; }
+
+    /// <summary>The account service's common request key (32 hexadecimal digits); none takes the shipped client settings' key, else a random one.</summary>
+    public string? AccountServiceKey { get; init; }
+
+    /// <summary>The account service's id; none takes the shipped client settings' id.</summary>
+    public string? AccountServiceId { get; init; }
 }

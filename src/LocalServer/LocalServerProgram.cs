@@ -41,6 +41,7 @@ public static class LocalServerProgram
             MinClientVersion = minVersion,
         });
         Console.WriteLine($"Local game server listening on {server.BaseAddress} (Ctrl+C stops it)");
+        Console.WriteLine($"Account service at {server.AccountServiceAddress}");
         await server.WaitForShutdownAsync();
         return 0;
     }

@@ -113,6 +113,16 @@ internal static class AESThenHMAC
         }
     }
 
+    /// <summary>Whether a text has the shape of a sealed text (Base64 of a whole record), whatever it opens to.</summary>
+    public static bool HasSealedShape(string? text)
+    {
+        if (string.IsNullOrEmpty(text))
+            return false;
+        var buffer = new byte[text.Length];
+        return Convert.TryFromBase64String(text, buffer, out var length)
+               && length >= SmallestSealed && (length - HeaderBytes - TagBytes) % IvBytes == 0;
+    }
+
     internal static byte[] DeriveKey(string password, byte[] salt) =>
         Rfc2898DeriveBytes.Pbkdf2(Encoding.UTF8.GetBytes(password), salt, Iterations, HashAlgorithmName.SHA1, KeyBytes);
 

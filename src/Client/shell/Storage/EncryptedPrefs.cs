@@ -54,6 +54,12 @@ public static class EncryptedPrefs
 
     public static bool SetFloat(string key, float value) => SetString(key, value.ToString("R", CultureInfo.InvariantCulture));
 
+    /// <summary>
+    /// Whether the key holds a value shaped as an encrypted record; false for a value an earlier client
+    /// stored in the clear (callers that migrate such values read it with the store itself).
+    /// </summary>
+    public static bool HoldsEncryptedRecord(string key) => Store.HasKey(key) && AESThenHMAC.HasSealedShape(Store.GetString(key, string.Empty));
+
     public static bool HasKey(string key) => Store.HasKey(key);
 
     public static void DeleteKey(string key) => Store.DeleteKey(key);

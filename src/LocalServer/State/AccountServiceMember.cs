@@ -1,0 +1,15 @@
+namespace CardClient.LocalServer.State;
+
+/// <summary>A member of the stand-in account service: a guest (by device) or an e-mail member.</summary>
+public sealed class AccountServiceMember
+{
+    public required long Ovsn { get; init; }
+    public required string OvToken { get; set; }
+
+    /// <summary><c>4</c> for an e-mail member, <c>9999</c> for a guest.</summary>
+    public required int MemType { get; init; }
+
+    public string? Email { get; init; }
+    public string? Password { get; set; }
+    public string? DeviceUuid { get; init; }
+}
