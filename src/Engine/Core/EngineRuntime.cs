@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using CardClient.Engine.Bundles;
 using CardClient.Engine.Content;
 using CardClient.Engine.Drawing;
 using CardClient.Engine.Input;
@@ -63,6 +64,12 @@ public sealed class EngineRuntime
 
     /// <summary>The program's shipped content; tests point it at a folder of their own.</summary>
     public ResourceFolder Resources { get; set; } = ResourceFolder.ForApplication();
+
+    /// <summary>The bundles loaded now.</summary>
+    public BundleRegistry Bundles { get; } = new();
+
+    /// <summary>Where downloaded bundles are kept on disk; none keeps nothing.</summary>
+    public BundleCache? BundleCache { get; set; }
 
     /// <summary>Hands work from another thread to the main thread; it runs at the start of the next frame.</summary>
     public void Post(Action action) => _mainThreadQueue.Enqueue(action);
