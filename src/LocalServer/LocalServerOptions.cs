@@ -13,4 +13,7 @@ public sealed class LocalServerOptions
 
     /// <summary>Where "init/" says the bundles are; none means "content/" under the server's own address.</summary>
     public string? ContentRoot { get; init; }
+
+    /// <summary>The folder of the content it hosts ("bundles" and "rulesets"); none means "ContentHost" beside the program.</summary>
+    public string? ContentFolder { get; init; }
 }
