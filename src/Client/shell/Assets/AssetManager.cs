@@ -189,7 +189,7 @@ public sealed partial class AssetManager : Singleton<AssetManager>
         foreach (var record in bundleReferences.Values.Where(r => r.IsUnreferenced).ToArray())
         {
             bundleReferences.Remove(record.URI);
-            GameDebug.Trace(LogGroup.AssetManager, "Unloading Bundle {0}", record.URI);
+            GameDebug.Trace(LogGroup.AssetManager, "Unloaded Bundle {0}", record.URI);
             record.Cleanup(false);
         }
     }
