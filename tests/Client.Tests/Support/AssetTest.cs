@@ -26,6 +26,9 @@ public abstract class AssetTest : NetTest
 
     protected static AssetManager Assets => AssetManager.Instance;
 
+    /// <summary>The local server's content host and its fault switches.</summary>
+    public CardClient.LocalServer.Content.ContentHost Content => Server.Content;
+
     /// <summary>Discovery against a root, stepped until it has called back; its result.</summary>
     protected bool Discover(string root)
     {
