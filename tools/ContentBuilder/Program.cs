@@ -37,13 +37,21 @@ public static class Program
         // The engine logs content faults as it meets them; here they are reported once, below.
         PlatformLog.Sink = new MemoryLogSink();
         var result = ContentBuild.Run(content, output);
+        var root = Path.GetFullPath(content);
         foreach (var warning in result.Warnings)
-            Console.WriteLine($"{warning.Where}: warning CB2: {warning.Message}");
+            Console.WriteLine($"{Where(root, warning)}: warning CB2: {warning.Message}");
         foreach (var error in result.Errors)
-            Console.Error.WriteLine($"{error.Where}: error CB1: {error.Message}");
+            Console.Error.WriteLine($"{Where(root, error)}: error CB1: {error.Message}");
         if (!result.Succeeded)
             return 1;
         Console.WriteLine($"Content: {result.Bundles.Count} bundles in {Path.GetFullPath(output)} ({result.Written.Count} files written)");
         return 0;
+    }
+
+    // Full paths, so that the build's error list points at the file wherever it is built from.
+    private static string Where(string root, Finding finding)
+    {
+        var path = Path.Combine(root, finding.File.Replace('/', Path.DirectorySeparatorChar));
+        return finding.Line > 0 ? $"{path}({finding.Line})" : path;
     }
 }
