@@ -1,4 +1,5 @@
 using System.Net;
+using CardClient.LocalServer.Content;
 using CardClient.LocalServer.Faults;
 using CardClient.LocalServer.Journal;
 using CardClient.LocalServer.Pipeline;
@@ -24,6 +25,7 @@ public sealed class LocalGameServer : IAsyncDisposable, IDisposable
         _app = app;
         Options = options;
         AccountService = AccountServiceSettings.Create(options);
+        Content = new ContentHost(options.ContentFolder ?? Path.Combine(AppContext.BaseDirectory, "ContentHost"), Faults);
     }
 
     public LocalServerOptions Options { get; }
@@ -34,6 +36,9 @@ public sealed class LocalGameServer : IAsyncDisposable, IDisposable
     /// <summary>The publisher's account service, under "pellix/".</summary>
     public AccountServiceState AccountService { get; }
 
+    /// <summary>The bundles, manifests, bundle lists and rule sets it serves, with their fault switches.</summary>
+    public ContentHost Content { get; }
+
     /// <summary>"http://127.0.0.1:port/": every path is relative to it.</summary>
     public string BaseAddress { get; private set; } = "";
 
@@ -43,7 +48,13 @@ public sealed class LocalGameServer : IAsyncDisposable, IDisposable
     public string AccountServiceAddress => BaseAddress + AccountServiceRoutes.Prefix;
 
     /// <summary>The bundle address root that "init/" hands out.</summary>
-    public string ContentRoot => Options.ContentRoot ?? BaseAddress + "content/";
+    public string ContentRoot => Options.ContentRoot ?? BaseAddress + ContentHost.ListingPrefix + "/";
+
+    /// <summary>An asset root found through the storage listing ("/?prefix=content").</summary>
+    public string ListingRoot => BaseAddress + ContentHost.ListingPrefix;
+
+    /// <summary>An asset root found through a platform's bundle list (the address holds "cdn").</summary>
+    public string CdnRoot(string platform = "StandaloneLinux64") => BaseAddress + ContentHost.CdnPath + "/" + platform;
 
     internal CancellationToken Stopping => _stopping.Token;
 
@@ -70,6 +81,7 @@ public sealed class LocalGameServer : IAsyncDisposable, IDisposable
         ProfileRoutes.Map(app, server);
         MatchmakingRoutes.Map(app, server);
         AccountServiceRoutes.Map(app, server);
+        ContentRoutes.Map(app, server);
 
         await app.StartAsync(cancel).ConfigureAwait(false);
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();

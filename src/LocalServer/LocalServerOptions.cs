@@ -19,4 +19,7 @@ public sealed class LocalServerOptions
 
     /// <summary>The account service's id; none takes the shipped client settings' id.</summary>
     public string? AccountServiceId { get; init; }
+
+    /// <summary>The folder of the content it hosts ("bundles" and "rulesets"); none means "ContentHost" beside the program.</summary>
+    public string? ContentFolder { get; init; }
 }

@@ -1,4 +1,5 @@
 using CardClient.Engine;
+using CardClient.Engine.Bundles;
 using CardClient.Engine.Web;
 using CardClient.Shell;
 
@@ -7,8 +8,9 @@ namespace CardClient.Net;
 /// <summary>
 /// One download of the queue: tried up to four times (retries 2, 4 and 6 s after the failures, on the
 /// frame clock), failed when it makes no progress for more than 6 s of real time, reported to the
-/// connectivity monitor while it makes none for more than 3 s. Read <see cref="Text"/> and
-/// <see cref="Bytes"/> inside the callback: the platform request is disposed right after it.
+/// connectivity monitor while it makes none for more than 3 s. Read <see cref="Text"/>, <see cref="Bytes"/>
+/// and <see cref="Bundle"/> inside the callback: the platform request is disposed right after it. A bundle
+/// download goes through the engine's bundle cache when asked to, and fails when its CRC does not match.
 /// </summary>
 public sealed class WWWRequest
 {
@@ -24,7 +26,7 @@ public sealed class WWWRequest
 
     private const string EmptyAddress = "No address to download";
 
-    private EngineWebRequest? request;
+    private IDownloadRequest? request;
     private int numRetries;
     private double _startTime = -1;
     private double _doneTime = -1;
@@ -89,8 +91,14 @@ public sealed class WWWRequest
 
     public string? Text => IsDone ? request!.Text : null;
 
-    /// <summary>The downloaded bytes (a bundle's content) once the download is done.</summary>
+    /// <summary>The downloaded bytes of a text download once it is done.</summary>
     public byte[]? Bytes => IsDone ? request!.Data : null;
+
+    /// <summary>
+    /// The opened bundle of a bundle download once it is done. Reading it takes the bundle over (the reader
+    /// unloads it); a bundle nobody read is unloaded at cleanup, so a cancelled download leaves nothing loaded.
+    /// </summary>
+    public AssetBundle? Bundle => IsDone ? (request as BundleWebRequest)?.ClaimBundle() : null;
 
     /// <summary>The download has been started at least once (it counts as running until it completes).</summary>
     internal bool WasStarted { get; private set; }
@@ -112,7 +120,9 @@ public sealed class WWWRequest
         progressTimestamp = Now;
         _startTime = Now;
         _doneTime = -1;
-        request = new EngineWebRequest(URI);
+        request = Type == DataType.Bundle
+            ? new BundleWebRequest(URI, CRC, UseCache ? EngineRuntime.Current.BundleCache : null)
+            : new EngineWebRequest(URI);
         request.Send();
         WasStarted = true;
         return true;

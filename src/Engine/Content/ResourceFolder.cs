@@ -23,6 +23,11 @@ public sealed class ResourceFolder
 
     public string Root { get; }
 
+    /// <summary>The folder's files loaded as assets by name.</summary>
+    public ResourceAssets Assets => _assets ??= new ResourceAssets(this);
+
+    private ResourceAssets? _assets;
+
     public bool Exists(string name) => Resolve(name) is { } path && File.Exists(path);
 
     public string? ReadText(string name) => Read(name, File.ReadAllText);

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using CardClient.Engine.Bundles;
 using CardClient.Engine.Content;
 using CardClient.Engine.Drawing;
 using CardClient.Engine.Input;
@@ -69,6 +70,12 @@ public sealed class EngineRuntime
     /// supplies to its REST operations.
     /// </summary>
     public Func<string, string?> RestAddresses { get; set; } = static _ => null;
+
+    /// <summary>The bundles loaded now.</summary>
+    public BundleRegistry Bundles { get; } = new();
+
+    /// <summary>Where downloaded bundles are kept on disk; none keeps nothing.</summary>
+    public BundleCache? BundleCache { get; set; }
 
     /// <summary>Hands work from another thread to the main thread; it runs at the start of the next frame.</summary>
     public void Post(Action action) => _mainThreadQueue.Enqueue(action);

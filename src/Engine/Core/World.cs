@@ -51,17 +51,13 @@ public sealed class World
     /// </summary>
     public Scene LoadScene(string name, Action<Scene>? build = null, SceneLoadMode mode = SceneLoadMode.Single)
     {
-        if (mode == SceneLoadMode.Single)
-        {
-            foreach (var s in _scenes.ToArray())
-            {
-                if (!s.IsPersistent)
-                    UnloadScene(s);
-            }
-        }
+        var replaced = mode == SceneLoadMode.Single ? _scenes.Where(s => !s.IsPersistent).ToArray() : Array.Empty<Scene>();
         var scene = CreateScene(name);
         if (mode == SceneLoadMode.Single)
             ActiveScene = scene;
+        // The new scene is active before the old ones go, so that no stand-in scene is made meanwhile.
+        foreach (var s in replaced)
+            UnloadScene(s);
         build?.Invoke(scene);
         return scene;
     }

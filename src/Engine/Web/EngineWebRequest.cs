@@ -10,7 +10,7 @@ namespace CardClient.Engine.Web;
 /// A status outside 200-299 sets <see cref="Error"/> (the body is still kept), so an error page is never
 /// taken for good data; a transport failure reports status 0.
 /// </summary>
-public sealed class EngineWebRequest : IDisposable
+public sealed class EngineWebRequest : IDownloadRequest
 {
     private static readonly HttpClient Client = new(new SocketsHttpHandler
     {
@@ -48,6 +48,9 @@ public sealed class EngineWebRequest : IDisposable
     public TimeSpan? Timeout { get; set; }
 
     public bool IsSent { get; private set; }
+
+    /// <summary>Raised once, on the main thread, when the request is seen done (not after disposal).</summary>
+    public event Action<EngineWebRequest>? Finished;
 
     /// <summary>The request has ended: answered, failed or timed out.</summary>
     public bool IsDone => _seen.Done;
@@ -255,8 +258,14 @@ public sealed class EngineWebRequest : IDisposable
         Interlocked.Exchange(ref _publishQueued, 0);
         if (_disposed)
             return;
+        bool finishedNow;
         lock (_gate)
+        {
+            finishedNow = _live.Done && !_seen.Done;
             _seen = _live;
+        }
+        if (finishedNow)
+            Finished?.Invoke(this);
     }
 
     private static Dictionary<string, string> CollectHeaders(HttpResponseMessage response)

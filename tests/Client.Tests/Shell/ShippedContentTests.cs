@@ -1,4 +1,3 @@
-using CardClient.Engine;
 using CardClient.Shell;
 using CardClient.Tests.Support;
 
@@ -77,20 +76,6 @@ public sealed class ShippedContentTests : ClientTest
 
         Assert.Empty(missing);
         Assert.Equal("OK", Loc.UITexts("Popup:OK"));
-        Assert.DoesNotContain(Logs.Lines, l => l.Level <= LogLevel.Warning);
-    }
-
-    [Fact]
-    public void The_three_json_tables_load_from_the_resource_folder_by_default()
-    {
-        var manager = new Node("Localization", Host.World.ActiveScene).AddComponent<LocalizationManager>();
-
-        manager.LoadStrings();
-
-        Assert.True(manager.AreStringsLoaded);
-        Assert.Equal("Vexar Scout", manager.GetCardName("1001"));
-        manager.GetTraitPopup("102", out var title, out var description);
-        Assert.Equal(("Shield", "Blocks the next hit."), (title, description));
         Assert.DoesNotContain(Logs.Lines, l => l.Level <= LogLevel.Warning);
     }
 }

@@ -8,16 +8,14 @@ namespace CardClient.Engine.Tests.Web;
 /// <summary>A loopback HTTP server for one test: records what it receives and answers with the test's handler.</summary>
 internal sealed class TestHttpServer : IDisposable
 {
-    private readonly HttpListener _listener = new();
+    private readonly HttpListener _listener;
     private readonly Func<HttpListenerContext, Task> _handler;
     private readonly CancellationTokenSource _stop = new();
 
     public TestHttpServer(Func<HttpListenerContext, Task> handler)
     {
         _handler = handler;
-        Port = FreePort();
-        _listener.Prefixes.Add($"http://127.0.0.1:{Port}/");
-        _listener.Start();
+        (_listener, Port) = Listen();
         _ = Task.Run(AcceptLoop);
     }
 
@@ -26,6 +24,32 @@ internal sealed class TestHttpServer : IDisposable
     public ConcurrentQueue<Received> Requests { get; } = new();
 
     public sealed record Received(string Method, string RawUrl, IReadOnlyDictionary<string, string> Headers, string Body);
+
+    // Tests run in parallel, so a probed free port can be taken before the listener binds it: try again.
+    private static (HttpListener Listener, int Port) Listen()
+    {
+        for (var attempt = 0; ; attempt++)
+        {
+            var port = FreePort();
+            var listener = new HttpListener();
+            listener.Prefixes.Add($"http://127.0.0.1:{port}/");
+            try
+            {
+                listener.Start();
+                return (listener, port);
+            }
+            catch (HttpListenerException) when (attempt < 20)
+            {
+                try
+                {
+                    listener.Close();
+                }
+                catch (HttpListenerException)
+                {
+                }
+            }
+        }
+    }
 
     public static int FreePort()
     {
@@ -91,8 +115,9 @@ internal sealed class TestHttpServer : IDisposable
             _listener.Stop();
             _listener.Close();
         }
-        catch (ObjectDisposedException)
+        catch (Exception e) when (e is ObjectDisposedException or HttpListenerException)
         {
+            // The managed listener can trip over its own endpoint table while closing; the test is over.
         }
     }
 }

@@ -1,4 +1,4 @@
-using CardClient.Engine;
+using CardClient.Engine.Content;
 
 namespace CardClient.Shell;
 
@@ -14,16 +14,33 @@ public interface ILocalizationAssetSource
     void Unload(string assetName);
 }
 
-/// <summary>Reads the tables from the program's resource folder ("Localization/{name}.json"), at once.</summary>
-public sealed class ResourceLocalizationAssetSource : ILocalizationAssetSource
+/// <summary>
+/// Reads the tables from the bundles through <see cref="AssetManager"/> (the bundle "localization").
+/// A name no manifest lists, or a load before the bundles are known, is delivered as null at once rather
+/// than never; an asset that is not text is given back at once and delivered as null.
+/// </summary>
+public sealed class AssetManagerLocalizationSource : ILocalizationAssetSource
 {
-    public const string FOLDER = "Localization/";
-
-    public void LoadText(string assetName, int priority, Action<string?> onLoaded) =>
-        onLoaded(EngineRuntime.Current.Resources.ReadText(FOLDER + assetName + ".json"));
-
-    /// <summary>Nothing is held between loads.</summary>
-    public void Unload(string assetName)
+    public void LoadText(string assetName, int priority, Action<string?> onLoaded)
     {
+        var assets = AssetManager.Instance;
+        if (!assets.IsInitialized || assets.FindBundleURI(assetName) is null)
+        {
+            onLoaded(null);
+            return;
+        }
+        assets.LoadAsset(assetName, priority, asset =>
+        {
+            if (asset is TextAsset text)
+            {
+                onLoaded(text.Text);
+                return;
+            }
+            if (asset is not null)
+                assets.UnloadAsset(assetName);
+            onLoaded(null);
+        });
     }
+
+    public void Unload(string assetName) => AssetManager.Instance.UnloadAsset(assetName);
 }

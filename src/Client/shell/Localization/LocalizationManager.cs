@@ -20,8 +20,8 @@ public sealed class LocalizationManager : SingletonComponent<LocalizationManager
     private Dictionary<string, string>? traitMechanics;
     private Dictionary<string, string>? traitPopups;
 
-    /// <summary>Where the tables come from; the asset pipeline puts its own source here.</summary>
-    public ILocalizationAssetSource AssetSource { get; set; } = new ResourceLocalizationAssetSource();
+    /// <summary>Where the tables come from: the bundles, unless a test sets its own source.</summary>
+    public ILocalizationAssetSource AssetSource { get; set; } = new AssetManagerLocalizationSource();
 
     public bool AreStringsLoaded => cardNames is not null && traitMechanics is not null && traitPopups is not null;
 

@@ -1,0 +1,34 @@
+using CardClient.Engine.Content.Templates;
+
+namespace CardClient.Engine.Content;
+
+/// <summary>Makes the loaded object of a stored file, by its ending (see <see cref="AssetNames.TypeForPath"/>).</summary>
+public static class AssetDecoder
+{
+    /// <summary>
+    /// The asset, or null when a template or scene cannot be read at all. Faults go to the context's
+    /// problems; a template with faults is built without its faulty parts.
+    /// </summary>
+    public static Asset? Decode(string path, byte[] bytes, NodeTreeContext context)
+    {
+        var type = AssetNames.TypeForPath(path);
+        if (type == typeof(TextAsset))
+            return new TextAsset(path, bytes);
+        if (type == typeof(Texture))
+            return new Texture(path, bytes);
+        if (type == typeof(AudioClip))
+            return new AudioClip(path, bytes);
+        if (type == typeof(FontAsset))
+            return new FontAsset(path, bytes);
+        if (type == typeof(BinaryAsset))
+            return new BinaryAsset(path, bytes);
+        var json = context.Parse(new TextAsset(path, bytes).Text);
+        if (json is null)
+            return null;
+        // A scene's trees are built at each load (faults are logged then); lint builds them through BuildRoots.
+        if (type == typeof(SceneAsset))
+            return new SceneAsset(path, json, context.Assets);
+        var root = NodeTreeReader.BuildTemplate(json, context);
+        return root is null ? null : new Template(path, root);
+    }
+}

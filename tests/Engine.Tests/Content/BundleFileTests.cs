@@ -1,0 +1,64 @@
+using System.Text;
+using CardClient.Engine.Bundles;
+
+namespace CardClient.Engine.Tests.Content;
+
+public sealed class BundleFileTests
+{
+    private static readonly BundleFileEntry[] Entries =
+    {
+        new("Assets/ui/Art/Icon.png", new byte[] { 1, 2, 3, 4 }),
+        new("Assets/ui/Data/cards.json", Encoding.UTF8.GetBytes("{\"a\": 1}")),
+        new("Assets/ui/Empty.txt", Array.Empty<byte>()),
+    };
+
+    [Theory]
+    [InlineData(BundleFile.Compression.Stored)]
+    [InlineData(BundleFile.Compression.Deflate)]
+    public void A_written_bundle_reads_back_with_its_name_and_files_in_order(BundleFile.Compression compression)
+    {
+        var contents = BundleFile.Read(BundleFile.Write("ui", Entries, compression));
+
+        Assert.Equal("ui", contents.Name);
+        Assert.Equal(Entries.Select(e => e.Path), contents.Entries.Select(e => e.Path));
+        Assert.Equal(Entries.Select(e => e.Data), contents.Entries.Select(e => e.Data));
+    }
+
+    [Fact]
+    public void The_same_files_always_give_the_same_bytes()
+    {
+        var first = BundleFile.Write("ui", Entries, BundleFile.Compression.Deflate);
+        var second = BundleFile.Write("ui", Entries.Select(e => e with { Data = e.Data.ToArray() }), BundleFile.Compression.Deflate);
+
+        Assert.Equal(first, second);
+    }
+
+    public static TheoryData<string, Func<byte[], byte[]>> Damages => new()
+    {
+        { "not a bundle", b => Encoding.ASCII.GetBytes("PK\u0003\u0004 a zip file, not ours") },
+        { "unknown version", b => { b[8] = 99; return b; } },
+        { "unknown compression", b => { b[9] = 7; return b; } },
+        { "a changed byte", b => { b[^1] ^= 0x55; return b; } },
+        { "cut short", b => b[..^3] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Damages))]
+    public void A_damaged_file_is_refused_as_invalid_data(string damage, Func<byte[], byte[]> change)
+    {
+        var file = change(BundleFile.Write("ui", Entries, BundleFile.Compression.Deflate));
+
+        Assert.True(Assert.ThrowsAny<Exception>(() => BundleFile.Read(file)) is InvalidDataException, damage);
+    }
+
+    [Fact]
+    public void The_stored_form_holds_the_same_files_uncompressed()
+    {
+        var deflated = BundleFile.Write("ui", Entries, BundleFile.Compression.Deflate);
+
+        var stored = BundleFile.ToStored(deflated);
+
+        Assert.Equal((byte)BundleFile.Compression.Stored, stored[9]);
+        Assert.Equal(BundleFile.Write("ui", Entries, BundleFile.Compression.Stored), stored);
+    }
+}
