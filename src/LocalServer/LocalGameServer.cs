@@ -2,6 +2,7 @@ using System.Net;
 using CardClient.LocalServer.Content;
 using CardClient.LocalServer.Faults;
 using CardClient.LocalServer.Journal;
+using CardClient.LocalServer.Matches;
 using CardClient.LocalServer.Pipeline;
 using CardClient.LocalServer.Routes;
 using CardClient.LocalServer.State;
@@ -26,6 +27,7 @@ public sealed class LocalGameServer : IAsyncDisposable, IDisposable
         Options = options;
         AccountService = AccountServiceSettings.Create(options);
         Content = new ContentHost(options.ContentFolder ?? Path.Combine(AppContext.BaseDirectory, "ContentHost"), Faults);
+        Matches = new MatchHost(this);
     }
 
     public LocalServerOptions Options { get; }
@@ -38,6 +40,9 @@ public sealed class LocalGameServer : IAsyncDisposable, IDisposable
 
     /// <summary>The bundles, manifests, bundle lists and rule sets it serves, with their fault switches.</summary>
     public ContentHost Content { get; }
+
+    /// <summary>Starts the matches the server plays with the rules.</summary>
+    public MatchHost Matches { get; }
 
     /// <summary>"http://127.0.0.1:port/": every path is relative to it.</summary>
     public string BaseAddress { get; private set; } = "";
@@ -80,6 +85,7 @@ public sealed class LocalGameServer : IAsyncDisposable, IDisposable
         PollingRoutes.Map(app, server);
         ProfileRoutes.Map(app, server);
         MatchmakingRoutes.Map(app, server);
+        GameRoutes.Map(app, server);
         AccountServiceRoutes.Map(app, server);
         ContentRoutes.Map(app, server);
 

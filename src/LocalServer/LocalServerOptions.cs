@@ -1,3 +1,5 @@
+using CardClient.Rules;
+
 namespace CardClient.LocalServer;
 
 public sealed class LocalServerOptions
@@ -22,4 +24,13 @@ public sealed class LocalServerOptions
 
     /// <summary>The folder of the content it hosts ("bundles" and "rulesets"); none means "ContentHost" beside the program.</summary>
     public string? ContentFolder { get; init; }
+
+    /// <summary>The seed of every match's random source; none draws one per match (each match reports its seed).</summary>
+    public int? MatchSeed { get; init; }
+
+    /// <summary>The clock of the matches' rules; none is the system's UTC clock.</summary>
+    public RulesClock? MatchClock { get; init; }
+
+    /// <summary>The debug gift of a card and command points is accepted; refused (403) unless a test switches it on.</summary>
+    public bool AllowCheats { get; init; }
 }

@@ -1,8 +1,13 @@
+using CardClient.LocalServer.Matches;
+
 namespace CardClient.LocalServer.State;
 
-/// <summary>A running match as far as polling knows it: its id and change counter.</summary>
+/// <summary>A running match: its id, its change counter and, for a match the server plays, the deciding copy.</summary>
 public sealed class ServerMatch
 {
     public required string GameId { get; init; }
     public int ChangeCounter { get; set; }
+
+    /// <summary>The match played with the rules; none for a match that only polling knows.</summary>
+    public MatchPlay? Play { get; set; }
 }

@@ -1,6 +1,7 @@
 using CardClient.Engine;
 using CardClient.LocalServer.Faults;
 using CardClient.LocalServer.State;
+using CardClient.Match;
 using CardClient.Net;
 using CardClient.Tests.Support;
 
@@ -148,25 +149,24 @@ public sealed class PollingManagerTests : NetTest
     public void A_changed_match_counter_calls_the_game_listeners_once_and_an_answer_without_a_match_compares_nothing()
     {
         SignIn(userChangeCounter: 1);
-        Session.CurrentGameInstanceId = "G1";
-        Session.GameChangeCounter = 3;
+        var game = HoldMatch("G1", 3);
         var match = Server.State.AddMatch("G1", changeCounter: 4);
         PollingManager.AddGameEventListener(CountGame);
         PollingManager.GamePollSetEnable(true);
 
         RunUntil(() => _gameCalls == 1, "the game listener");
-        Assert.Equal(4, Session.GameChangeCounter);
+        Assert.Equal(4, game.gameChangeCounter);
         Assert.Equal("{\"changeCounter\":3}", Server.Journal.For("gameserver/polling/")[0].Param);
 
         Server.Faults.Set("gameserver/polling/", new RouteFault { Hold = true, Times = 1 });
         RunUntil(() => Server.Faults.Held("gameserver/polling/") == 1, "a held match poll");
         Server.State.Change(match, m => m.ChangeCounter = 5);
-        Session.CurrentGameInstanceId = null;
+        ClientMatch.Current = null;
         Server.Faults.ReleaseAll("gameserver/polling/");
         RunUntil(() => !PollingManager.IsGamePollInTheAir, "the answer");
         RunFor(TimeSpan.FromMilliseconds(100));
 
         Assert.Equal(1, _gameCalls);
-        Assert.Equal(4, Session.GameChangeCounter);
+        Assert.Equal(4, game.gameChangeCounter);
     }
 }

@@ -30,7 +30,7 @@ public sealed class ServerInterfaceChannelTests : NetTest
     public void The_three_channels_carry_one_request_each_at_the_same_time()
     {
         SignIn(userChangeCounter: 1);
-        Session.CurrentGameInstanceId = "G1";
+        HoldMatch("G1");
         Server.State.AddMatch("G1");
         var (callback, calls) = Recorder();
 

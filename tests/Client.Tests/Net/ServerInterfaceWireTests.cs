@@ -98,8 +98,7 @@ public sealed class ServerInterfaceWireTests : NetTest
     private void Prepare()
     {
         AccountManager.loginInfo = LoginRecord();
-        Session.CurrentGameInstanceId = "G1";
-        Session.GameChangeCounter = 3;
+        HoldMatch("G1", 3);
     }
 
     [Theory]

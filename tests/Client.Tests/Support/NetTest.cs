@@ -1,5 +1,7 @@
 using CardClient.LocalServer;
+using CardClient.Match;
 using CardClient.Net;
+using CardClient.Rules;
 
 namespace CardClient.Tests.Support;
 
@@ -65,6 +67,14 @@ public abstract class NetTest : ClientTest
     {
         AccountManager.profile = new PlayerProfile { userId = userId, sessionId = sessionId, name = "Pilot" };
         AccountManager.profileInfo = userChangeCounter is { } counter ? new ProfileInfo { userChangeCounter = counter } : null;
+    }
+
+    /// <summary>Holds a match with the id and change counter as the current one, as loading a match does.</summary>
+    protected static Game HoldMatch(string gameId, int changeCounter = 0)
+    {
+        var game = new Game { gameState = new CCG { gameInstanceId = gameId }, gameChangeCounter = changeCounter };
+        ClientMatch.Current = new ClientMatch(game, null);
+        return game;
     }
 
     /// <summary>A sign-in record as the sign-in road fills it.</summary>

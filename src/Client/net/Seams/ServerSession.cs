@@ -1,9 +1,11 @@
+using CardClient.Match;
+
 namespace CardClient.Net;
 
 /// <summary>
 /// The signed-in account as the net layer reads it, through <see cref="Current"/>: the account, its
-/// sign-in record and its session state are <see cref="AccountManager"/>'s; the current match is held here
-/// until the shell holds it (<c>GameShell.theGame</c>).
+/// sign-in record and its session state are <see cref="AccountManager"/>'s; the current match and its
+/// change counter are those of <see cref="ClientMatch.Current"/> (the shell's <c>GameShell.theGame</c> later).
 /// </summary>
 public sealed class ServerSession : IServerSession
 {
@@ -20,8 +22,8 @@ public sealed class ServerSession : IServerSession
     public string? SessionId => AccountManager.profile?.sessionId;
     public AccountAccess? LoginInfo => AccountManager.loginInfo;
     public int? UserChangeCounter => AccountManager.profileInfo?.userChangeCounter;
-    public string? CurrentGameInstanceId { get; set; }
-    public int GameChangeCounter { get; set; }
+    public string? CurrentGameInstanceId => ClientMatch.Current?.Game.gameState?.gameInstanceId;
+    public int GameChangeCounter => ClientMatch.Current?.Game.gameChangeCounter ?? 0;
 
     public void StoreUserChangeCounter(int counter)
     {
@@ -31,8 +33,8 @@ public sealed class ServerSession : IServerSession
 
     public void StoreGameChangeCounter(int counter)
     {
-        if (CurrentGameInstanceId is not null)
-            GameChangeCounter = counter;
+        if (ClientMatch.Current?.Game is { gameState: not null } game)
+            game.gameChangeCounter = counter;
     }
 
     public void UnauthorizedError() => NetUi.UnauthorizedError();

@@ -29,7 +29,7 @@ public partial class CCG
     {
         var id = nextSummonInstanceId;
         nextSummonInstanceId = id - 1;
-        var value = RulesContext.CurrentGame?.GetServerIntValue(id, id) ?? id;
+        var value = RulesContext.CurrentGame?.GetServerNewID(id) ?? id;
         if (value < nextSummonInstanceId)
             nextSummonInstanceId = value - 1;
         return value;

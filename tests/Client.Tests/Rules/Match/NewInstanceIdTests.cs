@@ -31,13 +31,13 @@ public class NewInstanceIdTests
     }
 
     [Fact]
-    public void A_queued_server_value_answers_whatever_range_is_asked_and_an_empty_queue_asks_the_random_source()
+    public void Queued_server_values_are_taken_in_order_and_an_empty_queue_asks_the_random_source()
     {
         var game = new Game();
-        game.AddServerValue(5);
+        game.AddServerValue(1);
         game.AddServerValue(0);
 
-        Assert.Equal(new[] { 5, 0, 3, 4 }, Run(game, () => new[]
+        Assert.Equal(new[] { 1, 0, 3, 4 }, Run(game, () => new[]
         {
             game.GetServerIntValue(0, 2), game.GetServerIntValue(0, 2), game.GetServerIntValue(3, 3), game.GetServerIntValue(0, 9),
         }));

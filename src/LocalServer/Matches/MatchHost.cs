@@ -1,0 +1,103 @@
+using System.Globalization;
+using System.Text;
+using CardClient.LocalServer.State;
+using CardClient.Rules;
+
+namespace CardClient.LocalServer.Matches;
+
+/// <summary>
+/// Starts the matches the server runs: from two players' dropships of the hosted rule set, or from a
+/// match given as Game JSON (a test fixture). Each match gets a rule set of its own (binding one changes
+/// its templates) and a seeded random source; its seed is reported.
+/// </summary>
+public sealed class MatchHost
+{
+    /// <summary>The hosted rule set the matches are played with.</summary>
+    public const string RulesetFile = "ruleset-1.json";
+
+    public const int RulesetVersion = 1;
+
+    private readonly LocalGameServer _server;
+
+    internal MatchHost(LocalGameServer server) => _server = server;
+
+    /// <summary>
+    /// A new match of the accounts (seat order as given) with their dropships (by default the test rule
+    /// set's two), ready for the opening swap. Instance ids: seat s holds deck cards 100s+1.., support
+    /// cards 100s+41.. and commander 100s+91.
+    /// </summary>
+    public ServerMatch Start(string gameId, IReadOnlyList<int> userIds, IReadOnlyList<MatchDropship>? dropships = null,
+        VersusType gameType = VersusType.PVP_RANKED, int gameTemplateId = 1, bool shuffle = true)
+    {
+        dropships ??= new[] { MatchDropship.Vexar, MatchDropship.Harrowan };
+        if (dropships.Count < userIds.Count)
+            throw new ArgumentException("Every player needs a dropship", nameof(dropships));
+
+        var ruleset = LoadRuleset();
+        var match = new CCG { gameType = gameType };
+        match.SetRulesetData(gameTemplateId, ruleset);
+        var game = new Game { gameState = match, rulesetPath = RulesetPath() };
+        var seed = NextSeed();
+        var play = new MatchPlay(game, ruleset, seed, _server.Options.MatchClock);
+        var seats = userIds.Count;
+        var names = userIds.Select(id => _server.State.FindAccount(id)?.Name).ToArray();
+        var decks = new List<Card>?[seats];
+        var supports = new List<Card>?[seats];
+        var commanders = new Card?[seats];
+        for (var s = 0; s < seats; s++)
+        {
+            decks[s] = Cards(dropships[s].Deck, 100 * s + 1);
+            supports[s] = Cards(dropships[s].Support, 100 * s + 41);
+            commanders[s] = new Card { instanceId = 100 * s + 91, templateId = dropships[s].Commander };
+        }
+        play.Read(_ =>
+        {
+            match.Create(gameId, gameTemplateId, userIds.ToArray(), names, decks, supports, commanders, Enumerable.Repeat(!shuffle, seats).ToArray());
+            return 0;
+        });
+        return Host(gameId, play);
+    }
+
+    /// <summary>
+    /// A match given as Game JSON with full deck lists, its players' account ids already in it. Its
+    /// support decks are those of the JSON: they show the offers it holds and choose none of their own.
+    /// </summary>
+    public ServerMatch StartFromGame(string gameId, string gameJson)
+    {
+        var ruleset = LoadRuleset();
+        var game = JsonMapper.Read<Game>(gameJson) ?? throw new ArgumentException("Not a match", nameof(gameJson));
+        game.gameState ??= new CCG();
+        game.gameState.gameInstanceId = gameId;
+        game.rulesetPath ??= RulesetPath();
+        var play = new MatchPlay(game, ruleset, NextSeed(), _server.Options.MatchClock);
+        play.Read(g =>
+        {
+            g.Init(ruleset);
+            return 0;
+        });
+        return Host(gameId, play);
+    }
+
+    /// <summary>A fresh copy of the hosted rule set.</summary>
+    public Ruleset LoadRuleset()
+    {
+        var bytes = _server.Content.ReadRuleset(RulesetFile) ?? throw new InvalidOperationException("The content host has no " + RulesetFile);
+        return JsonMapper.Read<Ruleset>(Encoding.UTF8.GetString(bytes)) ?? throw new InvalidOperationException(RulesetFile + " is not a rule set");
+    }
+
+    private ServerMatch Host(string gameId, MatchPlay play)
+    {
+        var hosted = _server.State.AddMatch(gameId);
+        _server.State.Change(hosted, m => m.Play = play);
+        if (!_server.Options.Quiet)
+            Console.WriteLine($"Match {gameId} started with seed {play.Seed.ToString(CultureInfo.InvariantCulture)}");
+        return hosted;
+    }
+
+    private RulesetPath RulesetPath() => new() { uri = _server.BaseAddress + "rulesets/" + RulesetFile, version = RulesetVersion };
+
+    private int NextSeed() => _server.Options.MatchSeed ?? Random.Shared.Next();
+
+    private static List<Card> Cards(IEnumerable<int> templateIds, int firstId) =>
+        templateIds.Select((template, i) => new Card { instanceId = firstId + i, templateId = template }).ToList();
+}
