@@ -16,7 +16,7 @@ public partial class ClientMatch : IGameHost
         Server().LogGameEvent(gameId, record, (status, body) => reply(status, body));
 
     /// <summary>Asks the server interface for the events of the list from the request's start index.</summary>
-    public bool GetGameEvents(string gameId, GameEventsRequest request, ServerInterface.RequestCompleted reply) =>
+    public virtual bool GetGameEvents(string gameId, GameEventsRequest request, ServerInterface.RequestCompleted reply) =>
         Server().GetGameEvents(gameId, request, reply);
 
     public virtual void TriggerUIGameEvent(GameEventParams record) => UIManager.TriggerUIGameEvent(record);
