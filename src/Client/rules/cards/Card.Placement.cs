@@ -81,7 +81,9 @@ public partial class Card
         }
         if (template?.type == CardType.Secret)
         {
-            var list = occupant is not null ? occupant.GetSecrets() : game.GetPlayer(OwnerIndex)?.secrets;
+            // The copies the server sends leave the player's list out: it is made on first use.
+            var list = occupant is not null ? occupant.GetSecrets()
+                : game.GetPlayer(OwnerIndex) is { } player ? player.secrets ??= new List<Card>() : null;
             list?.Add(this);
         }
         for (var i = 0; i < GetNumTraits(); i++)
