@@ -115,3 +115,14 @@ internal sealed class IntoControl : AnsweringEffect
 
     public override bool CanDeployOverride(RegionEnum region) => region == RegionEnum.Control;
 }
+
+/// <summary>Lets its card attack past the other side's intercept.</summary>
+internal sealed class IgnoresIntercept : AnsweringEffect
+{
+    public IgnoresIntercept()
+        : base(51)
+    {
+    }
+
+    public override bool IgnoreIntercept(ActiveTrait active) => true;
+}
