@@ -150,6 +150,12 @@ public class CombatTests : RulesTest
             "CardDamage 1 21/1>11/0", End11On21, "CardDeath 0 11/0>21/1", "CardXPEarned 11/0 30 Destroy_Colossar", "CardXPEarned 26/0 30 Destroy_Colossar",
             "CardDeath 0 11/0>28/1", "CardXPEarned 11/0 20 Destroy_Pilot", "CardXPEarned 26/0 20 Destroy_Pilot",
         }),
+        ["a support unit's death earns no XP, the rule set having no award for it"] = new(
+            json => Place(json, 1, 3, Unit(29, 400, 1, 2)), null, 0, 11, 1, 29, new[]
+        {
+            "CombatStart 11/0>29/1 0+0 r0", "CombatAttack 11/0>29/1 3+0 r0", "CardDamage 3 11/0>29/1", "CombatEnd 11/0>29/1 0+0 r0",
+            "CardDeath -1 11/0>29/1",
+        }),
         ["a killing blow on a commander ends a ranked match: the commander's death, the XP, then the end of the fight"] = new(
             json => Set(json, "gameState.players[1].resources.health", 2), null, 0, 11, 1, 91, new[]
         {
