@@ -90,11 +90,15 @@ public class MoveTests : RulesTest
     }
 
     [Fact]
-    public void A_Colossar_moved_onto_its_own_pilot_takes_the_pilots_slot_with_the_pilot_inside()
+    public void A_Colossar_moved_onto_its_own_pilot_takes_the_pilots_slot_with_the_pilot_inside_and_no_card_hears_of_a_move()
     {
+        var heard = new List<string>();
         var play = Load();
+        play.Card<Card>(0, 13).Apply(new HookProbe(heard));
 
         play.Move(0, 11, RegionEnum.Player0, 1, 0);
+
+        Assert.Empty(heard);
 
         Assert.Equal("- 11+12 - 13", BoardText.Of(play.Match, RegionEnum.Player0));
         Assert.True(play.Card<UnitCard>(0, 12).pilotEmbarked);
