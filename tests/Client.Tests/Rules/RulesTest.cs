@@ -27,6 +27,8 @@ public abstract class RulesTest : IDisposable
 
     protected static string Fixture(string name) => RulesTestFiles.Read(name);
 
+    protected IEnumerable<string> Warnings => Logs.Lines.Where(l => l.Level == LogLevel.Warning).Select(l => l.Message);
+
     protected IEnumerable<string> Errors => Logs.Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Message);
 
     public virtual void Dispose()

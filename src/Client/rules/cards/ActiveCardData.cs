@@ -3,7 +3,7 @@ using CardClient.Shell;
 namespace CardClient.Rules;
 
 /// <summary>The per-match state of a card: the effects applied to it, one activation flag per trait, its owner.</summary>
-public class ActiveCardData
+public partial class ActiveCardData
 {
     /// <summary>The trait effects applied to this card.</summary>
     public List<ActiveTrait>? activeTraits = new();

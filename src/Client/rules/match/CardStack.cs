@@ -19,8 +19,19 @@ public partial class CardStack
 
     public EntityCard? GetEjectedCard() => ejectedCard;
 
-    /// <summary>Lets an ejected pilot share the slot until the primary card leaves.</summary>
-    public void SetEjectedCard(EntityCard? card) => ejectedCard = card;
+    /// <summary>
+    /// Lets an ejected pilot share the slot until the primary card leaves; a pilot ejected from the Colossar
+    /// here is no longer inside it.
+    /// </summary>
+    public void SetEjectedCard(EntityCard? card)
+    {
+        ejectedCard = card;
+        if (card is not UnitCard pilot)
+            return;
+        pilot.pilotEmbarked = false;
+        if (primaryCard is UnitCard colossar && colossar.embarkedPilot == pilot)
+            colossar.embarkedPilot = null;
+    }
 
     public bool IsEmpty() => primaryCard is null;
 

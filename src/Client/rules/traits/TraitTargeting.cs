@@ -10,4 +10,9 @@ public class TraitTargeting
 
     /// <summary>A card template id, for the type <see cref="TraitTargetType.CardID"/> and for summons.</summary>
     public int targetID;
+
+    /// <summary>The scope reaches every fitting card of an area rather than one chosen card.</summary>
+    public bool HasAreaTarget() => scope is TraitTargetScope.AllFriendly or TraitTargetScope.AllFriendlyNotSelf
+        or TraitTargetScope.AllEnemy or TraitTargetScope.RandomFriendly or TraitTargetScope.RandomEnemy
+        or TraitTargetScope.AnyScope;
 }

@@ -29,6 +29,10 @@ internal sealed class HookProbe : BaseTraitEffect
             active.GetTraitTarget()!.activeData!.activeTraits!.Remove(active);
     }
 
+    public override void CardDeployed(Card deployed, ActiveTrait active) => Heard(active);
+
+    public override void CardMoved(Card theCard, CardStack target, RegionEnum destination, RegionEnum origin, ActiveTrait active) => Heard(active);
+
     public override void CardDamaged(Card damagedCard, Card? source, ActiveTrait active) => Heard(active);
 
     public override void CardDied(Card deadCard, Card? source, ActiveTrait active) => Heard(active);

@@ -18,6 +18,12 @@ internal static class LogText
         CardTraumaCCGEvent t => $"{t.traumaType} {t.health} {t.sourceCardID}/{t.sourceOwner}>{t.targetCardID}/{t.targetOwner}",
         TraitActivateCCGEvent a => $"{(a.deactivate ? "TraitDeactivation" : "TraitActivation")} {a.traitID}.{a.effectID} {a.cardID}/{a.owner}",
         CardInfoCCGEvent i => $"{i.eventType} {i.instanceId}/{i.owner} {i.data} {i.info}",
+        CardTransitionCCGEvent t => $"{t.transition} {t.cardId}/{t.playerOwner} {t.targetRegion}:{t.targetSlot} dir{t.dir}{(t.embark ? " embark" : "")}"
+            + $" target {t.targetId}/{t.targetOwner}{(t.traitID != 0 ? $" by {t.traitID}.{t.effectID}" : "")}",
+        CombatCCGEvent c => $"{c.combatType} {c.attackerCardID}/{c.attackCardOwner}>{c.targetCardID}/{c.targetCardOwner} {c.attackTotal}+{c.bypassTotal} r{c.result}",
+        CombatBuffsCCGEvent b => $"{b.buffType} {b.attackerCardID}/{b.attackCardOwner}>{b.targetCardID}/{b.targetCardOwner}"
+            + $" [{string.Join(" ", b.buffTraits!.Select(e => $"{e.instanceId}/{e.owner} {e.traitID}.{e.effectID} {e.data}"))}]",
+        TraitInfoCCGEvent i => $"{i.infoType} {i.traitID}.{i.effectID} {i.targetCardID}/{i.targetOwner} {i.data}",
         _ => record.Type().ToString(),
     };
 }

@@ -115,7 +115,10 @@ public class MatchEventTests : RulesTest
     [Fact]
     public void A_dead_Colossar_leaves_with_its_secret_and_its_pilot_and_its_effects_end_on_the_record()
     {
-        ((ActiveEntityCardData)Card(1, 21).activeData!).currentHealth = 0;
+        var colossar = (EntityCard)Card(1, 21);
+        ((ActiveEntityCardData)colossar.activeData!).currentHealth = 0;
+        // As after a fight: the death was processed where the damage was dealt, before the sweep.
+        colossar.isDead = true;
 
         _play.Run(m => { m.board.CheckDiscards(m.players); return 0; });
 

@@ -39,12 +39,15 @@ internal sealed class MatchScript
     public Player P(int seat) => Match.players[seat];
 
     /// <summary>Reads a fixture as Game JSON, lets the test change the JSON first, and rebuilds it against the rule set.</summary>
-    public static MatchScript Load(string fixture, Action<JObject>? mutate = null, RandomNumberGenerator? random = null)
+    /// <remarks><paramref name="patch"/> may change the rule set (put probes in the place of traits) before the match is rebuilt.</remarks>
+    public static MatchScript Load(string fixture, Action<JObject>? mutate = null, RandomNumberGenerator? random = null, Action<Ruleset>? patch = null)
     {
         var json = JObject.Parse(RulesTestFiles.Read(fixture));
         mutate?.Invoke(json);
         var game = JsonMapper.Read<Game>(json.ToString()) ?? throw new InvalidOperationException(fixture + " did not load");
-        return new MatchScript(game, RulesTestFiles.Ruleset(), random);
+        var ruleset = RulesTestFiles.Ruleset();
+        patch?.Invoke(ruleset);
+        return new MatchScript(game, ruleset, random);
     }
 
     /// <summary>Runs a question or an action inside the match's rules scope, without touching the log.</summary>
@@ -86,6 +89,40 @@ internal sealed class MatchScript
 
     public MatchScript Discard(int seat, params int[] ids) =>
         Step($"discard p{seat}", m => m.CanDoDiscard(seat, ids), m => m.DoCardDiscard(seat, ids));
+
+    public MatchScript Deploy(int seat, int card, TargetableArea area, RegionEnum region, int slot, int push, int targetOwner = 0, int targetId = 0) =>
+        Step($"deploy {card}", m => m.CanDeploy(seat, card, area, region, slot, push, true),
+            m => m.Deploy(seat, card, targetOwner, targetId, area, region, slot, push, null));
+
+    public MatchScript Move(int seat, int card, RegionEnum region, int slot, int push) =>
+        Step($"move {card}", m => m.CanMove(seat, card, region, slot, push, true), m => m.Move(seat, card, region, slot, push, null));
+
+    public MatchScript Disembark(int seat, int card) =>
+        Step($"disembark {card}", m => m.CanDisembark(seat, card, true), m => m.Disembark(seat, card, false, null));
+
+    public MatchScript Attack(int seat, int card, int targetOwner, int targetId) =>
+        Step($"attack {card}", m => m.CanAttack(seat, card, targetOwner, targetId, true), m => m.Attack(seat, card, targetOwner, targetId));
+
+    public MatchScript Activate(int seat, int card, int targetOwner, int targetId, TargetableArea area, RegionEnum region) =>
+        Step($"activate {card}", m => m.CanActivate(seat, card, targetOwner, targetId, area, region, true),
+            m => m.ActivateTrait(seat, card, targetOwner, targetId, area, region));
+
+    /// <summary>An action applied without its check, as a trait effect applies it; its records are kept.</summary>
+    public bool Apply(Func<CCG, bool> action)
+    {
+        using (RulesContext.EnterGame(Game, _ruleset, Random, Clock))
+        {
+            Match.GetCCGEventLog().Clear();
+            var applied = action(Match);
+            Records.AddRange(Match.GetCCGEventLog());
+            return applied;
+        }
+    }
+
+    /// <summary>The card with that owner and id, wherever the match holds it.</summary>
+    public T Card<T>(int owner, int id) where T : Card => (T)Run(m => m.FindTraitActor(owner, id))!;
+
+    public sbyte Acted(int owner, int id) => ((ActiveEntityCardData)Card<Card>(owner, id).activeData!).acted;
 
     public MatchScript Surrender(int seat) =>
         Step($"surrender p{seat}", m => m.CanSurrender(seat), m => m.Surrender(seat));

@@ -1,0 +1,182 @@
+using CardClient.Shell;
+
+namespace CardClient.Rules;
+
+// Putting a card into play and moving it, as the card itself decides. The base is a plain card (a burn
+// card, a secret): it is played onto a stack or a region, acts through its traits, and never moves.
+public partial class Card
+{
+    /// <summary>One effect of the card's own traits lets it be deployed into a region its template forbids.</summary>
+    public bool CanOverrideDeploy(RegionEnum target) => OwnTraitEffects().Any(e => e.CanDeployOverride(target));
+
+    /// <summary>
+    /// The check for a burn card or a secret played on a region as a whole: the template or an override
+    /// allows the region, every trait may be played there, and a burn card reaches something. Logs nothing.
+    /// </summary>
+    public bool CanDeploy(RegionEnum target, TargetableArea area)
+    {
+        if (!(template?.CanDeploy(target, OwnerIndex) ?? false) && !CanOverrideDeploy(target))
+            return false;
+        var type = template!.type;
+        if (type is not (CardType.BurnCard or CardType.Secret))
+            return false;
+        foreach (var trait in Traits())
+        {
+            if (!trait.CanActivate(target, OwnerIndex))
+                return false;
+        }
+        if (type == CardType.Secret)
+            return true;
+        var match = RulesContext.CurrentMatch;
+        return match is not null && Traits().Any(t => t.HasActiveTargets(this, null, target, match));
+    }
+
+    /// <summary>The check for a card played onto a stack of a region (units, and burn cards or secrets aimed at a card).</summary>
+    public virtual bool CanDeploy(CardStack target, RegionEnum region, bool emptyAvailable, bool embark)
+    {
+        if (!(template?.CanDeploy(region, OwnerIndex) ?? false) && !CanOverrideDeploy(region))
+        {
+            GameDebug.Warning("Card.CanDeploy false - Template check failed");
+            return false;
+        }
+        if (!template!.CanDeploy(target, emptyAvailable, embark))
+            return false;
+        var type = template.type;
+        if (type == CardType.Secret && target.primaryCard is { } holder && holder.GetSecrets() is not { Count: <= 1 })
+        {
+            GameDebug.Warning("Card.CanDeploy false - Can't add secrets to this card");
+            return false;
+        }
+        if (type is not (CardType.BurnCard or CardType.Secret))
+            return true;
+        for (var i = 0; i < GetNumTraits(); i++)
+        {
+            if (GetTrait(i) is not { } trait || !trait.CanActivate(target, region, OwnerIndex))
+            {
+                GameDebug.Warning("Card.CanDeploy false - Trait activation not supported");
+                return false;
+            }
+        }
+        if (type == CardType.Secret)
+            return true;
+        var match = RulesContext.CurrentMatch;
+        if (match is not null && Traits().Any(t => t.HasActiveTargets(this, target, region, match)))
+            return true;
+        GameDebug.Warning("Card.CanDeploy false - Trait activation has no active targets");
+        return false;
+    }
+
+    /// <summary>
+    /// Plays the card: a secret attaches itself to the stack's card (or, on no card, to its owner's secrets),
+    /// its deploy traits are flagged and activated, and a burn card then goes to the discard pile. The stack
+    /// may be missing for a card played on a region as a whole. Always succeeds.
+    /// </summary>
+    public virtual bool Deploy(CardStack? stack, bool embark, RegionEnum target, CCG game, CardTransitionCCGEvent? deployEvent)
+    {
+        var occupant = stack?.primaryCard;
+        if (deployEvent is not null && occupant is not null)
+        {
+            deployEvent.targetId = occupant.instanceId;
+            deployEvent.targetOwner = occupant.OwnerIndex;
+        }
+        if (template?.type == CardType.Secret)
+        {
+            // The copies the server sends leave the player's list out: it is made on first use.
+            var list = occupant is not null ? occupant.GetSecrets()
+                : game.GetPlayer(OwnerIndex) is { } player ? player.secrets ??= new List<Card>() : null;
+            list?.Add(this);
+        }
+        for (var i = 0; i < GetNumTraits(); i++)
+        {
+            if (GetTrait(i) is not { } trait || !trait.ActivateOnDeploy())
+                continue;
+            SetTraitActivated(i);
+            trait.Activate(this, stack, target, game);
+        }
+        if (template?.type == CardType.BurnCard)
+            Discard(game.players);
+        return true;
+    }
+
+    /// <summary>
+    /// The region-level move check: no applied effect of the card (nor of the pilot it carries) forbids the
+    /// region, and the template allows it.
+    /// </summary>
+    public bool CanMove(RegionEnum target)
+    {
+        var veto = MoveVeto(this, target);
+        if (veto is null && HasPilot() && GetEmbarkedPilot() is { } pilot)
+            veto = MoveVeto(pilot, target);
+        if (veto is not null)
+        {
+            GameDebug.Warning("Card.CanMove false - Move prevented by trait {0}", veto.traitEffectId);
+            return false;
+        }
+        if (template?.CanMove(target, OwnerIndex) ?? false)
+            return true;
+        GameDebug.Warning("Card.CanMove false - template check failed");
+        return false;
+    }
+
+    /// <summary>
+    /// The stack-level move check: a boarding move needs both units able to embark and of one owner, then
+    /// the template must accept the move.
+    /// </summary>
+    public bool CanMove(CardStack source, CardStack target, bool emptyAvailable, bool embark)
+    {
+        if (embark && target.primaryCard is { } occupant
+            && (!CanEmbark() || !occupant.CanEmbark() || occupant.OwnerIndex != OwnerIndex))
+        {
+            GameDebug.Warning("Card.CanMove false - embark check failed");
+            return false;
+        }
+        if (template?.CanMove(source, target, emptyAvailable, embark) ?? false)
+            return true;
+        GameDebug.Warning("Card.CanMove false -- template check failed");
+        return false;
+    }
+
+    /// <summary>Tells the current match that the card moved; placing it is the subclasses' part.</summary>
+    public virtual bool Move(CardStack target, RegionEnum region, RegionEnum origin, bool embark)
+    {
+        RulesContext.CurrentMatch?.CardMoved(this, target, region, origin);
+        return true;
+    }
+
+    public virtual bool CanEmbark() => false;
+
+    public bool CanDisembark(CardStack source) => template?.CanDisembark(source) ?? false;
+
+    /// <summary>The pilot leaves its Colossar for the stack; only units do.</summary>
+    public virtual bool Disembark(CardStack location, RegionEnum region) => false;
+
+    /// <summary>May the card use its one-shot trait on the target card or the region; only entity cards may.</summary>
+    public virtual bool CanActivate(Card? target, RegionEnum region) => false;
+
+    /// <summary>The card's traits, skipping empty entries, in order.</summary>
+    protected IEnumerable<BaseTrait> Traits() => cardTraits?.Where(t => t is not null) ?? Enumerable.Empty<BaseTrait>();
+
+    /// <summary>Marks the trait at that index as activated in this match.</summary>
+    protected void SetTraitActivated(int index)
+    {
+        var flags = activeData?.traitActivated;
+        if (flags is not null && index >= 0 && index < flags.Length)
+            flags[index] = true;
+    }
+
+    protected bool IsTraitActivated(int index)
+    {
+        var flags = activeData?.traitActivated;
+        return flags is not null && index >= 0 && index < flags.Length && flags[index];
+    }
+
+    private static ActiveTrait? MoveVeto(Card card, RegionEnum target)
+    {
+        foreach (var active in card.ActiveTraits())
+        {
+            if (active.GetTraitInfo() is { } effect && !effect.CanMove(target, card.OwnerIndex, active))
+                return active;
+        }
+        return null;
+    }
+}
