@@ -15,8 +15,14 @@ public abstract class NetTest : ClientTest
     protected static readonly TimeSpan Patience = TimeSpan.FromSeconds(20);
 
     protected NetTest()
+        : this(null)
     {
-        Server = LocalGameServer.StartAsync().GetAwaiter().GetResult();
+    }
+
+    /// <summary>A local game server with the given options (match seed and clock, for instance).</summary>
+    protected NetTest(LocalServerOptions? options)
+    {
+        Server = LocalGameServer.StartAsync(options).GetAwaiter().GetResult();
         ServerInterface.serverAddress = Server.BaseAddress;
         ServerInterface.profileServerAddress = Server.BaseAddress + "profile/";
         Host.Runtime.RestAddresses = RestBaseAddresses.Get;
