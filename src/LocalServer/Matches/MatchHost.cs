@@ -24,10 +24,10 @@ public sealed class MatchHost
     /// <summary>
     /// A new match of the accounts (seat order as given) with their dropships (by default the test rule
     /// set's two), ready for the opening swap. Instance ids: seat s holds deck cards 100s+1.., support
-    /// cards 100s+41.. and commander 100s+91.
+    /// cards 100s+41.. and commander 100s+91. The seed, when given, replaces the server's.
     /// </summary>
     public ServerMatch Start(string gameId, IReadOnlyList<int> userIds, IReadOnlyList<MatchDropship>? dropships = null,
-        VersusType gameType = VersusType.PVP_RANKED, int gameTemplateId = 1, bool shuffle = true)
+        VersusType gameType = VersusType.PVP_RANKED, int gameTemplateId = 1, bool shuffle = true, int? seed = null)
     {
         dropships ??= new[] { MatchDropship.Vexar, MatchDropship.Harrowan };
         if (dropships.Count < userIds.Count)
@@ -37,8 +37,7 @@ public sealed class MatchHost
         var match = new CCG { gameType = gameType };
         match.SetRulesetData(gameTemplateId, ruleset);
         var game = new Game { gameState = match, rulesetPath = RulesetPath() };
-        var seed = NextSeed();
-        var play = new MatchPlay(game, ruleset, seed, _server.Options.MatchClock);
+        var play = new MatchPlay(game, ruleset, seed ?? NextSeed(), _server.Options.MatchClock);
         var seats = userIds.Count;
         var names = userIds.Select(id => _server.State.FindAccount(id)?.Name).ToArray();
         var decks = new List<Card>?[seats];

@@ -4,7 +4,7 @@ using CardClient.Match;
 namespace CardClient.Tests.Match;
 
 /// <summary>Stands in for the battle screen next to the event-log handler: the test says when its board is busy.</summary>
-internal sealed class BoardProbe : Component, IGameBoard
+public sealed class BoardProbe : Component, IGameBoard
 {
     public bool Busy { get; set; }
 

@@ -8,7 +8,7 @@ namespace CardClient.Tests.Match;
 /// A client match whose notices to the battle screen, the sign-out and the error popup are kept, and
 /// whose event fetches can be answered by the test (<see cref="ScriptFetches"/>) instead of the server.
 /// </summary>
-internal class WatchedMatch : ClientMatch
+public class WatchedMatch : ClientMatch
 {
     public WatchedMatch(Game game, Ruleset? ruleset)
         : base(game, ruleset)

@@ -170,7 +170,8 @@ public class SupportDeck : Deck
 
     /// <summary>
     /// The server revealed its offer as the last card. A repeater copy made during the match has a
-    /// negative id from the server's count: the match's next new id must stay below it.
+    /// negative id from the server's count: the match's next new id must stay below it. A copy with an id
+    /// the client has not seen yet was made at this turn start, and the server counted it into the deck.
     /// </summary>
     private void ShowServersOffer(CCG? match)
     {
@@ -180,6 +181,7 @@ public class SupportDeck : Deck
         if (match.nextSummonInstanceId >= offered.instanceId)
         {
             match.nextSummonInstanceId = offered.instanceId - 1;
+            count = Stat8.Add(count, 1);
             GameDebug.Warning("**** SupportDeck.DrawCard - client repeater card * {0}", offered.instanceId);
         }
     }

@@ -149,13 +149,15 @@ public class SupportDeckTests : RulesTest
     }
 
     [Fact]
-    public void A_repeater_copy_the_server_offers_keeps_the_clients_new_ids_below_its_own()
+    public void A_repeater_copy_the_server_offers_keeps_the_clients_new_ids_below_its_own_and_counts_into_the_deck()
     {
         var play = MatchScript.Load("match-board.json").RevealSupport(1, -5, 400).RevealDeck(1, (34, 0));
+        var count = play.P(1).supportDeck.count;
 
         play.PassTurn(0, 19);
 
         Assert.Equal(-6, play.Match.nextSummonInstanceId);
+        Assert.Equal(count + 1, play.P(1).supportDeck.count);
         Assert.True(Logs.Has(LogLevel.Warning, "**** SupportDeck.DrawCard - client repeater card * -5"));
     }
 
