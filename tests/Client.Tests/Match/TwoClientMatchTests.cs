@@ -31,7 +31,6 @@ public sealed class TwoClientMatchTests : TwoClientTable
     [InlineData(3)]
     [InlineData(11)]
     [InlineData(23)]
-    [InlineData(3)]
     public void A_match_goes_from_the_opening_swap_to_a_winner_with_both_copies_equal_to_the_servers_after_every_event(int seed)
     {
         _output.WriteLine($"seed {seed} (the server's match and the players' choices)");

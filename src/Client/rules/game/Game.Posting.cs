@@ -63,6 +63,6 @@ public partial class Game
             return action(match);
     }
 
-    private static GameEventParams Record(int playerIndex, GameEvent gameEvent) =>
+    private static GameEventParams PlainRecord(int playerIndex, GameEvent gameEvent) =>
         new() { playerIndex = Stat8.Wrap(playerIndex), gameEvent = gameEvent };
 }

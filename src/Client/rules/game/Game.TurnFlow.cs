@@ -51,7 +51,7 @@ public partial class Game
             return SUCCEEDED;
         if (!match.CanTriggerEndTurnTraits(playerIndex, remote))
             return FAILED;
-        var record = Record(playerIndex, GameEvent.TriggerEndTurnTraits);
+        var record = PlainRecord(playerIndex, GameEvent.TriggerEndTurnTraits);
         return remote ? ApplyAndShow(() => match.TriggerEndTurnTraits(playerIndex), record) : PostChecked(record);
     });
 
@@ -73,7 +73,7 @@ public partial class Game
     {
         if (!match.CanSurrender(playerIndex))
             return FAILED;
-        var record = Record(playerIndex, GameEvent.Surrender);
+        var record = PlainRecord(playerIndex, GameEvent.Surrender);
         return remote ? ApplyAndShow(() => match.Surrender(playerIndex), record) : PostChecked(record);
     });
 }

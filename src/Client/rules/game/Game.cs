@@ -63,7 +63,7 @@ public partial class Game
                 "the server's value {0} is outside the range [{1}, {2})", value, min, max));
         }
         var drawn = max <= min ? min : RulesContext.RandomSource.RandomValue(min, max);
-        Record(CCGEventType.ServerRandomInt, drawn);
+        RecordServerValue(CCGEventType.ServerRandomInt, drawn);
         return drawn;
     }
 
@@ -71,7 +71,7 @@ public partial class Game
     public int GetServerNewID(int localId)
     {
         var id = TakeQueuedValue() ?? localId;
-        Record(CCGEventType.ServerNewID, id);
+        RecordServerValue(CCGEventType.ServerNewID, id);
         return id;
     }
 
@@ -107,7 +107,7 @@ public partial class Game
         return value;
     }
 
-    private void Record(CCGEventType type, int value)
+    private void RecordServerValue(CCGEventType type, int value)
     {
         if (RecordsServerValues)
             gameState?.AddCCGEventLog(new ServerDataEvent(type, value));
