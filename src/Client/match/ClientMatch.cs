@@ -14,7 +14,7 @@ public partial class ClientMatch
     private static readonly RunScoped<ClientMatch?> current = new(() => null);
     private static readonly RunScoped<RandomNumberGenerator> sharedRandom = new(() => new RandomNumberGenerator());
 
-    /// <summary>Makes a match for the facade and hooks the facade to it; <see cref="Begin"/> also rebuilds and holds it.</summary>
+    /// <summary>Makes a match for the facade and hooks the facade to it; <see cref="Rebuild"/> then binds it to its rule set.</summary>
     public ClientMatch(Game game, Ruleset? ruleset)
     {
         Game = game;
@@ -42,15 +42,6 @@ public partial class ClientMatch
 
     /// <summary>The server interface this match talks through; the run's own unless another is given.</summary>
     public Func<ServerInterface> Server { get; init; } = ServerInterfaceSource.Get;
-
-    /// <summary>Rebuilds the match read from JSON against its rule set and makes it the current one.</summary>
-    public static ClientMatch Begin(Game game, Ruleset? ruleset)
-    {
-        var match = new ClientMatch(game, ruleset);
-        match.Rebuild();
-        Current = match;
-        return match;
-    }
 
     /// <summary>Rebuilds the facade's match against the rule set, inside this match's rules scope.</summary>
     public void Rebuild()

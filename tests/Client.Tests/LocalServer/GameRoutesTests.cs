@@ -209,6 +209,26 @@ public sealed class GameRoutesTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task A_match_given_as_game_json_is_served_to_its_players_and_takes_their_events()
+    {
+        var json = JObject.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Fixtures", "rules", "match-board.json")));
+        var players = new[] { _server.State.FindSession(_a)!.UserId, _server.State.FindSession(_b)!.UserId };
+        for (var seat = 0; seat < 2; seat++)
+            json.SelectToken($"gameState.players[{seat}].userId")!.Replace(players[seat]);
+        var fixture = _server.Matches.StartFromGame("F1", json.ToString());
+
+        var (status, body) = await Send(HttpMethod.Get, "gameserver/F1", _b, """{"platform":"Linux","lang":"English"}""");
+        var forB = JObject.Parse(body);
+        var posted = await Send(HttpMethod.Post, "gameserver/event/F1", _a, """{"$type":"GameEventParams","playerIndex":0,"gameEvent":"TriggerEndTurnTraits"}""");
+
+        Assert.Equal(HttpStatusCode.OK, status);
+        Assert.Equal((1, "F1"), ((int)forB["gameState"]!["localPlayer"]!, (string)forB["gameState"]!["gameInstanceId"]!));
+        Assert.All(forB.SelectTokens("gameState.players[0].hand.cards[*].templateId"), t => Assert.Equal(0, (int)t));
+        Assert.Equal(HttpStatusCode.OK, posted.Status);
+        Assert.True(fixture.Play!.Read(g => g.gameState!.players[0].EndTurnTraitsTriggered));
+    }
+
+    [Fact]
     public async Task Matches_with_the_same_seed_deal_the_same_hands()
     {
         await using var other = await LocalGameServer.StartAsync(new LocalServerOptions { MatchSeed = Seed });
