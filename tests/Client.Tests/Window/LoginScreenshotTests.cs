@@ -35,52 +35,21 @@ public sealed class LoginScreenshotTests : ClientTest
     [SkippableFact]
     public void The_login_screenshot_shows_the_title_the_address_field_and_the_buttons()
     {
-        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display");
+        Skip.If(!Screenshots.HasDisplay, "no display");
         var rects = LayOut();
         RunReset.ResetForNewRun();
 
-        var dir = Path.Combine(Path.GetTempPath(), "login-shot-" + Guid.NewGuid().ToString("N"));
-        var shot = Path.Combine(dir, "login.png");
-        try
+        Screenshots.Check("login", image =>
         {
-            Assert.Equal(0, ClientProgram.Run(new[] { "--screen", "login", "--screenshot", shot, "--frames", "5", "--data-dir", dir, "--size", "1280x720" }));
-            var image = RL.LoadImage(shot);
-            try
-            {
-                Assert.True(LightPixels(image, rects["title"]) > 150, "the title is drawn");
-                Assert.True(LightPixels(image, rects["close"]) > 30, "the close button has its label");
-                Assert.True(LightPixels(image, rects["continue"]) > 30, "the continue button has its label");
-                var field = rects["field"];
-                var inside = RL.GetImageColor(image, (int)field.Right - 20, (int)field.Center.Y);
-                var around = RL.GetImageColor(image, (int)field.Right + 12, (int)field.Center.Y);
-                Assert.True(inside.R + inside.G + inside.B + 20 < around.R + around.G + around.B, "the field is darker than the window");
-                var dimmed = RL.GetImageColor(image, 20, 20);
-                Assert.True(dimmed.R + dimmed.G + dimmed.B < 60, "the screen behind is dimmed");
-            }
-            finally
-            {
-                RL.UnloadImage(image);
-            }
-        }
-        finally
-        {
-            if (Directory.Exists(dir))
-                Directory.Delete(dir, recursive: true);
-        }
-    }
-
-    private static int LightPixels(Raylib_cs.Image image, RectF r)
-    {
-        var count = 0;
-        for (var x = (int)r.X; x < (int)r.Right; x++)
-        {
-            for (var y = (int)r.Y; y < (int)r.Bottom; y++)
-            {
-                var c = RL.GetImageColor(image, x, y);
-                if (c.R + c.G + c.B > 450)
-                    count++;
-            }
-        }
-        return count;
+            Assert.True(Screenshots.LightPixels(image, rects["title"], 450) > 150, "the title is drawn");
+            Assert.True(Screenshots.LightPixels(image, rects["close"], 450) > 30, "the close button has its label");
+            Assert.True(Screenshots.LightPixels(image, rects["continue"], 450) > 30, "the continue button has its label");
+            var field = rects["field"];
+            var inside = RL.GetImageColor(image, (int)field.Right - 20, (int)field.Center.Y);
+            var around = RL.GetImageColor(image, (int)field.Right + 12, (int)field.Center.Y);
+            Assert.True(inside.R + inside.G + inside.B + 20 < around.R + around.G + around.B, "the field is darker than the window");
+            var dimmed = RL.GetImageColor(image, 20, 20);
+            Assert.True(dimmed.R + dimmed.G + dimmed.B < 60, "the screen behind is dimmed");
+        });
     }
 }

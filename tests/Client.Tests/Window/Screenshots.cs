@@ -1,0 +1,51 @@
+using CardClient.Engine.Drawing;
+using RL = Raylib_cs.Raylib;
+
+namespace CardClient.Tests.Window;
+
+/// <summary>Runs the client in a real window for a screenshot of one of its sample screens, and reads the PNG.</summary>
+internal static class Screenshots
+{
+    public static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+
+    /// <summary>Takes frame 5 of <paramref name="screen"/> at 1280x720 and hands the image to <paramref name="check"/>.</summary>
+    public static void Check(string screen, Action<Raylib_cs.Image> check)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), $"{screen}-shot-" + Guid.NewGuid().ToString("N"));
+        var shot = Path.Combine(dir, $"{screen}.png");
+        try
+        {
+            Assert.Equal(0, ClientProgram.Run(new[] { "--screen", screen, "--screenshot", shot, "--frames", "5", "--data-dir", dir, "--size", "1280x720" }));
+            var image = RL.LoadImage(shot);
+            try
+            {
+                check(image);
+            }
+            finally
+            {
+                RL.UnloadImage(image);
+            }
+        }
+        finally
+        {
+            if (Directory.Exists(dir))
+                Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    /// <summary>Pixels inside the rectangle whose red, green and blue add up to more than <paramref name="threshold"/>.</summary>
+    public static int LightPixels(Raylib_cs.Image image, RectF r, int threshold)
+    {
+        var count = 0;
+        for (var x = (int)r.X; x < (int)r.Right; x++)
+        {
+            for (var y = (int)r.Y; y < (int)r.Bottom; y++)
+            {
+                var c = RL.GetImageColor(image, x, y);
+                if (c.R + c.G + c.B > threshold)
+                    count++;
+            }
+        }
+        return count;
+    }
+}
