@@ -138,7 +138,7 @@ public class DeployTests : RulesTest
         Assert.Equal("11 12 41 13", BoardText.Of(play.Match, RegionEnum.Player0));
         Assert.Equal((2, 2), ((int)play.P(0).resources.commandUnits, (int)play.P(0).supportDeck.count));
         Assert.Null(play.P(0).supportDeck.GetCurrent());
-        Assert.Equal(new[] { "DeployUnit 41/0 Player0:2 dir0 target 0/0", "TraitActivation 500.1 41/0", "CardXPEarned 41/0 5 Deploy" }, play.TakeLog());
+        Assert.Equal(new[] { "DeployUnit 41/0 Player0:2 dir0 target 0/0", "TraitActivation 500.1 41/0 [11/0 12/0 41/0 13/0]", "CardXPEarned 41/0 5 Deploy" }, play.TakeLog());
     }
 
     [Fact]
