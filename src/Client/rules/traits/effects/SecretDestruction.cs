@@ -5,7 +5,8 @@ internal static class SecretDestruction
 {
     /// <summary>
     /// Every card hears of it; it leaves the secret list of every card that carries it (a commander's too);
-    /// what it armed on those cards ends with it, so it cannot fire from the discard pile; then it is discarded.
+    /// what it armed on those cards ends with it, so it cannot fire from the discard pile; then it is discarded,
+    /// unless it already lies in a discard pile (an effect aimed at the piles), where it stays once.
     /// </summary>
     public static void Destroy(Card secret, Card? source, CCG game)
     {
@@ -22,7 +23,8 @@ internal static class SecretDestruction
             }
             EndArmedBy(holder, secret);
         }
-        secret.Discard(game.players);
+        if (!game.players.Any(p => p?.discard.cards.Contains(secret) ?? false))
+            secret.Discard(game.players);
     }
 
     /// <summary>The primary cards of the board stack and the commander stacks that hold the secret.</summary>
