@@ -147,34 +147,9 @@ public class DamageHealCommandEffectTests : RulesTest
         play.Activate(c.Effect, play.Card<Card>(0, 12), play.StackOf(c.Owner, c.Target), RegionEnum.Player1);
 
         Assert.Equal(c.Log, play.TakeLog());
-        Assert.Equal(c.State, State(play, c.State));
+        Assert.Equal(c.State, StateText.Of(play, c.State));
         Assert.DoesNotContain(play.Card<Card>(c.Owner, c.Target).activeData!.activeTraits!, a => a.GetTraitInfo() == c.Effect);
     }
-
-    /// <summary>The values the expected state names, read in the same form.</summary>
-    private static string State(MatchScript play, string expected) => string.Join(" | ", expected.Split(" | ").Select(part =>
-    {
-        var subject = part.Split(' ')[0];
-        if (subject.StartsWith('p'))
-        {
-            var seat = subject[1] - '0';
-            var player = play.P(seat);
-            return part.Split(' ')[1] switch
-            {
-                "hp" => $"{subject} hp {player.resources.health}",
-                "cmd" => $"{subject} cmd {player.resources.commandAccum}/{player.resources.commandUnits}",
-                _ => $"{subject} discard {string.Join(" ", player.discard.cards.Where(d => d.activeData?.owner == seat).Select(d => d.instanceId))}",
-            };
-        }
-        var id = int.Parse(subject.TrimEnd(':'), System.Globalization.CultureInfo.InvariantCulture);
-        var card = play.Run(m => m.FindTraitActor(0, id) ?? m.FindTraitActor(1, id))!;
-        var text = $"{id}: hp {card.GetCurrentHealth(false)}";
-        if (part.Contains("armour", StringComparison.Ordinal))
-            text += $" armour {card.GetCurrentDefense(false)}";
-        if (part.Contains("secrets", StringComparison.Ordinal))
-            text += $" secrets {card.GetSecrets()?.Count}";
-        return text;
-    }));
 
     [Fact]
     public void A_damage_effect_answers_that_it_deals_damage_and_a_heal_that_it_heals()

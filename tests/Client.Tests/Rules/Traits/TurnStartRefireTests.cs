@@ -90,6 +90,21 @@ public class TurnStartRefireTests : RulesTest
     }
 
     [Fact]
+    public void A_permanent_damage_effect_hits_again_at_its_owners_turn_start_wherever_its_targets_stand()
+    {
+        var play = Load(json =>
+        {
+            Becomes(0, 11, 255)(json);
+            Place(json, 2, 0, Unit(27, 200, 1, 3));
+        });
+
+        play.PassTurn(0, 19).PassTurn(1);
+
+        Assert.Contains("TraitActivation 719.1 11/0 [27/1]", play.TakeLog());
+        Assert.Equal(2, play.Card<Card>(1, 27).GetCurrentHealth(false));
+    }
+
+    [Fact]
     public void An_instant_effect_of_an_own_trait_does_not_act_again()
     {
         var play = Load(json => Becomes(1, 24, 250)(json));
