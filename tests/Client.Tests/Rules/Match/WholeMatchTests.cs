@@ -376,20 +376,28 @@ public class WholeMatchTests : RulesTest
             }
             Assert.All(Match.players, p => Assert.True(p.resources.commandUnits >= 0));
             Assert.Empty(Match.GetTemporaryEffects());
-            foreach (var card in Match.board.regions.SelectMany(r => r.slots).Select(s => s.primaryCard).Where(c => c is not null))
-            {
-                foreach (var active in card!.activeData?.activeTraits ?? new List<ActiveTrait>())
-                {
-                    Assert.True(active.GetTraitInfo() is { } effect && effect.GetType() != typeof(BaseTraitEffect), $"record {active.traitSourceId}.{active.traitEffectId} on {card.instanceId} without its effect");
-                    Assert.True(active.GetTraitTarget() == card, $"record {active.traitSourceId}.{active.traitEffectId} on {card.instanceId} bound to another card");
-                }
-            }
+            AssertBound(Match);
 
             var written = JsonMapper.WriteWithTypeNames(_game);
             var copy = JsonMapper.Read<Game>(written)!;
             using (RulesContext.EnterGame(copy, _ruleset, _rules, _clock))
                 copy.Init(_ruleset);
             Assert.Equal(MatchStateHash.Of(Match), MatchStateHash.Of(copy.gameState!));
+            AssertBound(copy.gameState!);
+        }
+
+        /// <summary>Every application on the board knows its effect and the card it sits on.</summary>
+        private static void AssertBound(CCG match)
+        {
+            foreach (var card in match.board.regions.SelectMany(r => r.slots).Select(s => s.primaryCard).Where(c => c is not null))
+            {
+                foreach (var active in card!.activeData?.activeTraits ?? new List<ActiveTrait>())
+                {
+                    var name = $"record {active.traitSourceId}.{active.traitEffectId} on {card.instanceId}";
+                    Assert.True(active.GetTraitInfo() is { } effect && effect.GetType() != typeof(BaseTraitEffect), name + " without its effect");
+                    Assert.True(active.GetTraitTarget() == card, name + " bound to another card");
+                }
+            }
         }
 
         /// <summary>
