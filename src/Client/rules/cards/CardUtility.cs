@@ -63,6 +63,17 @@ public static partial class CardUtility
             .FirstOrDefault(a => a is not null && a.traitSourceId == traitId && a.traitEffectId == effectId)?.GetTraitInfo();
     }
 
+    /// <summary>Its own trait with that id holds a trigger.</summary>
+    public static bool IsTraitTriggered(Card? card, int traitId)
+    {
+        for (var i = 0; i < (card?.GetNumTraits() ?? 0); i++)
+        {
+            if (card!.GetTrait(i) is { } trait && trait.traitId == traitId && (trait.effects?.Any(e => e is not null && e.IsTrigger()) ?? false))
+                return true;
+        }
+        return false;
+    }
+
     public static bool CanAttack(Card? card) => card is not null && card.HasAttack();
 
     private static bool IsType(Card? card, CardType type) => card?.GetTemplate()?.type == type;

@@ -36,4 +36,7 @@ internal static class SecretCards
         }
         return null;
     }
+
+    public static bool AnyMatches(List<Card>? secrets, TraitTargeting info, Card source) =>
+        secrets?.Any(s => s is not null && s.DoesMatchTargetingInfo(info, source)) ?? false;
 }

@@ -19,6 +19,15 @@ public partial class ActiveTrait
             Deactivate(true);
     }
 
+    /// <summary>
+    /// Whether the rule-set effect counts uses and this application has none left; effects that count uses
+    /// stay silent then.
+    /// </summary>
+    public bool IsSpent() => trait?.durationData is { charges: > 0 } && !HasCharges();
+
+    /// <summary>A deterable effect whose application is deterred answers as if it were not there.</summary>
+    public bool IsSuppressed() => detered && (trait?.deterable ?? false);
+
     /// <summary>An embarked pilot keeps only its inheriting effects; every other card keeps them all.</summary>
     public bool EmbarkedCheck()
     {

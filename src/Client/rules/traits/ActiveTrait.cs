@@ -8,7 +8,10 @@ namespace CardClient.Rules;
 /// <see cref="ActiveCardData.activeTraits"/> and travels with the card; after a match is read it is bound
 /// again to the rule set's effect and to its two cards.
 /// </summary>
-/// <remarks>The countdown, charges, deactivation and event pass-through come with the traits rules.</remarks>
+/// <remarks>
+/// Its countdown, event pass-through and end are in ActiveTrait.Events.cs, its uses and suppression in
+/// ActiveTrait.Charges.cs.
+/// </remarks>
 public partial class ActiveTrait
 {
     /// <summary>This application's own copy of the effect's duration, counted down here.</summary>

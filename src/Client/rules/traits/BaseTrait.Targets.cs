@@ -24,22 +24,67 @@ public partial class BaseTrait
         return marked ?? first;
     }
 
-    /// <summary>Whether the trait may be played on a region as a whole (burn cards and secrets).</summary>
-    // TODO(traits): the targeting rules decide; until they exist a trait accepts every region.
-    public virtual bool CanActivate(RegionEnum region, sbyte owner) => true;
+    /// <summary>
+    /// Whether the trait may be played on a region as a whole (burn cards and secrets): a drop-anywhere
+    /// targeting may; an area scope when the area holds the region; a one-shot or burn-card trait aimed at a
+    /// commander, a hand or a discard pile; nothing else.
+    /// </summary>
+    public virtual bool CanActivate(RegionEnum region, sbyte owner)
+    {
+        if (GetPrimaryTargeting(0) is not { } primary)
+            return false;
+        if (DropsAnywhere(primary))
+            return true;
+        if (primary.targets is not { } targeting)
+            return false;
+        if (targeting.HasAreaTarget())
+            return targeting.CheckRegion(region, owner);
+        return traitType is TraitType.OneShot or TraitType.BurnCard
+            && targeting.area is TargetableArea.FriendlyCommander or TargetableArea.EnemyCommander or TargetableArea.FriendlyHand
+                or TargetableArea.EnemyHand or TargetableArea.FriendlyDiscard or TargetableArea.EnemyDiscard;
+    }
 
-    /// <summary>Whether the trait may be played on that stack (which may be missing) in that region.</summary>
-    // TODO(traits): the targeting rules decide; until they exist a trait accepts every stack.
-    public virtual bool CanActivate(CardStack? target, RegionEnum region, sbyte owner) => true;
+    /// <summary>
+    /// Whether the trait may be played on that stack (which may be missing) in that region, by player
+    /// <paramref name="owner"/>: an area scope needs only the region; otherwise the stack's card must fit
+    /// the scope's owner test, the kind, the region and the commander areas, and must not be protected
+    /// against the trait's kind.
+    /// </summary>
+    public virtual bool CanActivate(CardStack? target, RegionEnum region, sbyte owner)
+    {
+        if (GetPrimaryTargeting(0) is not { } primary)
+            return false;
+        if (DropsAnywhere(primary))
+            return true;
+        if (primary.targets is not { } targeting || targeting.area == TargetableArea.Self)
+            return false;
+        if (targeting.HasAreaTarget())
+            return targeting.CheckRegion(region, owner);
+        if (target?.primaryCard is not { } card)
+            return false;
+        var owned = card.OwnerIndex == owner ? targeting.CheckFriendly() : targeting.CheckEnemy();
+        if (!owned || !targeting.DoesMatchType(card) || !targeting.CheckRegion(region, owner))
+            return false;
+        var isCommander = card.GetTemplate()?.type == CardType.Commander;
+        if (!isCommander && targeting.area is TargetableArea.FriendlyCommander or TargetableArea.EnemyCommander or TargetableArea.AnyCommander)
+            return false;
+        if (targeting.area == TargetableArea.BattleFieldNC && isCommander)
+            return false;
+        return traitType switch
+        {
+            TraitType.BurnCard => !card.HasStatusEffect(ApplyStatus.cannotTargetBurn),
+            TraitType.OneShot => !card.HasStatusEffect(ApplyStatus.cannotTargetTrait),
+            TraitType.Secret => !card.HasStatusEffect(ApplyStatus.cannotTargetSecret),
+            _ => true,
+        };
+    }
+
+    /// <summary>Whether the primary targeting (priority 0) is a targeting-only effect that lets the card be dropped on any slot.</summary>
+    public bool CanDropAnywhere() => GetPrimaryTargeting(0) is { } primary && DropsAnywhere(primary);
 
     /// <summary>Whether the trait may be played on the card, by the source's owner: asked on the card's first stack.</summary>
     public bool CanActivate(Card? target, Card source, RegionEnum region, CCG game) =>
         CanActivate(target is null ? null : game.FindCardStack(target).FirstOrDefault(), region, source.OwnerIndex);
-
-    /// <summary>Whether one of the effects would reach a card if the trait were played on that stack and region.</summary>
-    // TODO(traits): the target preview of the effects decides; until it exists every trait with an effect has targets.
-    public virtual bool HasActiveTargets(Card card, CardStack? target, RegionEnum region, CCG game) =>
-        effects.Any(e => e is not null);
 
     /// <summary>Ends every application of this trait on the card, the newest first; the source is not read.</summary>
     public virtual void Deactivate(Card card, Card? source)
@@ -53,4 +98,6 @@ public partial class BaseTrait
                 active.Deactivate(true);
         }
     }
+
+    private static bool DropsAnywhere(BaseTraitEffect primary) => primary.TargetTrait() && primary is TargetEffect { dropAnywhere: true };
 }

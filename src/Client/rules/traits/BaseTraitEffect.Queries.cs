@@ -8,6 +8,21 @@ public partial class BaseTraitEffect
     /// <summary>Only targeting effects say true; the trait uses one for its target choice.</summary>
     public virtual bool TargetTrait() => false;
 
+    /// <summary>Only trigger effects say true: a trait that holds one arms it instead of running its effects.</summary>
+    public virtual bool IsTrigger() => false;
+
+    /// <summary>Whether the effect deals damage (<paramref name="damage"/> true) or heals; asked by triggers and negations.</summary>
+    public virtual bool IsDamageHeal(bool damage) => false;
+
+    /// <summary>
+    /// Whether this applied effect cancels <paramref name="effect"/>, about to act for <paramref name="source"/>;
+    /// asked of the match's battle effects.
+    /// </summary>
+    public virtual bool DoesNegateEffect(BaseTraitEffect effect, Card source, ActiveTrait active) => false;
+
+    /// <summary>A value that the next applications on the same card take in place of their own numbers; 0 for none.</summary>
+    public virtual int GetOverrideData(ActiveTrait active) => 0;
+
     /// <summary>Asked of the effects of a deploying unit's own traits.</summary>
     public virtual bool CanDeploy(CardStack target, RegionEnum region) => true;
 
@@ -55,4 +70,7 @@ public partial class BaseTraitEffect
 
     /// <summary>The effect's card disembarked; the answer is not read by the rules.</summary>
     public virtual bool Disembark(ActiveTrait active) => true;
+
+    /// <summary>Asked by the board view before it offers a disembark.</summary>
+    public virtual bool CanDisembark() => true;
 }

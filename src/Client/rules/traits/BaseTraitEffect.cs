@@ -5,7 +5,11 @@ namespace CardClient.Rules;
 /// the rule queries it changes; the base answers every query with its neutral value. A plain
 /// <see cref="BaseTraitEffect"/> also stands in for effect data that is missing, and then does nothing.
 /// </summary>
-/// <remarks>The activation, application and event reactions of effects are added with the traits rules.</remarks>
+/// <remarks>
+/// What every effect shares is in the BaseTraitEffect.*.cs files: activation and target resolution, the
+/// applicability test and the application record, the negation lookup, the target preview, the arming of
+/// triggers and the turn-start refire. An effect class overrides the steps and queries it changes.
+/// </remarks>
 public partial class BaseTraitEffect
 {
     /// <summary>The effect's id within its trait.</summary>

@@ -1,7 +1,12 @@
 namespace CardClient.Rules;
 
 /// <summary>The cards an effect, a trigger or a count concerns: kind, condition, scope and area.</summary>
-public class TraitTargeting
+/// <remarks>
+/// The pure tests on the record live here and in the TraitTargeting.*.cs files: the scope's player tests,
+/// the region test, the card match and the count. The searches of the board and the piles are the match's
+/// (<see cref="CCG.FindCards"/>).
+/// </remarks>
+public partial class TraitTargeting
 {
     public TraitTargetType type = TraitTargetType.AnyType;
     public TargetTypeMod mod = TargetTypeMod.NumMods;
@@ -11,8 +16,44 @@ public class TraitTargeting
     /// <summary>A card template id, for the type <see cref="TraitTargetType.CardID"/> and for summons.</summary>
     public int targetID;
 
-    /// <summary>The scope reaches every fitting card of an area rather than one chosen card.</summary>
+    /// <summary>Whether the scope takes cards of the acting card's own player.</summary>
+    public bool CheckFriendly() => scope is TraitTargetScope.Self or TraitTargetScope.UnitStack or TraitTargetScope.FriendlyUnit
+        or TraitTargetScope.FriendlyUnitNotSelf or TraitTargetScope.AllFriendly or TraitTargetScope.AllFriendlyNotSelf
+        or TraitTargetScope.RandomFriendly or TraitTargetScope.RandomFriendlyNotSelf or TraitTargetScope.AnyScope;
+
+    /// <summary>Whether the scope takes cards of the other players.</summary>
+    public bool CheckEnemy() => scope is TraitTargetScope.UnitStack or TraitTargetScope.EnemyUnit or TraitTargetScope.AllEnemy
+        or TraitTargetScope.RandomEnemy or TraitTargetScope.AnyScope;
+
+    /// <summary>The scope reaches every fitting card of an area (or one drawn from them) rather than one chosen card.</summary>
     public bool HasAreaTarget() => scope is TraitTargetScope.AllFriendly or TraitTargetScope.AllFriendlyNotSelf
         or TraitTargetScope.AllEnemy or TraitTargetScope.RandomFriendly or TraitTargetScope.RandomEnemy
         or TraitTargetScope.AnyScope;
+
+    /// <summary>The scopes that refuse the acting card itself.</summary>
+    public bool ExcludesSelf() => scope is TraitTargetScope.FriendlyUnitNotSelf or TraitTargetScope.AllFriendlyNotSelf
+        or TraitTargetScope.RandomFriendlyNotSelf;
+
+    /// <summary>
+    /// Whether a card in <paramref name="checkRegion"/> is inside the area, seen from player
+    /// <paramref name="owner"/>. A card a player holds (and a search over the whole board) has no region
+    /// and fits every area.
+    /// </summary>
+    public bool CheckRegion(RegionEnum checkRegion, sbyte owner)
+    {
+        if (checkRegion == RegionEnum.NumRegions)
+            return true;
+        var own = (RegionEnum)owner;
+        return area switch
+        {
+            TargetableArea.AnyRegion => true,
+            >= TargetableArea.BattleField and <= TargetableArea.AnyAreas => true,
+            TargetableArea.FriendlyPerimeter => checkRegion == own,
+            TargetableArea.EnemyPerimeter => checkRegion != RegionEnum.Control && checkRegion != own,
+            TargetableArea.Vanmark => checkRegion == RegionEnum.Control,
+            TargetableArea.FriendlyRegions => checkRegion == RegionEnum.Control || checkRegion == own,
+            TargetableArea.EnemyRegions => checkRegion == RegionEnum.Control || checkRegion != own,
+            _ => false,
+        };
+    }
 }

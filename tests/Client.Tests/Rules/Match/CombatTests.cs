@@ -57,9 +57,9 @@ public class CombatTests : RulesTest
         ["an attacker that ignores stealth spends its one charge and hits"] = new(null,
             Give(0, 11, new CombatKind(CombatManipulationPassive.IgnoreStealth, 1, TraitDurationType.Instant)), 0, 11, 1, 27, new[]
         {
-            "CombatStart 11/0>27/1 0+0 r1", "CombatAttack 11/0>27/1 3+0 r0", "TraitExpendCharge 950.2 11/0 0", "TraitDeactivation 950.2 11/0",
+            "CombatStart 11/0>27/1 0+0 r1", "CombatAttack 11/0>27/1 3+0 r0", "TraitExpendCharge 950.2 11/0 0", "TraitDeactivation 950.2 11/0 [11/0]",
             "CardDamage 3 11/0>27/1", "CombatCounter 27/1>11/0 1+0 r0", "CombatEnd 11/0>27/1 0+0 r0", "CardDeath -1 11/0>27/1",
-            "CardXPEarned 11/0 20 Destroy_Pilot", "TraitDeactivation 530.1 27/1",
+            "CardXPEarned 11/0 20 Destroy_Pilot", "TraitDeactivation 530.1 27/1 [27/1]",
         }),
         ["an armour-piercing point goes past the armour: health 4 - 1 - 1"] = new(null, Give(0, 11, new Bonus(20, bypass: 1)), 0, 11, 1, 21, new[]
         {
@@ -116,7 +116,7 @@ public class CombatTests : RulesTest
             Give(1, 21, new CombatKind(CombatManipulationPassive.DisableCounter, 1, TraitDurationType.Instant)), 0, 11, 1, 21, new[]
         {
             "CombatStart 11/0>21/1 0+0 r0", "CombatAttack 11/0>21/1 3+0 r0", "CardDamage 1 11/0>21/1", "TraitExpendCharge 950.7 21/1 0",
-            "TraitDeactivation 950.7 21/1", End11On21,
+            "TraitDeactivation 950.7 21/1 [21/1]", End11On21,
         }),
         ["an assault trait that kills the target ends the fight before the hit, without a death test"] = new(
             json =>
@@ -368,7 +368,7 @@ public class CombatTests : RulesTest
 
         play.EndStep(0);
 
-        Assert.Equal(new[] { "EndTurn p0", "TraitDeactivation 950.23 24/1", "CardDeath 0 24/1>24/1", "CardXPEarned 24/1 20 Destroy_Pilot" }, play.TakeLog());
+        Assert.Equal(new[] { "EndTurn p0", "TraitDeactivation 950.23 24/1 [24/1]", "CardDeath 0 24/1>24/1", "CardXPEarned 24/1 20 Destroy_Pilot" }, play.TakeLog());
         Assert.Equal(new[] { 24 }, play.P(1).discard.cards.Select(c => c.instanceId));
     }
 

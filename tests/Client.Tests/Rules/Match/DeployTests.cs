@@ -138,7 +138,7 @@ public class DeployTests : RulesTest
         Assert.Equal("11 12 41 13", BoardText.Of(play.Match, RegionEnum.Player0));
         Assert.Equal((2, 2), ((int)play.P(0).resources.commandUnits, (int)play.P(0).supportDeck.count));
         Assert.Null(play.P(0).supportDeck.GetCurrent());
-        Assert.Equal(new[] { "DeployUnit 41/0 Player0:2 dir0 target 0/0", "CardXPEarned 41/0 5 Deploy" }, play.TakeLog());
+        Assert.Equal(new[] { "DeployUnit 41/0 Player0:2 dir0 target 0/0", "TraitActivation 500.1 41/0 [11/0 12/0 41/0 13/0]", "CardXPEarned 41/0 5 Deploy" }, play.TakeLog());
     }
 
     [Fact]
@@ -374,42 +374,56 @@ public class DeployTests : RulesTest
     [Fact]
     public void A_secret_aimed_at_a_unit_with_one_secret_is_added_as_its_second()
     {
-        var play = Load();
+        var play = Load(json => GiveSecrets(json, 27));
 
-        play.Deploy(0, 19, TargetableArea.UnitStack, RegionEnum.Player1, 0, 0);
+        play.Deploy(0, 19, TargetableArea.UnitStack, RegionEnum.Player0, 1, 0);
 
-        Assert.Equal("21+22[23 19] 24 - -", BoardText.Of(play.Match, RegionEnum.Player1));
+        Assert.Equal("11 12[27 19] - 13", BoardText.Of(play.Match, RegionEnum.Player0));
     }
 
     [Fact]
     public void A_secret_aimed_at_a_unit_with_two_secrets_is_refused()
     {
-        var play = Load(json =>
-        {
-            var secrets = (JArray)Card(json, 0, 12)["secrets"]!;
-            foreach (var id in new[] { 27, 28 })
-            {
-                secrets.Add(new JObject
-                {
-                    ["instanceId"] = id, ["templateId"] = 310, ["bundle"] = "PortraitBase", ["xp"] = 0, ["rank"] = 1,
-                    ["activeData"] = new JObject { ["activeTraits"] = new JArray(), ["traitActivated"] = new JArray(true), ["owner"] = 0 },
-                });
-            }
-        });
+        var play = Load(json => GiveSecrets(json, 27, 28));
 
         Assert.False(play.Run(m => m.CanDeploy(0, 19, TargetableArea.UnitStack, RegionEnum.Player0, 1, 0, true)));
         Assert.Contains("Card.CanDeploy false - Can't add secrets to this card", Warnings);
     }
 
-    [Fact]
-    public void A_secret_aimed_at_an_empty_slot_goes_to_its_owners_secrets()
+    /// <summary>Player 0's pilot 12 carries secrets of template 310 with those ids.</summary>
+    private static void GiveSecrets(JObject json, params int[] ids)
+    {
+        var secrets = (JArray)Card(json, 0, 12)["secrets"]!;
+        foreach (var id in ids)
+        {
+            secrets.Add(new JObject
+            {
+                ["instanceId"] = id, ["templateId"] = 310, ["bundle"] = "PortraitBase", ["xp"] = 0, ["rank"] = 1,
+                ["activeData"] = new JObject { ["activeTraits"] = new JArray(), ["traitActivated"] = new JArray(true), ["owner"] = 0 },
+            });
+        }
+    }
+
+    [Theory]
+    [InlineData(RegionEnum.Player1, 0)]
+    [InlineData(RegionEnum.Player0, 2)]
+    public void The_test_rule_sets_secret_may_be_played_only_on_a_friendly_card(RegionEnum region, int slot)
     {
         var play = Load();
+
+        Assert.False(play.Run(m => m.CanDeploy(0, 19, TargetableArea.UnitStack, region, slot, 0, true)));
+        Assert.Contains("Card.CanDeploy false - Trait activation not supported", Warnings);
+    }
+
+    [Fact]
+    public void A_secret_whose_trait_accepts_an_empty_slot_goes_there_to_its_owners_secrets()
+    {
+        var play = Load(patch: r => ProbeTrait.Install(r, new ProbeTrait(570, TraitType.Secret)));
 
         play.Deploy(0, 19, TargetableArea.UnitStack, RegionEnum.Player0, 2, 0);
 
         Assert.Equal(new[] { 19 }, play.P(0).secrets!.Select(c => c.instanceId));
         Assert.Equal("11 12 - 13", BoardText.Of(play.Match, RegionEnum.Player0));
-        Assert.Equal(new[] { "DeploySecret 19/0 Player0:2 dir0 target 0/0" }, play.TakeLog());
+        Assert.Equal(new[] { "DeploySecret 19/0 Player0:2 dir0 target 0/0", "TraitActivation 570.0 19/0" }, play.TakeLog());
     }
 }

@@ -115,7 +115,7 @@ public class DisembarkTests : RulesTest
         play.Disembark(0, 26);
 
         Assert.Equal("- 11 - 26 -", BoardText.Of(play.Match, RegionEnum.Control));
-        Assert.Equal(new[] { "TraitDeactivation 900.1 26/0", "Disembark 26/0 Control:3 dir0 target 11/0" }, play.TakeLog());
+        Assert.Equal(new[] { "TraitDeactivation 900.1 26/0 [11/0]", "Disembark 26/0 Control:3 dir0 target 11/0" }, play.TakeLog());
     }
 
     [Fact]

@@ -35,7 +35,7 @@ public class EffectDurationTests : RulesTest
         _play.TakeLog();
         _play.PassTurn(1);
         Assert.False(OnTarget(stun));
-        Assert.Equal(new[] { "EndTurn p1", "NewTurn p0", "SupportDraw 41/0 t220", "DeckDraw 61/0 t200", "TraitDeactivation 563.1 11/0" }, _play.TakeLog());
+        Assert.Equal(new[] { "EndTurn p1", "NewTurn p0", "SupportDraw 41/0 t220", "DeckDraw 61/0 t200", "TraitDeactivation 563.1 11/0 [24/1]" }, _play.TakeLog());
     }
 
     [Fact]

@@ -124,6 +124,6 @@ public class MatchEventTests : RulesTest
 
         Assert.Equal(new[] { 21, 23, 22 }, Match.players[1].discard.cards.Select(c => c.instanceId));
         Assert.True(Match.board.regions[1].slots[0].IsEmpty());
-        Assert.Equal(new[] { "TraitDeactivation 570.2 23/1" }, LogText.Of(Match.GetCCGEventLog()));
+        Assert.Equal(new[] { "TraitDeactivation 570.2 23/1 [21/1]" }, LogText.Of(Match.GetCCGEventLog()));
     }
 }

@@ -21,11 +21,16 @@ internal sealed class ProbeTrait : BaseTrait
     /// <summary>Whether the trait may be played on a stack; all stacks by default.</summary>
     public Func<CardStack?, bool> AcceptsStack { get; init; } = _ => true;
 
+    /// <summary>Whether the trait may be played on a region as a whole; all regions by default.</summary>
+    public Func<RegionEnum, bool> AcceptsRegion { get; init; } = _ => true;
+
     /// <summary>Whether the trait would reach a card where it is played; yes by default.</summary>
     public bool HasTargets { get; init; } = true;
 
     /// <summary>What the trait was activated with: the acting card, the target stack's card and the region.</summary>
     public List<(int Card, int? Target, RegionEnum Region)> Activations { get; } = new();
+
+    public override bool CanActivate(RegionEnum region, sbyte owner) => AcceptsRegion(region);
 
     public override bool CanActivate(CardStack? target, RegionEnum region, sbyte owner) => AcceptsStack(target);
 

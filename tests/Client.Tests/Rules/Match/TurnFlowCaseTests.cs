@@ -10,6 +10,7 @@ namespace CardClient.Tests.Rules.Match;
 /// hand cards, player 1 with 4 accumulated and 3 hidden hand cards, decks of 10 and 9. The test rule set
 /// draws 0, 2 and 1 cards (first turn of player 0, of player 1, every later turn), adds 2 command points a
 /// turn up to 5, keeps 4 hand cards and rewards a win with 50 XP and 100 credits, a loss with 20 and 25.
+/// Player 1's commander heals itself by 1 at each of its own turn starts, after the turn's draws.
 /// </summary>
 public class TurnFlowCaseTests : RulesTest
 {
@@ -62,7 +63,7 @@ public class TurnFlowCaseTests : RulesTest
         ["player 1's first turn draws two hidden cards and gets its support offer"] = new(Opening, null, BothKeepTheirHands,
             s => s.EndStep(0).RevealSupport(1, 46, 400).RevealDeck(1, (51, 0), (52, 0)).EndTurn(0),
             "turn 1 round 0 | cmd 2/2 2/2 | hand 3 5 | deck 10 8 | hp 10 10 | winner -1 | rewards L0/0 L0/0",
-            new[] { "EndTurn p0", "NewTurn p1", "SupportDraw 46/1 t400", "DeckDraw 51/1 t0", "DeckDraw 52/1 t0" }),
+            new[] { "EndTurn p0", "NewTurn p1", "SupportDraw 46/1 t400", "DeckDraw 51/1 t0", "DeckDraw 52/1 t0", "TraitActivation 520.1 91/1 [91/1]" }),
 
         ["player 0's second turn starts round 1 with one draw and four command points"] = new(Opening, null, ToSecondTurnOfPlayer1,
             s => s.EndStep(1).RevealSupport(0, 48, 220).RevealDeck(0, (61, 200)).EndTurn(1, 51),
@@ -75,31 +76,31 @@ public class TurnFlowCaseTests : RulesTest
             "turn 0 round 2 | cmd 5/5 4/4 | hand 5 4 | deck 8 7 | hp 10 10 | winner -1 | rewards L0/0 L0/0",
             new[]
             {
-                "EndTurn p0", "NewTurn p1", "SupportDraw 49/1 t400", "DeckDraw 53/1 t0",
+                "EndTurn p0", "NewTurn p1", "SupportDraw 49/1 t400", "DeckDraw 53/1 t0", "TraitActivation 520.1 91/1 [91/1]",
                 "EndTurn p1", "NewTurn p0", "SupportDraw 50/0 t220", "DeckDraw 62/0 t200",
             }),
 
         ["ending a turn over the hand limit discards the listed card and the next player starts"] = new(Board, null, null,
             s => s.EndStep(0).RevealDeck(1, (34, 0)).EndTurn(0, 19),
             "turn 1 round 1 | cmd 5/4 5/5 | hand 4 4 | deck 10 8 | hp 10 10 | winner -1 | rewards L0/0 L0/0",
-            new[] { "EndTurn p0", "NewTurn p1", "DeckDraw 34/1 t0" }),
+            new[] { "EndTurn p0", "NewTurn p1", "DeckDraw 34/1 t0", "TraitActivation 520.1 91/1 [91/1]" }),
 
-        ["a draw from an empty deck hurts the commander instead"] = new(Board, Set(($"{P1}.deck.count", 0)), null,
+        ["a draw from an empty deck hurts the commander instead, and its turn-start heal follows"] = new(Board, Set(($"{P1}.deck.count", 0)), null,
             s => s.PassTurn(0, 19),
-            "turn 1 round 1 | cmd 5/4 5/5 | hand 4 3 | deck 10 0 | hp 10 9 | winner -1 | rewards L0/0 L0/0",
-            new[] { "EndTurn p0", "NewTurn p1", "CardDamage 1 91/1>91/1" }),
+            "turn 1 round 1 | cmd 5/4 5/5 | hand 4 3 | deck 10 0 | hp 10 10 | winner -1 | rewards L0/0 L0/0",
+            new[] { "EndTurn p0", "NewTurn p1", "CardDamage 1 91/1>91/1", "TraitActivation 520.1 91/1 [91/1]", "CardHeal 1 91/1>91/1" }),
 
         ["health reaching 0 at a turn start ends a ranked match with the survivor as winner and the rewards"] = new(Board,
             Set(($"{P1}.deck.count", 0), ($"{P1}.resources.health", 1), ("gameState.gameType", "PVP_RANKED")), null,
             s => s.PassTurn(0, 19),
             "turn -1 over round 1 | cmd 5/4 5/5 | hand 4 3 | deck 10 0 | hp 10 0 | winner 0 | rewards W50/100 L20/25",
-            new[] { "EndTurn p0", "NewTurn p1", "CardDamage 1 91/1>91/1", "CardDeath 0 91/1>91/1" }),
+            new[] { "EndTurn p0", "NewTurn p1", "CardDamage 1 91/1>91/1", "CardDeath 0 91/1>91/1", "TraitActivation 520.1 91/1 [91/1]" }),
 
         ["a casual match ends the same way without rewards"] = new(Board,
             Set(($"{P1}.deck.count", 0), ($"{P1}.resources.health", 1)), null,
             s => s.PassTurn(0, 19),
             "turn -1 over round 1 | cmd 5/4 5/5 | hand 4 3 | deck 10 0 | hp 10 0 | winner 0 | rewards L0/0 L0/0",
-            new[] { "EndTurn p0", "NewTurn p1", "CardDamage 1 91/1>91/1", "CardDeath 0 91/1>91/1" }),
+            new[] { "EndTurn p0", "NewTurn p1", "CardDamage 1 91/1>91/1", "CardDeath 0 91/1>91/1", "TraitActivation 520.1 91/1 [91/1]" }),
 
         ["when the other commander is at 0 after the end step the end of the turn starts no turn"] = new(Board,
             Set(("gameState.gameType", "PVP_RANKED")), null,

@@ -5,33 +5,49 @@ using Xunit.Abstractions;
 namespace CardClient.Tests.Rules.Match;
 
 /// <summary>
-/// Whole matches played on the deciding side by the rules alone, with cards that have no traits: a seeded
-/// player picks among the moves the checks accept (deploys, moves, attacks, disembarks), applies each through
-/// the match's actions, and ends its turns, from the opening swap until a commander falls. After every
-/// action no card may be lost or doubled, the board must hold no dead card, and the match must survive its
-/// own JSON. A failure names its seed, turn and action.
+/// Whole matches played on the deciding side by the rules alone: a seeded player picks among the moves the
+/// checks accept (deploys, moves, attacks, disembarks, and with trait cards burn cards on every kind of
+/// place and one-shot activations), applies each through the match's actions, and ends its turns, from the
+/// opening swap until a commander falls. One set of matches uses cards without traits, the other the test
+/// rule set's trait cards. After every action no card may be lost or doubled, the board must hold no dead
+/// card, no effect may outlive its activation or lack its effect data, and the match must survive its own
+/// JSON. A failure names its seed, turn and action.
 /// </summary>
 public class WholeMatchTests : RulesTest
 {
     private const int MaxTurns = 80;
 
-    /// <summary>Each seed is played once; the aggregate test reads the same playouts.</summary>
-    private static readonly ConcurrentDictionary<int, Lazy<Playout>> Played = new();
+    /// <summary>Each seed is played once per kind of deck; the aggregate tests read the same playouts.</summary>
+    private static readonly ConcurrentDictionary<(int, bool), Lazy<Playout>> Played = new();
 
     private readonly ITestOutputHelper _output;
 
     public WholeMatchTests(ITestOutputHelper output) => _output = output;
 
-    private static Playout Play(int seed) => Played.GetOrAdd(seed, s => new Lazy<Playout>(() =>
+    private static Playout Play(int seed, bool traits = false) => Played.GetOrAdd((seed, traits), k => new Lazy<Playout>(() =>
     {
-        var playout = new Playout(s);
+        var playout = new Playout(k.Item1, k.Item2);
         playout.Run();
         return playout;
     })).Value;
 
     private static readonly int[] SeedList = Enumerable.Range(1, 24).ToArray();
 
+    private static readonly int[] TraitSeedList = Enumerable.Range(101, 24).ToArray();
+
     public static TheoryData<int> Seeds => new(SeedList);
+
+    public static TheoryData<int> TraitSeeds => new(TraitSeedList);
+
+    /// <summary>
+    /// The trait cards of the test rule set, units and burn cards taking turns; seat 0's deck is the first 16,
+    /// seat 1's the last 16, so that between them the decks hold every one.
+    /// </summary>
+    private static readonly int[] TraitCards =
+    {
+        250, 320, 251, 321, 252, 322, 253, 323, 254, 324, 255, 325, 310, 256, 326, 203,
+        327, 210, 328, 200, 329, 330, 331, 332, 333, 310, 300, 302,
+    };
 
     [Theory]
     [MemberData(nameof(Seeds))]
@@ -48,10 +64,39 @@ public class WholeMatchTests : RulesTest
         Assert.True(playout.Count("deploy") > 0 && playout.Count("attack") > 0, $"seed {seed}: {string.Join(", ", playout.Counts)}");
     }
 
+    [Theory]
+    [MemberData(nameof(TraitSeeds))]
+    public void A_match_whose_cards_carry_traits_goes_from_the_opening_swap_to_a_winner(int seed)
+    {
+        var playout = Play(seed, true);
+
+        var match = playout.Match;
+        _output.WriteLine($"seed {seed}: {playout.Turns} turns, winner {match.winningPlayer}, {string.Join(", ", playout.Counts)}");
+        Assert.True(match.IsGameOver(), $"seed {seed}: no winner after {MaxTurns} turns");
+        Assert.Equal(CCG.GAMEOVER_INDICATOR, match.playerTurn);
+        var alive = Enumerable.Range(0, 2).Where(i => match.players[i].resources.health > 0).ToList();
+        Assert.True(alive.Count < 2, $"seed {seed}: both commanders alive");
+        Assert.Equal(alive.Count == 1 ? alive[0] : -1, match.winningPlayer);
+        Assert.True(playout.Count("burn") > 0, $"seed {seed}: {string.Join(", ", playout.Counts)}");
+    }
+
+    [Fact]
+    public void The_trait_playouts_between_them_activate_every_trait_of_their_cards_and_play_burn_cards_secrets_and_one_shots()
+    {
+        var playouts = TraitSeedList.Select(seed => Play(seed, true)).ToList();
+        var activated = playouts.SelectMany(p => p.ActivatedTraits).ToHashSet();
+
+        var expected = new[] { 520, 580, 560, 562 }.Concat(Enumerable.Range(700, 22).Except(new[] { 709 })).ToList();
+        Assert.Empty(expected.Except(activated));
+        Assert.Contains(playouts, p => p.EndedTraits.Contains(570));
+        foreach (var kind in new[] { "burn", "secret", "activate", "deploy", "attack", "attack commander" })
+            Assert.True(playouts.Sum(p => p.Count(kind)) > 0, kind + " never happened");
+    }
+
     [Fact]
     public void The_playouts_between_them_use_every_kind_of_move_and_end_by_combat_as_well_as_by_an_empty_deck()
     {
-        var playouts = SeedList.Select(Play).ToList();
+        var playouts = SeedList.Select(seed => Play(seed)).ToList();
 
         foreach (var kind in new[] { "deploy", "embark", "move", "attack", "attack commander", "disembark", "discard", "swap" })
             Assert.True(playouts.Sum(p => p.Count(kind)) > 0, kind + " never happened");
@@ -63,6 +108,7 @@ public class WholeMatchTests : RulesTest
     private sealed class Playout
     {
         private readonly int _seed;
+        private readonly bool _traits;
         private readonly Random _choices;
         private readonly RandomNumberGenerator _rules;
         private readonly Ruleset _ruleset = RulesTestFiles.Ruleset();
@@ -71,20 +117,29 @@ public class WholeMatchTests : RulesTest
         private readonly RulesClock _clock = new(() => MatchScript.Now);
         private int _turn;
 
-        public Playout(int seed)
+        public Playout(int seed, bool traits)
         {
             _seed = seed;
+            _traits = traits;
             _choices = new Random(seed);
             _rules = new RandomNumberGenerator(seed);
+            Func<int, List<Card>> deck = traits ? first => TraitDeck(first, first == 1 ? 0 : TraitCards.Length - 16) : Deck;
             Scoped(m =>
             {
                 m.SetRulesetData(1, _ruleset);
-                m.Create("playout-" + seed, 1, new[] { 5001, 5002 }, new[] { "Ayla", "Brak" }, new[] { Deck(1), Deck(101) },
-                    new[] { Support(50), Support(150) }, new Card?[] { new() { instanceId = 90, templateId = 100 }, new() { instanceId = 91, templateId = 100 } },
+                m.Create("playout-" + seed, 1, new[] { 5001, 5002 }, new[] { "Ayla", "Brak" }, new[] { deck(1), deck(101) },
+                    new[] { Support(50), Support(150) },
+                    new Card?[] { new() { instanceId = 90, templateId = 100 }, new() { instanceId = 91, templateId = traits ? 101 : 100 } },
                     new[] { false, false });
                 return true;
             });
         }
+
+        /// <summary>The traits whose effects acted in the match, from the records of every step.</summary>
+        public HashSet<int> ActivatedTraits { get; } = new();
+
+        /// <summary>The traits whose applications ended in the match.</summary>
+        public HashSet<int> EndedTraits { get; } = new();
 
         public CCG Match => _game.gameState!;
 
@@ -117,7 +172,7 @@ public class WholeMatchTests : RulesTest
         {
             for (var actions = 0; actions < 12 && !Match.IsGameOver(); actions++)
             {
-                var candidates = Scoped(m => Candidates(m, seat));
+                var candidates = Scoped(m => Candidates(m, seat, _traits));
                 if (candidates.Count == 0 || _choices.Next(10) == 0)
                     break;
                 var (kind, check, act) = Pick(candidates);
@@ -136,7 +191,7 @@ public class WholeMatchTests : RulesTest
         }
 
         /// <summary>Every action the checks accept now, with a weight that favours attacks and the Vanmark row.</summary>
-        private static List<(string Kind, int Weight, Func<CCG, bool> Check, Func<CCG, bool> Act)> Candidates(CCG m, int seat)
+        private static List<(string Kind, int Weight, Func<CCG, bool> Check, Func<CCG, bool> Act)> Candidates(CCG m, int seat, bool traits)
         {
             var found = new List<(string, int, Func<CCG, bool>, Func<CCG, bool>)>();
             var player = m.players[seat];
@@ -187,7 +242,83 @@ public class WholeMatchTests : RulesTest
                 if (m.CanDisembark(seat, id, true))
                     found.Add(("disembark", 2, c => c.CanDisembark(seat, id, true), c => c.Disembark(seat, id, false, null)));
             }
+            if (traits)
+            {
+                found.AddRange(BurnCandidates(m, seat, held));
+                found.AddRange(SecretCandidates(m, seat, held));
+                found.AddRange(ActivationCandidates(m, seat));
+            }
             return found;
+        }
+
+        /// <summary>
+        /// Every place a burn card of the hand may be played: each slot of the board, each region for every
+        /// area that names a region, each commander area, and a card of either hand or discard pile.
+        /// </summary>
+        private static IEnumerable<(string, int, Func<CCG, bool>, Func<CCG, bool>)> BurnCandidates(CCG m, int seat, List<int> held)
+        {
+            var enemy = 1 - seat;
+            var requests = new List<(TargetableArea Area, RegionEnum Region, int Slot, int Push, int Owner, int Target)>();
+            for (var r = 0; r < 3; r++)
+            {
+                for (var slot = 0; slot < m.board.regions[r].slots.Length; slot++)
+                    requests.Add((TargetableArea.UnitStack, (RegionEnum)r, slot, 0, 0, 0));
+                foreach (var area in new[] { TargetableArea.AnyRegion, TargetableArea.FriendlyPerimeter, TargetableArea.EnemyPerimeter, TargetableArea.Vanmark,
+                    TargetableArea.FriendlyRegions, TargetableArea.EnemyRegions, TargetableArea.BattleFieldNC, TargetableArea.AnyAreas })
+                    requests.Add((area, (RegionEnum)r, -1, 1, 0, 0));
+            }
+            foreach (var area in new[] { TargetableArea.AnyCommander, TargetableArea.FriendlyCommander, TargetableArea.EnemyCommander, TargetableArea.BattleField })
+                requests.Add((area, RegionEnum.NumRegions, -1, 1, 0, 0));
+            foreach (var card in m.players[seat].hand.cards)
+                requests.Add((TargetableArea.FriendlyHand, RegionEnum.NumRegions, -1, 1, seat, card.instanceId));
+            foreach (var card in m.players[enemy].hand.cards)
+                requests.Add((TargetableArea.EnemyHand, RegionEnum.NumRegions, -1, 1, enemy, card.instanceId));
+            foreach (var card in m.players[seat].discard.cards)
+                requests.Add((TargetableArea.FriendlyDiscard, RegionEnum.NumRegions, -1, 1, seat, card.instanceId));
+
+            foreach (var id in held.Where(id => m.players[seat].FindCard(id)?.GetTemplate()?.type == CardType.BurnCard))
+            {
+                foreach (var (area, region, slot, push, owner, target) in requests)
+                {
+                    if (m.CanDeploy(seat, id, area, region, slot, push, true))
+                        yield return ("burn", 1, c => c.CanDeploy(seat, id, area, region, slot, push, true), c => c.Deploy(seat, id, owner, target, area, region, slot, push, null));
+                }
+            }
+        }
+
+        /// <summary>A secret of the hand on any stack of the board.</summary>
+        private static IEnumerable<(string, int, Func<CCG, bool>, Func<CCG, bool>)> SecretCandidates(CCG m, int seat, List<int> held)
+        {
+            foreach (var id in held.Where(id => m.players[seat].FindCard(id)?.GetTemplate()?.type == CardType.Secret))
+            {
+                for (var r = 0; r < 3; r++)
+                {
+                    for (var slot = 0; slot < m.board.regions[r].slots.Length; slot++)
+                    {
+                        var (region, s) = ((RegionEnum)r, slot);
+                        if (m.CanDeploy(seat, id, TargetableArea.UnitStack, region, s, 0, true))
+                            yield return ("secret", 3, c => c.CanDeploy(seat, id, TargetableArea.UnitStack, region, s, 0, true),
+                                c => c.Deploy(seat, id, 0, 0, TargetableArea.UnitStack, region, s, 0, null));
+                    }
+                }
+            }
+        }
+
+        /// <summary>A one-shot trait of an own unit aimed at any card on the board, in that card's region.</summary>
+        private static IEnumerable<(string, int, Func<CCG, bool>, Func<CCG, bool>)> ActivationCandidates(CCG m, int seat)
+        {
+            var targets = m.board.regions.SelectMany((r, i) => r.slots.Select(s => (Card: s.primaryCard, Region: (RegionEnum)i)))
+                .Where(t => t.Card is not null).Select(t => (Owner: (int)t.Card!.activeData!.owner, Id: t.Card.instanceId, t.Region)).ToList();
+            foreach (var unit in OwnUnits(m, seat))
+            {
+                var id = unit.instanceId;
+                foreach (var (owner, target, region) in targets)
+                {
+                    if (m.CanActivate(seat, id, owner, target, TargetableArea.UnitStack, region, true))
+                        yield return ("activate", 6, c => c.CanActivate(seat, id, owner, target, TargetableArea.UnitStack, region, true),
+                            c => c.ActivateTrait(seat, id, owner, target, TargetableArea.UnitStack, region));
+                }
+            }
         }
 
         private static IEnumerable<Card> OwnUnits(CCG m, int seat) =>
@@ -215,6 +346,8 @@ public class WholeMatchTests : RulesTest
                     Assert.True(check(m), "the check refused");
                     m.GetCCGEventLog().Clear();
                     Assert.True(act(m), "the action did not apply");
+                    foreach (var record in m.GetCCGEventLog().OfType<TraitActivateCCGEvent>())
+                        (record.deactivate ? EndedTraits : ActivatedTraits).Add(record.traitID);
                     return true;
                 });
                 AssertConsistent(before);
@@ -242,12 +375,29 @@ public class WholeMatchTests : RulesTest
                 }
             }
             Assert.All(Match.players, p => Assert.True(p.resources.commandUnits >= 0));
+            Assert.Empty(Match.GetTemporaryEffects());
+            AssertBound(Match);
 
             var written = JsonMapper.WriteWithTypeNames(_game);
             var copy = JsonMapper.Read<Game>(written)!;
             using (RulesContext.EnterGame(copy, _ruleset, _rules, _clock))
                 copy.Init(_ruleset);
             Assert.Equal(MatchStateHash.Of(Match), MatchStateHash.Of(copy.gameState!));
+            AssertBound(copy.gameState!);
+        }
+
+        /// <summary>Every application on the board knows its effect and the card it sits on.</summary>
+        private static void AssertBound(CCG match)
+        {
+            foreach (var card in match.board.regions.SelectMany(r => r.slots).Select(s => s.primaryCard).Where(c => c is not null))
+            {
+                foreach (var active in card!.activeData?.activeTraits ?? new List<ActiveTrait>())
+                {
+                    var name = $"record {active.traitSourceId}.{active.traitEffectId} on {card.instanceId}";
+                    Assert.True(active.GetTraitInfo() is { } effect && effect.GetType() != typeof(BaseTraitEffect), name + " without its effect");
+                    Assert.True(active.GetTraitTarget() == card, name + " bound to another card");
+                }
+            }
         }
 
         /// <summary>
@@ -285,6 +435,10 @@ public class WholeMatchTests : RulesTest
 
         private static List<Card> Deck(int firstId) =>
             Enumerable.Range(firstId, 12).Select(id => new Card { instanceId = id, templateId = (id % 3) switch { 0 => 200, 1 => 210, _ => 400 } }).ToList();
+
+        /// <summary>Sixteen trait cards from that place in the list on.</summary>
+        private static List<Card> TraitDeck(int firstId, int from) =>
+            Enumerable.Range(0, 16).Select(i => new Card { instanceId = firstId + i, templateId = TraitCards[from + i] }).ToList();
 
         private static List<Card> Support(int firstId) =>
             Enumerable.Range(firstId, 3).Select(id => new Card { instanceId = id, templateId = 400 }).ToList();

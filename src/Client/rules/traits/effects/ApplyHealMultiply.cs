@@ -4,4 +4,6 @@ namespace CardClient.Rules;
 public partial class ApplyHealMultiply : ApplyHeal
 {
     public TraitTargeting countInfo = new();
+
+    protected override sbyte Amount(ActiveTrait active) => Stat8.Wrap((countInfo?.CalculateCount(active) ?? 0) * base.Amount(active));
 }

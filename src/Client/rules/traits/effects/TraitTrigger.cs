@@ -17,4 +17,7 @@ public partial class TraitTrigger : BaseTraitEffect
 
     /// <summary>The delay point.</summary>
     public TraitDurationType activationDelayType = TraitDurationType.NumDurations;
+
+    /// <summary>A trait that holds a trigger arms it when activated and runs its other effects when it fires.</summary>
+    public override bool IsTrigger() => true;
 }

@@ -1,0 +1,90 @@
+namespace CardClient.Rules;
+
+// An effect acting for a card: the activation record, the announcement to every card, the negation test
+// and the resolution of its targets.
+public partial class BaseTraitEffect
+{
+    /// <summary>
+    /// Runs the effect for <paramref name="card"/> (the card whose trait acts) on the chosen stack, which may
+    /// be missing. The activation is recorded at once and every card hears of it; a negating battle effect
+    /// then spends a use and stops it; otherwise every target the targeting names is tried and the record
+    /// lists those the effect applied to. A trigger does nothing here: it acts when it fires.
+    /// </summary>
+    public virtual void Activate(Card card, CardStack? target, RegionEnum region, CCG game)
+    {
+        if (IsTrigger())
+            return;
+        var record = new TraitActivateCCGEvent(traitParentID, effectTraitID, card.instanceId, card.OwnerIndex, false, region,
+            Array.Empty<ActiveTraitCardInfo>());
+        game.AddCCGEventLog(record);
+        game.TraitEffectActivating(this, card, target, region);
+        if (CheckEffectNegation(card, game) is { } negation)
+        {
+            if (negation.HasCharges())
+                negation.ExpendCharge();
+            return;
+        }
+        if (targets is null)
+            return;
+
+        var applied = new List<Card>();
+        if (DirectCandidates(card, target, game, s => s.ApplicationOrder()) is { } direct)
+        {
+            foreach (var candidate in direct)
+            {
+                if (CheckAndApplyTrait(candidate, card, game, false, true))
+                    applied.Add(candidate);
+            }
+        }
+        else
+            CheckGlobalApply(card, region, game, false, applied);
+        if (applied.Count > 0)
+            record.targets = applied.Select(ActiveTraitCardInfo.Of).ToArray();
+    }
+
+    /// <summary>
+    /// The cards the targeting names directly, in the order given: the acting card itself; one card of a
+    /// single-card scope (a commander for the commander areas, else the chosen stack's primary card); or a
+    /// whole stack (the chosen one, or a commander's for the stack scope). Null for the broad scopes, which
+    /// search the match.
+    /// </summary>
+    private List<Card>? DirectCandidates(Card card, CardStack? target, CCG game, Func<CardStack, List<Card>> stackOrder)
+    {
+        var scope = targets.scope;
+        var area = targets.area;
+        if (area == TargetableArea.Self || scope == TraitTargetScope.Self)
+            return new List<Card> { card };
+        if (scope is TraitTargetScope.FriendlyUnit or TraitTargetScope.FriendlyUnitNotSelf or TraitTargetScope.EnemyUnit
+            or TraitTargetScope.TriggeringUnit or TraitTargetScope.TriggerTarget)
+        {
+            var one = area switch
+            {
+                TargetableArea.EnemyCommander => EnemyCommander(card, game)?.primaryCard,
+                TargetableArea.FriendlyCommander => game.GetPlayer(card.OwnerIndex)?.commander?.primaryCard,
+                _ => target?.primaryCard,
+            };
+            return one is null ? new List<Card>() : new List<Card> { one };
+        }
+        if (area == TargetableArea.UnitStack)
+            return target is null ? new List<Card>() : stackOrder(target);
+        if (scope == TraitTargetScope.UnitStack)
+        {
+            var stack = target ?? area switch
+            {
+                TargetableArea.EnemyCommander => EnemyCommander(card, game),
+                TargetableArea.FriendlyCommander => game.GetPlayer(card.OwnerIndex)?.commander,
+                _ => null,
+            };
+            return stack is null ? new List<Card>() : stackOrder(stack);
+        }
+        return null;
+    }
+
+    /// <summary>The commander stack of the player after the acting card's owner.</summary>
+    private static CardStack? EnemyCommander(Card card, CCG game) =>
+        game.GetPlayer(game.GetOpponentPlayerIndex(card.OwnerIndex))?.commander;
+
+    /// <summary>The region a broad search uses: the given one for the area CurrentRegion, else the whole board.</summary>
+    private RegionEnum SearchRegion(RegionEnum region) =>
+        targets.area == TargetableArea.CurrentRegion ? region : RegionEnum.NumRegions;
+}
