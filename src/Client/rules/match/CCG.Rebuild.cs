@@ -21,6 +21,15 @@ public partial class CCG
         ruleset = rules;
         CardsRuleset.FixupAllTemplatesWithFusionUpgrades(rules);
         CardsRuleset.MarkCommandDeckCards(rules);
+        LookUpEmbarkTraits();
+    }
+
+    // A match made by Create never passes through Init, so the embark traits are looked up as soon as
+    // the rules are known; otherwise the deciding copy would embark without them and the clients with.
+    private void LookUpEmbarkTraits()
+    {
+        pilotEmbarkTrait = gameRules is null ? null : cardRules?.GetTraitTemplate(gameRules.embarkedPilotTrait);
+        colossarPilotEmbarkTrait = gameRules is null ? null : cardRules?.GetTraitTemplate(gameRules.pilotColossarEmbarkedTrait);
     }
 
     /// <summary>
@@ -34,8 +43,7 @@ public partial class CCG
         for (var i = 0; i < players.Length; i++)
             players[i].Init(this, i);
         board.Init(this);
-        pilotEmbarkTrait = gameRules is null ? null : cardRules?.GetTraitTemplate(gameRules.embarkedPilotTrait);
-        colossarPilotEmbarkTrait = gameRules is null ? null : cardRules?.GetTraitTemplate(gameRules.pilotColossarEmbarkedTrait);
+        LookUpEmbarkTraits();
         foreach (var player in players)
             player.InitActiveData(this);
         board.InitActiveData(this);

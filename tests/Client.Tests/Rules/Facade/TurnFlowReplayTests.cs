@@ -80,7 +80,9 @@ public class TurnFlowReplayTests : RulesTest
         Assert.NotNull(Replay(f, EndOfPlayer0sTurn, out var end0));
         Assert.Equal(new[] { 102, 103, 111, 51, 52 }, f.Hand(1));
         Assert.All(f.P(1).hand.cards, c => Assert.Equal(0, c.templateId));
-        Assert.Equal(new[] { "NewTurn p1", "SupportDraw 46/1 t400", "DeckDraw 51/1 t0", "DeckDraw 52/1 t0" }, LogText.Of(end0.ccgEventsLog!));
+        // Player 1's commander heals itself at each of its turn starts (trait 520).
+        Assert.Equal(new[] { "NewTurn p1", "SupportDraw 46/1 t400", "DeckDraw 51/1 t0", "DeckDraw 52/1 t0", "TraitActivation 520.1 91/1 [91/1]" },
+            LogText.Of(end0.ccgEventsLog!));
 
         Assert.NotNull(Replay(f, EndStep(1), out _));
         Assert.NotNull(Replay(f, EndOfPlayer1sTurn, out _));

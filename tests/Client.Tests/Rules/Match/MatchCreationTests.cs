@@ -52,6 +52,20 @@ public class MatchCreationTests : RulesTest
     }
 
     [Fact]
+    public void A_new_match_knows_its_embark_traits_as_a_match_rebuilt_from_json_does()
+    {
+        var made = Create(new ScriptedRandom(), skipShuffle: true);
+        var rebuilt = JsonMapper.Read<Game>(JsonMapper.WriteWithTypeNames(made))!;
+        rebuilt.Init(_ruleset);
+
+        foreach (var match in new[] { made.gameState!, rebuilt.gameState! })
+        {
+            Assert.Equal(900, match.GetPilotEmbarkTrait()?.traitId);
+            Assert.Equal(901, match.GetColossarPilotEmbarkTrait()?.traitId);
+        }
+    }
+
+    [Fact]
     public void A_new_match_shuffles_each_seats_deck_and_then_its_support_deck_seat_by_seat()
     {
         var random = new ScriptedRandom(Enumerable.Repeat(0, 18).ToArray());

@@ -11,6 +11,12 @@ internal sealed class ScriptedRandom : RandomNumberGenerator
 
     public List<(int Min, int Max)> Asked { get; } = new();
 
+    public void Queue(params int[] values)
+    {
+        foreach (var v in values)
+            _values.Enqueue(v);
+    }
+
     public override int RandomValue(int minInclusive, int maxExclusive)
     {
         Asked.Add((minInclusive, maxExclusive));

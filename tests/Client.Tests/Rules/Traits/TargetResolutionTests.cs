@@ -105,16 +105,17 @@ public class TargetResolutionTests : RulesTest
         _play.Game.AddServerValue(4);
 
         Assert.Equal("", Reached(Aim(TraitTargetScope.RandomEnemy, TargetableArea.EnemyPerimeter, TraitTargetType.Commander), null));
-        Assert.Equal(4, _play.Game.GetServerIntValue(0, 0));
+        Assert.Equal(4, _play.Game.GetServerIntValue(0, 10));
     }
 
     [Fact]
-    public void A_server_value_outside_the_pool_applies_nothing_and_is_reported()
+    public void A_server_value_outside_the_pool_is_a_desync_and_the_local_draw_picks_instead()
     {
         _play.Game.AddServerValue(6);
+        ((ScriptedRandom)_play.Random).Queue(3);
 
-        Assert.Equal("", Reached(Aim(TraitTargetScope.RandomEnemy, TargetableArea.EnemyPerimeter), null));
-        Assert.Contains("Trait 960.1 drew 6 for a pool of 6; nothing is applied", Warnings);
+        Assert.Equal("21/1", Reached(Aim(TraitTargetScope.RandomEnemy, TargetableArea.EnemyPerimeter), null));
+        Assert.Equal("the server's value 6 is outside the range [0, 6)", _play.Game.Desync);
     }
 
     [Fact]
