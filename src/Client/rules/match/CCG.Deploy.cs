@@ -47,7 +47,9 @@ public partial class CCG
         if (card is null)
             return false;
         var special = SpecialDeployTarget(card, area, target, targetIndex, targetId);
-        var place = special is null ? PlaceOnBoard(card, area, target, slotIndex, pushDir) : null;
+        var place = special is not null ? null
+            : traitCause is not null && target < RegionEnum.NumRegions && slotIndex >= 0 ? PlaceForTrait(card, target, slotIndex, pushDir)
+            : PlaceOnBoard(card, area, target, slotIndex, pushDir);
         if (special is null && place is null)
         {
             GameDebug.Warning("DEPLOY FAILED - CCG.Deploy found no place for card {0}", cardId);
@@ -115,6 +117,19 @@ public partial class CCG
             return null;
         var place = board.FindDeployPlace(card, area, target, slotIndex, pushDir);
         return place is { } found && board.CanPlace(card, found, pushDir) ? place : null;
+    }
+
+    /// <summary>
+    /// The slot a trait effect names for its card: the effect chose region and slot itself, so the player's
+    /// placement rules (the own region, the template's slots) do not bind it; only a place the card cannot
+    /// take without being lost is refused.
+    /// </summary>
+    private DeployPlace? PlaceForTrait(Card card, RegionEnum target, int slotIndex, int pushDir)
+    {
+        if (board.GetRegion(target)?.GetSlot(slotIndex) is null)
+            return null;
+        var place = new DeployPlace(target, slotIndex, false);
+        return board.CanPlace(card, place, pushDir) ? place : null;
     }
 
     private CardStack? FirstCommanderAccepting(Card card, Player? own, Player? opponent)
