@@ -6,7 +6,7 @@ namespace CardClient.Tests.Rules.Traits.CardFlow;
 /// <summary>
 /// The log and the state a card-flow case expects, as text. The log is <see cref="LogText"/> with the
 /// discard record spelled out; the state names only what the case expects: "p0 hand" and "p1 discard" (ids
-/// in order), "p0 hp", "p0 deck" (count), and a board row such as "Player1: 21+22[23] 24 - -".
+/// in order), "p0 hp", "p0 deck" (count), "21: hp 4 armour 2" (on the board or in a hand), and a board row such as "Player1: 21+22[23] 24 - -".
 /// </summary>
 internal static class FlowText
 {
@@ -31,6 +31,13 @@ internal static class FlowText
     public static string State(MatchScript play, string expected) => string.Join(" | ", expected.Split(" | ").Select(part =>
     {
         var words = part.Split(' ');
+        if (char.IsDigit(words[0][0]))
+        {
+            var id = int.Parse(words[0].TrimEnd(':'), System.Globalization.CultureInfo.InvariantCulture);
+            var card = play.Run(m => m.FindTraitActor(0, id) ?? m.FindTraitActor(1, id))
+                ?? play.P(0).hand.FindCard(id) ?? play.P(1).hand.FindCard(id) ?? throw new ArgumentException("no card " + id);
+            return $"{id}: hp {card.GetCurrentHealth(false)} armour {card.GetCurrentDefense(false)}";
+        }
         if (words[0].EndsWith(':'))
         {
             var region = Enum.Parse<RegionEnum>(words[0].TrimEnd(':'));
