@@ -215,4 +215,21 @@ public class BoardEffectTests : RulesTest
 
         Assert.Equal(moves, play.Run(m => effect.DoesApply(play.Card<Card>(owner, id), play.Card<Card>(0, 12), m, false, true)));
     }
+
+    public static TheoryData<string> LeavingEffects => new() { "unsummon", "deploy", "deploy without a slot" };
+
+    [Theory]
+    [MemberData(nameof(LeavingEffects))]
+    public void A_reset_card_takes_its_records_out_of_the_battle_effects(string kind)
+    {
+        var play = MatchScript.Load("match-board.json", kind == "deploy without a slot" ? VanmarkColossarSlotsTaken : null);
+        var negation = NegatesDamage.On(play, play.Card<Card>(1, 24), 1);
+        var other = NegatesDamage.On(play, play.Card<Card>(1, 21), 1);
+        var effect = kind == "unsummon" ? new UnsummonEffect().Of(AtEnemy) : Deploy(TargetableArea.Vanmark);
+
+        play.Activate(effect, play.Card<Card>(0, 12), play.StackOf(1, 24), RegionEnum.Player0);
+
+        Assert.Equal(new[] { other }, play.Match.GetBattleEffects());
+        Assert.DoesNotContain(negation, play.Card<Card>(1, 24).activeData!.activeTraits!);
+    }
 }
