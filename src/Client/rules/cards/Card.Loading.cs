@@ -108,7 +108,7 @@ public partial class Card
 
     /// <summary>
     /// Returns the card to its template state with fresh per-match data for the same owner. Its applied
-    /// effects go without deactivation records, and with them their places among the battle effects.
+    /// effects go without deactivation records; the battle effects it carries or placed leave the match.
     /// </summary>
     public void ResetCard()
     {

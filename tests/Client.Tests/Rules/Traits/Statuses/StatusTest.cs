@@ -26,6 +26,31 @@ internal static class StatusTest
     public static ApplyStatus Status(sbyte status, int traitId = ActingTrait, TraitTargeting? aim = null, bool deterable = true) =>
         new ApplyStatus { statusType = status }.As(traitId, aim ?? TraitTest.Aim(TraitTargetScope.EnemyUnit, TargetableArea.BattleFieldNC), deterable: deterable);
 
+    public static readonly TraitTargeting SelfAim = TraitTest.Aim(TraitTargetScope.Self, TargetableArea.Self);
+
+    public static readonly TraitTargeting AtEnemy = TraitTest.Aim(TraitTargetScope.EnemyUnit, TargetableArea.BattleFieldNC);
+
+    public static NegateActivationEffect Negation(sbyte kind, int traitId = ActingTrait, TraitTargeting? aim = null, TraitDuration? duration = null,
+        bool deterable = true) =>
+        new NegateActivationEffect { effectType = kind }.As(traitId, aim ?? SelfAim, duration, deterable);
+
+    /// <summary>An instant damage effect aimed at one enemy unit.</summary>
+    public static ApplyDamage Damage(sbyte damage, int traitId = ActingTrait) =>
+        new ApplyDamage { damage = damage }.As(traitId, AtEnemy, TraitTest.Lasting(TraitDurationType.Instant));
+
+    /// <summary>Applies the effect of <paramref name="source"/> to the card as one step of the match, as its activation would; answers its record.</summary>
+    public static ActiveTrait Place(this MatchScript play, BaseTraitEffect effect, Card card, Card source)
+    {
+        ActiveTrait? placed = null;
+        play.Apply(m =>
+        {
+            placed = effect.GenerateActiveTrait(card, source, m);
+            effect.Apply(card, source, placed, m);
+            return true;
+        });
+        return placed!;
+    }
+
     /// <summary>An effect that leaves a plain record and answers nothing; <paramref name="inherit"/> keeps it working aboard a Colossar.</summary>
     public static BaseTraitEffect Plain(int traitId, bool inherit = false, bool deterable = true) =>
         new BaseTraitEffect { embarkedInherit = inherit }.As(traitId, TraitTest.Aim(TraitTargetScope.Self, TargetableArea.Self), deterable: deterable);
