@@ -106,11 +106,15 @@ public partial class Card
         GameDebug.Warning("Invalid Data found in gameData for card={0} templateid={1} instanceid={2}", this, templateId, instanceId);
     }
 
-    /// <summary>Returns the card to its template state with fresh per-match data for the same owner.</summary>
+    /// <summary>
+    /// Returns the card to its template state with fresh per-match data for the same owner. Its applied
+    /// effects go without deactivation records; the battle effects it carries or placed leave the match.
+    /// </summary>
     public void ResetCard()
     {
         var owner = OwnerIndex;
         Setup();
+        LeaveBattleEffects();
         activeData = null;
         CreateActiveData();
         if (activeData is not null)
