@@ -38,16 +38,4 @@ internal static class CardFlowPlaces
         GameDebug.Warning("Trait {0}.{1} leaves commander {2} in its place", effect.traitParentID, effect.effectTraitID, card.instanceId);
         return true;
     }
-
-    /// <summary>
-    /// Resets a card that leaves its place for the hand or a new slot. Its records go with the reset, so
-    /// those among the match's battle effects (intercepts, negations) leave those too: a stale one would go on
-    /// forbidding the other side's attacks, and a reload, which rebuilds the list from the cards, would drop it.
-    /// </summary>
-    public static void Reset(Card card, CCG match)
-    {
-        if (card.activeData?.activeTraits is { Count: > 0 } records)
-            match.GetBattleEffects().RemoveAll(effect => records.Contains(effect));
-        card.ResetCard();
-    }
 }

@@ -24,7 +24,7 @@ public partial class DeployCardEffect : BaseTraitEffect
         }
         DiscardCarried(card, game);
         var slot = CardFlowPlaces.FreeSlot(row, card);
-        CardFlowPlaces.Reset(card, game);
+        card.ResetCard();
         if (slot >= 0)
             game.Deploy(card.OwnerIndex, card.instanceId, 0, 0, TargetableArea.CurrentRegion, region, slot, 1, this);
     }

@@ -49,7 +49,7 @@ public partial class UnsummonEffect : BaseTraitEffect
 
     private void ReturnToHand(Card card, CCG game)
     {
-        CardFlowPlaces.Reset(card, game);
+        card.ResetCard();
         game.GetPlayer(card.OwnerIndex)?.hand.cards.Add(card);
         game.AddCCGEventLog(new CardTransitionCCGEvent(CCGEventType.CardUnsummon, RegionEnum.NumRegions, card.instanceId, 0, card.templateId,
             traitParentID, effectTraitID, card.rank, card.OwnerIndex, 0, 0, 0, false));
