@@ -6,7 +6,10 @@ namespace CardClient.Rules;
 /// </summary>
 public static class ServerValues
 {
-    /// <summary>An integer in [<paramref name="min"/>, <paramref name="max"/>); a server value is taken as it comes.</summary>
+    /// <summary>
+    /// An integer in [<paramref name="min"/>, <paramref name="max"/>). A server value outside that range is
+    /// reported as a desync and a local value drawn in its place, so a caller never indexes past its list.
+    /// </summary>
     public static int Next(int min, int max) =>
         RulesContext.CurrentGame?.GetServerIntValue(min, max) ?? RulesContext.RandomSource.RandomValue(min, max);
 }
