@@ -82,6 +82,13 @@ public class BoardEffectTests : RulesTest
             Warning = "Trait 960.1 names no region to deploy into (AnyAreas)",
         },
 
+        ["a deploy aimed at a commander leaves it on its stack"] = new(
+            Deploy(TargetableArea.Vanmark, Aim(TraitTargetScope.EnemyUnit, TargetableArea.EnemyCommander)), 1, 91,
+            new[] { "TraitActivation 960.1 12/0 [91/1]" }, "Control: - - 14 - - | p1 hand 31 32 33")
+        {
+            Warning = "Trait 960.1 leaves commander 91 in its place",
+        },
+
         ["a count of 3 with room for 2 in the enemy's region summons 2 for the acting player"] = new(
             Summon(3, 200, TargetableArea.EnemyPerimeter), 0, NoStack,
             new[]
@@ -157,6 +164,12 @@ public class BoardEffectTests : RulesTest
             new[] { "TraitActivation 960.1 12/0 [11/0]" }, "Player0: 11 12 - 13 | Control: - 27 14 28 -")
         {
             Mutate = VanmarkColossarSlotsTaken,
+        },
+
+        ["a move location that names no region moves nothing"] = new(Move(TargetableArea.AnyAreas), 0, 11,
+            new[] { "TraitActivation 960.1 12/0 [11/0]" }, "Player0: 11 12 - 13")
+        {
+            Warning = "Trait 960.1 names no region to move into (AnyAreas)",
         },
 
         ["a Colossar lets its pilot out as a disembark of the pilot's owner"] = new(new ForceDisembarkEffect().Of(AtEnemy), 1, 21,

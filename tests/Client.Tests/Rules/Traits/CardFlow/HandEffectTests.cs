@@ -131,6 +131,9 @@ public class HandEffectTests : RulesTest
         ["a number of 0 records a discard of no card"] = new(Discard(0, AtEnemy), 1, 24,
             new[] { "TraitActivation 960.1 12/0 [24/1]", "CardDiscard p1 by 960.1 []" },
             "p1 hand 31 32 33 | p1 discard"),
+        ["a negative number is taken as 0"] = new(Discard(-2, AtEnemy), 1, 24,
+            new[] { "TraitActivation 960.1 12/0 [24/1]", "CardDiscard p1 by 960.1 []" },
+            "p1 hand 31 32 33 | p1 discard"),
         ["an empty hand gives nothing and records nothing"] = new(Discard(2, AtEnemy), 1, 24,
             new[] { "TraitActivation 960.1 12/0 [24/1]" }, "p1 hand | p1 discard")
         {
