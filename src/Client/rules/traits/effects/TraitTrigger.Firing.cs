@@ -114,6 +114,10 @@ public partial class TraitTrigger
                 return;
         }
 
+        // Rule-set authors: a firing stops one stage short of the trait's highest priority, so an effect at the
+        // top priority of a trigger trait never runs (a trait activated without its trigger would run it). The
+        // server's rules do the same, and matches must play out alike on both sides: give a trigger trait's
+        // effects priorities below its highest one, or put them all at priority 0.
         foreach (var stage in parent.GetFiringStages(priority))
             ActivateParentEffect(parent, stage.Effect, source, target, destination, active, stage.ChainedTrigger);
 
