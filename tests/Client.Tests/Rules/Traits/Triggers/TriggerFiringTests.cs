@@ -10,7 +10,7 @@ namespace CardClient.Tests.Rules.Traits.Triggers;
 /// Armed triggers hearing match events on the board fixture: player 0's region [11 Colossar (armour 2,
 /// health 4), 12 pilot (3), -, 13 support (2)], player 1's region [21 Colossar (armour 2, health 4) carrying
 /// pilot 22 and secret 23, whose revenge trigger 570.2 is armed on 21, 24 pilot (3), -, -]; player 1's
-/// commander 91 heals itself at its own turn starts (520). The rule set's triggers 1000-1008 are armed by
+/// commander 91 heals itself at its own turn starts (520). The rule set's triggers 1000-1009 are armed by
 /// hand, each with its bearer as its source unless a case says otherwise.
 /// </summary>
 public class TriggerFiringTests : RulesTest
@@ -89,6 +89,14 @@ public class TriggerFiringTests : RulesTest
                 "NewTurn p1", "TraitActivation 1004.2 12/0 [12/0]", "CardHeal 1 12/0>12/0", "TraitActivation 520.1 91/1 [91/1]",
                 "NewTurn p0", "TraitActivation 1004.2 12/0 [12/0]", "CardHeal 1 12/0>12/0",
             }, "12: hp 3") { Mutate = Health(0, 12, 1) },
+        // Its last use ends the record at the turn start; the turn-start countdown does not end it a second time.
+        ["a turn-start trigger whose last use ends it ends once"] = new(ArmOn(P0Pilot, 1009),
+            play => play.PassTurn(0, 19),
+            new[]
+            {
+                "NewTurn p1", "TraitActivation 1009.2 12/0 [12/0]", "CardHeal 1 12/0>12/0", "TraitExpendCharge 1009.1 12/0 0",
+                "TraitDeactivation 1009.1 12/0 [12/0]", "TraitActivation 520.1 91/1 [91/1]",
+            }, "12: hp 2") { Mutate = Health(0, 12, 1) },
         ["an effect aimed at the triggering unit of a turn start warns and acts on the bearer"] = new(ArmOn(P0Pilot, 1005),
             play => play.PassTurn(0, 19),
             new[] { "NewTurn p1", "TraitActivation 1005.2 12/0 [12/0]", "CardHeal 1 12/0>12/0", "TraitActivation 520.1 91/1 [91/1]" }, "12: hp 2")
