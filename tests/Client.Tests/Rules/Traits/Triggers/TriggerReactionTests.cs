@@ -5,8 +5,9 @@ namespace CardClient.Tests.Rules.Traits.Triggers;
 
 /// <summary>
 /// Which events fire a trigger of each kind, and which card stands as their cause. Each trigger (rule set
-/// traits 1010-1022) is armed on player 0's pilot 12 of the board fixture and answers with 1 damage to the
-/// triggering unit; its filters are seen from 12. Player 0's commander is 90, player 1's 91.
+/// traits 1010-1024) is armed on player 0's pilot 12 of the board fixture and answers with 1 damage to the
+/// triggering unit (1023 and 1024: to the trigger target); its filters are seen from 12. Player 0's
+/// commander is 90, player 1's 91.
 /// </summary>
 public class TriggerReactionTests : RulesTest
 {
@@ -68,6 +69,8 @@ public class TriggerReactionTests : RulesTest
             State = "12: hp 2",
         },
         ["a move trigger over the friendly regions ignores a move into the enemy's"] = new(1012, Moved(P0Pilot, RegionEnum.Player1, RegionEnum.Control), Array.Empty<string>()),
+        ["an effect aimed at the trigger target of a move acts on the card in the destination stack"] = new(1023,
+            Moved(P1Pilot, RegionEnum.Control, RegionEnum.Player1), Hits(1023, "24/1")) { State = "24: hp 2" },
         ["a move trigger ignores another card's move"] = new(1012, Moved(P0Colossar, RegionEnum.Player0, RegionEnum.Player0), Array.Empty<string>()),
 
         ["a deploy trigger fires for a friendly deploy, with the own commander as its cause"] = new(1013, Deployed(P0Support), Hits(1013, "90/0")) { State = "p0 hp 9" },
@@ -113,6 +116,12 @@ public class TriggerReactionTests : RulesTest
         {
             State = "12: hp 2",
             Warning = "Trigger Activation Error: Trigging Unit is NULL",
+        },
+        ["an effect aimed at the trigger target of a turn start warns and acts on the bearer"] = new(1024, play => play.PassTurn(0, 19),
+            new[] { "NewTurn p1", "TraitActivation 1024.2 12/0 [12/0]", "CardDamage 1 12/0>12/0", "TraitActivation 520.1 91/1 [91/1]" })
+        {
+            State = "12: hp 2",
+            Warning = "Trigger Activation Error: Trigger Target is NULL",
         },
         ["a delayed death trigger waits for the enemy's turn start and then has no cause"] = new(1021,
             play =>
