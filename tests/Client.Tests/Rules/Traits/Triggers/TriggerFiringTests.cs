@@ -105,7 +105,7 @@ public class TriggerFiringTests : RulesTest
             Warning = "Trigger Activation Error: Trigging Unit is NULL",
         },
         ["a trigger whose trait the rule set lacks is logged and ends"] = new(
-            play => play.Card<Card>(0, 12).Place(new TraitTrigger { type = TriggerType.NewTurn, targets = Aim(TraitTargetScope.Self, TargetableArea.AnyAreas) }
+            play => play.Card<Card>(0, 12).Place(new TraitTrigger { type = TriggerType.NewTurn }
                 .Of(Aim(TraitTargetScope.Self, TargetableArea.AnyAreas), 1, Lasting(TraitDurationType.Permanent)).WithTrait(1099), play.Card<Card>(0, 12)),
             play => play.PassTurn(0, 19),
             new[] { "NewTurn p1", "TraitDeactivation 1099.1 12/0 [12/0]", "TraitActivation 520.1 91/1 [91/1]" }, "12: hp 3")
@@ -170,16 +170,6 @@ public class TriggerFiringTests : RulesTest
             Assert.Contains(c.Warning, Warnings);
         if (c.Error is not null)
             Assert.Contains(c.Error, Errors);
-        Assert.DoesNotContain(Errors, e => c.Error is null || e != c.Error);
-    }
-}
-
-internal static class TriggerEffectIds
-{
-    /// <summary>Makes the effect one of trait <paramref name="traitId"/>.</summary>
-    public static T WithTrait<T>(this T effect, int traitId) where T : BaseTraitEffect
-    {
-        effect.traitParentID = traitId;
-        return effect;
+        Assert.All(Errors, e => Assert.Equal(c.Error, e));
     }
 }

@@ -32,6 +32,13 @@ internal static class TriggerTestKit
             return true;
         });
 
+    /// <summary>Makes the effect one of trait <paramref name="traitId"/>.</summary>
+    public static T WithTrait<T>(this T effect, int traitId) where T : BaseTraitEffect
+    {
+        effect.traitParentID = traitId;
+        return effect;
+    }
+
     /// <summary>The records a trigger case states: trait records, reveals, damage, heals, deaths and turn starts.</summary>
     public static List<string> TriggerLines(this MatchScript play) =>
         play.TakeLog().Where(l => Kept.Any(k => l.StartsWith(k, StringComparison.Ordinal))).ToList();
