@@ -6,21 +6,25 @@ public partial class ActiveTrait
     /// <summary>
     /// A turn starts: the effect hears it first; a permanent effect with charges gets them back; a
     /// start-of-turn duration counts down and the application ends at 0. "My" turns are those of the
-    /// source card's owner.
+    /// source card's owner. An application that the effect's own step ended (a trigger's last use) stops there.
     /// </summary>
     public void NewTurn(Card owner, int playerIndex)
     {
         trait?.NewTurn(this, playerIndex);
+        if (HasLeftItsCard())
+            return;
         var ruleDuration = trait?.durationData;
         if (durationData is not null && ruleDuration is { type: TraitDurationType.Permanent, charges: > 0 })
             durationData.charges = ruleDuration.charges;
         CountDown(playerIndex, TraitDurationType.StartOfTurn, TraitDurationType.StartOfMyTurn, TraitDurationType.StartOfEnemyTurn);
     }
 
-    /// <summary>The end-of-turn step: the effect hears it first, then end-of-turn durations count down.</summary>
+    /// <summary>The end-of-turn step: the effect hears it first, then end-of-turn durations count down unless it ended the application.</summary>
     public void EndTurn(Card owner, int playerIndex)
     {
         trait?.EndTurn(this, playerIndex);
+        if (HasLeftItsCard())
+            return;
         CountDown(playerIndex, TraitDurationType.EndOfTurn, TraitDurationType.EndOfMyTurn, TraitDurationType.EndOfEnemyTurn);
     }
 
@@ -59,6 +63,9 @@ public partial class ActiveTrait
         if (validCheck)
             traitTarget?.TestCardDeathState();
     }
+
+    /// <summary>Whether the application has ended and left its card's list, so that it must not end a second time.</summary>
+    private bool HasLeftItsCard() => traitTarget?.activeData?.activeTraits is { } list && !list.Contains(this);
 
     private void CountDown(int playerIndex, TraitDurationType any, TraitDurationType mine, TraitDurationType enemy)
     {

@@ -420,7 +420,9 @@ public class WholeMatchTests : RulesTest
                 {
                     if (card is null)
                         continue;
-                    var carried = (card.GetSecrets() ?? new List<Card>()).Append(card.GetEmbarkedPilot()).Prepend(card);
+                    // A pilot that embarks keeps the secrets played on it.
+                    var pilot = card.GetEmbarkedPilot();
+                    var carried = (card.GetSecrets() ?? new List<Card>()).Concat(pilot?.GetSecrets() ?? new List<Card>()).Append(pilot).Prepend(card);
                     cards.AddRange(carried.Where(c => c is not null).Select(c => ((int)c!.activeData!.owner, c.instanceId)));
                 }
             }

@@ -80,12 +80,14 @@ public class DamageHealCommandEffectTests : RulesTest
             "21: hp 3 armour 2 secrets 0 | 22: hp 3 | p1 discard 23"),
         ["1 damage per friendly card of the own perimeter deals 3"] = new(Multiply(1, OwnPerimeter), 1, 24,
             new[] { "TraitActivation 960.1 12/0 [24/1]", "CardDamage 3 12/0>24/1", "CardDeath 0 12/0>24/1", "CardXPEarned 12/0 20 Destroy_Pilot" }, "24: hp 0"),
+        // The Colossar's secret strikes back at its killer before the death is recorded.
         ["a multiplied override kills a Colossar and the pilot it carries"] = new(Multiply(1, OwnPerimeter), 1, 21,
             new[]
             {
-                "TraitActivation 960.1 12/0 [21/1]", "CardDamage 4 12/0>21/1", "CardDeath 0 12/0>21/1", "CardXPEarned 12/0 30 Destroy_Colossar",
-                "CardDeath 0 12/0>22/1", "CardXPEarned 12/0 20 Destroy_Pilot",
-            }, "21: hp 0 armour 0")
+                "TraitActivation 960.1 12/0 [21/1]", "CardDamage 4 12/0>21/1",
+                "SecretTriggered 570.2 21/1 0", "TraitActivation 570.3 21/1 [12/0]", "CardDamage 2 21/1>12/0", "TraitDeactivation 570.2 23/1 [21/1]",
+                "CardDeath 0 12/0>21/1", "CardXPEarned 12/0 30 Destroy_Colossar", "CardDeath 0 12/0>22/1", "CardXPEarned 12/0 20 Destroy_Pilot",
+            }, "21: hp 0 armour 0 secrets 0 | 12: hp 1 | p1 discard 23")
         {
             Given = new[] { (1, 21, (BaseTraitEffect)new OffersOverride(2)) },
         },
