@@ -240,7 +240,7 @@ public class WholeMatchTests : RulesTest
                     }
                 }
                 if (m.CanDisembark(seat, id, true))
-                    found.Add(("disembark", 2, c => c.CanDisembark(seat, id, true), c => c.Disembark(seat, id, false, null)));
+                    found.Add(("disembark", 4, c => c.CanDisembark(seat, id, true), c => c.Disembark(seat, id, false, null)));
             }
             if (traits)
             {
