@@ -155,4 +155,64 @@ public class CombatManipulationPassiveTests : RulesTest
         Assert.False(effect.IsCombatManipulationPassive(CombatManipulationPassive.Sniper, active));
         Assert.Equal(mayStrikeBack, effect.CanCounterAttack(stack, active));
     }
+
+    /// <summary>Support 40 (template 1303: a permanent dodge aura over player 0's friendly cards of its own regions) in slot 3 of player 0's region.</summary>
+    private static MatchScript WithAura() => MatchScript.Load("match-combat.json", json =>
+    {
+        var support = Unit(40, 1303, 0, 3);
+        support["activeData"]!["traitActivated"] = new JArray(false);
+        Place(json, 0, 3, support);
+    });
+
+    [Fact]
+    public void A_permanent_aura_reaches_a_unit_deployed_later_in_its_range()
+    {
+        var play = WithAura();
+
+        play.Deploy(0, 16, TargetableArea.CurrentRegion, RegionEnum.Player0, 1, 0);
+
+        Assert.Equal(new[] { "DeployUnit 16/0 Player0:1 dir0 target 0/0", "CardXPEarned 16/0 5 Deploy" }, play.TakeLog());
+        var record = play.Record(0, 16, 1303)!;
+        Assert.Equal(40, record.GetTraitSource()!.instanceId);
+        Assert.True(play.Card<Card>(0, 16).HasCombatManipulation(CombatManipulationPassive.Dodge));
+    }
+
+    [Theory]
+    [InlineData(ApplyStatus.stun, true)]
+    [InlineData(ApplyStatus.deter, true)]
+    [InlineData(ApplyStatus.defender, false)]
+    public void Stun_or_deterrence_on_the_auras_card_ends_its_records(sbyte status, bool ends)
+    {
+        var play = WithAura();
+        play.Deploy(0, 16, TargetableArea.CurrentRegion, RegionEnum.Player0, 1, 0);
+        play.TakeLog();
+        var support = play.Card<Card>(0, 40);
+
+        play.Apply(m =>
+        {
+            m.CardGainedStatus(support, null, status);
+            return true;
+        });
+
+        Assert.Equal(ends ? new[] { "TraitDeactivation 1303.1 40/0 [16/0]" } : Array.Empty<string>(), play.TakeLog());
+        Assert.Equal(!ends, play.Record(0, 16, 1303) is not null);
+    }
+
+    [Fact]
+    public void A_status_on_another_card_leaves_the_aura_alone()
+    {
+        var play = WithAura();
+        play.Deploy(0, 16, TargetableArea.CurrentRegion, RegionEnum.Player0, 1, 0);
+        play.TakeLog();
+        var pilot = play.Card<Card>(0, 16);
+
+        play.Apply(m =>
+        {
+            m.CardGainedStatus(pilot, null, ApplyStatus.stun);
+            return true;
+        });
+
+        Assert.Empty(play.TakeLog());
+        Assert.NotNull(play.Record(0, 16, 1303));
+    }
 }
