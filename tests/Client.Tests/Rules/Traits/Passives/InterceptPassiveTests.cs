@@ -126,4 +126,22 @@ public class InterceptPassiveTests : RulesTest
         Assert.Equal(new[] { copy.Record(1, 24, 1310), copy.Record(1, 27, 1310) }, effects.OrderBy(a => a.target!.instanceId));
         Assert.Equal(new[] { false, true, true, false }, Attackable(copy));
     }
+
+    [Fact]
+    public void A_match_rebuilt_twice_holds_each_intercept_record_once_and_none_after_it_ends()
+    {
+        var play = MatchScript.Load("match-combat.json");
+        play.Give(1, 24, 1310);
+
+        play.Game.Init(RulesTestFiles.Ruleset());
+
+        var record = Assert.Single(play.Match.GetBattleEffects());
+        Assert.Same(play.Record(1, 24, 1310), record);
+        play.Apply(m =>
+        {
+            record.Deactivate(true);
+            return true;
+        });
+        Assert.Empty(play.Match.GetBattleEffects());
+    }
 }
