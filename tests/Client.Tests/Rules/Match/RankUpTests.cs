@@ -1,4 +1,5 @@
 using CardClient.Rules;
+using Newtonsoft.Json.Linq;
 using static CardClient.Tests.Rules.Match.FixtureJson;
 
 namespace CardClient.Tests.Rules.Match;
@@ -13,7 +14,12 @@ public class RankUpTests : RulesTest
     [Fact]
     public void A_pilot_that_kills_earns_the_XP_that_makes_it_ready_for_rank_2_and_ranks_up_to_its_rank_2_template()
     {
-        var play = MatchScript.Load("match-combat.json", json => Set(json, "gameState.board.regions[0].slots[0].primaryCard.xp", 95));
+        // 27's stealth would turn the blow aside, and only a kill earns XP.
+        var play = MatchScript.Load("match-combat.json", json =>
+        {
+            Set(json, "gameState.board.regions[0].slots[0].primaryCard.xp", 95);
+            Card(json, 1, 27)["activeData"]!["activeTraits"] = new JArray();
+        });
         var pilot = play.Card<UnitCard>(0, 12);
         Assert.False(play.Run(m => pilot.IsReadyToRankUp()));
 

@@ -11,22 +11,22 @@ namespace CardClient.Tests.Rules.Match;
 /// opening swap until a commander falls. One set of matches uses cards without traits, the other the test
 /// rule set's trait cards. After every action no card may be lost or doubled, the board must hold no dead
 /// card, no effect may outlive its activation or lack its effect data, and the match must survive its own
-/// JSON. A failure names its seed, turn and action.
+/// JSON, battle effects included. A failure names its seed, turn and action.
 /// </summary>
 public class WholeMatchTests : RulesTest
 {
     private const int MaxTurns = 80;
 
     /// <summary>Each seed is played once per kind of deck; the aggregate tests read the same playouts.</summary>
-    private static readonly ConcurrentDictionary<(int, bool), Lazy<Playout>> Played = new();
+    private static readonly ConcurrentDictionary<(int, bool, bool), Lazy<Playout>> Played = new();
 
     private readonly ITestOutputHelper _output;
 
     public WholeMatchTests(ITestOutputHelper output) => _output = output;
 
-    private static Playout Play(int seed, bool traits = false) => Played.GetOrAdd((seed, traits), k => new Lazy<Playout>(() =>
+    private static Playout Play(int seed, bool traits = false, bool passives = false) => Played.GetOrAdd((seed, traits, passives), k => new Lazy<Playout>(() =>
     {
-        var playout = new Playout(k.Item1, k.Item2);
+        var playout = new Playout(k.Item1, k.Item2, k.Item3);
         playout.Run();
         return playout;
     })).Value;
@@ -38,6 +38,21 @@ public class WholeMatchTests : RulesTest
     public static TheoryData<int> Seeds => new(SeedList);
 
     public static TheoryData<int> TraitSeeds => new(TraitSeedList);
+
+    private static readonly int[] PassiveSeedList = Enumerable.Range(201, 16).ToArray();
+
+    public static TheoryData<int> PassiveSeeds => new(PassiveSeedList);
+
+    /// <summary>
+    /// Units of the test rule set whose traits restrict combat or give actions back (intercept, stealth,
+    /// sniper, no strike-back, second attacks, exclusive actions, no embarking, Control deploys, a dodge aura);
+    /// seat 0's deck is the first 16, seat 1's the last 16.
+    /// </summary>
+    private static readonly int[] PassiveCards =
+    {
+        1300, 1310, 1322, 1301, 1304, 1302, 1320, 1330, 1303, 1311, 1340, 1305, 1350, 1323, 1331, 221,
+        1310, 1301, 1331, 1300, 1305, 1323, 1340, 1322, 1304, 1350, 1311, 1320, 221, 1302, 1330, 1303,
+    };
 
     /// <summary>
     /// The trait cards of the test rule set, units and burn cards taking turns; seat 0's deck is the first 16,
@@ -93,6 +108,27 @@ public class WholeMatchTests : RulesTest
             Assert.True(playouts.Sum(p => p.Count(kind)) > 0, kind + " never happened");
     }
 
+    [Theory]
+    [MemberData(nameof(PassiveSeeds))]
+    public void A_match_whose_units_carry_combat_and_action_passives_goes_from_the_opening_swap_to_a_winner(int seed)
+    {
+        var playout = Play(seed, passives: true);
+
+        var match = playout.Match;
+        _output.WriteLine($"seed {seed}: {playout.Turns} turns, winner {match.winningPlayer}, {string.Join(", ", playout.Counts)}");
+        Assert.True(match.IsGameOver(), $"seed {seed}: no winner after {MaxTurns} turns");
+        var loser = Assert.Single(match.players, p => p.resources.health <= 0);
+        Assert.Equal(1 - Array.IndexOf(match.players, loser), match.winningPlayer);
+    }
+
+    [Fact]
+    public void The_passive_playouts_between_them_activate_every_passive_of_their_cards()
+    {
+        var activated = PassiveSeedList.SelectMany(seed => Play(seed, passives: true).ActivatedTraits).ToHashSet();
+
+        Assert.Empty(PassiveCards.Select(c => c == 221 ? 550 : c).Distinct().Except(activated));
+    }
+
     [Fact]
     public void The_playouts_between_them_use_every_kind_of_move_and_end_by_combat_as_well_as_by_an_empty_deck()
     {
@@ -117,13 +153,14 @@ public class WholeMatchTests : RulesTest
         private readonly RulesClock _clock = new(() => MatchScript.Now);
         private int _turn;
 
-        public Playout(int seed, bool traits)
+        public Playout(int seed, bool traits, bool passives)
         {
             _seed = seed;
             _traits = traits;
             _choices = new Random(seed);
             _rules = new RandomNumberGenerator(seed);
-            Func<int, List<Card>> deck = traits ? first => TraitDeck(first, first == 1 ? 0 : TraitCards.Length - 16) : Deck;
+            var list = passives ? PassiveCards : traits ? TraitCards : null;
+            Func<int, List<Card>> deck = list is not null ? first => ListDeck(list, first, first == 1 ? 0 : list.Length - 16) : Deck;
             Scoped(m =>
             {
                 m.SetRulesetData(1, _ruleset);
@@ -240,7 +277,7 @@ public class WholeMatchTests : RulesTest
                     }
                 }
                 if (m.CanDisembark(seat, id, true))
-                    found.Add(("disembark", 2, c => c.CanDisembark(seat, id, true), c => c.Disembark(seat, id, false, null)));
+                    found.Add(("disembark", 4, c => c.CanDisembark(seat, id, true), c => c.Disembark(seat, id, false, null)));
             }
             if (traits)
             {
@@ -384,7 +421,12 @@ public class WholeMatchTests : RulesTest
                 copy.Init(_ruleset);
             Assert.Equal(MatchStateHash.Of(Match), MatchStateHash.Of(copy.gameState!));
             AssertBound(copy.gameState!);
+            // The battle effects are not in the JSON: a copy rebuilds them from the cards, and must find the same.
+            Assert.Equal(BattleEffects(Match), BattleEffects(copy.gameState!));
         }
+
+        private static List<string> BattleEffects(CCG match) =>
+            match.GetBattleEffects().Select(a => $"{a.traitSourceId}.{a.traitEffectId} on {a.target?.instanceId}/{a.target?.owner}").Order().ToList();
 
         /// <summary>Every application on the board knows its effect and the card it sits on.</summary>
         private static void AssertBound(CCG match)
@@ -438,9 +480,9 @@ public class WholeMatchTests : RulesTest
         private static List<Card> Deck(int firstId) =>
             Enumerable.Range(firstId, 12).Select(id => new Card { instanceId = id, templateId = (id % 3) switch { 0 => 200, 1 => 210, _ => 400 } }).ToList();
 
-        /// <summary>Sixteen trait cards from that place in the list on.</summary>
-        private static List<Card> TraitDeck(int firstId, int from) =>
-            Enumerable.Range(0, 16).Select(i => new Card { instanceId = firstId + i, templateId = TraitCards[from + i] }).ToList();
+        /// <summary>Sixteen cards of the list from that place on.</summary>
+        private static List<Card> ListDeck(int[] list, int firstId, int from) =>
+            Enumerable.Range(0, 16).Select(i => new Card { instanceId = firstId + i, templateId = list[from + i] }).ToList();
 
         private static List<Card> Support(int firstId) =>
             Enumerable.Range(firstId, 3).Select(id => new Card { instanceId = id, templateId = 400 }).ToList();
