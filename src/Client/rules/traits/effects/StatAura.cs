@@ -1,0 +1,38 @@
+namespace CardClient.Rules;
+
+/// <summary>
+/// What the stat effects share in keeping the records of an aura (an effect whose scope reaches beyond one
+/// stack) up to date: every record of an aura names the aura's card as its source.
+/// </summary>
+internal static class StatAura
+{
+    public static bool IsAura(BaseTraitEffect effect) => effect.targets is { } aim && aim.scope > TraitTargetScope.UnitStack;
+
+    public static bool IsPermanent(BaseTraitEffect effect) => effect.durationData?.type == TraitDurationType.Permanent;
+
+    /// <summary>A permanent aura over its card's current region, whose records come and go as cards change region.</summary>
+    public static bool FollowsRegion(BaseTraitEffect effect) =>
+        IsAura(effect) && IsPermanent(effect) && effect.targets.area == TargetableArea.CurrentRegion;
+
+    /// <summary>
+    /// The aura of <paramref name="source"/> tries to reach a card just deployed. A card that already
+    /// carries its record is passed over: a card's own deploy activation has reached it before the match
+    /// tells every card of the deploy, and a second record would double the bonus.
+    /// </summary>
+    public static void ReachDeployed(BaseTraitEffect effect, Card deployed, Card source)
+    {
+        if (!IsAura(effect) || RulesContext.CurrentMatch is not { } match || Carries(deployed, effect, source))
+            return;
+        effect.CheckAndApplyTrait(deployed, source, match, true, false);
+    }
+
+    /// <summary>A deterable aura of a stunned or deterred card reaches nothing; it comes back when the deterrence ends.</summary>
+    public static bool Silenced(BaseTraitEffect effect, Card source) => effect.deterable && source.IsCardTraitsDetered();
+
+    public static bool IsSource(ActiveTrait active, Card card) => active.source?.Names(card) ?? false;
+
+    public static bool IsCarrier(ActiveTrait active, Card card) => active.target?.Names(card) ?? false;
+
+    private static bool Carries(Card card, BaseTraitEffect effect, Card source) =>
+        card.activeData?.activeTraits?.Any(a => a is not null && a.GetTraitInfo() == effect && IsSource(a, source)) ?? false;
+}
