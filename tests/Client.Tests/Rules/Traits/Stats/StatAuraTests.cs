@@ -35,11 +35,24 @@ public class StatAuraTests : RulesTest
     }
 
     /// <summary>The current attack of each named card, as "id:attack" words.</summary>
-    private static string AttacksOf(MatchScript play, string expected) => string.Join(" ", expected.Split(' ').Select(word =>
+    private static string AttacksOf(MatchScript play, string expected) => AttacksIn(play.Match, expected);
+
+    private static string AttacksIn(CCG match, string expected) => string.Join(" ", expected.Split(' ').Select(word =>
     {
         var id = int.Parse(word.Split(':')[0], System.Globalization.CultureInfo.InvariantCulture);
-        return $"{id}:{play.Card<Card>(0, id).GetCurrentAttack(null, false)}";
+        return $"{id}:{match.FindTraitActor(0, id)!.GetCurrentAttack(null, false)}";
     }));
+
+    /// <summary>The match as a client rebuilds it from the JSON the server sends.</summary>
+    private static CCG Reloaded(MatchScript play)
+    {
+        var copy = JsonMapper.Read<Game>(JsonMapper.WriteWithTypeNames(play.Game))!;
+        var ruleset = RulesTestFiles.Ruleset();
+        using (RulesContext.EnterGame(copy, ruleset, play.Random, play.Clock))
+            copy.Init(ruleset);
+        Assert.Equal(MatchStateHash.Of(play.Match), MatchStateHash.Of(copy.gameState!));
+        return copy.gameState!;
+    }
 
     private static readonly BaseTraitEffect Kill = new ApplyDamage { damage = -1 }.Of(Aim(TraitTargetScope.EnemyUnit, TargetableArea.BattleFieldNC));
 
@@ -102,6 +115,7 @@ public class StatAuraTests : RulesTest
 
         Assert.Equal(c.Log, play.TakeLog());
         Assert.Equal(c.Attacks, AttacksOf(play, c.Attacks));
+        Assert.Equal(c.Attacks, AttacksIn(Reloaded(play), c.Attacks));
     }
 
     [Fact]
