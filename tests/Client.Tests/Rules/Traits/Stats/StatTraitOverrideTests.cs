@@ -156,4 +156,29 @@ public class StatTraitOverrideTests : RulesTest
             play.TakeLog());
         Assert.Equal(0, play.Card<Card>(1, 24).GetCurrentHealth(false));
     }
+
+    [Fact]
+    public void A_spotter_deals_the_attack_of_the_friendly_card_it_marked_to_every_enemy_of_the_enemy_region()
+    {
+        var play = MatchScript.Load("match-board.json", json =>
+        {
+            Row(json, 1, 0, 24, 0, 0);
+            var card = Card(json, 0, 12);
+            card["templateId"] = 1211;
+            card["activeData"]!["traitActivated"] = new JArray(false);
+        });
+
+        play.Activate(0, 12, 0, 11, TargetableArea.UnitStack, RegionEnum.Player0);
+
+        Assert.Equal(
+            new[]
+            {
+                "TraitActivation 1211.1 12/0 [11/0]", "TraitActivation 1211.2 12/0 [24/1]", "TraitActivation 1211.3 12/0 [24/1]",
+                "CardDamage 3 12/0>24/1", "CardDeath 0 12/0>24/1", "CardXPEarned 12/0 20 Destroy_Pilot",
+                "TraitDeactivation 1211.1 12/0 [11/0]", "TraitDeactivation 1211.2 12/0 [24/1]",
+            },
+            play.TakeLog());
+        Assert.Empty(play.Match.GetTemporaryEffects());
+        Assert.Empty(play.Card<Card>(0, 11).activeData!.activeTraits!);
+    }
 }
