@@ -33,6 +33,12 @@ internal static class StatAura
 
     public static bool IsCarrier(ActiveTrait active, Card card) => active.target?.Names(card) ?? false;
 
+    /// <summary>The records of the aura of <paramref name="source"/> on every card of the board, in board order.</summary>
+    public static List<ActiveTrait> RecordsOnBoard(BaseTraitEffect effect, Card source, CCG match) =>
+        match.board.regions.SelectMany(r => r.slots).SelectMany(s => s.ApplicationOrder())
+            .SelectMany(c => c.activeData?.activeTraits ?? Enumerable.Empty<ActiveTrait>())
+            .Where(a => a is not null && a.GetTraitInfo() == effect && IsSource(a, source)).ToList();
+
     private static bool Carries(Card card, BaseTraitEffect effect, Card source) =>
         card.activeData?.activeTraits?.Any(a => a is not null && a.GetTraitInfo() == effect && IsSource(a, source)) ?? false;
 }

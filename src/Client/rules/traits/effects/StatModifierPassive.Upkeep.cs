@@ -12,15 +12,21 @@ public partial class StatModifierPassive
     }
 
     /// <summary>
-    /// A card changed region. When it is the aura's own card, the aura is applied around it in its new region;
-    /// when another card came into the aura card's region, the aura reaches it.
+    /// A card changed region. When it is the aura's own card, the aura is applied around it in its new region,
+    /// after any record of it still on the board has ended: a card that kept one (an embarked pilot, which
+    /// moves with its Colossar unseen) would otherwise count the aura twice. When another card came into the
+    /// aura card's region, the aura reaches it.
     /// </summary>
     public override void OnCardMovedEvent(Card parent, Card movedCard, CardStack location, RegionEnum region, RegionEnum origin)
     {
         if (!StatAura.FollowsRegion(this) || region == origin || StatAura.Silenced(this, parent) || RulesContext.CurrentMatch is not { } match)
             return;
         if (movedCard.EqualsTo(parent))
+        {
+            foreach (var stale in StatAura.RecordsOnBoard(this, parent, match))
+                stale.Deactivate(true);
             CheckGlobalApply(movedCard, region, match, true, null);
+        }
         else if (TraitTargeting.RegionOf(match, parent) == region)
             CheckAndApplyTrait(movedCard, parent, match, false, false);
     }

@@ -167,4 +167,28 @@ public class StatAuraTests : RulesTest
         Assert.True(ended >= 0 && log.IndexOf("CardDeath 0 12/0>12/0") > ended, string.Join(", ", log));
         Assert.True(play.Card<EntityCard>(0, 12).isDead);
     }
+
+    [Fact]
+    public void The_bearer_moving_ends_a_record_an_embarked_pilot_kept_before_it_gives_the_aura_again()
+    {
+        var play = Setup();
+        play.Deploy(0, 15, TargetableArea.UnitStack, RegionEnum.Player0, 0, 0);
+        play.PassTurn(0).PassTurn(1);
+        play.Move(0, 11, RegionEnum.Control, 1, 0);
+        play.TakeLog();
+        Assert.Single(play.Card<Card>(0, 15).activeData!.activeTraits!, a => a.traitSourceId == 1200);
+
+        play.Move(0, 16, RegionEnum.Control, 0, 0);
+
+        Assert.Equal(
+            new[]
+            {
+                "Move 16/0 Control:0 dir0 target 0/0", "TraitDeactivation 1200.1 16/0 [16/0]", "TraitDeactivation 1200.1 16/0 [12/0]",
+                "TraitDeactivation 1200.1 16/0 [15/0]",
+            },
+            play.TakeLog());
+        foreach (var id in new[] { 15, 11, 16, 14 })
+            Assert.Single(play.Card<Card>(0, id).activeData!.activeTraits!, a => a.traitSourceId == 1200);
+        Assert.Equal("11:4 15:2 16:2 14:2 12:2", AttacksOf(play, "11:4 15:2 16:2 14:2 12:2"));
+    }
 }
