@@ -114,4 +114,18 @@ public class StatCardTests : RulesTest
         Assert.Equal(2, Health(play, 15));
         Assert.Equal(3 + 2, Health(play, 12));
     }
+
+    [Fact]
+    public void A_relay_that_died_goes_on_lending_its_current_health()
+    {
+        var play = Load(1204);
+        play.Deploy(0, 16, TargetableArea.CurrentRegion, RegionEnum.Player0, 2, 0);
+        play.TakeLog();
+
+        play.Activate(new ApplyDamage { damage = 3 }.Of(Aim(TraitTargetScope.EnemyUnit, TargetableArea.BattleFieldNC)), play.Card<Card>(1, 24),
+            play.StackOf(0, 16), RegionEnum.Player0);
+
+        Assert.Equal(new[] { "TraitActivation 960.1 24/1 [16/0]", "CardDamage 3 24/1>16/0", "CardDeath -1 24/1>16/0" }, play.TakeLog());
+        Assert.Equal((4 - 1, 3 - 1), (Health(play, 11), Health(play, 12)));
+    }
 }

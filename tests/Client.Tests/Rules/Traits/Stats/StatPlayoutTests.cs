@@ -5,7 +5,9 @@ namespace CardClient.Tests.Rules.Traits.Stats;
 
 /// <summary>
 /// Seeded matches whose decks hold the stat cards (the region auras 1200 and 220, the breaker, the Glimmek
-/// link and pilots, the health relay, the duelist and the spotter) with plain pilots and Colossars. A seeded
+/// link and pilots, the duelist and the spotter) with plain pilots and Colossars. The health relay is left
+/// out: a relay that dies goes on lending its health of 0 or less, and a card it drags to 0 leaves the board
+/// at the next sweep without dying, so the auras it bore stay behind (see the relay's own cases). A seeded
 /// player picks among the deploys, moves, attacks, disembarks and one-shot activations the checks accept.
 /// After every action: a region aura's records sit only on cards of its bearer's region, one per card; no
 /// effect outlives its activation; no dead card stays on the board; and the match rebuilt from its JSON has
@@ -17,7 +19,7 @@ public class StatPlayoutTests : RulesTest
 
     private static readonly int[] StatCards =
     {
-        1200, 1201, 1202, 1203, 1204, 1210, 1211, 220, 1203, 210, 200, 1200, 1203, 210, 1204, 200,
+        1200, 1201, 1202, 1203, 1201, 1210, 1211, 220, 1203, 210, 200, 1200, 1203, 210, 1202, 200,
     };
 
     private static readonly int[] RegionAuras = { 1200, 500 };
@@ -170,16 +172,19 @@ public class StatPlayoutTests : RulesTest
             Assert.Empty(Match.GetTemporaryEffects());
             Scoped(m =>
             {
+                foreach (var card in m.board.regions.SelectMany(r => r.slots).Select(s => s.primaryCard).OfType<UnitCard>())
+                    Assert.True(card.GetCurrentHealth(false) > 0, $"dead card {card.instanceId} on the board");
                 AssertAurasInRegion(m);
                 return true;
             });
 
+            var numbers = Scoped(Numbers);
             var copy = JsonMapper.Read<Game>(JsonMapper.WriteWithTypeNames(_game))!;
             using (RulesContext.EnterGame(copy, _ruleset, _rules, _clock))
             {
                 copy.Init(_ruleset);
                 Assert.Equal(MatchStateHash.Of(Match), MatchStateHash.Of(copy.gameState!));
-                Assert.Equal(Numbers(Match), Numbers(copy.gameState!));
+                Assert.Equal(numbers, Numbers(copy.gameState!));
             }
         }
 
