@@ -136,7 +136,7 @@ public class RulesetLoadingTests : RulesTest
 
         Assert.Empty(ruleset.cardsRuleset!.GetTraitEffectsList(545)!);
         Assert.IsType<InterceptPassive>(ruleset.cardsRuleset.GetTraitEffectsList(550)![0]);
-        Assert.Equal(LoadRuleset().cardsRuleset!.cards!.Count, ruleset.cardsRuleset.cards!.Count);
+        Assert.Equal(JsonMapper.Read<Ruleset>(Fixture("ruleset.json"))!.cardsRuleset!.cards!.Count, ruleset.cardsRuleset.cards!.Count);
         Assert.True(Logs.Has(LogLevel.Error, "\"TeleportEffect\" is not a record type"));
     }
 
