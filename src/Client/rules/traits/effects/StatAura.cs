@@ -29,6 +29,14 @@ internal static class StatAura
     /// <summary>A deterable aura of a stunned or deterred card reaches nothing; it comes back when the deterrence ends.</summary>
     public static bool Silenced(BaseTraitEffect effect, Card source) => effect.deterable && source.IsCardTraitsDetered();
 
+    /// <summary>Whether <paramref name="card"/> went where <paramref name="moved"/> went: it is that card or the pilot inside it.</summary>
+    public static bool MovesWith(Card moved, Card card) =>
+        moved.EqualsTo(card) || (moved.HasPilot() && moved.GetEmbarkedPilot() is { } pilot && pilot.EqualsTo(card));
+
+    /// <summary>Whether the record's source went where <paramref name="moved"/> went: it is that card or the pilot inside it.</summary>
+    public static bool SourceMovedWith(ActiveTrait active, Card moved) =>
+        IsSource(active, moved) || (moved.HasPilot() && moved.GetEmbarkedPilot() is { } pilot && IsSource(active, pilot));
+
     public static bool IsSource(ActiveTrait active, Card card) => active.source?.Names(card) ?? false;
 
     public static bool IsCarrier(ActiveTrait active, Card card) => active.target?.Names(card) ?? false;

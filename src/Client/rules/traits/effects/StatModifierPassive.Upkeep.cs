@@ -12,20 +12,20 @@ public partial class StatModifierPassive
     }
 
     /// <summary>
-    /// A card changed region. When it is the aura's own card, the aura is applied around it in its new region,
-    /// after any record of it still on the board has ended: a card that kept one (an embarked pilot, which
-    /// moves with its Colossar unseen) would otherwise count the aura twice. When another card came into the
-    /// aura card's region, the aura reaches it.
+    /// A card changed region. When it is the aura's own card (or the Colossar that carries it as its pilot),
+    /// the aura is applied around it in its new region, after any record of it still on the board has ended:
+    /// a card that kept one (an embarked pilot, which moves with its Colossar unseen) would otherwise count the
+    /// aura twice. When another card came into the aura card's region, the aura reaches it.
     /// </summary>
     public override void OnCardMovedEvent(Card parent, Card movedCard, CardStack location, RegionEnum region, RegionEnum origin)
     {
         if (!StatAura.FollowsRegion(this) || region == origin || StatAura.Silenced(this, parent) || RulesContext.CurrentMatch is not { } match)
             return;
-        if (movedCard.EqualsTo(parent))
+        if (StatAura.MovesWith(movedCard, parent))
         {
             foreach (var stale in StatAura.RecordsOnBoard(this, parent, match))
                 stale.Deactivate(true);
-            CheckGlobalApply(movedCard, region, match, true, null);
+            CheckGlobalApply(parent, region, match, true, null);
         }
         else if (TraitTargeting.RegionOf(match, parent) == region)
             CheckAndApplyTrait(movedCard, parent, match, false, false);
@@ -39,13 +39,13 @@ public partial class StatModifierPassive
     }
 
     /// <summary>
-    /// The aura's card went to another region: the cards it left behind lose the aura. A card of the new
-    /// region keeps the record the aura has just given it, whether the match told it of the move before or
-    /// after the aura's card.
+    /// The aura's card went to another region, itself or inside the Colossar it pilots: the cards it left
+    /// behind lose the aura. A card of the new region keeps the record the aura has just given it, whether
+    /// the match told it of the move before or after the aura's card.
     /// </summary>
     public override void CardMoved(Card theCard, CardStack target, RegionEnum destination, RegionEnum origin, ActiveTrait active)
     {
-        if (!StatAura.FollowsRegion(this) || destination == origin || !StatAura.IsSource(active, theCard) || StatAura.IsCarrier(active, theCard))
+        if (!StatAura.FollowsRegion(this) || destination == origin || !StatAura.SourceMovedWith(active, theCard) || StatAura.IsCarrier(active, theCard))
             return;
         if (active.GetTraitTarget() is { } carrier && TraitTargeting.RegionOf(RulesContext.CurrentMatch, carrier) == destination)
             return;

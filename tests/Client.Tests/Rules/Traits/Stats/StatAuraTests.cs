@@ -191,4 +191,30 @@ public class StatAuraTests : RulesTest
             Assert.Single(play.Card<Card>(0, id).activeData!.activeTraits!, a => a.traitSourceId == 1200);
         Assert.Equal("11:4 15:2 16:2 14:2 12:2", AttacksOf(play, "11:4 15:2 16:2 14:2 12:2"));
     }
+
+    [Fact]
+    public void A_bearer_piloting_a_Colossar_takes_the_aura_along_when_the_Colossar_moves()
+    {
+        var play = MatchScript.Load("match-board.json", json =>
+        {
+            Row(json, 0, 11, 12, 0, 0);
+            Card(json, 0, 16)["templateId"] = 1200;
+        });
+        play.Deploy(0, 16, TargetableArea.UnitStack, RegionEnum.Player0, 0, 0);
+        play.PassTurn(0).PassTurn(1);
+        play.TakeLog();
+        Assert.Equal("11:4 12:3", AttacksOf(play, "11:4 12:3"));
+
+        play.Move(0, 11, RegionEnum.Control, 1, 0);
+
+        Assert.Equal(
+            new[]
+            {
+                "Move 11/0 Control:1 dir0 target 0/0", "TraitDeactivation 1200.1 16/0 [11/0]", "TraitDeactivation 1200.1 16/0 [12/0]",
+                "TraitDeactivation 1200.1 16/0 [16/0]",
+            },
+            play.TakeLog());
+        Assert.Equal("11:4 12:2 14:2", AttacksOf(play, "11:4 12:2 14:2"));
+        Assert.Equal("11:4 12:2 14:2", AttacksIn(Reloaded(play), "11:4 12:2 14:2"));
+    }
 }
