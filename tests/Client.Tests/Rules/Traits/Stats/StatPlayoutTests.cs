@@ -190,9 +190,8 @@ public class StatPlayoutTests : RulesTest
 
         /// <summary>
         /// A region aura's record sits on a card of its bearer's region, and no card carries two of one bearer.
-        /// An embarked pilot is passed over on both sides: it moves with its Colossar without being the moved
-        /// card, so the upkeep does not see it (an aura it bears stays where it was; a record it carries stays
-        /// until it disembarks, which ends the record).
+        /// A record on an embarked pilot is passed over: the pilot moves with its Colossar without being the
+        /// moved card, so the record stays until the pilot disembarks (which ends it) or the bearer moves.
         /// </summary>
         private static void AssertAurasInRegion(CCG m)
         {
@@ -204,7 +203,7 @@ public class StatPlayoutTests : RulesTest
                     var name = $"aura {active.traitSourceId} of {active.source?.instanceId} on {card.instanceId}";
                     var bearer = active.GetTraitSource();
                     Assert.True(bearer is not null && BoardCards(m).Contains(bearer), name + ": its bearer is off the board; log " + string.Join(" / ", LogText.Of(m.GetCCGEventLog())));
-                    if (card is not UnitCard { pilotEmbarked: true } && bearer is not UnitCard { pilotEmbarked: true })
+                    if (card is not UnitCard { pilotEmbarked: true })
                         Assert.True(m.GetTraitActorRegion(bearer!.OwnerIndex, bearer.instanceId) == m.GetTraitActorRegion(card.OwnerIndex, card.instanceId), name + ": outside its bearer's region");
                 }
                 Assert.True(auras.Count == auras.Select(a => (a.traitSourceId, a.source?.instanceId, a.source?.owner)).Distinct().Count(),
