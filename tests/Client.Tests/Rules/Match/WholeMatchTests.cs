@@ -8,8 +8,9 @@ namespace CardClient.Tests.Rules.Match;
 /// Whole matches played on the deciding side by the rules alone: a seeded player picks among the moves the
 /// checks accept (deploys, moves, attacks, disembarks, and with trait cards burn cards on every kind of
 /// place and one-shot activations), applies each through the match's actions, and ends its turns, from the
-/// opening swap until a commander falls. One set of matches uses cards without traits, the other the test
-/// rule set's trait cards. After every action no card may be lost or doubled, the board must hold no dead
+/// opening swap until a commander falls. The sets of matches differ in their decks: cards without traits, the
+/// main trait cards, units with combat passives, and every trait card of the test rule set (so every effect
+/// class). After every action no card may be lost or doubled, the board must hold no dead
 /// card, no effect may outlive its activation or lack its effect data, and the match must survive its own
 /// JSON, battle effects included. A failure names its seed, turn and action.
 /// </summary>
@@ -18,15 +19,31 @@ public class WholeMatchTests : RulesTest
     private const int MaxTurns = 80;
 
     /// <summary>Each seed is played once per kind of deck; the aggregate tests read the same playouts.</summary>
-    private static readonly ConcurrentDictionary<(int, bool, bool), Lazy<Playout>> Played = new();
+    private static readonly ConcurrentDictionary<(int, Decks), Lazy<Playout>> Played = new();
 
     private readonly ITestOutputHelper _output;
 
     public WholeMatchTests(ITestOutputHelper output) => _output = output;
 
-    private static Playout Play(int seed, bool traits = false, bool passives = false) => Played.GetOrAdd((seed, traits, passives), k => new Lazy<Playout>(() =>
+    /// <summary>What the two decks of a playout hold.</summary>
+    private enum Decks
     {
-        var playout = new Playout(k.Item1, k.Item2, k.Item3);
+        /// <summary>Units without traits.</summary>
+        Plain,
+
+        /// <summary>The trait cards of the main test rule set.</summary>
+        Traits,
+
+        /// <summary>Units with combat and action passives.</summary>
+        Passives,
+
+        /// <summary>Every card of the test rule set that carries a trait, in both decks.</summary>
+        EveryEffect,
+    }
+
+    private static Playout Play(int seed, Decks decks = Decks.Plain) => Played.GetOrAdd((seed, decks), k => new Lazy<Playout>(() =>
+    {
+        var playout = new Playout(k.Item1, k.Item2);
         playout.Run();
         return playout;
     })).Value;
@@ -83,22 +100,16 @@ public class WholeMatchTests : RulesTest
     [MemberData(nameof(TraitSeeds))]
     public void A_match_whose_cards_carry_traits_goes_from_the_opening_swap_to_a_winner(int seed)
     {
-        var playout = Play(seed, true);
+        var playout = Play(seed, Decks.Traits);
 
-        var match = playout.Match;
-        _output.WriteLine($"seed {seed}: {playout.Turns} turns, winner {match.winningPlayer}, {string.Join(", ", playout.Counts)}");
-        Assert.True(match.IsGameOver(), $"seed {seed}: no winner after {MaxTurns} turns");
-        Assert.Equal(CCG.GAMEOVER_INDICATOR, match.playerTurn);
-        var alive = Enumerable.Range(0, 2).Where(i => match.players[i].resources.health > 0).ToList();
-        Assert.True(alive.Count < 2, $"seed {seed}: both commanders alive");
-        Assert.Equal(alive.Count == 1 ? alive[0] : -1, match.winningPlayer);
+        AssertEndedWithAWinnerOrBothFallen(playout, seed);
         Assert.True(playout.Count("burn") > 0, $"seed {seed}: {string.Join(", ", playout.Counts)}");
     }
 
     [Fact]
     public void The_trait_playouts_between_them_activate_every_trait_of_their_cards_and_play_burn_cards_secrets_and_one_shots()
     {
-        var playouts = TraitSeedList.Select(seed => Play(seed, true)).ToList();
+        var playouts = TraitSeedList.Select(seed => Play(seed, Decks.Traits)).ToList();
         var activated = playouts.SelectMany(p => p.ActivatedTraits).ToHashSet();
 
         var expected = new[] { 520, 580, 560, 562 }.Concat(Enumerable.Range(700, 22).Except(new[] { 709 })).ToList();
@@ -112,7 +123,7 @@ public class WholeMatchTests : RulesTest
     [MemberData(nameof(PassiveSeeds))]
     public void A_match_whose_units_carry_combat_and_action_passives_goes_from_the_opening_swap_to_a_winner(int seed)
     {
-        var playout = Play(seed, passives: true);
+        var playout = Play(seed, Decks.Passives);
 
         var match = playout.Match;
         _output.WriteLine($"seed {seed}: {playout.Turns} turns, winner {match.winningPlayer}, {string.Join(", ", playout.Counts)}");
@@ -124,7 +135,7 @@ public class WholeMatchTests : RulesTest
     [Fact]
     public void The_passive_playouts_between_them_activate_every_passive_of_their_cards()
     {
-        var activated = PassiveSeedList.SelectMany(seed => Play(seed, passives: true).ActivatedTraits).ToHashSet();
+        var activated = PassiveSeedList.SelectMany(seed => Play(seed, Decks.Passives).ActivatedTraits).ToHashSet();
 
         Assert.Empty(PassiveCards.Select(c => c == 221 ? 550 : c).Distinct().Except(activated));
     }
@@ -140,6 +151,69 @@ public class WholeMatchTests : RulesTest
         Assert.Contains(playouts, p => !p.EndedByCombat);
     }
 
+    private static readonly int[] EveryEffectSeedList = Enumerable.Range(301, 24).ToArray();
+
+    private const int EveryEffectDeckSize = 20;
+
+    public static TheoryData<int> EveryEffectSeeds => new(EveryEffectSeedList);
+
+    /// <summary>Every card of the test rule set that carries a trait and can be in a deck, in the order of the rule set.</summary>
+    private static int[] EveryEffectCards(Ruleset ruleset) =>
+        ruleset.cardsRuleset!.cards!.Values.Where(t => t.traits.Length > 0 && t.type is not (CardType.Commander or CardType.Resource))
+            .Select(t => t.cardId).ToArray();
+
+    /// <summary>The classes of the effects of those traits.</summary>
+    private static HashSet<string> EffectClasses(Ruleset ruleset, IEnumerable<int> traits) =>
+        traits.SelectMany(t => ruleset.cardsRuleset!.effects!.GetValueOrDefault(t.ToString()) ?? new List<BaseTraitEffect>())
+            .Select(e => e.GetType().Name).ToHashSet();
+
+    [Theory]
+    [MemberData(nameof(EveryEffectSeeds))]
+    public void A_match_whose_decks_hold_every_trait_card_of_the_test_rule_set_goes_from_the_opening_swap_to_a_winner(int seed)
+    {
+        var playout = Play(seed, Decks.EveryEffect);
+
+        AssertEndedWithAWinnerOrBothFallen(playout, seed);
+    }
+
+    /// <summary>Trait damage can fell both commanders at once: then nobody wins.</summary>
+    private void AssertEndedWithAWinnerOrBothFallen(Playout playout, int seed)
+    {
+        var match = playout.Match;
+        _output.WriteLine($"seed {seed}: {playout.Turns} turns, winner {match.winningPlayer}, {string.Join(", ", playout.Counts)}");
+        Assert.True(match.IsGameOver(), $"seed {seed}: no winner after {MaxTurns} turns");
+        Assert.Equal(CCG.GAMEOVER_INDICATOR, match.playerTurn);
+        var alive = Enumerable.Range(0, 2).Where(i => match.players[i].resources.health > 0).ToList();
+        Assert.True(alive.Count < 2, $"seed {seed}: both commanders alive");
+        Assert.Equal(alive.Count == 1 ? alive[0] : -1, match.winningPlayer);
+    }
+
+    [Fact]
+    public void The_test_rule_set_uses_every_effect_class_of_the_rules_on_cards_that_can_be_in_a_deck()
+    {
+        var ruleset = RulesTestFiles.Ruleset();
+        var classes = typeof(BaseTraitEffect).Assembly.GetTypes()
+            .Where(t => t.IsSubclassOf(typeof(BaseTraitEffect)) && !t.IsAbstract).Select(t => t.Name).ToHashSet();
+        var decked = EffectClasses(ruleset, EveryEffectCards(ruleset).SelectMany(c => ruleset.cardsRuleset!.cards![c.ToString()].traits));
+
+        Assert.Empty(classes.Except(decked).Order());
+    }
+
+    [Fact]
+    public void The_every_effect_playouts_between_them_see_an_effect_of_every_class_act()
+    {
+        var ruleset = RulesTestFiles.Ruleset();
+        var named = EveryEffectSeedList.SelectMany(seed => Play(seed, Decks.EveryEffect).ActedEffects).ToHashSet();
+        // A targeting-only effect logs nothing of its own: it acted when another effect of its trait did.
+        var acted = named.Select(e => e.Trait).Distinct()
+            .SelectMany(t => ruleset.cardsRuleset!.effects!.GetValueOrDefault(t.ToString()) ?? new List<BaseTraitEffect>())
+            .Where(e => named.Contains((e.traitParentID, e.effectTraitID)) || e.TargetTrait())
+            .Select(e => e.GetType().Name).ToHashSet();
+        var decked = EffectClasses(ruleset, EveryEffectCards(ruleset).SelectMany(c => ruleset.cardsRuleset!.cards![c.ToString()].traits));
+
+        Assert.Empty(decked.Except(acted).Order());
+    }
+
     /// <summary>One seeded match and the player that plays both seats.</summary>
     private sealed class Playout
     {
@@ -153,20 +227,25 @@ public class WholeMatchTests : RulesTest
         private readonly RulesClock _clock = new(() => MatchScript.Now);
         private int _turn;
 
-        public Playout(int seed, bool traits, bool passives)
+        public Playout(int seed, Decks decks)
         {
             _seed = seed;
-            _traits = traits;
+            _traits = decks is Decks.Traits or Decks.EveryEffect;
             _choices = new Random(seed);
             _rules = new RandomNumberGenerator(seed);
-            var list = passives ? PassiveCards : traits ? TraitCards : null;
-            Func<int, List<Card>> deck = list is not null ? first => ListDeck(list, first, first == 1 ? 0 : list.Length - 16) : Deck;
+            Func<int, List<Card>> deck = decks switch
+            {
+                Decks.Traits => first => ListDeck(TraitCards, first, first == 1 ? 0 : TraitCards.Length - 16, 16),
+                Decks.Passives => first => ListDeck(PassiveCards, first, first == 1 ? 0 : PassiveCards.Length - 16, 16),
+                Decks.EveryEffect => first => EveryEffectDeck(EveryEffectCards(_ruleset), seed, first == 1 ? 0 : 1),
+                _ => Deck,
+            };
             Scoped(m =>
             {
                 m.SetRulesetData(1, _ruleset);
                 m.Create("playout-" + seed, 1, new[] { 5001, 5002 }, new[] { "Ayla", "Brak" }, new[] { deck(1), deck(101) },
                     new[] { Support(50), Support(150) },
-                    new Card?[] { new() { instanceId = 90, templateId = 100 }, new() { instanceId = 91, templateId = traits ? 101 : 100 } },
+                    new Card?[] { new() { instanceId = 90, templateId = 100 }, new() { instanceId = 91, templateId = _traits ? 101 : 100 } },
                     new[] { false, false });
                 return true;
             });
@@ -174,6 +253,9 @@ public class WholeMatchTests : RulesTest
 
         /// <summary>The traits whose effects acted in the match, from the records of every step.</summary>
         public HashSet<int> ActivatedTraits { get; } = new();
+
+        /// <summary>The effects (trait and effect id) that the records of every step name as acting.</summary>
+        public HashSet<(int Trait, int Effect)> ActedEffects { get; } = new();
 
         /// <summary>The traits whose applications ended in the match.</summary>
         public HashSet<int> EndedTraits { get; } = new();
@@ -385,6 +467,7 @@ public class WholeMatchTests : RulesTest
                     Assert.True(act(m), "the action did not apply");
                     foreach (var record in m.GetCCGEventLog().OfType<TraitActivateCCGEvent>())
                         (record.deactivate ? EndedTraits : ActivatedTraits).Add(record.traitID);
+                    ActedEffects.UnionWith(Acting(m.GetCCGEventLog()));
                     return true;
                 });
                 AssertConsistent(before);
@@ -424,6 +507,16 @@ public class WholeMatchTests : RulesTest
             // The battle effects are not in the JSON: a copy rebuilds them from the cards, and must find the same.
             Assert.Equal(BattleEffects(Match), BattleEffects(copy.gameState!));
         }
+
+        /// <summary>The effects that records name as the cause of what they log.</summary>
+        private static IEnumerable<(int, int)> Acting(IEnumerable<CCGEventData> log) => log.SelectMany(record => record switch
+        {
+            TraitActivateCCGEvent { deactivate: false } a => new[] { (a.traitID, a.effectID) },
+            CardTransitionCCGEvent { traitID: not 0 } t => new[] { (t.traitID, t.effectID) },
+            CombatBuffsCCGEvent b => b.buffTraits!.Select(e => (e.traitID, e.effectID)),
+            TraitInfoCCGEvent i => new[] { (i.traitID, i.effectID) },
+            _ => Array.Empty<(int, int)>(),
+        });
 
         private static List<string> BattleEffects(CCG match) =>
             match.GetBattleEffects().Select(a => $"{a.traitSourceId}.{a.traitEffectId} on {a.target?.instanceId}/{a.target?.owner}").Order().ToList();
@@ -480,9 +573,21 @@ public class WholeMatchTests : RulesTest
         private static List<Card> Deck(int firstId) =>
             Enumerable.Range(firstId, 12).Select(id => new Card { instanceId = id, templateId = (id % 3) switch { 0 => 200, 1 => 210, _ => 400 } }).ToList();
 
-        /// <summary>Sixteen cards of the list from that place on.</summary>
-        private static List<Card> ListDeck(int[] list, int firstId, int from) =>
-            Enumerable.Range(0, 16).Select(i => new Card { instanceId = firstId + i, templateId = list[from + i] }).ToList();
+        /// <summary>
+        /// A window of <see cref="EveryEffectDeckSize"/> cards of the pool, moving on with the seed and apart
+        /// for the two seats, so that short matches between them still draw every card. Ids from 1000 and
+        /// 2000 keep clear of the support decks and commanders.
+        /// </summary>
+        private static List<Card> EveryEffectDeck(int[] pool, int seed, int seat)
+        {
+            var from = (seed * EveryEffectDeckSize + seat * (pool.Length / 2)) % pool.Length;
+            return Enumerable.Range(0, EveryEffectDeckSize)
+                .Select(i => new Card { instanceId = 1000 * (seat + 1) + i, templateId = pool[(from + i) % pool.Length] }).ToList();
+        }
+
+        /// <summary>So many cards of the list from that place on.</summary>
+        private static List<Card> ListDeck(int[] list, int firstId, int from, int count) =>
+            Enumerable.Range(0, count).Select(i => new Card { instanceId = firstId + i, templateId = list[from + i] }).ToList();
 
         private static List<Card> Support(int firstId) =>
             Enumerable.Range(firstId, 3).Select(id => new Card { instanceId = id, templateId = 400 }).ToList();
