@@ -71,7 +71,10 @@ public partial class CCG
         var isVanmark = source == RegionEnum.Control;
         if (!eject && !region.CanDisembark(isVanmark))
             return false;
+        // The embark trait ends on both cards of the pair: a trait aimed at the pilot itself would
+        // otherwise stay on it and add up again at every embark.
         pilotEmbarkTrait?.Deactivate(colossar, pilot);
+        pilotEmbarkTrait?.Deactivate(pilot, pilot);
         return region.Disembark(colossar.instanceId, colossar.OwnerIndex, isVanmark, eject, traitCause, this);
     }
 }

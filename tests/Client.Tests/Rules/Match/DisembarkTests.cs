@@ -119,6 +119,26 @@ public class DisembarkTests : RulesTest
     }
 
     [Fact]
+    public void A_disembark_also_ends_the_embark_trait_on_the_pilot_so_that_it_cannot_add_up_over_embarks()
+    {
+        var play = Vanmark(json => ((JArray)Card(json, 0, 11)["embarkedPilot"]!["activeData"]!["activeTraits"]!).Add(JObject.FromObject(new
+        {
+            durationData = new { type = "Permanent", duration = 0, charges = 0 },
+            traitSourceId = 900, traitEffectId = 1, dataValue = 0,
+            source = new { instanceId = 26, owner = 0 }, target = new { instanceId = 26, owner = 0 },
+            detered = false, triggered = false,
+        })));
+        var pilot = play.Card<UnitCard>(0, 26);
+        var armoured = pilot.GetCurrentDefense(false);
+
+        play.Disembark(0, 26);
+
+        Assert.Equal(new[] { "TraitDeactivation 900.1 26/0 [26/0]", "Disembark 26/0 Control:3 dir0 target 11/0" }, play.TakeLog());
+        Assert.DoesNotContain(pilot.activeData!.activeTraits!, a => a.traitSourceId == 900);
+        Assert.Equal(armoured - 1, pilot.GetCurrentDefense(false));
+    }
+
+    [Fact]
     public void In_the_Vanmark_row_without_a_free_Colossar_slot_the_disembark_is_refused_and_the_pilot_stays_embarked()
     {
         var play = Vanmark(json => Place(json, 2, 3, Unit(28, 200, 0, 3)));
