@@ -1,28 +1,16 @@
 using System.Net;
-using CardClient.Engine.Hosting;
 using CardClient.Engine.Rest;
 using CardClient.Engine.Tests.Web;
 
 namespace CardClient.Engine.Tests.Rest;
 
-public sealed class RestOperationTests : IDisposable
+public sealed class RestOperationTests : HostedWebTest
 {
-    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(10);
-    private readonly HeadlessHost _host = new(inMemoryStore: true);
-    private readonly List<IDisposable> _owned = new();
-
-    public void Dispose()
+    /// <summary>The server answers the "store" base address, and "pve" under its "missions" path.</summary>
+    protected override TestHttpServer Serve(Func<HttpListenerContext, Task> handler)
     {
-        foreach (var d in _owned)
-            d.Dispose();
-        _host.Dispose();
-    }
-
-    private TestHttpServer Serve(Func<HttpListenerContext, Task> handler)
-    {
-        var server = new TestHttpServer(handler);
-        _owned.Add(server);
-        _host.Runtime.RestAddresses = key => key switch
+        var server = base.Serve(handler);
+        Host.Runtime.RestAddresses = key => key switch
         {
             "store" => server.BaseAddress,
             "pve" => server.BaseAddress + "missions",
@@ -36,12 +24,12 @@ public sealed class RestOperationTests : IDisposable
     {
         var calls = new List<string>();
         op.Send((o, r) => calls.Add("success " + r.StatusCode), (o, r) => calls.Add("failure " + r.StatusCode),
-            (o, r) => calls.Add("complete " + r.StatusCode), _host.Runtime);
+            (o, r) => calls.Add("complete " + r.StatusCode), Host.Runtime);
         return calls;
     }
 
     private void RunUntilComplete(List<string> calls) =>
-        Assert.True(_host.RunUntil(() => calls.Any(c => c.StartsWith("complete", StringComparison.Ordinal)), Patience), "the operation never completed");
+        Assert.True(Host.RunUntil(() => calls.Any(c => c.StartsWith("complete", StringComparison.Ordinal)), Patience), "the operation never completed");
 
     /// <summary>One operation and the request the server must see: verb, raw target, headers (null: absent) and body.</summary>
     public sealed record WireCase(string Name, Func<string, RestOperation> Make, string Method, string Target,
@@ -90,11 +78,11 @@ public sealed class RestOperationTests : IDisposable
     {
         var server = Serve(ctx => TestHttpServer.Answer(ctx, 200, "{\"a\":1}", ("Set-Cookie", "mm=abc; Path=/")));
         var op = new PingOp { ServerAddress = server.BaseAddress };
-        op.Send((o, r) => op.Steps.Add("success " + op.Text), (o, r) => op.Steps.Add("failure"), (o, r) => op.Steps.Add("complete"), _host.Runtime);
+        op.Send((o, r) => op.Steps.Add("success " + op.Text), (o, r) => op.Steps.Add("failure"), (o, r) => op.Steps.Add("complete"), Host.Runtime);
 
         Assert.True(op.IsPending);
-        Assert.True(_host.RunUntil(() => !op.IsPending, Patience));
-        _host.RunFrames(3);
+        Assert.True(Host.RunUntil(() => !op.IsPending, Patience));
+        Host.RunFrames(3);
 
         Assert.Equal(new[] { "OnRequestComplete 200", "success {\"a\":1}", "complete" }, op.Steps);
         Assert.Equal(200, op.StatusCode);
@@ -114,7 +102,7 @@ public sealed class RestOperationTests : IDisposable
         var op = new ProfilePutOp { ServerAddress = server.BaseAddress };
         var calls = Send(op);
         RunUntilComplete(calls);
-        _host.RunFrames(3);
+        Host.RunFrames(3);
 
         Assert.Equal(new[] { "failure " + status, "complete " + status }, calls);
         Assert.Equal(body, op.ResultAsJson);
@@ -134,7 +122,7 @@ public sealed class RestOperationTests : IDisposable
         var calls = Send(op);
         RunUntilComplete(calls);
         release.Release();
-        _host.RunUntil(() => false, TimeSpan.FromMilliseconds(400));
+        Host.RunUntil(() => false, TimeSpan.FromMilliseconds(400));
 
         Assert.Equal(new[] { "failure 0", "complete 0" }, calls);
         Assert.Equal("Request timeout", op.Response!.Error);
@@ -168,7 +156,7 @@ public sealed class RestOperationTests : IDisposable
 
         Assert.True(op.IsPending, why);
         Assert.Empty(calls);
-        _host.Step();
+        Host.Step();
         Assert.Equal(new[] { "failure 0", "complete 0" }, calls);
         Assert.Contains(error, op.Response!.Error);
     }
@@ -184,11 +172,11 @@ public sealed class RestOperationTests : IDisposable
         });
         var op = new PingOp { ServerAddress = server.BaseAddress };
         var calls = Send(op);
-        Assert.True(_host.RunUntil(() => !server.Requests.IsEmpty, Patience));
+        Assert.True(Host.RunUntil(() => !server.Requests.IsEmpty, Patience));
 
         op.CancelRequest();
         release.Release();
-        _host.RunUntil(() => false, TimeSpan.FromMilliseconds(300));
+        Host.RunUntil(() => false, TimeSpan.FromMilliseconds(300));
 
         Assert.False(op.IsPending);
         Assert.Empty(calls);
@@ -201,10 +189,10 @@ public sealed class RestOperationTests : IDisposable
         var server = Serve(ctx => TestHttpServer.Answer(ctx, 200, "ok"));
         var op = new PingOp { ServerAddress = server.BaseAddress };
         var completed = 0;
-        op.Send((o, r) => throw new InvalidOperationException("listener"), null, (o, r) => completed++, _host.Runtime);
+        op.Send((o, r) => throw new InvalidOperationException("listener"), null, (o, r) => completed++, Host.Runtime);
 
-        Assert.True(_host.RunUntil(() => completed > 0, Patience));
-        _host.RunFrames(2);
+        Assert.True(Host.RunUntil(() => completed > 0, Patience));
+        Host.RunFrames(2);
         Assert.Equal(1, completed);
     }
 
@@ -216,7 +204,7 @@ public sealed class RestOperationTests : IDisposable
         var first = Send(op);
         var second = Send(op);
         RunUntilComplete(first);
-        _host.RunUntil(() => false, TimeSpan.FromMilliseconds(200));
+        Host.RunUntil(() => false, TimeSpan.FromMilliseconds(200));
 
         Assert.Single(server.Requests);
         Assert.Empty(second);

@@ -1,38 +1,18 @@
 using System.Net;
 using System.Text;
-using CardClient.Engine.Hosting;
 using CardClient.Engine.Web;
 
 namespace CardClient.Engine.Tests.Web;
 
-public sealed class EngineWebRequestTests : IDisposable
+public sealed class EngineWebRequestTests : HostedWebTest
 {
-    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(10);
-    private readonly HeadlessHost _host = new(inMemoryStore: true);
-    private readonly List<IDisposable> _owned = new();
-
-    public void Dispose()
-    {
-        foreach (var d in _owned)
-            d.Dispose();
-        _host.Dispose();
-    }
-
-    private TestHttpServer Serve(Func<HttpListenerContext, Task> handler)
-    {
-        var server = new TestHttpServer(handler);
-        _owned.Add(server);
-        return server;
-    }
-
     private EngineWebRequest Send(EngineWebRequest request)
     {
-        _owned.Add(request);
-        request.Send(_host.Runtime);
+        Own(request).Send(Host.Runtime);
         return request;
     }
 
-    private void RunUntilDone(EngineWebRequest request) => Assert.True(_host.RunUntil(() => request.IsDone, Patience), "the request never ended");
+    private void RunUntilDone(EngineWebRequest request) => Assert.True(Host.RunUntil(() => request.IsDone, Patience), "the request never ended");
 
     [Fact]
     public void An_answer_becomes_visible_only_when_a_frame_is_stepped()
@@ -140,7 +120,7 @@ public sealed class EngineWebRequestTests : IDisposable
         });
         var request = Send(new EngineWebRequest(server.BaseAddress));
 
-        Assert.True(_host.RunUntil(() => request.DownloadedBytes == 5, Patience));
+        Assert.True(Host.RunUntil(() => request.DownloadedBytes == 5, Patience));
         Assert.False(request.IsDone);
         Assert.Equal(0.5f, request.Progress);
         Assert.Null(request.Text);
@@ -161,11 +141,11 @@ public sealed class EngineWebRequestTests : IDisposable
             await TestHttpServer.Answer(c, 200, "late");
         });
         var request = Send(new EngineWebRequest(server.BaseAddress));
-        Assert.True(_host.RunUntil(() => !server.Requests.IsEmpty, Patience));
+        Assert.True(Host.RunUntil(() => !server.Requests.IsEmpty, Patience));
 
         request.Dispose();
         release.Release();
-        _host.RunUntil(() => false, TimeSpan.FromMilliseconds(300));
+        Host.RunUntil(() => false, TimeSpan.FromMilliseconds(300));
 
         Assert.False(request.IsDone);
         Assert.Null(request.Text);
@@ -196,7 +176,7 @@ public sealed class EngineWebRequestTests : IDisposable
         var request = Send(new EngineWebRequest(server.BaseAddress));
 
         Assert.Throws<InvalidOperationException>(() => request.SetRequestHeader("a", "b"));
-        Assert.Throws<InvalidOperationException>(() => request.Send(_host.Runtime));
+        Assert.Throws<InvalidOperationException>(() => request.Send(Host.Runtime));
     }
 
     [Theory]

@@ -6,7 +6,7 @@ using System.Text;
 namespace CardClient.Engine.Tests.Web;
 
 /// <summary>A loopback HTTP server for one test: records what it receives and answers with the test's handler.</summary>
-internal sealed class TestHttpServer : IDisposable
+public sealed class TestHttpServer : IDisposable
 {
     private readonly HttpListener _listener;
     private readonly Func<HttpListenerContext, Task> _handler;
