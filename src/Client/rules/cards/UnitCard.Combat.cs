@@ -122,18 +122,9 @@ public partial class UnitCard
     public static sbyte ValidateAttackEffect(Card attacker, Card target)
     {
         var ignoreStealth = SpendFirst(NewestFirst(attacker), CombatManipulationPassive.IgnoreStealth);
-        foreach (var active in NewestFirst(target))
-        {
-            if (active.GetTraitInfo() is not { } effect)
-                continue;
-            sbyte result = !ignoreStealth && effect.IsCombatManipulationPassive(CombatManipulationPassive.Stealth, active) ? CombatManipulationPassive.Stealth
-                : effect.IsCombatManipulationPassive(CombatManipulationPassive.Dodge, active) ? CombatManipulationPassive.Dodge
-                : effect.IsCombatManipulationPassive(CombatManipulationPassive.Block, active) ? CombatManipulationPassive.Block
-                : (sbyte)0;
-            if (result != 0)
-                return Spent(active, result);
-        }
-        return 0;
+        return ignoreStealth
+            ? FirstEvasion(NewestFirst(target), CombatManipulationPassive.Dodge, CombatManipulationPassive.Block)
+            : FirstEvasion(NewestFirst(target), CombatManipulationPassive.Stealth, CombatManipulationPassive.Dodge, CombatManipulationPassive.Block);
     }
 
     /// <summary>
@@ -143,16 +134,23 @@ public partial class UnitCard
     public static sbyte ValidateCounterAttackEffect(Card counterAttacker, Card target)
     {
         var ignoreSniper = SpendFirst(NewestFirst(counterAttacker), CombatManipulationPassive.IgnoreSniper);
-        foreach (var active in OldestFirst(target))
+        return ignoreSniper
+            ? FirstEvasion(OldestFirst(target), CombatManipulationPassive.Block, CombatManipulationPassive.Dodge)
+            : FirstEvasion(OldestFirst(target), CombatManipulationPassive.Sniper, CombatManipulationPassive.Block, CombatManipulationPassive.Dodge);
+    }
+
+    /// <summary>The first applied effect that is one of the kinds decides, its first kind winning; it spends a use.</summary>
+    private static sbyte FirstEvasion(IEnumerable<ActiveTrait> applied, params sbyte[] kinds)
+    {
+        foreach (var active in applied)
         {
             if (active.GetTraitInfo() is not { } effect)
                 continue;
-            sbyte result = !ignoreSniper && effect.IsCombatManipulationPassive(CombatManipulationPassive.Sniper, active) ? CombatManipulationPassive.Sniper
-                : effect.IsCombatManipulationPassive(CombatManipulationPassive.Block, active) ? CombatManipulationPassive.Block
-                : effect.IsCombatManipulationPassive(CombatManipulationPassive.Dodge, active) ? CombatManipulationPassive.Dodge
-                : (sbyte)0;
-            if (result != 0)
-                return Spent(active, result);
+            foreach (var kind in kinds)
+            {
+                if (effect.IsCombatManipulationPassive(kind, active))
+                    return Spent(active, kind);
+            }
         }
         return 0;
     }
