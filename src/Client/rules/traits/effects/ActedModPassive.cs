@@ -27,7 +27,7 @@ public partial class ActedModPassive : BaseTraitEffect
             (card as EntityCard)?.ClearActed(mask);
     }
 
-    public override void CheckCardDeployed(Card deployed, Card source) => PassiveUpkeep.ReachDeployed(this, deployed, source);
+    public override void CheckCardDeployed(Card deployed, Card source) => Aura.ReachDeployed(this, deployed, source);
 
     public override void Move(CardStack location, RegionEnum region, bool embark, ActiveTrait active)
     {

@@ -1,10 +1,10 @@
 namespace CardClient.Rules;
 
 /// <summary>
-/// What the stat effects share in keeping the records of an aura (an effect whose scope reaches beyond one
+/// What the effects share in keeping the records of an aura (an effect whose scope reaches beyond one
 /// stack) up to date: every record of an aura names the aura's card as its source.
 /// </summary>
-internal static class StatAura
+internal static class Aura
 {
     public static bool IsAura(BaseTraitEffect effect) => effect.targets is { } aim && aim.scope > TraitTargetScope.UnitStack;
 
@@ -36,6 +36,13 @@ internal static class StatAura
     /// <summary>Whether the record's source went where <paramref name="moved"/> went: it is that card or the pilot inside it.</summary>
     public static bool SourceMovedWith(ActiveTrait active, Card moved) =>
         IsSource(active, moved) || (moved.HasPilot() && moved.GetEmbarkedPilot() is { } pilot && IsSource(active, pilot));
+
+    /// <summary>An aura's record ends when its card is stunned or deterred, whatever its duration; the aura returns when that ends.</summary>
+    public static void EndOnDeterrence(BaseTraitEffect effect, Card theCard, int statusType, ActiveTrait active)
+    {
+        if (IsAura(effect) && ApplyStatus.IsDeterStatus(Stat8.Wrap(statusType)) && IsSource(active, theCard))
+            active.Deactivate(true);
+    }
 
     public static bool IsSource(ActiveTrait active, Card card) => active.source?.Names(card) ?? false;
 

@@ -21,7 +21,7 @@ public partial class CombatManipulationPassive : BaseTraitEffect
     /// <summary>One of the manipulation constants.</summary>
     public sbyte effectType;
 
-    public override void CheckCardDeployed(Card deployed, Card source) => PassiveUpkeep.ReachDeployed(this, deployed, source);
+    public override void CheckCardDeployed(Card deployed, Card source) => Aura.ReachDeployed(this, deployed, source);
 
     /// <summary>A forbidden strike-back stays forbidden when the record's uses are gone; the strike-back check spends them.</summary>
     public override bool CanCounterAttack(CardStack target, ActiveTrait active) =>
@@ -32,9 +32,6 @@ public partial class CombatManipulationPassive : BaseTraitEffect
         !active.IsSuppressed() && !active.IsSpent() && effectID == effectType;
 
     /// <summary>An aura's record ends when its source is stunned or deterred; the aura returns when that ends.</summary>
-    public override void CardGainedStatus(Card theCard, Card? source, int statusType, ActiveTrait active)
-    {
-        if (PassiveUpkeep.IsAura(this) && ApplyStatus.IsDeterStatus((sbyte)statusType) && theCard.EqualsTo(active.GetTraitSource()))
-            active.Deactivate(true);
-    }
+    public override void CardGainedStatus(Card theCard, Card? source, int statusType, ActiveTrait active) =>
+        Aura.EndOnDeterrence(this, theCard, statusType, active);
 }

@@ -7,8 +7,8 @@ public partial class StatModifierPassive
     /// <summary>A permanent aura reaches a card deployed into its range.</summary>
     public override void CheckCardDeployed(Card deployed, Card source)
     {
-        if (StatAura.IsPermanent(this) && !StatAura.Silenced(this, source))
-            StatAura.ReachDeployed(this, deployed, source);
+        if (Aura.IsPermanent(this) && !Aura.Silenced(this, source))
+            Aura.ReachDeployed(this, deployed, source);
     }
 
     /// <summary>
@@ -19,11 +19,11 @@ public partial class StatModifierPassive
     /// </summary>
     public override void OnCardMovedEvent(Card parent, Card movedCard, CardStack location, RegionEnum region, RegionEnum origin)
     {
-        if (!StatAura.FollowsRegion(this) || region == origin || StatAura.Silenced(this, parent) || RulesContext.CurrentMatch is not { } match)
+        if (!Aura.FollowsRegion(this) || region == origin || Aura.Silenced(this, parent) || RulesContext.CurrentMatch is not { } match)
             return;
-        if (StatAura.MovesWith(movedCard, parent))
+        if (Aura.MovesWith(movedCard, parent))
         {
-            foreach (var stale in StatAura.RecordsOnBoard(this, parent, match))
+            foreach (var stale in Aura.RecordsOnBoard(this, parent, match))
                 stale.Deactivate(true);
             CheckGlobalApply(parent, region, match, true, null);
         }
@@ -34,7 +34,7 @@ public partial class StatModifierPassive
     /// <summary>The record's card moved or disembarked: a region aura's record ends, even for a move within the region.</summary>
     public override void Move(CardStack location, RegionEnum region, bool embark, ActiveTrait active)
     {
-        if (StatAura.FollowsRegion(this))
+        if (Aura.FollowsRegion(this))
             active.Deactivate(true);
     }
 
@@ -45,7 +45,7 @@ public partial class StatModifierPassive
     /// </summary>
     public override void CardMoved(Card theCard, CardStack target, RegionEnum destination, RegionEnum origin, ActiveTrait active)
     {
-        if (!StatAura.FollowsRegion(this) || destination == origin || !StatAura.SourceMovedWith(active, theCard) || StatAura.IsCarrier(active, theCard))
+        if (!Aura.FollowsRegion(this) || destination == origin || !Aura.SourceMovedWith(active, theCard) || Aura.IsCarrier(active, theCard))
             return;
         if (active.GetTraitTarget() is { } carrier && TraitTargeting.RegionOf(RulesContext.CurrentMatch, carrier) == destination)
             return;
@@ -55,14 +55,11 @@ public partial class StatModifierPassive
     /// <summary>A permanent aura's records end with its card.</summary>
     public override void CardDied(Card deadCard, Card? source, ActiveTrait active)
     {
-        if (StatAura.IsAura(this) && StatAura.IsPermanent(this) && StatAura.IsSource(active, deadCard))
+        if (Aura.IsAura(this) && Aura.IsPermanent(this) && Aura.IsSource(active, deadCard))
             active.Deactivate(true);
     }
 
     /// <summary>An aura's records end when its card is stunned or deterred, whatever their duration.</summary>
-    public override void CardGainedStatus(Card theCard, Card? source, int statusType, ActiveTrait active)
-    {
-        if (StatAura.IsAura(this) && ApplyStatus.IsDeterStatus(Stat8.Wrap(statusType)) && StatAura.IsSource(active, theCard))
-            active.Deactivate(true);
-    }
+    public override void CardGainedStatus(Card theCard, Card? source, int statusType, ActiveTrait active) =>
+        Aura.EndOnDeterrence(this, theCard, statusType, active);
 }

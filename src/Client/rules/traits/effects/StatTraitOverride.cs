@@ -57,7 +57,7 @@ public partial class StatTraitOverride : BaseTraitEffect
     {
         fromSource => source,
         fromTraitTarget => game.GetTemporaryEffects().FirstOrDefault(a =>
-            a?.GetTraitInfo() is { } effect && effect.TargetTrait() && StatAura.IsSource(a, source))?.GetTraitTarget() ?? card,
+            a?.GetTraitInfo() is { } effect && effect.TargetTrait() && Aura.IsSource(a, source))?.GetTraitTarget() ?? card,
         _ => card,
     };
 }

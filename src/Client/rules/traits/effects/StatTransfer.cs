@@ -13,7 +13,7 @@ public partial class StatTransfer : BaseTraitEffect
     private static HashSet<ActiveTrait>? reading;
 
     /// <summary>A permanent transfer that reaches beyond one stack reaches a card deployed into its range.</summary>
-    public override void CheckCardDeployed(Card deployed, Card source) => StatAura.ReachDeployed(this, deployed, source);
+    public override void CheckCardDeployed(Card deployed, Card source) => Aura.ReachDeployed(this, deployed, source);
 
     public override sbyte GetAttackBonus(Card? target, ActiveTrait active) => Lend(attack, active, s => s.GetCurrentAttack(target, false));
 

@@ -177,6 +177,21 @@ public class CombatManipulationPassiveTests : RulesTest
         Assert.True(play.Card<Card>(0, 16).HasCombatManipulation(CombatManipulationPassive.Dodge));
     }
 
+    [Fact]
+    public void An_aura_card_deployed_carries_one_record_of_its_own_aura()
+    {
+        var play = MatchScript.Load("match-combat.json", json =>
+        {
+            Set(json, "gameState.players[0].hand.cards[0].templateId", 1303);
+            Set(json, "gameState.players[0].hand.cards[0].activeData.traitActivated", new[] { false });
+        });
+
+        play.Deploy(0, 16, TargetableArea.CurrentRegion, RegionEnum.Player0, 1, 0);
+
+        var support = play.Card<Card>(0, 16);
+        Assert.Single(support.activeData!.activeTraits!, a => a.traitSourceId == 1303);
+    }
+
     [Theory]
     [InlineData(ApplyStatus.stun, true)]
     [InlineData(ApplyStatus.deter, true)]
