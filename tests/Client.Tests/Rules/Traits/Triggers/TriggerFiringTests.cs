@@ -134,7 +134,7 @@ public class TriggerFiringTests : RulesTest
         // The negation spends its only use; the secret's record spends nothing and stays, but with its secret
         // gone it ends at its next event instead of revealing and discarding the secret again.
         ["a negated secret is revealed and discarded without acting, and never fires again"] = new(
-            play => NegatesSecrets.On(play, play.Card<Card>(0, 12), 1),
+            play => play.NegateSecrets(play.Card<Card>(0, 12), 1),
             play => { Killed(play, P1Colossar, P0Pilot); Killed(play, P1Colossar, P0Pilot); },
             new[] { "SecretTriggered 570.2 21/1 0", "TraitExpendCharge 963.1 12/0 0", "TraitDeactivation 963.1 12/0 [12/0]", "TraitDeactivation 570.2 23/1 [21/1]" },
             "21: hp 4 armour 2 secrets 0 | 12: hp 3 | p1 discard 23"),

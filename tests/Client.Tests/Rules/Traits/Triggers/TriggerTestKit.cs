@@ -43,33 +43,20 @@ internal static class TriggerTestKit
     public static List<string> TriggerLines(this MatchScript play) =>
         play.TakeLog().Where(l => Kept.Any(k => l.StartsWith(k, StringComparison.Ordinal))).ToList();
 
-    private static readonly string[] Kept = { "Trait", "SecretTriggered", "CardDamage", "CardHeal", "CardDeath", "NewTurn" };
-}
-
-/// <summary>Cancels the other side's secrets while its record is among the match's battle effects.</summary>
-internal sealed class NegatesSecrets : BaseTraitEffect
-{
-    public NegatesSecrets(sbyte charges)
+    /// <summary>A secret negation of trait 963 with so many uses on the card, among the match's battle effects.</summary>
+    public static ActiveTrait NegateSecrets(this MatchScript play, Card card, sbyte charges)
     {
-        traitParentID = 963;
-        effectTraitID = 1;
-        durationData = Lasting(TraitDurationType.EndOfTurn, 0, charges);
-    }
-
-    public override bool DoesNegateEffect(BaseTraitEffect effect, Card source, ActiveTrait active) =>
-        source.GetTemplate()?.type == CardType.Secret && active.source is { } own && own.owner != source.OwnerIndex;
-
-    public override void Deactivate(ActiveTrait active)
-    {
-        RulesContext.CurrentMatch?.GetBattleEffects().Remove(active);
-        base.Deactivate(active);
-    }
-
-    /// <summary>Puts the negation on the card and among the battle effects.</summary>
-    public static ActiveTrait On(MatchScript play, Card card, sbyte charges)
-    {
-        var active = card.Place(new NegatesSecrets(charges), card);
+        var negation = new NegateActivationEffect
+        {
+            effectType = NegateActivationEffect.secret,
+            traitParentID = 963,
+            effectTraitID = 1,
+            durationData = Lasting(TraitDurationType.EndOfTurn, 0, charges),
+        };
+        var active = card.Place(negation, card);
         play.Match.GetBattleEffects().Add(active);
         return active;
     }
+
+    private static readonly string[] Kept = { "Trait", "SecretTriggered", "CardDamage", "CardHeal", "CardDeath", "NewTurn" };
 }
