@@ -29,6 +29,8 @@ public static class AssetNames
             ".json" or ".txt" or ".xml" => typeof(TextAsset),
             ".png" or ".tga" or ".tif" => typeof(Texture),
             ".wav" => typeof(AudioClip),
+            ".shader" => typeof(Rendering.Shader),
+            ".mat" => typeof(Rendering.Material),
             ".ttf" or ".otf" => typeof(FontAsset),
             _ => typeof(BinaryAsset),
         };
