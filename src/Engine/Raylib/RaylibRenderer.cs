@@ -6,7 +6,7 @@ using RL = Raylib_cs.Raylib;
 namespace CardClient.Engine.Raylib;
 
 /// <summary>Draws through Raylib into the open window.</summary>
-public sealed class RaylibRenderer : IRenderer, IDisposable
+public sealed class RaylibRenderer : IRenderer, Rendering.ISceneRenderer, IDisposable
 {
     private const int FontBaseSize = 48;
     private readonly Stack<RectF> _clips = new();
@@ -16,6 +16,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private bool _ownsFont;
     private bool _ownsBoldFont;
     private string? _capturePath;
+    private RaylibScene? _scene;
 
     public int Width => RL.GetScreenWidth();
     public int Height => RL.GetScreenHeight();
@@ -68,7 +69,21 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         _clips.Clear();
         RL.BeginDrawing();
         RL.ClearBackground(ToRl(clear));
+        Scene.BeginFrame();
     }
+
+    // Made with the first frame: the GPU calls need the open window.
+    private RaylibScene Scene => _scene ??= new RaylibScene(this);
+
+    public void BeginCamera(in Rendering.CameraView view) => Scene.BeginCamera(view);
+
+    public void Draw(in Rendering.DrawCall call) => Scene.Draw(call);
+
+    public void EndCamera() => Scene.EndCamera();
+
+    public bool CanUse(Rendering.Shader shader) => Scene.CanUse(shader);
+
+    internal Raylib_cs.Font FontFor(bool bold) => bold ? _boldFont : _font;
 
     public void FillRect(RectF rect, Color color) =>
         RL.DrawRectangleRec(ToRl(rect), ToRl(color));
@@ -216,6 +231,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     public void Dispose()
     {
+        _scene?.Dispose();
+        _scene = null;
         foreach (var handle in _textures.Values)
         {
             if (handle.Id != 0)

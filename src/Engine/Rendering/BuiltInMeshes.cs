@@ -18,6 +18,9 @@ public enum PrimitiveMesh
 
     /// <summary>10 x 10 in the x-z plane in 10 x 10 cells, facing +y.</summary>
     Plane,
+
+    /// <summary>Radius 0.5 at its base (y -0.5), its tip at y 0.5: an arrow head.</summary>
+    Cone,
 }
 
 /// <summary>
@@ -32,6 +35,7 @@ public static class BuiltInMeshes
     public static Mesh Box { get; } = Seal(CreateBox());
     public static Mesh Cylinder { get; } = Seal(CreateCylinder(CylinderSides));
     public static Mesh Plane { get; } = Seal(CreatePlane(10));
+    public static Mesh Cone { get; } = Seal(CreateCone(CylinderSides));
 
     public static Mesh? Get(PrimitiveMesh primitive) => primitive switch
     {
@@ -39,6 +43,7 @@ public static class BuiltInMeshes
         PrimitiveMesh.Box => Box,
         PrimitiveMesh.Cylinder => Cylinder,
         PrimitiveMesh.Plane => Plane,
+        PrimitiveMesh.Cone => Cone,
         _ => null,
     };
 
@@ -107,15 +112,37 @@ public static class BuiltInMeshes
         return b.Build("Cylinder");
     }
 
-    private static void Cap(Builder b, int sides, float y)
+    public static Mesh CreateCone(int sides)
     {
-        var normal = new Vector3(0f, y, 0f);
-        var center = b.Vertex(normal, normal, new Vector2(0.5f, 0.5f));
+        sides = Math.Max(3, sides);
+        var b = new Builder();
+        // Each side face gets its own tip vertex, so that its normal leans out the way the face does.
+        var slope = 0.5f / MathF.Sqrt(1.25f);
+        for (var i = 0; i < sides; i++)
+        {
+            var a0 = MathF.Tau * i / sides;
+            var a1 = MathF.Tau * (i + 1) / sides;
+            var mid = (a0 + a1) * 0.5f;
+            Vector3 Out(float a) => Vector3.Normalize(new Vector3(MathF.Sin(a), slope, MathF.Cos(a)));
+            var p0 = b.Vertex(new Vector3(MathF.Sin(a0) * 0.5f, -0.5f, MathF.Cos(a0) * 0.5f), Out(a0), new Vector2((float)i / sides, 0f));
+            var p1 = b.Vertex(new Vector3(MathF.Sin(a1) * 0.5f, -0.5f, MathF.Cos(a1) * 0.5f), Out(a1), new Vector2((float)(i + 1) / sides, 0f));
+            var tip = b.Vertex(new Vector3(0f, 0.5f, 0f), Out(mid), new Vector2((i + 0.5f) / sides, 1f));
+            // Seen from outside, right runs towards smaller angles.
+            b.Triangle(p1, tip, p0);
+        }
+        Cap(b, sides, -0.5f, 0.5f);
+        return b.Build("Cone");
+    }
+
+    private static void Cap(Builder b, int sides, float y, float radius = 0.5f)
+    {
+        var normal = new Vector3(0f, MathF.Sign(y), 0f);
+        var center = b.Vertex(new Vector3(0f, y, 0f), normal, new Vector2(0.5f, 0.5f));
         for (var i = 0; i <= sides; i++)
         {
             var a = MathF.Tau * i / sides;
             var (s, c) = (MathF.Sin(a), MathF.Cos(a));
-            b.Vertex(new Vector3(s * 0.5f, y, c * 0.5f), normal, new Vector2(0.5f + 0.5f * s, 0.5f + 0.5f * c));
+            b.Vertex(new Vector3(s * radius, y, c * radius), normal, new Vector2(0.5f + 0.5f * s, 0.5f + 0.5f * c));
         }
         for (var i = 0; i < sides; i++)
         {

@@ -63,7 +63,7 @@ public sealed class MeshTests
     [Fact]
     public void Built_in_meshes_face_outwards()
     {
-        foreach (var mesh in new[] { BuiltInMeshes.Box, BuiltInMeshes.Cylinder, BuiltInMeshes.Quad, BuiltInMeshes.Plane })
+        foreach (var mesh in new[] { BuiltInMeshes.Box, BuiltInMeshes.Cylinder, BuiltInMeshes.Quad, BuiltInMeshes.Plane, BuiltInMeshes.Cone })
         {
             var v = mesh.Vertices;
             var n = mesh.Normals;
