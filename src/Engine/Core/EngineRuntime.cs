@@ -118,7 +118,7 @@ public sealed class EngineRuntime
     }
 
     /// <summary>The 3D scene (cameras in depth order), then the drawables (screen canvases) over it.</summary>
-    private void Draw()
+    internal void Draw()
     {
         Renderer.BeginFrame(ClearColor);
         if (Renderer is ISceneRenderer scene)

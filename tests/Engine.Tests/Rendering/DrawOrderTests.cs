@@ -149,4 +149,36 @@ public sealed class DrawOrderTests : IDisposable
         Assert.Equal(82, recording.DrawCount);
         Assert.Equal(0, allocated);
     }
+
+    [Fact]
+    public void A_whole_drawn_frame_with_cameras_and_screen_canvases_allocates_nothing_once_warm()
+    {
+        _kit.Camera();
+        for (var i = 0; i < 10; i++)
+            _kit.Mesh("M" + i, i % 2 == 0 ? SceneKit.Opaque() : SceneKit.Transparent(), new Vector3(i, 0f, i));
+        var canvas = new Node("Canvas");
+        canvas.AddComponent<Engine.UI.RectTransform>();
+        canvas.AddComponent<Engine.UI.Canvas>();
+        _kit.World.ActiveScene.AddRoot(canvas);
+        var panel = new Node("Panel");
+        panel.SetParent(canvas);
+        panel.AddComponent<Engine.UI.RectTransform>().SetRectInParent(10f, 10f, 300f, 200f);
+        var image = panel.AddComponent<Engine.UI.Image>();
+        image.Sprite = Engine.UI.ProceduralSprites.RoundedRectangle(8);
+        image.Type = Engine.UI.ImageType.Sliced;
+        var text = new Node("Text");
+        text.SetParent(panel);
+        text.AddComponent<Engine.UI.RectTransform>().SetRectInParent(0f, 0f, 300f, 40f);
+        text.AddComponent<Engine.UI.Label>().Text = "<b>Turn 3</b> ready";
+        var runtime = _kit.Host.Runtime;
+        for (var i = 0; i < 3; i++)
+            runtime.Draw();
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 20; i++)
+            runtime.Draw();
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(10, _kit.Host.Renderer.Scene.DrawCount);
+    }
 }

@@ -30,6 +30,7 @@ internal static class ContentLint
             return;
         foreach (var bundle in bundles)
             LoadEverything(bundle, byName, terms, result);
+        Shaders.ShaderLint.Check(bundles, result);
     }
 
     /// <summary>Each bundle in the order of its name and its dependencies, transitively (none twice).</summary>
