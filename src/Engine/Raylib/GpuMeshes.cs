@@ -36,7 +36,7 @@ internal sealed unsafe class GpuMeshes : IDisposable
         public bool Refused;
     }
 
-    /// <summary>Uploads and upload counts, for tests of the window path.</summary>
+    /// <summary>Uploads so far (first ones and changes), for tests of the window path.</summary>
     public int Uploads { get; private set; }
 
     public void BeginFrame()

@@ -85,6 +85,9 @@ public sealed class RaylibRenderer : IRenderer, Rendering.ISceneRenderer, IDispo
 
     internal Raylib_cs.Font FontFor(bool bold) => bold ? _boldFont : _font;
 
+    /// <summary>Mesh uploads to the GPU so far.</summary>
+    internal int MeshUploads => _scene?.MeshUploads ?? 0;
+
     public void FillRect(RectF rect, Color color) =>
         RL.DrawRectangleRec(ToRl(rect), ToRl(color));
 

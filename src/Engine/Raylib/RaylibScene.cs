@@ -36,6 +36,8 @@ internal sealed unsafe class RaylibScene : IDisposable
 
     public void BeginFrame() => _meshes.BeginFrame();
 
+    public int MeshUploads => _meshes.Uploads;
+
     public bool CanUse(Shader shader) => _shaders.Get(shader) is not null;
 
     public void BeginCamera(in CameraView view)
