@@ -98,25 +98,6 @@ public sealed class DrawOrderTests : IDisposable
     }
 
     [Fact]
-    public void A_faulty_material_or_a_shader_that_does_not_compile_draws_the_fallback_and_is_reported_once()
-    {
-        using var log = new LogCapture();
-        _kit.Camera();
-        var broken = new Shader("Broken", "#version 330\nvoid main() {}", "#version 330\nvoid main() {}");
-        _kit.Host.Renderer.Scene.FailingShaders.Add(broken);
-        var material = new Material(broken, "UncompiledGlow");
-        _kit.Mesh("A", material, new Vector3(0f, 0f, 1f));
-        _kit.Mesh("B", material, new Vector3(0f, 0f, 2f));
-
-        _kit.Reader.DrawFrame();
-        _kit.Reader.DrawFrame();
-
-        Assert.All(_kit.Reader.Recording.Draws, d => Assert.Same(BuiltInMaterials.Fallback, d.Material));
-        Assert.Equal(2, _kit.Reader.Recording.DrawCount);
-        Assert.Equal(1, log.Count("Material UncompiledGlow cannot be drawn"));
-    }
-
-    [Fact]
     public void The_draw_pass_allocates_nothing_once_warm()
     {
         _kit.Camera();

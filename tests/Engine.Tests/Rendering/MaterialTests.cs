@@ -114,8 +114,6 @@ public sealed class MaterialTests : IDisposable
     [Fact]
     public void The_engines_own_materials_cannot_be_changed_but_their_copies_can()
     {
-        using var log = new LogCapture();
-
         BuiltInMaterials.Sprite.SetColor("_Color", Color.Red);
 
         Assert.Equal(Color.White, BuiltInMaterials.Sprite.Color);

@@ -6,6 +6,7 @@ using CardClient.Engine.Tests.Rendering;
 namespace CardClient.Engine.Tests.Window;
 
 /// <summary>The 3D scene drawn in a real window; skipped where there is no display.</summary>
+[Collection(PlatformLogCollection.Name)]
 public sealed class WindowSceneTests
 {
     [SkippableFact]
