@@ -10,9 +10,10 @@ namespace CardClient.Fx;
 
 /// <summary>
 /// The effects sample (<c>--screen fx-sample</c>): a camera over a lit box, a textured card with a
-/// transparent pane in front of it, the targeting line with its arrow head arching to a point on the
-/// ground, a diorama window that shows its model only through its opening, a floating label, and a
-/// screen caption drawn over the scene. Its shaders, materials and line come from the "fx" bundle.
+/// transparent pane in front of it, the targeting line with its arrow head arching to a point on the ground
+/// over a scrolling additive strip, a diorama window that shows its model only through its opening, a
+/// floating label, and a screen caption drawn over the scene. Its shaders, materials and line come from the
+/// "fx" bundle.
 /// </summary>
 public static class FxSampleScreen
 {
@@ -54,6 +55,17 @@ public static class FxSampleScreen
         var pane = Mesh(scene, "GlassPane", PrimitiveMesh.Quad, Mat("FxGlass"), new Vector3(2.1f, 1.2f, 0.1f));
         pane.Transform.LocalScale = new Vector3(1.4f, 1.1f, 1f);
         pane.Transform.LocalEulerAngles = new Vector3(10f, -12f, 0f);
+
+        // An additive strip of chevrons on the ground under the line, scrolling towards its end.
+        var glow = Mesh(scene, "PathGlow", PrimitiveMesh.Quad, Mat("ScrollingGlow"), new Vector3(-0.75f, 0.02f, -0.45f));
+        glow.Transform.LocalScale = new Vector3(0.4f, 2.75f, 1f);
+        glow.Transform.LocalEulerAngles = new Vector3(90f, 123f, 0f);
+        var chevrons = new MaterialPropertyBlock();
+        chevrons.SetTexture("_MainTex", Chevrons());
+        glow.GetComponent<MeshRenderer>()!.SetPropertyBlock(chevrons);
+        var scroll = glow.AddComponent<TextureScroll>();
+        scroll.textureName = "MainTex";
+        scroll.scrollRate = new Vector2(0f, -0.8f);
 
         Diorama(scene, Mat("PortraitWindow"), Mat("PortraitModel"));
 
@@ -144,6 +156,30 @@ public static class FxSampleScreen
         return Texture.FromPixels(w, h, pixels, "SampleCardFace");
     }
 
+    /// <summary>One chevron across, repeating up the texture and fading towards its sides.</summary>
+    private static Texture Chevrons()
+    {
+        const int size = 32;
+        var pixels = new byte[size * size * 4];
+        for (var y = 0; y < size; y++)
+        {
+            for (var x = 0; x < size; x++)
+            {
+                var u = (x + 0.5f) / size;
+                var v = (y + 0.5f) / size;
+                var band = (v + MathF.Abs(u - 0.5f) * 0.8f) % 1f;
+                var side = 1f - MathF.Pow(MathF.Abs(u * 2f - 1f), 2f);
+                var value = (byte)(255f * side * (band < 0.4f ? 1f : 0.15f));
+                var i = (y * size + x) * 4;
+                pixels[i] = value;
+                pixels[i + 1] = value;
+                pixels[i + 2] = value;
+                pixels[i + 3] = 255;
+            }
+        }
+        return Texture.FromPixels(size, size, pixels, "SampleChevrons");
+    }
+
     private static void Caption(Scene scene)
     {
         var canvasNode = scene.CreateNode("SampleCanvas");
@@ -153,7 +189,7 @@ public static class FxSampleScreen
         captionNode.SetParent(canvasNode);
         captionNode.AddComponent<RectTransform>().SetRectInParent(24f, 20f, 1100f, 40f);
         var caption = captionNode.AddComponent<Label>();
-        caption.Text = "<b>Effects sample</b>  lit box, textured card behind glass, targeting line, diorama";
+        caption.Text = "<b>Effects sample</b>  lit box, textured card behind glass, targeting line, additive strip, diorama";
         caption.FontSize = 22f;
         caption.Color = new Color(0.85f, 0.9f, 1f);
     }

@@ -88,11 +88,14 @@ internal sealed unsafe class GpuMeshes : IDisposable
         Uploads++;
         if (entry.Vao != 0 && entry.VertexCount == n && entry.IndexCount == indexCount)
         {
+            // The index buffer's binding belongs to the vertex array, so the array is bound while updating.
+            Rlgl.EnableVertexArray(entry.Vao);
             fixed (float* p = _positions) Rlgl.UpdateVertexBuffer(entry.Buffers[0], p, n * 12, 0);
             fixed (float* p = _uvs) Rlgl.UpdateVertexBuffer(entry.Buffers[1], p, n * 8, 0);
             fixed (float* p = _normals) Rlgl.UpdateVertexBuffer(entry.Buffers[2], p, n * 12, 0);
             fixed (byte* p = _colors) Rlgl.UpdateVertexBuffer(entry.Buffers[3], p, n * 4, 0);
             fixed (ushort* p = _indices) Rlgl.UpdateVertexBufferElements(entry.Buffers[4], p, indexCount * 2, 0);
+            Rlgl.DisableVertexArray();
         }
         else
         {
