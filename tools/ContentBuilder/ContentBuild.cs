@@ -31,6 +31,7 @@ public static class ContentBuild
             .OfType<BundleSource>()
             .ToList();
         ContentLint.Check(sources, TermTable.Read(root, result), result);
+        AudioLint.Check(root, sources, result);
         if (!result.Succeeded)
             return result;
         foreach (var source in sources)
