@@ -49,6 +49,25 @@ public sealed class SequenceLifecycleTests : ClientTest
     }
 
     [Fact]
+    public void The_clean_up_clears_the_animated_mark_of_every_target_piece()
+    {
+        var pieces = Enumerable.Range(0, 2).Select(i => new Node("piece " + i, Host.World.ActiveScene).AddComponent<StandInToken>()).ToList();
+        var sequence = Queue(new StandInSequence("move", _journal));
+        foreach (var piece in pieces)
+        {
+            piece.IsAnimated = true;
+            sequence.TargetInfos.Add(new SequenceTarget { Token = piece });
+        }
+        sequence.TargetInfos.Add(new SequenceTarget());
+        Host.Step();
+
+        sequence.Finish();
+        Host.Step();
+
+        Assert.All(pieces, p => Assert.False(p.IsAnimated));
+    }
+
+    [Fact]
     public void A_sequence_that_overruns_with_stopping_switched_off_logs_the_overrun_once_and_keeps_running_and_holding()
     {
         Manager.StopOverrunSequences = false;
