@@ -24,8 +24,14 @@ public sealed class PlaylistController : Component
     private float _fadingVolume;
     private float _fadeSeconds;
     private int _track;
+    private SoundBank? _bank;
+    private AudioSource? _routedSource;
+    private AudioMixer? _routedMixer;
+    private Playlist? _routedPlaylist;
 
     public Playlist? CurrentPlaylist { get; private set; }
+
+    protected override void OnCreate() => _bank = GetComponent<SoundBank>();
 
     public string? CurrentPlaylistName => CurrentPlaylist?.Name;
 
@@ -125,7 +131,13 @@ public sealed class PlaylistController : Component
     private void Route(AudioSource source, Playlist playlist)
     {
         source.Volume = playlist.Volume * _playingLevel;
-        source.OutputAudioMixerGroup = GetComponent<SoundBank>()?.Mixer?.FindMatchingGroups(playlist.MixerGroup).FirstOrDefault();
+        // The group is looked up again only when the mixer or the playlist changed, so music that started
+        // before the mixer was there plays into it once it is.
+        var mixer = _bank?.Mixer;
+        if (ReferenceEquals(source, _routedSource) && ReferenceEquals(mixer, _routedMixer) && ReferenceEquals(playlist, _routedPlaylist))
+            return;
+        source.OutputAudioMixerGroup = mixer?.FindMatchingGroups(playlist.MixerGroup).FirstOrDefault();
+        (_routedSource, _routedMixer, _routedPlaylist) = (source, mixer, playlist);
     }
 
     private AudioSource MakeSource(string name)
