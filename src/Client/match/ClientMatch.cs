@@ -1,3 +1,4 @@
+using CardClient.Engine;
 using CardClient.Net;
 using CardClient.Rules;
 using CardClient.Shell;
@@ -13,7 +14,9 @@ namespace CardClient.Match;
 public partial class ClientMatch : IPolledMatch
 {
     private static readonly RunScoped<ClientMatch?> current = new(() => null);
-    private static readonly RunScoped<RandomNumberGenerator> sharedRandom = new(() => new RandomNumberGenerator());
+    // Seeded from the engine's random source, which the client's --seed sets.
+    private static readonly RunScoped<RandomNumberGenerator> sharedRandom =
+        new(() => new RandomNumberGenerator(EngineRuntime.HasCurrent ? EngineRuntime.Current.Random.Seed : 0));
 
     /// <summary>Makes a match for the facade and hooks the facade to it; <see cref="Rebuild"/> then binds it to its rule set.</summary>
     public ClientMatch(Game game, Ruleset? ruleset)
