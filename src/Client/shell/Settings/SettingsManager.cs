@@ -1,4 +1,5 @@
 using CardClient.Engine;
+using CardClient.Engine.Storage;
 
 namespace CardClient.Shell;
 
@@ -109,25 +110,24 @@ public sealed class SettingsManager : SingletonComponent<SettingsManager>
     protected override void OnCreate()
     {
         base.OnCreate();
-        var store = EngineRuntime.Current.Store;
+        var store = World!.Runtime.Store;
         // Volumes and mutes go straight into the fields, firing nothing: the start-up fires the volume
         // event itself once the audio mixer exists.
         _masterVolume = store.GetFloat(KEY_PREFIX + nameof(masterVolume), DEFAULT_MASTER_VOLUME);
         _sfxVolume = store.GetFloat(KEY_PREFIX + nameof(sfxVolume), DEFAULT_SFX_VOLUME);
         _musicVolume = store.GetFloat(KEY_PREFIX + nameof(musicVolume), DEFAULT_MUSIC_VOLUME);
-        _allMuted = ReadFlag(KEY_PREFIX + nameof(allMuted), false);
-        _sfxMuted = ReadFlag(KEY_PREFIX + nameof(sfxMuted), false);
-        _musicMuted = ReadFlag(KEY_PREFIX + nameof(musicMuted), false);
+        _allMuted = ReadFlag(store, KEY_PREFIX + nameof(allMuted), false);
+        _sfxMuted = ReadFlag(store, KEY_PREFIX + nameof(sfxMuted), false);
+        _musicMuted = ReadFlag(store, KEY_PREFIX + nameof(musicMuted), false);
         // The switches go through their setters, so a stored value that differs from its default fires.
-        platformServicesEnabled = ReadFlag(KEY_PREFIX + nameof(platformServicesEnabled), DEFAULT_PLATFORM_SERVICES_ENABLED);
-        facebookEnabled = ReadFlag(KEY_PREFIX + nameof(facebookEnabled), false);
-        emailEnabled = ReadFlag(KEY_PREFIX + nameof(emailEnabled), false);
+        platformServicesEnabled = ReadFlag(store, KEY_PREFIX + nameof(platformServicesEnabled), DEFAULT_PLATFORM_SERVICES_ENABLED);
+        facebookEnabled = ReadFlag(store, KEY_PREFIX + nameof(facebookEnabled), false);
+        emailEnabled = ReadFlag(store, KEY_PREFIX + nameof(emailEnabled), false);
     }
 
-    /// <summary>Drops every listener, as a new run starts with none.</summary>
     /// <summary>An integer flag: 1 is true, any other value false, a missing key the default.</summary>
-    private static bool ReadFlag(string key, bool defaultValue) =>
-        EngineRuntime.Current.Store.GetInt(key, defaultValue ? 1 : 0) == 1;
+    private static bool ReadFlag(KeyValueStore store, string key, bool defaultValue) =>
+        store.GetInt(key, defaultValue ? 1 : 0) == 1;
 
     private static void SetVolumeSetting<T>(ref T field, T value)
     {
