@@ -75,18 +75,23 @@ public sealed partial class AudioPlayer
             PlatformLog.Error("Couldn't load streaming audio asset from: " + shown, "Audio");
             yield break;
         }
-        byte[]? bytes = null;
+        var read = new FileRead();
         if (File.Exists(path))
         {
             // Read off the main thread; the frame goes on until the bytes are there.
-            var read = File.ReadAllBytesAsync(path).ContinueWith(t => bytes = t.IsCompletedSuccessfully ? t.Result : null, TaskScheduler.Default);
-            yield return new WaitUntil(() => read.IsCompleted);
+            var reading = Task.Run(async () => read.Bytes = await File.ReadAllBytesAsync(path));
+            yield return new WaitUntil(() => reading.IsCompleted);
         }
-        var clip = bytes is null ? null : new AudioClip(path, bytes);
+        var clip = read.Bytes is { } bytes ? new AudioClip(path, bytes) : null;
         if (clip is { IsValid: true })
             into.Clip = clip;
         else
             PlatformLog.Error("Couldn't load streaming audio asset from: " + shown, "Audio");
+    }
+
+    private sealed class FileRead
+    {
+        public byte[]? Bytes;
     }
 
     private static bool IsLoopback(Uri uri) =>
