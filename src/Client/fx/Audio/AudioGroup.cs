@@ -49,9 +49,10 @@ public sealed class AudioGroup : Component
         int r;
         if (index < 0)
         {
-            var random = World?.Runtime.Random ?? EngineRuntime.Current.Random;
-            r = random.Range(0, n);
-            if (n > 1 && r == _lastSound)
+            // The world's seeded source; a group in no world (a template) has no draw and takes the first.
+            var random = World?.Runtime.Random;
+            r = random?.Range(0, n) ?? 0;
+            if (n > 1 && r == _lastSound && random is not null)
             {
                 r = random.Range(0, n);
                 // From four sounds on, never the same twice: step on to the first that differs.

@@ -5,8 +5,8 @@ namespace CardClient.Fx;
 /// <summary>What a play of a sound group gave: whether a variation started, and that variation while it sounds.</summary>
 public sealed class PlaySoundResult
 {
-    /// <summary>The result of a play that started nothing.</summary>
-    public static readonly PlaySoundResult NotPlayed = new(null);
+    /// <summary>The result of a play that started nothing (a new one each time: callers may keep it).</summary>
+    public static PlaySoundResult NotPlayed => new(null);
 
     internal PlaySoundResult(PlayingVariation? variation) => ActingVariation = variation;
 
