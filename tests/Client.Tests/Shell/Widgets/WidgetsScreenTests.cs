@@ -1,5 +1,6 @@
 using System.Numerics;
 using CardClient.Engine.Testing;
+using CardClient.Engine.UI;
 using CardClient.Shell;
 using CardClient.Tests.Support;
 
@@ -28,6 +29,25 @@ public sealed class WidgetsScreenTests : ClientTest
             Assert.Contains(text, texts);
         Assert.DoesNotContain("Pilots page: 12 cards", texts);
         Assert.InRange(reader.Get($"{Root}/Right/List/Content").ChildCount, 13, 14);
+    }
+
+    [Fact]
+    public void The_move_and_the_fade_run_back_and_forth()
+    {
+        ClientBoot.Start(Host.Runtime, "widgets");
+        var reader = new UIReader(Host);
+        var box = reader.Get($"{Root}/Middle/MoveTrack/Lane/MoveBox").GetComponent<RectTransform>()!;
+        var fade = reader.Get($"{Root}/Middle/FadeBox");
+
+        // The screen starts both at its first frame. 1 s into the 1.6 s move out (292 units) and the 1.2 s
+        // fade out (to 0.25), both eased in and out:
+        Host.RunFrames(61);
+        Assert.Equal(292f * Ease.SineInOut(1f / 1.6f), box.AnchoredPosition.X, 0);
+        Assert.Equal(1f - 0.75f * Ease.SineInOut(1f / 1.2f), fade.GetComponent<CanvasGroup>()!.Alpha, 2);
+
+        Host.RunFrames(131);
+        Assert.Equal(0f, box.AnchoredPosition.X, 0);
+        Assert.True(UIAnimator.IsAnimating(box.Node));
     }
 
     [Fact]
