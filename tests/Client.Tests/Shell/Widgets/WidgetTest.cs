@@ -22,7 +22,7 @@ public abstract class WidgetTest : ClientTest
     /// <summary>Puts a copy of a detached template on the canvas, as a screen places its templates.</summary>
     protected Node Live(Node template) => Host.World.Instantiate(template, Canvas);
 
-    /// <summary>A detached node of the given size at (x, y) of the canvas, to build a template on.</summary>
+    /// <summary>A detached node stretched over its parent, to build a template on.</summary>
     protected static Node Template(string name = "Template") => UIBuilder.Make(name).Stretch();
 
     protected bool Warned(string text) => PlatformLogs.Contains(Engine.Logging.LogSeverity.Warning, text);

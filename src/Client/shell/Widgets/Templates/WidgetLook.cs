@@ -36,9 +36,6 @@ public static class WidgetLook
         return node;
     }
 
-    public static Label Text(Node node, string text, float size, Color color, TextAnchor alignment = TextAnchor.MiddleLeft) =>
-        node.Label(text, size, color, alignment);
-
     /// <summary>A small heading above a widget.</summary>
     public static Label CaptionAt(Node parent, string text, float x, float y, float width)
     {
