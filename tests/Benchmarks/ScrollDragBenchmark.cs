@@ -46,7 +46,8 @@ public sealed class ScrollDragBenchmark : IBenchmark
         var cpu = Process.GetCurrentProcess().TotalProcessorTime - cpuBefore;
 
         Measure.Report("frame while dragging (wall)", samples);
-        Console.WriteLine($"process CPU per frame: {cpu.TotalMilliseconds * 1000.0 / samples.Length:F2} us (all threads, {samples.Length} frames)");
+        var cpuPerFrame = cpu.TotalMilliseconds * 1000.0 / samples.Length;
+        Console.WriteLine($"process CPU per frame: {cpuPerFrame:F2} us (all threads, {samples.Length} frames)");
         Console.WriteLine($"dragging: {window.IsDragging}, item at the top: {window.Value}, row nodes: {window.Content!.Node.ChildCount}");
         return window.IsDragging && window.Content.Node.ChildCount <= 16 ? 0 : 1;
     }

@@ -55,7 +55,10 @@ public sealed class ProgressBar : Component
             Bar.Value = percent;
     }
 
-    /// <summary>The whole percentage of <paramref name="shown"/> between the bounds, halves to even; a bar without a span shows empty.</summary>
+    /// <summary>
+    /// The whole percentage of <paramref name="shown"/> between the bounds, halves to even; a bar without a
+    /// span shows empty.
+    /// </summary>
     public static int PercentOf(float shown, float min, float max)
     {
         var span = max - min;

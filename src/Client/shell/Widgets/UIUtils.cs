@@ -14,29 +14,16 @@ public static class UIUtils
     public static readonly Color TEXT_COLOR_NEGATIVE = new(0.5f, 0f, 0f, 1f);
 
     // Looked up once per run, on first use, in the language loaded then.
-    private static string[]? units;
-
-    public static string TIME_DAY => Units[0];
-    public static string TIME_HOUR => Units[1];
-    public static string TIME_MINUTE => Units[2];
-    public static string TIME_SECOND => Units[3];
-
-    private static string[] Units
+    private static readonly RunScoped<string[]> units = new(() => new[]
     {
-        get
-        {
-            if (units is null)
-            {
-                units = new[]
-                {
-                    Loc.General("Time_Days_Short"), Loc.General("Time_Hours_Short"),
-                    Loc.General("Time_Minutes_Short"), Loc.General("Time_Seconds_Short"),
-                };
-                SingletonRegistry.Track(() => units = null);
-            }
-            return units;
-        }
-    }
+        Loc.General("Time_Days_Short"), Loc.General("Time_Hours_Short"),
+        Loc.General("Time_Minutes_Short"), Loc.General("Time_Seconds_Short"),
+    });
+
+    public static string TIME_DAY => units.Value[0];
+    public static string TIME_HOUR => units.Value[1];
+    public static string TIME_MINUTE => units.Value[2];
+    public static string TIME_SECOND => units.Value[3];
 
     public static string ConvertSecondsToDisplayString(int seconds) => ConvertTimeSpanToDisplayString(TimeSpan.FromSeconds(seconds));
 

@@ -92,7 +92,8 @@ public partial class ScrollWindow : Component
 
     public void Init() => Init(null, null, null);
 
-    public void Init(ScrollWindowSelection? beginDragCallback, ScrollWindowSelection? selectionCallback, ScrollWindowSelection? snapCallback)
+    public void Init(ScrollWindowSelection? beginDragCallback, ScrollWindowSelection? selectionCallback,
+        ScrollWindowSelection? snapCallback)
     {
         Reset();
         _beginDragCallback = beginDragCallback;
@@ -166,7 +167,7 @@ public partial class ScrollWindow : Component
         }
     }
 
-    /// <summary>The selection step: the old view is told it is left, the new one that it is selected, and the views are restacked.</summary>
+    /// <summary>The selection step: the old view is told it is left, the new one that it is selected; then a restack.</summary>
     protected void SelectView(ScrollWindowView? view)
     {
         if (ReferenceEquals(view, _selectedView))
@@ -304,7 +305,7 @@ public partial class ScrollWindow : Component
         return list;
     }
 
-    /// <summary>The stacking order: the views before the selected one, then those after it from the far end, then the selected one.</summary>
+    /// <summary>The stacking order: the views before the selected one, those after it from the far end, the selected one.</summary>
     public List<ScrollWindowView> GetActiveViewsInChildOrder()
     {
         var display = GetActiveViewsInDisplayOrder();

@@ -106,7 +106,8 @@ public static class WidgetsScreenTemplate
 
         var fade = WidgetLook.Place("FadeBox", column, 0f, 590f, MiddleWidth, 44f);
         fade.Image(UITheme.ButtonFace, UITheme.ButtonSprite, raycastTarget: false);
-        UIBuilder.Make("Text", fade).Stretch().Label("Fading in and out", WidgetLook.TextSize, UITheme.ButtonText, TextAnchor.MiddleCenter, bold: true);
+        UIBuilder.Make("Text", fade).Stretch()
+            .Label("Fading in and out", WidgetLook.TextSize, UITheme.ButtonText, TextAnchor.MiddleCenter, bold: true);
         screen.FadeBox = fade;
 
         screen.Utilities = WidgetLook.Place("Utilities", column, -20f, 644f, MiddleWidth + 40f, 30f)
