@@ -55,7 +55,7 @@ internal static class WirePipeline
             {
                 await next(context);
             }
-            catch (InvalidDataException e) when (!context.Response.HasStarted)
+            catch (InvalidDataException e) when (context.Request.HasFormContentType && !context.Response.HasStarted)
             {
                 // The form reader's refusal of a value, a key or a count past its limits.
                 context.Response.StatusCode = StatusCodes.Status413PayloadTooLarge;
