@@ -38,7 +38,7 @@ public sealed class LocalServerOptions
     public bool Journal { get; init; } = true;
 
     /// <summary>How many requests the journal keeps: the oldest go first.</summary>
-    public int JournalEntries { get; init; } = 1000;
+    public int JournalEntries { get; init; } = 500;
 
     /// <summary>How many characters of a body the journal keeps; a longer body is cut, and its parameter not decoded.</summary>
     public int JournalBodyChars { get; init; } = 64 * 1024;

@@ -9,7 +9,7 @@ public sealed class RequestJournal
     private readonly Queue<JournalEntry> _entries = new();
     private readonly object _gate = new();
 
-    public RequestJournal(int capacity = 1000)
+    public RequestJournal(int capacity = 500)
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(capacity);
         Capacity = capacity;
