@@ -210,7 +210,9 @@ public sealed class KeyValueStore
     {
         if (move)
             _values.Clear();
+#pragma warning disable RS0030 // The name of the file set aside tells when it was found unreadable.
         var stamp = $"{path}.corrupt-{DateTime.UtcNow:yyyyMMddHHmmss}";
+#pragma warning restore RS0030
         var aside = stamp;
         for (var n = 1; File.Exists(aside); n++)
             aside = $"{stamp}-{n}";
