@@ -69,6 +69,17 @@ public sealed class HostileGameRequestTests : IAsyncLifetime
     }
 
     [Theory]
+    [InlineData("virtu/accts/", """{"$type":null,"authID":"m"}""", HttpStatusCode.BadRequest)]
+    [InlineData("virtu/accts/", """{"$type":{},"authID":"m"}""", HttpStatusCode.BadRequest)]
+    [InlineData("virtu/accts/a%40b.c", """{"$type":null,"pass":"p"}""", HttpStatusCode.NotFound)]
+    [InlineData("session/game/", """{"$type":null,"gameType":1}""", HttpStatusCode.BadRequest)]
+    [InlineData("session/game/", """{"$id":"1","gameType":1,"x":{"$ref":"1"}}""", HttpStatusCode.BadRequest)]
+    public async Task An_unreadable_record_on_the_account_and_matchmaking_routes_is_refused_not_answered_500(string path, string param, HttpStatusCode expected)
+    {
+        Assert.Equal(expected, (await Send(HttpMethod.Post, path, _a, param)).Status);
+    }
+
+    [Theory]
     [InlineData("""{"$type":"GameEventParams","playerIndex":0,"gameEvent":200}""", "A GameEventParams does not carry out 200")]
     [InlineData("""{"$type":"GameEventParams","playerIndex":0,"gameEvent":"NumEvents"}""", "A GameEventParams does not carry out NumEvents")]
     [InlineData("""{"$type":"GameEventParams","playerIndex":0,"gameEvent":"Deploy"}""", "A GameEventParams does not carry out Deploy")]
