@@ -11,12 +11,12 @@ public static class ClientBoot
     public const string FirstSceneName = "Startup";
 
     /// <summary>The sample screens <c>--screen</c> can show.</summary>
-    public static readonly IReadOnlyList<string> SampleScreens = new[] { "popup", "login", "fx-sample" };
+    public static readonly IReadOnlyList<string> SampleScreens = new[] { "popup", "login", "widgets", "fx-sample" };
 
     public static Scene Start(EngineRuntime runtime, string? screen = null)
     {
         // The REST operations' base-address keys resolve through the table the server-address file fills.
-        runtime.RestAddresses = RestBaseAddresses.Get;
+        runtime.RestAddresses = BaseAddresses.Rest;
         return runtime.World.LoadScene(FirstSceneName, scene =>
         {
             var boot = scene.CreateNode("Boot").AddComponent<BootScreen>();
@@ -25,6 +25,8 @@ public static class ClientBoot
                 ShowSamplePopup(scene);
             else if (screen == "login")
                 OvAccount.Instance.OpenUi(PellixScreen.Login);
+            else if (screen == "widgets")
+                runtime.World.Instantiate(WidgetsScreenTemplate.Build(), scene: scene);
             else if (screen == "fx-sample")
                 Fx.FxSampleScreen.Show(scene);
         });

@@ -2,7 +2,7 @@ using System.Numerics;
 using CardClient.Engine;
 using CardClient.Engine.Logging;
 using CardClient.Engine.Rendering;
-using CardClient.Net;
+using CardClient.Shell;
 
 namespace CardClient.Fx;
 

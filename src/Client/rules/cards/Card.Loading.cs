@@ -14,11 +14,15 @@ public partial class Card
     /// per-match data, the cards stacked on it and its game data. Answers the card itself, the placeholder
     /// untouched, or null after an error when the rule set has no such template.
     /// </summary>
-    public Card? Init(CardsRuleset? ruleset, CCG? game)
+    public Card? Init(CardsRuleset? ruleset, CCG? game) => Init(ruleset, game, null);
+
+    /// <summary>As <see cref="Init(CardsRuleset?, CCG?)"/>, with the template the caller already looked up at this card's id and rank.</summary>
+    internal Card? Init(CardsRuleset? ruleset, CCG? game, CardTemplate? lookedUp)
     {
         if (templateId == 0)
             return this;
-        template = ruleset?.GetCardTemplate(templateId, rank);
+        using var loading = CardLoadPath.Enter(this);
+        template = ruleset is null ? null : lookedUp ?? ruleset.GetCardTemplate(templateId, rank);
         if (template is null)
         {
             GameDebug.Error("Trying to init an invalid Card ID {0} for rank {1}", templateId, rank);
@@ -48,6 +52,7 @@ public partial class Card
             GameDebug.Error("Invalid card (id {0:D} in player inventory for current ruleset (instance id {1:D})", templateId, instanceId);
             return this;
         }
+        using var loading = CardLoadPath.Enter(this);
         var card = cardTemplate.GenerateCard(ruleset, game, this);
         if (card is null)
             return this;

@@ -4,11 +4,11 @@ namespace CardClient.ContentBuilder.Lint.Shaders;
 /// A declared property that neither source mentions nor the stencil step reads draws nothing; it may be
 /// meant (code asks HasProperty of it), so it is a warning.
 /// </summary>
-internal sealed class ShaderPropertyUseCheck : IShaderCheck
+internal sealed class ShaderPropertyUseCheck : LintCheck
 {
-    public void Check(IReadOnlyList<ShaderSource> shaders, BuildResult result)
+    public override void Run(LintInput input, BuildResult result)
     {
-        foreach (var source in shaders)
+        foreach (var source in ShaderSource.Of(input))
         {
             foreach (var property in source.Shader.Properties)
             {

@@ -8,8 +8,9 @@ namespace CardClient.ContentBuilder.Lint.Shaders;
 internal sealed record GlslDeclaration(string Stage, string Storage, string Type, string Name, int Line);
 
 /// <summary>
-/// A shader file of a bundle as the checks see it: the engine's reading of it (head, properties, sources)
-/// and the uniforms and inputs its GLSL declares, with their lines in the file.
+/// A shader file of a bundle as the shader checks see it: the engine's reading of it (head, properties,
+/// sources) and the uniforms and inputs its GLSL declares, with their lines in the file. The checks look
+/// into the GLSL itself; faults of the head, the sections and the version lines are found by the load.
 /// </summary>
 internal sealed partial class ShaderSource
 {
@@ -30,11 +31,11 @@ internal sealed partial class ShaderSource
     [GeneratedRegex(@"^\s*(uniform|in)\s+(?:(?:lowp|mediump|highp|flat|smooth)\s+)*(\w+)\s+(\w+)\s*(?:\[[^\]]*\])?\s*;")]
     private static partial Regex Declaration();
 
-    /// <summary>The bundle's shader files; the reader's own faults are reported by the bundle load.</summary>
-    public static List<ShaderSource> Of(BundleSource bundle)
+    /// <summary>The shader files of every bundle; the reader's own faults are reported when the bundles are loaded.</summary>
+    public static List<ShaderSource> Of(LintInput input)
     {
         var sources = new List<ShaderSource>();
-        foreach (var entry in bundle.Entries.Where(e => e.AssetPath.EndsWith(".shader", StringComparison.Ordinal)))
+        foreach (var entry in input.Bundles.SelectMany(b => b.Entries).Where(e => e.AssetPath.EndsWith(".shader", StringComparison.Ordinal)))
         {
             var text = new Engine.Content.TextAsset(entry.AssetPath, entry.Data).Text;
             var shader = ShaderReader.Read(entry.AssetPath, text, new NodeTreeContext(entry.AssetPath, new NoAssets()));

@@ -6,11 +6,11 @@ namespace CardClient.ContentBuilder.Lint.Shaders;
 /// Every uniform a shader's GLSL declares is one the engine sets or a declared property, of the GLSL type
 /// that property's kind is sent as; any other would never be set, and a wrong type would be set wrongly.
 /// </summary>
-internal sealed class ShaderUniformCheck : IShaderCheck
+internal sealed class ShaderUniformCheck : LintCheck
 {
-    public void Check(IReadOnlyList<ShaderSource> shaders, BuildResult result)
+    public override void Run(LintInput input, BuildResult result)
     {
-        foreach (var source in shaders)
+        foreach (var source in ShaderSource.Of(input))
         {
             foreach (var d in source.Declarations.Where(d => d.Storage == "uniform"))
             {

@@ -3,11 +3,11 @@ using CardClient.Engine.Rendering;
 namespace CardClient.ContentBuilder.Lint.Shaders;
 
 /// <summary>The vertex stage's inputs are the mesh data the engine binds, by name and type.</summary>
-internal sealed class ShaderVertexInputCheck : IShaderCheck
+internal sealed class ShaderVertexInputCheck : LintCheck
 {
-    public void Check(IReadOnlyList<ShaderSource> shaders, BuildResult result)
+    public override void Run(LintInput input, BuildResult result)
     {
-        foreach (var source in shaders)
+        foreach (var source in ShaderSource.Of(input))
         {
             foreach (var d in source.Declarations.Where(d => d.Stage == "vertex" && d.Storage == "in"))
             {
