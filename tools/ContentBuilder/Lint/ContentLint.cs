@@ -15,6 +15,10 @@ internal static class ContentLint
         new SoundClipCheck(),
         new SoundBankCheck(),
         new SoundNameCheck(),
+        new Shaders.ShaderNameCheck(),
+        new Shaders.ShaderUniformCheck(),
+        new Shaders.ShaderVertexInputCheck(),
+        new Shaders.ShaderPropertyUseCheck(),
     };
 
     public static void Check(IReadOnlyList<BundleSource> bundles, IReadOnlySet<string>? terms, BuildResult result, string? contentRoot = null)
