@@ -22,6 +22,8 @@ public static class AssetDecoder
             return new FontAsset(path, bytes);
         if (type == typeof(BinaryAsset))
             return new BinaryAsset(path, bytes);
+        if (Animation.AnimationAssets.Handles(type))
+            return Animation.AnimationAssets.Decode(type, path, bytes, context);
         var json = context.Parse(new TextAsset(path, bytes).Text);
         if (json is null)
             return null;
