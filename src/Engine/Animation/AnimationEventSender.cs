@@ -12,14 +12,14 @@ namespace CardClient.Engine.Animation;
 /// whole number or the <see cref="AnimationEvent"/>; content can call nothing else. The calls are compiled
 /// once per component type and name.
 /// </summary>
-internal static class AnimationEventSender
+public static class AnimationEventSender
 {
     private static readonly ConcurrentDictionary<(Type, string), Action<Component, AnimationEvent>?> Invokers = new();
 
     private static readonly Type[] ParameterOrder = { typeof(AnimationEvent), typeof(string), typeof(float), typeof(int) };
 
     /// <summary>Calls the operation on every component of the node that has it; answers how many did.</summary>
-    public static int Send(Node node, AnimationEvent e, bool rethrow)
+    internal static int Send(Node node, AnimationEvent e, bool rethrow)
     {
         var received = 0;
         var components = node.ComponentList;

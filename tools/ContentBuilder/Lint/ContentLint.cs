@@ -14,7 +14,7 @@ namespace CardClient.ContentBuilder.Lint;
 internal static class ContentLint
 {
     private static readonly string[] KnownEndings =
-        { "template", "png", "tif", "tga", "scene", "json", "txt", "xml", "mixer", "wav", "shader", "ttf", "otf", "mat", "asset" };
+        { "template", "png", "tif", "tga", "scene", "json", "txt", "xml", "mixer", "wav", "shader", "ttf", "otf", "mat", "asset", "anim", "controller", "curve" };
 
     public static void Check(IReadOnlyList<BundleSource> bundles, IReadOnlySet<string>? terms, BuildResult result)
     {
@@ -29,7 +29,11 @@ internal static class ContentLint
         if (!dependenciesOk)
             return;
         foreach (var bundle in bundles)
+        {
             LoadEverything(bundle, byName, terms, result);
+            ClipPathLint.Check(bundle, byName, result);
+            ClipEventReceiverLint.Check(bundle, byName, result);
+        }
     }
 
     /// <summary>Each bundle in the order of its name and its dependencies, transitively (none twice).</summary>

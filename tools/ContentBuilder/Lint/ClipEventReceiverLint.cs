@@ -1,0 +1,26 @@
+using CardClient.Engine.Animation;
+
+namespace CardClient.ContentBuilder.Lint;
+
+/// <summary>
+/// Every event of the clips a placed controller plays names an operation that some component on the
+/// controller's node receives: an event nobody receives is lost, and whoever waits for it waits forever.
+/// </summary>
+internal static class ClipEventReceiverLint
+{
+    public static void Check(BundleSource bundle, IReadOnlyDictionary<string, BundleSource> byName, BuildResult result)
+    {
+        foreach (var placed in AnimatedNodes.Of(bundle, byName))
+        {
+            foreach (var clip in placed.Controller.Clips)
+            {
+                foreach (var function in clip.Events.Select(e => e.FunctionName).Distinct())
+                {
+                    if (!placed.Node.Components.Any(c => AnimationEventSender.Receives(c.GetType(), function)))
+                        result.Errors.Add(new Finding(placed.SourceFile, placed.Line,
+                            $"The clip '{clip.Name}' sends '{function}', which no component on '{placed.Node.Path}' receives"));
+                }
+            }
+        }
+    }
+}
