@@ -22,6 +22,7 @@ public sealed class AnimController : Component
     private int _generation;
     private float _speed = 1f;
     private HashSet<string>? _unreceived;
+    private (int Layer, AnimationClip Clip)? _owing;
 
     /// <summary>Bound to its controller and playing (binds now when it can).</summary>
     public bool IsInitialized => EnsureBound();
@@ -92,10 +93,14 @@ public sealed class AnimController : Component
     public bool IsInTransition(int layer) => Layer(layer)?.InTransition ?? false;
 
     /// <summary>Fills <paramref name="clips"/> (emptied first) with the clips the layer plays now and their weights; answers how many.</summary>
+    /// <remarks>While a clip that was left early sends what it owes, it is the one clip playing on its layer.</remarks>
     public int GetPlayingClips(int layer, List<ClipWeight> clips)
     {
         clips.Clear();
-        Layer(layer)?.AddPlayingClips(clips);
+        if (_owing is { } owing && owing.Layer == layer)
+            clips.Add(new ClipWeight(owing.Clip, 1f));
+        else
+            Layer(layer)?.AddPlayingClips(clips);
         return clips.Count;
     }
 
@@ -149,6 +154,21 @@ public sealed class AnimController : Component
         if (AnimationEventSender.Send(Node, e, rethrow) == 0 && (_unreceived ??= new HashSet<string>(StringComparer.Ordinal)).Add(e.FunctionName))
             PlatformLog.Warning($"Animation event '{e.FunctionName}' has no receiver on '{Node.Path}'", "Animation");
         return IsCurrent(generation);
+    }
+
+    /// <summary>Sends an event a play left early owes, with its clip reported as the one playing on its layer.</summary>
+    internal bool SendOwed(AnimationEvent e, int layer, AnimationClip clip, int generation)
+    {
+        var outer = _owing;
+        _owing = (layer, clip);
+        try
+        {
+            return Send(e, generation);
+        }
+        finally
+        {
+            _owing = outer;
+        }
     }
 
     private bool EnsureBound()

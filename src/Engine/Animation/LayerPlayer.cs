@@ -158,7 +158,7 @@ internal sealed class LayerPlayer
     {
         while (play.TakeOwed() is { } e)
         {
-            if (!_owner.Send(e, generation))
+            if (!_owner.SendOwed(e, _index, play.Clip!, generation))
                 return false;
         }
         var info = play.Info(_index);
@@ -215,7 +215,7 @@ internal sealed class LayerPlayer
     private void Owe(StatePlay play)
     {
         while (play.TakeOwed() is { } e)
-            _owner.Send(e, generation: -1);
+            _owner.SendOwed(e, _index, play.Clip!, generation: -1);
     }
 
     public void AddPlayingClips(List<ClipWeight> clips)

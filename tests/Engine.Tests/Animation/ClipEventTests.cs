@@ -124,6 +124,18 @@ public sealed class ClipEventTests : IDisposable
     }
 
     [Fact]
+    public void While_a_state_left_early_sends_what_it_owes_its_clip_is_the_one_playing()
+    {
+        var (animator, _) = Play("""{ "length": 1, "events": [ { "time": 1, "function": "Playing" } ] }""");
+        var seen = animator.Node.AddComponent<PlayingProbe>();
+        _host.Step();
+        animator.SetTrigger("Leave");
+        _host.Step();
+        Assert.Equal(new[] { "Act:1" }, seen.Seen);
+        Assert.Equal(0, animator.GetPlayingClips(0, new List<ClipWeight>()));
+    }
+
+    [Fact]
     public void Playing_the_state_again_before_its_end_completes_the_first_play_then_starts_the_second()
     {
         var (animator, probe) = Play("""{ "length": 1, "events": [ { "time": 1, "function": "ClipComplete", "text": "act" } ] }""");
@@ -210,6 +222,18 @@ public sealed class ClipEventTests : IDisposable
         host.RunFrames(2);
         Assert.Equal(1, second.Calls);
         Assert.Contains(_log.Records, r => r.Severity == LogSeverity.Error && r.Message.StartsWith("Animation event Fail on EventProbe of 'failing' failed"));
+    }
+}
+
+public sealed class PlayingProbe : Component
+{
+    public readonly List<string> Seen = new();
+
+    public void Playing()
+    {
+        var clips = new List<ClipWeight>();
+        GetComponent<AnimController>()!.GetPlayingClips(0, clips);
+        Seen.AddRange(clips.Select(c => $"{c.Clip.Name}:{c.Weight}"));
     }
 }
 
