@@ -1,6 +1,5 @@
 using System.Numerics;
 using CardClient.Engine;
-using CardClient.Net;
 using CardClient.Shell;
 
 namespace CardClient.Fx;

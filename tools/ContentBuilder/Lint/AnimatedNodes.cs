@@ -23,15 +23,15 @@ internal static class AnimatedNodes
     // Each check asks for the same bundle: it is built once.
     private static readonly ConditionalWeakTable<BundleSource, List<Placed>> Built = new();
 
-    public static List<Placed> Of(BundleSource bundle, IReadOnlyDictionary<string, BundleSource> byName) =>
-        Built.GetValue(bundle, b => Build(b, byName));
+    public static List<Placed> Of(BundleSource bundle, LintInput input) =>
+        Built.GetValue(bundle, b => Build(b, input.ByName));
 
     private static List<Placed> Build(BundleSource bundle, IReadOnlyDictionary<string, BundleSource> byName)
     {
         var registry = new BundleRegistry();
-        foreach (var dependency in ContentLint.WithDependencies(bundle, byName).Skip(1))
-            _ = new AssetBundle(ContentLint.Contents(dependency), registry);
-        var loaded = new AssetBundle(ContentLint.Contents(bundle), registry);
+        foreach (var dependency in LoadCheck.WithDependencies(bundle, byName).Skip(1))
+            _ = new AssetBundle(Contents(dependency), registry);
+        var loaded = new AssetBundle(Contents(bundle), registry);
         var placed = new List<Placed>();
         foreach (var entry in bundle.Entries)
         {
@@ -52,6 +52,9 @@ internal static class AnimatedNodes
         }
         return placed;
     }
+
+    private static BundleFileContents Contents(BundleSource bundle) =>
+        new(bundle.Name, bundle.Entries.Select(e => new BundleFileEntry(e.AssetPath, e.Data)).ToList());
 
     // The line of the first controller component of each node path, read from the file itself.
     private static Dictionary<string, int> ComponentLines(byte[] data, bool scene)

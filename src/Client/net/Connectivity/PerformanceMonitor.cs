@@ -109,7 +109,7 @@ public sealed partial class PerformanceMonitor : SingletonComponent<PerformanceM
 
     protected override void Tick()
     {
-        var delta = EngineRuntime.Current.Clock.DeltaTime;
+        var delta = World!.Runtime.Clock.DeltaTime;
         UpdateFrameFigures(delta);
         UpdateMemoryFigures();
         CheckNetwork(delta);
@@ -166,7 +166,7 @@ public sealed partial class PerformanceMonitor : SingletonComponent<PerformanceM
     {
         if (networkPopupDelayTime > 0f)
             networkPopupDelayTime -= delta;
-        if (EngineRuntime.Current.Device.InternetReachability == NetworkReachability.NotReachable)
+        if (World!.Runtime.Device.InternetReachability == NetworkReachability.NotReachable)
         {
             NetworkFailure();
             return;

@@ -76,6 +76,7 @@ public class RulesetLoadingTests : RulesTest
     {
         var ruleset = LoadRuleset();
         ruleset.cardsRuleset!.effects!.Remove("545");
+        ruleset.cardsRuleset.AttachTraitEffects();
 
         Assert.Empty(ruleset.cardsRuleset.GetTraitTemplate(545)!.effects);
     }

@@ -1,9 +1,7 @@
-using CardClient.Shell;
-
-namespace CardClient.Net;
+namespace CardClient.Shell;
 
 /// <summary>
-/// A process-wide value of the net layer that every new run of the client (every test) starts afresh,
+/// A process-wide value of the client that every new run of the client (every test) starts afresh,
 /// made again on first use after the reset.
 /// </summary>
 internal sealed class RunScoped<T>(Func<T> make)

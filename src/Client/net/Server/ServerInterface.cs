@@ -26,9 +26,6 @@ public partial class ServerInterface
 
     private const string FormContentType = "application/x-www-form-urlencoded";
 
-    private static readonly RunScoped<string> gameServer = new(() => DefaultServerAddress);
-    private static readonly RunScoped<string> profileServer = new(() => DefaultServerAddress);
-
     protected readonly Dictionary<string, string> requestHeaders = new(StringComparer.Ordinal);
     protected readonly RequestChannelInfo[] requestChannels =
     {
@@ -41,15 +38,15 @@ public partial class ServerInterface
     /// <summary>The game-server base address, ending in "/".</summary>
     public static string serverAddress
     {
-        get => gameServer.Value;
-        set => gameServer.Value = value;
+        get => BaseAddresses.Game;
+        set => BaseAddresses.Game = value;
     }
 
     /// <summary>The profile-server base address, ending in "/".</summary>
     public static string profileServerAddress
     {
-        get => profileServer.Value;
-        set => profileServer.Value = value;
+        get => BaseAddresses.Profile;
+        set => BaseAddresses.Profile = value;
     }
 
     /// <summary>Called after a request has been sent, with its channel.</summary>

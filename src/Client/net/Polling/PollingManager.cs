@@ -63,7 +63,7 @@ public sealed class PollingManager : Component
     protected override void Tick()
     {
         var s = S;
-        var delta = EngineRuntime.Current.Clock.DeltaTime;
+        var delta = World!.Runtime.Clock.DeltaTime;
         if (s.enableSessionPolling && !s.sessionPollingActive)
         {
             s._sessionPollTimer -= delta;

@@ -9,14 +9,11 @@ namespace CardClient.Tests.Rules;
 /// </summary>
 public abstract class RulesTest : IDisposable
 {
-    private readonly IGameDebugSink _previousSink;
-    private readonly int _previousFilter;
+    private readonly IDisposable _capture;
 
     protected RulesTest()
     {
-        _previousSink = GameDebug.Sink;
-        _previousFilter = GameDebug.LogFilter;
-        GameDebug.Sink = Logs;
+        _capture = GameDebug.Capture(Logs);
         GameDebug.SetLogFilter((int)LogLevel.Trace);
     }
 
@@ -33,8 +30,7 @@ public abstract class RulesTest : IDisposable
 
     public virtual void Dispose()
     {
-        GameDebug.Sink = _previousSink;
-        GameDebug.SetLogFilter(_previousFilter);
+        _capture.Dispose();
         GC.SuppressFinalize(this);
     }
 }

@@ -6,11 +6,13 @@ namespace CardClient.ContentBuilder.Lint;
 /// Every event of the clips a placed controller plays names an operation that some component on the
 /// controller's node receives: an event nobody receives is lost, and whoever waits for it waits forever.
 /// </summary>
-internal static class ClipEventReceiverLint
+internal sealed class ClipEventReceiverCheck : LintCheck
 {
-    public static void Check(BundleSource bundle, IReadOnlyDictionary<string, BundleSource> byName, BuildResult result)
+    public override bool NeedsDependencies => true;
+
+    public override void Run(LintInput input, BuildResult result)
     {
-        foreach (var placed in AnimatedNodes.Of(bundle, byName))
+        foreach (var placed in input.Bundles.SelectMany(b => AnimatedNodes.Of(b, input)))
         {
             foreach (var clip in placed.Controller.Clips)
             {

@@ -126,7 +126,7 @@ public partial class ServerInterface
         if (BaseAddress(a.serverAddress) is { } game)
         {
             serverAddress = game;
-            RestBaseAddresses.Set(QUEUE_SERVER_URI_KEY, game);
+            BaseAddresses.SetRest(QUEUE_SERVER_URI_KEY, game);
         }
         if (BaseAddress(a.profileServerAddress) is { } profile)
             profileServerAddress = profile;
@@ -135,17 +135,17 @@ public partial class ServerInterface
         SetRest(LEADERBOARD_SERVER_URI_KEY, a.leaderboardAddress);
         SetRest(DEALERSHIP_SERVER_URI_KEY, a.dealershipAddress);
         if (!string.IsNullOrEmpty(a.chatAddress))
-            ServiceAddresses.ChatAddress = a.chatAddress;
+            BaseAddresses.Chat = a.chatAddress;
         if (!string.IsNullOrEmpty(a.chatMUCAddress))
-            ServiceAddresses.ChatMUCAddress = a.chatMUCAddress;
+            BaseAddresses.ChatRooms = a.chatMUCAddress;
         if (!string.IsNullOrEmpty(a.newsURL))
-            ServiceAddresses.NewsURL = a.newsURL;
+            BaseAddresses.News = a.newsURL;
     }
 
     private static void SetRest(string key, string? address)
     {
         if (BaseAddress(address) is { } value)
-            RestBaseAddresses.Set(key, value);
+            BaseAddresses.SetRest(key, value);
     }
 
     // Every path is appended to its base, so a base always ends in "/".

@@ -7,11 +7,13 @@ namespace CardClient.ContentBuilder.Lint;
 /// Every curve of the clips a placed controller plays names a node below the controller's node, and the
 /// component or renderer it animates is on that node (at run time such a curve animates nothing).
 /// </summary>
-internal static class ClipPathLint
+internal sealed class ClipPathCheck : LintCheck
 {
-    public static void Check(BundleSource bundle, IReadOnlyDictionary<string, BundleSource> byName, BuildResult result)
+    public override bool NeedsDependencies => true;
+
+    public override void Run(LintInput input, BuildResult result)
     {
-        foreach (var placed in AnimatedNodes.Of(bundle, byName))
+        foreach (var placed in input.Bundles.SelectMany(b => AnimatedNodes.Of(b, input)))
         {
             foreach (var clip in placed.Controller.Clips)
             {
