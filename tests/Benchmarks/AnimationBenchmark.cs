@@ -38,18 +38,26 @@ public sealed class AnimationBenchmark : IBenchmark
         for (var i = 0; i < Tweens; i++)
             Restart(new Node("piece" + i, host.World.ActiveScene), 0.5f + i % 50 * 0.02f);
         var frame = 0;
-        void Step()
+        void StepControllers()
         {
             // A sixtieth of the units hop each frame.
             for (var i = frame % 60; i < Nodes; i += 60)
                 animators[i].SetTrigger("Hop");
             frame++;
             host.Step();
+        }
+        void Step()
+        {
+            StepControllers();
             animator.Update();
         }
         Measure.WarmUp(Step, 3);
         var samples = Measure.Samples(Step, 1200);
         Measure.Report($"{Nodes} controllers and {Tweens} tweens, one frame", samples);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 100; i++)
+            StepControllers();
+        Console.WriteLine($"controllers alone: {(GC.GetAllocatedBytesForCurrentThread() - before) / 100} bytes allocated per frame");
         var events = animators.Sum(a => a.GetComponent<StepCounter>()!.Heard);
         Console.WriteLine($"{frame} frames, {events} clip events received");
         var median = Measure.Median(samples);

@@ -91,15 +91,19 @@ internal sealed class LayerPlayer
 
     private bool TryTransition(int generation)
     {
-        foreach (var t in _layer.AnyState)
+        // By index: the lists are read every frame, and enumerating them through their interface allocates.
+        var any = _layer.AnyState;
+        for (var i = 0; i < any.Count; i++)
         {
+            var t = any[i];
             if ((t.ToSelf || t.Destination != _current.StateIndex) && Holds(t, _current))
                 return Begin(t, generation);
         }
-        foreach (var t in _layer.States[_current.StateIndex].Transitions)
+        var own = _layer.States[_current.StateIndex].Transitions;
+        for (var i = 0; i < own.Count; i++)
         {
-            if (Holds(t, _current))
-                return Begin(t, generation);
+            if (Holds(own[i], _current))
+                return Begin(own[i], generation);
         }
         _current.ExitChecked = true;
         return true;
@@ -109,9 +113,10 @@ internal sealed class LayerPlayer
     {
         if (t.ExitTime is { } exit && !ExitReached(from, exit))
             return false;
-        foreach (var c in t.Conditions)
+        var conditions = t.Conditions;
+        for (var i = 0; i < conditions.Count; i++)
         {
-            if (!_owner.Parameters.Holds(c))
+            if (!_owner.Parameters.Holds(conditions[i]))
                 return false;
         }
         return true;
@@ -131,8 +136,8 @@ internal sealed class LayerPlayer
 
     private bool Begin(StateTransition t, int generation)
     {
-        foreach (var c in t.Conditions)
-            _owner.Parameters.Consume(c);
+        for (var i = 0; i < t.Conditions.Count; i++)
+            _owner.Parameters.Consume(t.Conditions[i]);
         // Outside a transition the spare play is free; Finish hands back the one left.
         var play = _spare;
         play.Begin(t.Destination, _layer.States[t.Destination]);
