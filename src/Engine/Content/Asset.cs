@@ -72,13 +72,16 @@ public sealed class AudioClip : Asset
     public int Channels { get; private set; }
     public int Frequency { get; private set; }
     public int Samples { get; private set; }
+    public int BitsPerSample { get; private set; }
     public float Length => Frequency > 0 ? (float)Samples / Frequency : 0f;
+
+    /// <summary>A PCM WAV file with sound in it; anything else plays nothing.</summary>
+    public bool IsValid => Channels > 0 && Frequency > 0 && Samples > 0;
 
     private void ReadWaveHeader(byte[] b)
     {
         if (b.Length < 12 || !b.AsSpan(0, 4).SequenceEqual("RIFF"u8) || !b.AsSpan(8, 4).SequenceEqual("WAVE"u8))
             return;
-        var bitsPerSample = 0;
         for (var pos = 12; pos + 8 <= b.Length;)
         {
             var id = b.AsSpan(pos, 4);
@@ -89,11 +92,11 @@ public sealed class AudioClip : Asset
             {
                 Channels = BinaryPrimitives.ReadInt16LittleEndian(b.AsSpan(pos + 10));
                 Frequency = BinaryPrimitives.ReadInt32LittleEndian(b.AsSpan(pos + 12));
-                bitsPerSample = BinaryPrimitives.ReadInt16LittleEndian(b.AsSpan(pos + 22));
+                BitsPerSample = BinaryPrimitives.ReadInt16LittleEndian(b.AsSpan(pos + 22));
             }
-            else if (id.SequenceEqual("data"u8) && Channels > 0 && bitsPerSample > 0)
+            else if (id.SequenceEqual("data"u8) && Channels > 0 && BitsPerSample >= 8)
             {
-                Samples = size / (Channels * bitsPerSample / 8);
+                Samples = size / (Channels * (BitsPerSample / 8));
             }
             pos += 8 + size + (size & 1);
         }
@@ -108,7 +111,7 @@ public sealed class FontAsset : Asset
     public byte[] Bytes { get; }
 }
 
-/// <summary>Content the engine does not interpret (mixer settings, shaders, materials, data files): its bytes.</summary>
+/// <summary>Content the engine does not interpret (shaders, materials, data files): its bytes.</summary>
 public sealed class BinaryAsset : Asset
 {
     public BinaryAsset(string path, byte[] bytes) : base(path) => Bytes = bytes;

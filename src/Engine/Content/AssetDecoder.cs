@@ -18,6 +18,8 @@ public static class AssetDecoder
             return new Texture(path, bytes);
         if (type == typeof(AudioClip))
             return new AudioClip(path, bytes);
+        if (type == typeof(Audio.AudioMixer))
+            return Audio.AudioMixer.Read(path, bytes, context);
         if (type == typeof(FontAsset))
             return new FontAsset(path, bytes);
         if (type == typeof(BinaryAsset))

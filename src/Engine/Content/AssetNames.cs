@@ -31,6 +31,7 @@ public static class AssetNames
             ".json" or ".txt" or ".xml" => typeof(TextAsset),
             ".png" or ".tga" or ".tif" => typeof(Texture),
             ".wav" => typeof(AudioClip),
+            ".mixer" => typeof(Audio.AudioMixer),
             ".ttf" or ".otf" => typeof(FontAsset),
             _ => typeof(BinaryAsset),
         };

@@ -63,7 +63,7 @@ public sealed class AssetManifest
     {
         if (type is null)
             return Type.Unknown;
-        if (typeof(AudioClip).IsAssignableFrom(type)) return Type.Audio;
+        if (typeof(AudioClip).IsAssignableFrom(type) || typeof(Engine.Audio.AudioMixer).IsAssignableFrom(type)) return Type.Audio;
         if (typeof(Texture).IsAssignableFrom(type)) return Type.Texture;
         if (typeof(SceneAsset).IsAssignableFrom(type)) return Type.Scene;
         if (typeof(Template).IsAssignableFrom(type)) return Type.Blueprint;
