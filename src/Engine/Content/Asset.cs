@@ -15,7 +15,8 @@ public abstract class Asset
         Name = AssetNames.FromPath(path);
     }
 
-    public string Name { get; }
+    /// <summary>Settable for the kinds that can be renamed at run time (materials).</summary>
+    public string Name { get; protected set; }
 
     /// <summary>The path it was stored under ("Assets/mainui/Art/Icon.png").</summary>
     public string Path { get; }
@@ -37,26 +38,6 @@ public sealed class TextAsset : Asset
 
     public string Text { get; }
     public byte[] Bytes { get; }
-}
-
-/// <summary>An image as its file bytes (PNG, TGA, TIFF); a PNG's size is read from its header.</summary>
-public sealed class Texture : Asset
-{
-    private static readonly byte[] PngSignature = { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A };
-
-    public Texture(string path, byte[] bytes) : base(path)
-    {
-        Bytes = bytes;
-        if (bytes.Length >= 24 && bytes.AsSpan(0, 8).SequenceEqual(PngSignature))
-        {
-            Width = BinaryPrimitives.ReadInt32BigEndian(bytes.AsSpan(16));
-            Height = BinaryPrimitives.ReadInt32BigEndian(bytes.AsSpan(20));
-        }
-    }
-
-    public byte[] Bytes { get; }
-    public int Width { get; }
-    public int Height { get; }
 }
 
 /// <summary>A sound as its file bytes; a PCM WAV file's format is read from its header.</summary>

@@ -32,6 +32,8 @@ public static class AssetNames
             ".png" or ".tga" or ".tif" => typeof(Texture),
             ".wav" => typeof(AudioClip),
             ".mixer" => typeof(Audio.AudioMixer),
+            ".shader" => typeof(Rendering.Shader),
+            ".mat" => typeof(Rendering.Material),
             ".ttf" or ".otf" => typeof(FontAsset),
             _ => typeof(BinaryAsset),
         };

@@ -15,6 +15,10 @@ internal static class ContentLint
         new SoundClipCheck(),
         new SoundBankCheck(),
         new SoundNameCheck(),
+        new Shaders.ShaderNameCheck(),
+        new Shaders.ShaderUniformCheck(),
+        new Shaders.ShaderVertexInputCheck(),
+        new Shaders.ShaderPropertyUseCheck(),
         new ClipPathCheck(),
         new ClipEventReceiverCheck(),
     };

@@ -1,4 +1,6 @@
+using CardClient.Engine;
 using CardClient.Engine.Content;
+using CardClient.Engine.Rendering;
 
 namespace CardClient.Shell;
 
@@ -69,10 +71,12 @@ public sealed class AssetManifest
         if (typeof(Template).IsAssignableFrom(type)) return Type.Blueprint;
         if (typeof(TextAsset).IsAssignableFrom(type)) return Type.Text;
         if (typeof(FontAsset).IsAssignableFrom(type)) return Type.Font;
+        if (typeof(Shader).IsAssignableFrom(type)) return Type.Shader;
+        if (typeof(Material).IsAssignableFrom(type)) return Type.Material;
         return Type.Unknown;
     }
 
-    /// <summary>The object type of a kind; kinds the engine keeps as bytes (unknown, shader, material, asset) give none.</summary>
+    /// <summary>The object type of a kind; kinds the engine keeps as bytes (unknown, asset) give none.</summary>
     public static System.Type? ToType(Type kind) => kind switch
     {
         Type.Audio => typeof(AudioClip),
@@ -81,6 +85,8 @@ public sealed class AssetManifest
         Type.Blueprint => typeof(Template),
         Type.Text => typeof(TextAsset),
         Type.Font => typeof(FontAsset),
+        Type.Shader => typeof(Shader),
+        Type.Material => typeof(Material),
         _ => null,
     };
 
