@@ -3,6 +3,7 @@ using CardClient.Engine;
 using CardClient.Engine.Animation;
 using CardClient.Engine.Bundles;
 using CardClient.Engine.Content;
+using CardClient.Fx;
 using CardClient.Sequences;
 using CardClient.Tests.Support;
 
@@ -93,6 +94,22 @@ public sealed class CameraRigContentTests : ClientTest
         Frames(20);
         Assert.Equal(new[] { ("Die", "opponent"), ("ClipComplete", "Rig_OpponentDeath") }, _heard);
         Assert.Equal("OpponentDeath", _rig.GetCurrentStateInfo(0).Name);
+    }
+
+    [Fact]
+    public void The_camera_service_reports_the_rigs_camera_and_its_triggers_move_the_rig()
+    {
+        Frames(1);
+        var cameras = CameraManager.Instance;
+        cameras.Update();
+        var camera = cameras.CurrentCamera!;
+        Assert.Equal("Main Camera", camera.Node.Name);
+        Assert.True(cameras.IsCurrentCamera(_rig.Node));
+        cameras.SetAnimationTrigger("Vignette");
+        Frames(3);
+        Assert.Equal("Vignette", _rig.GetCurrentStateInfo(0).Name);
+        cameras.Shake(CameraManager.ShakeStrength.Large);
+        Assert.True(camera.Node.GetComponent<FXS_CameraShaker>()!.isShaking);
     }
 
     [Fact]
