@@ -112,6 +112,23 @@ public sealed class CameraShakeTests : ClientTest
     }
 
     [Fact]
+    public void Entering_a_state_with_a_shake_on_it_jolts_the_current_instance()
+    {
+        var node = Camera();
+        var jolt = node.AddComponent<CameraShake>();
+        var assets = new FxTestAssets();
+        var animator = new Node("rocket", Host.World.ActiveScene).AddComponent<CardClient.Engine.Animation.AnimController>();
+        animator.Controller = assets.Controller("Blast", """
+            { "layers": [ { "states": [ { "name": "Boom",
+                "behaviours": [ { "type": "CardClient.Fx.CameraShakeOnState", "fields": { "m_Intensity": 0.5, "m_Duration": 2 } } ] } ] } ] }
+            """);
+        Host.Step();
+        Host.Step();
+        Assert.Equal((0.5f, 2f), (jolt.m_Intensity, jolt.m_Duration));
+        Assert.NotEqual(Vector3.Zero, node.Transform.LocalPosition);
+    }
+
+    [Fact]
     public void Two_shakers_on_one_node_add_up_instead_of_overwriting_each_other()
     {
         var camera = Camera();
