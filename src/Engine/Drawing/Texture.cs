@@ -3,17 +3,18 @@ using System.Buffers.Binary;
 namespace CardClient.Engine.Drawing;
 
 /// <summary>
-/// An image that UI sprites draw from: pixels made in code or a PNG file. It holds no renderer
-/// resource itself; a renderer makes one on first draw (headless: never).
+/// An image that UI sprites draw from: pixels made in code, a PNG file, or a PNG's bytes (a bundle's
+/// image). It holds no renderer resource itself; a renderer makes one on first draw (headless: never).
 /// </summary>
 public sealed class Texture
 {
-    private Texture(int width, int height, byte[]? pixels, string? path)
+    private Texture(int width, int height, byte[]? pixels, string? path, byte[]? encoded = null)
     {
         Width = width;
         Height = height;
         Pixels = pixels;
         Path = path;
+        Encoded = encoded;
     }
 
     public int Width { get; }
@@ -24,6 +25,9 @@ public sealed class Texture
 
     /// <summary>The PNG file of a file texture.</summary>
     public string? Path { get; }
+
+    /// <summary>The PNG bytes of a texture made from a loaded image; null otherwise.</summary>
+    public byte[]? Encoded { get; }
 
     public static Texture FromPixels(int width, int height, byte[] rgba)
     {
@@ -39,6 +43,16 @@ public sealed class Texture
     {
         var (w, h) = ReadPngSize(path);
         return new Texture(w, h, null, path);
+    }
+
+    /// <summary>A PNG held in memory (a bundle's image asset), sized from its header; none when the bytes are no PNG.</summary>
+    public static Texture? FromPng(byte[] png)
+    {
+        if (png.Length < 24 || png[0] != 0x89 || png[1] != (byte)'P' || png[12] != (byte)'I' || png[13] != (byte)'H')
+            return null;
+        var width = BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(16));
+        var height = BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(20));
+        return width > 0 && height > 0 ? new Texture(width, height, null, null, png) : null;
     }
 
     private static (int, int) ReadPngSize(string path)

@@ -117,6 +117,12 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
                 handle = RL.LoadTextureFromImage(image);
             }
         }
+        else if (texture.Encoded is { } png)
+        {
+            var image = RL.LoadImageFromMemory(".png", png);
+            handle = RL.LoadTextureFromImage(image);
+            RL.UnloadImage(image);
+        }
         else
         {
             handle = RL.LoadTexture(texture.Path ?? string.Empty);
