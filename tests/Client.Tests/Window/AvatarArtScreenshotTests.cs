@@ -30,7 +30,7 @@ public sealed class AvatarArtScreenshotTests : NetTest
     {
         var contents = BundleFile.Read(File.ReadAllBytes(Path.Combine(Server.Content.BundlesFolder, bundle)));
         var entry = contents.Entries.Single(e => Path.GetFileNameWithoutExtension(e.Path) == id);
-        return AssetSprites.FromTexture(new Engine.Content.Texture(entry.Path, entry.Data))!;
+        return new Sprite(new Texture(entry.Path, entry.Data));
     }
 
     [SkippableTheory]

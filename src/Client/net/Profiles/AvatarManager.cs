@@ -133,7 +133,7 @@ public sealed partial class AvatarManager : SingletonComponent<AvatarManager>
                 _assets?.UnloadAsset(id);
             return;
         }
-        var sprite = asset is Texture image ? AssetSprites.FromTexture(image) : null;
+        var sprite = asset is Texture { Width: > 0, Height: > 0 } image ? new Sprite(image) { Name = id } : null;
         if (asset is not null && sprite is null)
             GameDebug.Warning(LogGroup.AssetManager, "The asset {0} is no image an avatar can show", id);
         if (_sprites.TryGetValue(id, out var cached) && cached is not null)

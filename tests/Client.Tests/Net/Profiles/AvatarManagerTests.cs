@@ -78,7 +78,7 @@ public sealed class AvatarManagerTests : AssetTest
     public void The_empty_id_on_an_idle_image_changes_nothing_and_calls_nobody()
     {
         Ready();
-        var shown = new Sprite(Engine.Drawing.Texture.FromPixels(1, 1, new byte[4]));
+        var shown = new Sprite(Texture.FromPixels(1, 1, new byte[4]));
         var image = NewImage("idle", shown);
         var heard = 0;
 
@@ -96,7 +96,7 @@ public sealed class AvatarManagerTests : AssetTest
     public void An_id_without_an_image_answers_none_once_and_the_image_keeps_its_picture(string id)
     {
         Ready();
-        var shown = new Sprite(Engine.Drawing.Texture.FromPixels(1, 1, new byte[4]));
+        var shown = new Sprite(Texture.FromPixels(1, 1, new byte[4]));
         var image = NewImage("row", shown);
         var heard = 0;
 
