@@ -17,9 +17,6 @@ public sealed partial class AvatarManager
         public List<string> Ids { get; } = new();
         public RequestAllAvatarCompleteHandler? Callback { get; set; }
 
-        /// <summary>Loads accepted by the asset manager and not yet arrived.</summary>
-        public int Loads { get; set; }
-
         public AssetManager.AllAssetsRequestDelegate? Handler { get; set; }
     }
 
@@ -44,11 +41,7 @@ public sealed partial class AvatarManager
     private Collection NewCollection(BundleId bundle)
     {
         var collection = new Collection(bundle);
-        collection.Handler = all =>
-        {
-            collection.Loads--;
-            CollectionArrived(collection, all, fromLoad: true);
-        };
+        collection.Handler = all => CollectionArrived(collection, all, fromLoad: true);
         return collection;
     }
 
@@ -64,7 +57,6 @@ public sealed partial class AvatarManager
             return;
         }
         _assets = assets;
-        collection.Loads++;
         assets.LoadAllAssets(collection.Bundle, 0, collection.Handler);
     }
 
@@ -106,17 +98,14 @@ public sealed partial class AvatarManager
             _assets?.UnloadAllAssets(collection.Bundle, collection.Handler);
     }
 
-    // The component goes before its collection loads arrive: they are taken back, unanswered.
-    private void ReleaseCollectionLoads()
+    // The component goes before its collection loads arrive: nobody is called, and each load is released
+    // when it arrives.
+    private void ForgetCollectionCallbacks()
     {
-        foreach (var collection in new[] { _avatars, _insignias })
-        {
-            if (collection is null)
-                continue;
-            for (; collection.Loads > 0; collection.Loads--)
-                _assets?.UnloadAllAssets(collection.Bundle, collection.Handler);
-            collection.Callback = null;
-        }
+        if (_avatars is not null)
+            _avatars.Callback = null;
+        if (_insignias is not null)
+            _insignias.Callback = null;
     }
 
     private static string BundleName(BundleId bundle) => bundle.ToString().ToLowerInvariant();

@@ -33,9 +33,6 @@ public sealed partial class AvatarManager : SingletonComponent<AvatarManager>
 
         public string AvatarId { get; }
         public RequestCompleteHandler? OnComplete { get; internal set; }
-
-        /// <summary>The asset manager's callback of this load, needed to take it back.</summary>
-        internal AssetManager.AssetRequestDelegate? AssetHandler { get; set; }
     }
 
     private readonly List<Request> _activeRequests = new();
@@ -84,11 +81,9 @@ public sealed partial class AvatarManager : SingletonComponent<AvatarManager>
             Answer(onComplete, id, null);
             return;
         }
-        var request = new Request(id, onComplete);
-        request.AssetHandler = asset => OnAssetArrived(id, asset);
-        _activeRequests.Add(request);
+        _activeRequests.Add(new Request(id, onComplete));
         _assets = assets;
-        assets.InternalLoadAsset(id, null, 0, request.AssetHandler);
+        assets.InternalLoadAsset(id, null, 0, asset => OnAssetArrived(id, asset));
     }
 
     /// <summary>The cached sprite of the id (none for an id whose image did not load); false when the id is empty or not cached.</summary>
@@ -106,19 +101,20 @@ public sealed partial class AvatarManager : SingletonComponent<AvatarManager>
         request.OnComplete -= onComplete;
     }
 
-    /// <summary>Lets go of every cached sprite's asset and of the loads still in flight; their waiters hear none.</summary>
+    /// <summary>
+    /// Lets go of every cached sprite's asset; whoever waits for a load in flight hears none, and the load
+    /// itself is released when it arrives (taking it back now could release another holder's reference
+    /// once the asset has loaded for them).
+    /// </summary>
     protected override void OnRemove()
     {
-        var assets = _assets;
         var waiting = _activeRequests.ToArray();
         _activeRequests.Clear();
-        foreach (var request in waiting)
-            assets?.UnloadAsset(request.AvatarId, request.AssetHandler);
         foreach (var id in _held)
-            assets?.UnloadAsset(id);
+            _assets?.UnloadAsset(id);
         _held.Clear();
         _sprites.Clear();
-        ReleaseCollectionLoads();
+        ForgetCollectionCallbacks();
         foreach (var request in waiting)
             Answer(request.OnComplete, request.AvatarId, null);
     }
