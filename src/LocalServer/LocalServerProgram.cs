@@ -7,13 +7,47 @@ public static class LocalServerProgram
 {
     public const int DefaultPort = 5080;
 
-    private const string Usage = "Usage: CardClient.LocalServer [--port N] [--min-client-version V] [--stop-on-input-end]";
+    private const string Usage = "Usage: CardClient.LocalServer [--port N] [--min-client-version V] [--journal] [--stop-on-input-end]";
 
     public static async Task<int> Main(string[] args)
     {
+        var options = Parse(args, out var exitCode, out var stopOnInputEnd);
+        if (options is null)
+            return exitCode;
+
+        LocalGameServer server;
+        try
+        {
+            server = await LocalGameServer.StartAsync(options);
+        }
+        catch (IOException e)
+        {
+            Console.Error.WriteLine($"Could not listen on 127.0.0.1:{options.Port}: {e.Message}");
+            return 1;
+        }
+        await using var running = server;
+        Console.WriteLine($"Local game server listening on {server.BaseAddress} (Ctrl+C stops it)");
+        Console.WriteLine($"Account service at {server.AccountServiceAddress}");
+        if (stopOnInputEnd)
+            _ = StopWhenInputEndsAsync(server);
+        await server.WaitForShutdownAsync();
+        return 0;
+    }
+
+    public static LocalServerOptions? Parse(string[] args, out int exitCode) => Parse(args, out exitCode, out _);
+
+    /// <summary>
+    /// The options of a run by hand; none after the help text (exit code 0) or a wrong switch (2). The
+    /// journal keeps requests for tests to read, so it is off unless "--journal" asks for it.
+    /// </summary>
+    /// <param name="stopOnInputEnd">"--stop-on-input-end": the server stops when its standard input ends.</param>
+    public static LocalServerOptions? Parse(string[] args, out int exitCode, out bool stopOnInputEnd)
+    {
+        exitCode = 0;
+        stopOnInputEnd = false;
         var port = DefaultPort;
         var minVersion = new LocalServerOptions().MinClientVersion;
-        var stopOnInputEnd = false;
+        var journal = false;
         for (var i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -25,41 +59,29 @@ public static class LocalServerProgram
                 case "--min-client-version" when i + 1 < args.Length:
                     minVersion = args[++i];
                     break;
+                case "--journal":
+                    journal = true;
+                    break;
                 case "--stop-on-input-end":
                     stopOnInputEnd = true;
                     break;
                 case "--help" or "-h":
                     Console.WriteLine(Usage);
-                    return 0;
+                    return null;
                 default:
                     Console.Error.WriteLine($"Unknown or incomplete switch: {args[i]}");
                     Console.Error.WriteLine(Usage);
-                    return 2;
+                    exitCode = 2;
+                    return null;
             }
         }
-
-        LocalGameServer server;
-        try
+        return new LocalServerOptions
         {
-            server = await LocalGameServer.StartAsync(new LocalServerOptions
-            {
-                Port = port,
-                Quiet = false,
-                MinClientVersion = minVersion,
-            });
-        }
-        catch (IOException e)
-        {
-            Console.Error.WriteLine($"Could not listen on 127.0.0.1:{port}: {e.Message}");
-            return 1;
-        }
-        await using var running = server;
-        Console.WriteLine($"Local game server listening on {server.BaseAddress} (Ctrl+C stops it)");
-        Console.WriteLine($"Account service at {server.AccountServiceAddress}");
-        if (stopOnInputEnd)
-            _ = StopWhenInputEndsAsync(server);
-        await server.WaitForShutdownAsync();
-        return 0;
+            Port = port,
+            Quiet = false,
+            MinClientVersion = minVersion,
+            Journal = journal,
+        };
     }
 
     // A client that starts the server holds its input open; the input ends when that client goes, however
