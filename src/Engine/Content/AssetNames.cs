@@ -29,6 +29,9 @@ public static class AssetNames
             ".json" or ".txt" or ".xml" => typeof(TextAsset),
             ".png" or ".tga" or ".tif" => typeof(Texture),
             ".wav" => typeof(AudioClip),
+            ".mixer" => typeof(Audio.AudioMixer),
+            ".shader" => typeof(Rendering.Shader),
+            ".mat" => typeof(Rendering.Material),
             ".ttf" or ".otf" => typeof(FontAsset),
             _ => typeof(BinaryAsset),
         };
