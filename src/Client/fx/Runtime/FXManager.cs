@@ -17,6 +17,7 @@ public sealed partial class FXManager : Singleton<FXManager>
     private readonly List<FXInstance> fxs = new();
     private readonly List<FXInstance> completedFXs = new();
     private bool stepping;
+    private int lastSteppedFrame = -1;
 
     /// <summary>The registered effects, in registration order.</summary>
     public IReadOnlyList<FXInstance> Effects => fxs;
@@ -73,8 +74,18 @@ public sealed partial class FXManager : Singleton<FXManager>
 
     public bool IsFXInstance(uint fxId, Node? node) => FindFX(fxId) is { } fx && node is not null && ReferenceEquals(fx.FX, node);
 
-    /// <summary>The per-frame step on the running engine's scaled frame time.</summary>
-    public void Update() => Update(EngineRuntime.Current.Clock.DeltaTime);
+    /// <summary>
+    /// The per-frame step on the running engine's scaled frame time; a second call in the same engine frame
+    /// does nothing, so two callers that both step the effects never age them twice.
+    /// </summary>
+    public void Update()
+    {
+        var clock = EngineRuntime.Current.Clock;
+        if (clock.FrameCount == lastSteppedFrame)
+            return;
+        lastSteppedFrame = clock.FrameCount;
+        Update(clock.DeltaTime);
+    }
 
     public void Update(float deltaTime)
     {
