@@ -5,6 +5,7 @@ var benchmarks = new IBenchmark[]
 {
     new ScrollDragBenchmark(),
     new SceneDrawBenchmark(),
+    new AnimationBenchmark(),
     new ParticleEffectsBenchmark(),
 };
 

@@ -15,8 +15,6 @@ public sealed class FxEffectsShowcase : Component
 {
     public const string Tag = "fx-effects";
 
-    private static readonly Curve Rise = Curve.EaseInOut(0f, 0f, 1.5f, 1f);
-
     private readonly Dictionary<uint, Action> replays = new();
     private AssetBundle? bundle;
     private Node? pylon;
@@ -98,12 +96,17 @@ public sealed class FxEffectsShowcase : Component
 
     private void FlyAway()
     {
+        if (bundle?.LoadAsset("FxEaseInOut") is not Engine.Animation.CurveAsset rise)
+        {
+            PlatformLog.Error("The effects screen found no curve FxEaseInOut.", "Fx");
+            return;
+        }
         var fx = FXInstance.Create(TemplateNamed("FX_FlyAwayText"), Tag, World);
         if (fx is null)
             return;
         fx.SetConfig(new BlingConfig { ["number"] = 25, ["type"] = FlyAwayFXControl.TYPE_XP });
         var from = new Vector3(-0.9f, 1.2f, -1.4f);
-        fx.SetTargetPositions(from, from + new Vector3(0f, 1.4f, 0f), Rise);
+        fx.SetTargetPositions(from, from + new Vector3(0f, 1.4f, 0f), rise.Curve);
         fx.SetRotation(Camera?.Transform.Rotation ?? Quaternion.Identity);
         Again(FXManager.Instance.AddFX(fx, OnDone), FlyAway);
     }

@@ -28,6 +28,8 @@ public static class AssetDecoder
             return Rendering.ShaderReader.Read(path, new TextAsset(path, bytes).Text, context);
         if (type == typeof(Rendering.Material))
             return Rendering.MaterialReader.Read(path, new TextAsset(path, bytes).Text, context);
+        if (Animation.AnimationAssets.Handles(type))
+            return Animation.AnimationAssets.Decode(type, path, bytes, context);
         var json = context.Parse(new TextAsset(path, bytes).Text);
         if (json is null)
             return null;

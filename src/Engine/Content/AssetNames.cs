@@ -22,6 +22,8 @@ public static class AssetNames
     public static Type TypeForPath(string path)
     {
         var ext = System.IO.Path.GetExtension(path).ToLowerInvariant();
+        if (Animation.AnimationAssets.TypeForExtension(ext) is { } animation)
+            return animation;
         return ext switch
         {
             TemplateExtension => typeof(Template),

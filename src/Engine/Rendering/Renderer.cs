@@ -10,7 +10,7 @@ namespace CardClient.Engine.Rendering;
 /// frame makes no more materials. Renderers draw while active and enabled, for every camera whose culling
 /// mask holds their node's layer.
 /// </summary>
-public abstract class Renderer : Component
+public abstract partial class Renderer : Component
 {
     private Material?[]? _instances;
     private MaterialPropertyBlock? _block;

@@ -51,6 +51,33 @@ public sealed class RocketTrailTests : ClientTest
     }
 
     [Fact]
+    public void The_explosion_starts_the_medium_shake_of_every_shown_camera_with_a_shaker()
+    {
+        FXS_CameraShaker Shaken(string name, bool shown)
+        {
+            var node = Scene.CreateNode(name);
+            node.AddComponent<Camera>();
+            var shaker = node.AddComponent<FXS_CameraShaker>();
+            node.SetActive(shown);
+            return shaker;
+        }
+        var board = Shaken("Board", shown: true);
+        var hidden = Shaken("Hidden", shown: false);
+        Scene.CreateNode("Plain").AddComponent<Camera>();
+        var trail = Launch(Vector3.Zero, new Vector3(0f, 0f, 6f));
+
+        Host.RunFrames(11);
+        Assert.False(board.isShaking);
+        Host.Step();
+
+        Assert.True(trail.Exploded);
+        Assert.True(board.isShaking);
+        Assert.Equal(board.durrationMedium, board.durration);
+        Assert.Equal(board.AmplitudeMedium, board.amplitude);
+        Assert.False(hidden.isShaking);
+    }
+
+    [Fact]
     public void The_flight_path_has_eleven_points_raised_in_the_middle()
     {
         var trail = Launch(Vector3.Zero, new Vector3(8f, 0f, 0f));

@@ -19,6 +19,8 @@ internal static class ContentLint
         new Shaders.ShaderUniformCheck(),
         new Shaders.ShaderVertexInputCheck(),
         new Shaders.ShaderPropertyUseCheck(),
+        new ClipPathCheck(),
+        new ClipEventReceiverCheck(),
     };
 
     public static void Check(IReadOnlyList<BundleSource> bundles, IReadOnlySet<string>? terms, BuildResult result, string? contentRoot = null)

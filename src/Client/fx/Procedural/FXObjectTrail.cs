@@ -8,7 +8,7 @@ namespace CardClient.Fx;
 /// <summary>
 /// One rocket with its trail. The rocket flies an 11-point path (two quadratic Bezier halves over five
 /// control points, the inner ones raised) one point per frame, whatever the frame time, and explodes on
-/// the frame after the last: the explosion appears at the impact point and the cameras shake. Behind it a
+/// the frame after the last: the explosion appears at the impact point and the cameras shake (medium). Behind it a
 /// ribbon drifts from the flight path towards a randomly offset resting shape, widening and fading over
 /// <see cref="duration"/> seconds; the trail destroys its node once its last point has faded. The node
 /// needs a mesh renderer with the trail material.
@@ -161,6 +161,18 @@ public sealed class FXObjectTrail : Component
         if (objectTrans is { } rocket && !rocket.Node.IsDestroyed)
             world.Destroy(rocket.Node);
         objectTrans = null;
+        ShakeCameras(world);
+    }
+
+    /// <summary>The medium shake on every shown camera that carries a shaker; cameras without one are passed over.</summary>
+    private static void ShakeCameras(World world)
+    {
+        var cameras = CameraRegistry.Of(world).All;
+        for (var i = 0; i < cameras.Count; i++)
+        {
+            if (cameras[i].IsActiveAndEnabled && cameras[i].GetComponent<FXS_CameraShaker>() is { } shaker)
+                shaker.CameraShakeMedium();
+        }
     }
 
     private void GenerateMesh()

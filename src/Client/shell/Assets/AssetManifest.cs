@@ -33,7 +33,8 @@ public sealed class AssetManifest
         (Type.Shader, new[] { "shader" }),
         (Type.Font, new[] { "ttf", "otf" }),
         (Type.Material, new[] { "mat" }),
-        (Type.Asset, new[] { "asset" }),
+        // The engine's own data assets: animation clips, controllers and curves among them.
+        (Type.Asset, new[] { "asset", "anim", "controller", "curve" }),
     };
 
     public AssetManifest(string name, Type assetType)
