@@ -39,6 +39,7 @@ public sealed class FXS_Lightning : Component
     private MeshRenderer? lRenderer;
     private readonly MaterialPropertyBlock block = new();
     private float uOffset;
+    private Vector2 textureScale = Vector2.One;
     private readonly Vector3[] lPoints = new Vector3[4];
     private readonly Vector3[] lTravel = new Vector3[3];
     private float startTime;
@@ -76,7 +77,11 @@ public sealed class FXS_Lightning : Component
         lObj.AddComponent<MeshFilter>().Mesh = lMesh;
         lRenderer = lObj.AddComponent<MeshRenderer>();
         if (lightingMaterial is not null)
+        {
             lRenderer.SharedMaterial = lightingMaterial;
+            if (lightingMaterial.HasProperty(MainTexSt))
+                textureScale = lightingMaterial.GetTextureScale("_MainTex");
+        }
         lPoints[0] = Node.Parent?.Transform.Position ?? Transform.Position;
         lPoints[1] = Jittered(0.333f, 1f);
         lPoints[2] = Jittered(0.666f, 1f);
@@ -116,9 +121,8 @@ public sealed class FXS_Lightning : Component
         mesh.RecalculateBounds();
 
         var dt = World!.Runtime.Clock.DeltaTime;
-        var scale = lightingMaterial?.GetTextureScale("_MainTex") ?? Vector2.One;
         lRenderer!.GetPropertyBlock(block);
-        block.SetVector(MainTexSt, new Vector4(scale.X, scale.Y, uOffset, 0f));
+        block.SetVector(MainTexSt, new Vector4(textureScale.X, textureScale.Y, uOffset, 0f));
         uOffset += scrollSpeed * dt;
         Opacity = 1f - (now - startTime) / life;
         block.SetColor(TintColor, new Color(1f, 1f, 1f, Opacity));
