@@ -3,6 +3,7 @@ using CardClient.Benchmarks;
 // Each benchmark is one class; add it to this table under the name it is run by.
 var benchmarks = new IBenchmark[]
 {
+    new CardClient.Benchmarks.Rules.RulesMatchBenchmark(),
 };
 
 if (args.Length == 0 || args[0] is "--help" or "-h" || Array.Find(benchmarks, b => b.Name == args[0]) is not { } chosen)
