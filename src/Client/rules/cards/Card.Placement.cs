@@ -36,16 +36,14 @@ public partial class Card
     {
         if (!(template?.CanDeploy(region, OwnerIndex) ?? false) && !CanOverrideDeploy(region))
         {
-            GameDebug.Warning("Card.CanDeploy false - Template check failed");
-            return false;
+            return Refusal.Log("Card.CanDeploy false - Template check failed");
         }
         if (!template!.CanDeploy(target, emptyAvailable, embark))
             return false;
         var type = template.type;
         if (type == CardType.Secret && target.primaryCard is { } holder && holder.GetSecrets() is not { Count: <= 1 })
         {
-            GameDebug.Warning("Card.CanDeploy false - Can't add secrets to this card");
-            return false;
+            return Refusal.Log("Card.CanDeploy false - Can't add secrets to this card");
         }
         if (type is not (CardType.BurnCard or CardType.Secret))
             return true;
@@ -53,8 +51,7 @@ public partial class Card
         {
             if (GetTrait(i) is not { } trait || !trait.CanActivate(target, region, OwnerIndex))
             {
-                GameDebug.Warning("Card.CanDeploy false - Trait activation not supported");
-                return false;
+                return Refusal.Log("Card.CanDeploy false - Trait activation not supported");
             }
         }
         if (type == CardType.Secret)
@@ -62,8 +59,7 @@ public partial class Card
         var match = RulesContext.CurrentMatch;
         if (match is not null && Traits().Any(t => t.HasActiveTargets(this, target, region, match)))
             return true;
-        GameDebug.Warning("Card.CanDeploy false - Trait activation has no active targets");
-        return false;
+        return Refusal.Log("Card.CanDeploy false - Trait activation has no active targets");
     }
 
     /// <summary>
@@ -109,13 +105,11 @@ public partial class Card
             veto = MoveVeto(pilot, target);
         if (veto is not null)
         {
-            GameDebug.Warning("Card.CanMove false - Move prevented by trait {0}", veto.traitEffectId);
-            return false;
+            return Refusal.Log("Card.CanMove false - Move prevented by trait {0}", veto.traitEffectId);
         }
         if (template?.CanMove(target, OwnerIndex) ?? false)
             return true;
-        GameDebug.Warning("Card.CanMove false - template check failed");
-        return false;
+        return Refusal.Log("Card.CanMove false - template check failed");
     }
 
     /// <summary>
@@ -127,13 +121,11 @@ public partial class Card
         if (embark && target.primaryCard is { } occupant
             && (!CanEmbark() || !occupant.CanEmbark() || occupant.OwnerIndex != OwnerIndex))
         {
-            GameDebug.Warning("Card.CanMove false - embark check failed");
-            return false;
+            return Refusal.Log("Card.CanMove false - embark check failed");
         }
         if (template?.CanMove(source, target, emptyAvailable, embark) ?? false)
             return true;
-        GameDebug.Warning("Card.CanMove false -- template check failed");
-        return false;
+        return Refusal.Log("Card.CanMove false -- template check failed");
     }
 
     /// <summary>Tells the current match that the card moved; placing it is the subclasses' part.</summary>

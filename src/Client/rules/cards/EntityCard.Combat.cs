@@ -14,20 +14,17 @@ public partial class EntityCard
     {
         if (target?.primaryCard is not { } defender)
         {
-            GameDebug.Warning("EntityCard.CanAttack false - Target stack is empty");
-            return false;
+            return Refusal.Log("EntityCard.CanAttack false - Target stack is empty");
         }
         if (CanDiscard())
         {
-            GameDebug.Warning("EntityCard.CanAttack false - card is dead");
-            return false;
+            return Refusal.Log("EntityCard.CanAttack false - card is dead");
         }
         if (IgnoresIntercept())
             return true;
         if (RulesContext.CurrentMatch is { } match && match.HasInterceptBattleEffect(OwnerIndex) && !defender.HasIntercept())
         {
-            GameDebug.Warning("EntityCard.CanAttack false - target card is not intercept");
-            return false;
+            return Refusal.Log("EntityCard.CanAttack false - target card is not intercept");
         }
         return true;
     }

@@ -18,17 +18,17 @@ public partial class UnitCard
             foreach (var active in ActiveTraits())
             {
                 if (active.GetTraitInfo() is { } effect && !effect.CanAttack(target, active))
-                    return Refused("UnitCard.CanAttack false - trait prevetns attack " + active.traitEffectId);
+                    return Refusal.Log("UnitCard.CanAttack false - trait prevetns attack {0}", active.traitEffectId);
             }
         }
         if (!base.CanAttack(source, target) || target!.primaryCard is not { } defender)
             return false;
         if (defender.OwnerIndex == OwnerIndex)
-            return Refused("UnitCard.CanAttack false - target owner is same as attacker");
+            return Refusal.Log("UnitCard.CanAttack false - target owner is same as attacker");
         if (!(template?.CanAttack(source, target) ?? false))
-            return Refused("UnitCard.CanAttack false - template check failed");
+            return Refusal.Log("UnitCard.CanAttack false - template check failed");
         if (attack <= 0)
-            return Refused("UnitCard.CanAttack false - card base attack is 0");
+            return Refusal.Log("UnitCard.CanAttack false - card base attack is 0");
         return true;
     }
 

@@ -15,20 +15,20 @@ public partial class UnitCard
     {
         var regionAllowed = (template?.CanDeploy(region, OwnerIndex) ?? false) || CanOverrideDeploy(region);
         if (!(template?.CanDeploy(target, emptyAvailable, embark) ?? false))
-            return Refused("UnitCard.CanDeploy false - Template check failed");
+            return Refusal.Log("UnitCard.CanDeploy false - Template check failed");
         if (embark && target.primaryCard is { } occupant)
         {
             if (occupant.OwnerIndex != OwnerIndex)
-                return Refused("UnitCard.CanDeploy false - invalid ebark owner");
+                return Refusal.Log("UnitCard.CanDeploy false - invalid ebark owner");
             if (!CanEmbark() || !occupant.CanEmbark())
-                return Refused("UnitCard.CanDeploy false - ineligable ebark unit");
+                return Refusal.Log("UnitCard.CanDeploy false - ineligable ebark unit");
             if (OwnTraitEffects().FirstOrDefault(e => !e.CanEmbark()) is { } blocker)
-                return Refused("UnitCard.CanDeploy false - trait prevents embark " + blocker.effectTraitID);
+                return Refusal.Log("UnitCard.CanDeploy false - trait prevents embark {0}", blocker.effectTraitID);
         }
         else if (!regionAllowed)
-            return Refused("UnitCard.CanDeploy false - Template check failed");
+            return Refusal.Log("UnitCard.CanDeploy false - Template check failed");
         if (OwnTraitEffects().FirstOrDefault(e => !e.CanDeploy(target, region)) is { } veto)
-            return Refused("UnitCard.CanDeploy false - trait prevents deploy " + veto.effectTraitID);
+            return Refusal.Log("UnitCard.CanDeploy false - trait prevents deploy {0}", veto.effectTraitID);
         return true;
     }
 
@@ -155,11 +155,5 @@ public partial class UnitCard
         if (mine == CardType.Colossar && theirs == CardType.Pilot)
             return (other, this);
         return null;
-    }
-
-    private static bool Refused(string warning)
-    {
-        GameDebug.Warning(warning);
-        return false;
     }
 }

@@ -10,8 +10,7 @@ public partial class CCG
     {
         if (!CanAct(playerIndex, remote))
         {
-            GameDebug.Warning("CCG.CanAttack false - player cannot attack now");
-            return false;
+            return Refusal.Log("CCG.CanAttack false - player cannot attack now");
         }
         return board.CanAttack(this, playerIndex, cardId, targetOwner, targetId);
     }

@@ -11,8 +11,7 @@ public partial class CCG
     {
         if (CanAct(playerIndex, remote) && pushDir is >= -1 and <= 1)
             return board.CanMove(cardId, playerIndex, target, slotIndex, pushDir);
-        GameDebug.Warning("CCG.CanMove false - player cannot move now");
-        return false;
+        return Refusal.Log("CCG.CanMove false - player cannot move now");
     }
 
     /// <summary>

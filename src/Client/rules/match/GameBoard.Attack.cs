@@ -13,14 +13,12 @@ public partial class GameBoard
     {
         if (FindCard(cardId, playerIndex) is not { primaryCard: { } attacker } stack)
         {
-            GameDebug.Warning("GameBoard.CanAttack false - cannot find card - {0}", cardId);
-            return false;
+            return Refusal.Log("GameBoard.CanAttack false - cannot find card - {0}", cardId);
         }
         var source = sourceRegion;
         if (attacker.HasActed(ActiveEntityCardData.Attack))
         {
-            GameDebug.Warning("GameBoard.CanAttack false - card attack flad set");
-            return false;
+            return Refusal.Log("GameBoard.CanAttack false - card attack flad set");
         }
         if (match.GetPlayer(targetOwner) is { } defender && defender.resources.health > 0
             && defender.commander is { primaryCard: { } commander } commanderStack && commander.instanceId == targetId)
@@ -31,8 +29,7 @@ public partial class GameBoard
         }
         if (FindCard(targetId, targetOwner) is not { } targetStack)
         {
-            GameDebug.Warning("GameBoard.CanAttack false - cannot find target card - {0}", targetId);
-            return false;
+            return Refusal.Log("GameBoard.CanAttack false - cannot find target card - {0}", targetId);
         }
         return attacker.CanAttack(stack, targetStack);
     }

@@ -52,7 +52,7 @@ public partial class GameBoard
                 or TargetableArea.FriendlyRegions or TargetableArea.EnemyRegions:
                 if (AreaAllows(area, own, target))
                     return new[] { target };
-                GameDebug.Warning("GameBoard.CanDeploy false - invalid region {0} {1}", area, target);
+                Refusal.Log("GameBoard.CanDeploy false - invalid region {0} {1}", area, target);
                 return Array.Empty<RegionEnum>();
             default:
                 return target < RegionEnum.NumRegions
