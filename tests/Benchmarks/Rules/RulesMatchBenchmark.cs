@@ -29,7 +29,7 @@ internal sealed class RulesMatchBenchmark : IBenchmark
         GameDebug.Sink = sink;
         GameDebug.ResetFilters();
         var samples = new Samples(MaxSamples);
-        Collect collect = probe ? ProbingPlayer.Collect : ProbingPlayer.Collect;
+        Collect collect = probe ? ProbingPlayer.Collect : static (m, seat, into) => m.GetLegalActions(seat, true, into);
         Console.WriteLine($"legal actions by {(probe ? "probing every check" : "the enumeration")}; warm-up {warmup} s, measure {measure} s");
 
         var seed = 0;

@@ -42,6 +42,8 @@ public class CardCollection
         return card;
     }
 
+    internal CardCollection CopyFor(MatchCopier copier) => new() { cards = copier.Cards(cards)! };
+
     /// <summary>The first card with that instance id (owners are not compared), or null.</summary>
     public Card? FindCard(int cardId) => cards.Find(c => c is not null && c.instanceId == cardId);
 

@@ -153,6 +153,18 @@ public class SupportDeck : Deck
         return copy;
     }
 
+    internal override Deck CopyFor(MatchCopier copier) => new SupportDeck
+    {
+        cards = copier.Cards(cards)!,
+        count = count,
+        currentSupport = currentSupport,
+        repeater = copier.Card(repeater),
+        ultimate = copier.Card(ultimate),
+        canRepeat = canRepeat,
+        noshuffle = noshuffle,
+        isClient = isClient,
+    };
+
     /// <summary>The first match decides its own offers: the first card goes to the end and is on offer.</summary>
     public void SetupForFUE()
     {

@@ -20,19 +20,23 @@ public partial class GameBoard
         {
             return Refusal.Log("GameBoard.CanAttack false - card attack flad set");
         }
-        if (match.GetPlayer(targetOwner) is { } defender && defender.resources.health > 0
-            && defender.commander is { primaryCard: { } commander } commanderStack && commander.instanceId == targetId)
-        {
-            if (source != RegionEnum.Control && !attacker.HasStatusEffect(ApplyStatus.operative))
-                return false;
-            return attacker.CanAttack(stack, commanderStack);
-        }
+        if (match.GetPlayer(targetOwner) is { } defender && AttackableCommander(defender) is { } commanderStack
+            && commanderStack.primaryCard!.instanceId == targetId)
+            return CanAttackCommander(attacker, stack, source, commanderStack);
         if (FindCard(targetId, targetOwner) is not { } targetStack)
         {
             return Refusal.Log("GameBoard.CanAttack false - cannot find target card - {0}", targetId);
         }
         return attacker.CanAttack(stack, targetStack);
     }
+
+    /// <summary>The commander stack of a player still alive, which an attack naming its commander aims at; null otherwise.</summary>
+    internal static CardStack? AttackableCommander(Player defender) =>
+        defender.resources.health > 0 && defender.commander is { primaryCard: not null } stack ? stack : null;
+
+    /// <summary>A commander is attacked from the Vanmark row, or by an operative from anywhere.</summary>
+    internal static bool CanAttackCommander(Card attacker, CardStack stack, RegionEnum source, CardStack commanderStack) =>
+        (source == RegionEnum.Control || attacker.HasStatusEffect(ApplyStatus.operative)) && attacker.CanAttack(stack, commanderStack);
 
     /// <summary>Whether the card has not attacked yet and could attack some card on the board now (commanders left out).</summary>
     public bool CanAttack(int playerIndex, int cardId)
@@ -73,16 +77,26 @@ public partial class GameBoard
         if (FindCard(cardId, playerIndex) is not { primaryCard: EntityCard actor } stack)
             return false;
         var target = stack;
-        if (area == TargetableArea.UnitStack)
-        {
-            var commanderStack = match.GetPlayer(ownerId)?.commander;
-            target = commanderStack?.primaryCard is { } commander && commander.instanceId == targetId
-                ? commanderStack
-                : FindCard(targetId, ownerId);
-            if (target is null)
-                return false;
-        }
+        if (area == TargetableArea.UnitStack && (target = StackNamed(match, ownerId, targetId, out _)) is null)
+            return false;
         actor.ActivateTrait(target, region, match);
         return true;
+    }
+
+    /// <summary>
+    /// The stack an activation on a named card acts on: the owner's commander stack when it names the
+    /// commander, else the board stack that holds the card, with the region it stands in (none for a commander).
+    /// </summary>
+    internal CardStack? StackNamed(CCG match, int ownerId, int targetId, out RegionEnum region)
+    {
+        var commanderStack = match.GetPlayer(ownerId)?.commander;
+        if (commanderStack?.primaryCard is { } commander && commander.instanceId == targetId)
+        {
+            region = RegionEnum.NumRegions;
+            return commanderStack;
+        }
+        var stack = FindCard(targetId, ownerId);
+        region = sourceRegion;
+        return stack;
     }
 }

@@ -99,6 +99,22 @@ public partial class ActiveTrait
         trait.Init(traitTarget, traitSource, this, game);
     }
 
+    /// <summary>Fills <paramref name="copy"/> for a copy of the match: the same effect, its source and bearer copied through <paramref name="copier"/>.</summary>
+    internal void CopyInto(ActiveTrait copy, MatchCopier copier)
+    {
+        copy.durationData = durationData?.Copy();
+        copy.traitSourceId = traitSourceId;
+        copy.traitEffectId = traitEffectId;
+        copy.dataValue = dataValue;
+        copy.source = source;
+        copy.target = target;
+        copy.detered = detered;
+        copy.triggered = triggered;
+        copy.trait = trait;
+        copy.traitSource = copier.Card(traitSource);
+        copy.traitTarget = copier.Card(traitTarget);
+    }
+
     /// <summary>Whether uses are left.</summary>
     public bool HasCharges() => durationData is { charges: > 0 };
 

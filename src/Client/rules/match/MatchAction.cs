@@ -86,7 +86,7 @@ public readonly struct MatchAction : IEquatable<MatchAction>
     /// <summary>The match's own check of the action (<paramref name="remote"/> as the facade passes it).</summary>
     public bool IsAccepted(CCG match, bool remote) => Kind switch
     {
-        MatchActionKind.Deploy => match.CanDeploy(PlayerIndex, CardId, Area, Region, Slot, Push, remote),
+        MatchActionKind.Deploy => match.CanDeploy(PlayerIndex, CardId, TargetOwner, TargetId, Area, Region, Slot, Push, remote),
         MatchActionKind.Move => match.CanMove(PlayerIndex, CardId, Region, Slot, Push, remote),
         MatchActionKind.Attack => match.CanAttack(PlayerIndex, CardId, TargetOwner, TargetId, remote),
         MatchActionKind.Activate => match.CanActivate(PlayerIndex, CardId, TargetOwner, TargetId, Area, Region, remote),
