@@ -26,8 +26,11 @@ internal sealed class BenchMatch
     private readonly Game _game = new() { gameState = new CCG(), RecordsServerValues = true };
     private readonly List<MatchAction> _legal = new(512);
 
-    public BenchMatch(Ruleset ruleset, int seed, Collect collect, Samples? samples)
+    private readonly bool _jsonCopy;
+
+    public BenchMatch(Ruleset ruleset, int seed, Collect collect, Samples? samples, bool jsonCopy)
     {
+        _jsonCopy = jsonCopy;
         _ruleset = ruleset;
         _seed = seed;
         _collect = collect;
@@ -145,10 +148,16 @@ internal sealed class BenchMatch
     {
         var before = GC.GetAllocatedBytesForCurrentThread();
         var start = Stopwatch.GetTimestamp();
-        var copy = JsonMapper.Read<Game>(JsonMapper.WriteWithTypeNames(_game))!;
-        using (RulesContext.EnterGame(copy, _ruleset, _rules, Clock))
-            copy.Init(_ruleset);
-        _samples!.JsonCopy.Add(Stopwatch.GetTimestamp() - start);
+        _game.Copy();
+        _samples!.Copy.Add(Stopwatch.GetTimestamp() - start);
+        if (_jsonCopy)
+        {
+            start = Stopwatch.GetTimestamp();
+            var copy = JsonMapper.Read<Game>(JsonMapper.WriteWithTypeNames(_game))!;
+            using (RulesContext.EnterGame(copy, _ruleset, _rules, Clock))
+                copy.Init(_ruleset);
+            _samples.JsonCopy.Add(Stopwatch.GetTimestamp() - start);
+        }
         start = Stopwatch.GetTimestamp();
         MatchStateHash.Of(Match);
         _samples.Hash.Add(Stopwatch.GetTimestamp() - start);

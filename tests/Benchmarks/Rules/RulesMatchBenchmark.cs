@@ -10,7 +10,8 @@ namespace CardClient.Benchmarks.Rules;
 /// After a warm-up (20 s unless "--warmup S"), matches are played for "--measure S" seconds (20 unless
 /// given) and the figures printed: applied actions per second, the median time of an applied action and of
 /// a full step, the bytes allocated per match, and the time of a state copy and of a state hash taken at
-/// every match's turn 12. "--probe" finds the legal actions by asking every check instead.
+/// every match's turn 12. "--probe" finds the legal actions by asking every check instead; "--json-copy"
+/// also times a JSON round trip of the state; "--allocations" lists the types allocated most.
 /// </summary>
 internal sealed class RulesMatchBenchmark : IBenchmark
 {
@@ -23,6 +24,8 @@ internal sealed class RulesMatchBenchmark : IBenchmark
         var warmup = Option(args, "--warmup", 20);
         var measure = Option(args, "--measure", 20);
         var probe = args.Contains("--probe");
+        var jsonCopy = args.Contains("--json-copy");
+        using var allocations = args.Contains("--allocations") ? new AllocationSampler() : null;
         var ruleset = TestRuleset.Load();
         // The default level, as a host runs; the lines are counted rather than written.
         var sink = new CountingSink();
@@ -35,7 +38,7 @@ internal sealed class RulesMatchBenchmark : IBenchmark
         var seed = 0;
         var warm = Stopwatch.StartNew();
         while (warm.Elapsed.TotalSeconds < warmup)
-            new BenchMatch(ruleset, ++seed, collect, null).Play();
+            new BenchMatch(ruleset, ++seed, collect, null, jsonCopy).Play();
 
         var matches = 0;
         long actions = 0, bytes = 0, creationBytes = 0, playTicks = 0;
@@ -43,7 +46,7 @@ internal sealed class RulesMatchBenchmark : IBenchmark
         var clock = Stopwatch.StartNew();
         while (clock.Elapsed.TotalSeconds < measure)
         {
-            var match = new BenchMatch(ruleset, ++seed, collect, samples);
+            var match = new BenchMatch(ruleset, ++seed, collect, samples, jsonCopy);
             match.Play();
             matches++;
             actions += match.Actions;
@@ -61,8 +64,15 @@ internal sealed class RulesMatchBenchmark : IBenchmark
         Measure.Report("enumeration", samples.Enumerate.ToArray());
         Console.WriteLine($"allocated per match: {bytes / 1024.0 / matches:F1} KB ({creationBytes / 1024.0 / matches:F1} KB of it making the match)");
         Console.WriteLine($"log lines per match at the default level: {(double)lines / matches:F0}");
-        Measure.Report("state copy (JSON round trip)", samples.JsonCopy.ToArray());
+        Measure.Report("state copy (structural)", samples.Copy.ToArray());
+        if (jsonCopy)
+            Measure.Report("state copy (JSON round trip, for comparison)", samples.JsonCopy.ToArray());
         Measure.Report("state hash", samples.Hash.ToArray());
+        if (allocations is not null)
+        {
+            Console.WriteLine("allocated, by type (sampled):");
+            allocations.Print(25);
+        }
         return 0;
     }
 
@@ -82,6 +92,7 @@ internal sealed class Samples(int capacity)
     public SampleList Apply { get; } = new(capacity);
     public SampleList Step { get; } = new(capacity);
     public SampleList Enumerate { get; } = new(capacity);
+    public SampleList Copy { get; } = new(capacity / 100);
     public SampleList JsonCopy { get; } = new(capacity / 100);
     public SampleList Hash { get; } = new(capacity / 100);
 }

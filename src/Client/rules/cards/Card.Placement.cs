@@ -7,7 +7,15 @@ namespace CardClient.Rules;
 public partial class Card
 {
     /// <summary>One effect of the card's own traits lets it be deployed into a region its template forbids.</summary>
-    public bool CanOverrideDeploy(RegionEnum target) => OwnTraitEffects().Any(e => e.CanDeployOverride(target));
+    public bool CanOverrideDeploy(RegionEnum target)
+    {
+        foreach (var effect in OwnTraitEffects())
+        {
+            if (effect.CanDeployOverride(target))
+                return true;
+        }
+        return false;
+    }
 
     /// <summary>
     /// The check for a burn card or a secret played on a region as a whole: the template or an override
@@ -20,15 +28,28 @@ public partial class Card
         var type = template!.type;
         if (type is not (CardType.BurnCard or CardType.Secret))
             return false;
-        foreach (var trait in Traits())
+        var traits = cardTraits ?? Array.Empty<BaseTrait>();
+        foreach (var trait in traits)
         {
-            if (!trait.CanActivate(target, OwnerIndex))
+            if (trait is not null && !trait.CanActivate(target, OwnerIndex))
                 return false;
         }
         if (type == CardType.Secret)
             return true;
-        var match = RulesContext.CurrentMatch;
-        return match is not null && Traits().Any(t => t.HasActiveTargets(this, null, target, match));
+        return RulesContext.CurrentMatch is { } match && AnyTraitReaches(null, target, match);
+    }
+
+    /// <summary>One of the card's traits would reach a card if it were played on that stack and region.</summary>
+    private bool AnyTraitReaches(CardStack? target, RegionEnum region, CCG match)
+    {
+        if (cardTraits is null)
+            return false;
+        foreach (var trait in cardTraits)
+        {
+            if (trait is not null && trait.HasActiveTargets(this, target, region, match))
+                return true;
+        }
+        return false;
     }
 
     /// <summary>The check for a card played onto a stack of a region (units, and burn cards or secrets aimed at a card).</summary>
@@ -56,8 +77,7 @@ public partial class Card
         }
         if (type == CardType.Secret)
             return true;
-        var match = RulesContext.CurrentMatch;
-        if (match is not null && Traits().Any(t => t.HasActiveTargets(this, target, region, match)))
+        if (RulesContext.CurrentMatch is { } match && AnyTraitReaches(target, region, match))
             return true;
         return Refusal.Log("Card.CanDeploy false - Trait activation has no active targets");
     }
@@ -144,9 +164,6 @@ public partial class Card
 
     /// <summary>May the card use its one-shot trait on the target card or the region; only entity cards may.</summary>
     public virtual bool CanActivate(Card? target, RegionEnum region) => false;
-
-    /// <summary>The card's traits, skipping empty entries, in order.</summary>
-    protected IEnumerable<BaseTrait> Traits() => cardTraits?.Where(t => t is not null) ?? Enumerable.Empty<BaseTrait>();
 
     /// <summary>Marks the trait at that index as activated in this match.</summary>
     protected void SetTraitActivated(int index)

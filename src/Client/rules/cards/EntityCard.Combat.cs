@@ -36,7 +36,7 @@ public partial class EntityCard
             return;
         SetActed(ActiveEntityCardData.AnyButDeployMask);
         activeData?.AttackTraits(target);
-        if (RulesContext.CurrentMatch?.FindCardStack(target).FirstOrDefault() is not { } targetStack)
+        if (RulesContext.CurrentMatch?.FindFirstStack(target) is not { } targetStack)
             return;
         if (target.CanCounterAttack(targetStack, source, true))
             target.CounterAttack(targetStack, this);
@@ -86,7 +86,7 @@ public partial class EntityCard
         if (match is null)
             return;
         var region = match.GetTraitActorRegion(OwnerIndex, instanceId);
-        if (match.FindCardStack(this).FirstOrDefault() is not { } stack)
+        if (match.FindFirstStack(this) is not { } stack)
             return;
 
         ActivateLastStand(this, stack, region, match);
@@ -112,7 +112,7 @@ public partial class EntityCard
         CheckForDeathEvent();
     }
 
-    public override sbyte GetMaxModHealth() => WithBonuses(maxHealth, (e, a) => e.GetHealthBonus(a), false, CCGEventType.CombatBuffsHealth, 0, 0);
+    public override sbyte GetMaxModHealth() => WithBonuses(maxHealth, CCGEventType.CombatBuffsHealth, null, false, 0, 0);
 
     public sbyte GetMaxHealth() => maxHealth;
 

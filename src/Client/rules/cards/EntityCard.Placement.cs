@@ -84,9 +84,11 @@ public partial class EntityCard
     /// <summary>The card's traits that act on deployment act for <paramref name="actor"/>; their flags stay clear.</summary>
     protected static void ActivateDeployTraits(EntityCard actor, CardStack stack, RegionEnum region, CCG game)
     {
-        foreach (var trait in actor.Traits())
+        if (actor.cardTraits is not { } traits)
+            return;
+        foreach (var trait in traits)
         {
-            if (trait.ActivateOnDeploy())
+            if (trait is not null && trait.ActivateOnDeploy())
                 trait.Activate(actor, stack, region, game);
         }
     }

@@ -43,7 +43,12 @@ public partial class GameBoard
     {
         if (FindCard(cardId, playerIndex) is not { primaryCard: { } attacker } stack || attacker.HasActed(ActiveEntityCardData.Attack))
             return false;
-        return regions.Any(r => r is not null && r.CanAttack(attacker, stack, -1));
+        foreach (var region in regions)
+        {
+            if (region is not null && region.CanAttack(attacker, stack, -1))
+                return true;
+        }
+        return false;
     }
 
     /// <summary>The card attacks the commander of seat <paramref name="ownerId"/> when that is the target, else the card on the target's stack.</summary>

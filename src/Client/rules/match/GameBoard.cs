@@ -80,15 +80,15 @@ public partial class GameBoard
     }
 
     /// <summary>Passes an event to every stack: regions 0, 1, 2, each slot in order, primary card then ejected card.</summary>
-    public void Send(Action<Card> hook)
+    internal void Send(in CardEvent e)
     {
         for (var r = 0; r < regions.Length; r++)
-            regions[r]?.Send(hook);
+            regions[r]?.Send(in e);
     }
 
-    public void NewTurn(int playerIndex) => Send(c => c.NewTurn(playerIndex));
+    public void NewTurn(int playerIndex) => Send(CardEvent.NewTurn(playerIndex));
 
-    public void EndTurn(int playerIndex) => Send(c => c.EndTurn(playerIndex));
+    public void EndTurn(int playerIndex) => Send(CardEvent.EndTurn(playerIndex));
 
     /// <summary>
     /// The discard sweep: every dead primary card leaves for its owner's discard pile and an ejected pilot

@@ -39,6 +39,10 @@ public partial class ActiveTrait
     public bool triggered;
 
     private BaseTraitEffect? trait;
+
+    /// <summary>The record's value is being read (a lent statistic); a match is played on one thread at a time.</summary>
+    internal bool BeingRead;
+
     private Card? traitSource;
     private Card? traitTarget;
 

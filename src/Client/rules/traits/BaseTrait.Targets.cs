@@ -84,7 +84,7 @@ public partial class BaseTrait
 
     /// <summary>Whether the trait may be played on the card, by the source's owner: asked on the card's first stack.</summary>
     public bool CanActivate(Card? target, Card source, RegionEnum region, CCG game) =>
-        CanActivate(target is null ? null : game.FindCardStack(target).FirstOrDefault(), region, source.OwnerIndex);
+        CanActivate(target is null ? null : game.FindFirstStack(target), region, source.OwnerIndex);
 
     /// <summary>Ends every application of this trait on the card, the newest first; the source is not read.</summary>
     public virtual void Deactivate(Card card, Card? source)

@@ -19,7 +19,7 @@ public partial class UnsummonEffect : BaseTraitEffect
         }
         else
         {
-            if (game.FindCardStack(card).FirstOrDefault()?.RemoveCard(card.instanceId, card.OwnerIndex) is null)
+            if (game.FindFirstStack(card)?.RemoveCard(card.instanceId, card.OwnerIndex) is null)
                 return;
             DestroySecrets(card, source, game);
             if (card is UnitCard { embarkedPilot: { } pilot } colossar)
