@@ -24,12 +24,14 @@ internal sealed class BenchMatch
     private readonly Random _choices;
     private readonly RandomNumberGenerator _rules;
     private readonly Game _game = new() { gameState = new CCG(), RecordsServerValues = true };
-    private readonly List<MatchAction> _legal = new(512);
+    private readonly List<MatchAction> _legal;
+    private int[] _weights = new int[256];
 
     private readonly bool _jsonCopy;
 
-    public BenchMatch(Ruleset ruleset, int seed, Collect collect, Samples? samples, bool jsonCopy)
+    public BenchMatch(Ruleset ruleset, int seed, Collect collect, Samples? samples, bool jsonCopy, List<MatchAction> legal)
     {
+        _legal = legal;
         _jsonCopy = jsonCopy;
         _ruleset = ruleset;
         _seed = seed;
@@ -92,6 +94,7 @@ internal sealed class BenchMatch
             PlayTicks += end - begin;
             _samples?.Enumerate.Add(listed - begin);
             _samples?.Apply.Add(end - picked);
+            _samples?.ApplyByKind[(int)action.Kind].Add(end - picked);
             _samples?.Step.Add(end - begin);
             if (action.Kind == MatchActionKind.EndTurn)
                 return;
@@ -106,8 +109,10 @@ internal sealed class BenchMatch
     private MatchAction Pick(int acted)
     {
         var total = 0;
-        foreach (var action in _legal)
-            total += Weight(action);
+        if (_weights.Length < _legal.Count)
+            _weights = new int[_legal.Count * 2];
+        for (var i = 0; i < _legal.Count; i++)
+            total += _weights[i] = Weight(_legal[i]);
         if (total == 0 || acted >= MaxActionsPerTurn || _choices.Next(10) == 0)
         {
             foreach (var action in _legal)
@@ -118,10 +123,10 @@ internal sealed class BenchMatch
             throw new InvalidOperationException($"seed {_seed}: no end of turn among {_legal.Count} actions");
         }
         var roll = _choices.Next(total);
-        foreach (var action in _legal)
+        for (var i = 0; i < _legal.Count; i++)
         {
-            if ((roll -= Weight(action)) < 0)
-                return action;
+            if ((roll -= _weights[i]) < 0)
+                return _legal[i];
         }
         throw new InvalidOperationException("no action picked");
     }

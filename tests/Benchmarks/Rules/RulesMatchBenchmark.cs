@@ -35,10 +35,11 @@ internal sealed class RulesMatchBenchmark : IBenchmark
         Collect collect = probe ? ProbingPlayer.Collect : static (m, seat, into) => m.GetLegalActions(seat, true, into);
         Console.WriteLine($"legal actions by {(probe ? "probing every check" : "the enumeration")}; warm-up {warmup} s, measure {measure} s");
 
+        var legal = new List<MatchAction>(1024);
         var seed = 0;
         var warm = Stopwatch.StartNew();
         while (warm.Elapsed.TotalSeconds < warmup)
-            new BenchMatch(ruleset, ++seed, collect, null, jsonCopy).Play();
+            new BenchMatch(ruleset, ++seed, collect, null, jsonCopy, legal).Play();
 
         var matches = 0;
         long actions = 0, bytes = 0, creationBytes = 0, playTicks = 0;
@@ -46,7 +47,7 @@ internal sealed class RulesMatchBenchmark : IBenchmark
         var clock = Stopwatch.StartNew();
         while (clock.Elapsed.TotalSeconds < measure)
         {
-            var match = new BenchMatch(ruleset, ++seed, collect, samples, jsonCopy);
+            var match = new BenchMatch(ruleset, ++seed, collect, samples, jsonCopy, legal);
             match.Play();
             matches++;
             actions += match.Actions;
@@ -60,6 +61,8 @@ internal sealed class RulesMatchBenchmark : IBenchmark
         Console.WriteLine($"{matches} matches, {actions} applied actions ({(double)actions / matches:F0} per match)");
         Console.WriteLine($"applied actions per second: {actions / seconds:F0} (full steps, on one thread)");
         Measure.Report("applied action", samples.Apply.ToArray());
+        for (var kind = 0; kind < samples.ApplyByKind.Length; kind++)
+            Measure.Report("  of which " + (MatchActionKind)kind, samples.ApplyByKind[kind].ToArray());
         Measure.Report("full step (enumerate, pick, apply)", samples.Step.ToArray());
         Measure.Report("enumeration", samples.Enumerate.ToArray());
         Console.WriteLine($"allocated per match: {bytes / 1024.0 / matches:F1} KB ({creationBytes / 1024.0 / matches:F1} KB of it making the match)");
@@ -90,6 +93,7 @@ internal delegate void Collect(CCG match, int seat, List<MatchAction> into);
 internal sealed class Samples(int capacity)
 {
     public SampleList Apply { get; } = new(capacity);
+    public SampleList[] ApplyByKind { get; } = Enumerable.Range(0, 7).Select(_ => new SampleList(capacity / 4)).ToArray();
     public SampleList Step { get; } = new(capacity);
     public SampleList Enumerate { get; } = new(capacity);
     public SampleList Copy { get; } = new(capacity / 100);

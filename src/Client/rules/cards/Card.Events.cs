@@ -97,6 +97,8 @@ public partial class Card
     /// <summary>The card hears the event through the hook of its kind, and passes it on as that hook does.</summary>
     internal void Hear(in CardEvent e)
     {
+        if (!Listens(e.Kind))
+            return;
         switch (e.Kind)
         {
             case CardEventKind.Deployed:
@@ -142,6 +144,27 @@ public partial class Card
                 TraitEffectActivating(e.Effect!, e.Card, e.Stack, e.Region);
                 break;
         }
+    }
+
+    /// <summary>
+    /// Whether anything of the card hears an event of the kind: the turn events always reach it (its classes
+    /// refresh their actions and armour then), every other one only an applied effect, a carried card, or
+    /// for deploys and moves an effect of its own traits.
+    /// </summary>
+    private bool Listens(CardEventKind kind)
+    {
+        if (kind is CardEventKind.NewTurn or CardEventKind.EndTurn || activeData?.activeTraits is { Count: > 0 })
+            return true;
+        if (GetSecrets() is { Count: > 0 } || GetEmbarkedPilot() is not null)
+            return true;
+        if (kind is not (CardEventKind.Deployed or CardEventKind.Moved) || cardTraits is null)
+            return false;
+        foreach (var trait in cardTraits)
+        {
+            if (trait?.effects is { Count: > 0 })
+                return true;
+        }
+        return false;
     }
 
     /// <summary>Passes an event on to the cards this one carries, in the order their class gives.</summary>

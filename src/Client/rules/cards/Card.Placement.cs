@@ -18,6 +18,12 @@ public partial class Card
     }
 
     /// <summary>
+    /// The template or an override lets the card into the region: what every deploy on a slot of it needs,
+    /// but a unit's boarding of a partner standing there.
+    /// </summary>
+    public bool MayDeployInto(RegionEnum region) => (template?.CanDeploy(region, OwnerIndex) ?? false) || CanOverrideDeploy(region);
+
+    /// <summary>
     /// The check for a burn card or a secret played on a region as a whole: the template or an override
     /// allows the region, every trait may be played there, and a burn card reaches something. Logs nothing.
     /// </summary>
@@ -55,7 +61,7 @@ public partial class Card
     /// <summary>The check for a card played onto a stack of a region (units, and burn cards or secrets aimed at a card).</summary>
     public virtual bool CanDeploy(CardStack target, RegionEnum region, bool emptyAvailable, bool embark)
     {
-        if (!(template?.CanDeploy(region, OwnerIndex) ?? false) && !CanOverrideDeploy(region))
+        if (!MayDeployInto(region))
         {
             return Refusal.Log("Card.CanDeploy false - Template check failed");
         }

@@ -32,6 +32,9 @@ public partial class UnitCard
         return true;
     }
 
+    /// <summary>What <see cref="CanAttack"/> asks of the unit alone, whatever the target: a base attack, and life.</summary>
+    internal bool CanAttackSomething => attack > 0 && !CanDiscard();
+
     /// <summary>
     /// Asked of the attacked unit: may it strike back from its stack at the attacker's. The first applied
     /// effect that forbids it spends a use when <paramref name="inCombat"/> (the strike-back itself, not a preview).

@@ -13,7 +13,6 @@ public partial class UnitCard
     /// </summary>
     public override bool CanDeploy(CardStack target, RegionEnum region, bool emptyAvailable, bool embark)
     {
-        var regionAllowed = (template?.CanDeploy(region, OwnerIndex) ?? false) || CanOverrideDeploy(region);
         if (!(template?.CanDeploy(target, emptyAvailable, embark) ?? false))
             return Refusal.Log("UnitCard.CanDeploy false - Template check failed");
         if (embark && target.primaryCard is { } occupant)
@@ -28,7 +27,7 @@ public partial class UnitCard
                     return Refusal.Log("UnitCard.CanDeploy false - trait prevents embark {0}", blocker.effectTraitID);
             }
         }
-        else if (!regionAllowed)
+        else if (!MayDeployInto(region))
             return Refusal.Log("UnitCard.CanDeploy false - Template check failed");
         foreach (var veto in OwnTraitEffects())
         {

@@ -67,12 +67,17 @@ public partial class CCG
             if (board.regions[r] is not { } region)
                 continue;
             var regionEnum = (RegionEnum)r;
+            var allowed = card.MayDeployInto(regionEnum);
             for (var s = 0; s < region.slots.Length; s++)
             {
+                var occupied = region.slots[s] is { primaryCard: not null };
+                // Only a unit boarding the partner on a slot goes where its region would refuse it.
+                if (!allowed && !(occupied && card is UnitCard))
+                    continue;
                 if (region.FindDeploySpot(card, TargetableArea.UnitStack, s, 0) is not null)
                     into.Add(MatchAction.Deploy(seat, id, 0, 0, TargetableArea.UnitStack, regionEnum, s, 0));
                 // A push only moves an entity card's occupant; the spot found does not depend on its direction.
-                if (entity && region.slots[s] is { primaryCard: not null } && region.FindDeploySpot(card, TargetableArea.UnitStack, s, 1) is not null)
+                if (entity && occupied && allowed && region.FindDeploySpot(card, TargetableArea.UnitStack, s, 1) is not null)
                 {
                     into.Add(MatchAction.Deploy(seat, id, 0, 0, TargetableArea.UnitStack, regionEnum, s, -1));
                     into.Add(MatchAction.Deploy(seat, id, 0, 0, TargetableArea.UnitStack, regionEnum, s, 1));
@@ -179,7 +184,7 @@ public partial class CCG
     /// <summary>As <see cref="GameBoard.CanAttack(CCG, int, int, int, int)"/> asks, for every commander and every card of the board not the attacker's own.</summary>
     private void AddAttacks(int seat, Card attacker, CardStack stack, RegionEnum source, List<MatchAction> into)
     {
-        if (attacker.HasActed(ActiveEntityCardData.Attack))
+        if (attacker.HasActed(ActiveEntityCardData.Attack) || attacker is UnitCard { CanAttackSomething: false })
             return;
         for (var p = 0; p < players.Length; p++)
         {
