@@ -16,7 +16,7 @@ public static class ClientBoot
     public static Scene Start(EngineRuntime runtime, string? screen = null)
     {
         // The REST operations' base-address keys resolve through the table the server-address file fills.
-        runtime.RestAddresses = RestBaseAddresses.Get;
+        runtime.RestAddresses = BaseAddresses.Rest;
         return runtime.World.LoadScene(FirstSceneName, scene =>
         {
             var boot = scene.CreateNode("Boot").AddComponent<BootScreen>();

@@ -1,5 +1,7 @@
+using CardClient.Engine;
 using CardClient.Net;
 using CardClient.Rules;
+using CardClient.Shell;
 
 namespace CardClient.Match;
 
@@ -9,10 +11,12 @@ namespace CardClient.Match;
 /// <see cref="Current"/> is the one the battle screen, the replay and game polling use; the shell will
 /// hold it as its current match (<c>GameShell.theGame</c>, with <c>RNG</c> and the current rule set).
 /// </summary>
-public partial class ClientMatch
+public partial class ClientMatch : IPolledMatch
 {
     private static readonly RunScoped<ClientMatch?> current = new(() => null);
-    private static readonly RunScoped<RandomNumberGenerator> sharedRandom = new(() => new RandomNumberGenerator());
+    // Seeded from the engine's random source, which the client's --seed sets.
+    private static readonly RunScoped<RandomNumberGenerator> sharedRandom =
+        new(() => new RandomNumberGenerator(EngineRuntime.HasCurrent ? EngineRuntime.Current.Random.Seed : 0));
 
     /// <summary>Makes a match for the facade and hooks the facade to it; <see cref="Rebuild"/> then binds it to its rule set.</summary>
     public ClientMatch(Game game, Ruleset? ruleset)
@@ -26,7 +30,12 @@ public partial class ClientMatch
     public static ClientMatch? Current
     {
         get => current.Value;
-        set => current.Value = value;
+        set
+        {
+            current.Value = value;
+            // Game polling reads the current match through the net layer's seam.
+            ServerSession.MatchSource = static () => current.Value;
+        }
     }
 
     /// <summary>The generator shared by every match of the run, as the shell's <c>RNG</c> will be.</summary>
@@ -52,4 +61,14 @@ public partial class ClientMatch
 
     /// <summary>Makes this match the one the rules work on, on this thread, until the scope is disposed.</summary>
     public RulesContext.Scope Enter() => RulesContext.EnterGame(Game, Ruleset, Random, Clock);
+
+    string? IPolledMatch.GameInstanceId => Game.gameState?.gameInstanceId;
+
+    int IPolledMatch.GameChangeCounter => Game.gameChangeCounter;
+
+    void IPolledMatch.StoreGameChangeCounter(int counter)
+    {
+        if (Game.gameState is not null)
+            Game.gameChangeCounter = counter;
+    }
 }

@@ -49,7 +49,7 @@ public class GameEventLogHandler : Component
         }
         if (_retryTimer > 0f)
         {
-            _retryTimer -= EngineRuntime.Current.Clock.DeltaTime;
+            _retryTimer -= World!.Runtime.Clock.DeltaTime;
             if (_retryTimer <= 0f)
                 getGameLog = true;
         }

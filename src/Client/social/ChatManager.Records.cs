@@ -5,7 +5,7 @@ namespace CardClient.Social;
 public sealed partial class ChatManager
 {
     /// <summary>Error kinds after which connecting again with the same settings cannot help.</summary>
-    private static readonly HashSet<ChatErrorType> NoReconnectErrors = new()
+    private static readonly IReadOnlySet<ChatErrorType> NoReconnectErrors = new HashSet<ChatErrorType>
     {
         ChatErrorType.NoError, ChatErrorType.StreamVersionError, ChatErrorType.ProxyAuthRequired,
         ChatErrorType.ProxyAuthFailed, ChatErrorType.ProxyNoSupportedAuth, ChatErrorType.OutOfMemory,

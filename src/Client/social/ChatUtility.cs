@@ -1,8 +1,11 @@
+using CardClient.Net;
+
 namespace CardClient.Social;
 
 /// <summary>
-/// Chat addresses. The chat and room domains come from the server-address file when it is applied;
-/// until then they name this machine, so nothing leaves it by mistake.
+/// Chat addresses. The chat and room domains are the ones the server-address file sets (held with every
+/// other base address in <see cref="BaseAddresses"/>); until then they name this machine, so nothing
+/// leaves it by mistake.
 /// </summary>
 public static class ChatUtility
 {
@@ -10,10 +13,18 @@ public static class ChatUtility
     public const string DefaultRoomAddress = "conference.localhost";
 
     /// <summary>The chat domain: players are user id @ this.</summary>
-    public static string ChatAddress { get; set; } = DefaultChatAddress;
+    public static string ChatAddress
+    {
+        get => BaseAddresses.Chat ?? DefaultChatAddress;
+        set => BaseAddresses.Chat = value;
+    }
 
     /// <summary>The domain of the multi-user rooms.</summary>
-    public static string RoomAddress { get; set; } = DefaultRoomAddress;
+    public static string RoomAddress
+    {
+        get => BaseAddresses.ChatRooms ?? DefaultRoomAddress;
+        set => BaseAddresses.ChatRooms = value;
+    }
 
     public static string GetUserURI(string? userId)
     {

@@ -61,7 +61,9 @@ public sealed class BundleCache
                     return null;
                 var bytes = File.ReadAllBytes(path);
                 BundleFile.Read(bytes);
+#pragma warning disable RS0030 // The cache's least-recently-used order lives in the files' own times, on the disk's clock.
                 File.SetLastWriteTimeUtc(path, DateTime.UtcNow);
+#pragma warning restore RS0030
                 return bytes;
             }
             catch (InvalidDataException e)

@@ -80,7 +80,9 @@ public sealed class HeadlessHost : IDisposable
             if (condition())
                 return true;
             Step();
+#pragma warning disable RS0030 // A test's wait for a peer on another thread: real time must pass between frames.
             Thread.Sleep(1);
+#pragma warning restore RS0030
         }
         return condition();
     }

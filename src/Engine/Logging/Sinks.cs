@@ -80,7 +80,9 @@ public sealed class RollingFileLogSink : ILogSink, IDisposable
 
     public void Write(in LogRecord record)
     {
+#pragma warning disable RS0030 // A log file's lines carry the time of day they were written.
         var line = $"{DateTime.UtcNow:yyyy-MM-dd HH:mm:ss.fff} [{record.Severity}] {record.Category}: {record.Message}";
+#pragma warning restore RS0030
         lock (_gate)
         {
             try

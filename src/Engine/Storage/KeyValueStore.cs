@@ -167,7 +167,9 @@ public sealed class KeyValueStore
         catch (Exception e) when (e is JsonException or FormatException or InvalidCastException or IOException)
         {
             _values.Clear();
+#pragma warning disable RS0030 // The name of the file set aside tells when it was found unreadable.
             var aside = $"{path}.corrupt-{DateTime.UtcNow:yyyyMMddHHmmss}";
+#pragma warning restore RS0030
             PlatformLog.Error($"The key-value store {path} could not be read ({e.Message}); it was moved to {aside} and a new store was started.", "Storage");
             try
             {

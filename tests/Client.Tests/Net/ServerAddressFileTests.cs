@@ -1,5 +1,6 @@
 using CardClient.Engine.Platform;
 using CardClient.Net;
+using CardClient.Social;
 using CardClient.Tests.Support;
 using Newtonsoft.Json.Linq;
 using static CardClient.Net.ServerInterface;
@@ -53,14 +54,14 @@ public sealed class ServerAddressFileTests : NetTest
 
         Assert.Equal(Server.BaseAddress, ServerInterface.serverAddress);
         Assert.Equal(Server.BaseAddress + "p/", ServerInterface.profileServerAddress);
-        Assert.Equal(Server.BaseAddress, RestBaseAddresses.Get(QUEUE_SERVER_URI_KEY));
-        Assert.Equal("http://127.0.0.1:1/store/", RestBaseAddresses.Get(STORE_SERVER_URI_KEY));
-        Assert.Equal("http://127.0.0.1:2/", RestBaseAddresses.Get(PVE_SERVER_URI_KEY));
-        Assert.Equal("http://127.0.0.1:3/", RestBaseAddresses.Get(LEADERBOARD_SERVER_URI_KEY));
-        Assert.Equal("http://127.0.0.1:4/", RestBaseAddresses.Get(DEALERSHIP_SERVER_URI_KEY));
-        Assert.Equal("chat.test", ServiceAddresses.ChatAddress);
-        Assert.Equal("rooms.chat.test", ServiceAddresses.ChatMUCAddress);
-        Assert.Equal("http://127.0.0.1:5/news", ServiceAddresses.NewsURL);
+        Assert.Equal(Server.BaseAddress, BaseAddresses.Rest(QUEUE_SERVER_URI_KEY));
+        Assert.Equal("http://127.0.0.1:1/store/", BaseAddresses.Rest(STORE_SERVER_URI_KEY));
+        Assert.Equal("http://127.0.0.1:2/", BaseAddresses.Rest(PVE_SERVER_URI_KEY));
+        Assert.Equal("http://127.0.0.1:3/", BaseAddresses.Rest(LEADERBOARD_SERVER_URI_KEY));
+        Assert.Equal("http://127.0.0.1:4/", BaseAddresses.Rest(DEALERSHIP_SERVER_URI_KEY));
+        Assert.Equal("chat.test", ChatUtility.ChatAddress);
+        Assert.Equal("rooms.chat.test", ChatUtility.RoomAddress);
+        Assert.Equal("http://127.0.0.1:5/news", BaseAddresses.News);
 
         var init = Assert.Single(Server.Journal.Entries);
         Assert.Equal("/init/", init.Path);
@@ -85,7 +86,7 @@ public sealed class ServerAddressFileTests : NetTest
 
         Assert.Equal(Server.BaseAddress, ServerInterface.serverAddress);
         Assert.Equal("/init/", Assert.Single(Server.Journal.Entries).Path);
-        Assert.Null(RestBaseAddresses.Get(STORE_SERVER_URI_KEY));
+        Assert.Null(BaseAddresses.Rest(STORE_SERVER_URI_KEY));
     }
 
     [Fact]
@@ -96,7 +97,7 @@ public sealed class ServerAddressFileTests : NetTest
 
         Assert.Equal(Server.BaseAddress, ServerInterface.serverAddress);
         Assert.Equal(Server.BaseAddress + "profile/", ServerInterface.profileServerAddress);
-        Assert.Equal("http://127.0.0.1:1/", RestBaseAddresses.Get(STORE_SERVER_URI_KEY));
+        Assert.Equal("http://127.0.0.1:1/", BaseAddresses.Rest(STORE_SERVER_URI_KEY));
     }
 
     [Fact]

@@ -25,7 +25,7 @@ public abstract class NetTest : ClientTest
         Server = LocalGameServer.StartAsync(options).GetAwaiter().GetResult();
         ServerInterface.serverAddress = Server.BaseAddress;
         ServerInterface.profileServerAddress = Server.BaseAddress + "profile/";
-        Host.Runtime.RestAddresses = RestBaseAddresses.Get;
+        Host.Runtime.RestAddresses = BaseAddresses.Rest;
         Stepper = new CardClient.Engine.Node("net", Host.World.ActiveScene).AddComponent<NetStepper>();
     }
 

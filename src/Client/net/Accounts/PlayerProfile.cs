@@ -1,3 +1,5 @@
+using CardClient.Shell;
+
 namespace CardClient.Net;
 
 /// <summary>The signed-in account: the JSON body of a successful account access.</summary>

@@ -1,3 +1,5 @@
+using CardClient.Shell;
+
 namespace CardClient.Net;
 
 /// <summary>

@@ -1,3 +1,5 @@
+using CardClient.Shell;
+
 namespace CardClient.Net.AccountSdk;
 
 // The rest of the publisher platform's operations. Callers compile against them; here each returns at
@@ -11,8 +13,14 @@ public sealed partial class OvAccount
     public const int LOCAL_PUSH_TYPE_AFTER = 1;
     public const int LOCAL_PUSH_TYPE_NOW = 2;
 
-    /// <summary>Never set.</summary>
-    public static string? serviceID;
+    private static readonly RunScoped<string?> serviceId = new(() => null);
+
+    /// <summary>Never set by the SDK itself.</summary>
+    public static string? serviceID
+    {
+        get => serviceId.Value;
+        set => serviceId.Value = value;
+    }
 
     public void pushInit(IOvRecvNotificationListener pushListener, string senderID) { }
     public void pushInit(IOvRecvNotificationListener pushListener, IOvGCMListener gcmListener, bool isSkip, string senderID) { }

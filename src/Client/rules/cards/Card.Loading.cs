@@ -14,11 +14,14 @@ public partial class Card
     /// per-match data, the cards stacked on it and its game data. Answers the card itself, the placeholder
     /// untouched, or null after an error when the rule set has no such template.
     /// </summary>
-    public Card? Init(CardsRuleset? ruleset, CCG? game)
+    public Card? Init(CardsRuleset? ruleset, CCG? game) => Init(ruleset, game, null);
+
+    /// <summary>As <see cref="Init(CardsRuleset?, CCG?)"/>, with the template the caller already looked up at this card's id and rank.</summary>
+    internal Card? Init(CardsRuleset? ruleset, CCG? game, CardTemplate? lookedUp)
     {
         if (templateId == 0)
             return this;
-        template = ruleset?.GetCardTemplate(templateId, rank);
+        template = ruleset is null ? null : lookedUp ?? ruleset.GetCardTemplate(templateId, rank);
         if (template is null)
         {
             GameDebug.Error("Trying to init an invalid Card ID {0} for rank {1}", templateId, rank);

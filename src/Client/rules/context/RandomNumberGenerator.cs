@@ -5,9 +5,13 @@ public class RandomNumberGenerator
 {
     private readonly Random _random;
 
-    public RandomNumberGenerator() => _random = new Random();
+    /// <summary>For sources that answer values of their own; the base sequence has the fixed seed 0.</summary>
+    protected RandomNumberGenerator()
+        : this(0)
+    {
+    }
 
-    /// <summary>A generator that repeats its sequence, for tests and for a server that logs its seed.</summary>
+    /// <summary>A generator that repeats its sequence: the same seed draws the same numbers.</summary>
     public RandomNumberGenerator(int seed) => _random = new Random(seed);
 
     /// <summary>An integer in [minInclusive, maxExclusive); minInclusive when the range is empty.</summary>

@@ -7,7 +7,9 @@ namespace CardClient.Rules;
 public class RulesClock
 {
     /// <summary>The system's UTC clock, for hosts that enter no clock of their own.</summary>
+#pragma warning disable RS0030 // The one wall clock of the rules, for hosts (the local server) that enter none of their own.
     public static readonly RulesClock System = new(() => DateTime.UtcNow);
+#pragma warning restore RS0030
 
     private readonly Func<DateTime> _utcNow;
 

@@ -18,7 +18,8 @@ public static class RulesContext
     [ThreadStatic]
     private static Frame? t_current;
 
-    private static readonly RandomNumberGenerator SharedRandom = new();
+    [ThreadStatic]
+    private static RandomNumberGenerator? t_unscopedRandom;
 
     public static CCG? CurrentMatch => t_current?.Match;
 
@@ -30,8 +31,12 @@ public static class RulesContext
     /// <summary>The generator the host entered; none outside a scope.</summary>
     public static RandomNumberGenerator? Random => t_current?.Random;
 
-    /// <summary>The entered generator, or one generator shared by the process when the host entered none.</summary>
-    public static RandomNumberGenerator RandomSource => t_current?.Random ?? SharedRandom;
+    /// <summary>
+    /// The entered generator. When the host entered none, the scope's own generator seeded from its match
+    /// (the same match draws the same numbers); outside any scope, this thread's generator of seed 0.
+    /// </summary>
+    public static RandomNumberGenerator RandomSource =>
+        t_current is { } frame ? frame.Random ?? frame.Fallback : t_unscopedRandom ??= new RandomNumberGenerator(0);
 
     /// <summary>The entered clock, or the system's UTC clock.</summary>
     public static RulesClock Clock => t_current?.Clock ?? RulesClock.System;
@@ -51,7 +56,21 @@ public static class RulesContext
         return new Scope(previous);
     }
 
-    internal sealed record Frame(CCG? Match, Game? Game, Ruleset? Ruleset, RandomNumberGenerator? Random, RulesClock? Clock);
+    internal sealed record Frame(CCG? Match, Game? Game, Ruleset? Ruleset, RandomNumberGenerator? Random, RulesClock? Clock)
+    {
+        private RandomNumberGenerator? _fallback;
+
+        public RandomNumberGenerator Fallback => _fallback ??= new RandomNumberGenerator(SeedOf(Match?.gameInstanceId));
+
+        // FNV-1a of the match's id: the same on every run and machine, unlike string.GetHashCode.
+        private static int SeedOf(string? matchId)
+        {
+            var hash = 2166136261u;
+            foreach (var c in matchId ?? string.Empty)
+                hash = (hash ^ c) * 16777619u;
+            return unchecked((int)hash);
+        }
+    }
 
     /// <summary>Restores the state that was current before <see cref="Enter(CCG?, Ruleset?, RandomNumberGenerator?, RulesClock?)"/>; nested scopes unwind in order.</summary>
     public readonly struct Scope : IDisposable

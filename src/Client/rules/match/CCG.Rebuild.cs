@@ -21,6 +21,7 @@ public partial class CCG
         ruleset = rules;
         CardsRuleset.FixupAllTemplatesWithFusionUpgrades(rules);
         CardsRuleset.MarkCommandDeckCards(rules);
+        cardRules?.AttachTraitEffects();
         LookUpEmbarkTraits();
     }
 

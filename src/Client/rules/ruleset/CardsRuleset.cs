@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.Serialization;
 using CardClient.Shell;
 
 namespace CardClient.Rules;
@@ -19,16 +20,28 @@ public class CardsRuleset
     public CardTemplate? GetCardTemplate(int templateId, int rank) =>
         Lookup(cards, templateId)?.GetRankedTemplate(rank);
 
-    /// <summary>The shared trait object, with its effect list attached (an empty one when it has none).</summary>
-    public BaseTrait? GetTraitTemplate(int traitId)
-    {
-        var trait = Lookup(traits, traitId);
-        if (trait is not null)
-            trait.effects = GetTraitEffectsList(traitId) ?? new List<BaseTraitEffect>();
-        return trait;
-    }
+    /// <summary>The shared trait object; its effect list was attached when the rule set was read or bound.</summary>
+    public BaseTrait? GetTraitTemplate(int traitId) => Lookup(traits, traitId);
 
     public List<BaseTraitEffect>? GetTraitEffectsList(int traitId) => Lookup(effects, traitId);
+
+    /// <summary>
+    /// Hands every trait its effect list from the effects table (an empty one when it has none). Reading
+    /// and binding a rule set do it, so that lookups only read what matches share.
+    /// </summary>
+    public void AttachTraitEffects()
+    {
+        if (traits is null)
+            return;
+        foreach (var (key, trait) in traits)
+        {
+            if (trait is not null)
+                trait.effects = effects is not null && effects.TryGetValue(key, out var list) && list is not null ? list : new List<BaseTraitEffect>();
+        }
+    }
+
+    [OnDeserialized]
+    internal void OnRead(StreamingContext context) => AttachTraitEffects();
 
     /// <summary>
     /// Attaches each fusion sequence to the unit template of its card id. Lookups at rank 0 answer ranked

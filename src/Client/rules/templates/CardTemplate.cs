@@ -84,6 +84,9 @@ public partial class CardTemplate
             card.templateId = cardId;
             card.rank = Stat8.Wrap(rank);
         }
-        return card.Init(cardRuleset, game);
+        // This template is the one at the card's id and rank when the card took both from it (fresh) or
+        // carries the same (a copy made after looking it up), so the card does not look it up again.
+        var same = fresh || (card.templateId == cardId && card.rank == rank);
+        return card.Init(cardRuleset, game, same ? this : null);
     }
 }

@@ -6,9 +6,7 @@ internal static class RunReset
     internal static void ResetForNewRun()
     {
         SingletonRegistry.ResetAll();
-        TimerInstance.ResetIds();
-        SettingsManager.ResetForNewRun();
-        EncryptedPrefs.ResetForNewRun();
-        ShellUIReset.ResetForNewRun();
+        // The logging library knows no registry; its presenter belongs to the run's popup queue.
+        GameDebug.CriticalErrorPresenter = null;
     }
 }

@@ -98,13 +98,13 @@ public sealed class TimerManager : Singleton<TimerManager>
 /// <summary>One pending timer. Ids count up from 1 for the whole run and are never reused.</summary>
 public sealed class TimerInstance
 {
-    private static uint id = 1;
+    private static readonly RunScoped<uint> nextId = new(() => 1);
 
     private float timeRemaining;
 
     public TimerInstance(float time, TimerManager.TimeSource source, TimerManager.TimerCompleteDelegate? callback, object? data, string? tag)
     {
-        Id = id++;
+        Id = nextId.Value++;
         timeRemaining = time;
         TimeSource = source;
         Delegate = callback;
@@ -138,7 +138,4 @@ public sealed class TimerInstance
     }
 
     public void Call() => Delegate?.Invoke(DelegateData, Tag);
-
-    /// <summary>Starts the id count again, as at the start of a run.</summary>
-    internal static void ResetIds() => id = 1;
 }

@@ -16,9 +16,9 @@ public sealed class PopUpManager : SingletonComponent<PopUpManager>
     /// <summary>The standard window, used by every request without a template of its own.</summary>
     public Node? DefaultPopupWindowBlueprint;
 
-    private static Node? _activePopup;
-    private static int _activePopupHandleId = -1;
-    private static readonly List<GenericPopupWindow.PopupContext> _queuedContexts = new();
+    private static readonly RunScoped<Node?> activePopup = new(() => null);
+    private static readonly RunScoped<int> activePopupHandleId = new(() => -1);
+    private static readonly RunScoped<List<GenericPopupWindow.PopupContext>> queuedContexts = new(() => new());
 
     protected override void OnCreate()
     {
@@ -87,7 +87,7 @@ public sealed class PopUpManager : SingletonComponent<PopUpManager>
         if (!HasActivePopup())
             OpenPopup(context);
         else
-            _queuedContexts.Add(context);
+            queuedContexts.Value.Add(context);
         return context.HandleId;
     }
 
@@ -106,22 +106,22 @@ public sealed class PopUpManager : SingletonComponent<PopUpManager>
     }
 
     /// <summary>Drops every waiting request; their actions never run.</summary>
-    public static void ClearQueue() => _queuedContexts.Clear();
+    public static void ClearQueue() => queuedContexts.Value.Clear();
 
     /// <summary>Closes the shown popup, then shows the first waiting request.</summary>
     public static void CloseActivePopup()
     {
         if (HasActivePopup())
-            EngineRuntime.Current.World.Destroy(_activePopup);
-        if (_activePopup is not null)
+            EngineRuntime.Current.World.Destroy(activePopup.Value);
+        if (activePopup.Value is not null)
         {
-            _activePopup = null;
-            _activePopupHandleId = -1;
+            activePopup.Value = null;
+            activePopupHandleId.Value = -1;
         }
-        if (_queuedContexts.Count > 0 && !HasActivePopup() && Instance is not null)
+        if (queuedContexts.Value.Count > 0 && !HasActivePopup() && Instance is not null)
         {
-            var next = _queuedContexts[0];
-            _queuedContexts.RemoveAt(0);
+            var next = queuedContexts.Value[0];
+            queuedContexts.Value.RemoveAt(0);
             OpenPopup(next);
         }
     }
@@ -129,31 +129,31 @@ public sealed class PopUpManager : SingletonComponent<PopUpManager>
     /// <summary>Closes the popup with the handle when it is shown, else takes it out of the queue (its actions never run).</summary>
     public static void ClosePopup(int handle)
     {
-        if (HasActivePopup() && _activePopupHandleId == handle)
+        if (HasActivePopup() && activePopupHandleId.Value == handle)
         {
             CloseActivePopup();
             return;
         }
-        var i = _queuedContexts.FindIndex(c => c.HandleId == handle);
+        var i = queuedContexts.Value.FindIndex(c => c.HandleId == handle);
         if (i >= 0)
-            _queuedContexts.RemoveAt(i);
+            queuedContexts.Value.RemoveAt(i);
     }
 
     public static bool IsPopupRequestAlive(int handle) =>
-        handle != -1 && ((HasActivePopup() && _activePopupHandleId == handle) || _queuedContexts.Exists(c => c.HandleId == handle));
+        handle != -1 && ((HasActivePopup() && activePopupHandleId.Value == handle) || queuedContexts.Value.Exists(c => c.HandleId == handle));
 
     /// <summary>A popup is shown (one destroyed by someone else counts as none).</summary>
-    public static bool HasActivePopup() => _activePopup.Alive();
+    public static bool HasActivePopup() => activePopup.Value.Alive();
 
-    public static Node? GetActivePopup() => HasActivePopup() ? _activePopup : null;
+    public static Node? GetActivePopup() => HasActivePopup() ? activePopup.Value : null;
 
     /// <summary>Requests waiting behind the shown popup.</summary>
-    public static int QueuedCount => _queuedContexts.Count;
+    public static int QueuedCount => queuedContexts.Value.Count;
 
     private static void OpenPopup(GenericPopupWindow.PopupContext context)
     {
         var manager = Instance!;
-        _activePopup = null;
+        activePopup.Value = null;
         var blueprint = context.PopupBlueprint ?? manager.DefaultPopupWindowBlueprint;
         if (!blueprint.Alive())
         {
@@ -161,17 +161,10 @@ public sealed class PopUpManager : SingletonComponent<PopUpManager>
             return;
         }
         var popup = manager.World!.Instantiate(blueprint, manager.Node);
-        _activePopup = popup;
-        _activePopupHandleId = context.HandleId;
+        activePopup.Value = popup;
+        activePopupHandleId.Value = context.HandleId;
         popup.GetComponent<GenericPopupWindow>()?.SetupWithPopupContext(context);
     }
 
-    private static void OnPopupShow(Node shown) => _activePopup = shown;
-
-    internal static void ResetForNewRun()
-    {
-        _activePopup = null;
-        _activePopupHandleId = -1;
-        _queuedContexts.Clear();
-    }
+    private static void OnPopupShow(Node shown) => activePopup.Value = shown;
 }

@@ -11,7 +11,7 @@ public sealed partial class GenericPopupWindow
     /// </summary>
     public sealed class PopupContext
     {
-        private static int _handleIdCounter;
+        private static readonly RunScoped<int> handleIdCounter = new(() => 0);
         private readonly int _handleId;
 
         public string TitleText = string.Empty;
@@ -25,7 +25,7 @@ public sealed partial class GenericPopupWindow
             Node? popupBlueprint = null, string? button1text = null, Action? button1action = null, string? button2text = null,
             Action? button2action = null)
         {
-            _handleId = ++_handleIdCounter;
+            _handleId = ++handleIdCounter.Value;
             TitleText = title;
             BodyText = body;
             PopupShownAction = onShownAction;
@@ -41,12 +41,10 @@ public sealed partial class GenericPopupWindow
         /// <summary>A request that carries only a template (a dialog).</summary>
         public PopupContext(Node customBlueprint)
         {
-            _handleId = ++_handleIdCounter;
+            _handleId = ++handleIdCounter.Value;
             PopupBlueprint = customBlueprint;
         }
 
         public int HandleId => _handleId;
-
-        internal static void ResetHandles() => _handleIdCounter = 0;
     }
 }

@@ -10,17 +10,17 @@ namespace CardClient.Shell;
 /// </summary>
 public class PopupDialogUI : Component
 {
-    private static readonly Dictionary<Type, Node> _blueprints = new();
-    private static readonly HashSet<Type> _loading = new();
+    private static readonly RunScoped<Dictionary<Type, Node>> blueprints = new(() => new());
+    private static readonly RunScoped<HashSet<Type>> loading = new(() => new());
 
     /// <summary>Starts loading the template of a dialog type, unless it is held or already on its way.</summary>
     public static void LoadBlueprint(Type type, string assetName)
     {
-        if (_blueprints.ContainsKey(type) || !_loading.Add(type))
+        if (blueprints.Value.ContainsKey(type) || !loading.Value.Add(type))
             return;
         UIServices.Content.LoadAsset(assetName, asset =>
         {
-            _loading.Remove(type);
+            loading.Value.Remove(type);
             OnDialogLoaded(asset, assetName);
         });
     }
@@ -35,15 +35,15 @@ public class PopupDialogUI : Component
             return;
         }
         // A second template for a type already held is given back; the first one stays.
-        if (!_blueprints.TryAdd(dialog.GetType(), template))
+        if (!blueprints.Value.TryAdd(dialog.GetType(), template))
             UIServices.Content.UnloadAsset(assetName, null);
     }
 
-    public static bool IsBlueprintLoaded(Type type) => _blueprints.ContainsKey(type);
+    public static bool IsBlueprintLoaded(Type type) => blueprints.Value.ContainsKey(type);
 
     public static void OpenDialog(Type type)
     {
-        if (_blueprints.TryGetValue(type, out var template))
+        if (blueprints.Value.TryGetValue(type, out var template))
             OpenBlueprint(template);
         else
             PlatformLog.Error($"{type.Name} Blueprint is not loaded. Did you call LoadBlueprint for {type.Name}?", "Popups");
@@ -59,10 +59,4 @@ public class PopupDialogUI : Component
     public void Close() => PopUpManager.CloseActivePopup();
 
     protected override void OnRemove() => StopAllRoutines();
-
-    internal static void ResetForNewRun()
-    {
-        _blueprints.Clear();
-        _loading.Clear();
-    }
 }

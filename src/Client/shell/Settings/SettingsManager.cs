@@ -1,4 +1,5 @@
 using CardClient.Engine;
+using CardClient.Engine.Storage;
 
 namespace CardClient.Shell;
 
@@ -16,10 +17,10 @@ public sealed class SettingsManager : SingletonComponent<SettingsManager>
     public const float DEFAULT_MUSIC_VOLUME = 0.8f;
     public const bool DEFAULT_PLATFORM_SERVICES_ENABLED = true;
 
-    private static SafeEvent _onSettingsVolumeChanged = new();
-    private static SafeEvent<bool> _onSettingsPlatformServicesEnabled = new();
-    private static SafeEvent<bool> _onSettingsFacebookEnabled = new();
-    private static SafeEvent<bool> _onSettingsEmailEnabled = new();
+    private static readonly RunScoped<SafeEvent> volumeChangedEvent = new(() => new());
+    private static readonly RunScoped<SafeEvent<bool>> platformServicesEvent = new(() => new());
+    private static readonly RunScoped<SafeEvent<bool>> facebookEvent = new(() => new());
+    private static readonly RunScoped<SafeEvent<bool>> emailEvent = new(() => new());
 
     private float _masterVolume = DEFAULT_MASTER_VOLUME;
     private float _sfxVolume = DEFAULT_SFX_VOLUME;
@@ -32,10 +33,10 @@ public sealed class SettingsManager : SingletonComponent<SettingsManager>
     private bool _emailEnabled;
 
     /// <summary>For the three volumes and the three mutes.</summary>
-    public static SafeEvent onSettingsVolumeChanged => _onSettingsVolumeChanged;
-    public static SafeEvent<bool> onSettingsPlatformServicesEnabled => _onSettingsPlatformServicesEnabled;
-    public static SafeEvent<bool> onSettingsFacebookEnabled => _onSettingsFacebookEnabled;
-    public static SafeEvent<bool> onSettingsEmailEnabled => _onSettingsEmailEnabled;
+    public static SafeEvent onSettingsVolumeChanged => volumeChangedEvent.Value;
+    public static SafeEvent<bool> onSettingsPlatformServicesEnabled => platformServicesEvent.Value;
+    public static SafeEvent<bool> onSettingsFacebookEnabled => facebookEvent.Value;
+    public static SafeEvent<bool> onSettingsEmailEnabled => emailEvent.Value;
 
     public float masterVolume
     {
@@ -76,73 +77,64 @@ public sealed class SettingsManager : SingletonComponent<SettingsManager>
     public bool platformServicesEnabled
     {
         get => _platformServicesEnabled;
-        set => SetSwitch(ref _platformServicesEnabled, value, _onSettingsPlatformServicesEnabled);
+        set => SetSwitch(ref _platformServicesEnabled, value, platformServicesEvent.Value);
     }
 
     public bool facebookEnabled
     {
         get => _facebookEnabled;
-        set => SetSwitch(ref _facebookEnabled, value, _onSettingsFacebookEnabled);
+        set => SetSwitch(ref _facebookEnabled, value, facebookEvent.Value);
     }
 
     public bool emailEnabled
     {
         get => _emailEnabled;
-        set => SetSwitch(ref _emailEnabled, value, _onSettingsEmailEnabled);
+        set => SetSwitch(ref _emailEnabled, value, emailEvent.Value);
     }
 
-    public static void SubscribeOnSettingsVolumeChanged(Action listener) => _onSettingsVolumeChanged.Subscribe(listener);
-    public static void UnsubscribeOnSettingsVolumeChanged(Action listener) => _onSettingsVolumeChanged.Unsubscribe(listener);
-    public static void SubscribeOnPlatformServicesEnabled(Action<bool> listener) => _onSettingsPlatformServicesEnabled.Subscribe(listener);
-    public static void UnsubscribeOnPlatformServicesEnabled(Action<bool> listener) => _onSettingsPlatformServicesEnabled.Unsubscribe(listener);
-    public static void SubscribeOnFacebookEnabled(Action<bool> listener) => _onSettingsFacebookEnabled.Subscribe(listener);
-    public static void UnsubscribeOnFacebookEnabled(Action<bool> listener) => _onSettingsFacebookEnabled.Unsubscribe(listener);
-    public static void SubscribeOnEmailEnabled(Action<bool> listener) => _onSettingsEmailEnabled.Subscribe(listener);
-    public static void UnsubscribeOnEmailEnabled(Action<bool> listener) => _onSettingsEmailEnabled.Unsubscribe(listener);
+    public static void SubscribeOnSettingsVolumeChanged(Action listener) => volumeChangedEvent.Value.Subscribe(listener);
+    public static void UnsubscribeOnSettingsVolumeChanged(Action listener) => volumeChangedEvent.Value.Unsubscribe(listener);
+    public static void SubscribeOnPlatformServicesEnabled(Action<bool> listener) => platformServicesEvent.Value.Subscribe(listener);
+    public static void UnsubscribeOnPlatformServicesEnabled(Action<bool> listener) => platformServicesEvent.Value.Unsubscribe(listener);
+    public static void SubscribeOnFacebookEnabled(Action<bool> listener) => facebookEvent.Value.Subscribe(listener);
+    public static void UnsubscribeOnFacebookEnabled(Action<bool> listener) => facebookEvent.Value.Unsubscribe(listener);
+    public static void SubscribeOnEmailEnabled(Action<bool> listener) => emailEvent.Value.Subscribe(listener);
+    public static void UnsubscribeOnEmailEnabled(Action<bool> listener) => emailEvent.Value.Unsubscribe(listener);
 
     /// <summary>Fire without a change test; the start-up fires the volume event once the mixer exists.</summary>
-    public void FireOnSettingsVolumeChanged() => _onSettingsVolumeChanged.Fire();
-    public void FireOnPlatformServicesEnabled(bool enabled) => _onSettingsPlatformServicesEnabled.Fire(enabled);
-    public void FireOnFacebookEnabled(bool enabled) => _onSettingsFacebookEnabled.Fire(enabled);
-    public void FireOnEmailEnabled(bool enabled) => _onSettingsEmailEnabled.Fire(enabled);
+    public void FireOnSettingsVolumeChanged() => volumeChangedEvent.Value.Fire();
+    public void FireOnPlatformServicesEnabled(bool enabled) => platformServicesEvent.Value.Fire(enabled);
+    public void FireOnFacebookEnabled(bool enabled) => facebookEvent.Value.Fire(enabled);
+    public void FireOnEmailEnabled(bool enabled) => emailEvent.Value.Fire(enabled);
 
     protected override void OnCreate()
     {
         base.OnCreate();
-        var store = EngineRuntime.Current.Store;
+        var store = World!.Runtime.Store;
         // Volumes and mutes go straight into the fields, firing nothing: the start-up fires the volume
         // event itself once the audio mixer exists.
         _masterVolume = store.GetFloat(KEY_PREFIX + nameof(masterVolume), DEFAULT_MASTER_VOLUME);
         _sfxVolume = store.GetFloat(KEY_PREFIX + nameof(sfxVolume), DEFAULT_SFX_VOLUME);
         _musicVolume = store.GetFloat(KEY_PREFIX + nameof(musicVolume), DEFAULT_MUSIC_VOLUME);
-        _allMuted = ReadFlag(KEY_PREFIX + nameof(allMuted), false);
-        _sfxMuted = ReadFlag(KEY_PREFIX + nameof(sfxMuted), false);
-        _musicMuted = ReadFlag(KEY_PREFIX + nameof(musicMuted), false);
+        _allMuted = ReadFlag(store, KEY_PREFIX + nameof(allMuted), false);
+        _sfxMuted = ReadFlag(store, KEY_PREFIX + nameof(sfxMuted), false);
+        _musicMuted = ReadFlag(store, KEY_PREFIX + nameof(musicMuted), false);
         // The switches go through their setters, so a stored value that differs from its default fires.
-        platformServicesEnabled = ReadFlag(KEY_PREFIX + nameof(platformServicesEnabled), DEFAULT_PLATFORM_SERVICES_ENABLED);
-        facebookEnabled = ReadFlag(KEY_PREFIX + nameof(facebookEnabled), false);
-        emailEnabled = ReadFlag(KEY_PREFIX + nameof(emailEnabled), false);
-    }
-
-    /// <summary>Drops every listener, as a new run starts with none.</summary>
-    internal static void ResetForNewRun()
-    {
-        _onSettingsVolumeChanged = new SafeEvent();
-        _onSettingsPlatformServicesEnabled = new SafeEvent<bool>();
-        _onSettingsFacebookEnabled = new SafeEvent<bool>();
-        _onSettingsEmailEnabled = new SafeEvent<bool>();
+        platformServicesEnabled = ReadFlag(store, KEY_PREFIX + nameof(platformServicesEnabled), DEFAULT_PLATFORM_SERVICES_ENABLED);
+        facebookEnabled = ReadFlag(store, KEY_PREFIX + nameof(facebookEnabled), false);
+        emailEnabled = ReadFlag(store, KEY_PREFIX + nameof(emailEnabled), false);
     }
 
     /// <summary>An integer flag: 1 is true, any other value false, a missing key the default.</summary>
-    private static bool ReadFlag(string key, bool defaultValue) =>
-        EngineRuntime.Current.Store.GetInt(key, defaultValue ? 1 : 0) == 1;
+    private static bool ReadFlag(KeyValueStore store, string key, bool defaultValue) =>
+        store.GetInt(key, defaultValue ? 1 : 0) == 1;
 
     private static void SetVolumeSetting<T>(ref T field, T value)
     {
         if (EqualityComparer<T>.Default.Equals(field, value))
             return;
         field = value;
-        _onSettingsVolumeChanged.Fire();
+        volumeChangedEvent.Value.Fire();
     }
 
     private static void SetSwitch(ref bool field, bool value, SafeEvent<bool> changed)

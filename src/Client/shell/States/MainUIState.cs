@@ -13,7 +13,9 @@ public sealed class MainUIState : UIState
     private const float UnloadDelay = 0.5f;
 
     /// <summary>Steps that ask the main menu's dialogs to load their templates (the guild dialogs add theirs).</summary>
-    public static readonly List<Action> MenuDialogBlueprintLoaders = new();
+    public static List<Action> MenuDialogBlueprintLoaders => loaders.Value;
+
+    private static readonly RunScoped<List<Action>> loaders = new(() => new());
 
     private bool isPreloaded;
 
@@ -67,6 +69,4 @@ public sealed class MainUIState : UIState
         UIManager.ClearUIModes();
         TimerManager.Instance.AddTimer(UnloadDelay, (_, _) => Unloaded());
     }
-
-    internal static void ResetForNewRun() => MenuDialogBlueprintLoaders.Clear();
 }

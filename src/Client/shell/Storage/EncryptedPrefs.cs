@@ -13,12 +13,12 @@ namespace CardClient.Shell;
 /// </summary>
 public static class EncryptedPrefs
 {
-    private static string? _password;
+    private static readonly RunScoped<string?> password = new(() => null);
 
     private static KeyValueStore Store => EngineRuntime.Current.Store;
 
     private static string Password =>
-        _password ??= EncryptedPrefsSecret.LoadOrCreate(EngineRuntime.Current.Options.DataFolder);
+        password.Value ??= EncryptedPrefsSecret.LoadOrCreate(EngineRuntime.Current.Options.DataFolder);
 
     /// <summary>The decrypted value; the default when the key is not stored or its value does not open.</summary>
     public static string? GetString(string key, string? defaultValue = null)
@@ -69,8 +69,7 @@ public static class EncryptedPrefs
 
     public static bool Save() => Store.Save();
 
-    public static void SetPassword(string password) => _password = password;
+    public static void SetPassword(string secret) => password.Value = secret;
 
     /// <summary>Forgets the password, so that the next use reads the secret of the current data folder.</summary>
-    internal static void ResetForNewRun() => _password = null;
 }

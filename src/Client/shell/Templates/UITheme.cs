@@ -6,8 +6,8 @@ namespace CardClient.Shell;
 /// <summary>The shell's look: colours, text sizes and the shared rounded sprites of its code-built templates.</summary>
 public static class UITheme
 {
-    private static readonly Lazy<Sprite> Panel = new(() => ProceduralSprites.RoundedRectangle(18));
-    private static readonly Lazy<Sprite> Control = new(() => ProceduralSprites.RoundedRectangle(12));
+    private static readonly RunScoped<Sprite> Panel = new(() => ProceduralSprites.RoundedRectangle(18));
+    private static readonly RunScoped<Sprite> Control = new(() => ProceduralSprites.RoundedRectangle(12));
 
     public static Sprite PanelSprite => Panel.Value;
     public static Sprite ButtonSprite => Control.Value;

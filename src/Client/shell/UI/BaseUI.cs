@@ -8,7 +8,7 @@ namespace CardClient.Shell;
 /// </summary>
 public class BaseUI : Component
 {
-    private static BaseUI? _activeUI;
+    private static readonly RunScoped<BaseUI?> activeUI = new(() => null);
 
     /// <summary>Child path of the view's own error dialog, hidden when the view begins.</summary>
     public string errorModalName = "Canvas/ErrorDialog";
@@ -20,8 +20,8 @@ public class BaseUI : Component
 
     public static BaseUI? ActiveUI
     {
-        get => _activeUI.Alive() ? _activeUI : null;
-        set => _activeUI = value;
+        get => activeUI.Value.Alive() ? activeUI.Value : null;
+        set => activeUI.Value = value;
     }
 
     /// <summary>The active view as the asked type, or null (with a warning) when it is another or none.</summary>
@@ -44,8 +44,8 @@ public class BaseUI : Component
     protected override void OnRemove()
     {
         UIManager.RemoveErrorModalCallback(ShowErrorModal);
-        if (ReferenceEquals(_activeUI, this))
-            _activeUI = null;
+        if (ReferenceEquals(activeUI.Value, this))
+            activeUI.Value = null;
         UIServices.DestroyAllTokens?.Invoke();
     }
 
@@ -60,6 +60,4 @@ public class BaseUI : Component
         PopUpManager.ShowOk("Error", UIServices.ErrorText(kind), null);
         hasError = true;
     }
-
-    internal static void ResetForNewRun() => _activeUI = null;
 }

@@ -3,7 +3,7 @@ namespace CardClient.Shell;
 /// <summary>A lenient reading of flags written as text.</summary>
 public static class BoolParser
 {
-    private static readonly HashSet<string> TrueWords = new(StringComparer.Ordinal) { "true", "t", "1", "yes", "y" };
+    private static readonly IReadOnlySet<string> TrueWords = new HashSet<string>(StringComparer.Ordinal) { "true", "t", "1", "yes", "y" };
 
     public static bool IsTrue(string? text)
     {

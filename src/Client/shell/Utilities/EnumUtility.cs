@@ -7,8 +7,8 @@ public static class EnumUtility<T> where T : struct, Enum
     public static readonly string[] Names = Values.Select(v => Enum.GetName(v)!).ToArray();
     public static readonly T DefaultValue = default;
 
-    private static readonly Dictionary<T, string> ValueToName = BuildValueToName();
-    private static readonly Dictionary<string, T> NameToValue = BuildNameToValue();
+    private static readonly IReadOnlyDictionary<T, string> ValueToName = BuildValueToName();
+    private static readonly IReadOnlyDictionary<string, T> NameToValue = BuildNameToValue();
 
     private static Dictionary<T, string> BuildValueToName()
     {

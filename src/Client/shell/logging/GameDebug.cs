@@ -8,39 +8,75 @@ namespace CardClient.Shell;
 /// </summary>
 public static class GameDebug
 {
-    private static IGameDebugSink _sink = new ConsoleGameDebugSink();
-    private static int _filter = (int)LogLevel.Info;
-    private static int _disabledGroups;
+    // The program's settings; a scope (see Capture) replaces them for one flow of work.
+    private static readonly LogSettings ProcessSettings = new(new ConsoleGameDebugSink());
+    private static readonly AsyncLocal<LogSettings?> ScopedSettings = new();
 
+    private static LogSettings Settings => ScopedSettings.Value ?? ProcessSettings;
+
+    /// <summary>The sink of the current scope, or the program's outside any scope.</summary>
     public static IGameDebugSink Sink
     {
-        get => _sink;
-        set => _sink = value ?? throw new ArgumentNullException(nameof(value));
+        get => Settings.Sink;
+        set => Settings.Sink = value ?? throw new ArgumentNullException(nameof(value));
     }
 
     /// <summary>Shows a critical error to the player; the popup queue sets this once it exists.</summary>
-    public static Action<string>? CriticalErrorPresenter { get; set; }
+    public static Action<string>? CriticalErrorPresenter
+    {
+        get => Settings.CriticalErrorPresenter;
+        set => Settings.CriticalErrorPresenter = value;
+    }
+
+    /// <summary>
+    /// Until disposed, what this thread and the work it starts (tasks, awaits) log goes to the sink, with
+    /// default filters and no presenter of its own, so that parallel runs (tests, hosted matches) keep
+    /// their logs apart. Scopes nest; disposing one puts back the one it replaced.
+    /// </summary>
+    public static IDisposable Capture(IGameDebugSink sink)
+    {
+        ArgumentNullException.ThrowIfNull(sink);
+        var previous = ScopedSettings.Value;
+        ScopedSettings.Value = new LogSettings(sink);
+        return new ScopeEnd(previous);
+    }
+
+    private sealed class ScopeEnd(LogSettings? previous) : IDisposable
+    {
+        private bool _ended;
+
+        // Puts back the settings the scope replaced; disposing twice does nothing more.
+        public void Dispose()
+        {
+            if (_ended)
+                return;
+            _ended = true;
+            ScopedSettings.Value = previous;
+        }
+    }
 
     /// <summary>Keeps messages whose level is at most <paramref name="filter"/> (see <see cref="LogLevel"/>).</summary>
-    public static void SetLogFilter(int filter) => _filter = filter;
+    public static void SetLogFilter(int filter) => Settings.Filter = filter;
 
-    public static int LogFilter => _filter;
+    public static int LogFilter => Settings.Filter;
 
     public static void SetGroup(LogGroup group, bool on)
     {
+        var settings = Settings;
         if (on)
-            _disabledGroups &= ~(int)group;
+            settings.DisabledGroups &= ~(int)group;
         else
-            _disabledGroups |= (int)group;
+            settings.DisabledGroups |= (int)group;
     }
 
-    public static bool IsGroupOn(LogGroup group) => (_disabledGroups & (int)group) == 0;
+    public static bool IsGroupOn(LogGroup group) => (Settings.DisabledGroups & (int)group) == 0;
 
     /// <summary>Restores the default filter and channels.</summary>
     public static void ResetFilters()
     {
-        _filter = (int)LogLevel.Info;
-        _disabledGroups = 0;
+        var settings = Settings;
+        settings.Filter = (int)LogLevel.Info;
+        settings.DisabledGroups = 0;
     }
 
     public static void Critical(string format, params object?[] args) => Write(LogLevel.Critical, null, default, format, args);
@@ -78,13 +114,14 @@ public static class GameDebug
 
     private static void Write(LogLevel level, LogGroup? group, LogContext context, string format, object?[] args)
     {
-        if (level == LogLevel.None || (int)level > _filter)
+        var settings = Settings;
+        if (level == LogLevel.None || (int)level > settings.Filter)
             return;
-        if (group is { } g && !IsGroupOn(g))
+        if (group is { } g && (settings.DisabledGroups & (int)g) != 0)
             return;
         try
         {
-            _sink.Write(level, group, context, Format(format, args));
+            settings.Sink.Write(level, group, context, Format(format, args));
         }
         catch
         {
@@ -106,6 +143,15 @@ public static class GameDebug
             return format + " [" + string.Join(", ", args) + "]";
         }
     }
+}
+
+/// <summary>Where the log goes and what it keeps: the program's, or one scope's.</summary>
+internal sealed class LogSettings(IGameDebugSink sink)
+{
+    public IGameDebugSink Sink = sink;
+    public int Filter = (int)LogLevel.Info;
+    public int DisabledGroups;
+    public Action<string>? CriticalErrorPresenter;
 }
 
 /// <summary>The sink used until the program installs one: standard error for warnings and worse.</summary>

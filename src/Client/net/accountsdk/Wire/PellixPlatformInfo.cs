@@ -1,4 +1,5 @@
 using CardClient.Engine;
+using CardClient.Shell;
 
 namespace CardClient.Net.AccountSdk;
 
