@@ -111,8 +111,15 @@ internal sealed class BenchMatch
         var total = 0;
         if (_weights.Length < _legal.Count)
             _weights = new int[_legal.Count * 2];
+        // A held card's deploys come one after the other: its kind is looked up once.
+        var (card, weight) = (int.MinValue, 0);
         for (var i = 0; i < _legal.Count; i++)
-            total += _weights[i] = Weight(_legal[i]);
+        {
+            var action = _legal[i];
+            if (action.Kind == MatchActionKind.Deploy && action.CardId != card)
+                (card, weight) = (action.CardId, Weight(action));
+            total += _weights[i] = action.Kind == MatchActionKind.Deploy ? weight : Weight(action);
+        }
         if (total == 0 || acted >= MaxActionsPerTurn || _choices.Next(10) == 0)
         {
             foreach (var action in _legal)

@@ -10,7 +10,7 @@ namespace CardClient.Benchmarks.Rules;
 /// After a warm-up (20 s unless "--warmup S"), matches are played for "--measure S" seconds (20 unless
 /// given) and the figures printed: applied actions per second, the median time of an applied action and of
 /// a full step, the bytes allocated per match, and the time of a state copy and of a state hash taken at
-/// every match's turn 12. "--probe" finds the legal actions by asking every check instead; "--json-copy"
+/// every match's turn 12. "--matches N" measures N matches instead of a time. "--probe" finds the legal actions by asking every check instead; "--json-copy"
 /// also times a JSON round trip of the state; "--allocations" lists the types allocated most.
 /// </summary>
 internal sealed class RulesMatchBenchmark : IBenchmark
@@ -23,6 +23,7 @@ internal sealed class RulesMatchBenchmark : IBenchmark
     {
         var warmup = Option(args, "--warmup", 20);
         var measure = Option(args, "--measure", 20);
+        var matchCount = Option(args, "--matches", 0);
         var probe = args.Contains("--probe");
         var jsonCopy = args.Contains("--json-copy");
         using var allocations = args.Contains("--allocations") ? new AllocationSampler() : null;
@@ -45,7 +46,7 @@ internal sealed class RulesMatchBenchmark : IBenchmark
         long actions = 0, bytes = 0, creationBytes = 0, playTicks = 0;
         sink.LinesAtStartOfMeasure = sink.Lines;
         var clock = Stopwatch.StartNew();
-        while (clock.Elapsed.TotalSeconds < measure)
+        while (matchCount > 0 ? matches < matchCount : clock.Elapsed.TotalSeconds < measure)
         {
             var match = new BenchMatch(ruleset, ++seed, collect, samples, jsonCopy, legal);
             match.Play();

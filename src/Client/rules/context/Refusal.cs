@@ -9,7 +9,10 @@ namespace CardClient.Rules;
 /// </summary>
 internal static class Refusal
 {
-    public static bool IsLogged => GameDebug.LogFilter >= (int)LogLevel.Trace;
+    public static bool IsLogged => RulesContext.LogsRefusals;
+
+    /// <summary>The log settings keep Trace lines.</summary>
+    internal static bool TraceIsOn => GameDebug.LogFilter >= (int)LogLevel.Trace;
 
     public static bool Log(string reason)
     {

@@ -55,7 +55,7 @@ public partial class TraitTargeting
             TargetableArea.FriendlyCommander => isCommander && sameOwner,
             TargetableArea.EnemyCommander => isCommander && !sameOwner,
             TargetableArea.BattleFieldNC => !isCommander,
-            _ => CheckRegion(RegionOf(match, card), sourceOwner),
+            _ => CoversEveryRegion() || CheckRegion(RegionOf(match, card), sourceOwner),
         };
         return areaFits && DoesMatchType(card);
     }
