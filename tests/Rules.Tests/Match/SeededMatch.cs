@@ -60,6 +60,16 @@ internal sealed class SeededMatch
         return action.ApplyTo(m);
     });
 
+    /// <summary>As <see cref="Apply(MatchAction)"/>, drawing from the given random source.</summary>
+    public bool Apply(MatchAction action, RandomNumberGenerator random)
+    {
+        using (RulesContext.EnterGame(Game, Ruleset, random, Clock))
+        {
+            Match.GetCCGEventLog().Clear();
+            return action.ApplyTo(Match);
+        }
+    }
+
     /// <summary>
     /// The action applied to a copy of the match with a random source of its own seed, so that two requests
     /// that do the same thing end in the same state: whether it applied, and the state's hash after it.
