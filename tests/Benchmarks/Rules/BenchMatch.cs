@@ -14,6 +14,7 @@ internal sealed class BenchMatch
     private const int MaxActionsPerTurn = 12;
     private const int DeckSize = 20;
     private const int SampleTurn = 12;
+    private const int CopiesPerSample = 8;
 
     private static readonly RulesClock Clock = new(() => new DateTime(2026, 1, 1, 12, 0, 0, DateTimeKind.Utc));
 
@@ -155,24 +156,32 @@ internal sealed class BenchMatch
 
     private int Commander(int seat) => Match.players[seat].commander?.primaryCard?.instanceId ?? int.MinValue;
 
-    /// <summary>Times one state copy and one state hash of the match as it stands; answers the bytes they allocated.</summary>
+    /// <summary>Times state copies and state hashes of the match as it stands, eight of each; answers the bytes they allocated.</summary>
     private long SampleCopyAndHash()
     {
         var before = GC.GetAllocatedBytesForCurrentThread();
-        var start = Stopwatch.GetTimestamp();
-        _game.Copy();
-        _samples!.Copy.Add(Stopwatch.GetTimestamp() - start);
+        // As a player that looks ahead copies the state it stands in again and again.
+        long start;
+        for (var i = 0; i < CopiesPerSample; i++)
+        {
+            start = Stopwatch.GetTimestamp();
+            _game.Copy();
+            _samples!.Copy.Add(Stopwatch.GetTimestamp() - start);
+        }
         if (_jsonCopy)
         {
             start = Stopwatch.GetTimestamp();
             var copy = JsonMapper.Read<Game>(JsonMapper.WriteWithTypeNames(_game))!;
             using (RulesContext.EnterGame(copy, _ruleset, _rules, Clock))
                 copy.Init(_ruleset);
-            _samples.JsonCopy.Add(Stopwatch.GetTimestamp() - start);
+            _samples!.JsonCopy.Add(Stopwatch.GetTimestamp() - start);
         }
-        start = Stopwatch.GetTimestamp();
-        MatchStateHash.Of(Match);
-        _samples.Hash.Add(Stopwatch.GetTimestamp() - start);
+        for (var i = 0; i < CopiesPerSample; i++)
+        {
+            start = Stopwatch.GetTimestamp();
+            MatchStateHash.Of(Match);
+            _samples!.Hash.Add(Stopwatch.GetTimestamp() - start);
+        }
         return GC.GetAllocatedBytesForCurrentThread() - before;
     }
 

@@ -9,9 +9,10 @@ namespace CardClient.Benchmarks.Rules;
 /// side on one thread: each step lists the legal actions of the player to act, picks one and applies it.
 /// After a warm-up (20 s unless "--warmup S"), matches are played for "--measure S" seconds (20 unless
 /// given) and the figures printed: applied actions per second, the median time of an applied action and of
-/// a full step, the bytes allocated per match, and the time of a state copy and of a state hash taken at
-/// every match's turn 12. "--matches N" measures N matches instead of a time. "--probe" finds the legal actions by asking every check instead; "--json-copy"
-/// also times a JSON round trip of the state; "--allocations" lists the types allocated most.
+/// a full step, the bytes allocated per match, and the time of a state copy and of a state hash, each taken
+/// eight times at every match's turn 12. "--matches N" measures N matches instead of a time; "--probe" finds
+/// the legal actions by asking every check instead; "--json-copy" also times a JSON round trip of the
+/// state; "--allocations" lists the types allocated most.
 /// </summary>
 internal sealed class RulesMatchBenchmark : IBenchmark
 {
@@ -97,9 +98,9 @@ internal sealed class Samples(int capacity)
     public SampleList[] ApplyByKind { get; } = Enumerable.Range(0, 7).Select(_ => new SampleList(capacity / 4)).ToArray();
     public SampleList Step { get; } = new(capacity);
     public SampleList Enumerate { get; } = new(capacity);
-    public SampleList Copy { get; } = new(capacity / 100);
+    public SampleList Copy { get; } = new(capacity / 10);
     public SampleList JsonCopy { get; } = new(capacity / 100);
-    public SampleList Hash { get; } = new(capacity / 100);
+    public SampleList Hash { get; } = new(capacity / 10);
 }
 
 internal sealed class SampleList(int capacity)

@@ -24,6 +24,25 @@ public partial class Card
     public bool MayDeployInto(RegionEnum region) => (template?.CanDeploy(region, OwnerIndex) ?? false) || CanOverrideDeploy(region);
 
     /// <summary>
+    /// Whether <see cref="CanDeploy(CardStack, RegionEnum, bool, bool)"/> answers alike for every stack of a
+    /// region: a burn card whose traits (of the rule set's own class) are played on an area or anywhere and
+    /// whose effects all reach past the stack they are played on (the card itself, a commander, or a search).
+    /// </summary>
+    internal bool AnswersEverySlotOfARegionAlike()
+    {
+        if (template is not { type: CardType.BurnCard } || template.GetType() != typeof(CardTemplate) || cardTraits is null || GetType() != typeof(Card))
+            return false;
+        foreach (var trait in cardTraits)
+        {
+            if (trait is null)
+                continue;
+            if (trait.GetType() != typeof(BaseTrait) || !trait.AimsPastTheStack())
+                return false;
+        }
+        return true;
+    }
+
+    /// <summary>
     /// The check for a burn card or a secret played on a region as a whole: the template or an override
     /// allows the region, every trait may be played there, and a burn card reaches something. Logs nothing.
     /// </summary>

@@ -62,12 +62,22 @@ public partial class CCG
             return;
         var id = card.instanceId;
         var entity = card is EntityCard;
+        var slotsAlike = card.AnswersEverySlotOfARegionAlike();
         for (var r = 0; r < board.regions.Length; r++)
         {
             if (board.regions[r] is not { } region)
                 continue;
             var regionEnum = (RegionEnum)r;
             var allowed = card.MayDeployInto(regionEnum);
+            if (slotsAlike)
+            {
+                if (allowed && region.slots.Length > 0 && region.FindDeploySpot(card, TargetableArea.UnitStack, 0, 0) is not null)
+                {
+                    for (var s = 0; s < region.slots.Length; s++)
+                        into.Add(MatchAction.Deploy(seat, id, 0, 0, TargetableArea.UnitStack, regionEnum, s, 0));
+                }
+                continue;
+            }
             for (var s = 0; s < region.slots.Length; s++)
             {
                 var occupied = region.slots[s] is { primaryCard: not null };
@@ -87,11 +97,19 @@ public partial class CCG
         if (card.GetTemplate()?.type is not (CardType.BurnCard or CardType.Secret))
             return;
 
+        // Played on a region as a whole the card is asked about the region alone (Card.CanDeploy(region,
+        // area) does not read the area): each region is asked once, for its own entry and for the hands,
+        // which a region of the board must take.
+        Span<sbyte> onRegion = stackalloc sbyte[board.regions.Length + 1];
+        onRegion.Fill(-1);
+        var anyRegion = false;
         for (var r = 0; r < board.regions.Length; r++)
         {
+            if (!OnRegion(card, r, onRegion))
+                continue;
+            anyRegion = true;
             var area = DeployAreas.ForRegion(seat, (RegionEnum)r);
-            if (board.CanDeploy(card, area, (RegionEnum)r, -1, 0))
-                into.Add(MatchAction.Deploy(seat, id, 0, 0, area, (RegionEnum)r, -1, 0));
+            into.Add(MatchAction.Deploy(seat, id, 0, 0, area, (RegionEnum)r, -1, 0));
         }
         var opponentSeat = GetOpponentPlayerIndex(seat);
         var opponent = GetPlayer(opponentSeat);
@@ -99,38 +117,38 @@ public partial class CCG
             into.Add(MatchAction.Deploy(seat, id, seat, own.instanceId, TargetableArea.FriendlyCommander, RegionEnum.NumRegions, -1, 0));
         if (opponent?.commander is { primaryCard: { } theirs } && OntoCommander(card, opponent.commander))
             into.Add(MatchAction.Deploy(seat, id, opponentSeat, theirs.instanceId, TargetableArea.EnemyCommander, RegionEnum.NumRegions, -1, 0));
-        AddPileDeploys(card, seat, TargetableArea.FriendlyHand, seat, player.hand.cards, into);
-        AddPileDeploys(card, seat, TargetableArea.FriendlyDiscard, seat, player.discard.cards, into);
+        var onNoRegion = player.discard.cards.Count + (opponent?.discard.cards.Count ?? 0) > 0 && OnRegion(card, board.regions.Length, onRegion);
+        AddPileDeploys(card, seat, TargetableArea.FriendlyHand, seat, player.hand.cards, anyRegion, into);
+        AddPileDeploys(card, seat, TargetableArea.FriendlyDiscard, seat, player.discard.cards, onNoRegion, into);
         if (opponent is not null)
         {
-            AddPileDeploys(card, seat, TargetableArea.EnemyHand, opponentSeat, opponent.hand.cards, into);
-            AddPileDeploys(card, seat, TargetableArea.EnemyDiscard, opponentSeat, opponent.discard.cards, into);
+            AddPileDeploys(card, seat, TargetableArea.EnemyHand, opponentSeat, opponent.hand.cards, anyRegion, into);
+            AddPileDeploys(card, seat, TargetableArea.EnemyDiscard, opponentSeat, opponent.discard.cards, onNoRegion, into);
         }
     }
 
-    /// <summary>A burn card or a secret aimed at each card of a hand or a discard pile, when the area takes it (never at the card itself).</summary>
-    private void AddPileDeploys(Card card, int seat, TargetableArea area, int owner, List<Card> pile, List<MatchAction> into)
+    /// <summary>The card on the region (index past the last: no region, as for a discard pile), asked once.</summary>
+    private bool OnRegion(Card card, int r, Span<sbyte> answers)
     {
-        var first = true;
+        if (answers[r] < 0)
+            answers[r] = card.CanDeploy(r < board.regions.Length ? (RegionEnum)r : RegionEnum.NumRegions, TargetableArea.AnyRegion) ? (sbyte)1 : (sbyte)0;
+        return answers[r] == 1;
+    }
+
+    /// <summary>
+    /// A burn card or a secret aimed at each card of a hand or a discard pile (never at the card itself),
+    /// when the area takes it: a hand's when some region takes the card as a whole, a pile's when no region does.
+    /// </summary>
+    private static void AddPileDeploys(Card card, int seat, TargetableArea area, int owner, List<Card> pile, bool accepted, List<MatchAction> into)
+    {
+        if (!accepted)
+            return;
         for (var i = 0; i < pile.Count; i++)
         {
-            if (pile[i] is not { } target || ReferenceEquals(target, card))
-                continue;
-            if (first)
-            {
-                if (!OffBoardDeployAccepted(card, area))
-                    return;
-                first = false;
-            }
-            into.Add(MatchAction.Deploy(seat, card.instanceId, owner, target.instanceId, area, RegionEnum.NumRegions, -1, 0));
+            if (pile[i] is { } target && !ReferenceEquals(target, card))
+                into.Add(MatchAction.Deploy(seat, card.instanceId, owner, target.instanceId, area, RegionEnum.NumRegions, -1, 0));
         }
     }
-
-    /// <summary>The part of <see cref="CanDeploy"/> for a hand or a discard-pile area, aimed at no region.</summary>
-    private bool OffBoardDeployAccepted(Card card, TargetableArea area) =>
-        area is TargetableArea.FriendlyDiscard or TargetableArea.EnemyDiscard
-            ? card.CanDeploy(RegionEnum.NumRegions, area)
-            : board.CanDeploy(card, area, RegionEnum.NumRegions, -1, 0);
 
     /// <summary>The moves, attacks, activations and disembarks of the seat's cards on the board, in board order.</summary>
     private void AddBoardActions(int seat, bool acting, List<MatchAction> into)

@@ -7,16 +7,25 @@ namespace CardClient.Rules;
 /// </summary>
 internal sealed class MatchCopier
 {
-    private readonly Dictionary<Card, Card> _cards = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<ActiveTrait, ActiveTrait> _applied = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<Player, Player> _players = new(ReferenceEqualityComparer.Instance);
+    // Sized for a match in progress (two decks, hands, piles and a board), so that they seldom grow.
+    private readonly Dictionary<Card, Card> _cards = new(128, ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<ActiveTrait, ActiveTrait> _applied = new(64, ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Player, Player> _players = new(4, ReferenceEqualityComparer.Instance);
 
     /// <summary>The copy of the card; a card met again (or named by an effect before its place is reached) is copied once.</summary>
     public Card? Card(Card? card)
     {
         if (card is null)
             return null;
-        if (_cards.TryGetValue(card, out var copy))
+        Card? copy;
+        // A plain card never in play (a deck card before it is drawn) is named by nothing but its list.
+        if (card.activeData is null && card.GetType() == typeof(Card))
+        {
+            copy = new Card();
+            card.CopyInto(copy, this);
+            return copy;
+        }
+        if (_cards.TryGetValue(card, out copy))
             return copy;
         copy = card.NewOfItsClass();
         _cards.Add(card, copy);

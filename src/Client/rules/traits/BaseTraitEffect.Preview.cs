@@ -45,6 +45,21 @@ public partial class BaseTraitEffect
         }
     }
 
+    /// <summary>Whether <see cref="HasAppliedTarget"/> never reads the stack it is asked about.</summary>
+    internal bool ReachesPastTheStack()
+    {
+        if (IsTrigger() || TargetTrait() || targets is null)
+            return true;
+        var scope = targets.scope;
+        var area = targets.area;
+        if (area == TargetableArea.Self || scope == TraitTargetScope.Self)
+            return true;
+        if (scope is TraitTargetScope.FriendlyUnit or TraitTargetScope.FriendlyUnitNotSelf or TraitTargetScope.EnemyUnit
+            or TraitTargetScope.TriggeringUnit or TraitTargetScope.TriggerTarget)
+            return area is TargetableArea.EnemyCommander or TargetableArea.FriendlyCommander;
+        return area != TargetableArea.UnitStack && scope != TraitTargetScope.UnitStack;
+    }
+
     private bool Previews(Card card, CCG game) => !IsTrigger() && !TargetTrait() && targets is not null && CheckEffectNegation(card, game) is null;
 
     /// <summary>Stops at the first card of a found stack (in preview order) that the effect applies to.</summary>
