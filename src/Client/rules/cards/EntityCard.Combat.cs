@@ -92,7 +92,7 @@ public partial class EntityCard
         ActivateLastStand(this, stack, region, match);
         match.CardDied(this, killer);
         match.AddCCGEventLog(Trauma(CCGEventType.CardDeath, GetCurrentHealth(false), killer, this));
-        AwardKill(killer, "Destroy_" + template?.type);
+        AwardKill(killer, DestroyTrigger(template?.type));
 
         if (HasPilot() && GetEmbarkedPilot() is { } pilot)
         {
@@ -138,6 +138,19 @@ public partial class EntityCard
             trait.Activate(card, stack, region, match);
         }
     }
+
+    /// <summary>The XP trigger of destroying a card of the type: "Destroy_" and the type's name.</summary>
+    private static string DestroyTrigger(CardType? type) => type switch
+    {
+        CardType.Pilot => "Destroy_Pilot",
+        CardType.Colossar => "Destroy_Colossar",
+        CardType.Support => "Destroy_Support",
+        CardType.BurnCard => "Destroy_BurnCard",
+        CardType.Secret => "Destroy_Secret",
+        CardType.Commander => "Destroy_Commander",
+        CardType.Resource => "Destroy_Resource",
+        _ => "Destroy_" + type,
+    };
 
     /// <summary>A combat unit that killed earns the trigger's XP, and so does the pilot it carries.</summary>
     private static void AwardKill(Card killer, string trigger)

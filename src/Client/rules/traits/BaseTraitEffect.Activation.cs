@@ -27,24 +27,45 @@ public partial class BaseTraitEffect
         if (targets is null)
             return;
 
-        var applied = new List<Card>();
-        if (DirectCandidates(card, target, game, s => s.ApplicationOrder()) is { } direct)
+        switch (DirectAim(card, target, game, out var one, out var stack))
         {
-            foreach (var candidate in direct)
-            {
-                if (CheckAndApplyTrait(candidate, card, game, false, true))
-                    applied.Add(candidate);
-            }
+            case Aim.One:
+                if (one is not null && CheckAndApplyTrait(one, card, game, false, true))
+                    record.targets = new[] { ActiveTraitCardInfo.Of(one) };
+                return;
+            case Aim.Stack:
+                if (stack is not null)
+                    Record(record, ApplyToEach(stack.ApplicationOrder(), card, game));
+                return;
+            default:
+                var applied = new List<Card>();
+                CheckGlobalApply(card, region, game, false, applied);
+                Record(record, applied);
+                return;
         }
-        else
-            CheckGlobalApply(card, region, game, false, applied);
-        if (applied.Count > 0)
+    }
+
+    /// <summary>Tries each card of the list, in order; answers those the effect applied to.</summary>
+    private List<Card> ApplyToEach(List<Card> candidates, Card card, CCG game)
+    {
+        var applied = new List<Card>(candidates.Count);
+        foreach (var candidate in candidates)
         {
-            var infos = new ActiveTraitCardInfo[applied.Count];
-            for (var i = 0; i < infos.Length; i++)
-                infos[i] = ActiveTraitCardInfo.Of(applied[i]);
-            record.targets = infos;
+            if (CheckAndApplyTrait(candidate, card, game, false, true))
+                applied.Add(candidate);
         }
+        return applied;
+    }
+
+    /// <summary>The activation record lists the cards applied to, when there are any.</summary>
+    private static void Record(TraitActivateCCGEvent record, List<Card> applied)
+    {
+        if (applied.Count == 0)
+            return;
+        var infos = new ActiveTraitCardInfo[applied.Count];
+        for (var i = 0; i < infos.Length; i++)
+            infos[i] = ActiveTraitCardInfo.Of(applied[i]);
+        record.targets = infos;
     }
 
     /// <summary>
