@@ -11,7 +11,7 @@ public static class ClientBoot
     public const string FirstSceneName = "Startup";
 
     /// <summary>The sample screens <c>--screen</c> can show.</summary>
-    public static readonly IReadOnlyList<string> SampleScreens = new[] { "popup", "login" };
+    public static readonly IReadOnlyList<string> SampleScreens = new[] { "popup", "login", "widgets", "fx-sample" };
 
     public static Scene Start(EngineRuntime runtime, string? screen = null)
     {
@@ -25,6 +25,10 @@ public static class ClientBoot
                 ShowSamplePopup(scene);
             else if (screen == "login")
                 OvAccount.Instance.OpenUi(PellixScreen.Login);
+            else if (screen == "widgets")
+                runtime.World.Instantiate(WidgetsScreenTemplate.Build(), scene: scene);
+            else if (screen == "fx-sample")
+                Fx.FxSampleScreen.Show(scene);
         });
     }
 

@@ -3,6 +3,9 @@ using CardClient.Benchmarks;
 // Each benchmark is one class; add it to this table under the name it is run by.
 var benchmarks = new IBenchmark[]
 {
+    new ScrollDragBenchmark(),
+    new SceneDrawBenchmark(),
+    new AnimationBenchmark(),
     new CardClient.Benchmarks.Rules.RulesMatchBenchmark(),
 };
 

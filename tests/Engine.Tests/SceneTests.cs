@@ -71,6 +71,26 @@ public sealed class SceneTests : IDisposable
     }
 
     [Fact]
+    public void Plain_data_objects_are_copied_with_their_references_pointing_inside_the_copy()
+    {
+        var template = new Node("Tabs");
+        var page = new Node("Page");
+        page.SetParent(template);
+        var holder = template.AddComponent<EntryHolder>();
+        holder.Entries = new[] { new Entry { Name = "first", Page = page } };
+        holder.Single = new Entry { Name = "single", Page = page };
+
+        var copy = _host.World.Instantiate(template);
+
+        var copied = copy.GetComponent<EntryHolder>()!;
+        var copiedPage = copy.FindChild("Page");
+        Assert.NotSame(holder.Entries[0], copied.Entries[0]);
+        Assert.Equal(("first", copiedPage), (copied.Entries[0].Name, copied.Entries[0].Page));
+        Assert.Equal(("single", copiedPage), (copied.Single!.Name, copied.Single.Page));
+        Assert.Same(page, holder.Entries[0].Page);
+    }
+
+    [Fact]
     public void A_single_load_unloads_other_scenes_but_keeps_nodes_kept_across_loads()
     {
         var kept = new Node("Shell", _host.World.ActiveScene);
@@ -147,6 +167,18 @@ public sealed class SceneTests : IDisposable
         Assert.Equal(new[] { "b", "a" }, parent.Children.Select(c => c.Name));
         a.SiblingIndex = 0;
         Assert.Equal(new[] { "a", "b" }, parent.Children.Select(c => c.Name));
+    }
+
+    public sealed class Entry
+    {
+        public string Name = "";
+        public Node? Page;
+    }
+
+    private sealed class EntryHolder : Component
+    {
+        public Entry[] Entries = Array.Empty<Entry>();
+        public Entry? Single;
     }
 
     private sealed class Holder : Component

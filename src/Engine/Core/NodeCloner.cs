@@ -1,13 +1,16 @@
 using System.Collections;
 using System.Collections.Concurrent;
 using System.Reflection;
+using CardClient.Engine.Content;
+using CardClient.Engine.Content.Templates;
 
 namespace CardClient.Engine;
 
 /// <summary>
 /// Copies node trees. A component's data fields (public fields and fields marked
 /// <see cref="SerializedFieldAttribute"/>) are copied into a freshly constructed component; references to
-/// nodes and components inside the copied tree are pointed at their copies, lists and arrays are new.
+/// nodes and components inside the copied tree are pointed at their copies, lists and arrays are new, and so
+/// are plain data objects of our own (their public fields copied the same way), so a copy never shares them.
 /// Everything else a component holds starts as its constructor leaves it.
 /// </summary>
 public static class NodeCloner
@@ -99,7 +102,28 @@ public static class NodeCloner
                 return copy;
             }
             default:
-                return value;
+                return IsPlainData(value.GetType()) ? CopyPlainData(value, map) : value;
         }
+    }
+
+    private static readonly ConcurrentDictionary<Type, bool> PlainData = new();
+
+    /// <summary>A class of our own whose whole state is its public fields (as content sets them); anything else is shared.</summary>
+    private static bool IsPlainData(Type type) => PlainData.GetOrAdd(type, static t =>
+        t.IsClass && !t.IsAbstract && ComponentTypes.IsOwnAssembly(t.Assembly) &&
+        !typeof(EngineObject).IsAssignableFrom(t) && !typeof(Asset).IsAssignableFrom(t) && !typeof(Delegate).IsAssignableFrom(t) &&
+        t.GetConstructor(Type.EmptyTypes) is not null &&
+        t.GetFields(BindingFlags.Instance | BindingFlags.NonPublic).Length == 0);
+
+    private static object CopyPlainData(object value, Dictionary<object, object> map)
+    {
+        var type = value.GetType();
+        var copy = Activator.CreateInstance(type)!;
+        foreach (var f in type.GetFields(BindingFlags.Instance | BindingFlags.Public))
+        {
+            if (!f.IsInitOnly)
+                f.SetValue(copy, CopyValue(f.GetValue(value), f.FieldType, map));
+        }
+        return copy;
     }
 }

@@ -1,3 +1,5 @@
+using CardClient.Engine.Drawing;
+
 namespace CardClient.Engine.Platform;
 
 public enum RuntimePlatformKind
@@ -28,6 +30,9 @@ public interface IDeviceServices
     int ScreenWidth { get; }
     int ScreenHeight { get; }
     int DisplayRefreshRate { get; }
+
+    /// <summary>The part of the screen clear of notches and rounded corners, in pixels from the top left.</summary>
+    RectF SafeArea => new(0f, 0f, ScreenWidth, ScreenHeight);
 
     /// <summary>A stable identifier of this installation, made once and kept.</summary>
     string DeviceId { get; }

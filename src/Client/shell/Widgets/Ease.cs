@@ -13,7 +13,10 @@ public static class Ease
     private const float Pi = 3.1415927f;
 
     /// <summary>Fraction of the remaining distance a spring covers this frame: 0.125 at 60 frames a second.</summary>
-    public static float SPRING_SPEED => 1f - MathF.Pow(0.875f, EngineRuntime.Current.Clock.DeltaTime * 60f);
+    public static float SPRING_SPEED => SpringSpeedFor(EngineRuntime.Current.Clock.DeltaTime);
+
+    /// <summary>The spring speed for a given frame time; components pass their own world's frame time.</summary>
+    public static float SpringSpeedFor(float frameTime) => 1f - MathF.Pow(0.875f, frameTime * 60f);
 
     private static float Speed => EngineMath.Clamp01(SPRING_SPEED);
 
@@ -52,6 +55,10 @@ public static class Ease
     private static float Fifth(float x) => x * x * x * x * x;
 
     public static float SpringTo(float current, float target) => current + (target - current) * Speed;
+
+    /// <summary>One spring step over <paramref name="frameTime"/> seconds.</summary>
+    public static float SpringTo(float current, float target, float frameTime) =>
+        current + (target - current) * EngineMath.Clamp01(SpringSpeedFor(frameTime));
 
     public static Color SpringTo(Color current, Color target)
     {
