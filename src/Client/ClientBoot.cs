@@ -11,7 +11,7 @@ public static class ClientBoot
     public const string FirstSceneName = "Startup";
 
     /// <summary>The sample screens <c>--screen</c> can show.</summary>
-    public static readonly IReadOnlyList<string> SampleScreens = new[] { "popup", "login", "widgets", "fx-sample", Battle.CardsScreen.ScreenName };
+    public static readonly IReadOnlyList<string> SampleScreens = new[] { "popup", "login", "widgets", "fx-sample", "fx-effects", Battle.CardsScreen.ScreenName };
 
     public static Scene Start(EngineRuntime runtime, string? screen = null)
     {
@@ -29,6 +29,8 @@ public static class ClientBoot
                 runtime.World.Instantiate(WidgetsScreenTemplate.Build(), scene: scene);
             else if (screen == "fx-sample")
                 Fx.FxSampleScreen.Show(scene);
+            else if (screen == "fx-effects")
+                Fx.FxEffectsScreen.Show(scene);
             else if (screen == Battle.CardsScreen.ScreenName)
                 Battle.CardsScreen.Show(scene);
         });
