@@ -8,7 +8,8 @@ namespace CardClient.Shell;
 /// </summary>
 public sealed class MainUIState : UIState
 {
-    public const string MainUIScene = "MainUI";
+    // The scene of the main menu; asset names are unique across bundles, so it is not named after the template "MainUI".
+    public const string MainUIScene = "MainScene";
     public const string MainUIBundle = "MainUI";
     private const float UnloadDelay = 0.5f;
 
@@ -59,6 +60,12 @@ public sealed class MainUIState : UIState
     {
         if (isPreloaded && !UIServices.Content.IsLoading && UIServices.IsActiveCamera())
             Loaded();
+    }
+
+    public override void Start()
+    {
+        base.Start();
+        GameShell.ReportMainScreenReached(Engine.EngineRuntime.Current.Clock.RealtimeSinceStartup);
     }
 
     public override void Unload()
