@@ -16,7 +16,7 @@ public static class ClientBoot
     public const string StartupScene = "Scenes/Startup";
 
     /// <summary>The sample screens <c>--screen</c> can show.</summary>
-    public static readonly IReadOnlyList<string> SampleScreens = new[] { "popup", "login", "widgets" };
+    public static readonly IReadOnlyList<string> SampleScreens = new[] { "popup", "login", "widgets", "fx-sample" };
 
     public static Scene Start(EngineRuntime runtime, string? screen = null)
     {
@@ -36,6 +36,8 @@ public static class ClientBoot
                 OvAccount.Instance.OpenUi(PellixScreen.Login);
             else if (screen == "widgets")
                 runtime.World.Instantiate(WidgetsScreenTemplate.Build(), scene: scene);
+            else if (screen == "fx-sample")
+                Fx.FxSampleScreen.Show(scene);
         });
     }
 

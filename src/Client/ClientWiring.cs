@@ -1,4 +1,5 @@
 using System.Globalization;
+using CardClient.Fx;
 using CardClient.Match;
 using CardClient.Net;
 using CardClient.Sequences;
@@ -27,10 +28,16 @@ public static class ClientWiring
         ShellLinks.Logout.Register(LogoutStep.AccountService, accounts.EndAccountService);
 
         // The plain managers above the shell take their places in its per-frame step.
+        ShellSteps.Register(ShellStep.Camera, static () => CameraManager.Instance.Update());
         ShellSteps.Register(ShellStep.Events, static () => EventManager.Instance.Update());
         ShellSteps.Register(ShellStep.ServerInterface, static () => ServerInterfaceSource.Get().Update());
         ShellSteps.Register(ShellStep.Downloads, static () => WWWManager.Instance.Update());
+        ShellSteps.Register(ShellStep.ProceduralAnimator, static () => ProceduralAnimator.Instance.Update());
         ShellSteps.Register(ShellStep.Sequences, static () => SequenceManager.Instance.Update());
+        ShellSteps.Register(ShellStep.VOAudio, static () => VOAudioManager.Instance.Update());
+
+        // The start-up hands the audio bundle to the audio manager.
+        ShellLinks.InitializeAudio = static assets => AudioManager.Initialize(assets ?? Array.Empty<Engine.Content.Asset>());
 
         // The net layer reaches the match, the popups and the screens.
         ServerInterfaceSource.Provider = ServerInterfaceSource.ForGameMode;
@@ -45,6 +52,7 @@ public static class ClientWiring
         UIServices.UIText = Loc.UITexts;
         UIServices.ErrorText = static kind => Loc.ErrorTexts(UIServices.ErrorTextKey(kind));
         UIServices.SignOut = AccountManager.Logout;
+        UIServices.IsActiveCamera = static () => CameraManager.Instance.IsActiveCamera();
 
         // The logo and the other clips tell the shell's views through the board-event bus.
         EventManager.Instance.AddListener(BaseEvent.Type.AnimationEvent, static e =>

@@ -28,10 +28,12 @@ public sealed class LocalGameServer : IAsyncDisposable, IDisposable
         AccountService = AccountServiceSettings.Create(options);
         Content = new ContentHost(options.ContentFolder ?? Path.Combine(AppContext.BaseDirectory, "ContentHost"), Faults);
         Matches = new MatchHost(this);
+        Journal = new RequestJournal(options.JournalEntries);
     }
 
     public LocalServerOptions Options { get; }
-    public RequestJournal Journal { get; } = new();
+    /// <summary>The newest requests as they arrived; empty unless <see cref="LocalServerOptions.Journal"/>.</summary>
+    public RequestJournal Journal { get; }
     public FaultScript Faults { get; } = new();
     public GameServerState State { get; } = new();
 

@@ -33,4 +33,13 @@ public sealed class LocalServerOptions
 
     /// <summary>The debug gift of a card and command points is accepted; refused (403) unless a test switches it on.</summary>
     public bool AllowCheats { get; init; }
+
+    /// <summary>Requests are kept in the journal (and the account service's list) for tests to read; off when a person runs the server, unless asked for.</summary>
+    public bool Journal { get; init; } = true;
+
+    /// <summary>How many requests the journal keeps: the oldest go first.</summary>
+    public int JournalEntries { get; init; } = 500;
+
+    /// <summary>How many characters of a body the journal keeps; a longer body is cut, and its parameter not decoded.</summary>
+    public int JournalBodyChars { get; init; } = 64 * 1024;
 }

@@ -7,12 +7,31 @@ public static class LocalServerProgram
 {
     public const int DefaultPort = 5080;
 
-    private const string Usage = "Usage: CardClient.LocalServer [--port N] [--min-client-version V]";
+    private const string Usage = "Usage: CardClient.LocalServer [--port N] [--min-client-version V] [--journal]";
 
     public static async Task<int> Main(string[] args)
     {
+        var options = Parse(args, out var exitCode);
+        if (options is null)
+            return exitCode;
+
+        await using var server = await LocalGameServer.StartAsync(options);
+        Console.WriteLine($"Local game server listening on {server.BaseAddress} (Ctrl+C stops it)");
+        Console.WriteLine($"Account service at {server.AccountServiceAddress}");
+        await server.WaitForShutdownAsync();
+        return 0;
+    }
+
+    /// <summary>
+    /// The options of a run by hand; none after the help text (exit code 0) or a wrong switch (2). The
+    /// journal keeps requests for tests to read, so it is off unless "--journal" asks for it.
+    /// </summary>
+    public static LocalServerOptions? Parse(string[] args, out int exitCode)
+    {
+        exitCode = 0;
         var port = DefaultPort;
         var minVersion = new LocalServerOptions().MinClientVersion;
+        var journal = false;
         for (var i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -24,25 +43,25 @@ public static class LocalServerProgram
                 case "--min-client-version" when i + 1 < args.Length:
                     minVersion = args[++i];
                     break;
+                case "--journal":
+                    journal = true;
+                    break;
                 case "--help" or "-h":
                     Console.WriteLine(Usage);
-                    return 0;
+                    return null;
                 default:
                     Console.Error.WriteLine($"Unknown or incomplete switch: {args[i]}");
                     Console.Error.WriteLine(Usage);
-                    return 2;
+                    exitCode = 2;
+                    return null;
             }
         }
-
-        await using var server = await LocalGameServer.StartAsync(new LocalServerOptions
+        return new LocalServerOptions
         {
             Port = port,
             Quiet = false,
             MinClientVersion = minVersion,
-        });
-        Console.WriteLine($"Local game server listening on {server.BaseAddress} (Ctrl+C stops it)");
-        Console.WriteLine($"Account service at {server.AccountServiceAddress}");
-        await server.WaitForShutdownAsync();
-        return 0;
+            Journal = journal,
+        };
     }
 }

@@ -73,7 +73,9 @@ public sealed class FolderDependencyTests
             var path = Source.Relative(reference.File.FilePath);
             if (table.RowOf(path) is not { } from || table.RowOf(Source.Relative(reference.DeclaredIn)) is not { } to)
                 continue;
-            if (!table.Allows(path, from, to, reference.Type.Name, BaseNames(reference.Type)))
+            // A type nested in an allowed one (a record's enumeration of its phases) comes with it.
+            if (!table.Allows(path, from, to, reference.Type.Name, BaseNames(reference.Type))
+                && !(reference.Type.ContainingType is { } outer && table.Allows(path, from, to, outer.Name, BaseNames(outer))))
                 yield return $"{Source.Where(reference.Where)}: {from.Folder} (layer {from.Layer}) uses {reference.Type.Name} of {to.Folder} (layer {to.Layer})";
         }
     }

@@ -4,6 +4,8 @@ using CardClient.Benchmarks;
 var benchmarks = new IBenchmark[]
 {
     new ScrollDragBenchmark(),
+    new SceneDrawBenchmark(),
+    new AnimationBenchmark(),
 };
 
 if (args.Length == 0 || args[0] is "--help" or "-h" || Array.Find(benchmarks, b => b.Name == args[0]) is not { } chosen)

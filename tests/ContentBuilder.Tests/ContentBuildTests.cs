@@ -1,3 +1,4 @@
+using CardClient.Engine;
 using CardClient.Engine.Bundles;
 using CardClient.Engine.Content;
 using CardClient.Shell;

@@ -30,7 +30,7 @@ public static class ContentBuild
             .Select(d => BundleSource.Read(root, d, result))
             .OfType<BundleSource>()
             .ToList();
-        ContentLint.Check(sources, TermTable.Read(root, result), result);
+        ContentLint.Check(sources, TermTable.Read(root, result), result, root);
         if (!result.Succeeded)
             return result;
         foreach (var source in sources)

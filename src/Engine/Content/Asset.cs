@@ -15,7 +15,8 @@ public abstract class Asset
         Name = AssetNames.FromPath(path);
     }
 
-    public string Name { get; }
+    /// <summary>Settable for the kinds that can be renamed at run time (materials).</summary>
+    public string Name { get; protected set; }
 
     /// <summary>The path it was stored under ("Assets/mainui/Art/Icon.png").</summary>
     public string Path { get; }
@@ -39,26 +40,6 @@ public sealed class TextAsset : Asset
     public byte[] Bytes { get; }
 }
 
-/// <summary>An image as its file bytes (PNG, TGA, TIFF); a PNG's size is read from its header.</summary>
-public sealed class Texture : Asset
-{
-    private static readonly byte[] PngSignature = { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A };
-
-    public Texture(string path, byte[] bytes) : base(path)
-    {
-        Bytes = bytes;
-        if (bytes.Length >= 24 && bytes.AsSpan(0, 8).SequenceEqual(PngSignature))
-        {
-            Width = BinaryPrimitives.ReadInt32BigEndian(bytes.AsSpan(16));
-            Height = BinaryPrimitives.ReadInt32BigEndian(bytes.AsSpan(20));
-        }
-    }
-
-    public byte[] Bytes { get; }
-    public int Width { get; }
-    public int Height { get; }
-}
-
 /// <summary>A sound as its file bytes; a PCM WAV file's format is read from its header.</summary>
 public sealed class AudioClip : Asset
 {
@@ -72,13 +53,16 @@ public sealed class AudioClip : Asset
     public int Channels { get; private set; }
     public int Frequency { get; private set; }
     public int Samples { get; private set; }
+    public int BitsPerSample { get; private set; }
     public float Length => Frequency > 0 ? (float)Samples / Frequency : 0f;
+
+    /// <summary>A PCM WAV file with sound in it; anything else plays nothing.</summary>
+    public bool IsValid => Channels > 0 && Frequency > 0 && Samples > 0;
 
     private void ReadWaveHeader(byte[] b)
     {
         if (b.Length < 12 || !b.AsSpan(0, 4).SequenceEqual("RIFF"u8) || !b.AsSpan(8, 4).SequenceEqual("WAVE"u8))
             return;
-        var bitsPerSample = 0;
         for (var pos = 12; pos + 8 <= b.Length;)
         {
             var id = b.AsSpan(pos, 4);
@@ -89,11 +73,11 @@ public sealed class AudioClip : Asset
             {
                 Channels = BinaryPrimitives.ReadInt16LittleEndian(b.AsSpan(pos + 10));
                 Frequency = BinaryPrimitives.ReadInt32LittleEndian(b.AsSpan(pos + 12));
-                bitsPerSample = BinaryPrimitives.ReadInt16LittleEndian(b.AsSpan(pos + 22));
+                BitsPerSample = BinaryPrimitives.ReadInt16LittleEndian(b.AsSpan(pos + 22));
             }
-            else if (id.SequenceEqual("data"u8) && Channels > 0 && bitsPerSample > 0)
+            else if (id.SequenceEqual("data"u8) && Channels > 0 && BitsPerSample >= 8)
             {
-                Samples = size / (Channels * bitsPerSample / 8);
+                Samples = size / (Channels * (BitsPerSample / 8));
             }
             pos += 8 + size + (size & 1);
         }
@@ -108,7 +92,7 @@ public sealed class FontAsset : Asset
     public byte[] Bytes { get; }
 }
 
-/// <summary>Content the engine does not interpret (mixer settings, shaders, materials, data files): its bytes.</summary>
+/// <summary>Content the engine does not interpret (shaders, materials, data files): its bytes.</summary>
 public sealed class BinaryAsset : Asset
 {
     public BinaryAsset(string path, byte[] bytes) : base(path) => Bytes = bytes;

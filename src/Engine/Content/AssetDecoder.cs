@@ -18,10 +18,18 @@ public static class AssetDecoder
             return new Texture(path, bytes);
         if (type == typeof(AudioClip))
             return new AudioClip(path, bytes);
+        if (type == typeof(Audio.AudioMixer))
+            return Audio.AudioMixer.Read(path, bytes, context);
         if (type == typeof(FontAsset))
             return new FontAsset(path, bytes);
         if (type == typeof(BinaryAsset))
             return new BinaryAsset(path, bytes);
+        if (type == typeof(Rendering.Shader))
+            return Rendering.ShaderReader.Read(path, new TextAsset(path, bytes).Text, context);
+        if (type == typeof(Rendering.Material))
+            return Rendering.MaterialReader.Read(path, new TextAsset(path, bytes).Text, context);
+        if (Animation.AnimationAssets.Handles(type))
+            return Animation.AnimationAssets.Decode(type, path, bytes, context);
         var json = context.Parse(new TextAsset(path, bytes).Text);
         if (json is null)
             return null;

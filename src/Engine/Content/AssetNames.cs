@@ -22,6 +22,8 @@ public static class AssetNames
     public static Type TypeForPath(string path)
     {
         var ext = System.IO.Path.GetExtension(path).ToLowerInvariant();
+        if (Animation.AnimationAssets.TypeForExtension(ext) is { } animation)
+            return animation;
         return ext switch
         {
             TemplateExtension => typeof(Template),
@@ -29,6 +31,9 @@ public static class AssetNames
             ".json" or ".txt" or ".xml" => typeof(TextAsset),
             ".png" or ".tga" or ".tif" => typeof(Texture),
             ".wav" => typeof(AudioClip),
+            ".mixer" => typeof(Audio.AudioMixer),
+            ".shader" => typeof(Rendering.Shader),
+            ".mat" => typeof(Rendering.Material),
             ".ttf" or ".otf" => typeof(FontAsset),
             _ => typeof(BinaryAsset),
         };

@@ -5,6 +5,7 @@ using CardClient.Engine.Drawing;
 using CardClient.Engine.Input;
 using CardClient.Engine.Logging;
 using CardClient.Engine.Platform;
+using CardClient.Engine.Rendering;
 using CardClient.Engine.Storage;
 
 namespace CardClient.Engine;
@@ -32,6 +33,9 @@ public sealed class EngineRuntime
 {
     private static EngineRuntime? _current;
     private readonly ConcurrentQueue<Action> _mainThreadQueue = new();
+    private readonly ScenePass _scenePass = new();
+    private readonly List<Component> _drawables = new();
+    private readonly Action<Component> _drawOne;
 
     public EngineRuntime(EngineOptions options, IDeviceServices device, IRenderer renderer, IInputSource input)
     {
@@ -44,6 +48,7 @@ public sealed class EngineRuntime
         Random = new RandomSource(options.RandomSeed);
         Store = options.InMemoryStore ? new KeyValueStore() : new KeyValueStore(Path.Combine(options.DataFolder, "prefs.json"));
         World = new World(this);
+        _drawOne = DrawOne;
         _current = this;
     }
 
@@ -112,20 +117,32 @@ public sealed class EngineRuntime
         Store.SaveIfDirty();
     }
 
-    private void Draw()
+    /// <summary>The 3D scene (cameras in depth order), then the drawables (screen canvases) over it.</summary>
+    internal void Draw()
     {
         Renderer.BeginFrame(ClearColor);
-        var drawables = new List<(Component Component, IDrawable Drawable)>();
-        foreach (var c in World.LiveComponents)
+        if (Renderer is ISceneRenderer scene)
+            _scenePass.Draw(World, scene, Clock.Time);
+        World.CollectDrawables(_drawables);
+        // Insertion sort keeps equal draw orders in step order and allocates nothing.
+        for (var i = 1; i < _drawables.Count; i++)
         {
-            if (c is IDrawable drawable && c.IsActiveAndEnabled)
-                drawables.Add((c, drawable));
+            var item = _drawables[i];
+            var j = i - 1;
+            while (j >= 0 && ((IDrawable)_drawables[j]).DrawOrder > ((IDrawable)item).DrawOrder)
+            {
+                _drawables[j + 1] = _drawables[j];
+                j--;
+            }
+            _drawables[j + 1] = item;
         }
-        // A stable sort: equal draw orders keep the step order.
-        foreach (var (c, drawable) in drawables.OrderBy(d => d.Drawable.DrawOrder))
-            Lifecycle.Call(c, "Draw", _ => drawable.Draw(Renderer));
+        for (var i = 0; i < _drawables.Count; i++)
+            Lifecycle.Call(_drawables[i], "Draw", _drawOne);
+        _drawables.Clear();
         Renderer.EndFrame();
     }
+
+    private void DrawOne(Component c) => ((IDrawable)c).Draw(Renderer);
 
     public Color ClearColor { get; set; } = new(0.08f, 0.1f, 0.14f);
 }

@@ -279,6 +279,17 @@ public sealed class World
         _needsCompaction = false;
     }
 
+    /// <summary>The active drawables (<see cref="Drawing.IDrawable"/>) in step order, into a list the caller keeps.</summary>
+    internal void CollectDrawables(List<Component> into)
+    {
+        for (var i = 0; i < _live.Count; i++)
+        {
+            var c = _live[i];
+            if (c is Drawing.IDrawable && !c.IsDestroyed && c.IsActiveAndEnabled)
+                into.Add(c);
+        }
+    }
+
     /// <summary>Live components in step order, for the drawing pass and for tests.</summary>
     public IEnumerable<Component> LiveComponents => _live.Where(c => !c.IsDestroyed);
 }

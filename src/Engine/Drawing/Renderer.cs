@@ -64,8 +64,9 @@ public interface IDrawable
     int DrawOrder => 0;
 }
 
-/// <summary>Draws nothing; measures text with a fixed advance so layout code gives stable answers.</summary>
-public sealed class NullRenderer : IRenderer
+/// <summary>Draws nothing; measures text with a fixed advance so layout code gives stable answers. The 3D
+/// scene's draws of the last frame are recorded in <see cref="Scene"/>.</summary>
+public sealed class NullRenderer : IRenderer, Rendering.ISceneRenderer
 {
     private readonly Stack<RectF> _clips = new();
 
@@ -82,7 +83,19 @@ public sealed class NullRenderer : IRenderer
     /// <summary>Clips pushed and not yet popped; 0 after every well-formed frame.</summary>
     public int ClipDepth => _clips.Count;
 
-    public void BeginFrame(Color clear) => _clips.Clear();
+    /// <summary>What the 3D scene drew in the last frame.</summary>
+    public Rendering.SceneRecording Scene { get; } = new();
+
+    public void BeginFrame(Color clear)
+    {
+        _clips.Clear();
+        Scene.BeginFrame();
+    }
+
+    public void BeginCamera(in Rendering.CameraView view) => Scene.BeginCamera(view);
+    public void Draw(in Rendering.DrawCall call) => Scene.Draw(call);
+    public void EndCamera() => Scene.EndCamera();
+    public bool CanUse(Rendering.Shader shader) => Scene.CanUse(shader);
     public void FillRect(RectF rect, Color color) { }
     public void DrawRectOutline(RectF rect, float thickness, Color color) { }
     public void DrawText(string text, Vector2 position, float size, Color color) { }

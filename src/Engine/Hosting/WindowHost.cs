@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using CardClient.Engine.Audio;
+using CardClient.Engine.Logging;
 using CardClient.Engine.Platform;
 using CardClient.Engine.Raylib;
 using RL = Raylib_cs.Raylib;
@@ -34,6 +36,7 @@ public sealed class WindowHost : IDisposable
             DisplayRefreshRate = refresh > 0 ? refresh : 60,
         };
         Runtime = new EngineRuntime(new EngineOptions { DataFolder = dataFolder, RandomSeed = seed }, _device, _renderer, new RaylibInput());
+        OpenSound();
         ApplyFrameRate();
     }
 
@@ -70,6 +73,20 @@ public sealed class WindowHost : IDisposable
         Runtime.Store.SaveIfDirty();
     }
 
+    /// <summary>The sound device when there is one; without, the world keeps its silent backend and says so once.</summary>
+    private void OpenSound()
+    {
+        if (RaylibAudioBackend.TryOpen() is { } device)
+        {
+            AudioSystem.Of(Runtime.World).UseBackend(device);
+            PlatformLog.Info("Sound plays through the audio device.", "Audio");
+        }
+        else
+        {
+            PlatformLog.Info("No audio device: the client runs without sound.", "Audio");
+        }
+    }
+
     private void ApplyFrameRate() => RL.SetTargetFPS(Math.Max(0, _device.TargetFrameRate));
 
     public void Dispose()
@@ -77,6 +94,7 @@ public sealed class WindowHost : IDisposable
         if (!_open)
             return;
         _open = false;
+        AudioSystem.Of(Runtime.World).Shutdown();
         _renderer.Dispose();
         RL.CloseWindow();
     }

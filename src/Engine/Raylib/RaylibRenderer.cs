@@ -6,7 +6,7 @@ using RL = Raylib_cs.Raylib;
 namespace CardClient.Engine.Raylib;
 
 /// <summary>Draws through Raylib into the open window.</summary>
-public sealed class RaylibRenderer : IRenderer, IDisposable
+public sealed class RaylibRenderer : IRenderer, Rendering.ISceneRenderer, IDisposable
 {
     private const int FontBaseSize = 48;
     private readonly Stack<RectF> _clips = new();
@@ -16,6 +16,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private bool _ownsFont;
     private bool _ownsBoldFont;
     private string? _capturePath;
+    private RaylibScene? _scene;
 
     public int Width => RL.GetScreenWidth();
     public int Height => RL.GetScreenHeight();
@@ -68,7 +69,24 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         _clips.Clear();
         RL.BeginDrawing();
         RL.ClearBackground(ToRl(clear));
+        Scene.BeginFrame();
     }
+
+    // Made with the first frame: the GPU calls need the open window.
+    private RaylibScene Scene => _scene ??= new RaylibScene(this);
+
+    public void BeginCamera(in Rendering.CameraView view) => Scene.BeginCamera(view);
+
+    public void Draw(in Rendering.DrawCall call) => Scene.Draw(call);
+
+    public void EndCamera() => Scene.EndCamera();
+
+    public bool CanUse(Rendering.Shader shader) => Scene.CanUse(shader);
+
+    internal Raylib_cs.Font FontFor(bool bold) => bold ? _boldFont : _font;
+
+    /// <summary>Mesh uploads to the GPU so far.</summary>
+    internal int MeshUploads => _scene?.MeshUploads ?? 0;
 
     public void FillRect(RectF rect, Color color) =>
         RL.DrawRectangleRec(ToRl(rect), ToRl(color));
@@ -89,22 +107,36 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     public void DrawTexture(Texture texture, RectF source, RectF destination, Color tint)
     {
+        var handle = TextureHandle(texture);
+        if (handle.Id == 0)
+            return;
+        // Textures are stored bottom row first (as 3D texture coordinates expect); a negative height draws
+        // the part upright again.
+        var flipped = new RectF(source.X, handle.Height - source.Y - source.Height, source.Width, -source.Height);
+        RL.DrawTexturePro(handle, ToRl(flipped), ToRl(destination), Vector2.Zero, 0f, ToRl(tint));
+    }
+
+    /// <summary>The GPU texture of a texture, made on first use; id 0 when it cannot be made.</summary>
+    internal Raylib_cs.Texture2D TextureHandle(Texture texture)
+    {
         if (!_textures.TryGetValue(texture, out var handle))
         {
             handle = Upload(texture);
             _textures[texture] = handle;
         }
-        if (handle.Id == 0)
-            return;
-        RL.DrawTexturePro(handle, ToRl(source), ToRl(destination), Vector2.Zero, 0f, ToRl(tint));
+        return handle;
     }
 
     private static unsafe Raylib_cs.Texture2D Upload(Texture texture)
     {
-        Raylib_cs.Texture2D handle;
+        Raylib_cs.Texture2D handle = default;
         if (texture.Pixels is { } pixels)
         {
-            fixed (byte* data = pixels)
+            var flipped = new byte[pixels.Length];
+            var row = texture.Width * 4;
+            for (var y = 0; y < texture.Height; y++)
+                Buffer.BlockCopy(pixels, y * row, flipped, (texture.Height - 1 - y) * row, row);
+            fixed (byte* data = flipped)
             {
                 var image = new Raylib_cs.Image
                 {
@@ -117,13 +149,19 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
                 handle = RL.LoadTextureFromImage(image);
             }
         }
-        else
+        else if (texture.Bytes is { Length: > 0 } bytes)
         {
-            handle = RL.LoadTexture(texture.Path ?? string.Empty);
+            var image = RL.LoadImageFromMemory(System.IO.Path.GetExtension(texture.Path) is { Length: > 0 } ext ? ext : ".png", bytes);
+            if (RL.IsImageValid(image))
+            {
+                RL.ImageFlipVertical(ref image);
+                handle = RL.LoadTextureFromImage(image);
+                RL.UnloadImage(image);
+            }
         }
         if (!RL.IsTextureValid(handle))
         {
-            PlatformLog.Error($"Could not make a texture of {texture.Path ?? $"{texture.Width}x{texture.Height} pixels"}.", "Drawing");
+            PlatformLog.Error($"Could not make a texture of {texture.Path} ({texture.Width}x{texture.Height}).", "Drawing");
             return default;
         }
         RL.SetTextureFilter(handle, Raylib_cs.TextureFilter.Bilinear);
@@ -196,6 +234,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     public void Dispose()
     {
+        _scene?.Dispose();
+        _scene = null;
         foreach (var handle in _textures.Values)
         {
             if (handle.Id != 0)

@@ -8,7 +8,8 @@ namespace CardClient.Engine.Storage;
 /// <summary>
 /// The persistent key-value store of integers, floats and strings, kept in one JSON file.
 /// A save writes a temporary file and renames it over the old one, so a crash mid-save leaves the
-/// previous file whole. A file that cannot be read is reported and moved aside, never silently dropped.
+/// previous file whole. A file that cannot be read is reported and moved aside, never silently dropped;
+/// a file with values that cannot be read keeps the others and is copied aside with them.
 /// </summary>
 public sealed class KeyValueStore
 {
@@ -146,38 +147,87 @@ public sealed class KeyValueStore
         }
         if (!File.Exists(path))
             return;
+        JObject root;
         try
         {
-            var root = JObject.Parse(File.ReadAllText(path));
-            foreach (var (key, token) in root)
+            // Strings stay strings: a text that looks like a date is still the text that was saved.
+            using var reader = new JsonTextReader(new StringReader(File.ReadAllText(path))) { DateParseHandling = DateParseHandling.None };
+            var token = JToken.ReadFrom(reader);
+            if (token is not JObject read || reader.Read())
             {
-                if (token is not JObject entry)
-                    throw new FormatException($"entry '{key}' is not an object");
-                var type = (string?)entry["type"];
-                var value = entry["value"] ?? throw new FormatException($"entry '{key}' has no value");
-                _values[key] = type switch
-                {
-                    "int" => (Kind.Int, (object)value.Value<int>()),
-                    "float" => (Kind.Float, float.Parse(value.Value<string>()!, NumberStyles.Float, CultureInfo.InvariantCulture)),
-                    "string" => (Kind.String, value.Value<string>() ?? string.Empty),
-                    _ => throw new FormatException($"entry '{key}' has unknown type '{type}'"),
-                };
+                SetAside(path, "the file does not hold one object", move: true);
+                return;
             }
+            root = read;
         }
-        catch (Exception e) when (e is JsonException or FormatException or InvalidCastException or IOException)
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
         {
+            SetAside(path, e.Message, move: true);
+            return;
+        }
+        var unreadable = ReadEntries(root);
+        if (unreadable.Count == 0)
+            return;
+        // The readable values stay; the file as it was is kept aside, and the next save leaves the rest out.
+        SetAside(path, string.Join("; ", unreadable), move: false);
+        IsDirty = true;
+    }
+
+    /// <summary>Keeps every readable entry; answers why each other one was left out.</summary>
+    private List<string> ReadEntries(JObject root)
+    {
+        var unreadable = new List<string>();
+        foreach (var (key, token) in root)
+        {
+            if (token is not JObject entry)
+                unreadable.Add($"entry '{key}' is not an object");
+            else if (entry["type"] is not JValue { Type: JTokenType.String, Value: string type })
+                unreadable.Add($"entry '{key}' has no type name");
+            else if (ReadValue(type, entry["value"]) is not { } value)
+                unreadable.Add($"entry '{key}' has no readable {type} value");
+            else
+                _values[key] = value;
+        }
+        return unreadable;
+    }
+
+    private static (Kind, object)? ReadValue(string type, JToken? value) => (type, value) switch
+    {
+        ("int", JValue { Type: JTokenType.Integer, Value: long number }) when number is >= int.MinValue and <= int.MaxValue => (Kind.Int, (int)number),
+        ("float", JValue { Type: JTokenType.String, Value: string text })
+            when float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var number) => (Kind.Float, number),
+        ("float", JValue { Type: JTokenType.Integer or JTokenType.Float } number) => (Kind.Float, number.Value<float>()),
+        ("string", JValue { Type: JTokenType.String, Value: string text }) => (Kind.String, text),
+        ("string", JValue { Type: JTokenType.Null }) => (Kind.String, string.Empty),
+        _ => null,
+    };
+
+    /// <summary>
+    /// Moves (or copies) the file to a name of its own, a second one in the same second getting another;
+    /// after a move a new store starts. A failure to set it aside is reported too, never fatal.
+    /// </summary>
+    private void SetAside(string path, string problem, bool move)
+    {
+        if (move)
             _values.Clear();
 #pragma warning disable RS0030 // The name of the file set aside tells when it was found unreadable.
-            var aside = $"{path}.corrupt-{DateTime.UtcNow:yyyyMMddHHmmss}";
+        var stamp = $"{path}.corrupt-{DateTime.UtcNow:yyyyMMddHHmmss}";
 #pragma warning restore RS0030
-            PlatformLog.Error($"The key-value store {path} could not be read ({e.Message}); it was moved to {aside} and a new store was started.", "Storage");
-            try
-            {
-                File.Move(path, aside, overwrite: true);
-            }
-            catch (IOException)
-            {
-            }
+        var aside = stamp;
+        for (var n = 1; File.Exists(aside); n++)
+            aside = $"{stamp}-{n}";
+        var outcome = move ? "a new store was started" : "the readable values were kept";
+        try
+        {
+            if (move)
+                File.Move(path, aside);
+            else
+                File.Copy(path, aside);
+            PlatformLog.Error($"The key-value store {path} could not be read ({problem}); it was {(move ? "moved" : "copied")} to {aside} and {outcome}.", "Storage");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            PlatformLog.Error($"The key-value store {path} could not be read ({problem}) nor set aside ({e.Message}); {outcome}.", "Storage");
         }
     }
 

@@ -32,6 +32,8 @@ public sealed class Canvas : Component, IDrawable
 
     internal long Sequence { get; private set; }
 
+    private readonly List<GraphicItem> _drawItems = new();
+
     /// <summary>A canvas with no canvas above it: it fills the screen.</summary>
     public bool IsScreenCanvas => Node.Parent?.GetComponentInParent<Canvas>() is null;
 
@@ -81,7 +83,7 @@ public sealed class Canvas : Component, IDrawable
         if (!IsDrawRoot)
             return;
         RectF? applied = null;
-        foreach (var item in UIGraphics.Collect(this))
+        foreach (var item in UIGraphics.Collect(this, _drawItems))
         {
             if (item.Clip != applied)
             {

@@ -94,10 +94,10 @@ public sealed class Image : Graphic
             t *= k;
             bo *= k;
         }
-        float[] dx = { rect.X, rect.X + l, rect.Right - r, rect.Right };
-        float[] dy = { rect.Y, rect.Y + t, rect.Bottom - bo, rect.Bottom };
-        float[] sx = { s.X, s.X + b.Left, s.Right - b.Right, s.Right };
-        float[] sy = { s.Y, s.Y + b.Top, s.Bottom - b.Bottom, s.Bottom };
+        ReadOnlySpan<float> dx = stackalloc float[] { rect.X, rect.X + l, rect.Right - r, rect.Right };
+        ReadOnlySpan<float> dy = stackalloc float[] { rect.Y, rect.Y + t, rect.Bottom - bo, rect.Bottom };
+        ReadOnlySpan<float> sx = stackalloc float[] { s.X, s.X + b.Left, s.Right - b.Right, s.Right };
+        ReadOnlySpan<float> sy = stackalloc float[] { s.Y, s.Y + b.Top, s.Bottom - b.Bottom, s.Bottom };
         for (var row = 0; row < 3; row++)
         {
             for (var col = 0; col < 3; col++)

@@ -92,13 +92,19 @@ public sealed class Label : Graphic, ILayoutSource
             (_recent, _older) = (_older, _recent);
             return older.Layout;
         }
-        var renderer = World?.Runtime.Renderer ?? DetachedMeasure;
-        var chars = UI.RichText.Parse(key.Text, RichText, Bold, FontSize);
-        var layout = TextLayout.Build(chars, FontSize, maxWidth, boxWidth, boxHeight, Alignment, LineSpacing,
-            (text, size, bold) => renderer.MeasureText(text, size * scale, bold).X / scale);
+        var layout = Build(key, maxWidth, boxWidth, boxHeight, scale);
         _older = _recent;
         _recent = (key, layout);
         return layout;
+    }
+
+    // Apart from the cache look-up, so that the measuring closure is made only when a layout is.
+    private TextLayout Build(LayoutKey key, float maxWidth, float boxWidth, float boxHeight, float scale)
+    {
+        var renderer = World?.Runtime.Renderer ?? DetachedMeasure;
+        var chars = UI.RichText.Parse(key.Text, RichText, Bold, FontSize);
+        return TextLayout.Build(chars, FontSize, maxWidth, boxWidth, boxHeight, Alignment, LineSpacing,
+            (text, size, bold) => renderer.MeasureText(text, size * scale, bold).X / scale);
     }
 
     private readonly record struct LayoutKey(string Text, float Size, bool Bold, bool Rich, float Spacing, float MaxWidth,

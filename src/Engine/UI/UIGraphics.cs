@@ -8,9 +8,12 @@ internal readonly record struct GraphicItem(Graphic Graphic, RectF Rect, float S
 /// <summary>Walks a canvas's tree in drawing order (depth first, siblings in order) and lists its graphics.</summary>
 internal static class UIGraphics
 {
-    public static List<GraphicItem> Collect(Canvas canvas)
+    public static List<GraphicItem> Collect(Canvas canvas) => Collect(canvas, new List<GraphicItem>());
+
+    /// <summary>Into a list the caller keeps (cleared first), so that drawing allocates nothing.</summary>
+    public static List<GraphicItem> Collect(Canvas canvas, List<GraphicItem> items)
     {
-        var items = new List<GraphicItem>();
+        items.Clear();
         var node = canvas.Node;
         if (!node.ActiveInHierarchy)
             return items;
@@ -29,15 +32,18 @@ internal static class UIGraphics
             blocks = group.IgnoreParentGroups ? group.BlocksRaycasts : blocks && group.BlocksRaycasts;
         }
         var screen = map.Apply(local);
-        foreach (var c in node.Components)
+        var components = node.Components;
+        for (var i = 0; i < components.Count; i++)
         {
-            if (c is Graphic { Enabled: true, IsDestroyed: false } g)
+            if (components[i] is Graphic { Enabled: true, IsDestroyed: false } g)
                 items.Add(new GraphicItem(g, screen, map.Scale.X, alpha, clip, blocks));
         }
         if (node.GetComponent<RectMask>() is { Enabled: true })
             clip = clip is { } outer ? outer.Intersect(screen) : screen;
-        foreach (var child in node.Children)
+        var children = node.Children;
+        for (var i = 0; i < children.Count; i++)
         {
+            var child = children[i];
             if (!child.ActiveSelf || child.IsDestroyed)
                 continue;
             // A nested canvas that sorts on its own is drawn (and hit) as its own unit.

@@ -3,15 +3,17 @@ namespace CardClient.LocalServer.Journal;
 /// <summary>One request as it arrived on the wire.</summary>
 /// <param name="Path">The request target's path, still escaped as sent.</param>
 /// <param name="Query">The request target's query with its "?", still escaped; empty when none.</param>
-/// <param name="Body">The body as received.</param>
-/// <param name="Param">The "param" value from the query or the form body, decoded; none when absent.</param>
+/// <param name="Body">The body as received, or its beginning when it was cut.</param>
+/// <param name="Param">The "param" value from the query or the form body, decoded; none when absent or when the body was cut.</param>
+/// <param name="BodyCut">The body was longer than the journal keeps.</param>
 public sealed record JournalEntry(
     string Method,
     string Path,
     string Query,
     IReadOnlyList<KeyValuePair<string, string>> Headers,
     string Body,
-    string? Param)
+    string? Param,
+    bool BodyCut = false)
 {
     public string Target => Path + Query;
 

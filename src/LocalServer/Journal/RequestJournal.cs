@@ -1,10 +1,21 @@
 namespace CardClient.LocalServer.Journal;
 
-/// <summary>Every request the server received, in order of arrival; safe to read from any thread.</summary>
+/// <summary>
+/// The newest requests the server received, in order of arrival, at most <see cref="Capacity"/> of them;
+/// safe to read from any thread.
+/// </summary>
 public sealed class RequestJournal
 {
-    private readonly List<JournalEntry> _entries = new();
+    private readonly Queue<JournalEntry> _entries = new();
     private readonly object _gate = new();
+
+    public RequestJournal(int capacity = 500)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(capacity);
+        Capacity = capacity;
+    }
+
+    public int Capacity { get; }
 
     public IReadOnlyList<JournalEntry> Entries
     {
@@ -27,6 +38,11 @@ public sealed class RequestJournal
 
     internal void Add(JournalEntry entry)
     {
-        lock (_gate) _entries.Add(entry);
+        lock (_gate)
+        {
+            if (_entries.Count == Capacity)
+                _entries.Dequeue();
+            _entries.Enqueue(entry);
+        }
     }
 }

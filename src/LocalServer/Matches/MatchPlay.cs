@@ -62,10 +62,16 @@ public sealed class MatchPlay
     /// <summary>
     /// Applies a posted event of the seat's player to the deciding copy: the rules check it and play it
     /// on the deciding paths, the server's result and log are kept with it at the end of the list, and the
-    /// answer names its place there. An event the rules refuse changes nothing and is answered 400.
+    /// answer names its place there. An event the rules refuse, or one its record does not carry out (it
+    /// would apply nothing), changes nothing and is answered 400.
     /// </summary>
     public MatchAnswer Apply(GameEventParams record)
     {
+        if (!record.CarriesOut)
+        {
+            return MatchAnswer.Refused(StatusCodes.Status400BadRequest,
+                string.Format(CultureInfo.InvariantCulture, "A {0} does not carry out {1}", record.GetType().Name, record.gameEvent));
+        }
         lock (_gate)
         {
             using (Enter())

@@ -5,14 +5,18 @@ using Microsoft.AspNetCore.WebUtilities;
 
 namespace CardClient.LocalServer.Pipeline;
 
-/// <summary>What runs before every route: the journal entry, then the route's scripted fault.</summary>
+/// <summary>
+/// What runs before every route: the journal entry (when the journal is on), then the route's scripted
+/// fault; and a form over the server's limits answered 413 with the reason.
+/// </summary>
 internal static class WirePipeline
 {
     public static void Use(IApplicationBuilder app, LocalGameServer server)
     {
         app.Use(async (context, next) =>
         {
-            server.Journal.Add(await RecordAsync(context));
+            if (server.Options.Journal)
+                server.Journal.Add(await RecordAsync(context, server.Options.JournalBodyChars));
 
             var path = context.Request.Path.Value ?? "/";
             if (server.Faults.Take(context.Request.Method, path) is { } taken)
@@ -47,18 +51,26 @@ internal static class WirePipeline
                     return;
                 }
             }
-            await next(context);
+            try
+            {
+                await next(context);
+            }
+            catch (InvalidDataException e) when (context.Request.HasFormContentType && !context.Response.HasStarted)
+            {
+                // The form reader's refusal of a value, a key or a count past its limits.
+                context.Response.StatusCode = StatusCodes.Status413PayloadTooLarge;
+                context.Response.ContentType = "text/plain; charset=utf-8";
+                await context.Response.WriteAsync("The form is over the server's limits: " + e.Message);
+            }
             server.Report(context);
         });
     }
 
-    private static async Task<JournalEntry> RecordAsync(HttpContext context)
+    private static async Task<JournalEntry> RecordAsync(HttpContext context, int bodyChars)
     {
         var request = context.Request;
         request.EnableBuffering();
-        string body;
-        using (var reader = new StreamReader(request.Body, Encoding.UTF8, detectEncodingFromByteOrderMarks: false, leaveOpen: true))
-            body = await reader.ReadToEndAsync(context.RequestAborted);
+        var (body, cut) = await ReadStartAsync(request.Body, bodyChars, context.RequestAborted);
         request.Body.Position = 0;
 
         var target = context.Features.Get<IHttpRequestFeature>()?.RawTarget;
@@ -69,7 +81,23 @@ internal static class WirePipeline
         var query = q < 0 ? "" : target[q..];
 
         var headers = request.Headers.SelectMany(h => h.Value.Select(v => new KeyValuePair<string, string>(h.Key, v ?? ""))).ToArray();
-        return new JournalEntry(request.Method, path, query, headers, body, ParamOf(query, body, request.HasFormContentType));
+        return new JournalEntry(request.Method, path, query, headers, body, ParamOf(query, cut ? "" : body, request.HasFormContentType), cut);
+    }
+
+    /// <summary>At most <paramref name="chars"/> characters of the body, and whether there was more.</summary>
+    private static async Task<(string Text, bool Cut)> ReadStartAsync(Stream body, int chars, CancellationToken cancel)
+    {
+        using var reader = new StreamReader(body, Encoding.UTF8, detectEncodingFromByteOrderMarks: false, leaveOpen: true);
+        var text = new StringBuilder();
+        var buffer = new char[4096];
+        while (text.Length <= chars)
+        {
+            var n = await reader.ReadAsync(buffer.AsMemory(0, Math.Min(buffer.Length, chars + 1 - text.Length)), cancel);
+            if (n == 0)
+                return (text.ToString(), false);
+            text.Append(buffer, 0, n);
+        }
+        return (text.ToString(0, chars), true);
     }
 
     private static string? ParamOf(string query, string body, bool isForm)

@@ -44,7 +44,7 @@ internal static class AccountServiceRoutes
             var json = Decipher(key, raw);
             var ovparams = request.Headers["ovparams"].ToString() is { Length: > 0 } hex ? DecipherHex(key, hex) : null;
             var headers = request.Headers.SelectMany(h => h.Value.Select(v => new KeyValuePair<string, string>(h.Key, v ?? ""))).ToArray();
-            state.Record(new AccountServiceRequest(operation, headers, raw, json, ovparams));
+            state.Record(AccountServiceRequest.Keep(operation, headers, raw, json, ovparams));
 
             var body = Parse(json);
             if (key is null || body is null)
@@ -97,7 +97,7 @@ internal static class AccountServiceRoutes
         var member = state.FindByEmail((string?)body["userId"]);
         if (member is null)
             return Record(NotFound, "No account uses this e-mail address.");
-        if (!string.Equals(member.Password, (string?)body["passwd"], StringComparison.Ordinal))
+        if (!member.HasPassword((string?)body["passwd"]))
             return Record(WrongPassword, "The password is not correct.", "password mismatch");
         return LoginRecord(member);
     }
@@ -168,7 +168,9 @@ internal static class AccountServiceRoutes
 
     private static async Task<byte[]> ReadBodyAsync(HttpRequest request)
     {
-        request.Body.Position = 0;
+        // The journal may have read the body first: it leaves it buffered.
+        if (request.Body.CanSeek)
+            request.Body.Position = 0;
         using var buffer = new MemoryStream();
         await request.Body.CopyToAsync(buffer, request.HttpContext.RequestAborted);
         return buffer.ToArray();

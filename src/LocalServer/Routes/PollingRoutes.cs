@@ -3,7 +3,7 @@ using CardClient.LocalServer.Wire;
 
 namespace CardClient.LocalServer.Routes;
 
-/// <summary>The two change-counter polls: the session's and a match's.</summary>
+/// <summary>The two change-counter polls: the session's, and a match's for a session whose account plays it (403 to any other).</summary>
 internal static class PollingRoutes
 {
     private sealed class ChangeCounter
@@ -24,11 +24,15 @@ internal static class PollingRoutes
 
         app.MapGet("gameserver/polling/{gameId}", (string gameId, HttpRequest request) =>
         {
-            if (SessionGuard.Find(request, state) is null)
+            if (SessionGuard.Find(request, state) is not { } session)
                 return SessionGuard.Unauthorized();
             var match = state.FindMatch(gameId);
             if (match is null)
                 return Results.NotFound("No such game");
+            // The match's own lock is taken outside the state's.
+            var (players, play) = state.Read(match, m => (m.PlayerIds, m.Play));
+            if (!players.Contains(session.UserId) && play?.SeatOf(session.UserId) is null)
+                return Results.Text("Not a player of this match", "text/plain; charset=utf-8", statusCode: StatusCodes.Status403Forbidden);
             return WireJson.Reply(new ChangeCounter { changeCounter = state.Read(match, m => m.ChangeCounter) });
         });
     }

@@ -10,6 +10,11 @@ public sealed class AccountServiceMember
     public required int MemType { get; init; }
 
     public string? Email { get; init; }
-    public string? Password { get; set; }
+
+    /// <summary>The e-mail member's password, as a digest only.</summary>
+    public PasswordDigest? Password { get; init; }
+
     public string? DeviceUuid { get; init; }
+
+    public bool HasPassword(string? candidate) => Password?.Matches(candidate) == true;
 }

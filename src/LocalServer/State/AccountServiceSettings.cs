@@ -26,7 +26,8 @@ internal static class AccountServiceSettings
         {
             key = RandomNumberGenerator.GetBytes(16);
         }
-        return new AccountServiceState(key, options.AccountServiceId ?? fileServiceId ?? DefaultServiceId);
+        return new AccountServiceState(key, options.AccountServiceId ?? fileServiceId ?? DefaultServiceId,
+            options.Journal ? options.JournalEntries : 0);
     }
 
     private static (string? Key, string? ServiceId) ReadShipped()

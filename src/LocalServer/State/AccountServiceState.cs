@@ -21,10 +21,14 @@ public sealed class AccountServiceState
     private long _nextOvsn = 1_234_567_890_123_000;
     private bool _rotateTokens;
 
-    internal AccountServiceState(byte[] commonKey, string serviceId)
+    private readonly int _requestsKept;
+
+    /// <param name="requestsKept">How many of the newest requests <see cref="Requests"/> keeps; 0 keeps none.</param>
+    internal AccountServiceState(byte[] commonKey, string serviceId, int requestsKept)
     {
         CommonKey = commonKey;
         ServiceId = serviceId;
+        _requestsKept = requestsKept;
     }
 
     /// <summary>The common request key the client's settings must hold.</summary>
@@ -108,7 +112,14 @@ public sealed class AccountServiceState
 
     internal void Record(AccountServiceRequest request)
     {
-        lock (_gate) _requests.Add(request);
+        if (_requestsKept <= 0)
+            return;
+        lock (_gate)
+        {
+            if (_requests.Count == _requestsKept)
+                _requests.RemoveAt(0);
+            _requests.Add(request);
+        }
     }
 
     internal void RecordReset(string email)
@@ -146,7 +157,7 @@ public sealed class AccountServiceState
                 OvToken = NewToken(),
                 MemType = memType,
                 Email = email,
-                Password = password,
+                Password = password is null ? null : PasswordDigest.Of(password),
                 DeviceUuid = deviceUuid,
             };
             _members.Add(member);

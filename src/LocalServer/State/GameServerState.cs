@@ -75,7 +75,7 @@ public sealed class GameServerState
     /// </summary>
     public ServerMatch StartPendingMatch(PlayerSession session, string gameId)
     {
-        var match = AddMatch(gameId);
+        var match = AddMatch(gameId, playerIds: session.UserId);
         Change(session, s =>
         {
             s.MatchCookie = null;
@@ -85,9 +85,10 @@ public sealed class GameServerState
         return match;
     }
 
-    public ServerMatch AddMatch(string gameId, int changeCounter = 0)
+    /// <summary>A match that only polling knows, played by the given accounts.</summary>
+    public ServerMatch AddMatch(string gameId, int changeCounter = 0, params int[] playerIds)
     {
-        var match = new ServerMatch { GameId = gameId, ChangeCounter = changeCounter };
+        var match = new ServerMatch { GameId = gameId, ChangeCounter = changeCounter, PlayerIds = playerIds.ToArray() };
         lock (_gate) _matches[gameId] = match;
         return match;
     }

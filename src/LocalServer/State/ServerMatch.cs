@@ -10,4 +10,7 @@ public sealed class ServerMatch
 
     /// <summary>The match played with the rules; none for a match that only polling knows.</summary>
     public MatchPlay? Play { get; set; }
+
+    /// <summary>The accounts that play a match only polling knows; a match the server plays names its players itself.</summary>
+    public IReadOnlyCollection<int> PlayerIds { get; init; } = Array.Empty<int>();
 }

@@ -1,3 +1,4 @@
+using CardClient.Rules;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Converters;
 
@@ -10,11 +11,12 @@ internal static class WireJson
     {
         NullValueHandling = NullValueHandling.Ignore,
         Converters = { new StringEnumConverter() },
+        ReferenceResolverProvider = () => new RefusedReferenceResolver(),
     };
 
     public static IResult Reply(object record) => Results.Text(JsonConvert.SerializeObject(record, Settings), "application/json");
 
-    /// <summary>Reads the parameter as a record; none when it is missing or not valid JSON.</summary>
+    /// <summary>Reads the parameter as a record; none when it is missing or not a readable record.</summary>
     public static T? Read<T>(string? json) where T : class
     {
         if (string.IsNullOrWhiteSpace(json))
@@ -23,7 +25,8 @@ internal static class WireJson
         {
             return JsonConvert.DeserializeObject<T>(json, Settings);
         }
-        catch (JsonException)
+        // The reader lets some hostile texts fail with other exceptions ({"$type":null}): none is a record.
+        catch (Exception e) when (e is JsonException or NullReferenceException or ArgumentException or OverflowException or InvalidCastException or FormatException or InvalidOperationException)
         {
             return null;
         }

@@ -178,8 +178,9 @@ public sealed class LocalGameServerTests : IAsyncLifetime
     [Fact]
     public async Task A_match_poll_answers_the_match_counter_and_404_for_an_unknown_match()
     {
-        var sessionId = _server.State.OpenSession(_server.State.AddAccount().UserId).SessionId;
-        _server.State.AddMatch("G 1", changeCounter: 7);
+        var player = _server.State.AddAccount().UserId;
+        var sessionId = _server.State.OpenSession(player).SessionId;
+        _server.State.AddMatch("G 1", 7, player);
 
         var poll = await Json(await Send(HttpMethod.Get, "gameserver/polling/G%201", sessionId: sessionId));
         Assert.Equal(7, (int)poll["changeCounter"]!);

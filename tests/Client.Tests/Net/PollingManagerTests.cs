@@ -148,9 +148,9 @@ public sealed class PollingManagerTests : NetTest
     [Fact]
     public void A_changed_match_counter_calls_the_game_listeners_once_and_an_answer_without_a_match_compares_nothing()
     {
-        SignIn(userChangeCounter: 1);
+        var session = SignIn(userChangeCounter: 1);
         var game = HoldMatch("G1", 3);
-        var match = Server.State.AddMatch("G1", changeCounter: 4);
+        var match = Server.State.AddMatch("G1", 4, Server.State.FindSession(session)!.UserId);
         PollingManager.AddGameEventListener(CountGame);
         PollingManager.GamePollSetEnable(true);
 

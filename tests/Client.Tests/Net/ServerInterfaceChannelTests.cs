@@ -29,9 +29,9 @@ public sealed class ServerInterfaceChannelTests : NetTest
     [Fact]
     public void The_three_channels_carry_one_request_each_at_the_same_time()
     {
-        SignIn(userChangeCounter: 1);
+        var session = SignIn(userChangeCounter: 1);
         HoldMatch("G1");
-        Server.State.AddMatch("G1");
+        Server.State.AddMatch("G1", playerIds: Server.State.FindSession(session)!.UserId);
         var (callback, calls) = Recorder();
 
         Assert.True(Api.GetProfileInfo(callback));

@@ -1,4 +1,5 @@
 using CardClient.Engine;
+using CardClient.Engine.Animation;
 using CardClient.Sequences;
 using CardClient.Shell;
 using CardClient.Tests.Support;
@@ -45,9 +46,9 @@ public sealed class ReceiverTests : ClientTest
         var animator = tile.AddComponent<StandInAnimator>();
 
         for (var i = 0; i < 20; i++)
-            receiver.AnimControllerSetRandomFloat(new ClipEventParameters("Fidget", 0f, 1));
+            receiver.AnimControllerSetRandomFloat(new AnimationEvent(0f, "AnimControllerSetRandomFloat", "Fidget", 0f, 1));
         for (var i = 0; i < 50; i++)
-            receiver.AnimControllerSetRandomFloat(new ClipEventParameters("Pick", 0f, 3));
+            receiver.AnimControllerSetRandomFloat(new AnimationEvent(0f, "AnimControllerSetRandomFloat", "Pick", 0f, 3));
 
         Assert.All(animator.Floats.Take(20), f => Assert.Equal(("Fidget", 0f), f));
         var picks = animator.Floats.Skip(20).Select(f => f.Value).ToList();
@@ -59,7 +60,7 @@ public sealed class ReceiverTests : ClientTest
     public void A_random_float_on_a_node_without_a_controller_does_nothing()
     {
         var receiver = Tile().AddComponent<AnimControllerEvent>();
-        receiver.AnimControllerSetRandomFloat(new ClipEventParameters("Fidget", 0f, 3));
+        receiver.AnimControllerSetRandomFloat(new AnimationEvent(0f, "AnimControllerSetRandomFloat", "Fidget", 0f, 3));
         Assert.Empty(Logs.Lines);
     }
 

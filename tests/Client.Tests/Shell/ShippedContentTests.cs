@@ -58,7 +58,7 @@ public sealed class ShippedContentTests : ClientTest
         Assert.Equal(1, lookups.SearchWithNames("CombatVignette", new[] { "Trait", "Parkour" }));
         Assert.Equal("Parkour_Vignette", lookups.GetResult(0).AsString("Blueprint"));
 
-        Assert.Equal(1, lookups.SearchWithNames("VoiceOver", new[] { "Unit", "1001" }));
+        Assert.Equal(1, lookups.SearchWithNames("VoiceOver", new[] { "Unit", "210" }));
         Assert.True(lookups.GetResult(0).Has("Deploy"));
         Assert.Equal(0, lookups.SearchWithNames("CommanderVO", new[] { "Unit", "12345" }));
     }

@@ -33,7 +33,8 @@ public sealed class AssetBundleTests : IDisposable
     [InlineData("Assets/a/Click.wav", typeof(AudioClip))]
     [InlineData("Assets/a/cards.json", typeof(TextAsset))]
     [InlineData("Assets/a/Sans.ttf", typeof(FontAsset))]
-    [InlineData("Assets/a/Global.mixer", typeof(BinaryAsset))]
+    [InlineData("Assets/a/Lit.shader", typeof(Engine.Rendering.Shader))]
+    [InlineData("Assets/a/Glow.mat", typeof(Engine.Rendering.Material))]
     [InlineData("Assets/a/README", typeof(BinaryAsset))]
     public void Each_file_ending_gives_its_kind_of_asset(string path, Type expected) =>
         Assert.IsType(expected, TestBundles.Open("a", null, (path, "x")).LoadAsset(AssetNames.FromPath(path)));

@@ -8,7 +8,7 @@ namespace CardClient.ContentBuilder.Generators;
 /// Art and sounds made by code from small descriptions, so that no image or sound file is kept in the
 /// repository. "X.image.json" becomes "X.png":
 /// <c>{"width", "height", "color": "#RRGGBBAA", "rects": [{"x", "y", "width", "height", "color"}]}</c>;
-/// "X.tone.json" becomes "X.wav": <c>{"frequency" (Hz), "seconds", "volume" (0 to 1), "sampleRate"}</c>.
+/// "X.tone.json" becomes "X.wav" (see <see cref="ToneDescription"/>).
 /// </summary>
 internal static class GeneratedAssets
 {
@@ -73,17 +73,7 @@ internal static class GeneratedAssets
         return PngWriter.Write(width.Value, height.Value, pixels);
     }
 
-    private static byte[]? Tone(Description d)
-    {
-        var frequency = d.Number("frequency", 20, 20000, null);
-        var seconds = d.Number("seconds", 0.01, 30, null);
-        var volume = d.Number("volume", 0, 1, 0.5);
-        var rate = d.Int("sampleRate", 8000, 96000, 22050);
-        d.Only("frequency", "seconds", "volume", "sampleRate");
-        if (frequency is null || seconds is null || volume is null || rate is null)
-            return null;
-        return WaveWriter.Tone(frequency.Value, seconds.Value, volume.Value, rate.Value);
-    }
+    private static byte[]? Tone(Description d) => ToneDescription.Render(d.Root!, d.Fault);
 
     /// <summary>Reads a description's JSON, recording faults with their lines.</summary>
     private sealed class Description

@@ -2,20 +2,14 @@ using System.Buffers.Binary;
 
 namespace CardClient.ContentBuilder.Generators;
 
-/// <summary>Writes a sine tone as a 16-bit mono PCM WAV file, faded in and out so that it does not click.</summary>
+/// <summary>Writes samples from -1 to 1 as a 16-bit mono PCM WAV file.</summary>
 internal static class WaveWriter
 {
-    public static byte[] Tone(double frequency, double seconds, double volume, int sampleRate)
+    public static byte[] Write(IReadOnlyList<float> samples, int sampleRate)
     {
-        var samples = (int)Math.Round(seconds * sampleRate);
-        var fade = Math.Max(1, Math.Min(samples / 10, sampleRate / 100));
-        var data = new byte[samples * 2];
-        for (var i = 0; i < samples; i++)
-        {
-            var envelope = Math.Min(1.0, Math.Min(i, samples - 1 - i) / (double)fade);
-            var value = Math.Sin(2 * Math.PI * frequency * i / sampleRate) * volume * envelope;
-            BinaryPrimitives.WriteInt16LittleEndian(data.AsSpan(i * 2), (short)Math.Round(value * short.MaxValue));
-        }
+        var data = new byte[samples.Count * 2];
+        for (var i = 0; i < samples.Count; i++)
+            BinaryPrimitives.WriteInt16LittleEndian(data.AsSpan(i * 2), (short)Math.Round(Math.Clamp(samples[i], -1f, 1f) * short.MaxValue));
         var file = new byte[44 + data.Length];
         var s = file.AsSpan();
         "RIFF"u8.CopyTo(s);

@@ -4,7 +4,7 @@ namespace CardClient.ContentBuilder.Lint;
 internal sealed class AssetEndingCheck : LintCheck
 {
     private static readonly string[] KnownEndings =
-        { "template", "png", "tif", "tga", "scene", "json", "txt", "xml", "mixer", "wav", "shader", "ttf", "otf", "mat", "asset" };
+        { "template", "png", "tif", "tga", "scene", "json", "txt", "xml", "mixer", "wav", "shader", "ttf", "otf", "mat", "asset", "anim", "controller", "curve" };
 
     public override void Run(LintInput input, BuildResult result)
     {

@@ -12,11 +12,20 @@ internal static class ContentLint
         new AssetNameCheck(),
         new AssetEndingCheck(),
         new LoadCheck(),
+        new SoundClipCheck(),
+        new SoundBankCheck(),
+        new SoundNameCheck(),
+        new Shaders.ShaderNameCheck(),
+        new Shaders.ShaderUniformCheck(),
+        new Shaders.ShaderVertexInputCheck(),
+        new Shaders.ShaderPropertyUseCheck(),
+        new ClipPathCheck(),
+        new ClipEventReceiverCheck(),
     };
 
-    public static void Check(IReadOnlyList<BundleSource> bundles, IReadOnlySet<string>? terms, BuildResult result)
+    public static void Check(IReadOnlyList<BundleSource> bundles, IReadOnlySet<string>? terms, BuildResult result, string? contentRoot = null)
     {
-        var input = new LintInput(bundles, bundles.ToDictionary(b => b.Name, StringComparer.Ordinal), terms);
+        var input = new LintInput(bundles, bundles.ToDictionary(b => b.Name, StringComparer.Ordinal), terms, contentRoot);
         var dependenciesResolve = DependencyCheck.Run(input, result);
         foreach (var check in Checks)
         {

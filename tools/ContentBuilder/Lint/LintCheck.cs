@@ -1,10 +1,11 @@
 namespace CardClient.ContentBuilder.Lint;
 
-/// <summary>What every check reads: the bundles in order of name, the same by name, and the known localisation keys.</summary>
+/// <summary>What every check reads: the bundles in order of name, the same by name, the known localisation keys, and the content folder.</summary>
 internal sealed record LintInput(
     IReadOnlyList<BundleSource> Bundles,
     IReadOnlyDictionary<string, BundleSource> ByName,
-    IReadOnlySet<string>? Terms);
+    IReadOnlySet<string>? Terms,
+    string? ContentRoot = null);
 
 /// <summary>One check of the content; it adds what it finds to the build's errors or warnings.</summary>
 internal abstract class LintCheck

@@ -19,6 +19,7 @@ public static partial class AccountManager
         public ProfileInfo? profileInfo;
         public bool gsConnected;
         public readonly SafeEvent onAccountUpdate = new();
+        public readonly SafeEvent onSignedOut = new();
     }
 
     private static readonly RunScoped<State> state = new(() => new State());
@@ -63,6 +64,12 @@ public static partial class AccountManager
     /// <summary>The account changed: fired after every successful refresh of the details.</summary>
     public static SafeEvent OnAccountUpdate => S.onAccountUpdate;
 
+    /// <summary>
+    /// The account was signed out: fired by every <see cref="Logout"/>, after the account is let go, so that
+    /// what was kept for it (other players' profiles, for one) goes with it.
+    /// </summary>
+    public static SafeEvent OnSignedOut => S.onSignedOut;
+
     /// <summary>The access type of game-service sign-in.</summary>
     public static AccountAccessType GameService => AccountAccessType.PELLIX;
 
@@ -94,6 +101,7 @@ public static partial class AccountManager
         S.profileInfo = null;
         PollingManager.RemoveSessionEventListener(OnPlayerProfileChanged);
         PollingManager.SessionPollSetEnable(false);
+        S.onSignedOut.Fire();
     }
 
     public static void SendAccountUpdateEvent()

@@ -74,7 +74,11 @@ public partial class ServerInterface
     }
 
     public bool GetPublicAccountDetails(int userId, RequestCompleted? callback) =>
-        QueueSession(Request.PublicAcctDetails, Decimal(userId), null, callback);
+        GetPublicAccountDetails(Decimal(userId), callback);
+
+    /// <summary>Another player's public details by the user id as text; the id goes escaped into the path.</summary>
+    public bool GetPublicAccountDetails(string userId, RequestCompleted? callback) =>
+        QueueSession(Request.PublicAcctDetails, userId, null, callback);
 
     /// <summary>Asks for the session's change counter, sending the one held (nothing while none is held).</summary>
     public virtual bool SessionPoll(RequestCompleted? callback)

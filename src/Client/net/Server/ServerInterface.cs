@@ -26,6 +26,11 @@ public partial class ServerInterface
 
     private const string FormContentType = "application/x-www-form-urlencoded";
 
+    /// <summary>How long a channel request may take before its callback hears status 0, unless set otherwise.</summary>
+    public static readonly TimeSpan DefaultRequestTimeout = TimeSpan.FromSeconds(30);
+
+    private static readonly RunScoped<TimeSpan> requestTimeout = new(() => DefaultRequestTimeout);
+
     protected readonly Dictionary<string, string> requestHeaders = new(StringComparer.Ordinal);
     protected readonly RequestChannelInfo[] requestChannels =
     {
@@ -47,6 +52,16 @@ public partial class ServerInterface
     {
         get => BaseAddresses.Profile;
         set => BaseAddresses.Profile = value;
+    }
+
+    /// <summary>
+    /// How long a channel request may take: a server that holds it past this ends it with status 0 and
+    /// frees the channel. The callers' own waits and retries are their own.
+    /// </summary>
+    public static TimeSpan RequestTimeout
+    {
+        get => requestTimeout.Value;
+        set => requestTimeout.Value = value;
     }
 
     /// <summary>Called after a request has been sent, with its channel.</summary>
@@ -119,6 +134,11 @@ public partial class ServerInterface
             DropUnsignedRequest((Channel)channelIndex, channel);
             return;
         }
+        if (IsDotSegment(channel.addressId) || IsDotSegment(channel.targetId))
+        {
+            RefuseDotSegment((Channel)channelIndex, channel);
+            return;
+        }
 
         var url = new StringBuilder(UsesProfileServer(channel.requestToSend) ? profileServerAddress : serverAddress);
         if (session.IsSignedIn)
@@ -151,7 +171,7 @@ public partial class ServerInterface
 
         var address = url.ToString();
         GameDebug.Info(LogGroup.ServerInterface, "{0}", "Sending Request to Channel " + channelIndex + ":  " + address);
-        var request = new EngineWebRequest(address, entry.isGet ? WebMethod.Get : WebMethod.Post);
+        var request = new EngineWebRequest(address, entry.isGet ? WebMethod.Get : WebMethod.Post) { Timeout = RequestTimeout };
         foreach (var (name, value) in requestHeaders)
             request.SetRequestHeader(name, value);
         if (body is not null)
@@ -233,6 +253,30 @@ public partial class ServerInterface
         GameDebug.Warning(LogGroup.ServerInterface, "Dropped Server Request - {0}: [{1}] needs a signed-in account",
             channel, KindName(channel, info.requestToSend));
         requestHeaders.Remove(SessionHeader);
+        info.requestParams = null;
+        info.addressId = null;
+        info.targetId = null;
+        info.requestCallback = null;
+        info.requestToSend = info.defaultRequest;
+    }
+
+    // "." and ".." survive escaping, and the address class drops them as dot segments: the request would
+    // reach another endpoint (an e-mail of ".." posts the sign-in record to "virtu/").
+    private static bool IsDotSegment(string? id) => id is "." or "..";
+
+    // Never sent: the callback hears status 0 while the channel still holds the request, then it is free.
+    private static void RefuseDotSegment(Channel channel, RequestChannelInfo info)
+    {
+        GameDebug.Error(LogGroup.ServerInterface, "Refused Server Request - {0}: [{1}] [{2}] [{3}] - an id of \".\" or \"..\" would change the address",
+            channel, KindName(channel, info.requestToSend), info.addressId, info.targetId);
+        try
+        {
+            info.requestCallback?.Invoke(0, "Refused: an id of \".\" or \"..\"");
+        }
+        catch (Exception e)
+        {
+            GameDebug.Error(LogGroup.ServerInterface, "{0}", "RefuseDotSegment error: callback threw an exception :  " + e.Message + "\n" + e.StackTrace);
+        }
         info.requestParams = null;
         info.addressId = null;
         info.targetId = null;

@@ -21,6 +21,7 @@ public partial class Card
     {
         if (templateId == 0)
             return this;
+        using var loading = CardLoadPath.Enter(this);
         template = ruleset is null ? null : lookedUp ?? ruleset.GetCardTemplate(templateId, rank);
         if (template is null)
         {
@@ -51,6 +52,7 @@ public partial class Card
             GameDebug.Error("Invalid card (id {0:D} in player inventory for current ruleset (instance id {1:D})", templateId, instanceId);
             return this;
         }
+        using var loading = CardLoadPath.Enter(this);
         var card = cardTemplate.GenerateCard(ruleset, game, this);
         if (card is null)
             return this;

@@ -1,17 +1,29 @@
+using CardClient.Shell;
+
 namespace CardClient.Rules;
 
 /// <summary>The steps that entity cards and commanders share for the secrets attached to them.</summary>
 internal static class SecretCards
 {
-    /// <summary>Each secret, the newest first, becomes a loaded card of its template's class.</summary>
+    /// <summary>
+    /// Each secret, the newest first, becomes a loaded card of its template's class. A secret that is one
+    /// of the cards it hangs on (or their carriers) is logged and taken out of the list.
+    /// </summary>
     public static void Generate(List<Card>? secrets, CardsRuleset? ruleset, CCG? game)
     {
         if (secrets is null)
             return;
         for (var i = secrets.Count - 1; i >= 0; i--)
         {
-            if (secrets[i] is { } secret)
-                secrets[i] = secret.GenerateAndInit(ruleset, game);
+            if (secrets[i] is not { } secret)
+                continue;
+            if (CardLoadPath.Contains(secret))
+            {
+                GameDebug.Error("Card {0} is among its own secrets; it was taken out of the list", secret.instanceId);
+                secrets.RemoveAt(i);
+                continue;
+            }
+            secrets[i] = secret.GenerateAndInit(ruleset, game);
         }
     }
 

@@ -1,3 +1,5 @@
+using CardClient.Shell;
+
 namespace CardClient.Rules;
 
 /// <summary>A pilot, a Colossar or a support unit. A Colossar may carry one embarked pilot.</summary>
@@ -64,6 +66,11 @@ public partial class UnitCard : EntityCard
 
     public override void InitStackedCards(CardsRuleset? ruleset, CCG? game)
     {
+        if (embarkedPilot is { } carried && CardLoadPath.Contains(carried))
+        {
+            GameDebug.Error("Card {0} carries itself as its pilot; the pilot was taken off", carried.instanceId);
+            embarkedPilot = null;
+        }
         // A pilot whose template turns out not to be a unit stays as it was read.
         if (embarkedPilot?.GenerateAndInit(ruleset, game) is UnitCard pilot)
             embarkedPilot = pilot;

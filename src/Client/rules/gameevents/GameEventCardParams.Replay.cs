@@ -2,6 +2,8 @@ namespace CardClient.Rules;
 
 public partial class GameEventCardParams
 {
+    public override bool CarriesOut => gameEvent == GameEvent.Disembark;
+
     /// <summary>A disembark, after the reveal on the client; any other event of this record applies nothing.</summary>
     public override GameEventResult? ReplayEvent(bool server)
     {

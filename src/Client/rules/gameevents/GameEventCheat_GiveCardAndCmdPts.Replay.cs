@@ -2,6 +2,8 @@ namespace CardClient.Rules;
 
 public partial class GameEventCheat_GiveCardAndCmdPts
 {
+    public override bool CarriesOut => gameEvent == GameEvent.Cheat_GiveCardAndCmdPts;
+
     /// <summary>The server's gift as its result names it; the deciding side's result repeats the request.</summary>
     public override GameEventResult? ReplayEvent(bool server)
     {

@@ -2,6 +2,8 @@ namespace CardClient.Rules;
 
 public partial class GameEventDiscardParams
 {
+    public override bool CarriesOut => gameEvent == GameEvent.DiscardCard;
+
     /// <summary>
     /// Another player's discard. The local player's own was applied when it was posted, so it answers a
     /// plain success and leaves the hand alone.

@@ -2,6 +2,8 @@ namespace CardClient.Rules;
 
 public partial class GameEventEndTurnParams
 {
+    public override bool CarriesOut => gameEvent == GameEvent.EndTurn;
+
     /// <summary>The end of the turn with its listed discards; the deciding side's result names the discarded cards.</summary>
     public override GameEventResult? ReplayEvent(bool server)
     {

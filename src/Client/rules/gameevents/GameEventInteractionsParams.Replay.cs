@@ -2,6 +2,8 @@ namespace CardClient.Rules;
 
 public partial class GameEventInteractionsParams
 {
+    public override bool CarriesOut => gameEvent == GameEvent.Interactions;
+
     /// <summary>Another player's interaction notice is shown; the local player's own changes nothing.</summary>
     public override GameEventResult? ReplayEvent(bool server)
     {

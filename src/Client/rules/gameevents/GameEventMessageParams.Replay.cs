@@ -2,6 +2,8 @@ namespace CardClient.Rules;
 
 public partial class GameEventMessageParams
 {
+    public override bool CarriesOut => gameEvent == GameEvent.Message;
+
     /// <summary>Another player's quick-chat message; the local player's own was shown when it was sent.</summary>
     public override GameEventResult? ReplayEvent(bool server)
     {

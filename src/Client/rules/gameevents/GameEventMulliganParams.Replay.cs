@@ -2,6 +2,8 @@ namespace CardClient.Rules;
 
 public partial class GameEventMulliganParams
 {
+    public override bool CarriesOut => gameEvent == GameEvent.DoInitialSwap;
+
     /// <summary>
     /// The server's swap: the cards it took from the hand and the deck positions it put them back at. The
     /// deciding side draws the positions into a new result of the request's list.

@@ -29,6 +29,12 @@ public partial class GameEventParams
         }
     }
 
+    /// <summary>
+    /// The record carries out its event kind. Any other kind replays as nothing, so the deciding side
+    /// refuses it rather than list an event that changes nothing.
+    /// </summary>
+    public virtual bool CarriesOut => gameEvent is GameEvent.TriggerEndTurnTraits or GameEvent.Surrender;
+
     /// <summary>The facade and the match of the rules scope; false (logged) outside one.</summary>
     protected static bool TryGetCurrent(out Game game, out CCG match)
     {

@@ -2,6 +2,8 @@ namespace CardClient.Rules;
 
 public partial class GameEventRegionTarget
 {
+    public override bool CarriesOut => gameEvent is GameEvent.Deploy or GameEvent.Attack or GameEvent.Move or GameEvent.ActivateTrait;
+
     /// <summary>
     /// A deploy, attack, move or trait activation: on the client the server's log reveals its cards and
     /// values first; the record then carries the log the rules wrote. Any other event of this record

@@ -19,6 +19,8 @@ namespace CardClient.Rules;
 /// a record whose "$type" is refused is logged and left out, and the rest of the document loads.</item>
 /// <item>"$type" is written only by <see cref="WriteWithTypeNames"/> (the posted game event), never by
 /// <see cref="Write"/>.</item>
+/// <item>"$id" and "$ref" are refused: a text that holds either is not read.</item>
+/// <item>Every failure to read is a <see cref="JsonException"/>, whatever the text holds.</item>
 /// </list>
 /// All members are safe to use from several threads.
 /// </summary>
@@ -47,12 +49,12 @@ public static class JsonMapper
     }
 
     /// <summary>Reads a record; throws a <see cref="JsonException"/> when the text is not a readable document.</summary>
-    public static T? Read<T>(string json) where T : class => JsonConvert.DeserializeObject<T>(json, ReadSettings);
+    public static T? Read<T>(string json) where T : class => Guarded(() => JsonConvert.DeserializeObject<T>(json, ReadSettings));
 
-    public static object? Read(string json, Type type) => JsonConvert.DeserializeObject(json, type, ReadSettings);
+    public static object? Read(string json, Type type) => Guarded(() => JsonConvert.DeserializeObject(json, type, ReadSettings));
 
     /// <summary>Reads a record from an already parsed JSON value.</summary>
-    public static T? Read<T>(JToken token) where T : class => token.ToObject<T>(JsonSerializer.Create(ReadSettings));
+    public static T? Read<T>(JToken token) where T : class => Guarded(() => token.ToObject<T>(JsonSerializer.Create(ReadSettings)));
 
     /// <summary>
     /// Reads a record. A text that cannot be read, or that holds no record (JSON null, or a root record
@@ -89,12 +91,29 @@ public static class JsonMapper
         }
     }
 
+    /// <summary>
+    /// The reader lets some hostile texts fail with other exceptions ({"$type":null}, an integer past 64 bits
+    /// in a 32-bit member): they are refusals like any other.
+    /// </summary>
+    private static T Guarded<T>(Func<T> read)
+    {
+        try
+        {
+            return read();
+        }
+        catch (Exception e) when (e is NullReferenceException or ArgumentException or OverflowException or InvalidCastException or FormatException or InvalidOperationException)
+        {
+            throw new JsonSerializationException("The text cannot be read: " + e.Message, e);
+        }
+    }
+
     private static JsonSerializerSettings CreateReadSettings()
     {
         var settings = CreateCommonSettings();
         settings.TypeNameHandling = TypeNameHandling.Auto;
         settings.MetadataPropertyHandling = MetadataPropertyHandling.ReadAhead;
         settings.SerializationBinder = Binder;
+        settings.ReferenceResolverProvider = () => new RefusedReferenceResolver();
         settings.ObjectCreationHandling = ObjectCreationHandling.Replace;
         settings.DateParseHandling = DateParseHandling.None;
         settings.Error = OnReadError;

@@ -1,4 +1,5 @@
 using CardClient.Engine;
+using CardClient.Engine.Animation;
 using CardClient.Shell;
 
 namespace CardClient.Sequences;
@@ -24,7 +25,7 @@ public sealed class AnimControllerEvent : Component
     }
 
     /// <summary>Sets the float named by the event's text to a whole number from 0 up to, not including, the event's integer.</summary>
-    public void AnimControllerSetRandomFloat(ClipEventParameters animationEvent)
+    public void AnimControllerSetRandomFloat(AnimationEvent animationEvent)
     {
         if (AnimationControls.On(Node) is not { } control || World is not { } world)
             return;

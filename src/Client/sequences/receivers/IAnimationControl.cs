@@ -1,4 +1,5 @@
 using CardClient.Engine;
+using CardClient.Engine.Animation;
 
 namespace CardClient.Sequences;
 
@@ -16,11 +17,32 @@ public interface IAnimationControl
 /// <summary>One clip playing on a controller layer.</summary>
 public readonly record struct PlayingClip(string Name, float Weight);
 
-/// <summary>The parameters a clip sets on one of its events.</summary>
-public readonly record struct ClipEventParameters(string StringParameter, float FloatParameter, int IntParameter);
-
-/// <summary>Finds the animation controller a receiver works on: the one on the node itself.</summary>
+/// <summary>
+/// Finds the animation controller a receiver works on, the one on the node itself: the engine's
+/// <see cref="AnimController"/>, or a component that answers <see cref="IAnimationControl"/> itself.
+/// </summary>
 public static class AnimationControls
 {
-    public static IAnimationControl? On(Node? node) => node?.GetComponent<IAnimationControl>();
+    public static IAnimationControl? On(Node? node)
+    {
+        if (node?.GetComponent<IAnimationControl>() is { } own)
+            return own;
+        return node?.GetComponent<AnimController>() is { } controller ? new EngineControl(controller) : null;
+    }
+
+    private sealed class EngineControl(AnimController controller) : IAnimationControl
+    {
+        private readonly List<ClipWeight> _clips = new();
+
+        public void SetTrigger(string name) => controller.SetTrigger(name);
+
+        public void SetFloat(string name, float value) => controller.SetFloat(name, value);
+
+        public void GetPlayingClips(int layer, List<PlayingClip> into)
+        {
+            controller.GetPlayingClips(layer, _clips);
+            foreach (var clip in _clips)
+                into.Add(new PlayingClip(clip.Clip.Name, clip.Weight));
+        }
+    }
 }

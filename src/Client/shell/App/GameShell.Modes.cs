@@ -108,15 +108,11 @@ public sealed partial class GameShell
             maintenanceDialogId = 0;
     }
 
-    /// <summary>The three exposed mixer levels from the settings, in decibels; nothing without the global mixer.</summary>
-    public void UpdateAudioMix()
-    {
-        if (ShellLinks.AudioMix is not { HasMixer: true } mix || SettingsManager.Instance is not { } settings)
-            return;
-        mix.SetLevel("MasterVolume", settings.allMuted ? -80f : settings.masterVolume * 80f - 80f);
-        mix.SetLevel("MusicVolume", settings.musicMuted ? -80f : settings.musicVolume * 100f - 80f);
-        mix.SetLevel("SFXVolume", settings.sfxMuted ? -80f : settings.sfxVolume * 100f - 80f);
-    }
+    /// <summary>The three exposed levels of the global mixer from the settings; nothing before the audio bundle brought the mixer.</summary>
+    public void UpdateAudioMix() => AudioMixLevels.UpdateAudioMix();
+
+    /// <summary>The audio manager's global mixer, once the audio bundle has loaded.</summary>
+    public Engine.Audio.AudioMixer? GetGlobalAudioMixer() => AudioMixLevels.GlobalMixer;
 
     /// <summary>The render size of a choice, from the screen size taken on the first frame (integer division).</summary>
     public (int Width, int Height) RenderSize(ScreenResolution choice) => choice switch

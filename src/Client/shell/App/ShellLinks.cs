@@ -13,7 +13,6 @@ public static class ShellLinks
     private static readonly RunScoped<IShellServer?> server = new(() => null);
     private static readonly RunScoped<IShellAccounts?> accounts = new(() => null);
     private static readonly RunScoped<IFirstMatchTutorial?> tutorial = new(() => null);
-    private static readonly RunScoped<IAudioMixLevels?> audioMix = new(() => null);
     private static readonly RunScoped<Action<long>?> notEnoughSpace = new(() => null);
     private static readonly RunScoped<Action<Game>?> matchAdopted = new(() => null);
     private static readonly RunScoped<StepSlots<LogoutStep>> logout = new(() => new StepSlots<LogoutStep>("sign-out", (int)LogoutStep.NumSteps));
@@ -30,9 +29,6 @@ public static class ShellLinks
 
     /// <summary>The scripted first match (the tutorial folder).</summary>
     public static IFirstMatchTutorial? Tutorial { get => tutorial.Value; set => tutorial.Value = value; }
-
-    /// <summary>The global mixer's levels (the audio folder).</summary>
-    public static IAudioMixLevels? AudioMix { get => audioMix.Value; set => audioMix.Value = value; }
 
     /// <summary>The analytics record of a failed free-storage check, with the megabytes free.</summary>
     public static Action<long>? NotEnoughSpace { get => notEnoughSpace.Value; set => notEnoughSpace.Value = value; }

@@ -1,4 +1,6 @@
+using CardClient.Engine;
 using CardClient.Engine.Content;
+using CardClient.Engine.Rendering;
 
 namespace CardClient.Shell;
 
@@ -31,7 +33,8 @@ public sealed class AssetManifest
         (Type.Shader, new[] { "shader" }),
         (Type.Font, new[] { "ttf", "otf" }),
         (Type.Material, new[] { "mat" }),
-        (Type.Asset, new[] { "asset" }),
+        // The engine's own data assets: animation clips, controllers and curves among them.
+        (Type.Asset, new[] { "asset", "anim", "controller", "curve" }),
     };
 
     public AssetManifest(string name, Type assetType)
@@ -62,16 +65,18 @@ public sealed class AssetManifest
     {
         if (type is null)
             return Type.Unknown;
-        if (typeof(AudioClip).IsAssignableFrom(type)) return Type.Audio;
+        if (typeof(AudioClip).IsAssignableFrom(type) || typeof(Engine.Audio.AudioMixer).IsAssignableFrom(type)) return Type.Audio;
         if (typeof(Texture).IsAssignableFrom(type)) return Type.Texture;
         if (typeof(SceneAsset).IsAssignableFrom(type)) return Type.Scene;
         if (typeof(Template).IsAssignableFrom(type)) return Type.Blueprint;
         if (typeof(TextAsset).IsAssignableFrom(type)) return Type.Text;
         if (typeof(FontAsset).IsAssignableFrom(type)) return Type.Font;
+        if (typeof(Shader).IsAssignableFrom(type)) return Type.Shader;
+        if (typeof(Material).IsAssignableFrom(type)) return Type.Material;
         return Type.Unknown;
     }
 
-    /// <summary>The object type of a kind; kinds the engine keeps as bytes (unknown, shader, material, asset) give none.</summary>
+    /// <summary>The object type of a kind; kinds the engine keeps as bytes (unknown, asset) give none.</summary>
     public static System.Type? ToType(Type kind) => kind switch
     {
         Type.Audio => typeof(AudioClip),
@@ -80,6 +85,8 @@ public sealed class AssetManifest
         Type.Blueprint => typeof(Template),
         Type.Text => typeof(TextAsset),
         Type.Font => typeof(FontAsset),
+        Type.Shader => typeof(Shader),
+        Type.Material => typeof(Material),
         _ => null,
     };
 

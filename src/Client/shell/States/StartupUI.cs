@@ -16,7 +16,7 @@ public sealed class StartupUI : BaseUI
     public string LogoSplash = "Canvas/LogoSplash";
 
     /// <summary>Seconds of real time the logo's clip is given to end.</summary>
-    public float LogoSplashTimeout = 1.8f;
+    public float LogoSplashTimeout = 3f;
 
     private Node? _logoSplash;
     private bool _complete = true;

@@ -9,7 +9,7 @@ namespace CardClient.Engine.Content.Templates;
 /// Turns a JSON value of a template into the value of a component field of a given type: texts, numbers,
 /// flags, enumerations by name, vectors, rotations (Euler degrees), colours ("#RRGGBB" or numbers),
 /// references to nodes and components of the same tree ({"node": "path"}), to assets ({"asset": "name"}),
-/// lists and arrays of these, and plain data classes of our own assemblies (an object of their public fields).
+/// curves (keys, or a curve asset by name), lists and arrays of these, and plain data classes of our own assemblies (an object of their public fields).
 /// The declared type of the field decides what is made; content never names a type here.
 /// </summary>
 internal sealed class FieldValues
@@ -52,6 +52,8 @@ internal sealed class FieldValues
             return TryNodeReference(token, type, out value);
         if (typeof(Asset).IsAssignableFrom(type))
             return TryAssetReference(token, type, out value);
+        if (type == typeof(Curve))
+            return Ok(Animation.CurveReader.Read(token, _context), out value) && value is not null;
         if (type.IsArray && type.GetArrayRank() == 1)
             return TryArray(token, type, out value);
         if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))

@@ -173,7 +173,8 @@ public sealed class PellixLoginWindowTests : AccountSdkTest
         Assert.Equal("0", StoredOvsn);
         Assert.Equal("earlier-token", StoredToken);
         var login = Assert.Single(Service.RequestsTo(SignIn));
-        Assert.Contains("\"userId\":\"ana@example.com\",\"passwd\":\"wrong\",\"memType\":4", login.Json);
+        Assert.Contains("\"userId\":\"ana@example.com\",\"passwd\":\"(password)\",\"memType\":4", login.Json);
+        Assert.True(login.SentPassword("wrong"));
         Assert.DoesNotContain(Logs.Lines, l => l.Message.Contains("wrong", StringComparison.Ordinal));
     }
 

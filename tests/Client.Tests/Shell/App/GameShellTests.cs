@@ -262,38 +262,6 @@ public sealed class GameShellTests : ShellTest
         Assert.Equal(Enum.GetValues<LogoutStep>().Where(s => s != LogoutStep.NumSteps), order);
     }
 
-    private sealed class MixProbe : IAudioMixLevels
-    {
-        public readonly Dictionary<string, float> Levels = new();
-
-        public bool HasMixer => true;
-
-        public void SetLevel(string parameter, float decibels) => Levels[parameter] = decibels;
-    }
-
-    [Theory]
-    [InlineData(1f, false, 0f, 20f)]
-    [InlineData(0f, false, -80f, -80f)]
-    [InlineData(1f, true, -80f, -80f)]
-    public void The_audio_mix_turns_the_settings_into_decibels(float volume, bool muted, float master, float others)
-    {
-        var mix = new MixProbe();
-        ShellLinks.AudioMix = mix;
-        var settings = new Node("Settings", Host.World.ActiveScene).AddComponent<SettingsManager>();
-        settings.masterVolume = volume;
-        settings.musicVolume = volume;
-        settings.sfxVolume = volume;
-        settings.allMuted = muted;
-        settings.musicMuted = muted;
-        settings.sfxMuted = muted;
-
-        Shell.UpdateAudioMix();
-
-        Assert.Equal(master, mix.Levels["MasterVolume"], 3);
-        Assert.Equal(others, mix.Levels["MusicVolume"], 3);
-        Assert.Equal(others, mix.Levels["SFXVolume"], 3);
-    }
-
     [Theory]
     [InlineData(GameShell.ScreenResolution.Medium, 1280, 720)]
     [InlineData(GameShell.ScreenResolution.High, 1536, 864)]

@@ -81,7 +81,9 @@ public sealed class StartupRoadTests : ShellRoadTest
         RunUntil(() => GameShell.GetCurrentRuleset() is not null, "the rule set");
         Assert.Equal(1, GameShell.currentRulesetPath!.version);
         Assert.Single(Server.Journal.For("session/rulesets/"));
-        Assert.DoesNotContain(Logs.Lines, l => l.Level <= LogLevel.Error && !l.Message.Contains("ClipComplete", StringComparison.Ordinal));
+        Assert.True(Logs.Has(LogLevel.Info, "Clip Complete: LogoSplash"));
+        Assert.DoesNotContain(Logs.Lines, l => l.Level <= LogLevel.Warning && l.Message.Contains("ClipComplete", StringComparison.Ordinal));
+        Assert.DoesNotContain(Logs.Lines, l => l.Level <= LogLevel.Error);
     }
 
     [Fact]
@@ -114,6 +116,20 @@ public sealed class StartupRoadTests : ShellRoadTest
         Assert.False(Reader.IsShown("UIManager/StartupUI/Canvas/LogoSplash"));
         Host.RunFrames(200);
         Assert.False(Logs.Has(LogLevel.Warning, "ClipComplete"));
+    }
+
+    [Fact]
+    public void A_logo_whose_clip_never_ends_is_ended_by_its_time_limit_with_a_warning()
+    {
+        var watch = BootWatched();
+        Host.World.Destroy(Reader.Get("UIManager/StartupUI/Canvas/LogoSplash").GetComponent<CardClient.Engine.Animation.AnimController>());
+
+        RunToMainScreen();
+
+        // The start-up view's limit is 3 s of real time.
+        Assert.True(Logs.Has(LogLevel.Warning, "The logo splash sent no ClipComplete within 3 s"));
+        Assert.True(watch.LogoEnded >= watch.Started + 3.0);
+        Assert.True(watch.Completed >= watch.LogoEnded);
     }
 
     [Fact]

@@ -73,7 +73,9 @@ public sealed class AssetLoadTests : AssetTest
         RunUntil(() => all is not null, "the audio assets");
         var record = Assets.BundleReferences.Values.Single(r => r.Manifest.Name == "audio");
 
-        Assert.Equal(new[] { "GlobalAudioMixer", "menu", "UI_back", "UI_invalid", "UI_press" }, all!.Select(a => a.Name));
+        Assert.Equal(record.Manifest.AssetManifests.Select(m => m.Name), all!.Select(a => a.Name));
+        Assert.Equal("GlobalAudioMixer", all![0].Name);
+        Assert.Contains(all!, a => a.Name == "SoundBankContainer");
         Assert.Equal(0.08f, ((AudioClip)all!.Single(a => a.Name == "UI_press")).Length, 3);
         Assert.Equal(1, record.FindAsset(record.URI)!.References);
         Assert.All(all!, a => Assert.Equal(1, record.FindAsset(a.Name)!.References));

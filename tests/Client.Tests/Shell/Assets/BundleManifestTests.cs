@@ -69,6 +69,8 @@ public sealed class BundleManifestTests : ClientTest
     [InlineData("Assets/ui/Sans.otf", AssetManifest.Type.Font)]
     [InlineData("Assets/fx/Glow.mat", AssetManifest.Type.Material)]
     [InlineData("Assets/data/Cards.asset", AssetManifest.Type.Asset)]
+    [InlineData("Assets/fx/Hop.anim", AssetManifest.Type.Asset)]
+    [InlineData("Assets/fx/Tile.controller", AssetManifest.Type.Asset)]
     [InlineData("Assets/ui/Icon.PNG", AssetManifest.Type.Unknown)]
     public void The_kind_of_an_asset_follows_from_the_end_of_its_path(string path, AssetManifest.Type kind) =>
         Assert.Equal(kind, AssetManifest.FromPath(path));

@@ -68,7 +68,7 @@ public sealed class PreloadTests : AssetTest
         Assert.Equal(new[] { ((string?)null, true) }, startup.Preloads);
         Assert.Equal(new[] { "common" }, LoadedBundles());
         Assert.Contains(Server.ListingRoot + "/common - Refs: P", Assets.ToString());
-        Assert.Equal(5, startup.Audio!.Length);
+        Assert.Equal(Assets.BundleManifests.Single(m => m.Name == "audio").AssetManifests.Count, startup.Audio!.Length);
         Assert.Equal(1f, startup.Progress[^1]);
         Assert.Equal(startup.Progress.Order(), startup.Progress);
         Assert.DoesNotContain(Logs.Lines, l => l.Level <= LogLevel.Error);

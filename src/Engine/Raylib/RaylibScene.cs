@@ -1,0 +1,347 @@
+using System.Numerics;
+using CardClient.Engine.Logging;
+using CardClient.Engine.Rendering;
+using RL = Raylib_cs.Raylib;
+using Rlgl = Raylib_cs.Rlgl;
+
+namespace CardClient.Engine.Raylib;
+
+/// <summary>
+/// Draws the 3D scene on the GPU through rlgl: each camera's viewport and clear, then each call with its
+/// shader's program, render state, stencil step, matrices, property values and textures, and 3D labels as
+/// glyph quads of the text font. The world is left-handed (x right, y up, z forward, as the cameras look),
+/// so front faces are clockwise on screen, which rlgl counts as its back faces.
+/// </summary>
+internal sealed unsafe class RaylibScene : IDisposable
+{
+    private const int UniformFloat = 0;
+    private const int UniformVec3 = 2;
+    private const int UniformVec4 = 3;
+    private const int UniformInt = 4;
+    private const int CullFront = 0;
+    private const int CullBack = 1;
+
+    private readonly RaylibRenderer _owner;
+    private readonly GpuShaders _shaders = new();
+    private readonly GpuMeshes _meshes = new();
+    private readonly GlStencil? _stencil;
+    private CameraView _view;
+    private Matrix4x4 _viewProjection;
+
+    public RaylibScene(RaylibRenderer owner)
+    {
+        _owner = owner;
+        _stencil = GlStencil.Load();
+    }
+
+    public void BeginFrame() => _meshes.BeginFrame();
+
+    public int MeshUploads => _meshes.Uploads;
+
+    public bool CanUse(Shader shader) => _shaders.Get(shader) is not null;
+
+    public void BeginCamera(in CameraView view)
+    {
+        _view = view;
+        _viewProjection = view.View * view.Projection;
+        Rlgl.DrawRenderBatchActive();
+        var r = view.PixelRect;
+        var (x, y, w, h) = ((int)r.X, (int)r.Y, (int)r.Z, (int)r.W);
+        Rlgl.Viewport(x, y, w, h);
+        if (view.ClearFlags != CameraClearFlags.Nothing)
+        {
+            // Clear only this camera's viewport.
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(x, y, w, h);
+            Rlgl.EnableDepthMask();
+            Rlgl.ColorMask(true, true, true, true);
+            if (view.ClearFlags == CameraClearFlags.SolidColor)
+            {
+                var c = RaylibRenderer.ToRl(view.BackgroundColor);
+                Rlgl.ClearColor(c.R, c.G, c.B, c.A);
+                Rlgl.ClearScreenBuffers();
+                _stencil?.ClearStencil();
+            }
+            else
+            {
+                _stencil?.ClearDepthAndStencil();
+            }
+            Rlgl.DisableScissorTest();
+        }
+        // The batch (3D labels) draws with rlgl's own matrices.
+        Rlgl.MatrixMode(Raylib_cs.MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(Matrix4x4.Transpose(view.Projection));
+        Rlgl.MatrixMode(Raylib_cs.MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(Matrix4x4.Transpose(view.View));
+    }
+
+    public void Draw(in DrawCall call)
+    {
+        if (call.Kind == DrawKind.Text)
+        {
+            if (call.Renderer is Label3D label)
+                DrawLabel(label, call);
+            return;
+        }
+        if (call.Mesh is not { } mesh || _meshes.Get(mesh) is not { } gpu)
+            return;
+        var material = call.Material;
+        var program = _shaders.Get(material.Shader);
+        if (program is null)
+        {
+            material = BuiltInMaterials.Fallback;
+            program = _shaders.Get(material.Shader);
+            if (program is null)
+                return;
+        }
+        var shader = material.Shader;
+        ApplyState(shader.State, call);
+        Rlgl.EnableShader(program.Id);
+        SetMatrices(program, call.World);
+        var slot = SetProperties(program, shader, material, call);
+        Rlgl.EnableVertexArray(gpu.Vao);
+        var sub = Math.Clamp(call.SubMesh, 0, gpu.SubMeshStart.Length - 1);
+        if (gpu.SubMeshCount[sub] > 0)
+            Rlgl.DrawVertexArrayElements(gpu.SubMeshStart[sub], gpu.SubMeshCount[sub], null);
+        Rlgl.DisableVertexArray();
+        for (var i = slot - 1; i >= 0; i--)
+        {
+            Rlgl.ActiveTextureSlot(i);
+            Rlgl.DisableTexture();
+        }
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.DisableShader();
+    }
+
+    public void EndCamera()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(Raylib_cs.MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(Raylib_cs.MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        // Back to the state 2D drawing expects.
+        _stencil?.Apply(null, 0);
+        Rlgl.ColorMask(true, true, true, true);
+        Rlgl.EnableDepthMask();
+        Rlgl.DisableDepthTest();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullBack);
+        Rlgl.EnableColorBlend();
+        Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
+        Rlgl.Viewport(0, 0, RL.GetRenderWidth(), RL.GetRenderHeight());
+    }
+
+    private void ApplyState(RenderState state, in DrawCall call)
+    {
+        switch (state.Blend)
+        {
+            case Rendering.BlendMode.Opaque:
+                Rlgl.DisableColorBlend();
+                break;
+            case Rendering.BlendMode.Additive:
+                Rlgl.EnableColorBlend();
+                Rlgl.SetBlendMode(Raylib_cs.BlendMode.Additive);
+                break;
+            default:
+                Rlgl.EnableColorBlend();
+                Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
+                break;
+        }
+        if (state.DepthTest == DepthTest.Always)
+            Rlgl.DisableDepthTest();
+        else
+            Rlgl.EnableDepthTest();
+        if (state.DepthWrite)
+            Rlgl.EnableDepthMask();
+        else
+            Rlgl.DisableDepthMask();
+        var color = state.ColorWrite;
+        Rlgl.ColorMask(color, color, color, color);
+        switch (state.Cull)
+        {
+            case CullMode.Off:
+                Rlgl.DisableBackfaceCulling();
+                break;
+            case CullMode.Front:
+                Rlgl.EnableBackfaceCulling();
+                Rlgl.SetCullFace(CullBack);
+                break;
+            default:
+                Rlgl.EnableBackfaceCulling();
+                Rlgl.SetCullFace(CullFront);
+                break;
+        }
+        if (_stencil is not null)
+        {
+            var reference = 0;
+            if (state.Stencil is { } stencil)
+            {
+                reference = stencil.Reference;
+                if (stencil.ReferenceProperty is not null && call.TryGetValue(stencil.ReferenceId, out var value))
+                    reference = (int)MathF.Round(value.Float);
+            }
+            _stencil.Apply(state.Stencil, reference);
+        }
+    }
+
+    private void SetMatrices(GpuShaders.Program program, Matrix4x4 model)
+    {
+        var mvp = model * _viewProjection;
+        // rlgl takes matrices for column vectors: the transpose of System.Numerics' row-vector form.
+        if (program.Mvp >= 0)
+            Rlgl.SetUniformMatrix(program.Mvp, Matrix4x4.Transpose(mvp));
+        if (program.Model >= 0)
+            Rlgl.SetUniformMatrix(program.Model, Matrix4x4.Transpose(model));
+        if (program.View >= 0)
+            Rlgl.SetUniformMatrix(program.View, Matrix4x4.Transpose(_view.View));
+        if (program.Projection >= 0)
+            Rlgl.SetUniformMatrix(program.Projection, Matrix4x4.Transpose(_view.Projection));
+        if (program.Normal >= 0)
+        {
+            // The inverse transpose, transposed again for rlgl: the plain inverse.
+            Matrix4x4.Invert(model, out var inverse);
+            Rlgl.SetUniformMatrix(program.Normal, inverse);
+        }
+        if (program.Time >= 0)
+        {
+            var t = _view.Time;
+            var time = new Vector4(t / 20f, t, t * 2f, t * 3f);
+            Rlgl.SetUniform(program.Time, &time, UniformVec4, 1);
+        }
+        if (program.CameraPosition >= 0)
+        {
+            var p = _view.Position;
+            Rlgl.SetUniform(program.CameraPosition, &p, UniformVec3, 1);
+        }
+    }
+
+    /// <summary>Sends every declared property's value; returns the number of texture slots bound.</summary>
+    private int SetProperties(GpuShaders.Program program, Shader shader, Material material, in DrawCall call)
+    {
+        var slot = 0;
+        var properties = shader.Properties;
+        for (var i = 0; i < properties.Count; i++)
+        {
+            var location = program.Properties[i];
+            if (location < 0)
+                continue;
+            var property = properties[i];
+            var value = property.Default;
+            if (!ReferenceEquals(material, call.Material) || !call.TryGetValue(property.Id, out value))
+                material.TryGet(property.Id, out value);
+            switch (property.Kind)
+            {
+                case ShaderPropertyKind.Float:
+                {
+                    var f = value.Float;
+                    Rlgl.SetUniform(location, &f, UniformFloat, 1);
+                    break;
+                }
+                case ShaderPropertyKind.Int:
+                {
+                    var n = (int)MathF.Round(value.Float);
+                    Rlgl.SetUniform(location, &n, UniformInt, 1);
+                    break;
+                }
+                case ShaderPropertyKind.Texture:
+                {
+                    var handle = _owner.TextureHandle(value.Texture ?? Texture.White);
+                    if (handle.Id == 0)
+                        handle = _owner.TextureHandle(Texture.White);
+                    Rlgl.ActiveTextureSlot(slot);
+                    Rlgl.EnableTexture(handle.Id);
+                    var unit = slot;
+                    Rlgl.SetUniform(location, &unit, UniformInt, 1);
+                    slot++;
+                    break;
+                }
+                default:
+                {
+                    var v = value.Vector;
+                    Rlgl.SetUniform(location, &v, UniformVec4, 1);
+                    break;
+                }
+            }
+        }
+        return slot;
+    }
+
+    private void DrawLabel(Label3D label, in DrawCall call)
+    {
+        var layout = label.Layout;
+        if (layout.Runs.Count == 0 || label.Color.A <= 0f)
+            return;
+        Rlgl.DrawRenderBatchActive();
+        _stencil?.Apply(null, 0);
+        Rlgl.EnableDepthTest();
+        Rlgl.DisableDepthMask();
+        Rlgl.ColorMask(true, true, true, true);
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.EnableColorBlend();
+        Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
+        Rlgl.PushMatrix();
+        Rlgl.MultMatrixf(Matrix4x4.Transpose(call.World));
+        foreach (var run in layout.Runs)
+        {
+            var font = _owner.FontFor(run.Bold);
+            var color = run.Color is { } own ? own with { A = own.A * label.Color.A } : label.Color;
+            DrawRun(font, run.Text, run.X, run.Y, run.Size, RaylibRenderer.ToRl(color));
+        }
+        Rlgl.PopMatrix();
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    /// <summary>One run's glyphs as textured quads: x right and y down from the text's top left, in world units.</summary>
+    private static void DrawRun(Raylib_cs.Font font, string text, float x, float y, float size, Raylib_cs.Color color)
+    {
+        if (font.BaseSize <= 0 || font.Texture.Id == 0)
+            return;
+        var scale = size / font.BaseSize;
+        var spacing = size / 24f;
+        var texW = (float)font.Texture.Width;
+        var texH = (float)font.Texture.Height;
+        var pad = font.GlyphPadding;
+        Rlgl.SetTexture(font.Texture.Id);
+        Rlgl.Begin(Raylib_cs.DrawMode.Quads);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        Rlgl.Normal3f(0f, 0f, -1f);
+        for (var i = 0; i < text.Length; i++)
+        {
+            var index = RL.GetGlyphIndex(font, text[i]);
+            var glyph = font.Glyphs[index];
+            var rec = font.Recs[index];
+            if (text[i] != ' ' && text[i] != '\t')
+            {
+                var x0 = x + (glyph.OffsetX - pad) * scale;
+                var y0 = y + (glyph.OffsetY - pad) * scale;
+                var x1 = x0 + (rec.Width + 2f * pad) * scale;
+                var y1 = y0 + (rec.Height + 2f * pad) * scale;
+                var u0 = (rec.X - pad) / texW;
+                var v0 = (rec.Y - pad) / texH;
+                var u1 = (rec.X + rec.Width + pad) / texW;
+                var v1 = (rec.Y + rec.Height + pad) / texH;
+                Rlgl.TexCoord2f(u0, v0);
+                Rlgl.Vertex3f(x0, -y0, 0f);
+                Rlgl.TexCoord2f(u0, v1);
+                Rlgl.Vertex3f(x0, -y1, 0f);
+                Rlgl.TexCoord2f(u1, v1);
+                Rlgl.Vertex3f(x1, -y1, 0f);
+                Rlgl.TexCoord2f(u1, v0);
+                Rlgl.Vertex3f(x1, -y0, 0f);
+            }
+            x += (glyph.AdvanceX > 0 ? glyph.AdvanceX : rec.Width) * scale + spacing;
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    public void Dispose()
+    {
+        _meshes.Dispose();
+        _shaders.Dispose();
+    }
+}
