@@ -6,6 +6,7 @@ var benchmarks = new IBenchmark[]
     new ScrollDragBenchmark(),
     new SceneDrawBenchmark(),
     new AnimationBenchmark(),
+    new StartupRoadBenchmark(),
 };
 
 if (args.Length == 0 || args[0] is "--help" or "-h" || Array.Find(benchmarks, b => b.Name == args[0]) is not { } chosen)
