@@ -25,16 +25,24 @@ public sealed class StartupRoadBenchmark : IBenchmark
         var runs = args.Length > 0 && int.TryParse(args[0], out var n) && n > 0 ? n : 5;
         using var server = LocalGameServer.StartAsync().GetAwaiter().GetResult();
         var past = new List<double>();
+        var completion = new List<double>();
         for (var i = 0; i < runs; i++)
         {
             if (RunOnce(server) is not { } road)
                 return 1;
             Console.WriteLine($"run {i + 1}: main screen {road.Main * 1000:F0} ms after launch, start-up completed {road.Completed * 1000:F0} ms, hold ended {road.HoldEnd * 1000:F0} ms: {(road.Main - road.HoldEnd) * 1000:F0} ms past the hold");
             past.Add((road.Main - road.HoldEnd) * 1000);
+            completion.Add((road.Completed - road.HoldEnd) * 1000);
         }
-        var sorted = past.Order().ToArray();
-        Console.WriteLine($"main screen past the 2 s hold: median {sorted[sorted.Length / 2]:F0} ms, worst {sorted[^1]:F0} ms over {runs} runs");
+        Summary("start-up completed", completion, runs);
+        Summary("main screen started", past, runs);
         return 0;
+    }
+
+    private static void Summary(string what, List<double> pastHold, int runs)
+    {
+        var sorted = pastHold.Order().ToArray();
+        Console.WriteLine($"{what} past the 2 s hold: median {sorted[sorted.Length / 2]:F0} ms, worst {sorted[^1]:F0} ms over {runs} runs");
     }
 
     private static (double Main, double Completed, double HoldEnd)? RunOnce(LocalGameServer server)

@@ -47,6 +47,34 @@ public sealed class StartupFailureTests : ShellRoadTest
     }
 
     [Fact]
+    public void Closing_the_network_error_popup_on_another_screen_returns_to_the_main_screen()
+    {
+        Boot();
+        RunToMainScreen();
+        States.SetState(UIState.State.Missions);
+        RunUntil(() => States.CurrentState is MissionsUIState { IsLoaded: true, ui: not null }, "the mission screen");
+
+        PerformanceMonitor.Instance!.ConnectionError();
+        Assert.Equal(PerformanceMonitor.NetworkErrorTitle, PopupTitle);
+        ClickPopupButton(0);
+        RunToMainScreen();
+
+        Assert.DoesNotContain("pveui", LoadedBundles());
+    }
+
+    [Fact]
+    public void Quitting_tears_every_bundle_down()
+    {
+        Boot();
+        RunToMainScreen();
+        Assert.NotEmpty(Assets.BundleReferences);
+
+        ClientBoot.Stop();
+
+        Assert.Empty(Assets.BundleReferences);
+    }
+
+    [Fact]
     public void Nothing_answering_init_shows_the_network_error_popup_whose_retry_asks_again()
     {
         var port = ClosedPort();
