@@ -23,6 +23,7 @@ public static class ClientWiring
         ShellLinks.Server = new ShellServerLink();
         ShellLinks.Accounts = accounts;
         ShellLinks.MatchAdopted = static game => ClientMatch.Adopt(game);
+        ShellLinks.NotEnoughSpace = static () => OrbekManager.Instance.ReportNotEnoughSpaceToZandrix();
         ShellLinks.Logout.Register(LogoutStep.Account, AccountManager.Logout);
         ShellLinks.Logout.Register(LogoutStep.Chat, static () => ChatManager.Instance?.Disconnect());
         ShellLinks.Logout.Register(LogoutStep.AccountService, accounts.EndAccountService);

@@ -82,7 +82,8 @@ public sealed class WWWManagerTests : NetTest
         var results = new List<string?>();
         var request = Queue.RequestText(Url("init/"), r => results.Add(r.Text));
 
-        RunUntil(() => request.IsStalled, "the stall");
+        // Slow frames, so that time the busy machine spends on the wire adds few frames to the measured wait.
+        RunSlowlyUntil(() => request.IsStalled, "the stall");
         Assert.InRange(Host.Clock.RealtimeSinceStartup, WWWRequest.STALL_TIMEOUT, WWWRequest.STALL_TIMEOUT + 1);
         Assert.Equal(1, monitor.StalledConnections);
         Assert.True(monitor.IsLatencyWarningShown);

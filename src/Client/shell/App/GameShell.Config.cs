@@ -22,7 +22,7 @@ public sealed partial class GameShell
             return true;
         PopUpManager.ShowOk("Not Enough Space!", UIServices.ErrorText(ErrorModalType.InsufficientSpace), null);
         S.notEnoughSpace = true;
-        ShellLinks.NotEnoughSpace?.Invoke(free);
+        ShellLinks.NotEnoughSpace?.Invoke();
         return false;
     }
 

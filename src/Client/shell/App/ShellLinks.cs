@@ -13,7 +13,7 @@ public static class ShellLinks
     private static readonly RunScoped<IShellServer?> server = new(() => null);
     private static readonly RunScoped<IShellAccounts?> accounts = new(() => null);
     private static readonly RunScoped<IFirstMatchTutorial?> tutorial = new(() => null);
-    private static readonly RunScoped<Action<long>?> notEnoughSpace = new(() => null);
+    private static readonly RunScoped<Action?> notEnoughSpace = new(() => null);
     private static readonly RunScoped<Action<Game>?> matchAdopted = new(() => null);
     private static readonly RunScoped<StepSlots<LogoutStep>> logout = new(() => new StepSlots<LogoutStep>("sign-out", (int)LogoutStep.NumSteps));
     private static readonly RunScoped<Action?> loadTokens = new(() => null);
@@ -30,8 +30,8 @@ public static class ShellLinks
     /// <summary>The scripted first match (the tutorial folder).</summary>
     public static IFirstMatchTutorial? Tutorial { get => tutorial.Value; set => tutorial.Value = value; }
 
-    /// <summary>The analytics record of a failed free-storage check, with the megabytes free.</summary>
-    public static Action<long>? NotEnoughSpace { get => notEnoughSpace.Value; set => notEnoughSpace.Value = value; }
+    /// <summary>The analytics record of a failed free-storage check.</summary>
+    public static Action? NotEnoughSpace { get => notEnoughSpace.Value; set => notEnoughSpace.Value = value; }
 
     /// <summary>A new current match arrived: its folder gives it its host (server interface, screens, chat).</summary>
     public static Action<Game>? MatchAdopted { get => matchAdopted.Value; set => matchAdopted.Value = value; }

@@ -1,3 +1,5 @@
+using CardClient.Engine;
+
 namespace CardClient.Shell;
 
 /// <summary>
@@ -65,7 +67,7 @@ public sealed class MainUIState : UIState
     public override void Start()
     {
         base.Start();
-        GameShell.ReportMainScreenReached(Engine.EngineRuntime.Current.Clock.RealtimeSinceStartup);
+        GameShell.ReportMainScreenReached(EngineRuntime.Current.Clock.RealtimeSinceStartup);
     }
 
     public override void Unload()

@@ -31,7 +31,6 @@ public sealed class SeamWalkTests : ShellRoadTest
         ["ShellLinks.LoadTokens"] = "the battle screen's card-piece pool",
         ["ShellLinks.LoadBling"] = "the bling manager",
         ["ShellLinks.LoadShadowBoxes"] = "the portrait dioramas",
-        ["ShellLinks.NotEnoughSpace"] = "the analytics records",
         ["ServerInterfaceSource.TutorialSubstitute"] = "the first-match tutorial's server stand-in",
         ["ShellSteps.FX"] = "the effects manager",
         ["ShellSteps.Bling"] = "the bling manager",

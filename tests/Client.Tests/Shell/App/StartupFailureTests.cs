@@ -97,6 +97,8 @@ public sealed class StartupFailureTests : ShellRoadTest
     public void Less_than_400_MB_free_shows_not_enough_space_and_stops_the_managers(long freeMB, bool stops)
     {
         Host.Device.FreeStorageMB = freeMB;
+        var records = new RecordedAnalytics();
+        OrbekManager.Instance.Sink = records;
         var camera = 0;
         ShellSteps.Register(ShellStep.Camera, () => camera++);
         Boot();
@@ -108,11 +110,13 @@ public sealed class StartupFailureTests : ShellRoadTest
         if (!stops)
         {
             Assert.True(IsOnMainScreen);
+            Assert.DoesNotContain(nameof(OrbekManager.ReportNotEnoughSpaceToZandrix), records.Kinds);
             return;
         }
         Assert.Equal("Not Enough Space!", PopupTitle);
         Assert.Equal(Loc.ErrorTexts("ErrorModalType.InsufficientSpace"), PopupBody);
         Assert.Equal(0, camera);
+        Assert.Single(records.Kinds, k => k == nameof(OrbekManager.ReportNotEnoughSpaceToZandrix));
         Assert.Empty(Server.Journal.For("init/"));
         Assert.IsType<StartupUIState>(States.ActiveState);
         Assert.False(GameShell.CheckDeviceStatus());
@@ -140,5 +144,12 @@ public sealed class StartupFailureTests : ShellRoadTest
         ClickPopupButton(0);
         Assert.Equal(0, GameShell.Instance!.maintenanceDialogId);
         Assert.False(PopUpManager.HasActivePopup());
+    }
+
+    private sealed class RecordedAnalytics : IAnalyticsSink
+    {
+        public readonly List<string> Kinds = new();
+
+        public void Write(AnalyticsRecord record) => Kinds.Add(record.Kind);
     }
 }
