@@ -84,6 +84,8 @@ public sealed class StartupRoadTests : ShellRoadTest
         Assert.True(Logs.Has(LogLevel.Info, "Clip Complete: LogoSplash"));
         Assert.DoesNotContain(Logs.Lines, l => l.Level <= LogLevel.Warning && l.Message.Contains("ClipComplete", StringComparison.Ordinal));
         Assert.DoesNotContain(Logs.Lines, l => l.Level <= LogLevel.Error);
+        // The shipped start-up scene, the bundles' screens and the logo's clip read whole.
+        Assert.DoesNotContain(PlatformLogs.Records, r => r.Severity >= CardClient.Engine.Logging.LogSeverity.Error);
     }
 
     [Fact]
