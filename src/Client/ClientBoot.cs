@@ -16,7 +16,7 @@ public static class ClientBoot
     public const string StartupScene = "Scenes/Startup";
 
     /// <summary>The sample screens <c>--screen</c> can show.</summary>
-    public static readonly IReadOnlyList<string> SampleScreens = new[] { "popup", "login", "widgets", "fx-sample" };
+    public static readonly IReadOnlyList<string> SampleScreens = new[] { "popup", "login", "widgets", "fx-sample", "fx-effects" };
 
     public static Scene Start(EngineRuntime runtime, string? screen = null)
     {
@@ -38,6 +38,8 @@ public static class ClientBoot
                 runtime.World.Instantiate(WidgetsScreenTemplate.Build(), scene: scene);
             else if (screen == "fx-sample")
                 Fx.FxSampleScreen.Show(scene);
+            else if (screen == "fx-effects")
+                Fx.FxEffectsScreen.Show(scene);
         });
     }
 

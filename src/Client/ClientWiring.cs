@@ -34,6 +34,7 @@ public static class ClientWiring
         ShellSteps.Register(ShellStep.ServerInterface, static () => ServerInterfaceSource.Get().Update());
         ShellSteps.Register(ShellStep.Downloads, static () => WWWManager.Instance.Update());
         ShellSteps.Register(ShellStep.ProceduralAnimator, static () => ProceduralAnimator.Instance.Update());
+        ShellSteps.Register(ShellStep.FX, static () => FXManager.Instance.Update());
         ShellSteps.Register(ShellStep.Sequences, static () => SequenceManager.Instance.Update());
         ShellSteps.Register(ShellStep.VOAudio, static () => VOAudioManager.Instance.Update());
 

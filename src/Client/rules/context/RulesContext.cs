@@ -43,6 +43,12 @@ public static class RulesContext
     public static RandomNumberGenerator RandomSource =>
         t_current is { } frame ? frame.Random ?? frame.Fallback : t_home?.Random ?? (t_unscopedRandom ??= new RandomNumberGenerator(0));
 
+    /// <summary>
+    /// Whether refused checks are logged (Trace lines are kept): read from the log settings once per scope,
+    /// since the checks ask it at every refusal, and at every call outside a scope.
+    /// </summary>
+    internal static bool LogsRefusals => t_current?.LogsRefusals ?? Refusal.TraceIsOn;
+
     /// <summary>The entered clock (or the home's), or the system's UTC clock.</summary>
     public static RulesClock Clock => (t_current is { } frame ? frame.Clock : t_home?.Clock) ?? RulesClock.System;
 
@@ -70,6 +76,8 @@ public static class RulesContext
     internal sealed record Frame(CCG? Match, Game? Game, Ruleset? Ruleset, RandomNumberGenerator? Random, RulesClock? Clock)
     {
         private RandomNumberGenerator? _fallback;
+
+        public bool LogsRefusals { get; } = Refusal.TraceIsOn;
 
         public RandomNumberGenerator Fallback => _fallback ??= new RandomNumberGenerator(SeedOf(Match?.gameInstanceId));
 

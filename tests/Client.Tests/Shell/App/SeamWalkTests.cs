@@ -32,7 +32,6 @@ public sealed class SeamWalkTests : ShellRoadTest
         ["ShellLinks.LoadBling"] = "the bling manager",
         ["ShellLinks.LoadShadowBoxes"] = "the portrait dioramas",
         ["ServerInterfaceSource.TutorialSubstitute"] = "the first-match tutorial's server stand-in",
-        ["ShellSteps.FX"] = "the effects manager",
         ["ShellSteps.Bling"] = "the bling manager",
         ["LogoutSteps.Challenges"] = "the challenge manager",
         ["LogoutSteps.Guild"] = "the guild manager",
