@@ -18,12 +18,16 @@ public partial class GameUI
     private readonly Action<string, bool> onGameboardSceneLoaded;
     private readonly Action<object[]?> onEventAnimsAssetLoaded;
     private bool boardLoadFailed;
+    private bool sceneRequested;
+    private bool sceneAnswered;
+    private bool eventAnimsRequested;
 
     /// <summary>The board could not be loaded and the screen waits for the way back to the main screen.</summary>
     public bool IsBoardLoadFailed => boardLoadFailed;
 
     private void OnGameboardSceneLoaded(string name, bool success)
     {
+        sceneAnswered = true;
         if (IsDestroyed)
             return;
         if (!success)
@@ -37,6 +41,7 @@ public partial class GameUI
             gameCamera = root.GetComponentInChildren<Camera>(includeInactive: true);
         if (gameCamera is not null && gameCamera.Alive())
             gameCamera.Node.SetActive(false);
+        eventAnimsRequested = true;
         UIServices.Content.LoadAllAssets(EventAnimBundle, onEventAnimsAssetLoaded);
     }
 

@@ -270,6 +270,7 @@ public partial class GameUI : BaseUI, IBattleScreen, IGameBoard
         currentGameState = GameStateEnum.LoadGame;
         gameEventsRoutine = StartRoutine(GameEventsProcessor());
         EnableEndTurnButton(false);
+        sceneRequested = true;
         UIServices.Content.LoadScene(GameBoard_Scene, onGameboardSceneLoaded);
     }
 
@@ -388,13 +389,19 @@ public partial class GameUI : BaseUI, IBattleScreen, IGameBoard
             TimerManager.Instance.RemoveTimer(initGameTimer);
             initGameTimer = 0;
         }
-        UIServices.Content.UnloadAllAssets(EventAnimBundle, onEventAnimsAssetLoaded);
+        if (eventAnimsRequested)
+            UIServices.Content.UnloadAllAssets(EventAnimBundle, onEventAnimsAssetLoaded);
         UIManager.RemoveUIEventCallback(uiEventListener);
         UIManager.RemoveUIGameEventCallback(gameEventListener);
         PollingManager.GamePollSetEnable(false);
         if (FindBoardRoot() is { } board)
         {
             board.SetActive(false);
+            UIServices.Content.UnloadScene(GameBoard_Scene, onGameboardSceneLoaded);
+        }
+        else if (sceneRequested && !sceneAnswered)
+        {
+            // The scene is still on its way: its load is withdrawn, so no late answer arrives.
             UIServices.Content.UnloadScene(GameBoard_Scene, onGameboardSceneLoaded);
         }
         else
