@@ -246,9 +246,9 @@ public sealed class PlayerHand
                 var known = pool.CreateToken(card, null);
                 if (known is not null)
                 {
-                    // The known card takes the hand's look, as every hand piece does.
-                    ApplyHandLook(known);
                     known.SetDocked(true);
+                    // The known card takes the hand's look (and the opponent's stays untouchable), as every hand piece does.
+                    ApplyHandLook(known);
                     Hand[i] = known;
                 }
                 else
