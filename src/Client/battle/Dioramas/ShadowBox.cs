@@ -15,7 +15,8 @@ namespace CardClient.Battle;
 /// stencil-using materials get a stencil value no other diorama holds meanwhile, so that each model shows
 /// only through its own tile's window, and the light direction of its materials turns with the model.
 /// Every load ends in ready, with or without a model: an asset that arrives as nothing or as the wrong
-/// kind is logged and passed over. Unloading withdraws what has not arrived yet.
+/// kind is logged and passed over, and a diorama model that does not arrive gives way to the portrait and
+/// the default model. Unloading withdraws what has not arrived yet.
 /// </summary>
 public sealed class ShadowBox
 {
@@ -216,8 +217,9 @@ public sealed class ShadowBox
     {
         if (asset is not Template template)
         {
+            // The data names a model no bundle holds: show the template as one without a model of its own.
             PlatformLog.Error($"Failed to load ShadowBox {Lookup}", "Battle");
-            ShadowBoxLoaded();
+            portraitRequest.Load(Lookup ?? string.Empty);
             return;
         }
         stencilValue = GetStencilValue();
