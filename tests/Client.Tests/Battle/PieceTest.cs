@@ -15,13 +15,15 @@ namespace CardClient.Tests.Battle;
 /// </summary>
 public abstract class PieceTest : FxTest
 {
+    private readonly List<AssetBundle> _bundles;
     private int _nextId = 1;
 
     protected PieceTest()
     {
-        var bundles = new[] { "tokens", "portraitbase", "localization" }
+        _bundles = new[] { "tokens", "portraitbase", "localization" }
             .Select(n => SampleBundle.Open(Host.Runtime, n) ?? throw new InvalidOperationException($"No sample bundle {n}"))
             .ToList();
+        var bundles = _bundles;
         Content = new PieceContent(bundles);
         UIServices.Content = Content;
         var host = Scene.CreateNode("PieceTestHost");
@@ -36,6 +38,8 @@ public abstract class PieceTest : FxTest
     }
 
     protected PieceContent Content { get; }
+
+    protected AssetBundle Bundle(string name) => _bundles.Single(b => b.Name == name);
 
     protected Ruleset Ruleset { get; }
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using CardClient.Engine;
-using CardClient.Engine.Content;
 using CardClient.Engine.Logging;
 using CardClient.Engine.Rendering;
 using CardClient.Fx;
@@ -215,7 +214,7 @@ public sealed class ShadowBox
 
     private void OnShadowboxLoaded(object? asset)
     {
-        if (asset is not Template template)
+        if (NodeTemplates.Of(asset) is not { } template)
         {
             // The data names a model no bundle holds: show the template as one without a model of its own.
             PlatformLog.Error($"Failed to load ShadowBox {Lookup}", "Battle");
@@ -264,7 +263,7 @@ public sealed class ShadowBox
 
     private void OnModelLoaded(object? asset)
     {
-        if (asset is Template template)
+        if (NodeTemplates.Of(asset) is { } template)
             Instantiate(template);
         else
             GameDebug.Error("Failed to load Model");
@@ -272,11 +271,11 @@ public sealed class ShadowBox
     }
 
     /// <summary>The model under the tile part that holds it, at the model's own local placement.</summary>
-    private Node? Instantiate(Template template)
+    private Node? Instantiate(Node template)
     {
         if (BaseObject.Scene?.World is not { } world)
             return null;
-        modelObj = template.Instantiate(world, BaseObject);
+        modelObj = world.Instantiate(template, BaseObject);
         return modelObj;
     }
 
