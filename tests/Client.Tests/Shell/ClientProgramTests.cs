@@ -22,8 +22,9 @@ public sealed class ClientProgramTests : ClientTest
     [Fact]
     public void Good_switches_are_read()
     {
-        Assert.True(ClientOptions.TryParse(new[] { "--headless", "--frames", "120", "--size", "800x600", "--seed", "-3" }, out var o, out _));
+        Assert.True(ClientOptions.TryParse(new[] { "--headless", "--frames", "120", "--size", "800x600", "--seed", "-3", "--no-local-server" }, out var o, out _));
         Assert.True(o.Headless);
+        Assert.True(o.NoLocalServer);
         Assert.Equal(120, o.Frames);
         Assert.Equal((800, 600), (o.Width, o.Height));
         Assert.Equal(-3, o.Seed);
