@@ -42,4 +42,16 @@ public sealed class LocalServerOptions
 
     /// <summary>How many characters of a body the journal keeps; a longer body is cut, and its parameter not decoded.</summary>
     public int JournalBodyChars { get; init; } = 64 * 1024;
+
+    /// <summary>
+    /// How long a ranked match request waits alone before the server's stand-in player takes the other seat
+    /// (zero: at once); none seats no stand-in. Off in-process unless a test asks; run by hand it is 5 s.
+    /// </summary>
+    public TimeSpan? StandInAfter { get; init; }
+
+    /// <summary>The stand-in's pause before each of its actions, so that a person can follow its play.</summary>
+    public TimeSpan StandInPause { get; init; } = TimeSpan.FromMilliseconds(700);
+
+    /// <summary>How the server waits out a time (the stand-in's wait and pauses); a test may hand its own.</summary>
+    public Func<TimeSpan, CancellationToken, Task> Delay { get; init; } = Task.Delay;
 }
