@@ -1,3 +1,4 @@
+using CardClient.LocalServer.Matches;
 using CardClient.Rules;
 
 namespace CardClient.LocalServer;
@@ -27,6 +28,9 @@ public sealed class LocalServerOptions
 
     /// <summary>The seed of every match's random source; none draws one per match (each match reports its seed).</summary>
     public int? MatchSeed { get; init; }
+
+    /// <summary>The dropships of the matches that matchmaking starts, in seat order; none deals the hosted rule set's two (<see cref="MatchDropship.Vexar"/>, <see cref="MatchDropship.Harrowan"/>).</summary>
+    public IReadOnlyList<MatchDropship>? MatchDropships { get; init; }
 
     /// <summary>The clock of the matches' rules; none is the system's UTC clock.</summary>
     public RulesClock? MatchClock { get; init; }

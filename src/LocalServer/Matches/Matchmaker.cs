@@ -20,6 +20,7 @@ public sealed class Matchmaker
 
     private readonly LocalGameServer _server;
     private readonly object _gate = new();
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, Task> _waits = new(StringComparer.Ordinal);
     private ServerAccount? _standIn;
     private long _order;
 
@@ -64,10 +65,20 @@ public sealed class Matchmaker
         if (type != Routes.MatchmakingRoutes.Ranked || _server.Options.StandInAfter is not { } wait)
             return;
         if (wait <= TimeSpan.Zero)
+        {
             SeatStandIn(session, cookie);
-        else
-            _ = SeatStandInLaterAsync(session, cookie, wait);
+            return;
+        }
+        var waiting = SeatStandInLaterAsync(session, cookie, wait);
+        _waits[cookie] = waiting;
+        _ = waiting.ContinueWith(done => _waits.TryRemove(new KeyValuePair<string, Task>(cookie, done)), TaskScheduler.Default);
     }
+
+    /// <summary>
+    /// The stand-in wait of the request with that cookie: it completes once the wait has ended and the
+    /// stand-in is seated, or found the request gone (at once when none is running). Tests wait on it.
+    /// </summary>
+    public Task StandInWait(string cookie) => _waits.TryGetValue(cookie, out var waiting) ? waiting : Task.CompletedTask;
 
     private async Task SeatStandInLaterAsync(PlayerSession session, string cookie, TimeSpan wait)
     {
@@ -107,7 +118,7 @@ public sealed class Matchmaker
         var players = requests.Select(r => r.Session.UserId).ToList();
         if (standIn is not null)
             players.Add(standIn.UserId);
-        var hosted = _server.Matches.Start(gameId, players, gameType: gameType);
+        var hosted = _server.Matches.Start(gameId, players, _server.Options.MatchDropships, gameType);
         if (_server.State.AnswerMatchRequests(gameId, requests))
             return hosted;
         _server.State.RemoveMatch(gameId);

@@ -224,17 +224,17 @@ public sealed class StandInPlayer
         return true;
     }
 
+    /// <summary>Waits for the next event, at most <see cref="IdleLimit"/>; false when none came.</summary>
     private async Task<bool> EventWithinLimitAsync(int seen, CancellationToken stopping)
     {
-        try
-        {
-            await _play.EventAfterAsync(seen).WaitAsync(IdleLimit, stopping).ConfigureAwait(false);
-            return true;
-        }
-        catch (TimeoutException)
-        {
-            return false;
-        }
+        var next = _play.EventAfterAsync(seen);
+        using var idle = CancellationTokenSource.CreateLinkedTokenSource(stopping);
+        var limit = _server.Options.Delay(IdleLimit, idle.Token);
+        var first = await Task.WhenAny(next, limit).ConfigureAwait(false);
+        // The limit's wait ends with the event; a cancelled one is no failure.
+        await idle.CancelAsync().ConfigureAwait(false);
+        stopping.ThrowIfCancellationRequested();
+        return first == next;
     }
 
     /// <summary>A stand-in that cannot go on surrenders, so the other player is never left waiting on it.</summary>

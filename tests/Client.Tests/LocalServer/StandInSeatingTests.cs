@@ -1,6 +1,7 @@
 using System.Net;
 using CardClient.LocalServer;
 using CardClient.LocalServer.Matches;
+using CardClient.LocalServer.Opponents;
 using CardClient.LocalServer.State;
 using Newtonsoft.Json.Linq;
 
@@ -51,11 +52,18 @@ public sealed class StandInSeatingTests : IAsyncDisposable
         return (response.StatusCode, await response.Content.ReadAsStringAsync(), set);
     }
 
-    private async Task<string?> Request(string sessionId, string param = Ranked)
+    private async Task<string> Request(string sessionId, string param = Ranked)
     {
         var (status, _, cookie) = await Send(HttpMethod.Post, "session/game/", sessionId, param);
         Assert.Equal(HttpStatusCode.OK, status);
-        return cookie;
+        return Assert.IsType<string>(cookie);
+    }
+
+    /// <summary>Ends the oldest held wait, that of the request with the cookie, and waits for the matchmaker to act on it.</summary>
+    private async Task EndWait(string cookie)
+    {
+        _delay.EndOldest(TimeSpan.FromSeconds(5));
+        await Server.Matchmaking.StandInWait(cookie["mm=".Length..]).WaitAsync(TimeSpan.FromSeconds(20));
     }
 
     private async Task<string> GameIdOf(string sessionId)
@@ -91,11 +99,11 @@ public sealed class StandInSeatingTests : IAsyncDisposable
         var session = NewSession("Ayla");
         var userId = Server.State.FindSession(session)!.UserId;
 
-        await Request(session);
+        var cookie = await Request(session);
         Assert.Equal(new[] { TimeSpan.FromSeconds(5) }, _delay.Asked);
         Assert.Equal("-1", await GameIdOf(session));
 
-        _delay.EndOldest();
+        await EndWait(cookie);
 
         var match = MatchOf(await GameIdOf(session));
         var standIn = Server.Matchmaking.StandInAccount;
@@ -125,16 +133,15 @@ public sealed class StandInSeatingTests : IAsyncDisposable
         var cookie = await Request(session, waiting == Waiting.Challenge ? """{"gameType":"PVP_CASUAL","opponentId":77}""" : Ranked);
         if (waiting == Waiting.Cancelled)
             Assert.Equal(HttpStatusCode.OK, (await Send(HttpMethod.Delete, "session/game/", session, cookie: cookie)).Status);
-        if (waiting == Waiting.AskedAgain)
-            await Request(session);
+        var again = waiting == Waiting.AskedAgain ? await Request(session) : null;
         Assert.Equal(waits, _delay.Asked.Count);
         if (waits > 0)
-            _delay.EndOldest();
+            await EndWait(cookie);
 
         Assert.Equal(gameId, await GameIdOf(session));
-        if (waiting == Waiting.AskedAgain)
+        if (again is not null)
         {
-            _delay.EndOldest();
+            await EndWait(again);
             Assert.NotNull(MatchOf(await GameIdOf(session)).StandIn);
         }
     }
@@ -146,7 +153,7 @@ public sealed class StandInSeatingTests : IAsyncDisposable
         var first = NewSession("Ayla");
         var second = NewSession("Brak");
 
-        await Request(first);
+        var cookie = await Request(first);
         await Request(second);
 
         var gameId = await GameIdOf(first);
@@ -154,7 +161,7 @@ public sealed class StandInSeatingTests : IAsyncDisposable
         var match = MatchOf(gameId);
         Assert.Equal(new[] { first, second }.Select(s => Server.State.FindSession(s)!.UserId), UsersOf(match));
         Assert.Single(_delay.Asked);
-        _delay.EndOldest();
+        await EndWait(cookie);
         Assert.Null(match.StandIn);
         Assert.Equal(gameId, await GameIdOf(first));
     }
@@ -202,6 +209,31 @@ public sealed class StandInSeatingTests : IAsyncDisposable
         var next = await GameIdOf(session);
         Assert.NotEqual(gameId, next);
         Assert.NotNull(MatchOf(next).StandIn);
+    }
+
+    [Fact]
+    public async Task A_stand_in_left_without_an_event_past_its_idle_limit_surrenders_and_stops()
+    {
+        await Start(TimeSpan.Zero);
+        var session = NewSession("Ayla");
+        await Request(session);
+        var gameId = await GameIdOf(session);
+        var match = MatchOf(gameId);
+        await Post(session, gameId, """{"$type":"GameEventMulliganParams","playerIndex":0,"gameEvent":"DoInitialSwap","HandCardIdsToReplace":[]}""");
+        await Until(match.Play!, g => g.gameState!.playerTurn == 0);
+
+        // A wait that the next event already made moot ends harmlessly; the stand-in then waits anew.
+        for (var i = 0; i < 10 && !match.Play!.IsOver; i++)
+        {
+            Assert.True(SpinWait.SpinUntil(() => match.Play.IsOver || _delay.Held(StandInPlayer.IdleLimit) > 0, TimeSpan.FromSeconds(20)));
+            if (!match.Play.IsOver)
+                _delay.EndOldest(StandInPlayer.IdleLimit);
+            await Task.WhenAny(match.StandIn!.Finished, Task.Delay(TimeSpan.FromMilliseconds(50)));
+        }
+
+        await match.StandIn!.Finished.WaitAsync(TimeSpan.FromSeconds(20));
+        Assert.True(match.Play!.Read(g => g.gameState!.players[1].surrender && g.gameState.IsGameOver()));
+        Assert.Empty(match.StandIn.Refusals);
     }
 
     [Theory]
