@@ -31,6 +31,8 @@ public static class LocalServerProgram
         await using var running = server;
         Console.WriteLine($"Local game server listening on {server.BaseAddress} (Ctrl+C stops it)");
         Console.WriteLine($"Account service at {server.AccountServiceAddress}");
+        if (options.StandInAfter is { } wait)
+            Console.WriteLine($"A match request alone for {wait.TotalSeconds:0} s gets the stand-in opponent (--no-stand-in turns it off)");
         if (stopOnInputEnd)
             _ = StopWhenInputEndsAsync(server);
         await server.WaitForShutdownAsync();
