@@ -6,6 +6,8 @@ var benchmarks = new IBenchmark[]
     new ScrollDragBenchmark(),
     new SceneDrawBenchmark(),
     new AnimationBenchmark(),
+    new StartupRoadBenchmark(),
+    new ParticleEffectsBenchmark(),
     new CardClient.Benchmarks.Rules.RulesMatchBenchmark(),
 };
 

@@ -8,7 +8,8 @@ namespace CardClient.Tests.Rules.Match;
 /// Requests whose check used to accept what the action then did elsewhere or not at all, on the board
 /// fixture (player 0 on turn: 11, 12, 13 in its region, 14 in the Vanmark row, 15 to 19 in hand, 25 in
 /// its discard pile; player 1's 21 and 24 in its region, 31 to 33 hidden in its hand). A one-shot trait
-/// acts on the stack its check looked at, and a deploy aimed at a hand or a pile needs the card it names.
+/// acts on the stack its check looked at, a deploy aimed at a hand or a pile needs the card it names, and a
+/// player acts only with cards of its own seat.
 /// </summary>
 public class CheckActionAgreementTests : RulesTest
 {
@@ -64,6 +65,28 @@ public class CheckActionAgreementTests : RulesTest
             Assert.Equal(area == TargetableArea.UnitStack ? target : 12, on);
             Assert.Equal(region, at);
         }
+    }
+
+    public static TheoryData<string> OthersCards => new() { "move", "attack", "disembark", "activate" };
+
+    /// <summary>Player 0's secret 23 hangs on player 1's Colossar 21, which carries pilot 22: its id finds that stack.</summary>
+    [Theory]
+    [MemberData(nameof(OthersCards))]
+    public void A_player_acts_only_with_its_own_cards_not_with_another_players_named_through_its_secret_on_it(string action)
+    {
+        var play = MatchScript.Load("match-board.json", json => Card(json, 1, 23)["activeData"]!["owner"] = 0);
+
+        var accepted = play.Run(m => action switch
+        {
+            "move" => m.CanMove(0, 23, RegionEnum.Player1, 2, 0, true),
+            "attack" => m.CanAttack(0, 23, 0, 11, true),
+            "disembark" => m.CanDisembark(0, 23, true),
+            _ => m.CanActivate(0, 23, 0, 11, TargetableArea.UnitStack, RegionEnum.Player0, true),
+        });
+
+        Assert.False(accepted);
+        if (action != "disembark")
+            Assert.Contains(Warnings, w => w.Contains("is on another player's stack"));
     }
 
     public static TheoryData<string, TargetableArea, int, int, bool> PileDeploys => new()

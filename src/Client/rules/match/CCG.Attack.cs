@@ -40,6 +40,8 @@ public partial class CCG
             return false;
         if (board.FindCard(cardId, playerIndex)?.primaryCard is not { } actor)
             return false;
+        if (!GameBoard.IsOwn(actor, playerIndex))
+            return Refusal.Log("CCG.CanActivate false - card {0} is on another player's stack", cardId);
         if (area == TargetableArea.UnitStack)
         {
             if (board.StackNamed(this, ownerId, targetId, out var standsIn) is null)

@@ -15,6 +15,8 @@ public partial class GameBoard
         {
             return Refusal.Log("GameBoard.CanAttack false - cannot find card - {0}", cardId);
         }
+        if (!IsOwn(attacker, playerIndex))
+            return Refusal.Log("GameBoard.CanAttack false - card {0} is on another player's stack", cardId);
         var source = sourceRegion;
         if (attacker.HasActed(ActiveEntityCardData.Attack))
         {
@@ -41,7 +43,8 @@ public partial class GameBoard
     /// <summary>Whether the card has not attacked yet and could attack some card on the board now (commanders left out).</summary>
     public bool CanAttack(int playerIndex, int cardId)
     {
-        if (FindCard(cardId, playerIndex) is not { primaryCard: { } attacker } stack || attacker.HasActed(ActiveEntityCardData.Attack))
+        if (FindCard(cardId, playerIndex) is not { primaryCard: { } attacker } stack || !IsOwn(attacker, playerIndex)
+            || attacker.HasActed(ActiveEntityCardData.Attack))
             return false;
         foreach (var region in regions)
         {

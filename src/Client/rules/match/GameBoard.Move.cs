@@ -13,6 +13,8 @@ public partial class GameBoard
         {
             return Refusal.Log("GameBoard.CanMove false - cannot find card {0}", cardId);
         }
+        if (!IsOwn(mover, ownerId))
+            return Refusal.Log("GameBoard.CanMove false - card {0} is on another player's stack", cardId);
         var source = sourceRegion;
         if (mover.HasActed(ActiveEntityCardData.Move))
         {

@@ -68,6 +68,13 @@ public partial class GameBoard
         return null;
     }
 
+    /// <summary>
+    /// Whether the card standing on a stack the checks found by an id of the seat is the seat's own: an id
+    /// also finds a stack through what its card carries (a secret of the seat on another player's unit),
+    /// and a player acts only with the cards of its seat.
+    /// </summary>
+    internal static bool IsOwn(Card primary, int seat) => primary.OwnerIndex == seat;
+
     /// <summary>The first stack that holds the card (regions 0, 1, 2, slots in order), or null.</summary>
     public CardStack? FindCardStack(Card? card)
     {
