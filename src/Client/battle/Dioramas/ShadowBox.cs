@@ -1,6 +1,5 @@
 using System.Numerics;
 using CardClient.Engine;
-using CardClient.Engine.Content;
 using CardClient.Engine.Logging;
 using CardClient.Engine.Rendering;
 using CardClient.Fx;
@@ -15,7 +14,8 @@ namespace CardClient.Battle;
 /// stencil-using materials get a stencil value no other diorama holds meanwhile, so that each model shows
 /// only through its own tile's window, and the light direction of its materials turns with the model.
 /// Every load ends in ready, with or without a model: an asset that arrives as nothing or as the wrong
-/// kind is logged and passed over. Unloading withdraws what has not arrived yet.
+/// kind is logged and passed over, and a diorama model that does not arrive gives way to the portrait and
+/// the default model. Unloading withdraws what has not arrived yet.
 /// </summary>
 public sealed class ShadowBox
 {
@@ -214,10 +214,11 @@ public sealed class ShadowBox
 
     private void OnShadowboxLoaded(object? asset)
     {
-        if (asset is not Template template)
+        if (NodeTemplates.Of(asset) is not { } template)
         {
+            // The data names a model no bundle holds: show the template as one without a model of its own.
             PlatformLog.Error($"Failed to load ShadowBox {Lookup}", "Battle");
-            ShadowBoxLoaded();
+            portraitRequest.Load(Lookup ?? string.Empty);
             return;
         }
         stencilValue = GetStencilValue();
@@ -262,7 +263,7 @@ public sealed class ShadowBox
 
     private void OnModelLoaded(object? asset)
     {
-        if (asset is Template template)
+        if (NodeTemplates.Of(asset) is { } template)
             Instantiate(template);
         else
             GameDebug.Error("Failed to load Model");
@@ -270,11 +271,11 @@ public sealed class ShadowBox
     }
 
     /// <summary>The model under the tile part that holds it, at the model's own local placement.</summary>
-    private Node? Instantiate(Template template)
+    private Node? Instantiate(Node template)
     {
         if (BaseObject.Scene?.World is not { } world)
             return null;
-        modelObj = template.Instantiate(world, BaseObject);
+        modelObj = world.Instantiate(template, BaseObject);
         return modelObj;
     }
 

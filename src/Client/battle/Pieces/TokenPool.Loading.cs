@@ -1,4 +1,4 @@
-using CardClient.Engine.Content;
+using CardClient.Engine;
 using CardClient.Rules;
 using CardClient.Shell;
 
@@ -12,11 +12,11 @@ public sealed partial class TokenPool
 {
     private const int NumTileTypes = (int)CardType.NumTypes;
 
-    private Template? baseTokenBlueprint;
-    private Template?[] tileBlueprints = new Template?[NumTileTypes];
-    private Template? playerCommanderBlueprint;
-    private Template? opponentCommanderBlueprint;
-    private Template? tokenDissolveBlueprint;
+    private Node? baseTokenBlueprint;
+    private Node?[] tileBlueprints = new Node?[NumTileTypes];
+    private Node? playerCommanderBlueprint;
+    private Node? opponentCommanderBlueprint;
+    private Node? tokenDissolveBlueprint;
     private readonly List<ContentRequest> templateRequests = new();
     private int unanswered;
     private OnLoadComplete? onLoadComplete;
@@ -39,7 +39,7 @@ public sealed partial class TokenPool
     public void LoadTokens()
     {
         UnloadTokens();
-        tileBlueprints = new Template?[NumTileTypes];
+        tileBlueprints = new Node?[NumTileTypes];
         unanswered = 4 + NumTileTypes;
         Request(baseTokenBlueprintName, "base piece", t => baseTokenBlueprint = t);
         for (var i = 0; i < NumTileTypes; i++)
@@ -67,11 +67,11 @@ public sealed partial class TokenPool
         unanswered = 0;
     }
 
-    private void Request(string name, string what, Action<Template> keep)
+    private void Request(string name, string what, Action<Node> keep)
     {
         var request = new ContentRequest(asset =>
         {
-            if (asset is Template template)
+            if (NodeTemplates.Of(asset) is { } template)
                 keep(template);
             else
                 GameDebug.Error("TokenPool: the {0} template {1} failed to load", what, name);

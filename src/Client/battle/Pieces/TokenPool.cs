@@ -1,7 +1,6 @@
 using System.Numerics;
 using System.Text;
 using CardClient.Engine;
-using CardClient.Engine.Content;
 using CardClient.Rules;
 using CardClient.Sequences;
 using CardClient.Shell;
@@ -126,7 +125,7 @@ public sealed partial class TokenPool : SingletonComponent<TokenPool>
             DestroyToken(token);
             return;
         }
-        var effect = tokenDissolveBlueprint.Instantiate(world, scene: Node.Scene);
+        var effect = world.Instantiate(tokenDissolveBlueprint, scene: Node.Scene);
         if (effect.GetComponentInChildren<TokenDissolveView>(includeInactive: true) is not { } view)
         {
             GameDebug.Error("Dissolve Token: the dissolve template has no TokenDissolveView; the piece is retired at once");
@@ -229,7 +228,7 @@ public sealed partial class TokenPool : SingletonComponent<TokenPool>
         }
         if (token is null)
         {
-            var node = baseTokenBlueprint!.Instantiate(World!, activeParent);
+            var node = World!.Instantiate(baseTokenBlueprint!, activeParent);
             token = node.GetComponent<TokenView>();
             if (token is null)
             {
@@ -257,7 +256,7 @@ public sealed partial class TokenPool : SingletonComponent<TokenPool>
     {
         if (card.templateId == 0 || card.GetTemplate() is not { } template)
             return null;
-        Template? blueprint = null;
+        Node? blueprint = null;
         if (!string.IsNullOrEmpty(overrideName))
         {
             if (overrideName == playerCommanderTileName)
@@ -284,11 +283,11 @@ public sealed partial class TokenPool : SingletonComponent<TokenPool>
         }
         if (tile is null)
         {
-            var node = blueprint!.Instantiate(World!, activeParent);
+            var node = World!.Instantiate(blueprint!, activeParent);
             tile = node.GetComponent<TileView>();
             if (tile is null)
             {
-                GameDebug.Error("Create Token: the tile template {0} has no TileView", blueprint.Name);
+                GameDebug.Error("Create Token: the tile template {0} has no TileView", blueprint?.Name);
                 World!.Destroy(node);
                 return null;
             }

@@ -23,6 +23,9 @@ public sealed class TileView : Component
 {
     public delegate void OnTileReady(TileView tile);
 
+    /// <summary>How long a secret's deploy or trigger effect shows when it has nothing of its own that ends it.</summary>
+    public const float SecretEffectLifespan = 1f;
+
     private static readonly int ColorId = Shader.PropertyToId("_Color");
 
     public StatColors? statColors;
@@ -370,10 +373,13 @@ public sealed class TileView : Component
         }
     }
 
-    // Until the effect runtime places effects, an effect node plays by being shown: its own components run it.
+    /// <summary>Plays an effect node of the tile where it stands; one that nothing would end is given a short life.</summary>
     private static void PlayInPlace(Node effect)
     {
-        effect.SetActive(false);
-        effect.SetActive(true);
+        if (FXInstance.Play(effect, string.Empty) is not { } fx)
+            return;
+        if (!fx.WillComplete)
+            fx.SetLifespan(SecretEffectLifespan);
+        FXManager.Instance.AddFX(fx, null);
     }
 }
