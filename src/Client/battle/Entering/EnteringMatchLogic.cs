@@ -1,3 +1,4 @@
+using System.Collections;
 using CardClient.Engine;
 using CardClient.Net;
 using CardClient.Shell;
@@ -33,6 +34,9 @@ public sealed class EnteringMatchLogic : Component
 
     /// <summary>Seconds after leaving before the session state is asked for again.</summary>
     public const float ProfileRefreshDelay = 5.0f;
+
+    /// <summary>Seconds a notice waits for the main screen before it is shown wherever the player is.</summary>
+    public const float NoticeWaitLimit = 30.0f;
 
     public Node? CancelMatchmaking;
 
@@ -142,8 +146,8 @@ public sealed class EnteringMatchLogic : Component
         if (Now <= timeMatchWasReceived + SECS_STUCK_IN_MATCHMAKING)
             return;
         GameDebug.Error("The match {0} was found but did not load within {1} s", CurrentGameId, SECS_STUCK_IN_MATCHMAKING);
-        PopUpManager.ShowOk(MatchMakingTimeoutTitle, MatchLoadTimeoutBody, null);
         Leave();
+        TellOnMainScreen(MatchLoadTimeoutBody);
     }
 
     /// <summary>The cancel button: the request is withdrawn on the server.</summary>
@@ -164,8 +168,8 @@ public sealed class EnteringMatchLogic : Component
             // The request is gone (or the server no longer knows it); unless a match came first, there is none.
             if (IsRealId(CurrentGameId))
                 return;
-            PopUpManager.ShowOk(MatchMakingTimeoutTitle, MatchMakingTimeoutBody, null);
             LeaveMatchMaking();
+            TellOnMainScreen(MatchMakingTimeoutBody);
             return;
         }
         if (status is >= 200 and <= 299)
@@ -195,4 +199,26 @@ public sealed class EnteringMatchLogic : Component
     }
 
     public static void RefreshAccountProfile(object? data, string? tag) => AccountManager.OnPlayerProfileChanged();
+
+    /// <summary>
+    /// The time-out's popup, once the main screen is up: the main screen drops the popups of the screen
+    /// before it, and this one must be read. It waits at most <see cref="NoticeWaitLimit"/> seconds.
+    /// </summary>
+    private void TellOnMainScreen(string body) => World!.Runtime.Routines.Start(TellWhenMainScreenIsUp(World.Runtime, body));
+
+    private static IEnumerator TellWhenMainScreenIsUp(EngineRuntime runtime, string body)
+    {
+        var deadline = runtime.Clock.RealtimeSinceStartup + NoticeWaitLimit;
+        while (!IsMainScreenUp() && runtime.Clock.RealtimeSinceStartup < deadline)
+            yield return null;
+        if (!IsMainScreenUp())
+            GameDebug.Warning("The main screen did not come up within {0} s: the matchmaking notice is shown now", NoticeWaitLimit);
+        PopUpManager.ShowOk(MatchMakingTimeoutTitle, body, null);
+    }
+
+    private static bool IsMainScreenUp()
+    {
+        var states = UIStateManager.Instance;
+        return states.CurrentState is { StateType: UIState.State.Main, IsLoaded: true } && states.NextState is null && states.TransitionState is null;
+    }
 }

@@ -42,6 +42,9 @@ public sealed class EnteringMatchScreen : Component
     public Node? backgroundMesh;
 
     private PlayerProfile.Details? _opponentProfile;
+
+    // The avatar each image was last asked for: the refresh every half second asks only for a new one.
+    private readonly Dictionary<AvatarImage, string> _askedAvatars = new();
     private float timeOfLastRefresh = -10f;
 
     // From 0.1 to 1 and back over two seconds.
@@ -182,7 +185,7 @@ public sealed class EnteringMatchScreen : Component
             return;
         if (nameLabel is not null)
             nameLabel.Text = details.displayName ?? string.Empty;
-        avatar?.LoadAvatar(string.IsNullOrEmpty(details.avatarId) ? defaultAvatar : details.avatarId, OnAvatarLoaded);
+        LoadAvatar(avatar, string.IsNullOrEmpty(details.avatarId) ? defaultAvatar : details.avatarId);
         panel?.SetActive(true);
     }
 
@@ -201,12 +204,20 @@ public sealed class EnteringMatchScreen : Component
             nameLabel.Node.SetActive(true);
         }
         if (insignia is not null && !string.IsNullOrEmpty(guild.AvatarId))
-            insignia.LoadAvatar(guild.AvatarId, OnAvatarLoaded);
+            LoadAvatar(insignia, guild.AvatarId);
     }
 
     public void SetOpponentGuild(GuildDisplay? guild) => SetupGuildDisplay(guild, OpponentPlayerGuildNameLabel, OpponentPlayerGuildInsignia);
 
     public void OnAvatarLoaded(Node? avatar) => avatar?.SetActive(true);
+
+    private void LoadAvatar(AvatarImage? image, string id)
+    {
+        if (image is null || (_askedAvatars.TryGetValue(image, out var asked) && asked == id))
+            return;
+        _askedAvatars[image] = id;
+        image.LoadAvatar(id, OnAvatarLoaded);
+    }
 
     /// <summary>The effect just in front of the camera, and the background at depth 3 scaled to just cover its view.</summary>
     public void PositionObjects()

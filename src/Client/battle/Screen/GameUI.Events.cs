@@ -46,7 +46,7 @@ public partial class GameUI
     {
         using var scope = CurrentMatch.Enter();
         ccgEventProcessor?.StartCurrentEventLogProcess();
-        FollowMatchAfterEvent();
+        FollowMatchAfterEvent(eventParams);
         switch (eventParams.gameEvent)
         {
             case GameEvent.Deploy:

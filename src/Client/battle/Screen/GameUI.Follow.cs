@@ -10,19 +10,25 @@ namespace CardClient.Battle;
 // move the pieces themselves; whatever they leave unlike the match (a record kind that has no sequence
 // yet completes at once) is put right here, once the board is idle: the board is rebuilt and arranged,
 // the hands follow their cards, the pieces of deployed cards leave the hands and the support offers are
-// renewed. Until that is done the board counts as busy, so the next event waits for it.
+// renewed, and the acting card of the local player's event no longer waits for its response. Until that
+// is done the board counts as busy, so the next event waits for it.
 public partial class GameUI
 {
     private bool followPending;
+    private readonly List<int> resolvedCards = new();
     private readonly StringBuilder differenceText = new();
 
     /// <summary>The board has yet to be brought in step with the last applied event.</summary>
     public bool IsFollowPending => followPending;
 
-    private void FollowMatchAfterEvent()
+    private void FollowMatchAfterEvent(GameEventParams applied)
     {
-        if (boardBuilt)
-            followPending = true;
+        if (!boardBuilt)
+            return;
+        followPending = true;
+        // The local player's card acted; once the event has played, it may act again.
+        if (applied is GameEventCardParams card && applied.playerIndex == GameState?.localPlayer)
+            resolvedCards.Add(card.actingCardId);
     }
 
     private void FollowMatch()
@@ -35,6 +41,10 @@ public partial class GameUI
             return;
         }
         followPending = false;
+        // A card that no sequence resolved is done with all the same once its event has played.
+        foreach (var card in resolvedCards)
+            ClearCardWaitingForResponse(card);
+        resolvedCards.Clear();
         if (BoardDifference() is not { } difference)
             return;
         GameDebug.Info("The board follows the match: {0}", difference);
