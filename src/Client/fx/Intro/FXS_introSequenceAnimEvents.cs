@@ -76,7 +76,9 @@ public sealed class FXS_introSequenceAnimEvents : Component
         if (animCam is null)
             PlatformLog.Warning($"The intro on '{Node.Path}' has no intro camera '{IntroCameraName}'", Category);
         PlatformLog.Info("Intro: the war machine is set to idle", Category);
-        colossarAnim?.SetTrigger("idle");
+        // A controller that has not come to life with its node starts in its entry state, idle, anyway.
+        if (colossarAnim is { IsActiveAndEnabled: true })
+            colossarAnim.SetTrigger("idle");
         showUI();
     }
 
