@@ -1,6 +1,7 @@
 using CardClient.Engine;
 using CardClient.Engine.Testing;
 using CardClient.LocalServer;
+using CardClient.LocalServer.State;
 using CardClient.Menu;
 using CardClient.Net;
 using CardClient.Net.AccountSdk;
@@ -109,6 +110,43 @@ public abstract class MainScreenTest : ClientTest
     /// <summary>The requests the server received on a path, oldest first.</summary>
     protected IReadOnlyList<CardClient.LocalServer.Journal.JournalEntry> Requests(string method, string path) =>
         Server.Journal.Entries.Where(e => e.Method == method && e.Path == path).ToList();
+
+    /// <summary>
+    /// A player who has been here before: the account service's member, stored on this device as the SDK
+    /// stores a sign-in, and the game server's account of that member with its call sign; the device has
+    /// seen the account's details and the account has been set up.
+    /// </summary>
+    protected ServerAccount ReturningPlayer(string callSign, string avatar = "avatar_02")
+    {
+        var member = Server.AccountService.AddEmailMember("returning@example.org", "hunter22");
+        Host.Runtime.Store.SetString(PellixSession.OvsnKey, member.Ovsn.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        EncryptedPrefs.SetString(PellixSession.OvTokenKey, member.OvToken);
+        var account = Server.State.AddAccount(authId: member.Ovsn.ToString(System.Globalization.CultureInfo.InvariantCulture), password: member.OvToken);
+        account.DisplayName = callSign;
+        account.AvatarId = avatar;
+        Host.Runtime.Store.SetInt(MainUI.PlayerPrefsInitializedKey, 1);
+        Tutorial.TutorialManager.SetCompletedTutorial(Tutorial.Tutorials.AccountSetup | Tutorial.Tutorials.BattleTutorial);
+        return account;
+    }
+
+    /// <summary>An account held on the client as a finished sign-in leaves it (no server needed for what follows).</summary>
+    protected static void HoldSignedIn(string callSign, int tokens = 0, string currentGame = "")
+    {
+        AccountManager.profile = new PlayerProfile
+        {
+            userId = 4242,
+            sessionId = "session-4242",
+            name = callSign,
+            details = new PlayerProfile.Details
+            {
+                userId = 4242,
+                displayName = callSign,
+                avatarId = "avatar_01",
+                gameProfiles = new List<PlayerProfile.Details.Data> { new() { tokens = tokens } },
+            },
+        };
+        AccountManager.profileInfo = new ProfileInfo { currentGameInstance = currentGame };
+    }
 
     public override void Dispose()
     {
