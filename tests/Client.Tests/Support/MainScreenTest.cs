@@ -97,7 +97,7 @@ public abstract class MainScreenTest : ClientTest
         if (!AssetManager.Instance.IsInitialized)
             DiscoverContent();
         States.SetState(UIState.State.Main);
-        RunUntil(() => Screen is not null, "the main screen");
+        RunUntil(() => Screen is not null && States.CurrentState is MainUIState { IsLoaded: true } && !States.LoadingScreenVisible, "the main screen");
         return Screen!;
     }
 
@@ -129,17 +129,21 @@ public abstract class MainScreenTest : ClientTest
         return account;
     }
 
-    /// <summary>An account held on the client as a finished sign-in leaves it (no server needed for what follows).</summary>
-    protected static void HoldSignedIn(string callSign, int tokens = 0, string currentGame = "")
+    /// <summary>An account of the server with a live session, held on the client as a finished sign-in leaves it.</summary>
+    protected void HoldSignedIn(string callSign, int tokens = 0, string currentGame = "")
     {
+        var account = Server.State.AddAccount(authId: "member-" + callSign, password: "token");
+        account.DisplayName = callSign;
+        account.AvatarId = "avatar_01";
+        var session = Server.State.OpenSession(account.UserId);
         AccountManager.profile = new PlayerProfile
         {
-            userId = 4242,
-            sessionId = "session-4242",
+            userId = account.UserId,
+            sessionId = session.SessionId,
             name = callSign,
             details = new PlayerProfile.Details
             {
-                userId = 4242,
+                userId = account.UserId,
                 displayName = callSign,
                 avatarId = "avatar_01",
                 gameProfiles = new List<PlayerProfile.Details.Data> { new() { tokens = tokens } },
