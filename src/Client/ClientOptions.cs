@@ -6,14 +6,15 @@ namespace CardClient;
 public sealed class ClientOptions
 {
     public const string Usage =
-        "Usage: CardClient [--headless] [--frames N] [--screenshot PATH] [--screen NAME] [--size WxH] [--data-dir PATH] [--seed N]\n" +
+        "Usage: CardClient [--headless] [--frames N] [--screenshot PATH] [--screen NAME] [--size WxH] [--data-dir PATH] [--seed N] [--no-local-server]\n" +
         "  --headless         run without a window (needs --frames)\n" +
         "  --frames N         stop after N frames\n" +
         "  --screenshot PATH  write frame N (of --frames) as a PNG and stop\n" +
         "  --screen NAME      show a sample screen for checks: popup, login, widgets\n" +
         "  --size WxH         window size, default 1280x720\n" +
         "  --data-dir PATH    the user's data folder (store, logs)\n" +
-        "  --seed N           seed of the engine's random source";
+        "  --seed N           seed of the engine's random source\n" +
+        "  --no-local-server  start no local server, even when nothing answers at a loopback server address";
 
     public bool Headless { get; private set; }
     public int Frames { get; private set; }
@@ -26,6 +27,9 @@ public sealed class ClientOptions
     public string? DataFolder { get; private set; }
     public int Seed { get; private set; } = Environment.TickCount;
     public bool ShowHelp { get; private set; }
+
+    /// <summary>The client starts no local server beside itself.</summary>
+    public bool NoLocalServer { get; private set; }
 
     public static bool TryParse(IReadOnlyList<string> args, out ClientOptions options, out string error)
     {
@@ -97,6 +101,9 @@ public sealed class ClientOptions
                         return false;
                     }
                     options.Seed = seed;
+                    break;
+                case "--no-local-server":
+                    options.NoLocalServer = true;
                     break;
                 case "--help" or "-h":
                     options.ShowHelp = true;

@@ -2,6 +2,7 @@ using CardClient.Engine;
 using CardClient.Engine.Hosting;
 using CardClient.Engine.Logging;
 using CardClient.Engine.Platform;
+using CardClient.Launch;
 using CardClient.Shell;
 
 namespace CardClient;
@@ -35,17 +36,21 @@ public static class ClientProgram
 
         try
         {
+            // Started before the host, so the server comes up while the window opens; stopped when the client quits.
+            using var localServer = LocalServerLaunch.Begin(options.NoLocalServer, StreamingAssets.Folder, LocalServerLaunch.DefaultServerFolder);
             if (options.Headless)
             {
                 using var host = new HeadlessHost(dataFolder: dataFolder, seed: options.Seed);
-                ClientBoot.Start(host.Runtime, options.Screen);
-                host.RunFrames(options.Frames);
+                localServer.WhenReady(host.Runtime, () => ClientBoot.Start(host.Runtime, options.Screen));
+                host.RunRealTime(options.Frames);
+                ClientBoot.Stop();
                 host.Runtime.Store.SaveIfDirty();
                 return 0;
             }
             using var window = new WindowHost(WindowTitle, options.Width, options.Height, dataFolder, options.Seed);
-            ClientBoot.Start(window.Runtime, options.Screen);
+            localServer.WhenReady(window.Runtime, () => ClientBoot.Start(window.Runtime, options.Screen));
             window.Run(options.Frames, options.ScreenshotPath, options.Frames);
+            ClientBoot.Stop();
             if (options.ScreenshotPath is not null && window.Renderer.CapturedPath is null)
             {
                 Console.Error.WriteLine($"No screenshot was written to {options.ScreenshotPath}.");

@@ -7,28 +7,44 @@ public static class LocalServerProgram
 {
     public const int DefaultPort = 5080;
 
-    private const string Usage = "Usage: CardClient.LocalServer [--port N] [--min-client-version V] [--journal]";
+    private const string Usage = "Usage: CardClient.LocalServer [--port N] [--min-client-version V] [--journal] [--stop-on-input-end]";
 
     public static async Task<int> Main(string[] args)
     {
-        var options = Parse(args, out var exitCode);
+        var options = Parse(args, out var exitCode, out var stopOnInputEnd);
         if (options is null)
             return exitCode;
 
-        await using var server = await LocalGameServer.StartAsync(options);
+        LocalGameServer server;
+        try
+        {
+            server = await LocalGameServer.StartAsync(options);
+        }
+        catch (IOException e)
+        {
+            Console.Error.WriteLine($"Could not listen on 127.0.0.1:{options.Port}: {e.Message}");
+            return 1;
+        }
+        await using var running = server;
         Console.WriteLine($"Local game server listening on {server.BaseAddress} (Ctrl+C stops it)");
         Console.WriteLine($"Account service at {server.AccountServiceAddress}");
+        if (stopOnInputEnd)
+            _ = StopWhenInputEndsAsync(server);
         await server.WaitForShutdownAsync();
         return 0;
     }
+
+    public static LocalServerOptions? Parse(string[] args, out int exitCode) => Parse(args, out exitCode, out _);
 
     /// <summary>
     /// The options of a run by hand; none after the help text (exit code 0) or a wrong switch (2). The
     /// journal keeps requests for tests to read, so it is off unless "--journal" asks for it.
     /// </summary>
-    public static LocalServerOptions? Parse(string[] args, out int exitCode)
+    /// <param name="stopOnInputEnd">"--stop-on-input-end": the server stops when its standard input ends.</param>
+    public static LocalServerOptions? Parse(string[] args, out int exitCode, out bool stopOnInputEnd)
     {
         exitCode = 0;
+        stopOnInputEnd = false;
         var port = DefaultPort;
         var minVersion = new LocalServerOptions().MinClientVersion;
         var journal = false;
@@ -45,6 +61,9 @@ public static class LocalServerProgram
                     break;
                 case "--journal":
                     journal = true;
+                    break;
+                case "--stop-on-input-end":
+                    stopOnInputEnd = true;
                     break;
                 case "--help" or "-h":
                     Console.WriteLine(Usage);
@@ -63,5 +82,24 @@ public static class LocalServerProgram
             MinClientVersion = minVersion,
             Journal = journal,
         };
+    }
+
+    // A client that starts the server holds its input open; the input ends when that client goes, however
+    // it goes (a crash included), so the server never outlives it.
+    private static async Task StopWhenInputEndsAsync(LocalGameServer server)
+    {
+        var input = Console.OpenStandardInput();
+        var buffer = new byte[256];
+        try
+        {
+            while (await input.ReadAsync(buffer).ConfigureAwait(false) > 0)
+            {
+            }
+        }
+        catch (IOException)
+        {
+        }
+        Console.WriteLine("Input ended: stopping");
+        await server.StopAsync().ConfigureAwait(false);
     }
 }

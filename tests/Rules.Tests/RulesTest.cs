@@ -24,7 +24,8 @@ public abstract class RulesTest : IDisposable
 
     protected static string Fixture(string name) => RulesTestFiles.Read(name);
 
-    protected IEnumerable<string> Warnings => Logs.Lines.Where(l => l.Level == LogLevel.Warning).Select(l => l.Message);
+    /// <summary>What the rules report of faults and refusals: the warnings, and the refused checks, which log at Trace.</summary>
+    protected IEnumerable<string> Warnings => Logs.Lines.Where(l => l.Level is LogLevel.Warning or LogLevel.Trace).Select(l => l.Message);
 
     protected IEnumerable<string> Errors => Logs.Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Message);
 

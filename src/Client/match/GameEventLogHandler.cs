@@ -137,9 +137,12 @@ public class GameEventLogHandler : Component
         var gameEvent = events[currentEventIndex++];
         var applied = Replay(match, gameEvent);
         game.currentEventCount++;
-        // TODO(analytics): each replayed event is reported to OrbekManager.OrbekBattleInteraction.
         if (applied)
+        {
+            using (match.Enter())
+                OrbekManager.Instance.OrbekBattleInteraction(gameEvent!);
             return;
+        }
         currentEvents = null;
         match.ReloadGameData();
     }

@@ -6,7 +6,8 @@ namespace CardClient.Engine.Hosting;
 
 /// <summary>
 /// Steps the engine without a window on a fixed frame time. Tests drive it frame by frame with
-/// <see cref="RunFrames"/> and <see cref="RunUntil"/>; the client's <c>--headless</c> switch uses it too.
+/// <see cref="RunFrames"/> and <see cref="RunUntil"/>; the client's <c>--headless</c> switch runs it in real
+/// time (<see cref="RunRealTime"/>).
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
@@ -54,6 +55,22 @@ public sealed class HeadlessHost : IDisposable
     {
         for (var i = 0; i < count; i++)
             Step();
+    }
+
+    /// <summary>
+    /// Steps frames in real time: each frame lasts the real time since the previous one, and the host waits
+    /// out the rest of a frame at the device's target frame rate, as a window does. Stops early when the
+    /// game asks to quit. The client's headless run uses it; tests keep the fixed step.
+    /// </summary>
+    public void RunRealTime(int count, FramePacer? pacer = null)
+    {
+        pacer ??= new FramePacer();
+        for (var i = 0; i < count && !Device.QuitRequested; i++)
+        {
+            var elapsed = pacer.BeginFrame();
+            Runtime.Step((float)elapsed, elapsed, Draw);
+            pacer.EndFrame(Device.TargetFrameRate);
+        }
     }
 
     /// <summary>Steps until the condition holds (checked before each frame); false if it never did within the limit.</summary>

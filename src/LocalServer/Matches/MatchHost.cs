@@ -93,7 +93,7 @@ public sealed class MatchHost
         return hosted;
     }
 
-    private RulesetPath RulesetPath() => new() { uri = _server.BaseAddress + "rulesets/" + RulesetFile, version = RulesetVersion };
+    internal RulesetPath RulesetPath() => new() { uri = _server.BaseAddress + "rulesets/" + RulesetFile, version = RulesetVersion };
 
     private int NextSeed() => _server.Options.MatchSeed ?? Random.Shared.Next();
 

@@ -156,4 +156,20 @@ public sealed class EventLogHandlerTests : ClientTest
         Assert.Single(_match.Fetches);
         Assert.Equal(2, Count);
     }
+
+    [Fact]
+    public void Each_replayed_event_reaches_the_analytics_and_only_the_local_players_make_a_record()
+    {
+        var sink = new CardClient.Tests.Net.Analytics.RecordingSink();
+        CardClient.Net.OrbekManager.Instance.Sink = sink;
+        var ownMessage = """{"$type":"GameEventMessageParams","playerIndex":0,"gameEvent":"Message","messageId":4}""";
+
+        Fetch(200, List(2, Message(1), ownMessage, Message(3)));
+        Host.RunFrames(5);
+
+        Assert.Equal(5, Count);
+        var record = Assert.Single(sink.Records);
+        Assert.Equal("OrbekBattleInteraction", record.Kind);
+        Assert.False(record.Fields.ContainsKey("action"));
+    }
 }

@@ -31,6 +31,12 @@ public abstract class TwoClientTable : NetTest
     {
     }
 
+    /// <summary>A table whose server hosts the content of the folder (its "rulesets/ruleset-1.json" is the rule set played).</summary>
+    protected TwoClientTable(string contentFolder)
+        : base(new LocalServerOptions { MatchClock = Clock, ContentFolder = contentFolder })
+    {
+    }
+
     protected Seat[] Seats { get; private set; } = Array.Empty<Seat>();
 
     protected ServerMatch Hosted { get; private set; } = null!;
@@ -66,14 +72,17 @@ public abstract class TwoClientTable : NetTest
         }
     }
 
-    /// <summary>Starts the match on the server, signs both players in, loads each player's copy and sets up both boards.</summary>
-    protected void Open(IReadOnlyList<MatchDropship> dropships, int seed)
+    /// <summary>
+    /// Starts the match on the server (its decks in the order given when not shuffled), signs both players
+    /// in, loads each player's copy and sets up both boards.
+    /// </summary>
+    protected void Open(IReadOnlyList<MatchDropship> dropships, int seed, bool shuffle = true)
     {
         SignIn();
         var first = AccountManager.profile!.userId;
         var second = Server.State.AddAccount(name: "Brak");
         var secondSession = new SeatSession(second.UserId, Server.State.OpenSession(second.UserId).SessionId);
-        Hosted = Server.Matches.Start(GameId, new[] { first, second.UserId }, dropships, VersusType.PVP_RANKED, seed: seed);
+        Hosted = Server.Matches.Start(GameId, new[] { first, second.UserId }, dropships, VersusType.PVP_RANKED, shuffle: shuffle, seed: seed);
 
         var secondApi = new SeatServerInterface(secondSession);
         new Node("second player's net", Host.World.ActiveScene).AddComponent<InterfaceStepper>().Api = secondApi;

@@ -11,8 +11,8 @@ public sealed class ClientProgramTests : ClientTest
     [InlineData(new[] { "--screenshot", "a.png" }, "--screenshot needs --frames N (the frame to capture).")]
     [InlineData(new[] { "--size", "10x10" }, "--size needs WIDTHxHEIGHT, at least 160x120.")]
     [InlineData(new[] { "--bogus" }, "Unknown switch '--bogus'.")]
-    [InlineData(new[] { "--screen", "nowhere" }, "--screen needs one of: popup, login, widgets, fx-sample.")]
-    [InlineData(new[] { "--screen" }, "--screen needs one of: popup, login, widgets, fx-sample.")]
+    [InlineData(new[] { "--screen", "nowhere" }, "--screen needs one of: popup, login, widgets, fx-sample, fx-effects.")]
+    [InlineData(new[] { "--screen" }, "--screen needs one of: popup, login, widgets, fx-sample, fx-effects.")]
     public void Bad_switches_are_refused_with_a_clear_message(string[] args, string expected)
     {
         Assert.False(ClientOptions.TryParse(args, out _, out var error));
@@ -22,8 +22,9 @@ public sealed class ClientProgramTests : ClientTest
     [Fact]
     public void Good_switches_are_read()
     {
-        Assert.True(ClientOptions.TryParse(new[] { "--headless", "--frames", "120", "--size", "800x600", "--seed", "-3" }, out var o, out _));
+        Assert.True(ClientOptions.TryParse(new[] { "--headless", "--frames", "120", "--size", "800x600", "--seed", "-3", "--no-local-server" }, out var o, out _));
         Assert.True(o.Headless);
+        Assert.True(o.NoLocalServer);
         Assert.Equal(120, o.Frames);
         Assert.Equal((800, 600), (o.Width, o.Height));
         Assert.Equal(-3, o.Seed);

@@ -44,6 +44,17 @@ public partial class ActiveCardData
         }
     }
 
+    /// <summary>A copy for a copy of the match: the applied effects copied through <paramref name="copier"/>.</summary>
+    internal virtual ActiveCardData CopyFor(MatchCopier copier) => CopyFields(new ActiveCardData(), copier);
+
+    private protected ActiveCardData CopyFields(ActiveCardData copy, MatchCopier copier)
+    {
+        copy.owner = owner;
+        copy.traitActivated = traitActivated is null ? null : (bool[])traitActivated.Clone();
+        copy.activeTraits = copier.Applied(activeTraits);
+        return copy;
+    }
+
     /// <summary>Ends every applied effect, the newest first; an effect may end others on its way out.</summary>
     public void DeactivateTraits()
     {

@@ -19,6 +19,16 @@ public class ActiveEntityCardData : ActiveCardData
     /// <summary>Bit mask of the actions taken this turn.</summary>
     public sbyte acted;
 
+    internal override ActiveCardData CopyFor(MatchCopier copier) => CopyEntityFields(new ActiveEntityCardData(), copier);
+
+    private protected ActiveEntityCardData CopyEntityFields(ActiveEntityCardData copy, MatchCopier copier)
+    {
+        CopyFields(copy, copier);
+        copy.currentHealth = currentHealth;
+        copy.acted = acted;
+        return copy;
+    }
+
     public override void Setup(Card card)
     {
         base.Setup(card);

@@ -6,6 +6,13 @@ public class ActiveUnitCardData : ActiveEntityCardData
     /// <summary>Armour without trait bonuses.</summary>
     public sbyte currentDefense;
 
+    internal override ActiveCardData CopyFor(MatchCopier copier)
+    {
+        var copy = (ActiveUnitCardData)CopyEntityFields(new ActiveUnitCardData(), copier);
+        copy.currentDefense = currentDefense;
+        return copy;
+    }
+
     public override void Setup(Card card)
     {
         base.Setup(card);

@@ -2,100 +2,91 @@ namespace CardClient.Rules;
 
 // The match sends each rule event to every card on the board and to the commanders through these hooks.
 // A card passes the event to its applied effects, the newest first; the cards that carry others (secrets,
-// an embarked pilot) then pass it on to them.
+// an embarked pilot) then pass it on to them. The event travels as one value (CardEvent) by reference, so
+// telling every card of it makes no closure.
 public partial class Card
 {
     public virtual void CardDeployed(Card deployed)
     {
-        foreach (var effect in OwnTraitEffects())
-            effect.CheckCardDeployed(deployed, this);
-        ForEachActive(a => a.GetTraitInfo()?.CardDeployed(deployed, a));
-        PassOn(c => c.CardDeployed(deployed));
+        if (cardTraits is not null)
+        {
+            foreach (var trait in cardTraits)
+            {
+                if (trait?.effects is not { } effects)
+                    continue;
+                for (var i = 0; i < effects.Count; i++)
+                    effects[i]?.CheckCardDeployed(deployed, this);
+            }
+        }
+        var e = CardEvent.Deployed(deployed);
+        HearApplied(in e);
+        PassOn(in e);
     }
 
     /// <summary>A turn starts. The subclasses decide where what they carry hears it.</summary>
     public virtual void NewTurn(int playerIndex)
     {
-        ForEachActive(a => a.NewTurn(this, playerIndex));
-        foreach (var effect in OwnTraitEffects())
-            effect.OnNewTurnEvent(this, playerIndex);
+        var e = CardEvent.NewTurn(playerIndex);
+        HearApplied(in e);
+        if (cardTraits is null)
+            return;
+        foreach (var trait in cardTraits)
+        {
+            if (trait?.effects is not { } effects)
+                continue;
+            for (var i = 0; i < effects.Count; i++)
+                effects[i]?.OnNewTurnEvent(this, playerIndex);
+        }
     }
 
     /// <summary>The end-of-turn step of a player. The subclasses decide where what they carry hears it.</summary>
-    public virtual void EndTurn(int playerIndex) => ForEachActive(a => a.EndTurn(this, playerIndex));
+    public virtual void EndTurn(int playerIndex)
+    {
+        var e = CardEvent.EndTurn(playerIndex);
+        HearApplied(in e);
+    }
 
     public virtual void CardMoved(Card card, CardStack target, RegionEnum region, RegionEnum origin)
     {
-        ForEachActive(a => a.CardMoved(card, target, region, origin));
+        var e = CardEvent.Moved(card, target, region, origin);
+        HearApplied(in e);
         MovedCardTraitsEvent(card, target, region, origin);
-        PassOn(c => c.CardMoved(card, target, region, origin));
+        PassOn(in e);
     }
 
-    public virtual void CardAttacked(Card attacker, Card target)
-    {
-        ForEachActive(a => a.CardAttacked(attacker, target));
-        PassOn(c => c.CardAttacked(attacker, target));
-    }
+    public virtual void CardAttacked(Card attacker, Card target) => HearAndPassOn(CardEvent.Attacked(attacker, target));
 
-    public virtual void CardCounterAttacked(Card attacker, Card target)
-    {
-        ForEachActive(a => a.CardCounterAttacked(attacker, target));
-        PassOn(c => c.CardCounterAttacked(attacker, target));
-    }
+    public virtual void CardCounterAttacked(Card attacker, Card target) => HearAndPassOn(CardEvent.CounterAttacked(attacker, target));
 
-    public virtual void CardGainedStatus(Card theCard, Card? source, int statusType)
-    {
-        ForEachActive(a => a.CardGainedStatus(theCard, source, statusType));
-        PassOn(c => c.CardGainedStatus(theCard, source, statusType));
-    }
+    public virtual void CardGainedStatus(Card theCard, Card? source, int statusType) => HearAndPassOn(CardEvent.GainedStatus(theCard, source, statusType));
 
-    public virtual void CardDamaged(Card damagedCard, Card? source)
-    {
-        ForEachActive(a => a.CardDamaged(damagedCard, source));
-        PassOn(c => c.CardDamaged(damagedCard, source));
-    }
+    public virtual void CardDamaged(Card damagedCard, Card? source) => HearAndPassOn(CardEvent.Damaged(damagedCard, source));
 
-    public virtual void CardDied(Card deadCard, Card? source)
-    {
-        ForEachActive(a => a.CardDied(deadCard, source));
-        PassOn(c => c.CardDied(deadCard, source));
-    }
+    public virtual void CardDied(Card deadCard, Card? source) => HearAndPassOn(CardEvent.Died(deadCard, source));
 
-    public virtual void CardDrawn(Card drawnCard, bool regularDraw, bool isNewTurn)
-    {
-        ForEachActive(a => a.CardDrawn(drawnCard, regularDraw, isNewTurn));
-        PassOn(c => c.CardDrawn(drawnCard, regularDraw, isNewTurn));
-    }
+    public virtual void CardDrawn(Card drawnCard, bool regularDraw, bool isNewTurn) => HearAndPassOn(CardEvent.Drawn(drawnCard, regularDraw, isNewTurn));
 
-    public virtual void CardDiscardEffect(int playerIndex, int numberOfCards)
-    {
-        ForEachActive(a => a.CardDiscardEffect(playerIndex, numberOfCards));
-        PassOn(c => c.CardDiscardEffect(playerIndex, numberOfCards));
-    }
+    public virtual void CardDiscardEffect(int playerIndex, int numberOfCards) => HearAndPassOn(CardEvent.DiscardEffect(playerIndex, numberOfCards));
 
-    public virtual void SecretTriggered(Card secret, Card? source)
-    {
-        ForEachActive(a => a.SecretTriggered(secret, source));
-        PassOn(c => c.SecretTriggered(secret, source));
-    }
+    public virtual void SecretTriggered(Card secret, Card? source) => HearAndPassOn(CardEvent.SecretTriggered(secret, source));
 
-    public virtual void SecretDestroyed(Card secret, Card? source)
-    {
-        ForEachActive(a => a.SecretDestroyed(secret, source));
-        PassOn(c => c.SecretDestroyed(secret, source));
-    }
+    public virtual void SecretDestroyed(Card secret, Card? source) => HearAndPassOn(CardEvent.SecretDestroyed(secret, source));
 
-    public virtual void TraitEffectActivating(BaseTraitEffect effect, Card? source, CardStack? target, RegionEnum region)
-    {
-        ForEachActive(a => a.TraitEffectActivating(effect, source, target, region));
-        PassOn(c => c.TraitEffectActivating(effect, source, target, region));
-    }
+    public virtual void TraitEffectActivating(BaseTraitEffect effect, Card? source, CardStack? target, RegionEnum region) =>
+        HearAndPassOn(CardEvent.TraitEffectActivating(effect, source, target, region));
 
     /// <summary>Every effect of the card's own traits hears that a card moved.</summary>
     public void MovedCardTraitsEvent(Card moved, CardStack target, RegionEnum region, RegionEnum origin)
     {
-        foreach (var effect in OwnTraitEffects())
-            effect.OnCardMovedEvent(this, moved, target, region, origin);
+        if (cardTraits is null)
+            return;
+        foreach (var trait in cardTraits)
+        {
+            if (trait?.effects is not { } effects)
+                continue;
+            for (var i = 0; i < effects.Count; i++)
+                effects[i]?.OnCardMovedEvent(this, moved, target, region, origin);
+        }
     }
 
     /// <summary>Processes the card's death once it is dead; cards without health never die.</summary>
@@ -103,53 +94,109 @@ public partial class Card
     {
     }
 
+    /// <summary>The card hears the event through the hook of its kind, and passes it on as that hook does.</summary>
+    internal void Hear(in CardEvent e)
+    {
+        if (!Listens(e.Kind))
+            return;
+        switch (e.Kind)
+        {
+            case CardEventKind.Deployed:
+                CardDeployed(e.Card!);
+                break;
+            case CardEventKind.NewTurn:
+                NewTurn(e.Number);
+                break;
+            case CardEventKind.EndTurn:
+                EndTurn(e.Number);
+                break;
+            case CardEventKind.Moved:
+                CardMoved(e.Card!, e.Stack!, e.Region, e.Origin);
+                break;
+            case CardEventKind.Attacked:
+                CardAttacked(e.Card!, e.Other!);
+                break;
+            case CardEventKind.CounterAttacked:
+                CardCounterAttacked(e.Card!, e.Other!);
+                break;
+            case CardEventKind.GainedStatus:
+                CardGainedStatus(e.Card!, e.Other, e.Number);
+                break;
+            case CardEventKind.Damaged:
+                CardDamaged(e.Card!, e.Other);
+                break;
+            case CardEventKind.Died:
+                CardDied(e.Card!, e.Other);
+                break;
+            case CardEventKind.Drawn:
+                CardDrawn(e.Card!, e.Flag, e.Flag2);
+                break;
+            case CardEventKind.DiscardEffect:
+                CardDiscardEffect(e.Number, e.Count);
+                break;
+            case CardEventKind.SecretTriggered:
+                SecretTriggered(e.Card!, e.Other);
+                break;
+            case CardEventKind.SecretDestroyed:
+                SecretDestroyed(e.Card!, e.Other);
+                break;
+            case CardEventKind.TraitEffectActivating:
+                TraitEffectActivating(e.Effect!, e.Card, e.Stack, e.Region);
+                break;
+        }
+    }
+
+    /// <summary>
+    /// Whether anything of the card hears an event of the kind: the turn events always reach it (its classes
+    /// refresh their actions and armour then), every other one only an applied effect, a carried card, or
+    /// for deploys and moves an effect of its own traits.
+    /// </summary>
+    private bool Listens(CardEventKind kind)
+    {
+        if (kind is CardEventKind.NewTurn or CardEventKind.EndTurn || activeData?.activeTraits is { Count: > 0 })
+            return true;
+        if (GetSecrets() is { Count: > 0 } || GetEmbarkedPilot() is not null)
+            return true;
+        if (kind is not (CardEventKind.Deployed or CardEventKind.Moved) || cardTraits is null)
+            return false;
+        foreach (var trait in cardTraits)
+        {
+            if (trait?.effects is { Count: > 0 })
+                return true;
+        }
+        return false;
+    }
+
     /// <summary>Passes an event on to the cards this one carries, in the order their class gives.</summary>
-    protected virtual void PassOn(Action<Card> hook)
+    private protected virtual void PassOn(in CardEvent e)
     {
     }
 
     /// <summary>
-    /// Calls each applied effect, the newest first. An effect may end itself or others on the way: the walk
-    /// goes on below the smaller of where it was and the new length, so none is skipped or visited twice.
+    /// Each applied effect hears the event, the newest first. An effect may end itself or others on the way:
+    /// the walk goes on below the smaller of where it was and the new length, so none is skipped or visited twice.
     /// </summary>
-    protected void ForEachActive(Action<ActiveTrait> call)
+    private protected void HearApplied(in CardEvent e)
     {
         var list = activeData?.activeTraits;
         if (list is null)
             return;
         for (var i = list.Count - 1; i >= 0; i = Math.Min(i, list.Count) - 1)
-        {
-            if (list[i] is { } active)
-                call(active);
-        }
+            list[i]?.Hear(in e, this);
     }
 
-    /// <summary>The effects of the card's own traits: traits in order, then each trait's effects in order.</summary>
-    protected IEnumerable<BaseTraitEffect> OwnTraitEffects()
-    {
-        if (cardTraits is null)
-            yield break;
-        foreach (var trait in cardTraits)
-        {
-            if (trait?.effects is not { } effects)
-                continue;
-            foreach (var effect in effects)
-            {
-                if (effect is not null)
-                    yield return effect;
-            }
-        }
-    }
-
-    /// <summary>Each card of the list, the newest first; the list may shrink on the way.</summary>
-    protected static void NewestFirst(List<Card>? cards, Action<Card> hook)
+    /// <summary>Each card of the list hears the event, the newest first; the list may shrink on the way.</summary>
+    private protected static void NewestFirst(List<Card>? cards, in CardEvent e)
     {
         if (cards is null)
             return;
         for (var i = cards.Count - 1; i >= 0; i = Math.Min(i, cards.Count) - 1)
-        {
-            if (cards[i] is { } card)
-                hook(card);
-        }
+            cards[i]?.Hear(in e);
+    }
+
+    private void HearAndPassOn(CardEvent e)
+    {
+        HearApplied(in e);
+        PassOn(in e);
     }
 }

@@ -118,6 +118,7 @@ public partial class Card
     public void ResetCard()
     {
         var owner = OwnerIndex;
+        EndLentStatistics();
         Setup();
         LeaveBattleEffects();
         activeData = null;

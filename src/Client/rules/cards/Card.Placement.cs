@@ -7,7 +7,40 @@ namespace CardClient.Rules;
 public partial class Card
 {
     /// <summary>One effect of the card's own traits lets it be deployed into a region its template forbids.</summary>
-    public bool CanOverrideDeploy(RegionEnum target) => OwnTraitEffects().Any(e => e.CanDeployOverride(target));
+    public bool CanOverrideDeploy(RegionEnum target)
+    {
+        foreach (var effect in OwnTraitEffects())
+        {
+            if (effect.CanDeployOverride(target))
+                return true;
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// The template or an override lets the card into the region: what every deploy on a slot of it needs,
+    /// but a unit's boarding of a partner standing there.
+    /// </summary>
+    public bool MayDeployInto(RegionEnum region) => (template?.CanDeploy(region, OwnerIndex) ?? false) || CanOverrideDeploy(region);
+
+    /// <summary>
+    /// Whether <see cref="CanDeploy(CardStack, RegionEnum, bool, bool)"/> answers alike for every stack of a
+    /// region: a burn card whose traits (of the rule set's own class) are played on an area or anywhere and
+    /// whose effects all reach past the stack they are played on (the card itself, a commander, or a search).
+    /// </summary>
+    internal bool AnswersEverySlotOfARegionAlike()
+    {
+        if (template is not { type: CardType.BurnCard } || template.GetType() != typeof(CardTemplate) || cardTraits is null || GetType() != typeof(Card))
+            return false;
+        foreach (var trait in cardTraits)
+        {
+            if (trait is null)
+                continue;
+            if (trait.GetType() != typeof(BaseTrait) || !trait.AimsPastTheStack())
+                return false;
+        }
+        return true;
+    }
 
     /// <summary>
     /// The check for a burn card or a secret played on a region as a whole: the template or an override
@@ -20,32 +53,43 @@ public partial class Card
         var type = template!.type;
         if (type is not (CardType.BurnCard or CardType.Secret))
             return false;
-        foreach (var trait in Traits())
+        var traits = cardTraits ?? Array.Empty<BaseTrait>();
+        foreach (var trait in traits)
         {
-            if (!trait.CanActivate(target, OwnerIndex))
+            if (trait is not null && !trait.CanActivate(target, OwnerIndex))
                 return false;
         }
         if (type == CardType.Secret)
             return true;
-        var match = RulesContext.CurrentMatch;
-        return match is not null && Traits().Any(t => t.HasActiveTargets(this, null, target, match));
+        return RulesContext.CurrentMatch is { } match && AnyTraitReaches(null, target, match);
+    }
+
+    /// <summary>One of the card's traits would reach a card if it were played on that stack and region.</summary>
+    private bool AnyTraitReaches(CardStack? target, RegionEnum region, CCG match)
+    {
+        if (cardTraits is null)
+            return false;
+        foreach (var trait in cardTraits)
+        {
+            if (trait is not null && trait.HasActiveTargets(this, target, region, match))
+                return true;
+        }
+        return false;
     }
 
     /// <summary>The check for a card played onto a stack of a region (units, and burn cards or secrets aimed at a card).</summary>
     public virtual bool CanDeploy(CardStack target, RegionEnum region, bool emptyAvailable, bool embark)
     {
-        if (!(template?.CanDeploy(region, OwnerIndex) ?? false) && !CanOverrideDeploy(region))
+        if (!MayDeployInto(region))
         {
-            GameDebug.Warning("Card.CanDeploy false - Template check failed");
-            return false;
+            return Refusal.Log("Card.CanDeploy false - Template check failed");
         }
         if (!template!.CanDeploy(target, emptyAvailable, embark))
             return false;
         var type = template.type;
         if (type == CardType.Secret && target.primaryCard is { } holder && holder.GetSecrets() is not { Count: <= 1 })
         {
-            GameDebug.Warning("Card.CanDeploy false - Can't add secrets to this card");
-            return false;
+            return Refusal.Log("Card.CanDeploy false - Can't add secrets to this card");
         }
         if (type is not (CardType.BurnCard or CardType.Secret))
             return true;
@@ -53,17 +97,14 @@ public partial class Card
         {
             if (GetTrait(i) is not { } trait || !trait.CanActivate(target, region, OwnerIndex))
             {
-                GameDebug.Warning("Card.CanDeploy false - Trait activation not supported");
-                return false;
+                return Refusal.Log("Card.CanDeploy false - Trait activation not supported");
             }
         }
         if (type == CardType.Secret)
             return true;
-        var match = RulesContext.CurrentMatch;
-        if (match is not null && Traits().Any(t => t.HasActiveTargets(this, target, region, match)))
+        if (RulesContext.CurrentMatch is { } match && AnyTraitReaches(target, region, match))
             return true;
-        GameDebug.Warning("Card.CanDeploy false - Trait activation has no active targets");
-        return false;
+        return Refusal.Log("Card.CanDeploy false - Trait activation has no active targets");
     }
 
     /// <summary>
@@ -109,13 +150,11 @@ public partial class Card
             veto = MoveVeto(pilot, target);
         if (veto is not null)
         {
-            GameDebug.Warning("Card.CanMove false - Move prevented by trait {0}", veto.traitEffectId);
-            return false;
+            return Refusal.Log("Card.CanMove false - Move prevented by trait {0}", veto.traitEffectId);
         }
         if (template?.CanMove(target, OwnerIndex) ?? false)
             return true;
-        GameDebug.Warning("Card.CanMove false - template check failed");
-        return false;
+        return Refusal.Log("Card.CanMove false - template check failed");
     }
 
     /// <summary>
@@ -127,13 +166,11 @@ public partial class Card
         if (embark && target.primaryCard is { } occupant
             && (!CanEmbark() || !occupant.CanEmbark() || occupant.OwnerIndex != OwnerIndex))
         {
-            GameDebug.Warning("Card.CanMove false - embark check failed");
-            return false;
+            return Refusal.Log("Card.CanMove false - embark check failed");
         }
         if (template?.CanMove(source, target, emptyAvailable, embark) ?? false)
             return true;
-        GameDebug.Warning("Card.CanMove false -- template check failed");
-        return false;
+        return Refusal.Log("Card.CanMove false -- template check failed");
     }
 
     /// <summary>Tells the current match that the card moved; placing it is the subclasses' part.</summary>
@@ -152,9 +189,6 @@ public partial class Card
 
     /// <summary>May the card use its one-shot trait on the target card or the region; only entity cards may.</summary>
     public virtual bool CanActivate(Card? target, RegionEnum region) => false;
-
-    /// <summary>The card's traits, skipping empty entries, in order.</summary>
-    protected IEnumerable<BaseTrait> Traits() => cardTraits?.Where(t => t is not null) ?? Enumerable.Empty<BaseTrait>();
 
     /// <summary>Marks the trait at that index as activated in this match.</summary>
     protected void SetTraitActivated(int index)

@@ -7,19 +7,28 @@ public partial class Card
     public virtual sbyte GetCurrentHealth(bool combatLog) => 0;
 
     /// <summary>
-    /// A base value plus the bonus each applied effect gives, in list order, wrapped at 8 bits. With
-    /// <paramref name="combatLog"/> the effects that gave a bonus are recorded in the current match's log.
+    /// A base value plus the bonus each applied effect gives to the statistic of <paramref name="buffType"/>
+    /// (against <paramref name="target"/> for attack and armour piercing), in list order, wrapped at 8 bits.
+    /// With <paramref name="combatLog"/> the effects that gave a bonus are recorded in the current match's log.
     /// </summary>
-    protected sbyte WithBonuses(int baseValue, Func<BaseTraitEffect, ActiveTrait, sbyte> bonus, bool combatLog,
-        CCGEventType buffType, int targetId, sbyte targetOwner)
+    private protected sbyte WithBonuses(int baseValue, CCGEventType buffType, Card? target, bool combatLog, int targetId, sbyte targetOwner)
     {
         var total = baseValue;
+        var list = activeData?.activeTraits;
+        if (list is null)
+            return Stat8.Wrap(total);
         List<EventLogTraitCardInfo>? contributions = null;
-        foreach (var active in ActiveTraits())
+        for (var i = 0; i < list.Count; i++)
         {
-            if (active.GetTraitInfo() is not { } effect)
+            if (list[i] is not { } active || active.GetTraitInfo() is not { } effect)
                 continue;
-            var value = bonus(effect, active);
+            var value = buffType switch
+            {
+                CCGEventType.CombatBuffsHealth => effect.GetHealthBonus(active),
+                CCGEventType.CombatBuffsArmor => effect.GetDefenseBonus(active),
+                CCGEventType.CombatBuffsAttack => effect.GetAttackBonus(target, active),
+                _ => effect.GetBypassDefenseBonus(target, active),
+            };
             total += value;
             if (combatLog && value != 0)
             {

@@ -17,14 +17,42 @@ public partial class Card
     }
 
     /// <summary>Whether the hand view may let the card be dropped on any slot: one of its traits says so.</summary>
-    public virtual bool CanDeployAnywhere() => Traits().Any(t => t.CanDropAnywhere());
+    public virtual bool CanDeployAnywhere()
+    {
+        if (cardTraits is null)
+            return false;
+        foreach (var trait in cardTraits)
+        {
+            if (trait is not null && trait.CanDropAnywhere())
+                return true;
+        }
+        return false;
+    }
 
     /// <summary>Whether one of the card's own applied effects, the newest first, makes it intercept.</summary>
-    public bool HasInterceptTrait() => NewestFirstActive().Any(a => a.GetTraitInfo() is { } e && e.IsIntercept(a));
+    public bool HasInterceptTrait()
+    {
+        var list = activeData?.activeTraits;
+        if (list is null)
+            return false;
+        for (var i = list.Count - 1; i >= 0; i--)
+        {
+            if (list[i] is { } active && active.GetTraitInfo() is { } effect && effect.IsIntercept(active))
+                return true;
+        }
+        return false;
+    }
 
     /// <summary>Whether one of the card's own applied effects is that combat manipulation.</summary>
-    public bool HasCombatManipulation(int kind) =>
-        ActiveTraits().Any(a => a.GetTraitInfo() is { } e && e.IsCombatManipulationPassive(kind, a));
+    public bool HasCombatManipulation(int kind)
+    {
+        foreach (var active in ActiveTraits())
+        {
+            if (active.GetTraitInfo() is { } effect && effect.IsCombatManipulationPassive(kind, active))
+                return true;
+        }
+        return false;
+    }
 
     /// <summary>
     /// A deter or stun has ended on the card: its own permanent, deterable effects that reach beyond one
@@ -35,12 +63,13 @@ public partial class Card
         if (RulesContext.CurrentMatch is not { } match)
             return;
         var region = match.GetTraitActorRegion(OwnerIndex, instanceId);
-        foreach (var effect in OwnTraitEffects().ToList())
+        var own = new List<BaseTraitEffect>();
+        foreach (var effect in OwnTraitEffects())
+            own.Add(effect);
+        foreach (var effect in own)
         {
             if (effect.deterable && effect.durationData?.type == TraitDurationType.Permanent && effect.HasBroadTargetRange())
                 effect.CheckGlobalApply(this, region, match, true, null);
         }
     }
-
-    private IEnumerable<ActiveTrait> NewestFirstActive() => ActiveTraits().Reverse();
 }

@@ -74,7 +74,17 @@ public partial class Card : Item
     public BaseTrait? GetTrait(int index) =>
         cardTraits is not null && index >= 0 && index < cardTraits.Length ? cardTraits[index] : null;
 
-    public bool HasTrait(int traitId) => cardTraits?.Any(t => t is not null && t.traitId == traitId) ?? false;
+    public bool HasTrait(int traitId)
+    {
+        if (cardTraits is null)
+            return false;
+        foreach (var trait in cardTraits)
+        {
+            if (trait is not null && trait.traitId == traitId)
+                return true;
+        }
+        return false;
+    }
 
     /// <summary>The first one-shot trait not yet activated in this match; null when none is left.</summary>
     public BaseTrait? GetActivationTrait()
@@ -105,12 +115,26 @@ public partial class Card : Item
     }
 
     /// <summary>Whether an applied effect with that effect id is live (not deterred).</summary>
-    public virtual bool HasActiveTraitEffect(int effectId) =>
-        ActiveTraits().Any(a => a.traitEffectId == effectId && !a.detered);
+    public virtual bool HasActiveTraitEffect(int effectId)
+    {
+        foreach (var active in ActiveTraits())
+        {
+            if (active.traitEffectId == effectId && !active.detered)
+                return true;
+        }
+        return false;
+    }
 
     /// <summary>Whether an applied effect of that trait is live (not deterred).</summary>
-    public virtual bool HasActiveSourceTrait(int traitId) =>
-        ActiveTraits().Any(a => a.traitSourceId == traitId && !a.detered);
+    public virtual bool HasActiveSourceTrait(int traitId)
+    {
+        foreach (var active in ActiveTraits())
+        {
+            if (active.traitSourceId == traitId && !active.detered)
+                return true;
+        }
+        return false;
+    }
 
     /// <summary>Whether an applied effect, the newest first, gives the card that status.</summary>
     public bool HasStatusEffect(int effectID)
@@ -153,13 +177,24 @@ public partial class Card : Item
     /// <summary>Whether an applied effect makes the card intercept; a Colossar also through its pilot.</summary>
     public bool HasIntercept()
     {
-        if (ActiveTraits().Any(a => a.GetTraitInfo() is { } e && e.IsIntercept(a)))
-            return true;
+        foreach (var active in ActiveTraits())
+        {
+            if (active.GetTraitInfo() is { } effect && effect.IsIntercept(active))
+                return true;
+        }
         return HasPilot() && GetEmbarkedPilot() is { } pilot && pilot.HasIntercept();
     }
 
     /// <summary>Whether one of the card's own applied effects lets it ignore intercept.</summary>
-    public bool IgnoresIntercept() => ActiveTraits().Any(a => a.GetTraitInfo() is { } e && e.IgnoreIntercept(a));
+    public bool IgnoresIntercept()
+    {
+        foreach (var active in ActiveTraits())
+        {
+            if (active.GetTraitInfo() is { } effect && effect.IgnoreIntercept(active))
+                return true;
+        }
+        return false;
+    }
 
     public bool EqualsTo(Card? other) =>
         other is not null && other.instanceId == instanceId && other.activeData?.owner == activeData?.owner;
@@ -194,7 +229,9 @@ public partial class Card : Item
 
     public virtual bool IsImmobile() => true;
 
-    /// <summary>The applied effects, skipping empty entries.</summary>
-    protected IEnumerable<ActiveTrait> ActiveTraits() =>
-        activeData?.activeTraits?.Where(a => a is not null) ?? Enumerable.Empty<ActiveTrait>();
+    /// <summary>The applied effects, oldest first, skipping empty entries.</summary>
+    private protected AppliedEffects ActiveTraits() => new(activeData?.activeTraits);
+
+    /// <summary>The effects of the card's own traits: traits in order, then each trait's effects in order.</summary>
+    private protected OwnEffects OwnTraitEffects() => new(cardTraits);
 }

@@ -23,7 +23,7 @@ public static partial class CardUtility
 
     /// <summary>The first stack of the current match that holds the card, or null.</summary>
     public static CardStack? FindCardStack(Card? card) =>
-        card is null ? null : RulesContext.CurrentMatch?.FindCardStack(card).FirstOrDefault();
+        card is null ? null : RulesContext.CurrentMatch?.FindFirstStack(card);
 
     /// <summary>The current match's player at the card's owner seat.</summary>
     public static Player? FindOwner(Card? card) =>
@@ -52,8 +52,8 @@ public static partial class CardUtility
             return true;
         if (!searchState || !(IsPilot(card) || IsColossar(card)))
             return false;
-        return RulesContext.CurrentMatch?.FindCardStack(card)
-            .Any(s => s.primaryCard?.GetEmbarkedPilot() is not null) ?? false;
+        // A commander's stack carries no pilot: only the board's stack can answer.
+        return RulesContext.CurrentMatch?.board.FindCardStack(card)?.primaryCard?.GetEmbarkedPilot() is not null;
     }
 
     public static bool IsEmbarkedPilot(Card? card, bool searchState) => IsPilot(card) && IsEmbarked(card, searchState);

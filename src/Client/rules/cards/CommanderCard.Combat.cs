@@ -5,18 +5,18 @@ namespace CardClient.Rules;
 public partial class CommanderCard
 {
     public override sbyte GetCurrentDefense(bool combatLog) =>
-        WithBonuses(defense, (e, a) => e.GetDefenseBonus(a), combatLog, CCGEventType.CombatBuffsArmor, 0, 0);
+        WithBonuses(defense, CCGEventType.CombatBuffsArmor, null, combatLog, 0, 0);
 
     /// <summary>The player's health cap with the health bonuses; 0 without a player.</summary>
     public override sbyte GetMaxModHealth() =>
-        parent?.resources is { } resources ? WithBonuses(resources.maxHealth, (e, a) => e.GetHealthBonus(a), false, CCGEventType.CombatBuffsHealth, 0, 0) : (sbyte)0;
+        parent?.resources is { } resources ? WithBonuses(resources.maxHealth, CCGEventType.CombatBuffsHealth, null, false, 0, 0) : (sbyte)0;
 
     public sbyte GetMaxHealth() => parent?.resources?.maxHealth ?? 0;
 
     public sbyte GetMaxDefense() => 0;
 
     /// <summary>The armour a commander gets back at the end of a turn: its bonuses alone.</summary>
-    public sbyte GetResetDefense() => WithBonuses(0, (e, a) => e.GetDefenseBonus(a), false, CCGEventType.CombatBuffsArmor, 0, 0);
+    public sbyte GetResetDefense() => WithBonuses(0, CCGEventType.CombatBuffsArmor, null, false, 0, 0);
 
     /// <summary>After immunities the armour (never below 0) absorbs the normal damage first; the player takes the rest.</summary>
     public override void TakeDamage(sbyte attack, sbyte bypass, Card? source, bool checkDeath)

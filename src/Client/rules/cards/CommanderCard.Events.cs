@@ -6,7 +6,7 @@ public partial class CommanderCard
     public override void NewTurn(int playerIndex)
     {
         base.NewTurn(playerIndex);
-        NewestFirst(secrets, c => c.NewTurn(playerIndex));
+        NewestFirst(secrets, CardEvent.NewTurn(playerIndex));
     }
 
     /// <summary>The commander's armour lasts one turn: it drops to 0 before its secrets hear the event.</summary>
@@ -14,8 +14,8 @@ public partial class CommanderCard
     {
         base.EndTurn(playerIndex);
         defense = 0;
-        NewestFirst(secrets, c => c.EndTurn(playerIndex));
+        NewestFirst(secrets, CardEvent.EndTurn(playerIndex));
     }
 
-    protected override void PassOn(Action<Card> hook) => NewestFirst(secrets, hook);
+    private protected override void PassOn(in CardEvent e) => NewestFirst(secrets, in e);
 }

@@ -15,6 +15,6 @@ public partial class CommanderCard
     {
         if (parent?.resources is not { } resources)
             return 0;
-        return WithBonuses(resources.health, (e, a) => e.GetHealthBonus(a), combatLog, CCGEventType.CombatBuffsHealth, 0, 0);
+        return WithBonuses(resources.health, CCGEventType.CombatBuffsHealth, null, combatLog, 0, 0);
     }
 }

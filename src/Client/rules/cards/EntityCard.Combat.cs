@@ -14,20 +14,17 @@ public partial class EntityCard
     {
         if (target?.primaryCard is not { } defender)
         {
-            GameDebug.Warning("EntityCard.CanAttack false - Target stack is empty");
-            return false;
+            return Refusal.Log("EntityCard.CanAttack false - Target stack is empty");
         }
         if (CanDiscard())
         {
-            GameDebug.Warning("EntityCard.CanAttack false - card is dead");
-            return false;
+            return Refusal.Log("EntityCard.CanAttack false - card is dead");
         }
         if (IgnoresIntercept())
             return true;
         if (RulesContext.CurrentMatch is { } match && match.HasInterceptBattleEffect(OwnerIndex) && !defender.HasIntercept())
         {
-            GameDebug.Warning("EntityCard.CanAttack false - target card is not intercept");
-            return false;
+            return Refusal.Log("EntityCard.CanAttack false - target card is not intercept");
         }
         return true;
     }
@@ -39,7 +36,7 @@ public partial class EntityCard
             return;
         SetActed(ActiveEntityCardData.AnyButDeployMask);
         activeData?.AttackTraits(target);
-        if (RulesContext.CurrentMatch?.FindCardStack(target).FirstOrDefault() is not { } targetStack)
+        if (RulesContext.CurrentMatch?.FindFirstStack(target) is not { } targetStack)
             return;
         if (target.CanCounterAttack(targetStack, source, true))
             target.CounterAttack(targetStack, this);
@@ -89,13 +86,13 @@ public partial class EntityCard
         if (match is null)
             return;
         var region = match.GetTraitActorRegion(OwnerIndex, instanceId);
-        if (match.FindCardStack(this).FirstOrDefault() is not { } stack)
+        if (match.FindFirstStack(this) is not { } stack)
             return;
 
         ActivateLastStand(this, stack, region, match);
         match.CardDied(this, killer);
         match.AddCCGEventLog(Trauma(CCGEventType.CardDeath, GetCurrentHealth(false), killer, this));
-        AwardKill(killer, "Destroy_" + template?.type);
+        AwardKill(killer, DestroyTrigger(template?.type));
 
         if (HasPilot() && GetEmbarkedPilot() is { } pilot)
         {
@@ -115,7 +112,7 @@ public partial class EntityCard
         CheckForDeathEvent();
     }
 
-    public override sbyte GetMaxModHealth() => WithBonuses(maxHealth, (e, a) => e.GetHealthBonus(a), false, CCGEventType.CombatBuffsHealth, 0, 0);
+    public override sbyte GetMaxModHealth() => WithBonuses(maxHealth, CCGEventType.CombatBuffsHealth, null, false, 0, 0);
 
     public sbyte GetMaxHealth() => maxHealth;
 
@@ -141,6 +138,19 @@ public partial class EntityCard
             trait.Activate(card, stack, region, match);
         }
     }
+
+    /// <summary>The XP trigger of destroying a card of the type: "Destroy_" and the type's name.</summary>
+    private static string DestroyTrigger(CardType? type) => type switch
+    {
+        CardType.Pilot => "Destroy_Pilot",
+        CardType.Colossar => "Destroy_Colossar",
+        CardType.Support => "Destroy_Support",
+        CardType.BurnCard => "Destroy_BurnCard",
+        CardType.Secret => "Destroy_Secret",
+        CardType.Commander => "Destroy_Commander",
+        CardType.Resource => "Destroy_Resource",
+        _ => "Destroy_" + type,
+    };
 
     /// <summary>A combat unit that killed earns the trigger's XP, and so does the pilot it carries.</summary>
     private static void AwardKill(Card killer, string trigger)

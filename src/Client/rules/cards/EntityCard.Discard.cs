@@ -9,6 +9,7 @@ public partial class EntityCard
     public override void Discard(Player[]? players)
     {
         base.Discard(players);
-        NewestFirst(secrets, c => c.Discard(players));
+        for (var i = (secrets?.Count ?? 0) - 1; i >= 0; i = Math.Min(i, secrets!.Count) - 1)
+            secrets![i]?.Discard(players);
     }
 }

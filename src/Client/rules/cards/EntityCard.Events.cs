@@ -9,15 +9,15 @@ public partial class EntityCard
         base.NewTurn(playerIndex);
         if (activeData is ActiveEntityCardData entity)
             entity.acted = 0;
-        NewestFirst(secrets, c => c.NewTurn(playerIndex));
+        NewestFirst(secrets, CardEvent.NewTurn(playerIndex));
         TestCardDeathState();
     }
 
     public override void EndTurn(int playerIndex)
     {
         base.EndTurn(playerIndex);
-        NewestFirst(secrets, c => c.EndTurn(playerIndex));
+        NewestFirst(secrets, CardEvent.EndTurn(playerIndex));
     }
 
-    protected override void PassOn(Action<Card> hook) => NewestFirst(secrets, hook);
+    private protected override void PassOn(in CardEvent e) => NewestFirst(secrets, in e);
 }

@@ -46,12 +46,22 @@ public partial class EntityCard
     /// </summary>
     public override bool CanActivate(Card? target, RegionEnum region)
     {
-        if (HasActed(ActiveEntityCardData.Activate) || GetActivationTrait() is not { } trait)
+        if (!MayActivate(out var trait))
             return false;
-        if (trait.GetPrimaryTargeting(0)?.targets?.HasAreaTarget() ?? false)
+        if (AimsAtArea(trait))
             return trait.CanActivate(region, OwnerIndex);
         return target is not null && RulesContext.CurrentMatch is { } match && trait.CanActivate(target, this, region, match);
     }
+
+    /// <summary>The card has not activated this turn and has a one-shot trait left: the trait it would use.</summary>
+    internal bool MayActivate([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out BaseTrait? trait)
+    {
+        trait = HasActed(ActiveEntityCardData.Activate) ? null : GetActivationTrait();
+        return trait is not null;
+    }
+
+    /// <summary>The trait is aimed at an area rather than at a card.</summary>
+    internal static bool AimsAtArea(BaseTrait trait) => trait.GetPrimaryTargeting(0)?.targets?.HasAreaTarget() ?? false;
 
     /// <summary>
     /// Uses the first one-shot trait not yet activated (nothing without one): the card has acted, the trait
@@ -74,9 +84,11 @@ public partial class EntityCard
     /// <summary>The card's traits that act on deployment act for <paramref name="actor"/>; their flags stay clear.</summary>
     protected static void ActivateDeployTraits(EntityCard actor, CardStack stack, RegionEnum region, CCG game)
     {
-        foreach (var trait in actor.Traits())
+        if (actor.cardTraits is not { } traits)
+            return;
+        foreach (var trait in traits)
         {
-            if (trait.ActivateOnDeploy())
+            if (trait is not null && trait.ActivateOnDeploy())
                 trait.Activate(actor, stack, region, game);
         }
     }

@@ -6,6 +6,6 @@ public partial class EntityCard
     public override sbyte GetCurrentHealth(bool combatLog)
     {
         var raw = (activeData as ActiveEntityCardData)?.currentHealth ?? 0;
-        return WithBonuses(raw, (e, a) => e.GetHealthBonus(a), combatLog, CCGEventType.CombatBuffsHealth, 0, 0);
+        return WithBonuses(raw, CCGEventType.CombatBuffsHealth, null, combatLog, 0, 0);
     }
 }

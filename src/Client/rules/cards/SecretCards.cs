@@ -49,6 +49,15 @@ internal static class SecretCards
         return null;
     }
 
-    public static bool AnyMatches(List<Card>? secrets, TraitTargeting info, Card source) =>
-        secrets?.Any(s => s is not null && s.DoesMatchTargetingInfo(info, source)) ?? false;
+    public static bool AnyMatches(List<Card>? secrets, TraitTargeting info, Card source)
+    {
+        if (secrets is null)
+            return false;
+        foreach (var secret in secrets)
+        {
+            if (secret is not null && secret.DoesMatchTargetingInfo(info, source))
+                return true;
+        }
+        return false;
+    }
 }

@@ -18,19 +18,22 @@ public partial class UnitCard
             foreach (var active in ActiveTraits())
             {
                 if (active.GetTraitInfo() is { } effect && !effect.CanAttack(target, active))
-                    return Refused("UnitCard.CanAttack false - trait prevetns attack " + active.traitEffectId);
+                    return Refusal.Log("UnitCard.CanAttack false - trait prevetns attack {0}", active.traitEffectId);
             }
         }
         if (!base.CanAttack(source, target) || target!.primaryCard is not { } defender)
             return false;
         if (defender.OwnerIndex == OwnerIndex)
-            return Refused("UnitCard.CanAttack false - target owner is same as attacker");
+            return Refusal.Log("UnitCard.CanAttack false - target owner is same as attacker");
         if (!(template?.CanAttack(source, target) ?? false))
-            return Refused("UnitCard.CanAttack false - template check failed");
+            return Refusal.Log("UnitCard.CanAttack false - template check failed");
         if (attack <= 0)
-            return Refused("UnitCard.CanAttack false - card base attack is 0");
+            return Refusal.Log("UnitCard.CanAttack false - card base attack is 0");
         return true;
     }
+
+    /// <summary>What <see cref="CanAttack"/> asks of the unit alone, whatever the target: a base attack, and life.</summary>
+    internal bool CanAttackSomething => attack > 0 && !CanDiscard();
 
     /// <summary>
     /// Asked of the attacked unit: may it strike back from its stack at the attacker's. The first applied
@@ -70,7 +73,7 @@ public partial class UnitCard
         }
 
         var region = match.GetTraitActorRegion(target.OwnerIndex, target.instanceId);
-        var targetStack = match.FindCardStack(target).FirstOrDefault();
+        var targetStack = match.FindFirstStack(target);
         ActivateAssaultTraits(targetStack, region, match);
         if (CanDiscard() || target.CanDiscard())
         {
@@ -121,10 +124,10 @@ public partial class UnitCard
     /// </summary>
     public static sbyte ValidateAttackEffect(Card attacker, Card target)
     {
-        var ignoreStealth = SpendFirst(NewestFirst(attacker), CombatManipulationPassive.IgnoreStealth);
+        var ignoreStealth = SpendFirst(attacker, CombatManipulationPassive.IgnoreStealth);
         return ignoreStealth
-            ? FirstEvasion(NewestFirst(target), CombatManipulationPassive.Dodge, CombatManipulationPassive.Block)
-            : FirstEvasion(NewestFirst(target), CombatManipulationPassive.Stealth, CombatManipulationPassive.Dodge, CombatManipulationPassive.Block);
+            ? FirstEvasion(target, true, CombatManipulationPassive.Dodge, CombatManipulationPassive.Block, None)
+            : FirstEvasion(target, true, CombatManipulationPassive.Stealth, CombatManipulationPassive.Dodge, CombatManipulationPassive.Block);
     }
 
     /// <summary>
@@ -133,24 +136,33 @@ public partial class UnitCard
     /// </summary>
     public static sbyte ValidateCounterAttackEffect(Card counterAttacker, Card target)
     {
-        var ignoreSniper = SpendFirst(NewestFirst(counterAttacker), CombatManipulationPassive.IgnoreSniper);
+        var ignoreSniper = SpendFirst(counterAttacker, CombatManipulationPassive.IgnoreSniper);
         return ignoreSniper
-            ? FirstEvasion(OldestFirst(target), CombatManipulationPassive.Block, CombatManipulationPassive.Dodge)
-            : FirstEvasion(OldestFirst(target), CombatManipulationPassive.Sniper, CombatManipulationPassive.Block, CombatManipulationPassive.Dodge);
+            ? FirstEvasion(target, false, CombatManipulationPassive.Block, CombatManipulationPassive.Dodge, None)
+            : FirstEvasion(target, false, CombatManipulationPassive.Sniper, CombatManipulationPassive.Block, CombatManipulationPassive.Dodge);
     }
 
-    /// <summary>The first applied effect that is one of the kinds decides, its first kind winning; it spends a use.</summary>
-    private static sbyte FirstEvasion(IEnumerable<ActiveTrait> applied, params sbyte[] kinds)
+    /// <summary>No kind of combat manipulation: a place left empty in <see cref="FirstEvasion"/>.</summary>
+    private const sbyte None = 0;
+
+    /// <summary>
+    /// The first applied effect of the card (the newest or the oldest first) that is one of the kinds decides,
+    /// its first kind winning; it spends a use.
+    /// </summary>
+    private static sbyte FirstEvasion(Card card, bool newestFirst, sbyte first, sbyte second, sbyte third)
     {
-        foreach (var active in applied)
+        var list = card.activeData?.activeTraits;
+        var count = list?.Count ?? 0;
+        for (var k = 0; k < count; k++)
         {
-            if (active.GetTraitInfo() is not { } effect)
+            if (list![newestFirst ? count - 1 - k : k] is not { } active || active.GetTraitInfo() is not { } effect)
                 continue;
-            foreach (var kind in kinds)
-            {
-                if (effect.IsCombatManipulationPassive(kind, active))
-                    return Spent(active, kind);
-            }
+            if (effect.IsCombatManipulationPassive(first, active))
+                return Spent(active, first);
+            if (effect.IsCombatManipulationPassive(second, active))
+                return Spent(active, second);
+            if (third != None && effect.IsCombatManipulationPassive(third, active))
+                return Spent(active, third);
         }
         return 0;
     }
@@ -186,11 +198,13 @@ public partial class UnitCard
         target.GetCurrentDefense(true);
         target.GetCurrentHealth(true);
 
+        // The newest first; a conversion that spends its last use may end itself on the way.
         List<EventLogTraitCardInfo>? conversions = null;
-        ForEachActive(active =>
+        var list = activeData?.activeTraits;
+        for (var i = (list?.Count ?? 0) - 1; i >= 0; i = Math.Min(i, list!.Count) - 1)
         {
-            if (active.GetTraitInfo() is not { } effect)
-                return;
+            if (list![i] is not { } active || active.GetTraitInfo() is not { } effect)
+                continue;
             sbyte kind;
             if (effect.IsCombatManipulationPassive(CombatManipulationPassive.DamageConvertAP, active))
             {
@@ -205,12 +219,12 @@ public partial class UnitCard
                 kind = 0;
             }
             else
-                return;
+                continue;
             (conversions ??= new()).Add(new EventLogTraitCardInfo(
                 active.source?.instanceId ?? 0, active.source?.owner ?? 0, effect.effectTraitID, effect.traitParentID, kind));
             if (active.HasCharges())
                 active.ExpendCharge();
-        });
+        }
         if (conversions is not null)
         {
             match.AddCCGEventLog(new CombatBuffsCCGEvent(
@@ -226,12 +240,13 @@ public partial class UnitCard
         return record;
     }
 
-    /// <summary>Whether one of the applied effects is that manipulation; the first found spends a use.</summary>
-    private static bool SpendFirst(IEnumerable<ActiveTrait> actives, sbyte kind)
+    /// <summary>Whether one of the card's applied effects is that manipulation; the first found, the newest first, spends a use.</summary>
+    private static bool SpendFirst(Card card, sbyte kind)
     {
-        foreach (var active in actives)
+        var list = card.activeData?.activeTraits;
+        for (var i = (list?.Count ?? 0) - 1; i >= 0; i--)
         {
-            if (active.GetTraitInfo()?.IsCombatManipulationPassive(kind, active) == true)
+            if (list![i] is { } active && active.GetTraitInfo()?.IsCombatManipulationPassive(kind, active) == true)
             {
                 Spent(active, kind);
                 return true;
@@ -247,8 +262,4 @@ public partial class UnitCard
         return result;
     }
 
-    private static ActiveTrait[] OldestFirst(Card card) =>
-        card.activeData?.activeTraits?.Where(a => a is not null).ToArray() ?? Array.Empty<ActiveTrait>();
-
-    private static IEnumerable<ActiveTrait> NewestFirst(Card card) => OldestFirst(card).Reverse();
 }

@@ -6,7 +6,7 @@ public partial class UnitCard
     public override void NewTurn(int playerIndex)
     {
         base.NewTurn(playerIndex);
-        ToPilot(c => c.NewTurn(playerIndex));
+        ToPilot(CardEvent.NewTurn(playerIndex));
     }
 
     /// <summary>The armour worn down this turn comes back before the pilot hears the event.</summary>
@@ -15,18 +15,18 @@ public partial class UnitCard
         base.EndTurn(playerIndex);
         if (activeData is ActiveUnitCardData unit)
             unit.currentDefense = defense;
-        ToPilot(c => c.EndTurn(playerIndex));
+        ToPilot(CardEvent.EndTurn(playerIndex));
     }
 
-    protected override void PassOn(Action<Card> hook)
+    private protected override void PassOn(in CardEvent e)
     {
-        base.PassOn(hook);
-        ToPilot(hook);
+        base.PassOn(in e);
+        ToPilot(in e);
     }
 
-    private void ToPilot(Action<Card> hook)
+    private void ToPilot(in CardEvent e)
     {
         if (HasPilot() && embarkedPilot is { } pilot)
-            hook(pilot);
+            pilot.Hear(in e);
     }
 }

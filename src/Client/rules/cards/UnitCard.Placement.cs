@@ -13,22 +13,27 @@ public partial class UnitCard
     /// </summary>
     public override bool CanDeploy(CardStack target, RegionEnum region, bool emptyAvailable, bool embark)
     {
-        var regionAllowed = (template?.CanDeploy(region, OwnerIndex) ?? false) || CanOverrideDeploy(region);
         if (!(template?.CanDeploy(target, emptyAvailable, embark) ?? false))
-            return Refused("UnitCard.CanDeploy false - Template check failed");
+            return Refusal.Log("UnitCard.CanDeploy false - Template check failed");
         if (embark && target.primaryCard is { } occupant)
         {
             if (occupant.OwnerIndex != OwnerIndex)
-                return Refused("UnitCard.CanDeploy false - invalid ebark owner");
+                return Refusal.Log("UnitCard.CanDeploy false - invalid ebark owner");
             if (!CanEmbark() || !occupant.CanEmbark())
-                return Refused("UnitCard.CanDeploy false - ineligable ebark unit");
-            if (OwnTraitEffects().FirstOrDefault(e => !e.CanEmbark()) is { } blocker)
-                return Refused("UnitCard.CanDeploy false - trait prevents embark " + blocker.effectTraitID);
+                return Refusal.Log("UnitCard.CanDeploy false - ineligable ebark unit");
+            foreach (var blocker in OwnTraitEffects())
+            {
+                if (!blocker.CanEmbark())
+                    return Refusal.Log("UnitCard.CanDeploy false - trait prevents embark {0}", blocker.effectTraitID);
+            }
         }
-        else if (!regionAllowed)
-            return Refused("UnitCard.CanDeploy false - Template check failed");
-        if (OwnTraitEffects().FirstOrDefault(e => !e.CanDeploy(target, region)) is { } veto)
-            return Refused("UnitCard.CanDeploy false - trait prevents deploy " + veto.effectTraitID);
+        else if (!MayDeployInto(region))
+            return Refusal.Log("UnitCard.CanDeploy false - Template check failed");
+        foreach (var veto in OwnTraitEffects())
+        {
+            if (!veto.CanDeploy(target, region))
+                return Refusal.Log("UnitCard.CanDeploy false - trait prevents deploy {0}", veto.effectTraitID);
+        }
         return true;
     }
 
@@ -107,8 +112,17 @@ public partial class UnitCard
     }
 
     /// <summary>A unit that carries no pilot, is not inside a Colossar and has no applied effect that forbids it.</summary>
-    public override bool CanEmbark() =>
-        embarkedPilot is null && !pilotEmbarked && !ActiveTraits().Any(a => a.GetTraitInfo() is { } e && !e.CanEmbark());
+    public override bool CanEmbark()
+    {
+        if (embarkedPilot is not null || pilotEmbarked)
+            return false;
+        foreach (var active in ActiveTraits())
+        {
+            if (active.GetTraitInfo() is { } effect && !effect.CanEmbark())
+                return false;
+        }
+        return true;
+    }
 
     /// <summary>The pilot has left its Colossar for the stack: it has acted and its applied effects follow it.</summary>
     public override bool Disembark(CardStack location, RegionEnum region)
@@ -124,7 +138,8 @@ public partial class UnitCard
     public void EmbarkTraits()
     {
         activeData?.EmbarkTraits();
-        NewestFirst(secrets, s => s.activeData?.EmbarkTraits());
+        for (var i = (secrets?.Count ?? 0) - 1; i >= 0; i = Math.Min(i, secrets!.Count) - 1)
+            secrets![i]?.activeData?.EmbarkTraits();
     }
 
     /// <summary>As <see cref="EmbarkTraits"/> for leaving; a deterred or stunned unit keeps its effects suppressed.</summary>
@@ -132,7 +147,8 @@ public partial class UnitCard
     {
         var hasDeter = IsCardTraitsDetered();
         activeData?.DisembarkTraits(hasDeter);
-        NewestFirst(secrets, s => s.activeData?.DisembarkTraits(hasDeter));
+        for (var i = (secrets?.Count ?? 0) - 1; i >= 0; i = Math.Min(i, secrets!.Count) - 1)
+            secrets![i]?.activeData?.DisembarkTraits(hasDeter);
     }
 
     /// <summary>
@@ -155,11 +171,5 @@ public partial class UnitCard
         if (mine == CardType.Colossar && theirs == CardType.Pilot)
             return (other, this);
         return null;
-    }
-
-    private static bool Refused(string warning)
-    {
-        GameDebug.Warning(warning);
-        return false;
     }
 }

@@ -6,17 +6,17 @@ public partial class UnitCard
 {
     /// <summary>A unit whose base attack is 0 never attacks with bonuses either.</summary>
     public override sbyte GetCurrentAttack(Card? target, bool combatLog) =>
-        attack == 0 ? (sbyte)0 : WithBonuses(attack, (e, a) => e.GetAttackBonus(target, a), combatLog, CCGEventType.CombatBuffsAttack, TargetId(target), TargetOwner(target));
+        attack == 0 ? (sbyte)0 : WithBonuses(attack, CCGEventType.CombatBuffsAttack, target, combatLog, TargetId(target), TargetOwner(target));
 
     public override sbyte GetCurrentBypassDefense(Card? target, bool combatLog) =>
-        attack == 0 ? (sbyte)0 : WithBonuses(bypassDefense, (e, a) => e.GetBypassDefenseBonus(target, a), combatLog, CCGEventType.CombatBuffsBypass, TargetId(target), TargetOwner(target));
+        attack == 0 ? (sbyte)0 : WithBonuses(bypassDefense, CCGEventType.CombatBuffsBypass, target, combatLog, TargetId(target), TargetOwner(target));
 
     /// <summary>The armour left this turn with the armour bonuses.</summary>
     public override sbyte GetCurrentDefense(bool combatLog) =>
-        WithBonuses(RawDefense, (e, a) => e.GetDefenseBonus(a), combatLog, CCGEventType.CombatBuffsArmor, 0, 0);
+        WithBonuses(RawDefense, CCGEventType.CombatBuffsArmor, null, combatLog, 0, 0);
 
     /// <summary>The armour the unit gets back at the end of a turn, with its bonuses.</summary>
-    public sbyte GetResetDefense() => WithBonuses(defense, (e, a) => e.GetDefenseBonus(a), false, CCGEventType.CombatBuffsArmor, 0, 0);
+    public sbyte GetResetDefense() => WithBonuses(defense, CCGEventType.CombatBuffsArmor, null, false, 0, 0);
 
     public sbyte GetMaxAttack() => attack;
 

@@ -42,18 +42,34 @@ public class CardCollection
         return card;
     }
 
+    internal CardCollection CopyFor(MatchCopier copier) => new() { cards = copier.Cards(cards)! };
+
     /// <summary>The first card with that instance id (owners are not compared), or null.</summary>
-    public Card? FindCard(int cardId) => cards.Find(c => c is not null && c.instanceId == cardId);
+    public Card? FindCard(int cardId)
+    {
+        var index = IndexOf(cardId);
+        return index < 0 ? null : cards[index];
+    }
 
     /// <summary>Takes the first card with that instance id out of the collection; null when absent.</summary>
     public Card? RemoveCard(int cardId)
     {
-        var index = cards.FindIndex(c => c is not null && c.instanceId == cardId);
+        var index = IndexOf(cardId);
         if (index < 0)
             return null;
         var card = cards[index];
         cards.RemoveAt(index);
         return card;
+    }
+
+    private int IndexOf(int cardId)
+    {
+        for (var i = 0; i < cards.Count; i++)
+        {
+            if (cards[i] is { } card && card.instanceId == cardId)
+                return i;
+        }
+        return -1;
     }
 
     /// <summary>

@@ -58,6 +58,17 @@ public class Deck
         count = Stat8.Add(count, 1);
     }
 
+    /// <summary>A copy for a copy of the match, its cards copied through <paramref name="copier"/>.</summary>
+    internal virtual Deck CopyFor(MatchCopier copier) => new() { cards = copier.Cards(cards)!, count = count };
+
     /// <summary>The first card with that instance id (owners are not compared), or null.</summary>
-    public Card? FindCard(int cardId) => cards.Find(c => c is not null && c.instanceId == cardId);
+    public Card? FindCard(int cardId)
+    {
+        foreach (var card in cards)
+        {
+            if (card is not null && card.instanceId == cardId)
+                return card;
+        }
+        return null;
+    }
 }

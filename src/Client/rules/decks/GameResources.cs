@@ -25,6 +25,8 @@ public class GameResources
         drawDamage = 1,
     };
 
+    public GameResources Copy() => (GameResources)MemberwiseClone();
+
     /// <summary>The turn's refill: the accumulation grows up to the cap, and all of it may be spent.</summary>
     public void NewTurn(GameTemplate rules)
     {

@@ -153,6 +153,18 @@ public class SupportDeck : Deck
         return copy;
     }
 
+    internal override Deck CopyFor(MatchCopier copier) => new SupportDeck
+    {
+        cards = copier.Cards(cards)!,
+        count = count,
+        currentSupport = currentSupport,
+        repeater = copier.Card(repeater),
+        ultimate = copier.Card(ultimate),
+        canRepeat = canRepeat,
+        noshuffle = noshuffle,
+        isClient = isClient,
+    };
+
     /// <summary>The first match decides its own offers: the first card goes to the end and is on offer.</summary>
     public void SetupForFUE()
     {
@@ -192,7 +204,7 @@ public class SupportDeck : Deck
         if (canRepeat && repeater is not null)
         {
             canRepeat = false;
-            if (!cards.Any(c => c is not null && c.templateId == repeater.templateId) && !AddRepeaterCopy(match))
+            if (!HasTemplate(repeater.templateId) && !AddRepeaterCopy(match))
                 return false;
         }
         Shuffle(noshuffle);
@@ -202,12 +214,12 @@ public class SupportDeck : Deck
         if (ultimate is not null && ultimate.GetTemplate() is { } ultimateTemplate && commandAccum == ultimateTemplate.cost)
         {
             // The ultimate's own turn: it is offered if one is left, and its rule never applies again.
-            SwapToTop(c => c.templateId == ultimate.templateId);
+            SwapToTop(IndexFromTop(ultimate.templateId, 0));
             ultimate = null;
         }
         else
         {
-            SwapToTop(c => c.GetTemplate() is { } t && t.cost <= commandAccum);
+            SwapToTop(IndexFromTop(0, commandAccum));
         }
         return true;
     }
@@ -228,17 +240,37 @@ public class SupportDeck : Deck
         return true;
     }
 
-    /// <summary>The first card from the top down that fits swaps with the top card; none fitting leaves the top.</summary>
-    private void SwapToTop(Func<Card, bool> fits)
+    private bool HasTemplate(int templateId)
+    {
+        foreach (var card in cards)
+        {
+            if (card is not null && card.templateId == templateId)
+                return true;
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// The index of the first card from the top down of that template, or (template 0) whose template costs
+    /// at most <paramref name="maxCost"/>; -1 when none fits.
+    /// </summary>
+    private int IndexFromTop(int templateId, sbyte maxCost)
+    {
+        for (var i = cards.Count - 1; i >= 0; i--)
+        {
+            if (cards[i] is not { } card)
+                continue;
+            if (templateId != 0 ? card.templateId == templateId : card.GetTemplate() is { } t && t.cost <= maxCost)
+                return i;
+        }
+        return -1;
+    }
+
+    /// <summary>The card at the index swaps with the top card; none found (-1) leaves the top.</summary>
+    private void SwapToTop(int index)
     {
         var last = cards.Count - 1;
-        for (var i = last; i >= 0; i--)
-        {
-            if (cards[i] is { } card && fits(card))
-            {
-                (cards[i], cards[last]) = (cards[last], cards[i]);
-                return;
-            }
-        }
+        if (index >= 0)
+            (cards[index], cards[last]) = (cards[last], cards[index]);
     }
 }

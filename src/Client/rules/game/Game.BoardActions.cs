@@ -19,7 +19,7 @@ public partial class Game
         var isSlotSpecified = slotIndex != -1 && target != RegionEnum.NumRegions;
         // The deploy check may spend a negation charge while it looks, so it runs only for a request that can stand.
         var canDeploy = isSpecificArea && (!isCurrentRegion || isSlotSpecified)
-            && match.CanDeploy(playerIndex, cardId, area, target, slotIndex, pushDir, remote);
+            && match.CanDeploy(playerIndex, cardId, targetIndex, targetId, area, target, slotIndex, pushDir, remote);
         if (!canDeploy)
         {
             GameDebug.Info("DEPLOY FAILED - Game.Deploy isSpecificArea-{0} isCurrentRegion-{1} isSlotSpecified-{2} canDeploy-{3}",

@@ -88,6 +88,26 @@ public partial class Game
 
     public void ClearDesync() => Desync = null;
 
+    /// <summary>
+    /// A structural copy of this facade and its match (<see cref="CCG.Copy"/>), with the server's values
+    /// queued for the event being replayed; it has no host, so it posts nothing and tells no screen.
+    /// </summary>
+    public Game Copy()
+    {
+        var copy = new Game
+        {
+            gameState = gameState?.Copy(),
+            bundleData = bundleData,
+            rulesetPath = rulesetPath,
+            gameChangeCounter = gameChangeCounter,
+            currentEventCount = currentEventCount,
+            RecordsServerValues = RecordsServerValues,
+            Desync = Desync,
+        };
+        copy.cachedIntValues.AddRange(cachedIntValues);
+        return copy;
+    }
+
     /// <summary>The copy of the match sent to one seat, with the other side's hidden cards left out.</summary>
     public Game CreateSanitized(int playerIndex) => new()
     {

@@ -58,7 +58,7 @@ public static class GameStateLogUpdater
         var index = player.hand.cards.FindLastIndex(c => c is not null && c.instanceId == deploy.cardId);
         if (index < 0 || FullCard(match, deploy.templateId, deploy.rank, deploy.cardId, deploy.playerOwner) is not { } card)
             return;
-        player.hand.cards[index] = card;
+        player.hand.cards[index] = Revealed(card, player.hand.cards[index]);
         RefreshHand();
     }
 
@@ -99,7 +99,7 @@ public static class GameStateLogUpdater
             if (index < 0)
                 return;
             if (FullCard(match, info.TemplateId, info.CardRank, info.InstanceId, discard.playerIndex) is { } card)
-                player.hand.cards[index] = card;
+                player.hand.cards[index] = Revealed(card, player.hand.cards[index]);
         }
         RefreshHand();
     }
@@ -117,6 +117,16 @@ public static class GameStateLogUpdater
             : FullCard(match, templateId, rank, instanceId, owner);
         if (card is not null)
             player.deck.cards.Insert(0, card);
+    }
+
+    /// <summary>
+    /// The revealed card in place of the hand card that stood for it: it keeps the XP that card had, which
+    /// the match showed while the card was on the board before it came back to the hand.
+    /// </summary>
+    private static Card Revealed(Card card, Card? hidden)
+    {
+        card.xp = hidden?.xp ?? 0;
+        return card;
     }
 
     /// <summary>A loaded card of the template at the rank, with the id and owner; none when the rule set lacks the template.</summary>

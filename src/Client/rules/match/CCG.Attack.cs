@@ -10,8 +10,7 @@ public partial class CCG
     {
         if (!CanAct(playerIndex, remote))
         {
-            GameDebug.Warning("CCG.CanAttack false - player cannot attack now");
-            return false;
+            return Refusal.Log("CCG.CanAttack false - player cannot attack now");
         }
         return board.CanAttack(this, playerIndex, cardId, targetOwner, targetId);
     }
@@ -30,7 +29,10 @@ public partial class CCG
 
     /// <summary>
     /// The seat may still act (on turn or not) and its card on the board may use its one-shot trait on the
-    /// named card or the region. The card must stand on the board, where the action looks for it.
+    /// named card or the region. The card must stand on the board, where the action looks for it. With the
+    /// area UnitStack the trait acts on the stack of the named card (a commander, or a card of the board),
+    /// which must be there, in the region it stands in; with any other area it acts from the card's own
+    /// stack, which only a trait aimed at an area does.
     /// </summary>
     public bool CanActivate(int playerIndex, int cardId, int ownerId, int targetId, TargetableArea area, RegionEnum region, bool remote)
     {
@@ -38,6 +40,17 @@ public partial class CCG
             return false;
         if (board.FindCard(cardId, playerIndex)?.primaryCard is not { } actor)
             return false;
+        if (!GameBoard.IsOwn(actor, playerIndex))
+            return Refusal.Log("CCG.CanActivate false - card {0} is on another player's stack", cardId);
+        if (area == TargetableArea.UnitStack)
+        {
+            if (board.StackNamed(this, ownerId, targetId, out var standsIn) is null)
+                return Refusal.Log("CCG.CanActivate false - no stack holds card {0}", targetId);
+            if (standsIn != region)
+                return Refusal.Log("CCG.CanActivate false - card {0} does not stand in {1}", targetId, region);
+        }
+        else if (actor is EntityCard entity && entity.MayActivate(out var trait) && !EntityCard.AimsAtArea(trait))
+            return Refusal.Log("CCG.CanActivate false - trait aimed at a card without its stack {0}", trait.traitId);
         return actor.CanActivate(FindTraitActor(ownerId, targetId), region);
     }
 

@@ -34,6 +34,21 @@ public partial class CCG
     }
 
     /// <summary>
+    /// As the check above, for the request as the facade makes it: a deploy aimed at a hand or a discard
+    /// pile also needs the card it names there (the card it is played on), other than the card itself.
+    /// </summary>
+    public bool CanDeploy(int playerIndex, int cardId, int targetIndex, int targetId, TargetableArea area, RegionEnum target,
+        int slotIndex, int pushDir, bool remote)
+    {
+        if (!CanDeploy(playerIndex, cardId, area, target, slotIndex, pushDir, remote))
+            return false;
+        if (!DeployAreas.IsPile(area) || players[playerIndex].FindCard(cardId) is not { } card || !IsPlayedOffBoard(card))
+            return true;
+        return PileTarget(card, area, targetIndex, targetId) is not null
+            || Refusal.Log("CCG.CanDeploy false - no card {0} to aim at in {1}", targetId, area);
+    }
+
+    /// <summary>
     /// Deploys the card: it leaves the player (paid for, unless a trait effect deploys it), the deploy is
     /// recorded, the card is played onto its place, every card hears of it, and the dead are swept out.
     /// False, with nothing changed, when the card or a place for it is missing.
@@ -95,20 +110,34 @@ public partial class CCG
         var opponent = GetPlayer(GetOpponentPlayerIndex(owner));
         if (area == TargetableArea.AnyCommander || (area == TargetableArea.BattleField && target == RegionEnum.NumRegions))
             return FirstCommanderAccepting(card, own, opponent);
-        if (card.GetTemplate()?.type is not (CardType.BurnCard or CardType.Secret) || !DeployAreas.IsSpecial(area))
+        if (!IsPlayedOffBoard(card) || !DeployAreas.IsSpecial(area))
             return null;
-        var enemy = GetPlayer(targetIndex);
         return area switch
         {
             TargetableArea.FriendlyCommander => own?.commander is { primaryCard: not null } stack ? stack : null,
             TargetableArea.EnemyCommander => opponent?.commander is { primaryCard: not null } stack ? stack : null,
-            TargetableArea.FriendlyHand => Wrap(own?.hand.FindCard(targetId), card),
-            TargetableArea.EnemyHand => Wrap(enemy?.hand.FindCard(targetId), card),
-            TargetableArea.FriendlyDiscard => Wrap(own?.discard.FindCard(targetId), card),
-            TargetableArea.EnemyDiscard => Wrap(enemy?.discard.FindCard(targetId), card),
-            _ => null,
+            _ => Wrap(PileTarget(card, area, targetIndex, targetId), card),
         };
     }
+
+    /// <summary>The card of a hand or a discard pile that a deploy aims at: of the card's owner, or of seat <paramref name="targetIndex"/> for the enemy areas.</summary>
+    private Card? PileTarget(Card card, TargetableArea area, int targetIndex, int targetId)
+    {
+        var own = GetPlayer(card.OwnerIndex);
+        var enemy = GetPlayer(targetIndex);
+        var target = area switch
+        {
+            TargetableArea.FriendlyHand => own?.hand.FindCard(targetId),
+            TargetableArea.EnemyHand => enemy?.hand.FindCard(targetId),
+            TargetableArea.FriendlyDiscard => own?.discard.FindCard(targetId),
+            TargetableArea.EnemyDiscard => enemy?.discard.FindCard(targetId),
+            _ => null,
+        };
+        return ReferenceEquals(target, card) ? null : target;
+    }
+
+    /// <summary>Burn cards and secrets may be played off the board, on a commander or a hand or pile card.</summary>
+    private static bool IsPlayedOffBoard(Card card) => card.GetTemplate()?.type is CardType.BurnCard or CardType.Secret;
 
     /// <summary>The place on the board the check finds, when the card can be put there without being lost.</summary>
     private DeployPlace? PlaceOnBoard(Card card, TargetableArea area, RegionEnum target, int slotIndex, int pushDir)
@@ -143,7 +172,7 @@ public partial class CCG
         commander is { primaryCard: not null } && card.CanDeploy(commander, RegionEnum.NumRegions, false, false);
 
     /// <summary>A card the deploy aims at, wrapped in a stack of its own; never the deployed card itself, which is leaving its hand.</summary>
-    private static CardStack? Wrap(Card? target, Card deployed) => target is null || target == deployed ? null : new CardStack(target);
+    private static CardStack? Wrap(Card? target, Card deployed) => target is null || ReferenceEquals(target, deployed) ? null : new CardStack(target);
 
     private static CCGEventType DeployTransition(Card card) => card.GetTemplate()?.type switch
     {

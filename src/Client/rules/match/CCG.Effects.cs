@@ -8,6 +8,8 @@ public partial class CCG
     /// <summary>Ends every captured effect in the order captured, without the death test, and forgets them.</summary>
     public void PurgeTemporaryEffects()
     {
+        if (temporaryEffects.Count == 0)
+            return;
         var captured = temporaryEffects.ToList();
         temporaryEffects.Clear();
         foreach (var active in captured)

@@ -5,52 +5,42 @@ namespace CardClient.Rules;
 // the cards it carries.
 public partial class CCG
 {
-    public void CardDeployed(Card deployed) => FanOut(c => c.CardDeployed(deployed));
+    public void CardDeployed(Card deployed) => FanOut(CardEvent.Deployed(deployed));
 
     public void CardMoved(Card card, CardStack target, RegionEnum destination, RegionEnum origin) =>
-        FanOut(c => c.CardMoved(card, target, destination, origin));
+        FanOut(CardEvent.Moved(card, target, destination, origin));
 
-    public void CardAttacked(Card attacker, Card target) => FanOut(c => c.CardAttacked(attacker, target));
+    public void CardAttacked(Card attacker, Card target) => FanOut(CardEvent.Attacked(attacker, target));
 
-    public void CardCounterAttacked(Card attacker, Card target) => FanOut(c => c.CardCounterAttacked(attacker, target));
+    public void CardCounterAttacked(Card attacker, Card target) => FanOut(CardEvent.CounterAttacked(attacker, target));
 
-    public void CardGainedStatus(Card card, Card? source, int statusType) => FanOut(c => c.CardGainedStatus(card, source, statusType));
+    public void CardGainedStatus(Card card, Card? source, int statusType) => FanOut(CardEvent.GainedStatus(card, source, statusType));
 
-    public void CardDamaged(Card card, Card? source) => FanOut(c => c.CardDamaged(card, source));
+    public void CardDamaged(Card card, Card? source) => FanOut(CardEvent.Damaged(card, source));
 
-    public void CardDied(Card card, Card? source) => FanOut(c => c.CardDied(card, source));
+    public void CardDied(Card card, Card? source) => FanOut(CardEvent.Died(card, source));
 
-    public void CardDrawn(Card card, bool regularDraw, bool isNewTurn) => FanOut(c => c.CardDrawn(card, regularDraw, isNewTurn));
+    public void CardDrawn(Card card, bool regularDraw, bool isNewTurn) => FanOut(CardEvent.Drawn(card, regularDraw, isNewTurn));
 
-    public void CardDiscardEffect(int playerIndex, int numberOfCards) => FanOut(c => c.CardDiscardEffect(playerIndex, numberOfCards));
+    public void CardDiscardEffect(int playerIndex, int numberOfCards) => FanOut(CardEvent.DiscardEffect(playerIndex, numberOfCards));
 
-    public void SecretTriggered(Card secret, Card? source) => FanOut(c => c.SecretTriggered(secret, source));
+    public void SecretTriggered(Card secret, Card? source) => FanOut(CardEvent.SecretTriggered(secret, source));
 
-    public void SecretDestroyed(Card secret, Card? source) => FanOut(c => c.SecretDestroyed(secret, source));
+    public void SecretDestroyed(Card secret, Card? source) => FanOut(CardEvent.SecretDestroyed(secret, source));
 
     public void TraitEffectActivating(BaseTraitEffect effect, Card? source, CardStack? target, RegionEnum region) =>
-        FanOut(c => c.TraitEffectActivating(effect, source, target, region));
+        FanOut(CardEvent.TraitEffectActivating(effect, source, target, region));
 
     /// <summary>Every card on the board, then every commander, hears the turn start of a seat.</summary>
-    private void NewTurnFanOut(int playerIndex)
-    {
-        board.NewTurn(playerIndex);
-        foreach (var player in players)
-            player.commander?.NewTurn(playerIndex);
-    }
+    private void NewTurnFanOut(int playerIndex) => FanOut(CardEvent.NewTurn(playerIndex));
 
     /// <summary>Every card on the board, then every commander, hears the end-of-turn step of a seat.</summary>
-    private void EndTurnFanOut(int playerIndex)
-    {
-        board.EndTurn(playerIndex);
-        foreach (var player in players)
-            player.commander?.EndTurn(playerIndex);
-    }
+    private void EndTurnFanOut(int playerIndex) => FanOut(CardEvent.EndTurn(playerIndex));
 
-    private void FanOut(Action<Card> hook)
+    private void FanOut(in CardEvent e)
     {
-        board.Send(hook);
+        board.Send(in e);
         foreach (var player in players)
-            player.commander?.Send(hook);
+            player.commander?.Send(in e);
     }
 }

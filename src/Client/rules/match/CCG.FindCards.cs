@@ -12,9 +12,19 @@ public partial class CCG
     /// </summary>
     public List<CardStack> FindCards(TraitTargeting targeting, RegionEnum region, Card? source)
     {
-        var found = new List<CardStack>();
+        var collect = new CollectStacks(new List<CardStack>());
+        VisitTargets(targeting, region, source, ref collect);
+        return collect.Found;
+    }
+
+    /// <summary>
+    /// Walks the stacks <see cref="FindCards"/> finds, in its order, without a list: a discard-pile card comes
+    /// with no stack. Answers true as soon as the visitor asks to stop.
+    /// </summary>
+    internal bool VisitTargets<T>(TraitTargeting targeting, RegionEnum region, Card? source, ref T visitor) where T : struct, ITargetVisitor
+    {
         if (source is null)
-            return found;
+            return false;
         var owner = source.OwnerIndex;
         var area = targeting.area;
 
@@ -23,15 +33,17 @@ public partial class CCG
             case TargetableArea.AnyCommander or TargetableArea.BattleField or TargetableArea.AnyAreas:
                 for (var seat = 0; seat < players.Length; seat++)
                 {
-                    if (Takes(targeting, seat, owner))
-                        AddCommander(found, targeting, players[seat]);
+                    if (Takes(targeting, seat, owner) && VisitCommander(targeting, players[seat], ref visitor))
+                        return true;
                 }
                 break;
             case TargetableArea.FriendlyCommander:
-                AddCommander(found, targeting, GetPlayer(owner));
+                if (VisitCommander(targeting, GetPlayer(owner), ref visitor))
+                    return true;
                 break;
             case TargetableArea.EnemyCommander:
-                AddCommander(found, targeting, GetPlayer(GetOpponentPlayerIndex(owner)));
+                if (VisitCommander(targeting, GetPlayer(GetOpponentPlayerIndex(owner)), ref visitor))
+                    return true;
                 break;
         }
 
@@ -41,26 +53,41 @@ public partial class CCG
             {
                 if (!Takes(targeting, seat, owner))
                     continue;
-                foreach (var card in players[seat].discard.cards.ToList())
+                var pile = players[seat].discard.cards;
+                for (var i = 0; i < pile.Count; i++)
                 {
-                    if (card is not null && targeting.CardTargetMatch(card, source))
-                        found.Add(new CardStack(card));
+                    if (pile[i] is { } card && targeting.CardTargetMatch(card, source) && visitor.Visit(null, card))
+                        return true;
                 }
             }
         }
 
-        if (area is not (TargetableArea.AnyCommander or TargetableArea.FriendlyCommander or TargetableArea.EnemyCommander
-            or TargetableArea.FriendlyHand or TargetableArea.EnemyHand or TargetableArea.FriendlyDiscard or TargetableArea.EnemyDiscard))
-            found.AddRange(board.FindCards(targeting, region, source));
-        return found;
+        if (area is TargetableArea.AnyCommander or TargetableArea.FriendlyCommander or TargetableArea.EnemyCommander
+            or TargetableArea.FriendlyHand or TargetableArea.EnemyHand or TargetableArea.FriendlyDiscard or TargetableArea.EnemyDiscard)
+            return false;
+        return board.VisitTargets(targeting, region, source, ref visitor);
     }
 
     private static bool Takes(TraitTargeting targeting, int seat, sbyte owner) =>
         seat == owner ? targeting.CheckFriendly() : targeting.CheckEnemy();
 
-    private static void AddCommander(List<CardStack> found, TraitTargeting targeting, Player? player)
+    private static bool VisitCommander<T>(TraitTargeting targeting, Player? player, ref T visitor) where T : struct, ITargetVisitor =>
+        player?.commander is { primaryCard: { } commander } stack && targeting.DoesMatchType(commander) && visitor.Visit(stack, commander);
+
+    private readonly struct CollectStacks(List<CardStack> found) : ITargetVisitor
     {
-        if (player?.commander is { primaryCard: { } commander } stack && targeting.DoesMatchType(commander))
-            found.Add(stack);
+        public List<CardStack> Found => found;
+
+        public bool Visit(CardStack? stack, Card card)
+        {
+            found.Add(stack ?? new CardStack(card));
+            return false;
+        }
     }
+}
+
+/// <summary>Visits what a trait search finds: a stack of the board or a commander's, or a pile card (no stack). True stops the walk.</summary>
+internal interface ITargetVisitor
+{
+    bool Visit(CardStack? stack, Card card);
 }

@@ -41,6 +41,22 @@ public partial class CCG
         return stacks;
     }
 
+    /// <summary>The first of <see cref="FindCardStack"/>'s stacks, found without a list; null when none holds the card.</summary>
+    public CardStack? FindFirstStack(Card? card)
+    {
+        foreach (var player in players)
+        {
+            if (player.commander is { } stack && stack.primaryCard is { } commanderCard && commanderCard.EqualsTo(card))
+                return stack;
+        }
+        if (card is null)
+        {
+            GameDebug.Warning("CARDSTACK ERROR - Trying to Find a NULL card");
+            return null;
+        }
+        return board.FindCardStack(card);
+    }
+
     /// <summary>
     /// The player's card of that type with the most XP above 0: the board first (a carried pilot when the
     /// primary card is not of the type), then the discard pile, then the hand; a tie keeps the card met first.
@@ -76,6 +92,13 @@ public partial class CCG
     }
 
     /// <summary>Whether a battle effect makes some card of another player than <paramref name="owner"/> intercept attacks.</summary>
-    public bool HasInterceptBattleEffect(int owner) =>
-        battleEffects.Any(a => a?.GetTraitInfo() is { } effect && effect.IsIntercept(a) && a.target is { } target && target.owner != owner);
+    public bool HasInterceptBattleEffect(int owner)
+    {
+        foreach (var active in battleEffects)
+        {
+            if (active?.GetTraitInfo() is { } effect && effect.IsIntercept(active) && active.target is { } target && target.owner != owner)
+                return true;
+        }
+        return false;
+    }
 }

@@ -11,8 +11,7 @@ public partial class CCG
     {
         if (CanAct(playerIndex, remote) && pushDir is >= -1 and <= 1)
             return board.CanMove(cardId, playerIndex, target, slotIndex, pushDir);
-        GameDebug.Warning("CCG.CanMove false - player cannot move now");
-        return false;
+        return Refusal.Log("CCG.CanMove false - player cannot move now");
     }
 
     /// <summary>
@@ -40,7 +39,7 @@ public partial class CCG
         AddCCGEventLog(record);
         if (!board.Move(place, pushDir, this))
             return false;
-        if (boarding && FindCardStack(mover).FirstOrDefault()?.primaryCard is { } holder && holder.HasPilot()
+        if (boarding && FindFirstStack(mover)?.primaryCard is { } holder && holder.HasPilot()
             && (holder == mover ? holder.GetEmbarkedPilot() : holder) is { } partner)
         {
             record.embark = true;
@@ -64,7 +63,7 @@ public partial class CCG
         if (board.FindTraitActor(cardId, playerIndex) is not { } card)
             return false;
         var source = board.GetSourceRegion();
-        if (FindCardStack(card).FirstOrDefault()?.primaryCard is not UnitCard colossar
+        if (FindFirstStack(card)?.primaryCard is not UnitCard colossar
             || colossar.GetEmbarkedPilot() is not UnitCard pilot || pilot.GetTemplate()?.type != CardType.Pilot
             || board.GetRegion(source) is not { } region)
             return false;

@@ -18,6 +18,14 @@ public partial class CCG
 
     public bool IsLocalPlayersTurn() => playerTurn == localPlayer;
 
+    /// <summary>
+    /// Whether this copy holds placeholders for the seat's hand: a client's copy (played through a facade
+    /// with a host) sees only its own player's hand. The deciding copy, and a copy played without a host,
+    /// hold every hand.
+    /// </summary>
+    public bool HidesHandOf(int seat) =>
+        seat != localPlayer && RulesContext.CurrentGame is { Host: not null } game && ReferenceEquals(game.gameState, this);
+
     public bool IsGameOver() => surrenderGameOver || playerTurn == GAMEOVER_INDICATOR;
 
     /// <summary>

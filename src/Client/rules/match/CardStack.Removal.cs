@@ -23,17 +23,24 @@ public partial class CardStack
             ejectedCard = null;
             return ejected;
         }
-        foreach (var holder in new[] { primaryCard, ejectedCard })
+        return RemoveCarried(primaryCard, card) ?? RemoveCarried(ejectedCard, card);
+    }
+
+    /// <summary>Takes the card out of what the holder carries: its embarked pilot or one of its secrets.</summary>
+    private static Card? RemoveCarried(Card? holder, Card card)
+    {
+        if (holder is UnitCard colossar && colossar.embarkedPilot is { } pilot && pilot.EqualsTo(card))
         {
-            if (holder is UnitCard colossar && colossar.embarkedPilot is { } pilot && pilot.EqualsTo(card))
+            colossar.embarkedPilot = null;
+            pilot.pilotEmbarked = false;
+            return pilot;
+        }
+        if (holder?.GetSecrets() is not { } secrets)
+            return null;
+        for (var i = 0; i < secrets.Count; i++)
+        {
+            if (secrets[i] is { } secret && secret.EqualsTo(card))
             {
-                colossar.embarkedPilot = null;
-                pilot.pilotEmbarked = false;
-                return pilot;
-            }
-            if (holder?.GetSecrets() is { } secrets && secrets.FindIndex(s => s is not null && s.EqualsTo(card)) is var i and >= 0)
-            {
-                var secret = secrets[i];
                 secrets.RemoveAt(i);
                 return secret;
             }

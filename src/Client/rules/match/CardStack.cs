@@ -54,17 +54,15 @@ public partial class CardStack
         primaryCard?.FindTraitActor(cardId, ownerId) ?? ejectedCard?.FindTraitActor(cardId, ownerId);
 
     /// <summary>Passes an event to the primary card, then to the ejected card.</summary>
-    public void Send(Action<Card> hook)
+    internal void Send(in CardEvent e)
     {
-        if (primaryCard is { } primary)
-            hook(primary);
-        if (ejectedCard is { } ejected)
-            hook(ejected);
+        primaryCard?.Hear(in e);
+        ejectedCard?.Hear(in e);
     }
 
-    public void NewTurn(int playerIndex) => Send(c => c.NewTurn(playerIndex));
+    public void NewTurn(int playerIndex) => Send(CardEvent.NewTurn(playerIndex));
 
-    public void EndTurn(int playerIndex) => Send(c => c.EndTurn(playerIndex));
+    public void EndTurn(int playerIndex) => Send(CardEvent.EndTurn(playerIndex));
 
     /// <summary>
     /// Discards a dead primary card: the slot empties and an ejected pilot takes it. Answers whether a card
@@ -87,5 +85,15 @@ public partial class CardStack
 
     internal void InitActiveData(CCG match) => primaryCard?.InitActiveData(match.GetCardRule(), match);
 
-    private static bool Holds(List<Card>? cards, Card card) => cards?.Any(c => c is not null && c.EqualsTo(card)) ?? false;
+    private static bool Holds(List<Card>? cards, Card card)
+    {
+        if (cards is null)
+            return false;
+        foreach (var held in cards)
+        {
+            if (held is not null && held.EqualsTo(card))
+                return true;
+        }
+        return false;
+    }
 }

@@ -16,13 +16,38 @@ public partial class GameBoard
     /// </summary>
     internal DeployPlace? FindDeployPlace(Card card, TargetableArea area, RegionEnum target, int slotIndex, int pushDir)
     {
-        foreach (var r in DeployRegions(card.OwnerIndex, area, target))
+        switch (area)
         {
-            if (GetRegion(r)?.FindDeploySpot(card, area, slotIndex, pushDir) is { } spot)
-                return new DeployPlace(r, spot.Slot, spot.Embark);
+            case TargetableArea.UnitStack or TargetableArea.CurrentRegion when target != RegionEnum.NumRegions:
+                return DeploySpotIn(target, card, area, slotIndex, pushDir);
+            case TargetableArea.UnitStack or TargetableArea.CurrentRegion:
+                return FirstDeploySpot(card, area, slotIndex, pushDir, RegionEnum.NumRegions);
+            case TargetableArea.FriendlyPerimeter or TargetableArea.EnemyPerimeter or TargetableArea.Vanmark
+                or TargetableArea.FriendlyRegions or TargetableArea.EnemyRegions:
+                if (AreaAllows(area, (RegionEnum)card.OwnerIndex, target))
+                    return DeploySpotIn(target, card, area, slotIndex, pushDir);
+                Refusal.Log("GameBoard.CanDeploy false - invalid region {0} {1}", area, target);
+                return null;
+            default:
+                if (target < RegionEnum.NumRegions && DeploySpotIn(target, card, area, slotIndex, pushDir) is { } named)
+                    return named;
+                return FirstDeploySpot(card, area, slotIndex, pushDir, target);
+        }
+    }
+
+    /// <summary>The first region from 0 up, but <paramref name="tried"/>, with a spot for the card.</summary>
+    private DeployPlace? FirstDeploySpot(Card card, TargetableArea area, int slotIndex, int pushDir, RegionEnum tried)
+    {
+        for (var r = 0; r < regions.Length; r++)
+        {
+            if ((RegionEnum)r != tried && DeploySpotIn((RegionEnum)r, card, area, slotIndex, pushDir) is { } place)
+                return place;
         }
         return null;
     }
+
+    private DeployPlace? DeploySpotIn(RegionEnum r, Card card, TargetableArea area, int slotIndex, int pushDir) =>
+        GetRegion(r)?.FindDeploySpot(card, area, slotIndex, pushDir) is { } spot ? new DeployPlace(r, spot.Slot, spot.Embark) : null;
 
     /// <summary>
     /// Places the card where <see cref="FindDeployPlace"/> found room: on its slot, or for a region as a
@@ -41,26 +66,6 @@ public partial class GameBoard
     internal bool CanPlace(Card card, DeployPlace place, int pushDir) =>
         place.Slot < 0 || (GetRegion(place.Region)?.CanPlace(card, place.Slot, pushDir, place.Embark) ?? false);
 
-    private IEnumerable<RegionEnum> DeployRegions(sbyte owner, TargetableArea area, RegionEnum target)
-    {
-        var own = (RegionEnum)owner;
-        switch (area)
-        {
-            case TargetableArea.UnitStack or TargetableArea.CurrentRegion:
-                return target == RegionEnum.NumRegions ? AllRegions() : new[] { target };
-            case TargetableArea.FriendlyPerimeter or TargetableArea.EnemyPerimeter or TargetableArea.Vanmark
-                or TargetableArea.FriendlyRegions or TargetableArea.EnemyRegions:
-                if (AreaAllows(area, own, target))
-                    return new[] { target };
-                GameDebug.Warning("GameBoard.CanDeploy false - invalid region {0} {1}", area, target);
-                return Array.Empty<RegionEnum>();
-            default:
-                return target < RegionEnum.NumRegions
-                    ? AllRegions().Where(r => r != target).Prepend(target)
-                    : AllRegions();
-        }
-    }
-
     private static bool AreaAllows(TargetableArea area, RegionEnum own, RegionEnum target) => area switch
     {
         _ when target >= RegionEnum.NumRegions => false,
@@ -70,6 +75,4 @@ public partial class GameBoard
         TargetableArea.FriendlyRegions => target == own || target == RegionEnum.Control,
         _ => target != own,
     };
-
-    private IEnumerable<RegionEnum> AllRegions() => Enumerable.Range(0, regions.Length).Select(r => (RegionEnum)r);
 }

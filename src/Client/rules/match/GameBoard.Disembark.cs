@@ -8,7 +8,7 @@ public partial class GameBoard
     /// </summary>
     public bool CanDisembark(int cardId, int ownerId)
     {
-        if (FindCard(cardId, ownerId) is not { primaryCard: { } colossar } stack)
+        if (FindCard(cardId, ownerId) is not { primaryCard: { } colossar } stack || !IsOwn(colossar, ownerId))
             return false;
         var source = sourceRegion;
         if (!colossar.HasPilot() || colossar.HasActed(ActiveEntityCardData.AnyActionMask) || colossar.GetTemplate()?.type != CardType.Colossar)

@@ -11,19 +11,18 @@ public partial class GameBoard
     {
         if (FindCard(cardId, ownerId) is not { primaryCard: { } mover } stack)
         {
-            GameDebug.Warning("GameBoard.CanMove false - cannot find card {0}", cardId);
-            return false;
+            return Refusal.Log("GameBoard.CanMove false - cannot find card {0}", cardId);
         }
+        if (!IsOwn(mover, ownerId))
+            return Refusal.Log("GameBoard.CanMove false - card {0} is on another player's stack", cardId);
         var source = sourceRegion;
         if (mover.HasActed(ActiveEntityCardData.Move))
         {
-            GameDebug.Warning("GameBoard.CanMove false - card Move flag is set");
-            return false;
+            return Refusal.Log("GameBoard.CanMove false - card Move flag is set");
         }
         if (target != RegionEnum.NumRegions && source != RegionEnum.Control && pushDir != 0 && target == source)
         {
-            GameDebug.Warning("GameBoard.CanMove false - trying to move in the same region");
-            return false;
+            return Refusal.Log("GameBoard.CanMove false - trying to move in the same region");
         }
         return FindMovePlace(stack, source, target, slotIndex, pushDir, checkRegion: true) is not null;
     }

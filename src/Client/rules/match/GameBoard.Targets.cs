@@ -12,12 +12,30 @@ public partial class GameBoard
         var found = new List<CardStack>();
         for (var r = 0; r < regions.Length; r++)
         {
-            var inRange = region != RegionEnum.NumRegions && targeting.area == TargetableArea.CurrentRegion
-                ? (RegionEnum)r == region
-                : targeting.CheckRegion((RegionEnum)r, source.OwnerIndex);
-            if (inRange && regions[r] is { } searched)
+            if (InRange(targeting, region, source, r) && regions[r] is { } searched)
                 found.AddRange(searched.FindCards(targeting, source));
         }
         return found;
     }
+
+    /// <summary>As <see cref="FindCards"/>, each stack handed to the visitor; true as soon as it asks to stop.</summary>
+    internal bool VisitTargets<T>(TraitTargeting targeting, RegionEnum region, Card source, ref T visitor) where T : struct, ITargetVisitor
+    {
+        for (var r = 0; r < regions.Length; r++)
+        {
+            if (!InRange(targeting, region, source, r) || regions[r] is not { } searched)
+                continue;
+            foreach (var stack in searched.slots)
+            {
+                if (GameRegion.Fits(stack, targeting, source) && visitor.Visit(stack, stack.primaryCard!))
+                    return true;
+            }
+        }
+        return false;
+    }
+
+    private static bool InRange(TraitTargeting targeting, RegionEnum region, Card source, int r) =>
+        region != RegionEnum.NumRegions && targeting.area == TargetableArea.CurrentRegion
+            ? (RegionEnum)r == region
+            : targeting.CheckRegion((RegionEnum)r, source.OwnerIndex);
 }

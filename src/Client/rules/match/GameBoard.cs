@@ -68,6 +68,13 @@ public partial class GameBoard
         return null;
     }
 
+    /// <summary>
+    /// Whether the card standing on a stack the checks found by an id of the seat is the seat's own: an id
+    /// also finds a stack through what its card carries (a secret of the seat on another player's unit),
+    /// and a player acts only with the cards of its seat.
+    /// </summary>
+    internal static bool IsOwn(Card primary, int seat) => primary.OwnerIndex == seat;
+
     /// <summary>The first stack that holds the card (regions 0, 1, 2, slots in order), or null.</summary>
     public CardStack? FindCardStack(Card? card)
     {
@@ -80,15 +87,15 @@ public partial class GameBoard
     }
 
     /// <summary>Passes an event to every stack: regions 0, 1, 2, each slot in order, primary card then ejected card.</summary>
-    public void Send(Action<Card> hook)
+    internal void Send(in CardEvent e)
     {
         for (var r = 0; r < regions.Length; r++)
-            regions[r]?.Send(hook);
+            regions[r]?.Send(in e);
     }
 
-    public void NewTurn(int playerIndex) => Send(c => c.NewTurn(playerIndex));
+    public void NewTurn(int playerIndex) => Send(CardEvent.NewTurn(playerIndex));
 
-    public void EndTurn(int playerIndex) => Send(c => c.EndTurn(playerIndex));
+    public void EndTurn(int playerIndex) => Send(CardEvent.EndTurn(playerIndex));
 
     /// <summary>
     /// The discard sweep: every dead primary card leaves for its owner's discard pile and an ejected pilot

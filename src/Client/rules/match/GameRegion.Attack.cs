@@ -8,6 +8,11 @@ public partial class GameRegion
         if (slotIndex != -1)
             return GetSlot(slotIndex) is { } target && attacker.CanAttack(source, target);
         // An empty slot is never a target; it is passed over rather than asked, which would only log.
-        return slots.Any(s => s is { primaryCard: not null } && attacker.CanAttack(source, s));
+        foreach (var slot in slots)
+        {
+            if (slot is { primaryCard: not null } && attacker.CanAttack(source, slot))
+                return true;
+        }
+        return false;
     }
 }

@@ -34,8 +34,9 @@ public partial class GameRegion
         if (slotIndex == -1)
         {
             var mayBoard = area == TargetableArea.AnyAreas && !embark && card.GetTemplate()?.type is CardType.Pilot or CardType.Colossar;
-            foreach (var i in SlotsFor(card))
+            for (var k = 0; k < SlotCountFor(card); k++)
             {
+                var i = SlotFor(card, k);
                 if (GetSlot(i) is not { } slot)
                     continue;
                 if (card.CanDeploy(slot, regionLocation, emptyAvailable, embark))

@@ -23,8 +23,9 @@ public partial class GameRegion
                 return -1;
             return mover.CanMove(source, target, emptyAvailable, embark) ? slotIndex : -1;
         }
-        foreach (var i in SlotsFor(mover))
+        for (var k = 0; k < SlotCountFor(mover); k++)
         {
+            var i = SlotFor(mover, k);
             if (GetSlot(i) is { } target && target != source && mover.CanMove(source, target, emptyAvailable, embark))
                 return i;
         }

@@ -31,11 +31,15 @@ public partial class GameRegion
         }
     }
 
-    /// <summary>The slots a card may take, in the order they are tried: a Colossar only the Colossar slots, when the region lists any.</summary>
-    private IEnumerable<int> SlotsFor(Card card) =>
-        card.GetTemplate()?.type == CardType.Colossar && colossarSlots.Length > 0
-            ? colossarSlots.Select(s => (int)s)
-            : Enumerable.Range(0, slots.Length);
+    /// <summary>
+    /// How many slots a card may take (<see cref="SlotFor"/> names them in the order they are tried): a
+    /// Colossar only the Colossar slots, when the region lists any.
+    /// </summary>
+    private int SlotCountFor(Card card) => OnlyColossarSlots(card) ? colossarSlots.Length : slots.Length;
+
+    private int SlotFor(Card card, int k) => OnlyColossarSlots(card) ? colossarSlots[k] : k;
+
+    private bool OnlyColossarSlots(Card card) => colossarSlots.Length > 0 && IsColossar(card);
 
     private static bool IsColossar(Card card) => card.GetTemplate()?.type == CardType.Colossar;
 }

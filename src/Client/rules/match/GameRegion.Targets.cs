@@ -12,14 +12,18 @@ public partial class GameRegion
         var found = new List<CardStack>();
         foreach (var stack in slots)
         {
-            if (stack?.primaryCard is not { } primary)
-                continue;
-            if (targeting.ExcludesSelf() && primary.EqualsTo(source))
-                continue;
-            if (primary.DoesMatchTargetingInfo(targeting, source)
-                || (stack.GetEjectedCard()?.DoesMatchTargetingInfo(targeting, source) ?? false))
+            if (Fits(stack, targeting, source))
                 found.Add(stack);
         }
         return found;
+    }
+
+    internal static bool Fits(CardStack? stack, TraitTargeting targeting, Card source)
+    {
+        if (stack?.primaryCard is not { } primary)
+            return false;
+        if (targeting.ExcludesSelf() && primary.EqualsTo(source))
+            return false;
+        return primary.DoesMatchTargetingInfo(targeting, source) || (stack.GetEjectedCard()?.DoesMatchTargetingInfo(targeting, source) ?? false);
     }
 }

@@ -68,7 +68,15 @@ public partial class GameRegion
     /// <summary>The slot's stack; null for an index outside the region (-1, any slot, included).</summary>
     public CardStack? GetSlot(int index) => index >= 0 && index < slots.Length ? slots[index] : null;
 
-    public bool HasEmpty() => slots.Any(s => s is not null && s.IsEmpty());
+    public bool HasEmpty()
+    {
+        foreach (var slot in slots)
+        {
+            if (slot is not null && slot.IsEmpty())
+                return true;
+        }
+        return false;
+    }
 
     /// <summary>Whether the slot takes a Colossar: every slot does when the region lists none.</summary>
     public bool IsColossarSlotIndex(int slotIndex) =>
@@ -94,8 +102,15 @@ public partial class GameRegion
         GetSlot(GetEmptyCardStackIndex(colossarOnly, reverseSearch));
 
     /// <summary>The index of the first slot holding a card with that id and owner; -1 when none.</summary>
-    public int GetCardStackIdx(int cardId, int ownerId) =>
-        Array.FindIndex(slots, s => s?.FindTraitActor(cardId, ownerId) is not null);
+    public int GetCardStackIdx(int cardId, int ownerId)
+    {
+        for (var i = 0; i < slots.Length; i++)
+        {
+            if (slots[i]?.FindTraitActor(cardId, ownerId) is not null)
+                return i;
+        }
+        return -1;
+    }
 
     /// <summary>The first stack holding a card with that id and owner, or null.</summary>
     public CardStack? FindCard(int cardId, int ownerId) => GetSlot(GetCardStackIdx(cardId, ownerId));
@@ -112,13 +127,21 @@ public partial class GameRegion
     }
 
     /// <summary>The first stack that holds the card, or null.</summary>
-    public CardStack? FindCardStack(Card? card) => slots.FirstOrDefault(s => s is not null && s.HasCard(card));
+    public CardStack? FindCardStack(Card? card)
+    {
+        foreach (var slot in slots)
+        {
+            if (slot is not null && slot.HasCard(card))
+                return slot;
+        }
+        return null;
+    }
 
     /// <summary>Passes an event to every stack, slot 0 first; a slot is read when its turn comes.</summary>
-    public void Send(Action<Card> hook)
+    internal void Send(in CardEvent e)
     {
         for (var i = 0; i < slots.Length; i++)
-            slots[i]?.Send(hook);
+            slots[i]?.Send(in e);
     }
 
     /// <summary>One pass of the discard sweep over the slots; answers whether any card left.</summary>

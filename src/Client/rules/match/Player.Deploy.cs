@@ -55,5 +55,5 @@ public partial class Player
     }
 
     private static CardStack? BoardStackOf(int cardId, int playerIndex, CCG match) =>
-        match.FindTraitActor(playerIndex, cardId) is { } card ? match.FindCardStack(card).FirstOrDefault() : null;
+        match.FindTraitActor(playerIndex, cardId) is { } card ? match.FindFirstStack(card) : null;
 }

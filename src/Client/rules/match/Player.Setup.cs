@@ -80,12 +80,7 @@ public partial class Player
         {
             if (card is null)
                 continue;
-            copy.hand.cards.Add(new Card
-            {
-                instanceId = card.instanceId,
-                templateId = 0,
-                activeData = new ActiveCardData { owner = card.OwnerIndex },
-            });
+            copy.hand.cards.Add(Card.PlaceholderOf(card));
         }
         return copy;
     }

@@ -56,6 +56,19 @@ public partial class Player
     /// <summary>How many hand cards are over <paramref name="n"/>; never below 0.</summary>
     public int HandSizeGreaterThan(int n) => Math.Max(0, hand.cards.Count - n);
 
+    /// <summary>The ids of the hand cards an end of turn gives up over the hand limit of <paramref name="maxCardsInHand"/>; empty when within it.</summary>
+    public int[] AutoDiscardIds(int maxCardsInHand)
+    {
+        var over = HandSizeGreaterThan(maxCardsInHand);
+        if (over == 0)
+            return Array.Empty<int>();
+        var cards = GetAutoDiscardCards(over);
+        var ids = new int[cards.Count];
+        for (var i = 0; i < ids.Length; i++)
+            ids[i] = cards[i].instanceId;
+        return ids;
+    }
+
     /// <summary>The hand cards the discard screen gives up when the player lets its time run out.</summary>
     public List<Card> GetAutoDiscardCards(int n) => hand.GetHighestCostCards(n);
 }

@@ -15,6 +15,8 @@ public class Rewards
     public int boosters { get; private set; }
     public int tokens { get; private set; }
 
+    public Rewards Copy() => (Rewards)MemberwiseClone();
+
     /// <summary>Sets the winner flag and the totals of the given rows.</summary>
     public void Generate(bool winner, IEnumerable<RewardsTemplate?>? rewards)
     {

@@ -10,8 +10,15 @@ public class XPTrigger
     public void Add(XPTriggerEntry entry) => triggers.Add(entry);
 
     /// <summary>The XP of the first entry of exactly that name; 0 when there is none.</summary>
-    public int GetTrigger(string triggerName) =>
-        triggers.Find(e => e is not null && string.Equals(e.Trigger, triggerName, StringComparison.Ordinal))?.xp ?? 0;
+    public int GetTrigger(string triggerName)
+    {
+        foreach (var entry in triggers)
+        {
+            if (entry is not null && string.Equals(entry.Trigger, triggerName, StringComparison.Ordinal))
+                return entry.xp;
+        }
+        return 0;
+    }
 }
 
 public class XPTriggerEntry

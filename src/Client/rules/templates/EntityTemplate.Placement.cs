@@ -13,8 +13,7 @@ public partial class EntityTemplate
     {
         if (target.IsEmpty() || emptyAvailable)
             return true;
-        GameDebug.Warning("EntityTemplate.CanMove false - Target CardStack not Empty {0}", target.primaryCard!.instanceId);
-        return false;
+        return Refusal.Log("EntityTemplate.CanMove false - Target CardStack not Empty {0}", target.primaryCard!.instanceId);
     }
 
     public override bool IsAttackable(CardStack source) => true;

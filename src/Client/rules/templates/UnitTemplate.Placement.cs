@@ -39,15 +39,14 @@ public partial class UnitTemplate
             return InvalidCombo();
         if (colossar.GetEmbarkedPilot() is not null)
         {
-            GameDebug.Warning("UnitTemplate.CanMove false - colossar already piloted");
+            Refusal.Log("UnitTemplate.CanMove false - colossar already piloted");
             return InvalidCombo();
         }
         var match = RulesContext.CurrentMatch;
         if (match is null
             || match.GetTraitActorRegion(mover.OwnerIndex, mover.instanceId) != match.GetTraitActorRegion(stationary.OwnerIndex, stationary.instanceId))
         {
-            GameDebug.Warning("UnitTemplate.CanMove false - not in the same region");
-            return false;
+            return Refusal.Log("UnitTemplate.CanMove false - not in the same region");
         }
         return true;
     }
@@ -58,7 +57,6 @@ public partial class UnitTemplate
 
     private static bool InvalidCombo()
     {
-        GameDebug.Warning("UnitTemplate.CanMove false - invalid pilot colossar combo");
-        return false;
+        return Refusal.Log("UnitTemplate.CanMove false - invalid pilot colossar combo");
     }
 }

@@ -52,6 +52,56 @@ public partial class ActiveTrait
     public void TraitEffectActivating(BaseTraitEffect effect, Card? source, CardStack? target, RegionEnum region) =>
         trait?.TraitEffectActivating(effect, source, target, region, this);
 
+    /// <summary>The application hears a match event on its card (<paramref name="owner"/>), through the step of its kind.</summary>
+    internal void Hear(in CardEvent e, Card owner)
+    {
+        switch (e.Kind)
+        {
+            case CardEventKind.Deployed:
+                trait?.CardDeployed(e.Card!, this);
+                break;
+            case CardEventKind.NewTurn:
+                NewTurn(owner, e.Number);
+                break;
+            case CardEventKind.EndTurn:
+                EndTurn(owner, e.Number);
+                break;
+            case CardEventKind.Moved:
+                CardMoved(e.Card!, e.Stack!, e.Region, e.Origin);
+                break;
+            case CardEventKind.Attacked:
+                CardAttacked(e.Card!, e.Other!);
+                break;
+            case CardEventKind.CounterAttacked:
+                CardCounterAttacked(e.Card!, e.Other!);
+                break;
+            case CardEventKind.GainedStatus:
+                CardGainedStatus(e.Card!, e.Other, e.Number);
+                break;
+            case CardEventKind.Damaged:
+                CardDamaged(e.Card!, e.Other);
+                break;
+            case CardEventKind.Died:
+                CardDied(e.Card!, e.Other);
+                break;
+            case CardEventKind.Drawn:
+                CardDrawn(e.Card!, e.Flag, e.Flag2);
+                break;
+            case CardEventKind.DiscardEffect:
+                CardDiscardEffect(e.Number, e.Count);
+                break;
+            case CardEventKind.SecretTriggered:
+                SecretTriggered(e.Card!, e.Other);
+                break;
+            case CardEventKind.SecretDestroyed:
+                SecretDestroyed(e.Card!, e.Other);
+                break;
+            case CardEventKind.TraitEffectActivating:
+                TraitEffectActivating(e.Effect!, e.Card, e.Stack, e.Region);
+                break;
+        }
+    }
+
     /// <summary>
     /// Ends the application: the effect cleans up (and records it), the application leaves its card, and
     /// with <paramref name="validCheck"/> the card's death is tested, since a lost health bonus can kill.

@@ -39,6 +39,10 @@ public partial class ActiveTrait
     public bool triggered;
 
     private BaseTraitEffect? trait;
+
+    /// <summary>The record's value is being read (a lent statistic); a match is played on one thread at a time.</summary>
+    internal bool BeingRead;
+
     private Card? traitSource;
     private Card? traitTarget;
 
@@ -97,6 +101,22 @@ public partial class ActiveTrait
         traitSource = Resolve(source, game, owner);
         traitTarget = Resolve(target, game, owner);
         trait.Init(traitTarget, traitSource, this, game);
+    }
+
+    /// <summary>Fills <paramref name="copy"/> for a copy of the match: the same effect, its source and bearer copied through <paramref name="copier"/>.</summary>
+    internal void CopyInto(ActiveTrait copy, MatchCopier copier)
+    {
+        copy.durationData = durationData?.Copy();
+        copy.traitSourceId = traitSourceId;
+        copy.traitEffectId = traitEffectId;
+        copy.dataValue = dataValue;
+        copy.source = source;
+        copy.target = target;
+        copy.detered = detered;
+        copy.triggered = triggered;
+        copy.trait = trait;
+        copy.traitSource = copier.Card(traitSource);
+        copy.traitTarget = copier.Card(traitTarget);
     }
 
     /// <summary>Whether uses are left.</summary>

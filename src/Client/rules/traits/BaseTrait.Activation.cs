@@ -15,8 +15,8 @@ public partial class BaseTrait
             trigger.ActivateTrigger(card, target, game, GetPrimaryTargeting(0)?.targets);
         else
         {
-            foreach (var effect in GetActivationOrder())
-                effect.Activate(card, target, region, game);
+            foreach (var stage in ActivationOrder())
+                stage.Effect.Activate(card, target, region, game);
         }
         game.PurgeTemporaryEffects();
     }
@@ -77,11 +77,33 @@ public partial class BaseTrait
     }
 
     /// <summary>Whether one of the effects would reach a card if the trait were played on that stack and region; the later effects are not asked.</summary>
-    public virtual bool HasActiveTargets(Card card, CardStack? target, RegionEnum region, CCG game) =>
-        Effects().Any(e => e.CheckForAppliedTargets(card, target, region, game).Count > 0);
+    public virtual bool HasActiveTargets(Card card, CardStack? target, RegionEnum region, CCG game)
+    {
+        foreach (var effect in effects)
+        {
+            if (effect is not null && effect.HasAppliedTarget(card, target, region, game))
+                return true;
+        }
+        return false;
+    }
 
     /// <summary>The highest priority among the effects, 0 when none is above it.</summary>
-    private int MaxPriority() => Effects().Select(e => (int)e.priority).Append(0).Max();
+    internal int MaxPriority()
+    {
+        var max = 0;
+        foreach (var effect in effects)
+        {
+            if (effect is not null && effect.priority > max)
+                max = effect.priority;
+        }
+        return max;
+    }
+
+    /// <summary>The effects of <see cref="GetActivationOrder"/>, walked without a list.</summary>
+    internal StageWalk ActivationOrder() => new(effects, 0, MaxPriority(), firing: false);
+
+    /// <summary>The steps of <see cref="GetFiringStages"/>, walked without a list.</summary>
+    internal StageWalk FiringStages(sbyte triggerPriority) => new(effects, triggerPriority, MaxPriority(), firing: true, this);
 
     private IEnumerable<BaseTraitEffect> Effects() => effects?.Where(e => e is not null) ?? Enumerable.Empty<BaseTraitEffect>();
 }

@@ -79,12 +79,30 @@ public partial class BaseTrait
         };
     }
 
+    /// <summary>
+    /// Whether the trait's answer on a stack does not depend on the stack: it is played anywhere or on an
+    /// area (not on its own card), and none of its effects reaches the stack it is played on.
+    /// </summary>
+    internal bool AimsPastTheStack()
+    {
+        // As CanActivate(CardStack?, RegionEnum, sbyte) answers: only a targeting of one card reads the stack.
+        if (GetPrimaryTargeting(0) is { } primary && !DropsAnywhere(primary)
+            && primary.targets is { } aim && aim.area != TargetableArea.Self && !aim.HasAreaTarget())
+            return false;
+        foreach (var effect in effects)
+        {
+            if (effect is not null && !effect.ReachesPastTheStack())
+                return false;
+        }
+        return true;
+    }
+
     /// <summary>Whether the primary targeting (priority 0) is a targeting-only effect that lets the card be dropped on any slot.</summary>
     public bool CanDropAnywhere() => GetPrimaryTargeting(0) is { } primary && DropsAnywhere(primary);
 
     /// <summary>Whether the trait may be played on the card, by the source's owner: asked on the card's first stack.</summary>
     public bool CanActivate(Card? target, Card source, RegionEnum region, CCG game) =>
-        CanActivate(target is null ? null : game.FindCardStack(target).FirstOrDefault(), region, source.OwnerIndex);
+        CanActivate(target is null ? null : game.FindFirstStack(target), region, source.OwnerIndex);
 
     /// <summary>Ends every application of this trait on the card, the newest first; the source is not read.</summary>
     public virtual void Deactivate(Card card, Card? source)

@@ -27,19 +27,45 @@ public partial class BaseTraitEffect
         if (targets is null)
             return;
 
-        var applied = new List<Card>();
-        if (DirectCandidates(card, target, game, s => s.ApplicationOrder()) is { } direct)
+        switch (DirectAim(card, target, game, out var one, out var stack))
         {
-            foreach (var candidate in direct)
-            {
-                if (CheckAndApplyTrait(candidate, card, game, false, true))
-                    applied.Add(candidate);
-            }
+            case Aim.One:
+                if (one is not null && CheckAndApplyTrait(one, card, game, false, true))
+                    record.targets = new[] { ActiveTraitCardInfo.Of(one) };
+                return;
+            case Aim.Stack:
+                if (stack is not null)
+                    Record(record, ApplyToEach(stack.ApplicationOrder(), card, game));
+                return;
+            default:
+                var applied = new List<Card>();
+                CheckGlobalApply(card, region, game, false, applied);
+                Record(record, applied);
+                return;
         }
-        else
-            CheckGlobalApply(card, region, game, false, applied);
-        if (applied.Count > 0)
-            record.targets = applied.Select(ActiveTraitCardInfo.Of).ToArray();
+    }
+
+    /// <summary>Tries each card of the list, in order; answers those the effect applied to.</summary>
+    private List<Card> ApplyToEach(List<Card> candidates, Card card, CCG game)
+    {
+        var applied = new List<Card>(candidates.Count);
+        foreach (var candidate in candidates)
+        {
+            if (CheckAndApplyTrait(candidate, card, game, false, true))
+                applied.Add(candidate);
+        }
+        return applied;
+    }
+
+    /// <summary>The activation record lists the cards applied to, when there are any.</summary>
+    private static void Record(TraitActivateCCGEvent record, List<Card> applied)
+    {
+        if (applied.Count == 0)
+            return;
+        var infos = new ActiveTraitCardInfo[applied.Count];
+        for (var i = 0; i < infos.Length; i++)
+            infos[i] = ActiveTraitCardInfo.Of(applied[i]);
+        record.targets = infos;
     }
 
     /// <summary>
@@ -48,36 +74,60 @@ public partial class BaseTraitEffect
     /// whole stack (the chosen one, or a commander's for the stack scope). Null for the broad scopes, which
     /// search the match.
     /// </summary>
-    private List<Card>? DirectCandidates(Card card, CardStack? target, CCG game, Func<CardStack, List<Card>> stackOrder)
+    private List<Card>? DirectCandidates(Card card, CardStack? target, CCG game, Func<CardStack, List<Card>> stackOrder) =>
+        DirectAim(card, target, game, out var one, out var stack) switch
+        {
+            Aim.One => one is null ? new List<Card>() : new List<Card> { one },
+            Aim.Stack => stack is null ? new List<Card>() : stackOrder(stack),
+            _ => null,
+        };
+
+    /// <summary>What the targeting names directly (see <see cref="DirectCandidates"/>): one card, one stack (either may be missing), or the broad search.</summary>
+    private protected Aim DirectAim(Card card, CardStack? target, CCG game, out Card? one, out CardStack? stack)
     {
+        one = null;
+        stack = null;
         var scope = targets.scope;
         var area = targets.area;
         if (area == TargetableArea.Self || scope == TraitTargetScope.Self)
-            return new List<Card> { card };
+        {
+            one = card;
+            return Aim.One;
+        }
         if (scope is TraitTargetScope.FriendlyUnit or TraitTargetScope.FriendlyUnitNotSelf or TraitTargetScope.EnemyUnit
             or TraitTargetScope.TriggeringUnit or TraitTargetScope.TriggerTarget)
         {
-            var one = area switch
+            one = area switch
             {
                 TargetableArea.EnemyCommander => EnemyCommander(card, game)?.primaryCard,
                 TargetableArea.FriendlyCommander => game.GetPlayer(card.OwnerIndex)?.commander?.primaryCard,
                 _ => target?.primaryCard,
             };
-            return one is null ? new List<Card>() : new List<Card> { one };
+            return Aim.One;
         }
         if (area == TargetableArea.UnitStack)
-            return target is null ? new List<Card>() : stackOrder(target);
+        {
+            stack = target;
+            return Aim.Stack;
+        }
         if (scope == TraitTargetScope.UnitStack)
         {
-            var stack = target ?? area switch
+            stack = target ?? area switch
             {
                 TargetableArea.EnemyCommander => EnemyCommander(card, game),
                 TargetableArea.FriendlyCommander => game.GetPlayer(card.OwnerIndex)?.commander,
                 _ => null,
             };
-            return stack is null ? new List<Card>() : stackOrder(stack);
+            return Aim.Stack;
         }
-        return null;
+        return Aim.Broad;
+    }
+
+    private protected enum Aim
+    {
+        Broad,
+        One,
+        Stack,
     }
 
     /// <summary>The commander stack of the player after the acting card's owner.</summary>

@@ -125,7 +125,7 @@ public partial class BaseTraitEffect
 
     private bool InRange(Card card, Card source, CCG game) => targets.area switch
     {
-        TargetableArea.UnitStack => game.FindCardStack(card).Count > 0,
+        TargetableArea.UnitStack => game.FindFirstStack(card) is not null,
         TargetableArea.Self => card.EqualsTo(source),
         TargetableArea.CurrentRegion => TraitTargeting.RegionOf(game, card) == TraitTargeting.RegionOf(game, source),
         _ => targets.CheckRegion(TraitTargeting.RegionOf(game, card), source.OwnerIndex),

@@ -18,7 +18,7 @@ public partial class BaseTraitEffect
         var region = targets?.area == TargetableArea.CurrentRegion
             ? match.GetTraitActorRegion(owner.OwnerIndex, owner.instanceId)
             : RegionEnum.NumRegions;
-        Activate(owner, match.FindCardStack(owner).FirstOrDefault(), region, match);
+        Activate(owner, match.FindFirstStack(owner), region, match);
     }
 
     /// <summary>

@@ -39,7 +39,7 @@ public partial class TraitTargeting
         var scopeFits = scope switch
         {
             TraitTargetScope.Self => card.EqualsTo(source),
-            TraitTargetScope.UnitStack => match?.FindCardStack(card).FirstOrDefault() is { } stack && stack.HasCard(source),
+            TraitTargetScope.UnitStack => match?.FindFirstStack(card) is { } stack && stack.HasCard(source),
             TraitTargetScope.FriendlyUnitNotSelf or TraitTargetScope.AllFriendlyNotSelf or TraitTargetScope.RandomFriendlyNotSelf =>
                 !card.EqualsTo(source) && sameOwner,
             TraitTargetScope.FriendlyUnit or TraitTargetScope.AllFriendly => sameOwner,
@@ -55,7 +55,7 @@ public partial class TraitTargeting
             TargetableArea.FriendlyCommander => isCommander && sameOwner,
             TargetableArea.EnemyCommander => isCommander && !sameOwner,
             TargetableArea.BattleFieldNC => !isCommander,
-            _ => CheckRegion(RegionOf(match, card), sourceOwner),
+            _ => CoversEveryRegion() || CheckRegion(RegionOf(match, card), sourceOwner),
         };
         return areaFits && DoesMatchType(card);
     }

@@ -34,6 +34,9 @@ public partial class TraitTargeting
     public bool ExcludesSelf() => scope is TraitTargetScope.FriendlyUnitNotSelf or TraitTargetScope.AllFriendlyNotSelf
         or TraitTargetScope.RandomFriendlyNotSelf;
 
+    /// <summary>The areas that <see cref="CheckRegion"/> finds every region in, so that a card's region need not be looked up.</summary>
+    public bool CoversEveryRegion() => area is TargetableArea.AnyRegion or (>= TargetableArea.BattleField and <= TargetableArea.AnyAreas);
+
     /// <summary>
     /// Whether a card in <paramref name="checkRegion"/> is inside the area, seen from player
     /// <paramref name="owner"/>. A card a player holds (and a search over the whole board) has no region

@@ -51,5 +51,5 @@ public partial class ApplyStatus
         other?.GetTraitInfo() is { } effect && (effect.IsStatusEffect(stun, other) || effect.IsStatusEffect(deter, other));
 
     private static bool InPlay(Card card) =>
-        !card.CanDiscard() && RulesContext.CurrentMatch is { } match && match.FindCardStack(card).Count > 0;
+        !card.CanDiscard() && RulesContext.CurrentMatch is { } match && match.FindFirstStack(card) is not null;
 }

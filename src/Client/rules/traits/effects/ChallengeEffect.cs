@@ -15,7 +15,7 @@ public partial class ChallengeEffect : BaseTraitEffect
     /// </summary>
     public override void Apply(Card card, Card source, ActiveTrait active, CCG game)
     {
-        if (game.FindCardStack(source).FirstOrDefault() is not { } stack)
+        if (game.FindFirstStack(source) is not { } stack)
             return;
         var stalled = 0;
         while (card.GetCurrentHealth(false) > 0 && source.GetCurrentHealth(false) > 0)

@@ -18,7 +18,7 @@ public partial class EjectEffect : BaseTraitEffect
     {
         if (RulesContext.CurrentMatch is not { } match || active.IsSpent())
             return;
-        if (match.FindCardStack(deadCard).FirstOrDefault()?.primaryCard is not { } colossar || !colossar.HasPilot()
+        if (match.FindFirstStack(deadCard)?.primaryCard is not { } colossar || !colossar.HasPilot()
             || colossar.GetEmbarkedPilot() is not { } pilot)
             return;
         if (active.GetTraitTarget() is not { } bearer || !(bearer.EqualsTo(colossar) || bearer.EqualsTo(pilot)))

@@ -6,7 +6,7 @@ public partial class ForceCombatEffect : BaseTraitEffect
     /// <summary>A source on a stack fights the target as an attack of its own, strike-back included.</summary>
     public override void Apply(Card card, Card source, ActiveTrait active, CCG game)
     {
-        if (game.FindCardStack(source).FirstOrDefault() is { } stack)
+        if (game.FindFirstStack(source) is { } stack)
             source.Attack(stack, card);
     }
 }

@@ -11,7 +11,7 @@ public partial class ForceMoveEffect : BaseTraitEffect
     /// <summary>The base test, and only a card standing on a stack is moved (not a pilot inside a Colossar, a secret or an ejected card).</summary>
     public override bool DoesApply(Card card, Card source, CCG game, bool checkRange, bool onDeploy) =>
         base.DoesApply(card, source, game, checkRange, onDeploy)
-        && game.FindCardStack(card).Any(s => s.primaryCard is { } primary && primary.EqualsTo(card));
+        && game.FindFirstStack(card) is { primaryCard: { } primary } && primary.EqualsTo(card);
 
     /// <summary>
     /// The card moves for its owner into the first free slot of the region the location names, seen from

@@ -118,7 +118,7 @@ public partial class TraitTrigger
         // top priority of a trigger trait never runs (a trait activated without its trigger would run it). The
         // server's rules do the same, and matches must play out alike on both sides: give a trigger trait's
         // effects priorities below its highest one, or put them all at priority 0.
-        foreach (var stage in parent.GetFiringStages(priority))
+        foreach (var stage in parent.FiringStages(priority))
             ActivateParentEffect(parent, stage.Effect, source, target, destination, active, stage.ChainedTrigger);
 
         // The effects may have ended the record already (its bearer's traits removed, say); it ends once.
@@ -132,7 +132,7 @@ public partial class TraitTrigger
         game.PurgeTemporaryEffects();
     }
 
-    private static CardStack? FirstStack(CCG game, Card card) => game.FindCardStack(card).FirstOrDefault();
+    private static CardStack? FirstStack(CCG game, Card card) => game.FindFirstStack(card);
 
     private static bool IsOnBearer(ActiveTrait active) =>
         active.GetTraitTarget()?.activeData?.activeTraits?.Contains(active) ?? false;

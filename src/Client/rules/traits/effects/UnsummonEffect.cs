@@ -19,7 +19,7 @@ public partial class UnsummonEffect : BaseTraitEffect
         }
         else
         {
-            if (game.FindCardStack(card).FirstOrDefault()?.RemoveCard(card.instanceId, card.OwnerIndex) is null)
+            if (game.FindFirstStack(card)?.RemoveCard(card.instanceId, card.OwnerIndex) is null)
                 return;
             DestroySecrets(card, source, game);
             if (card is UnitCard { embarkedPilot: { } pilot } colossar)
@@ -47,10 +47,22 @@ public partial class UnsummonEffect : BaseTraitEffect
         }
     }
 
+    /// <summary>The placeholder of a card returned to a hand this copy does not see; it keeps the XP the board showed.</summary>
+    private static Card Hidden(Card card)
+    {
+        var placeholder = Card.PlaceholderOf(card);
+        placeholder.xp = card.xp;
+        return placeholder;
+    }
+
+    /// <summary>
+    /// The card is reset and joins its owner's hand; a client's copy of a hand it does not see gets a
+    /// placeholder of the card, as the server's copy for that client holds.
+    /// </summary>
     private void ReturnToHand(Card card, CCG game)
     {
         card.ResetCard();
-        game.GetPlayer(card.OwnerIndex)?.hand.cards.Add(card);
+        game.GetPlayer(card.OwnerIndex)?.hand.cards.Add(game.HidesHandOf(card.OwnerIndex) ? Hidden(card) : card);
         game.AddCCGEventLog(new CardTransitionCCGEvent(CCGEventType.CardUnsummon, RegionEnum.NumRegions, card.instanceId, 0, card.templateId,
             traitParentID, effectTraitID, card.rank, card.OwnerIndex, 0, 0, 0, false));
     }

@@ -1,0 +1,131 @@
+using CardClient.Engine;
+using CardClient.Engine.Logging;
+
+namespace CardClient.Launch;
+
+/// <summary>
+/// The local server beside the client: at launch, when the server-address file points at this machine and
+/// nothing answers there, the client starts the server that ships in its folder "LocalServer" and stops it
+/// when it quits. A server that already answers (started by hand, or by a client still running) is used
+/// as it is. The client waits a bounded time for a server it started, then goes on either way.
+/// </summary>
+public sealed class LocalServerLaunch : IDisposable
+{
+    /// <summary>The folder beside the program that holds the server's build.</summary>
+    public const string FolderName = "LocalServer";
+
+    /// <summary>How long the client waits for a server it started to answer.</summary>
+    public static readonly TimeSpan AnswerBound = TimeSpan.FromSeconds(15);
+
+    private static readonly TimeSpan ProbeInterval = TimeSpan.FromMilliseconds(100);
+
+    private readonly CancellationTokenSource _quit = new();
+
+    private LocalServerLaunch(LocalServerChoice choice, Uri? address, LocalServerProcess? child)
+    {
+        Choice = choice;
+        Address = address;
+        Child = child;
+        Ready = child is null ? Task.FromResult(choice == LocalServerChoice.AlreadyAnswering) : WaitForAnswerAsync(child, address!, _quit.Token);
+    }
+
+    public LocalServerChoice Choice { get; }
+
+    public Uri? Address { get; }
+
+    /// <summary>The server this client started; none when it started none (or it would not start).</summary>
+    public LocalServerProcess? Child { get; }
+
+    /// <summary>Ends when the client may go on: at once without a child, else when the child answers (true),
+    /// exits or the bound passes (false).</summary>
+    public Task<bool> Ready { get; }
+
+    /// <summary>The server's folder beside the program.</summary>
+    public static string DefaultServerFolder => Path.Combine(AppContext.BaseDirectory, FolderName);
+
+    /// <summary>Decides and, when nothing answers at a loopback address, starts the server of <paramref name="serverFolder"/>
+    /// on the file's port.</summary>
+    public static LocalServerLaunch Begin(bool switchedOff, string streamingFolder, string serverFolder)
+    {
+        var address = switchedOff ? null : LocalServerAddress.Read(streamingFolder, out var reason) ?? Unread(reason);
+        var choice = LocalServerDecision.Decide(switchedOff, address, LocalServerProbe.Answers);
+        LocalServerProcess? child = null;
+        switch (choice)
+        {
+            case LocalServerChoice.SwitchedOff:
+                PlatformLog.Info("Local server switched off (--no-local-server)", LocalServerProcess.LogCategory);
+                break;
+            case LocalServerChoice.NoAddress:
+                break;
+            case LocalServerChoice.NotLoopback:
+                PlatformLog.Info($"The game server {address} is not this machine; no local server started", LocalServerProcess.LogCategory);
+                break;
+            case LocalServerChoice.AlreadyAnswering:
+                PlatformLog.Info($"A server answers at {address}; using it", LocalServerProcess.LogCategory);
+                break;
+            case LocalServerChoice.Start:
+                child = LocalServerProcess.Start(serverFolder, address!.Port);
+                if (child is not null)
+                    PlatformLog.Info($"Nothing answers at {address}: local server started (process {child.Id})", LocalServerProcess.LogCategory);
+                break;
+        }
+        return new LocalServerLaunch(choice, address, child);
+    }
+
+    /// <summary>Runs <paramref name="start"/> when <see cref="Ready"/> has ended: at once when it has, else on
+    /// the main thread at the start of the frame after.</summary>
+    public void WhenReady(EngineRuntime runtime, Action start)
+    {
+        if (Ready.IsCompleted)
+        {
+            start();
+            return;
+        }
+        Ready.ContinueWith(_ => runtime.Post(start), CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+    }
+
+    /// <summary>Stops the server this client started.</summary>
+    public void Dispose()
+    {
+        _quit.Cancel();
+        Child?.Dispose();
+        _quit.Dispose();
+    }
+
+    private static async Task<bool> WaitForAnswerAsync(LocalServerProcess child, Uri address, CancellationToken quit)
+    {
+        var time = TimeProvider.System;
+        var started = time.GetTimestamp();
+        try
+        {
+            while (time.GetElapsedTime(started) < AnswerBound)
+            {
+                // Probed before the exit check: a second client's child that lost the port to the first one's
+                // still finds that one answering.
+                if (await Task.Run(() => LocalServerProbe.Answers(address), quit).ConfigureAwait(false))
+                {
+                    PlatformLog.Info($"Local server answers at {address} after {time.GetElapsedTime(started).TotalMilliseconds:0} ms", LocalServerProcess.LogCategory);
+                    return true;
+                }
+                if (child.HasExited)
+                {
+                    PlatformLog.Warning($"The local server ended before it answered at {address}; going on", LocalServerProcess.LogCategory);
+                    return false;
+                }
+                await Task.Delay(ProbeInterval, time, quit).ConfigureAwait(false);
+            }
+        }
+        catch (OperationCanceledException)
+        {
+            return false;
+        }
+        PlatformLog.Warning($"The local server did not answer at {address} within {AnswerBound.TotalSeconds:0} s; going on", LocalServerProcess.LogCategory);
+        return false;
+    }
+
+    private static Uri? Unread(string reason)
+    {
+        PlatformLog.Warning($"No local server started: {reason}", LocalServerProcess.LogCategory);
+        return null;
+    }
+}

@@ -1,0 +1,103 @@
+using CardClient.Launch;
+using CardClient.Tests.Support;
+
+namespace CardClient.Tests.Launch;
+
+/// <summary>The real server as a child process of the test, on a free port, from the test's own folder (which
+/// holds the server's build).</summary>
+public sealed class LocalServerProcessTests : ClientTest
+{
+    private static readonly TimeSpan Bound = TimeSpan.FromSeconds(30);
+    private readonly string _folder = LaunchFixtures.TempFolder("launch");
+
+    public override void Dispose()
+    {
+        LaunchFixtures.Delete(_folder);
+        base.Dispose();
+    }
+
+    [Fact]
+    public async Task A_started_server_answers_logs_its_lines_with_a_prefix_and_stops_when_the_client_lets_it_go()
+    {
+        var port = LaunchFixtures.FreePort();
+        var address = new Uri($"http://127.0.0.1:{port}/");
+        var launch = LocalServerLaunch.Begin(false, LaunchFixtures.AddressFolder(_folder, address.ToString()), AppContext.BaseDirectory);
+        try
+        {
+            Assert.Equal(LocalServerChoice.Start, launch.Choice);
+            Assert.NotNull(launch.Child);
+            Assert.True(await launch.Ready.WaitAsync(Bound), "the started server answers");
+
+            using var http = new HttpClient();
+            using var request = new HttpRequestMessage(HttpMethod.Get, address + "init/?param=%7B%7D");
+            request.Headers.Add("sessionId", "secret-session-77");
+            using var response = await http.SendAsync(request);
+            Assert.True(LaunchFixtures.Eventually(() => Lines().Any(l => l.Contains("GET /init/")), Bound));
+        }
+        finally
+        {
+            launch.Dispose();
+        }
+
+        Assert.True(launch.Child!.HasExited);
+        Assert.False(LocalServerProbe.Answers(address));
+        var lines = Lines();
+        Assert.Contains($"{LocalServerProcess.LogPrefix}Local game server listening on {address} (Ctrl+C stops it)", lines);
+        Assert.Contains(lines, l => l.StartsWith($"Local server answers at {address} after ", StringComparison.Ordinal));
+        Assert.Contains($"{LocalServerProcess.LogPrefix}GET /init/?param=%7B%7D -> 200", lines);
+        Assert.Contains("Local server stopped (exit code 0)", lines);
+        Assert.DoesNotContain(lines, l => l.Contains("secret-session-77"));
+    }
+
+    [Fact]
+    public async Task A_second_client_finds_the_first_ones_server_answering_and_starts_none()
+    {
+        var port = LaunchFixtures.FreePort();
+        var addresses = LaunchFixtures.AddressFolder(_folder, $"http://127.0.0.1:{port}/");
+        using var first = LocalServerLaunch.Begin(false, addresses, AppContext.BaseDirectory);
+        Assert.True(await first.Ready.WaitAsync(Bound));
+
+        using var second = LocalServerLaunch.Begin(false, addresses, AppContext.BaseDirectory);
+
+        Assert.Equal(LocalServerChoice.AlreadyAnswering, second.Choice);
+        Assert.Null(second.Child);
+        Assert.True(second.Ready.IsCompleted);
+        Assert.True(await second.Ready);
+    }
+
+    [Fact]
+    public void Without_a_server_beside_the_client_it_goes_on_at_once()
+    {
+        var addresses = LaunchFixtures.AddressFolder(_folder, $"http://127.0.0.1:{LaunchFixtures.FreePort()}/");
+        using var launch = LocalServerLaunch.Begin(false, addresses, Path.Combine(_folder, "nowhere"));
+        var started = false;
+
+        launch.WhenReady(Host.Runtime, () => started = true);
+
+        Assert.Equal(LocalServerChoice.Start, launch.Choice);
+        Assert.Null(launch.Child);
+        Assert.True(started);
+        Assert.Contains(Lines(), l => l.StartsWith("No local server at ", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public async Task The_client_goes_on_in_the_frame_after_its_started_server_answers()
+    {
+        var addresses = LaunchFixtures.AddressFolder(_folder, $"http://127.0.0.1:{LaunchFixtures.FreePort()}/");
+        using var launch = LocalServerLaunch.Begin(false, addresses, AppContext.BaseDirectory);
+        var started = false;
+
+        launch.WhenReady(Host.Runtime, () => started = true);
+        Assert.False(started);
+        Assert.True(await launch.Ready.WaitAsync(Bound));
+        // The hand-over is posted by the waiting task; it runs at the start of a main-thread frame.
+        Assert.True(LaunchFixtures.Eventually(() =>
+        {
+            Host.Step();
+            return started;
+        }, Bound));
+    }
+
+    private List<string> Lines() =>
+        PlatformLogs.Records.Where(r => r.Category == LocalServerProcess.LogCategory).Select(r => r.Message).ToList();
+}
