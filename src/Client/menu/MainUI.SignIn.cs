@@ -30,8 +30,8 @@ public sealed partial class MainUI
         SignInRecord.type = AccountManager.GameService;
         SwitchMode(Mode.Connecting);
         currentProcess = Process.beginLoginGameService;
-        if (MenuLinks.Shell is { } shell)
-            shell.StartAccountService();
+        if (GameShell.Instance is { } shell)
+            shell.StartPELLIX_GuestAccountOnly();
         else
             GameDebug.Error("No shell to start the account service: the sign-in waits for its time-out");
     }
@@ -72,7 +72,7 @@ public sealed partial class MainUI
     {
         AudioManager.PlaySound(AudioPlayer.AUDIO_BUTTON_PRESS);
         GameDebug.Log("GameServicesUpgradeAccount");
-        MenuLinks.Shell?.UpgradeAccount();
+        GameShell.Instance?.StartPELLIX_UpgradeAccount();
     }
 
     /// <summary>The platform's own game service; the desktop has none, so there is nobody to log.</summary>
@@ -107,7 +107,7 @@ public sealed partial class MainUI
                 }
                 break;
             case Process.waitForRulesetToLoad:
-                if (MenuLinks.Shell?.GetCurrentRuleset() is not null)
+                if (GameShell.GetCurrentRuleset() is not null)
                 {
                     currentProcess = Process.ready;
                     OnRulesetLoaded.Fire();

@@ -1,23 +1,6 @@
-using CardClient.Rules;
 using CardClient.Shell;
 
 namespace CardClient.Menu;
-
-/// <summary>What the main screen asks of the application shell.</summary>
-public interface IMenuShell
-{
-    /// <summary>Starts the publisher's account service for a guest; the shell hears its results.</summary>
-    void StartAccountService();
-
-    /// <summary>Upgrades a guest account (the shell does nothing with it).</summary>
-    void UpgradeAccount();
-
-    /// <summary>Signs the player out: the account and everything kept for it.</summary>
-    void Logout();
-
-    /// <summary>The current rule set, starting its fetch when there is none; none until it has arrived.</summary>
-    Ruleset? GetCurrentRuleset();
-}
 
 /// <summary>The inbox's count of unread messages and its new-message notice.</summary>
 public interface IMenuInbox
@@ -36,12 +19,9 @@ public interface IMenuInbox
 /// </summary>
 public static class MenuLinks
 {
-    private static readonly RunScoped<IMenuShell?> shell = new(() => null);
     private static readonly RunScoped<IMenuInbox?> inbox = new(() => null);
     private static readonly RunScoped<Func<bool>?> storeHasCatalogue = new(() => null);
     private static readonly RunScoped<Action?> bootMissions = new(() => null);
-
-    public static IMenuShell? Shell { get => shell.Value; set => shell.Value = value; }
 
     public static IMenuInbox? Inbox { get => inbox.Value; set => inbox.Value = value; }
 

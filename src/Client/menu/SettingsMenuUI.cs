@@ -93,7 +93,7 @@ public sealed class SettingsMenuUI : Component
         if (BaseUI.ActiveUI is not MainUI mainUI)
             return;
         mainUI.SwitchMode(MainUI.Mode.FirstUser);
-        if (MenuLinks.Shell is { } shell)
+        if (GameShell.Instance is { } shell)
             shell.Logout();
         else
             AccountManager.Logout();
