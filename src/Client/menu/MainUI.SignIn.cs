@@ -193,7 +193,7 @@ public sealed partial class MainUI
             yield return WaitForEndOfFrame.Instance;
     }
 
-    private void AccountDetailsReceived(short status, string? body)
+    internal void AccountDetailsReceived(short status, string? body)
     {
         if (status != ServerRequestStatusCode.OK)
         {
@@ -255,7 +255,7 @@ public sealed partial class MainUI
     }
 
     /// <summary>"session/info": the account is signed in, chat connects, the missions boot.</summary>
-    private void ProfileInfoGetDone(short status, string? body)
+    internal void ProfileInfoGetDone(short status, string? body)
     {
         if (status == ServerRequestStatusCode.UNAUTHORIZED)
         {
