@@ -23,6 +23,13 @@ public sealed class NewsUI : SingletonComponent<NewsUI>
         webView?.CloseWebView();
     }
 
+    /// <summary>
+    /// The news panel of the loaded screens, also one never shown yet: a hidden panel's component comes to
+    /// life only when the panel is first shown.
+    /// </summary>
+    public static NewsUI? Find() =>
+        Instance ?? (EngineRuntime.HasCurrent ? EngineRuntime.Current.World.FindComponent<NewsUI>(includeInactive: true) : null);
+
     /// <summary>Shows the panel (the main screen's news panel when there is one) with the page at the address.</summary>
     public void OpenURL(string url)
     {
@@ -30,6 +37,7 @@ public sealed class NewsUI : SingletonComponent<NewsUI>
             mainUI.SwitchMode(MainUI.Mode.News);
         else
             Node.SetActive(true);
+        webView ??= Node.GetComponentInChildren<WebView>(includeInactive: true);
         webView?.OpenWebView(url);
     }
 }

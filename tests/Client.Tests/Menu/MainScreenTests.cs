@@ -5,6 +5,7 @@ using CardClient.Net;
 using CardClient.Rules;
 using CardClient.Shell;
 using CardClient.Tests.Support;
+using CardClient.Tutorial;
 
 namespace CardClient.Tests.Menu;
 
@@ -52,7 +53,7 @@ public sealed class MainScreenTests : MainScreenTest
         AccountManager.profileInfo = null;
         screen.currentProcess = MainUI.Process.ready;
         Host.Runtime.Store.SetInt(MainUI.PlayerPrefsInitializedKey, 1);
-        Tutorial.TutorialManager.SetCompletedTutorial(Tutorial.Tutorials.AccountSetup);
+        TutorialManager.SetCompletedTutorial(Tutorials.AccountSetup);
         var details = JsonMapper.Write(AccountManager.profile!.details!);
 
         screen.AccountDetailsReceived(200, details);
@@ -71,7 +72,7 @@ public sealed class MainScreenTests : MainScreenTest
         AccountManager.profileInfo = null;
         screen.currentProcess = MainUI.Process.ready;
         Host.Runtime.Store.SetInt(MainUI.PlayerPrefsInitializedKey, 1);
-        Tutorial.TutorialManager.SetCompletedTutorial(Tutorial.Tutorials.AccountSetup);
+        TutorialManager.SetCompletedTutorial(Tutorials.AccountSetup);
 
         screen.AccountDetailsReceived(200, JsonMapper.Write(AccountManager.profile!.details!));
         screen.ProfileInfoGetDone(200, "{\"currentGameInstance\":\"g7\",\"userChangeCounter\":1}");
