@@ -2,6 +2,7 @@ using System.Numerics;
 using CardClient.Engine;
 using CardClient.Engine.Animation;
 using CardClient.Engine.Content;
+using CardClient.Engine.Particles;
 using CardClient.Engine.Rendering;
 using CardClient.Engine.UI;
 using CardClient.Fx;
@@ -15,8 +16,6 @@ public sealed class IntroSequenceTests : ClientTest
     private readonly Node _screen;
     private readonly Node _setPiece;
     private readonly Camera _menuCamera;
-    private readonly FakeEmitter _ring;
-    private readonly FakeEmitter _dust;
     private readonly List<bool> _finishedWhilePlaying = new();
 
     public IntroSequenceTests()
@@ -39,8 +38,6 @@ public sealed class IntroSequenceTests : ClientTest
         _screen.AddComponent<AnimController>().Controller = template.Root.GetComponent<AnimController>()!.Controller;
         _setPiece = Host.World.Instantiate(template.Root.FindChild("introColossar")!, _screen);
         _setPiece.Name = "introColossar";
-        _ring = _setPiece.FindChild("ring")!.AddComponent<FakeEmitter>();
-        _dust = _setPiece.FindChild("impactDust")!.AddComponent<FakeEmitter>();
         _setPiece.FindChild("dropPanels")!.SetActive(true);
         _screen.SetActive(true);
         Intro.OnIntroFinish += () => _finishedWhilePlaying.Add(Intro.IntroPlaying);
@@ -62,6 +59,8 @@ public sealed class IntroSequenceTests : ClientTest
         Assert.Same(Part("BulwargRig/Bulwarg").GetComponent<AnimController>(), Intro.colossarAnim);
         Assert.Same(Part("IntroCam"), Intro.animCam);
         Assert.Same(_menuCamera, Intro.UICamera);
+        Assert.Same(Part("ring").GetComponent<ParticleSystem>(), Intro.ring);
+        Assert.Equal(0, Part("ring").GetComponent<ParticleSystem>()!.ParticleCount);
         Assert.Same(_screen.GetComponent<AnimController>(), Intro.UIAnimController);
         Assert.Equal("Idle", Intro.colossarAnim!.GetCurrentStateInfo(0).Name);
         Assert.Equal(1f, MenuAlpha);
@@ -82,8 +81,8 @@ public sealed class IntroSequenceTests : ClientTest
 
         Seconds(1.3f);
         Assert.True(Part("BulwargRig").Transform.LocalPosition.Y < high - 10f);
-        Assert.Equal(new[] { 30 }, _ring.Bursts);
-        Assert.Equal(new[] { 40 }, _dust.Bursts);
+        Assert.Equal(30, Part("ring").GetComponent<ParticleSystem>()!.ParticleCount);
+        Assert.Equal(40, Part("impactDust").GetComponent<ParticleSystem>()!.ParticleCount);
         Assert.Equal("Land", Intro.colossarAnim!.GetCurrentStateInfo(0).Name);
         Seconds(0.5f);
         Assert.True(Part("dropPanels").ActiveSelf);
