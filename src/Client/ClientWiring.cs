@@ -35,11 +35,13 @@ public static class ClientWiring
         ShellSteps.Register(ShellStep.Downloads, static () => WWWManager.Instance.Update());
         ShellSteps.Register(ShellStep.ProceduralAnimator, static () => ProceduralAnimator.Instance.Update());
         ShellSteps.Register(ShellStep.FX, static () => FXManager.Instance.Update());
+        ShellSteps.Register(ShellStep.Bling, static () => BlingManager.Instance.Update());
         ShellSteps.Register(ShellStep.Sequences, static () => SequenceManager.Instance.Update());
         ShellSteps.Register(ShellStep.VOAudio, static () => VOAudioManager.Instance.Update());
 
         // The start-up hands the audio bundle to the audio manager.
         ShellLinks.InitializeAudio = static assets => AudioManager.Initialize(assets ?? Array.Empty<Engine.Content.Asset>());
+        ShellLinks.LoadBling = static () => BlingManager.Instance.Load();
 
         // The net layer reaches the match, the popups and the screens.
         ServerInterfaceSource.Provider = ServerInterfaceSource.ForGameMode;
