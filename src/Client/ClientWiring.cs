@@ -43,6 +43,10 @@ public static class ClientWiring
         ShellLinks.InitializeAudio = static assets => AudioManager.Initialize(assets ?? Array.Empty<Engine.Content.Asset>());
         ShellLinks.LoadBling = static () => BlingManager.Instance.Load();
 
+        // The start-up loads the card pieces' templates into the scene's pool, and the diorama data.
+        ShellLinks.LoadTokens = static () => Battle.TokenPool.Instance?.LoadTokens();
+        ShellLinks.LoadShadowBoxes = static () => Battle.ShadowBoxManager.Instance.Load();
+
         // The net layer reaches the match, the popups and the screens.
         ServerInterfaceSource.Provider = ServerInterfaceSource.ForGameMode;
         ServerSession.MatchSource = static () => ClientMatch.Current;
