@@ -1,4 +1,5 @@
 using System.Numerics;
+using CardClient.Battle;
 using CardClient.Engine;
 using CardClient.Shell;
 
@@ -47,7 +48,7 @@ public sealed partial class BlingEffectInstance
     }
 
     /// <summary>The unit tile a location names: the origin's for the originator locations, the target's for the target ones.</summary>
-    public Node? FindTile(BlingData.Location location)
+    public TileView? FindTile(BlingData.Location location)
     {
         Node? on;
         switch (location)
@@ -69,7 +70,7 @@ public sealed partial class BlingEffectInstance
         }
         if (!on.Alive())
             return null;
-        if (TileNodeOn(on) is { } tile)
+        if (TileOn(on) is { } tile)
             return tile;
         GameDebug.Error("Unable for find Tile for Location {0} for Bling Effect {1}", location, this);
         return null;
@@ -86,16 +87,16 @@ public sealed partial class BlingEffectInstance
         if (!node.Alive())
             return null;
         if (string.IsNullOrEmpty(path))
-            return TileNodeOn(node) ?? node;
+            return TileOn(node)?.Node ?? node;
         var found = node.FindChild(path);
-        if (found is null && TileNodeOn(node) is { } tile)
+        if (found is null && TileOn(node) is { } tile)
         {
             if (path == ATTACK_LOCATOR && !TileCanAttack(tile))
             {
                 silent = true;
                 return null;
             }
-            found = tile.FindChild(path);
+            found = tile.Node.FindChild(path);
         }
         if (found is null)
             GameDebug.Warning("Could not find Locator {0} on Node {1}", path, node.Name);

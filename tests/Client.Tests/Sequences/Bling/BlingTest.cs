@@ -18,7 +18,7 @@ public abstract class BlingTest : AudioTest
 {
     protected const float Frame = 0.125f;
 
-    private readonly TempResources _resources = new();
+    private readonly BlingFolder _folder = new();
     private readonly List<string> _events = new();
     private readonly float _start;
 
@@ -50,27 +50,11 @@ public abstract class BlingTest : AudioTest
     protected Scene Scene => Host.World.ActiveScene;
 
     /// <summary>Writes bling assets (name, JSON) into "BlingData" and has the player read the folder.</summary>
-    protected void Load(params (string Name, string Json)[] assets)
-    {
-        foreach (var (name, json) in assets)
-            _resources.Write($"BlingData/{name}.json", json);
-        Player.Load(_resources.Folder);
-    }
+    protected void Load(params (string Name, string Json)[] assets) => _folder.Load(assets);
 
-    /// <summary>Writes an effect template that bling entries name as "BlingFX/{name}".</summary>
-    protected void Template(string name, string json) => _resources.Write($"BlingFX/{name}.template", json);
+    protected void Template(string name, string json) => _folder.Template(name, json);
 
-    /// <summary>A template whose particles live <paramref name="seconds"/> (one burst), or loop.</summary>
-    protected void ParticleTemplate(string name, float seconds, bool looping = false) => Template(name, $$"""
-        {
-          "name": "{{name}}",
-          "components": [
-            { "type": "CardClient.Engine.Particles.ParticleSystem", "fields": {
-              "Duration": 0.1, "Looping": {{(looping ? "true" : "false")}}, "RateOverTime": {{(looping ? 10 : 0)}},
-              "StartLifetime": { "Min": {{seconds}}, "Max": {{seconds}} }, "Bursts": [ { "Time": 0, "Count": 2 } ] } }
-          ]
-        }
-        """);
+    protected void ParticleTemplate(string name, float seconds, bool looping = false) => _folder.ParticleTemplate(name, seconds, looping);
 
     protected OnStartAndEnd Callbacks() => new(this);
 
@@ -97,7 +81,7 @@ public abstract class BlingTest : AudioTest
     public override void Dispose()
     {
         base.Dispose();
-        _resources.Dispose();
+        _folder.Dispose();
     }
 
     /// <summary>Start and end callbacks that write to the journal with the time.</summary>
@@ -107,6 +91,37 @@ public abstract class BlingTest : AudioTest
 
         public BlingManager.OnBlingEndDelegate End => (id, _, _) => test.Journal.Add($"end {id}@{test.Now:0.###}");
     }
+}
+
+/// <summary>A resource folder of bling assets and the effect templates they name.</summary>
+public sealed class BlingFolder : IDisposable
+{
+    private readonly TempResources _resources = new();
+
+    /// <summary>Writes bling assets (name, JSON) into "BlingData" and has the player read the folder.</summary>
+    public void Load(params (string Name, string Json)[] assets)
+    {
+        foreach (var (name, json) in assets)
+            _resources.Write($"BlingData/{name}.json", json);
+        BlingManager.Instance.Load(_resources.Folder);
+    }
+
+    /// <summary>Writes an effect template that bling entries name as "BlingFX/{name}".</summary>
+    public void Template(string name, string json) => _resources.Write($"BlingFX/{name}.template", json);
+
+    /// <summary>A template whose particles live <paramref name="seconds"/> (one burst), or loop.</summary>
+    public void ParticleTemplate(string name, float seconds, bool looping = false) => Template(name, $$"""
+        {
+          "name": "{{name}}",
+          "components": [
+            { "type": "CardClient.Engine.Particles.ParticleSystem", "fields": {
+              "Duration": 0.1, "Looping": {{(looping ? "true" : "false")}}, "RateOverTime": {{(looping ? 10 : 0)}},
+              "StartLifetime": { "Min": {{seconds}}, "Max": {{seconds}} }, "Bursts": [ { "Time": 0, "Count": 2 } ] } }
+          ]
+        }
+        """);
+
+    public void Dispose() => _resources.Dispose();
 }
 
 /// <summary>The shell's steps the bling needs, in the shell's order.</summary>

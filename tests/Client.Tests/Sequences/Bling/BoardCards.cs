@@ -48,6 +48,21 @@ internal sealed class BoardCards
     /// <summary>A unit of the template that is on no board slot (a pilot about to embark, say).</summary>
     public UnitCard Loose(int templateId, int owner = 0) => Make(templateId, owner);
 
+    /// <summary>A secret of the owner carried by the unit.</summary>
+    public Card Secret(EntityCard holder, int templateId = 310)
+    {
+        Card secret;
+        using (Match.Enter())
+        {
+            secret = _ruleset.cardsRuleset!.GetCardTemplate(templateId, 1)!.GenerateCard(_ruleset.cardsRuleset)!;
+            secret.Setup();
+        }
+        secret.instanceId = _nextInstance++;
+        secret.activeData!.owner = holder.activeData!.owner;
+        (holder.secrets ??= new List<Card>()).Add(secret);
+        return secret;
+    }
+
     public void Embark(UnitCard colossar, UnitCard pilot)
     {
         foreach (var region in State.board.regions)
