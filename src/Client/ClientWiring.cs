@@ -43,7 +43,7 @@ public static class ClientWiring
         ShellLinks.InitializeAudio = static assets => AudioManager.Initialize(assets ?? Array.Empty<Engine.Content.Asset>());
         ShellLinks.LoadBling = static () => BlingManager.Instance.Load();
         // A stat that changes on a piece plays its buff or debuff bling from the stat's view, on neither side.
-        Battle.StatBling.Player = static (name, origin) => BlingManager.Instance.PlayBling(name, false, null, origin, null, null, null);
+        Battle.StatBling.Player = BlingManager.PlayStatBling;
 
         // The start-up loads the card pieces' templates into the scene's pool, and the diorama data.
         ShellLinks.LoadTokens = static () => Battle.TokenPool.Instance?.LoadTokens();

@@ -20,28 +20,32 @@ public sealed partial class BlingEffectInstance
     public const string BOARD_CENTER_LOCATOR = "TargetCenterBoard";
 
     /// <summary>The board node of a location; none (logged unless the location is silently empty) when it has none.</summary>
-    public Node? GetLocation(BlingData.Location location)
+    public Node? GetLocation(BlingData.Location location) => GetLocation(location, out _);
+
+    public Node? GetLocation(BlingData.Location location, out bool silent)
     {
-        var node = LocationNode(location, out var silent);
+        var node = LocationNode(location, out silent);
         if (node is null && !silent)
             GameDebug.Error("Unable for find Location {0} for Bling Effect {1}", location, this);
         return node;
     }
 
     /// <summary>The world position of a location plus the offset; the point of contact is halfway between origin and target.</summary>
-    public bool GetPosition(BlingData.Location location, Vector3 offset, out Vector3 position)
+    public bool GetPosition(BlingData.Location location, Vector3 offset, out Vector3 position) => GetPosition(location, offset, out position, out _);
+
+    public bool GetPosition(BlingData.Location location, Vector3 offset, out Vector3 position, out bool silent)
     {
         position = default;
         if (location == BlingData.Location.PointOfContact)
         {
-            var from = GetLocation(BlingData.Location.Originator);
-            var to = GetLocation(BlingData.Location.Targets);
+            var from = GetLocation(BlingData.Location.Originator, out silent);
+            var to = from is null ? null : GetLocation(BlingData.Location.Targets, out silent);
             if (from is null || to is null)
                 return false;
             position = (from.Transform.Position + to.Transform.Position) * 0.5f + offset;
             return true;
         }
-        if (GetLocation(location) is not { } node)
+        if (GetLocation(location, out silent) is not { } node)
             return false;
         position = node.Transform.Position + offset;
         return true;

@@ -132,16 +132,19 @@ public sealed partial class BlingEffectInstance
             Complete();
             return;
         }
-        if (!PlayEffectFX())
+        if (!PlayEffectFX(out var silent))
         {
-            GameDebug.Warning("Bling Effect {0} made no effect object and completes at once", Effect);
+            // The attack of a card that cannot attack, or a region the bling has none of: nothing to say.
+            if (!silent)
+                GameDebug.Warning("Bling Effect {0} made no effect object and completes at once", Effect);
             Complete();
         }
     }
 
-    /// <summary>Makes, places and registers the effect object; false when none could be made or placed.</summary>
-    private bool PlayEffectFX()
+    /// <summary>Makes, places and registers the effect object; false when none could be made or placed (silently when its place is silently empty).</summary>
+    private bool PlayEffectFX(out bool silent)
     {
+        silent = false;
         var usePositions = Effect.Position == BlingData.Location.PointOfContact
             || !IsZero(Effect.PositionOffset)
             || (Effect.MovePosition && !IsZero(Effect.MoveToOffset));
@@ -149,19 +152,19 @@ public sealed partial class BlingEffectInstance
         Node? startNode = null, endNode = null;
         if (usePositions)
         {
-            if (!GetPosition(Effect.Position, Effect.PositionOffset, out start))
+            if (!GetPosition(Effect.Position, Effect.PositionOffset, out start, out silent))
                 return false;
-            if (Effect.MovePosition && !GetPosition(Effect.MoveTo, Effect.MoveToOffset, out end))
+            if (Effect.MovePosition && !GetPosition(Effect.MoveTo, Effect.MoveToOffset, out end, out silent))
                 return false;
         }
         else
         {
-            startNode = GetLocation(Effect.Position);
+            startNode = GetLocation(Effect.Position, out silent);
             if (startNode is null)
                 return false;
             if (Effect.MovePosition)
             {
-                endNode = GetLocation(Effect.MoveTo);
+                endNode = GetLocation(Effect.MoveTo, out silent);
                 if (endNode is null)
                     return false;
             }

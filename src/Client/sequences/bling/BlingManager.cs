@@ -89,6 +89,9 @@ public sealed partial class BlingManager : Singleton<BlingManager>
             BlingData.Location.PlayerPerimeter, config, onStart, onEnd);
     }
 
+    /// <summary>A stat that changed on a piece: its buff or debuff bling from the stat's view, on neither side, alone.</summary>
+    public static void PlayStatBling(string blingId, Node origin) => Instance.PlayBling(blingId, false, null, origin, null, null, null);
+
     /// <summary>Queues a bling of the asset and starts what the queue allows; the bling may be running or still waiting on return.</summary>
     public uint PlayBling(BlingData data, string? traitId, int effectId, BlingData.Timing timing, bool isLocal, Node? origin,
         List<Node>? targets, BlingData.Location region, BlingConfig? config, OnBlingStartDelegate? onStart, OnBlingEndDelegate? onEnd)

@@ -112,7 +112,7 @@ public sealed class BlingEntryTests : BlingTest
         Host.Step();
 
         Assert.Empty(Effects);
-        Assert.DoesNotContain(Logs.Lines, l => l.Level == LogLevel.Error);
+        Assert.DoesNotContain(Logs.Lines, l => l.Level <= LogLevel.Error || l.Message.Contains("made no effect object"));
         Assert.Contains($"end {id}@0.125", Journal);
     }
 
