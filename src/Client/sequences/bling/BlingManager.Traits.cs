@@ -35,7 +35,8 @@ public sealed partial class BlingManager
             targetNodes = new List<Node>(targets.Count);
             foreach (var target in targets)
             {
-                if (target?.Node.Alive() == true)
+                // A piece the pool has taken back shows another card, or none.
+                if (target?.Node.Alive() == true && !(target is Battle.TokenView piece && Battle.TokenView.IsNullOrDestroyed(piece)))
                     targetNodes.Add(target.Node);
             }
         }

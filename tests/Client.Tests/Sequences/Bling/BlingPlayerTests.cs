@@ -324,4 +324,21 @@ public sealed class BlingPlayerTests : BlingTest
         Assert.Equal(new[] { $"start {next}@0.5", $"end {next}@1" }, Journal);
         Assert.Contains(Logs.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("boom"));
     }
+
+    [Fact]
+    public void A_clip_plays_a_bling_by_name_from_the_node_it_sits_on_for_the_local_side()
+    {
+        Load(("Spark", Posting("S")));
+        var node = Place("animated", Vector3.Zero);
+        Node? origin = null;
+        EventManager.Instance.AddListener(BaseEvent.Type.BlingEvent, e => origin = ((BlingEventEvent)e).Origin);
+
+        node.AddComponent<BlingEvent>().PlayBling("Spark");
+        var played = Assert.Single(Player.Active);
+        Host.Step();
+
+        Assert.Same(node, origin);
+        Assert.True(played.IsLocal);
+        Assert.Null(played.Config);
+    }
 }
