@@ -134,42 +134,6 @@ public partial class GameUI
     {
     }
 
-    /// <summary>Every region, hard point and hand highlight off.</summary>
-    public virtual void ResetAllFieldHighlights()
-    {
-        Hide(playerFieldHighlight);
-        Hide(opponentFieldHighlight);
-        Hide(controlFieldHightlight);
-        Hide(playerHandHighlight);
-        Hide(opponentHandHighlight);
-        foreach (var light in hardpointHighlights)
-            Hide(light);
-    }
-
-    private static void Hide(Node? node)
-    {
-        if (node is not null && node.Alive())
-            node.SetActive(false);
-    }
-
-    protected virtual void AddGestureHandlers()
-    {
-    }
-
-    protected virtual void RemoveGestureHandlers()
-    {
-    }
-
-    protected virtual void UpdateTraitActivation()
-    {
-    }
-
-    public virtual void UnselectObject()
-    {
-        selectedObject = null;
-        targetedObject = null;
-    }
-
     public virtual void CloseDetailedView()
     {
     }
@@ -178,10 +142,6 @@ public partial class GameUI
     protected virtual void TrimDetailedViewTokens(List<TokenView> tokens)
     {
     }
-
-    protected virtual void ClearReticleObject() => Hide(reticleObject);
-
-    public virtual void HideEmbarkArrows() => Hide(embarkArrowsObject);
 
     protected virtual void RefreshCommandViews()
     {
