@@ -35,7 +35,6 @@ public sealed class SeamWalkTests : ShellRoadTest
         ["MenuLinks.Inbox"] = "the inbox",
         ["MenuLinks.StoreHasCatalogue"] = "the store",
         ["MenuLinks.BootMissions"] = "the mission client",
-        ["GameUI.StopAllBling"] = "the bling manager",
     };
 
     private static readonly Type[] Holders = { typeof(UIServices), typeof(NetUi), typeof(ServerInterfaceSource), typeof(ServerSession), typeof(ShellLinks), typeof(MenuLinks), typeof(CardClient.Battle.GameUI) };
