@@ -15,6 +15,7 @@ public partial class GameUI
 
     // The card the opponent was last told the local player holds; 0 when none.
     private int notifiedCardId;
+    private Action? endTurnPressed;
 
     /// <summary>The node of the selected piece, none when nothing is selected.</summary>
     public Node? SelectedObject => selectedObject;
@@ -58,6 +59,8 @@ public partial class GameUI
         inputCtrl.OnPointerClickHandler += OnPointerClick;
         inputCtrl.OnBeginHoldHandler += OnBeginHold;
         inputCtrl.OnEndHoldHandler += OnEndDrag;
+        endTurnPressed ??= EndTurnPressed;
+        playerEndTurnButton?.GetComponent<Engine.UI.Button>()?.OnClick.AddListener(endTurnPressed);
         if (reticleObject?.GetComponent<TargetReticle>() is { } reticle)
         {
             reticle.reticleVerticalOffset = reticleVerticalOffset;
@@ -78,6 +81,20 @@ public partial class GameUI
         inputCtrl.OnPointerClickHandler -= OnPointerClick;
         inputCtrl.OnBeginHoldHandler -= OnBeginHold;
         inputCtrl.OnEndHoldHandler -= OnEndDrag;
+        if (endTurnPressed is not null && playerEndTurnButton is not null && playerEndTurnButton.Alive())
+            playerEndTurnButton.GetComponent<Engine.UI.Button>()?.OnClick.RemoveListener(endTurnPressed);
+    }
+
+    /// <summary>The End Turn button ends the turn by mouse: the selection goes, and the turn's end traits are asked for.</summary>
+    private void EndTurnPressed()
+    {
+        if (!CanSubmitActions())
+            return;
+        UnselectObject();
+        HideEmbarkArrows();
+        ResetAllFieldHighlights();
+        EnableEndTurnButton(false);
+        QueueGameEvent(GameEvent.TriggerEndTurnTraits);
     }
 
     protected virtual void OnTouchDown(PointerInfo info)

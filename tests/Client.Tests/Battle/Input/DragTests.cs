@@ -1,6 +1,4 @@
-using System.Numerics;
 using CardClient.Battle;
-using CardClient.Engine;
 using CardClient.Rules;
 using CardClient.Tests.Battle.Screen;
 
@@ -9,33 +7,18 @@ namespace CardClient.Tests.Battle.Input;
 /// <summary>Cards and units dragged by the mouse over the battle board end in the request the drop means, for either seat.</summary>
 public sealed class DragTests : BattleScreenTest
 {
-    private PointerDriver Pointer => new(Host, () => Screen.gameCamera!);
+    private PointerPlayer Player => new(Host, () => Screen);
 
-    private void Start(int seat)
+    // A seed whose sample offers either seat deploys, moves and attacks on every kind of place.
+    private const int Seed = 34;
+
+    private void Start(int seat, int seed = Seed)
     {
-        UseMatch(SampleMatch(seat: seat));
+        UseMatch(SampleMatch(seed, seat));
         ShowScreen();
         Assert.Equal(seat, State.localPlayer);
         Assert.True(State.IsLocalPlayersTurn(), "the sample is at the local player's turn");
         Assert.True(Screen.CanSubmitActions(), "the player may act");
-    }
-
-    /// <summary>A pointer position over a place of the board where no piece stands.</summary>
-    private Vector2 FreeSpotOn(Node place)
-    {
-        for (var dz = 0f; dz <= 1.5f; dz += 0.5f)
-        {
-            for (var dx = 0f; dx <= 4f; dx += 0.25f)
-            {
-                foreach (var sign in new[] { 1f, -1f })
-                {
-                    var at = Pointer.Over(place.Transform.Position + new Vector3(sign * dx, 0f, sign * dz));
-                    if (ReferenceEquals(Pointer.HitAt(at), place))
-                        return at;
-                }
-            }
-        }
-        throw new InvalidOperationException("no free spot on " + place.Name);
     }
 
     private List<MatchAction> Legal()
@@ -46,17 +29,17 @@ public sealed class DragTests : BattleScreenTest
         return legal;
     }
 
-    private GameUI.GameEventInfo SingleQueued()
-    {
-        Host.RunFrames(2);
-        var sent = Facade!.Posted.Count > 0 ? null : Screen.QueuedGameEvents.LastOrDefault();
-        return sent ?? throw new InvalidOperationException("nothing queued");
-    }
+    private CardType? TypeOf(int cardId) => State.GetLocalPlayer()!.FindCard(cardId)?.GetTemplate()?.type;
+
+    private Card? Occupant(MatchAction a) =>
+        (int)a.Region < State.board.regions.Length && a.Slot >= 0 && a.Slot < State.board.regions[(int)a.Region].slots.Length
+            ? State.board.regions[(int)a.Region].slots[a.Slot]?.primaryCard
+            : null;
 
     private GameEventRegionTarget Posted()
     {
-        Assert.True(Host.RunUntil(() => Facade!.Posted.Count > 0, 120), "a request is posted");
-        return Assert.IsType<GameEventRegionTarget>(Assert.Single(Facade!.Posted), exactMatch: false);
+        Assert.True(Host.RunUntil(() => Facade!.Posted.Count > 0, 120), $"a request is posted; queued {Screen.QueuedGameEvents.Count}, mode {Screen.CurrentUIState}");
+        return Assert.IsAssignableFrom<GameEventRegionTarget>(Assert.Single(Facade!.Posted));
     }
 
     [Theory]
@@ -66,29 +49,81 @@ public sealed class DragTests : BattleScreenTest
     {
         Start(seat);
         var hand = Screen.PlayerHands!.LocalHand;
-        var piece = hand.Hand.First(p => p.GetCardType() is CardType.Pilot or CardType.Colossar
-            && Legal().Any(a => a.Kind == MatchActionKind.Deploy && a.CardId == p.GetCard()!.instanceId && a.Region == (RegionEnum)seat));
-        var at = Pointer.Over(piece.Node);
-        Assert.Same(piece.Node, Pointer.HitAt(at));
+        var deploy = Legal().First(a => a.Kind == MatchActionKind.Deploy && a.Region == (RegionEnum)seat && a.TargetId == 0 && TypeOf(a.CardId) is CardType.Pilot or CardType.Colossar);
+        var piece = hand.FindToken(deploy.CardId, (sbyte)seat)!;
 
-        Pointer.Press(at);
-        Pointer.MoveTo(FreeSpotOn(Screen.PlayerFieldObject!));
+        Player.LiftOffHand(piece.Node);
+        Player.Pointer.MoveTo(Player.FreeSpotOn(Screen.PlayerFieldObject!)!.Value);
         Assert.Equal(GameUI.GameUIState.ActiveToken, Screen.CurrentUIState);
-        // The finger may pass over other hand cards on its way: the one it takes onto the board is dragged.
-        piece = Screen.SelectedObject!.GetComponent<TokenView>()!;
-        Assert.Contains(piece, hand.Hand);
+        Assert.Same(piece.Node, Screen.SelectedObject);
         var field = Screen.GameField!.LocalField;
+        Assert.True(Screen.SelectedTargetIndex >= 0, "the ghost tile picked a slot");
+        Assert.True(Screen.Ghost!.Node.ActiveSelf, "the ghost tile shows");
         var ghost = Screen.SelectedTargetIndex + (ReferenceEquals(Screen.SelectedRow, field.Support) ? field.PrimarySize : 0);
         var direction = Screen.SelectedIndexDirection;
-        Assert.True(Screen.SelectedTargetIndex >= 0, "the ghost tile picked a slot");
-        Pointer.Release();
+        Player.Pointer.Release();
 
         var posted = Posted();
         Assert.Equal(GameEvent.Deploy, posted.gameEvent);
-        Assert.Equal(piece.GetCard()!.instanceId, posted.actingCardId);
+        Assert.Equal(deploy.CardId, posted.actingCardId);
         Assert.Equal((RegionEnum)seat, posted.target);
         Assert.Equal(ghost, posted.slotIndex);
         Assert.Equal(direction, posted.pushDir);
         Assert.Equal(GameUI.GameUIState.Ready, Screen.CurrentUIState);
+        Assert.False(Screen.Ghost.Node.ActiveSelf);
+    }
+
+    public static TheoryData<int, string, int> Drops()
+    {
+        var data = new TheoryData<int, string, int>();
+        foreach (var seat in new[] { 0, 1 })
+        {
+            foreach (var kind in new[] { "embark", "hard point", "move", "attack" })
+                data.Add(seat, kind, kind == "embark" && seat == 1 ? 13 : Seed);
+        }
+        return data;
+    }
+
+    /// <summary>Each drag kind sends exactly the arguments of a legal action the rules list for that drop.</summary>
+    [Theory]
+    [MemberData(nameof(Drops))]
+    public void Each_drag_kind_sends_the_request_of_the_legal_action_its_drop_means(int seat, string kind, int seed)
+    {
+        Start(seat, seed);
+        var legal = Legal();
+        Func<MatchAction, bool> which = kind switch
+        {
+            "embark" => a => a.Kind == MatchActionKind.Deploy && a.Push == 0 && TypeOf(a.CardId) == CardType.Pilot
+                && Occupant(a) is { } c && c.GetTemplate()?.type == CardType.Colossar && (c.activeData?.owner ?? -1) == seat,
+            "hard point" => a => a.Kind == MatchActionKind.Deploy && a.Region == RegionEnum.Control && Occupant(a) is null,
+            "move" => a => a.Kind == MatchActionKind.Move && a.Region == RegionEnum.Control && Occupant(a) is null,
+            _ => a => a.Kind == MatchActionKind.Attack,
+        };
+        var candidates = legal.Where(which).ToList();
+        Assert.NotEmpty(candidates);
+        var action = candidates[0];
+
+        Assert.True(Player.Play(action, State), "the action can be pointed at");
+
+        var posted = Posted();
+        Assert.Equal(action.Kind switch { MatchActionKind.Deploy => GameEvent.Deploy, MatchActionKind.Move => GameEvent.Move, _ => GameEvent.Attack }, posted.gameEvent);
+        Assert.Equal(action.CardId, posted.actingCardId);
+        var sent = posted.gameEvent switch
+        {
+            GameEvent.Deploy => MatchAction.Deploy(seat, posted.actingCardId, posted.targetOwnerID, posted.targetID, posted.area, posted.target, posted.slotIndex, posted.pushDir),
+            GameEvent.Move => MatchAction.Move(seat, posted.actingCardId, posted.target, posted.slotIndex, posted.pushDir),
+            _ => MatchAction.Attack(seat, posted.actingCardId, posted.targetOwnerID, posted.targetID),
+        };
+        // The drop means the action's own target and place, in a form the rules accept.
+        if (action.Kind == MatchActionKind.Attack)
+            Assert.Equal((action.TargetId, action.TargetOwner), (sent.TargetId, sent.TargetOwner));
+        else
+            Assert.Equal((action.Region, action.Slot), (sent.Region, sent.Slot));
+        if (kind == "embark")
+            Assert.Equal(0, sent.Push);
+        using (Match!.Enter())
+            Assert.True(sent.IsAccepted(State, false), $"the rules accept {sent}");
+        Assert.Equal(GameUI.GameUIState.Ready, Screen.CurrentUIState);
+        Assert.Null(Screen.SelectedObject);
     }
 }
