@@ -261,7 +261,9 @@ public partial class GameUI
             return;
         if (!gamestate.CanAttack(playerIndex, instanceId, OwnerOf(card), card.instanceId, remote))
         {
-            target.TileTargetHighlight = false;
+            // A piece the unit may move onto stays lit for the move.
+            if (!FindEntry(deployMoveTargets, TileNode(target), out _))
+                target.TileTargetHighlight = false;
             return;
         }
         OfferPiece(attackActivationTargets, target, instanceId, TargetableArea.UnitStack, RegionOfPiece(target), 0, 0, targetObject);

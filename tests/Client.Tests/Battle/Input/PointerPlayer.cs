@@ -27,22 +27,35 @@ public sealed class PointerPlayer(HeadlessHost host, Func<GameUI> screen)
         return field.ContainsToken(piece) || field.IsCommander(piece) ? piece.GetTileView()?.Node : piece.Node;
     }
 
-    /// <summary>Where a drop means the action's target: the target's piece, a hard point, or a free spot on a field.</summary>
-    public Vector2? TargetOf(MatchAction action, CCG state)
+    /// <summary>The node a drop on which means the action's target: the target's piece, an occupied slot's piece, a hard point or a field.</summary>
+    public Node? PlaceOf(MatchAction action, CCG state)
     {
-        if (action.TargetId != 0 && NodeOf(action.TargetId, action.TargetOwner) is { } piece && action.Kind != MatchActionKind.Activate)
-            return Pointer.Over(piece);
-        if (action.Kind == MatchActionKind.Activate && action.TargetId != action.CardId && NodeOf(action.TargetId, action.TargetOwner) is { } aimed)
-            return Pointer.Over(aimed);
+        if (action.Kind == MatchActionKind.Activate)
+        {
+            if (action.TargetId != action.CardId && NodeOf(action.TargetId, action.TargetOwner) is { } aimed)
+                return aimed;
+        }
+        else if (action.TargetId != 0 && NodeOf(action.TargetId, action.TargetOwner) is { } piece)
+        {
+            return piece;
+        }
         // A deploy or move onto an occupied slot without a push lands on its occupant (an embark).
         if (action.Kind is MatchActionKind.Deploy or MatchActionKind.Move && action.Push == 0 && Occupant(state, action) is { } occupant
             && NodeOf(occupant.instanceId, occupant.activeData?.owner ?? 0) is { } under)
-            return Pointer.Over(under);
+            return under;
+        // The Vanmark row as a whole is offered on every hard point.
         if (action.Region == RegionEnum.Control)
-            return action.Slot >= 0 && action.Slot < Screen.HardPointObjects.Count && Screen.HardPointObjects[action.Slot] is { } point ? Pointer.Over(point) : null;
-        var field = (int)action.Region == state.localPlayer ? Screen.PlayerFieldObject : (int)action.Region == state.GetRemotePlayerIndex() ? Screen.OpponentFieldObject : null;
-        return field is null ? null : FreeSpotOn(field);
+            return Screen.HardPointObjects.ElementAtOrDefault(action.Slot < 0 ? 0 : action.Slot);
+        return (int)action.Region == state.localPlayer ? Screen.PlayerFieldObject : (int)action.Region == state.GetRemotePlayerIndex() ? Screen.OpponentFieldObject : null;
     }
+
+    /// <summary>Where the pointer lets go for the action: over its place, on a free spot of a field.</summary>
+    public Vector2? TargetOf(MatchAction action, CCG state) => PlaceOf(action, state) switch
+    {
+        null => null,
+        var field when ReferenceEquals(field, Screen.PlayerFieldObject) || ReferenceEquals(field, Screen.OpponentFieldObject) => FreeSpotOn(field),
+        var place => Pointer.Over(place),
+    };
 
     private static Card? Occupant(CCG state, MatchAction a) =>
         (int)a.Region < state.board.regions.Length && a.Slot >= 0 && a.Slot < state.board.regions[(int)a.Region].slots.Length
