@@ -329,17 +329,39 @@ public partial class GameUI
             HighlightTraitActivationTargets();
             return;
         }
+        currentTargetData = SelfActivation(card);
+        QueueGameEvent(GameEvent.ActivateTrait);
+        ClearSelectedObjectAndSetReadyState();
+        reticle?.ClearObject();
+    }
+
+    /// <summary>
+    /// The request of a trait used on its own card: on the owner's region as a whole; a trait the rules
+    /// take only on a card's stack is aimed at the card's own stack where it stands, so the hold is not
+    /// refused every time.
+    /// </summary>
+    private TokenTarget SelfActivation(Card card)
+    {
         var owner = OwnerOf(card);
-        currentTargetData = new TokenTarget
+        var request = new TokenTarget
         {
             sourceID = card.instanceId,
             target = selectedObject,
             type = TargetableArea.Self,
             region = GameField.RegionOf(owner),
         };
-        QueueGameEvent(GameEvent.ActivateTrait);
-        ClearSelectedObjectAndSetReadyState();
-        reticle?.ClearObject();
+        if (GameState is not { } state || SelectedToken is not { } piece)
+            return request;
+        var standsIn = RegionOfPiece(piece);
+        if (!state.CanActivate(state.localPlayer, card.instanceId, owner, 0, request.type, request.region, false)
+            && state.CanActivate(state.localPlayer, card.instanceId, owner, card.instanceId, TargetableArea.UnitStack, standsIn, false))
+        {
+            request.type = TargetableArea.UnitStack;
+            request.region = standsIn;
+            request.targetInstanceID = card.instanceId;
+            request.targetOwnerID = owner;
+        }
+        return request;
     }
 
     /// <summary>A tap on the board restarts its touch effect where it landed.</summary>

@@ -92,3 +92,106 @@ public sealed class GestureTests : BattleScreenTest
         Assert.False(Screen.Ghost!.Node.ActiveSelf);
     }
 }
+
+/// <summary>Holding an own unit uses its trait: at once when it needs no target, after a drag to one when it does.</summary>
+public sealed class TraitHoldTests : BattleScreenTest
+{
+    private PointerPlayer Player => new(Host, () => Screen);
+
+    public TraitHoldTests()
+    {
+        // Seat 1 of this sample has units with traits of both kinds ready to use.
+        UseMatch(SampleMatch(13, 1));
+        ShowScreen();
+        Assert.True(State.IsLocalPlayersTurn());
+    }
+
+    private List<MatchAction> Activations(bool targeted)
+    {
+        var legal = new List<MatchAction>();
+        using (Match!.Enter())
+            State.GetLegalActions(State.localPlayer, false, legal);
+        return legal.Where(a => a.Kind == MatchActionKind.Activate
+            && (Trait(a.CardId)?.actRequirement == TraitActivationReq.Targeted) == targeted).ToList();
+    }
+
+    private BaseTrait? Trait(int cardId)
+    {
+        using (Match!.Enter())
+            return State.board.FindCard(cardId, 1)?.primaryCard?.GetActivationTrait();
+    }
+
+    private GameEventRegionTarget Posted()
+    {
+        Assert.True(Host.RunUntil(() => Facade!.Posted.Count > 0, 120), $"a request is posted; mode {Screen.CurrentUIState} ");
+        return Assert.IsAssignableFrom<GameEventRegionTarget>(Assert.Single(Facade!.Posted));
+    }
+
+    [Fact]
+    public void Holding_a_unit_whose_trait_needs_no_target_uses_it_on_itself_in_its_owners_region()
+    {
+        var action = Activations(false).First();
+        var tile = Player.NodeOf(action.CardId, 1)!;
+
+        Player.Pointer.Press(Player.Pointer.Over(tile));
+        Host.RunFrames(30);
+        Assert.Equal(GameUI.GameUIState.TraitTimerActivating, Screen.CurrentUIState);
+        Host.RunFrames((int)(Screen.traitActivationTimer * 60f) + 2);
+        Player.Pointer.Release();
+
+        var posted = Posted();
+        Assert.Equal(GameEvent.ActivateTrait, posted.gameEvent);
+        Assert.Equal(action.CardId, posted.actingCardId);
+        // The shipped traits act on their card's own stack, in the region it stands in (here a hard point).
+        var standsIn = Screen.GameField!.Vanmark.ContainsToken(action.CardId, 1) ? RegionEnum.Control : RegionEnum.Player1;
+        Assert.Equal((TargetableArea.UnitStack, standsIn, action.CardId, (sbyte)1), (posted.area, posted.target, posted.targetID, posted.targetOwnerID));
+        using (Match!.Enter())
+            Assert.True(MatchAction.Activate(1, posted.actingCardId, posted.targetOwnerID, posted.targetID, posted.area, posted.target).IsAccepted(State, false));
+        Assert.Equal(GameUI.GameUIState.Ready, Screen.CurrentUIState);
+    }
+
+    [Fact]
+    public void A_targeted_trait_waits_for_the_drag_to_its_target_after_its_shorter_hold()
+    {
+        // The shipped traits are all used by the hold alone: this test's rule set asks one for a target.
+        var action = Activations(false).First(a => a.TargetId != a.CardId && a.Region != RegionEnum.NumRegions && Player.PlaceOf(a, State) is not null);
+        Trait(action.CardId)!.actRequirement = TraitActivationReq.Targeted;
+        var tile = Player.NodeOf(action.CardId, 1)!;
+
+        Player.Pointer.Press(Player.Pointer.Over(tile));
+        Host.RunFrames((int)((Screen.traitTargetActivationTimer + 0.3f) * 60f));
+        Assert.Equal(GameUI.GameUIState.TraitTargeting, Screen.CurrentUIState);
+        Assert.Contains(Screen.AttackActivationTargets, t => ReferenceEquals(t.target, Player.PlaceOf(action, State)));
+        Player.Pointer.MoveTo(Player.TargetOf(action, State)!.Value);
+        Player.Pointer.Release();
+
+        var posted = Posted();
+        Assert.Equal(GameEvent.ActivateTrait, posted.gameEvent);
+        Assert.Equal((action.CardId, action.TargetId, action.TargetOwner), (posted.actingCardId, posted.targetID, (int)posted.targetOwnerID));
+        using (Match!.Enter())
+            Assert.True(MatchAction.Activate(1, posted.actingCardId, posted.targetOwnerID, posted.targetID, posted.area, posted.target).IsAccepted(State, false));
+    }
+
+    [Fact]
+    public void Moving_before_the_hold_runs_out_sends_no_trait_and_selects_the_unit_instead()
+    {
+        var action = Activations(false).First();
+        var tile = Player.NodeOf(action.CardId, 1)!;
+        var at = Player.Pointer.Over(tile);
+
+        Player.Pointer.Press(at);
+        Host.RunFrames(30);
+        Assert.Equal(GameUI.GameUIState.TraitTimerActivating, Screen.CurrentUIState);
+        Player.Pointer.MoveTo(at + new System.Numerics.Vector2(60f, 0f), 3);
+        var mode = Screen.CurrentUIState;
+        Host.RunFrames((int)(Screen.traitActivationTimer * 60f) + 2);
+        Player.Pointer.MoveTo(new System.Numerics.Vector2(640f, 8f), 2);
+        Player.Pointer.Release();
+        Host.RunFrames(10);
+
+        Assert.Empty(Facade!.Posted);
+        Assert.Empty(Screen.QueuedGameEvents);
+        Assert.Equal(Screen.GameField!.FindToken(action.CardId, 1)!.CanAct(1) ? GameUI.GameUIState.SelectedTile : GameUI.GameUIState.Ready, mode);
+        Assert.Equal(GameUI.GameUIState.Ready, Screen.CurrentUIState);
+    }
+}
