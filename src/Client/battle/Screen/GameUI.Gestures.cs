@@ -65,7 +65,8 @@ public partial class GameUI
         {
             reticle.reticleVerticalOffset = reticleVerticalOffset;
             reticle.reticleCameraDist = reticleCameraDist;
-            reticle.Init(gameCamera, reticleCurveObject, inputCtrl);
+            // The reticle's own line unless the screen names another.
+            reticle.Init(gameCamera, reticleCurveObject ?? reticle.Node.GetComponentInChildren<Fx.BezierCurve>(includeInactive: true), inputCtrl);
         }
     }
 

@@ -103,7 +103,12 @@ public sealed class DragTests : BattleScreenTest
         Assert.NotEmpty(candidates);
         var action = candidates[0];
 
-        Assert.True(Player.Play(action, State), "the action can be pointed at");
+        var aimed = ReticleStates.NumStates;
+        Assert.True(Player.Play(action, State, () => aimed = Screen.Reticle!.CurrentState), "the action can be pointed at");
+        // A unit is aimed with the reticle: its look says what the drop will do.
+        if (kind is "move" or "attack")
+            Assert.Equal(kind == "move" ? ReticleStates.Move : ReticleStates.Attack, aimed);
+        Assert.False(Screen.Reticle!.Node.ActiveSelf);
 
         var posted = Posted();
         Assert.Equal(action.Kind switch { MatchActionKind.Deploy => GameEvent.Deploy, MatchActionKind.Move => GameEvent.Move, _ => GameEvent.Attack }, posted.gameEvent);

@@ -92,7 +92,7 @@ public sealed class PointerPlayer(HeadlessHost host, Func<GameUI> screen)
     }
 
     /// <summary>Carries the action out by mouse; false when its source or target cannot be pointed at.</summary>
-    public bool Play(MatchAction action, CCG state)
+    public bool Play(MatchAction action, CCG state, Action? beforeRelease = null)
     {
         switch (action.Kind)
         {
@@ -105,6 +105,7 @@ public sealed class PointerPlayer(HeadlessHost host, Func<GameUI> screen)
                     return false;
                 LiftOffHand(card);
                 Pointer.MoveTo(to);
+                beforeRelease?.Invoke();
                 Pointer.Release();
                 return true;
             }
@@ -113,7 +114,10 @@ public sealed class PointerPlayer(HeadlessHost host, Func<GameUI> screen)
             {
                 if (NodeOf(action.CardId, action.PlayerIndex) is not { } tile || TargetOf(action, state) is not { } to)
                     return false;
-                Pointer.Drag(Pointer.Over(tile), to);
+                Pointer.Press(Pointer.Over(tile));
+                Pointer.MoveTo(to);
+                beforeRelease?.Invoke();
+                Pointer.Release();
                 return true;
             }
             case MatchActionKind.Activate:
