@@ -51,6 +51,22 @@ public sealed class GestureTests : BattleScreenTest
         Assert.Null(Screen.SelectedObject);
     }
 
+    [Fact]
+    public void A_click_on_End_Turn_drops_the_selection_and_asks_for_the_end_of_the_turn()
+    {
+        Start(0);
+        var unit = Screen.GameField!.LocalField.Slots.First(p => p is not null && p.CanAct(0))!;
+        Player.Pointer.Tap(Player.Pointer.Over(unit.GetTileView()!.Node));
+        Screen.SetSelectedTile(unit, unit.GetTileView()!.Node);
+
+        Assert.True(Player.PressEndTurn());
+        Host.RunFrames(2);
+
+        Assert.Null(Screen.SelectedObject);
+        Assert.False(Screen.CanSubmitActions());
+        Assert.Contains(GameEvent.TriggerEndTurnTraits, Facade!.Posted.Select(p => p.gameEvent).Concat(Screen.QueuedGameEvents.Select(q => q.eventType)));
+    }
+
     public static TheoryData<string> RefusedDrops() => new() { "the sky", "the opponent's commander", "a hard point" };
 
     [Theory]
