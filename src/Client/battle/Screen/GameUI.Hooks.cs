@@ -3,10 +3,10 @@ using CardClient.Rules;
 
 namespace CardClient.Battle;
 
-// The places where the screen's dialogs, gestures, turn presentation, highlights and in-match panels take
-// part. Until they exist, each does the least the screen needs: no redraw or discard dialog (the cards
-// over the limit go as the dialog's time-out would send them), no gestures, the End Turn button as the
-// flag that the local player may act, the pieces' numbers and the deck counts refreshed.
+// The places where the screen's dialogs, turn presentation and in-match panels take part. Until they
+// exist, each does the least the screen needs: no redraw or discard dialog (the cards over the limit go
+// as the dialog's time-out would send them), the End Turn button as the flag that the local player may
+// act, the pieces' numbers and the deck counts refreshed.
 public partial class GameUI
 {
     /// <summary>The screen has a starting-hand redraw dialog.</summary>
