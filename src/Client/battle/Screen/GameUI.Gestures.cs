@@ -433,6 +433,21 @@ public partial class GameUI
     {
     }
 
+    /// <summary>The zoomed view's disembark button: the pilot leaves its Colossar when the rules allow it, and the view closes.</summary>
+    public void RequestDisembark(int instanceId)
+    {
+        if (GameState is not { } state)
+            return;
+        using (CurrentMatch.Enter())
+        {
+            if (!state.CanDisembark(state.localPlayer, instanceId, false))
+                return;
+        }
+        currentTargetData.sourceID = instanceId;
+        QueueGameEvent(GameEvent.Disembark);
+        CloseDetailedView();
+    }
+
     /// <summary>Opens the zoomed view of a piece; false when the screen has none.</summary>
     protected virtual bool OpenDetailedView(TokenView piece) => false;
 

@@ -67,6 +67,23 @@ public sealed class GestureTests : BattleScreenTest
         Assert.Contains(GameEvent.TriggerEndTurnTraits, Facade!.Posted.Select(p => p.gameEvent).Concat(Screen.QueuedGameEvents.Select(q => q.eventType)));
     }
 
+    [Fact]
+    public void A_disembark_is_asked_for_only_when_the_rules_allow_it()
+    {
+        Start(0, seed: 1);
+        var legal = Legal();
+        var pilot = legal.First(a => a.Kind == MatchActionKind.Disembark).CardId;
+        var other = Screen.PlayerHands!.LocalHand.Hand[0].GetCard()!.instanceId;
+
+        Screen.RequestDisembark(other);
+        Assert.Empty(Screen.QueuedGameEvents);
+        Screen.RequestDisembark(pilot);
+
+        Assert.True(Host.RunUntil(() => Facade!.Posted.Count > 0, 120), "the disembark is posted");
+        var posted = Assert.IsAssignableFrom<GameEventCardParams>(Assert.Single(Facade!.Posted));
+        Assert.Equal((GameEvent.Disembark, pilot), (posted.gameEvent, posted.actingCardId));
+    }
+
     public static TheoryData<string> RefusedDrops() => new() { "the sky", "the opponent's commander", "a hard point" };
 
     [Theory]
