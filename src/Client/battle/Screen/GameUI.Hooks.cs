@@ -72,6 +72,8 @@ public partial class GameUI
     public virtual bool StartNewTurnUI()
     {
         EnableEndTurnButton(GameState?.GetLocalPlayer()?.CanSubmitActions() ?? false);
+        // The units that can still act light up.
+        ResetAllFieldHighlights();
         return true;
     }
 

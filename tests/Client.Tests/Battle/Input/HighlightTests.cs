@@ -55,6 +55,19 @@ public sealed class HighlightTests : BattleScreenTest
             ? State.board.regions[(int)a.Region].slots[a.Slot]?.primaryCard
             : null;
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void At_the_start_of_the_players_turn_exactly_the_units_that_can_still_act_are_lit(int seat)
+    {
+        UseMatch(SampleMatch(34, seat));
+        ShowScreen();
+
+        var pieces = Screen.GameField!.PlayerFields.SelectMany(f => f.Slots).Concat(Screen.GameField.Vanmark.Slots).OfType<TokenView>().ToList();
+        Assert.Contains(pieces, p => p.CanAct((sbyte)seat));
+        Assert.All(pieces, p => Assert.Equal(p.CanAct((sbyte)seat), p.TileActiveHighlight));
+    }
+
     public static TheoryData<int, int> Samples() => new() { { 0, 34 }, { 1, 34 }, { 0, 13 }, { 1, 13 } };
 
     [Theory]
