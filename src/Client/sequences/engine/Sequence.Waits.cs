@@ -32,6 +32,9 @@ public abstract partial class Sequence
     /// <summary>The awaited step never came within its bound; the default gives the sequence up as complete.</summary>
     protected virtual void OnAwaitExpired(string what) => IsComplete = true;
 
+    /// <summary>For a parent that plays the sequence itself: gives it up as complete (its end still cleans it up).</summary>
+    internal void ForceComplete() => IsComplete = true;
+
     /// <summary>Counts the bound down with the frame time; called by <see cref="Update"/>.</summary>
     private void StepAwait()
     {

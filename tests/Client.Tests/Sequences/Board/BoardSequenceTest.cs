@@ -24,9 +24,14 @@ public abstract class BoardSequenceTest : PieceTest
         Cards = new BoardCards();
         Screen = FakeBattleScreen.Show(Host.World);
         Pool = StartPool();
+        Field = new GameField(0, 4, 2, 4, 2, 3);
+        Field.LocalField.Spacing = 2f;
+        Field.RemoteField.Spacing = 2f;
+        Field.Vanmark.Spacing = 2f;
+        Screen.GameField = Field;
         Host.FrameTime = Frame;
         Scene.CreateNode("BoardSteps").AddComponent<BoardSteps>();
-        foreach (var kind in new[] { BaseEvent.Type.Combat, BaseEvent.Type.Death, BaseEvent.Type.Disembark, BaseEvent.Type.SeqeuenceComplete, BaseEvent.Type.Vignette })
+        foreach (var kind in new[] { BaseEvent.Type.Combat, BaseEvent.Type.Destruction, BaseEvent.Type.Death, BaseEvent.Type.Disembark, BaseEvent.Type.SeqeuenceComplete, BaseEvent.Type.Vignette })
             EventManager.Instance.AddListener(kind, e => Bus.Add(e));
         Host.Step();
     }
@@ -36,6 +41,9 @@ public abstract class BoardSequenceTest : PieceTest
     protected FakeBattleScreen Screen { get; }
 
     protected TokenPool Pool { get; }
+
+    /// <summary>The board: the local player is seat 0; fields of 4 + 2 slots, a Vanmark row of 3.</summary>
+    protected GameField Field { get; }
 
     /// <summary>The board events delivered, in order.</summary>
     protected List<BaseEvent> Bus { get; } = new();
@@ -49,6 +57,24 @@ public abstract class BoardSequenceTest : PieceTest
         piece.SetDocked(false);
         piece.Node.Transform.Position = position;
         Screen.Pieces.Add(piece);
+        return piece;
+    }
+
+    /// <summary>A ready piece for the card in a slot of its owner's field (or of the Vanmark row), laid out at once.</summary>
+    protected TokenView OnBoard(Card card, int slot, bool vanmark = false)
+    {
+        var piece = Piece(card, Vector3.Zero);
+        if (vanmark)
+        {
+            Field.Vanmark.SetToken(slot, piece);
+            Field.Vanmark.Arrange(-1, false, null);
+        }
+        else
+        {
+            var field = Field.PlayerFields[card.activeData!.owner];
+            field.SetToken(slot, piece);
+            field.Arrange(-1, false, null);
+        }
         return piece;
     }
 
