@@ -21,6 +21,9 @@ public interface IBattleScreen
     /// <summary>The board's fields and rows; none before the board is built.</summary>
     GameField? GameField => null;
 
+    /// <summary>The two hands; none before the board is built.</summary>
+    PlayerHands? PlayerHands => null;
+
     /// <summary>A commander's death begins: the match is over for the screen.</summary>
     void OnEndMatchBegin()
     {

@@ -41,8 +41,11 @@ public sealed class NuclearEjectSequence : Sequence
 
     public void AddTraitEvent(TraitActivateCCGEvent activation)
     {
-        if (TraitUtility.IsTraitEffect(activation.traitID, activation.effectID, typeof(ForceDisembarkEffect)))
-            DisembarkTraitEvent = activation;
+        using (MatchScope.Enter())
+        {
+            if (TraitUtility.IsTraitEffect(activation.traitID, activation.effectID, typeof(ForceDisembarkEffect)))
+                DisembarkTraitEvent = activation;
+        }
         TraitEvents.Add(activation);
     }
 
