@@ -17,6 +17,22 @@ public interface IBattleScreen
     void ClearCardWaitingForResponse(int cardInstanceID)
     {
     }
+
+    /// <summary>The board's fields and rows; none before the board is built.</summary>
+    GameField? GameField => null;
+
+    /// <summary>The two hands; none before the board is built.</summary>
+    PlayerHands? PlayerHands => null;
+
+    /// <summary>A commander's death begins: the match is over for the screen.</summary>
+    void OnEndMatchBegin()
+    {
+    }
+
+    /// <summary>A commander's death has played: the end-of-match screen follows.</summary>
+    void OnEndMatchEnd()
+    {
+    }
 }
 
 /// <summary>The turn countdown (<c>TurnTimerView</c>): it stands still while a sequence holds the board.</summary>
