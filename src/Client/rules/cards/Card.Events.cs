@@ -15,7 +15,10 @@ public partial class Card
                 if (trait?.effects is not { } effects)
                     continue;
                 for (var i = 0; i < effects.Count; i++)
-                    effects[i]?.CheckCardDeployed(deployed, this);
+                {
+                    if (effects[i] is { } effect && effect.Answers(EffectHooks.CheckCardDeployed))
+                        effect.CheckCardDeployed(deployed, this);
+                }
             }
         }
         var e = CardEvent.Deployed(deployed);
@@ -35,7 +38,10 @@ public partial class Card
             if (trait?.effects is not { } effects)
                 continue;
             for (var i = 0; i < effects.Count; i++)
-                effects[i]?.OnNewTurnEvent(this, playerIndex);
+            {
+                if (effects[i] is { } effect && effect.Answers(EffectHooks.OnNewTurnEvent))
+                    effect.OnNewTurnEvent(this, playerIndex);
+            }
         }
     }
 
@@ -85,7 +91,10 @@ public partial class Card
             if (trait?.effects is not { } effects)
                 continue;
             for (var i = 0; i < effects.Count; i++)
-                effects[i]?.OnCardMovedEvent(this, moved, target, region, origin);
+            {
+                if (effects[i] is { } effect && effect.Answers(EffectHooks.OnCardMovedEvent))
+                    effect.OnCardMovedEvent(this, moved, target, region, origin);
+            }
         }
     }
 
@@ -148,21 +157,54 @@ public partial class Card
 
     /// <summary>
     /// Whether anything of the card hears an event of the kind: the turn events always reach it (its classes
-    /// refresh their actions and armour then), every other one only an applied effect, a carried card, or
-    /// for deploys and moves an effect of its own traits.
+    /// refresh their actions and armour then), every other one only an applied effect whose class has a step
+    /// for it, a carried card that hears it, or for deploys and moves an effect of its own traits with one.
     /// </summary>
     private bool Listens(CardEventKind kind)
     {
-        if (kind is CardEventKind.NewTurn or CardEventKind.EndTurn || activeData?.activeTraits is { Count: > 0 })
+        if (kind is CardEventKind.NewTurn or CardEventKind.EndTurn)
             return true;
-        if (GetSecrets() is { Count: > 0 } || GetEmbarkedPilot() is not null)
+        if (activeData?.activeTraits is { Count: > 0 } applied)
+        {
+            for (var i = 0; i < applied.Count; i++)
+            {
+                if (applied[i]?.GetTraitInfo() is { } effect && effect.Hears(kind))
+                    return true;
+            }
+        }
+        if (GetSecrets() is { Count: > 0 } secrets)
+        {
+            for (var i = 0; i < secrets.Count; i++)
+            {
+                if (secrets[i] is { } secret && secret.Listens(kind))
+                    return true;
+            }
+        }
+        if (GetEmbarkedPilot() is { } pilot && pilot.Listens(kind))
             return true;
-        if (kind is not (CardEventKind.Deployed or CardEventKind.Moved) || cardTraits is null)
+        var own = kind switch
+        {
+            CardEventKind.Deployed => EffectHooks.CheckCardDeployed,
+            CardEventKind.Moved => EffectHooks.OnCardMovedEvent,
+            _ => EffectHooks.None,
+        };
+        return own != EffectHooks.None && AnyOwnEffectAnswers(own);
+    }
+
+    /// <summary>Whether an effect of the card's own traits answers the hook itself.</summary>
+    private protected bool AnyOwnEffectAnswers(EffectHooks hook)
+    {
+        if (cardTraits is null)
             return false;
         foreach (var trait in cardTraits)
         {
-            if (trait?.effects is { Count: > 0 })
-                return true;
+            if (trait?.effects is not { } effects)
+                continue;
+            for (var i = 0; i < effects.Count; i++)
+            {
+                if (effects[i] is { } effect && effect.Answers(hook))
+                    return true;
+            }
         }
         return false;
     }

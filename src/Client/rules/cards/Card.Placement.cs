@@ -9,9 +9,11 @@ public partial class Card
     /// <summary>One effect of the card's own traits lets it be deployed into a region its template forbids.</summary>
     public bool CanOverrideDeploy(RegionEnum target)
     {
+        if (!AnyOwnEffectAnswers(EffectHooks.CanDeployOverride))
+            return false;
         foreach (var effect in OwnTraitEffects())
         {
-            if (effect.CanDeployOverride(target))
+            if (effect.Answers(EffectHooks.CanDeployOverride) && effect.CanDeployOverride(target))
                 return true;
         }
         return false;
@@ -78,9 +80,16 @@ public partial class Card
     }
 
     /// <summary>The check for a card played onto a stack of a region (units, and burn cards or secrets aimed at a card).</summary>
-    public virtual bool CanDeploy(CardStack target, RegionEnum region, bool emptyAvailable, bool embark)
+    public bool CanDeploy(CardStack target, RegionEnum region, bool emptyAvailable, bool embark) =>
+        CanDeploy(target, region, emptyAvailable, embark, null);
+
+    /// <summary>
+    /// As <see cref="CanDeploy(CardStack, RegionEnum, bool, bool)"/>, with <see cref="MayDeployInto"/> of the
+    /// region already known when <paramref name="mayDeployInto"/> is given (a listing asks it once per region).
+    /// </summary>
+    internal virtual bool CanDeploy(CardStack target, RegionEnum region, bool emptyAvailable, bool embark, bool? mayDeployInto)
     {
-        if (!MayDeployInto(region))
+        if (!(mayDeployInto ?? MayDeployInto(region)))
         {
             return Refusal.Log("Card.CanDeploy false - Template check failed");
         }
@@ -208,7 +217,7 @@ public partial class Card
     {
         foreach (var active in card.ActiveTraits())
         {
-            if (active.GetTraitInfo() is { } effect && !effect.CanMove(target, card.OwnerIndex, active))
+            if (active.GetTraitInfo() is { } effect && effect.Answers(EffectHooks.CanMove) && !effect.CanMove(target, card.OwnerIndex, active))
                 return active;
         }
         return null;

@@ -63,6 +63,7 @@ public partial class CCG
         var id = card.instanceId;
         var entity = card is EntityCard;
         var slotsAlike = card.AnswersEverySlotOfARegionAlike();
+        var shape = PlacementShape.Of(card);
         for (var r = 0; r < board.regions.Length; r++)
         {
             if (board.regions[r] is not { } region)
@@ -71,23 +72,25 @@ public partial class CCG
             var allowed = card.MayDeployInto(regionEnum);
             if (slotsAlike)
             {
-                if (allowed && region.slots.Length > 0 && region.FindDeploySpot(card, TargetableArea.UnitStack, 0, 0) is not null)
+                if (allowed && region.slots.Length > 0 && region.FindDeploySpot(card, TargetableArea.UnitStack, 0, 0, allowed) is not null)
                 {
                     for (var s = 0; s < region.slots.Length; s++)
                         into.Add(MatchAction.Deploy(seat, id, 0, 0, TargetableArea.UnitStack, regionEnum, s, 0));
                 }
                 continue;
             }
+            var pushes = !shape.Plain || region.HasRoomToPush();
             for (var s = 0; s < region.slots.Length; s++)
             {
                 var occupied = region.slots[s] is { primaryCard: not null };
                 // Only a unit boarding the partner on a slot goes where its region would refuse it.
                 if (!allowed && !(occupied && card is UnitCard))
                     continue;
-                if (region.FindDeploySpot(card, TargetableArea.UnitStack, s, 0) is not null)
+                if ((occupied ? !shape.SkipsOccupied : !shape.SkipsEmpty)
+                    && region.FindDeploySpot(card, TargetableArea.UnitStack, s, 0, allowed) is not null)
                     into.Add(MatchAction.Deploy(seat, id, 0, 0, TargetableArea.UnitStack, regionEnum, s, 0));
                 // A push only moves an entity card's occupant; the spot found does not depend on its direction.
-                if (entity && occupied && allowed && region.FindDeploySpot(card, TargetableArea.UnitStack, s, 1) is not null)
+                if (entity && occupied && allowed && pushes && region.FindDeploySpot(card, TargetableArea.UnitStack, s, 1, allowed) is not null)
                 {
                     into.Add(MatchAction.Deploy(seat, id, 0, 0, TargetableArea.UnitStack, regionEnum, s, -1));
                     into.Add(MatchAction.Deploy(seat, id, 0, 0, TargetableArea.UnitStack, regionEnum, s, 1));
@@ -153,6 +156,7 @@ public partial class CCG
     /// <summary>The moves, attacks, activations and disembarks of the seat's cards on the board, in board order.</summary>
     private void AddBoardActions(int seat, bool acting, List<MatchAction> into)
     {
+        sbyte mayDisembark = -1;
         for (var r = 0; r < board.regions.Length; r++)
         {
             if (board.regions[r] is not { } region)
@@ -168,10 +172,36 @@ public partial class CCG
                     AddAttacks(seat, card, stack, source, into);
                 }
                 AddActivations(seat, card, into);
-                if (acting && board.CanDisembark(card.instanceId, seat))
+                if (acting && AnyMayDisembark(seat, ref mayDisembark) && board.CanDisembark(card.instanceId, seat))
                     into.Add(MatchAction.Disembark(seat, card.instanceId));
             }
         }
+    }
+
+    /// <summary>
+    /// Whether some stack of the board has what every disembark needs of the stack its id finds: a Colossar
+    /// of the seat that carries a pilot and has not acted. Asked once per listing.
+    /// </summary>
+    private bool AnyMayDisembark(int seat, ref sbyte answer)
+    {
+        if (answer >= 0)
+            return answer == 1;
+        answer = 0;
+        foreach (var region in board.regions)
+        {
+            if (region is null)
+                continue;
+            foreach (var stack in region.slots)
+            {
+                if (stack?.primaryCard is { } colossar && GameBoard.IsOwn(colossar, seat) && colossar.HasPilot()
+                    && !colossar.HasActed(ActiveEntityCardData.AnyActionMask) && colossar.GetTemplate()?.type == CardType.Colossar)
+                {
+                    answer = 1;
+                    return true;
+                }
+            }
+        }
+        return false;
     }
 
     /// <summary>As <see cref="GameBoard.CanMove"/> asks: the move flag, then each region the card may enter and each slot of it.</summary>
@@ -179,24 +209,42 @@ public partial class CCG
     {
         if (mover.HasActed(ActiveEntityCardData.Move))
             return;
+        var shape = PlacementShape.Of(mover);
+        sbyte mayEmbark = -1;
         for (var r = 0; r < board.regions.Length; r++)
         {
             var target = (RegionEnum)r;
             if (board.regions[r] is not { } region || !mover.CanMove(target))
                 continue;
             // A push within the own region is refused; the Vanmark row allows it.
-            var pushes = target != source || source == RegionEnum.Control;
+            var pushes = (target != source || source == RegionEnum.Control) && (!shape.Plain || region.HasRoomToPush());
             for (var s = 0; s < region.slots.Length; s++)
             {
-                if (region.FindMoveSlot(stack, s, 0) >= 0)
+                var occupied = region.slots[s] is { primaryCard: not null };
+                if ((!occupied || Boards(mover, shape, ref mayEmbark)) && region.FindMoveSlot(stack, s, 0) >= 0)
                     into.Add(MatchAction.Move(seat, mover.instanceId, target, s, 0));
-                if (pushes && region.slots[s] is { primaryCard: not null } && region.FindMoveSlot(stack, s, 1) >= 0)
+                if (pushes && occupied && region.FindMoveSlot(stack, s, 1) >= 0)
                 {
                     into.Add(MatchAction.Move(seat, mover.instanceId, target, s, -1));
                     into.Add(MatchAction.Move(seat, mover.instanceId, target, s, 1));
                 }
             }
         }
+    }
+
+    /// <summary>
+    /// Whether a move without a push onto an occupied slot may be asked at all: only a pilot or a Colossar
+    /// boards a partner, and only while the mover itself may embark (asked once per mover).
+    /// </summary>
+    private static bool Boards(Card mover, PlacementShape shape, ref sbyte mayEmbark)
+    {
+        if (shape.SkipsOccupied)
+            return false;
+        if (!shape.Plain)
+            return true;
+        if (mayEmbark < 0)
+            mayEmbark = mover.CanEmbark() ? (sbyte)1 : (sbyte)0;
+        return mayEmbark == 1;
     }
 
     /// <summary>As <see cref="GameBoard.CanAttack(CCG, int, int, int, int)"/> asks, for every commander and every card of the board not the attacker's own.</summary>

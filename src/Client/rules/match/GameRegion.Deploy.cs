@@ -14,7 +14,11 @@ public partial class GameRegion
     /// Colossar only a Colossar slot). An occupant counts as movable only when a push is asked and the
     /// region has room.
     /// </summary>
-    internal DeploySpot? FindDeploySpot(Card card, TargetableArea area, int slotIndex, int pushDir)
+    /// <remarks>
+    /// <paramref name="mayDeployInto"/> is the card's <see cref="Card.MayDeployInto"/> of this region when the
+    /// caller knows it already.
+    /// </remarks>
+    internal DeploySpot? FindDeploySpot(Card card, TargetableArea area, int slotIndex, int pushDir, bool? mayDeployInto = null)
     {
         var emptyAvailable = pushDir != 0 && slotIndependent && HasEmpty();
         bool embark;
@@ -48,7 +52,7 @@ public partial class GameRegion
         }
         if (GetSlot(slotIndex) is not { } target || (IsColossar(card) && !IsColossarSlotIndex(slotIndex)))
             return null;
-        return card.CanDeploy(target, regionLocation, emptyAvailable, embark) ? new DeploySpot(slotIndex, embark) : null;
+        return card.CanDeploy(target, regionLocation, emptyAvailable, embark, mayDeployInto) ? new DeploySpot(slotIndex, embark) : null;
     }
 
     /// <summary>
