@@ -192,7 +192,7 @@ public partial class Card
     }
 
     /// <summary>Whether an effect of the card's own traits answers the hook itself.</summary>
-    private protected bool AnyOwnEffectAnswers(EffectHooks hook)
+    internal bool AnyOwnEffectAnswers(EffectHooks hook)
     {
         if (cardTraits is null)
             return false;

@@ -84,12 +84,12 @@ public partial class Card
         CanDeploy(target, region, emptyAvailable, embark, null);
 
     /// <summary>
-    /// As <see cref="CanDeploy(CardStack, RegionEnum, bool, bool)"/>, with <see cref="MayDeployInto"/> of the
-    /// region already known when <paramref name="mayDeployInto"/> is given (a listing asks it once per region).
+    /// As <see cref="CanDeploy(CardStack, RegionEnum, bool, bool)"/>, with what holds for every slot of the
+    /// region already known when <paramref name="known"/> is given (a listing asks it once per region).
     /// </summary>
-    internal virtual bool CanDeploy(CardStack target, RegionEnum region, bool emptyAvailable, bool embark, bool? mayDeployInto)
+    internal virtual bool CanDeploy(CardStack target, RegionEnum region, bool emptyAvailable, bool embark, RegionFacts? known)
     {
-        if (!(mayDeployInto ?? MayDeployInto(region)))
+        if (!(known?.MayDeployInto ?? MayDeployInto(region)))
         {
             return Refusal.Log("Card.CanDeploy false - Template check failed");
         }
@@ -223,3 +223,6 @@ public partial class Card
         return null;
     }
 }
+
+/// <summary>What a listing knows of a card and a region before it asks about each slot of it.</summary>
+internal readonly record struct RegionFacts(bool MayDeployInto);

@@ -11,7 +11,7 @@ public partial class UnitCard
     /// and no own trait that forbids it, any other deploy a region the template or an override allows; no
     /// own trait may forbid the deploy.
     /// </summary>
-    internal override bool CanDeploy(CardStack target, RegionEnum region, bool emptyAvailable, bool embark, bool? mayDeployInto)
+    internal override bool CanDeploy(CardStack target, RegionEnum region, bool emptyAvailable, bool embark, RegionFacts? known)
     {
         if (!(template?.CanDeploy(target, emptyAvailable, embark) ?? false))
             return Refusal.Log("UnitCard.CanDeploy false - Template check failed");
@@ -30,7 +30,7 @@ public partial class UnitCard
                 }
             }
         }
-        else if (!(mayDeployInto ?? MayDeployInto(region)))
+        else if (!(known?.MayDeployInto ?? MayDeployInto(region)))
             return Refusal.Log("UnitCard.CanDeploy false - Template check failed");
         if (!AnyOwnEffectAnswers(EffectHooks.CanDeploy))
             return true;

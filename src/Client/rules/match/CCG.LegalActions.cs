@@ -62,6 +62,7 @@ public partial class CCG
             return;
         var id = card.instanceId;
         var entity = card is EntityCard;
+        var unit = card is UnitCard;
         var slotsAlike = card.AnswersEverySlotOfARegionAlike();
         var shape = PlacementShape.Of(card);
         for (var r = 0; r < board.regions.Length; r++)
@@ -70,9 +71,10 @@ public partial class CCG
                 continue;
             var regionEnum = (RegionEnum)r;
             var allowed = card.MayDeployInto(regionEnum);
+            var known = new RegionFacts(allowed);
             if (slotsAlike)
             {
-                if (allowed && region.slots.Length > 0 && region.FindDeploySpot(card, TargetableArea.UnitStack, 0, 0, allowed) is not null)
+                if (allowed && region.slots.Length > 0 && region.FindDeploySpot(card, TargetableArea.UnitStack, 0, 0, known) is not null)
                 {
                     for (var s = 0; s < region.slots.Length; s++)
                         into.Add(MatchAction.Deploy(seat, id, 0, 0, TargetableArea.UnitStack, regionEnum, s, 0));
@@ -82,15 +84,21 @@ public partial class CCG
             var pushes = !shape.Plain || region.HasRoomToPush();
             for (var s = 0; s < region.slots.Length; s++)
             {
-                var occupied = region.slots[s] is { primaryCard: not null };
-                // Only a unit boarding the partner on a slot goes where its region would refuse it.
-                if (!allowed && !(occupied && card is UnitCard))
+                // A missing stack takes nothing.
+                if (region.slots[s] is not { } slot)
                     continue;
-                if ((occupied ? !shape.SkipsOccupied : !shape.SkipsEmpty)
-                    && region.FindDeploySpot(card, TargetableArea.UnitStack, s, 0, allowed) is not null)
+                var occupant = slot.primaryCard;
+                var occupied = occupant is not null;
+                // Only a unit boarding the partner on a slot goes where its region would refuse it.
+                if (!allowed && !(occupied && unit))
+                    continue;
+                var spot = occupied ? shape.MayBoard(card, occupant!) && region.FindDeploySpot(card, TargetableArea.UnitStack, s, 0, known) is not null
+                    : allowed && shape.TakesEveryEmptySlot ? region.TakesColossarAt(card, s)
+                    : !shape.SkipsEmpty && region.FindDeploySpot(card, TargetableArea.UnitStack, s, 0, known) is not null;
+                if (spot)
                     into.Add(MatchAction.Deploy(seat, id, 0, 0, TargetableArea.UnitStack, regionEnum, s, 0));
                 // A push only moves an entity card's occupant; the spot found does not depend on its direction.
-                if (entity && occupied && allowed && pushes && region.FindDeploySpot(card, TargetableArea.UnitStack, s, 1, allowed) is not null)
+                if (entity && occupied && allowed && pushes && region.FindDeploySpot(card, TargetableArea.UnitStack, s, 1, known) is not null)
                 {
                     into.Add(MatchAction.Deploy(seat, id, 0, 0, TargetableArea.UnitStack, regionEnum, s, -1));
                     into.Add(MatchAction.Deploy(seat, id, 0, 0, TargetableArea.UnitStack, regionEnum, s, 1));
@@ -220,8 +228,11 @@ public partial class CCG
             var pushes = (target != source || source == RegionEnum.Control) && (!shape.Plain || region.HasRoomToPush());
             for (var s = 0; s < region.slots.Length; s++)
             {
-                var occupied = region.slots[s] is { primaryCard: not null };
-                if ((!occupied || Boards(mover, shape, ref mayEmbark)) && region.FindMoveSlot(stack, s, 0) >= 0)
+                if (region.slots[s] is not { } slot)
+                    continue;
+                var occupant = slot.primaryCard;
+                var occupied = occupant is not null;
+                if ((!occupied || Boards(mover, occupant!, shape, ref mayEmbark)) && region.FindMoveSlot(stack, s, 0) >= 0)
                     into.Add(MatchAction.Move(seat, mover.instanceId, target, s, 0));
                 if (pushes && occupied && region.FindMoveSlot(stack, s, 1) >= 0)
                 {
@@ -233,12 +244,12 @@ public partial class CCG
     }
 
     /// <summary>
-    /// Whether a move without a push onto an occupied slot may be asked at all: only a pilot or a Colossar
-    /// boards a partner, and only while the mover itself may embark (asked once per mover).
+    /// Whether a move without a push onto the occupant may be asked at all: only a pilot or a Colossar
+    /// boards its partner, and only while the mover itself may embark (asked once per mover).
     /// </summary>
-    private static bool Boards(Card mover, PlacementShape shape, ref sbyte mayEmbark)
+    private static bool Boards(Card mover, Card occupant, PlacementShape shape, ref sbyte mayEmbark)
     {
-        if (shape.SkipsOccupied)
+        if (!shape.MayBoard(mover, occupant))
             return false;
         if (!shape.Plain)
             return true;
@@ -252,9 +263,10 @@ public partial class CCG
     {
         if (attacker.HasActed(ActiveEntityCardData.Attack) || attacker is UnitCard { CanAttackSomething: false })
             return;
+        var facts = (attacker as EntityCard)?.AttackFacts();
         for (var p = 0; p < players.Length; p++)
         {
-            if (GameBoard.AttackableCommander(players[p]) is { } commander && GameBoard.CanAttackCommander(attacker, stack, source, commander))
+            if (GameBoard.AttackableCommander(players[p]) is { } commander && GameBoard.CanAttackCommander(attacker, stack, source, commander, facts))
                 into.Add(MatchAction.Attack(seat, attacker.instanceId, p, commander.primaryCard!.instanceId));
         }
         // A unit never attacks a card of its own owner; other cards are asked.
@@ -267,7 +279,7 @@ public partial class CCG
             {
                 if (region.slots[s] is not { primaryCard: { } target } targetStack || (skipsOwn && target.OwnerIndex == attacker.OwnerIndex))
                     continue;
-                if (!IsCommanderId(target) && attacker.CanAttack(stack, targetStack))
+                if (!IsCommanderId(target) && attacker.CanAttack(stack, targetStack, facts))
                     into.Add(MatchAction.Attack(seat, attacker.instanceId, target.OwnerIndex, target.instanceId));
             }
         }

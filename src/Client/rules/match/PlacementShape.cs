@@ -1,18 +1,22 @@
 namespace CardClient.Rules;
 
 /// <summary>
-/// Which slot checks the legal-action listing may leave unasked for a card, because for the card's class
-/// their answer is no whatever else the board holds. Only the classes whose checks are read here qualify:
-/// an entity card with an entity template and a unit with a unit template (<see cref="Plain"/>), and a
-/// burn card or a secret of the plain card class with a plain template and traits.
+/// Which slot checks the legal-action listing may leave unasked for a card, or answer without asking,
+/// because for the card's class their answer follows from what the listing already knows. Only the
+/// classes whose checks are read here qualify: an entity card with an entity template and a unit with a
+/// unit template (<see cref="Plain"/>), and a burn card or a secret of the plain card class with a plain
+/// template and traits.
 /// </summary>
 internal readonly struct PlacementShape
 {
-    private PlacementShape(bool plain, bool skipsOccupied, bool skipsEmpty)
+    private readonly CardType _partner;
+
+    private PlacementShape(bool plain, CardType partner, bool skipsEmpty, bool takesEveryEmptySlot)
     {
         Plain = plain;
-        SkipsOccupied = skipsOccupied;
+        _partner = partner;
         SkipsEmpty = skipsEmpty;
+        TakesEveryEmptySlot = takesEveryEmptySlot;
     }
 
     /// <summary>
@@ -21,29 +25,42 @@ internal readonly struct PlacementShape
     /// </summary>
     public bool Plain { get; }
 
-    /// <summary>
-    /// A plain entity card that boards nothing: without a push it takes only an empty slot (only a pilot and
-    /// a Colossar board a partner).
-    /// </summary>
-    public bool SkipsOccupied { get; }
-
     /// <summary>A burn card or a secret one of whose traits needs a card on the stack it is played on.</summary>
     public bool SkipsEmpty { get; }
+
+    /// <summary>
+    /// A plain card that, without a push, is deployed on every empty slot of a region it may enter (a
+    /// Colossar on the region's Colossar slots): no trait of its own vetoes a stack.
+    /// </summary>
+    public bool TakesEveryEmptySlot { get; }
 
     public static PlacementShape Of(Card card)
     {
         var template = card.GetTemplate();
         var type = card.GetType();
-        if ((type == typeof(UnitCard) && template?.GetType() == typeof(UnitTemplate))
-            || (type == typeof(EntityCard) && template?.GetType() == typeof(EntityTemplate)))
+        if (type == typeof(UnitCard) && template?.GetType() == typeof(UnitTemplate))
         {
-            var boards = card is UnitCard && template!.type is CardType.Pilot or CardType.Colossar;
-            return new PlacementShape(true, !boards, false);
+            var partner = template.type switch
+            {
+                CardType.Pilot => CardType.Colossar,
+                CardType.Colossar => CardType.Pilot,
+                _ => CardType.NumTypes,
+            };
+            return new PlacementShape(true, partner, false, !card.AnyOwnEffectAnswers(EffectHooks.CanDeploy));
         }
+        if (type == typeof(EntityCard) && template?.GetType() == typeof(EntityTemplate))
+            return new PlacementShape(true, CardType.NumTypes, false, true);
         if (type == typeof(Card) && template?.GetType() == typeof(CardTemplate) && template.type is CardType.BurnCard or CardType.Secret)
-            return new PlacementShape(false, false, AnyTraitRefusesAnEmptyStack(card));
-        return default;
+            return new PlacementShape(false, CardType.NumTypes, AnyTraitRefusesAnEmptyStack(card), false);
+        return new PlacementShape(false, CardType.NumTypes, false, false);
     }
+
+    /// <summary>
+    /// Whether the card may board the occupant without a push at all (deployed or moved onto it): a plain
+    /// card boards only as a pilot onto a Colossar or a Colossar onto a pilot, both of one owner.
+    /// </summary>
+    public bool MayBoard(Card card, Card occupant) =>
+        !Plain || (_partner != CardType.NumTypes && occupant.GetTemplate()?.type == _partner && occupant.OwnerIndex == card.OwnerIndex);
 
     private static bool AnyTraitRefusesAnEmptyStack(Card card)
     {

@@ -27,6 +27,7 @@ internal enum EffectHooks : uint
     CanDeployOverride = 1u << 23,
     CanEmbark = 1u << 24,
     CanMove = 1u << 25,
+    CanAttack = 1u << 26,
 
     /// <summary>The mask has been read from the class.</summary>
     Known = 1u << 31,
@@ -63,6 +64,7 @@ public partial class BaseTraitEffect
         (nameof(CanDeployOverride), [typeof(RegionEnum)], EffectHooks.CanDeployOverride),
         (nameof(CanEmbark), Type.EmptyTypes, EffectHooks.CanEmbark),
         (nameof(CanMove), [typeof(RegionEnum), typeof(sbyte), typeof(ActiveTrait)], EffectHooks.CanMove),
+        (nameof(CanAttack), [typeof(CardStack), typeof(ActiveTrait)], EffectHooks.CanAttack),
     ];
 
     // Read from the class on first use; a race only reads the same answer twice.
