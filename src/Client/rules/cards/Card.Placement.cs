@@ -166,6 +166,11 @@ public partial class Card
         return Refusal.Log("Card.CanMove false - template check failed");
     }
 
+    /// <summary>As <see cref="CanMove(RegionEnum)"/>, without saying why not: the template first, then the vetoes.</summary>
+    internal bool MayMoveInto(RegionEnum target) =>
+        (template?.CanMove(target, OwnerIndex) ?? false) && MoveVeto(this, target) is null
+        && !(HasPilot() && GetEmbarkedPilot() is { } pilot && MoveVeto(pilot, target) is not null);
+
     /// <summary>
     /// The stack-level move check: a boarding move needs both units able to embark and of one owner, then
     /// the template must accept the move.

@@ -222,7 +222,7 @@ public partial class CCG
         for (var r = 0; r < board.regions.Length; r++)
         {
             var target = (RegionEnum)r;
-            if (board.regions[r] is not { } region || !mover.CanMove(target))
+            if (board.regions[r] is not { } region || !mover.MayMoveInto(target))
                 continue;
             // A push within the own region is refused; the Vanmark row allows it.
             var pushes = (target != source || source == RegionEnum.Control) && (!shape.Plain || region.HasRoomToPush());
@@ -232,7 +232,11 @@ public partial class CCG
                     continue;
                 var occupant = slot.primaryCard;
                 var occupied = occupant is not null;
-                if ((!occupied || Boards(mover, occupant!, shape, ref mayEmbark)) && region.FindMoveSlot(stack, s, 0) >= 0)
+                // A plain card moves onto any empty slot that takes it (not its own, which it occupies).
+                var lands = occupied ? Boards(mover, occupant!, shape, ref mayEmbark) && region.FindMoveSlot(stack, s, 0) >= 0
+                    : shape.Plain ? region.TakesColossarAt(mover, s)
+                    : region.FindMoveSlot(stack, s, 0) >= 0;
+                if (lands)
                     into.Add(MatchAction.Move(seat, mover.instanceId, target, s, 0));
                 if (pushes && occupied && region.FindMoveSlot(stack, s, 1) >= 0)
                 {
