@@ -7,6 +7,9 @@ namespace CardClient.Rules;
 // push only where it moves a card. Like the rest of the rules it takes a card's id and owner to name one card.
 public partial class CCG
 {
+    // Scratch of the listing, never part of the match's state.
+    private ReachMemo? reachMemo;
+
     /// <summary>
     /// Fills <paramref name="into"/> (emptied first) with every action <paramref name="playerIndex"/> may take
     /// now; <paramref name="remote"/> as the facade passes it (false for the local player's own moves, true
@@ -65,13 +68,14 @@ public partial class CCG
         var unit = card is UnitCard;
         var slotsAlike = card.AnswersEverySlotOfARegionAlike();
         var shape = PlacementShape.Of(card);
+        var memo = shape.ReachSplits ? ReachMemoFor(card) : null;
         for (var r = 0; r < board.regions.Length; r++)
         {
             if (board.regions[r] is not { } region)
                 continue;
             var regionEnum = (RegionEnum)r;
             var allowed = card.MayDeployInto(regionEnum);
-            var known = new RegionFacts(allowed);
+            var known = new RegionFacts(allowed, memo);
             if (slotsAlike)
             {
                 if (allowed && region.slots.Length > 0 && region.FindDeploySpot(card, TargetableArea.UnitStack, 0, 0, known) is not null)
@@ -116,7 +120,7 @@ public partial class CCG
         var anyRegion = false;
         for (var r = 0; r < board.regions.Length; r++)
         {
-            if (!OnRegion(card, r, onRegion))
+            if (!OnRegion(card, r, onRegion, memo))
                 continue;
             anyRegion = true;
             var area = DeployAreas.ForRegion(seat, (RegionEnum)r);
@@ -124,11 +128,12 @@ public partial class CCG
         }
         var opponentSeat = GetOpponentPlayerIndex(seat);
         var opponent = GetPlayer(opponentSeat);
-        if (player.commander is { primaryCard: { } own } && OntoCommander(card, player.commander))
+        var onCommander = new RegionFacts(card.MayDeployInto(RegionEnum.NumRegions), memo);
+        if (player.commander is { primaryCard: { } own } && OntoCommander(card, player.commander, onCommander))
             into.Add(MatchAction.Deploy(seat, id, seat, own.instanceId, TargetableArea.FriendlyCommander, RegionEnum.NumRegions, -1, 0));
-        if (opponent?.commander is { primaryCard: { } theirs } && OntoCommander(card, opponent.commander))
+        if (opponent?.commander is { primaryCard: { } theirs } && OntoCommander(card, opponent.commander, onCommander))
             into.Add(MatchAction.Deploy(seat, id, opponentSeat, theirs.instanceId, TargetableArea.EnemyCommander, RegionEnum.NumRegions, -1, 0));
-        var onNoRegion = player.discard.cards.Count + (opponent?.discard.cards.Count ?? 0) > 0 && OnRegion(card, board.regions.Length, onRegion);
+        var onNoRegion = player.discard.cards.Count + (opponent?.discard.cards.Count ?? 0) > 0 && OnRegion(card, board.regions.Length, onRegion, memo);
         AddPileDeploys(card, seat, TargetableArea.FriendlyHand, seat, player.hand.cards, anyRegion, into);
         AddPileDeploys(card, seat, TargetableArea.FriendlyDiscard, seat, player.discard.cards, onNoRegion, into);
         if (opponent is not null)
@@ -139,11 +144,19 @@ public partial class CCG
     }
 
     /// <summary>The card on the region (index past the last: no region, as for a discard pile), asked once.</summary>
-    private bool OnRegion(Card card, int r, Span<sbyte> answers)
+    private bool OnRegion(Card card, int r, Span<sbyte> answers, ReachMemo? memo)
     {
         if (answers[r] < 0)
-            answers[r] = card.CanDeploy(r < board.regions.Length ? (RegionEnum)r : RegionEnum.NumRegions, TargetableArea.AnyRegion) ? (sbyte)1 : (sbyte)0;
+            answers[r] = card.CanDeploy(r < board.regions.Length ? (RegionEnum)r : RegionEnum.NumRegions, TargetableArea.AnyRegion, memo) ? (sbyte)1 : (sbyte)0;
         return answers[r] == 1;
+    }
+
+    /// <summary>The listing's reach memo, started afresh for the card.</summary>
+    private ReachMemo ReachMemoFor(Card card)
+    {
+        var memo = reachMemo ??= new ReachMemo();
+        memo.Start(card);
+        return memo;
     }
 
     /// <summary>

@@ -11,12 +11,13 @@ internal readonly struct PlacementShape
 {
     private readonly CardType _partner;
 
-    private PlacementShape(bool plain, CardType partner, bool skipsEmpty, bool takesEveryEmptySlot)
+    private PlacementShape(bool plain, CardType partner, bool skipsEmpty, bool takesEveryEmptySlot, bool reachSplits = false)
     {
         Plain = plain;
         _partner = partner;
         SkipsEmpty = skipsEmpty;
         TakesEveryEmptySlot = takesEveryEmptySlot;
+        ReachSplits = reachSplits;
     }
 
     /// <summary>
@@ -33,6 +34,12 @@ internal readonly struct PlacementShape
     /// Colossar on the region's Colossar slots): no trait of its own vetoes a stack.
     /// </summary>
     public bool TakesEveryEmptySlot { get; }
+
+    /// <summary>
+    /// A burn card whose traits are of the rule set's own class: whether it reaches a card splits into what
+    /// its effects that read the stack find and what the others find in the region (a <see cref="ReachMemo"/>).
+    /// </summary>
+    public bool ReachSplits { get; }
 
     public static PlacementShape Of(Card card)
     {
@@ -51,7 +58,8 @@ internal readonly struct PlacementShape
         if (type == typeof(EntityCard) && template?.GetType() == typeof(EntityTemplate))
             return new PlacementShape(true, CardType.NumTypes, false, true);
         if (type == typeof(Card) && template?.GetType() == typeof(CardTemplate) && template.type is CardType.BurnCard or CardType.Secret)
-            return new PlacementShape(false, CardType.NumTypes, AnyTraitRefusesAnEmptyStack(card), false);
+            return new PlacementShape(false, CardType.NumTypes, AnyTraitRefusesAnEmptyStack(card), false,
+                template.type == CardType.BurnCard && AllTraitsPlain(card));
         return new PlacementShape(false, CardType.NumTypes, false, false);
     }
 
@@ -61,6 +69,16 @@ internal readonly struct PlacementShape
     /// </summary>
     public bool MayBoard(Card card, Card occupant) =>
         !Plain || (_partner != CardType.NumTypes && occupant.GetTemplate()?.type == _partner && occupant.OwnerIndex == card.OwnerIndex);
+
+    private static bool AllTraitsPlain(Card card)
+    {
+        for (var i = 0; i < card.GetNumTraits(); i++)
+        {
+            if (card.GetTrait(i) is { } trait && trait.GetType() != typeof(BaseTrait))
+                return false;
+        }
+        return true;
+    }
 
     private static bool AnyTraitRefusesAnEmptyStack(Card card)
     {

@@ -87,6 +87,20 @@ public partial class BaseTrait
         return false;
     }
 
+    /// <summary>
+    /// As <see cref="HasActiveTargets(Card, CardStack?, RegionEnum, CCG)"/> for a trait of this class,
+    /// asking only the effects that never read the stack (<paramref name="pastTheStack"/>) or only the others.
+    /// </summary>
+    internal bool HasActiveTargets(Card card, CardStack? target, RegionEnum region, CCG game, bool pastTheStack)
+    {
+        foreach (var effect in effects)
+        {
+            if (effect is not null && effect.ReachesPastTheStack() == pastTheStack && effect.HasAppliedTarget(card, target, region, game))
+                return true;
+        }
+        return false;
+    }
+
     /// <summary>The highest priority among the effects, 0 when none is above it.</summary>
     internal int MaxPriority()
     {
