@@ -166,9 +166,10 @@ public partial class Card
             return true;
         if (activeData?.activeTraits is { Count: > 0 } applied)
         {
+            var hook = BaseTraitEffect.EventHook(kind);
             for (var i = 0; i < applied.Count; i++)
             {
-                if (applied[i]?.GetTraitInfo() is { } effect && effect.Hears(kind))
+                if (applied[i] is { } active && active.Answers(hook))
                     return true;
             }
         }

@@ -243,7 +243,7 @@ public partial class Card
     {
         foreach (var active in card.ActiveTraits())
         {
-            if (active.GetTraitInfo() is { } effect && effect.Answers(EffectHooks.CanMove) && !effect.CanMove(target, card.OwnerIndex, active))
+            if (active.Answers(EffectHooks.CanMove) && active.GetTraitInfo() is { } effect && !effect.CanMove(target, card.OwnerIndex, active))
                 return active;
         }
         return null;

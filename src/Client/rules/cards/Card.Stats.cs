@@ -28,7 +28,7 @@ public partial class Card
         for (var i = 0; i < list.Count; i++)
         {
             // An effect whose class adds nothing to the statistic answers 0.
-            if (list[i] is not { } active || active.GetTraitInfo() is not { } effect || !effect.Answers(hook))
+            if (list[i] is not { } active || !active.Answers(hook) || active.GetTraitInfo() is not { } effect)
                 continue;
             var value = buffType switch
             {

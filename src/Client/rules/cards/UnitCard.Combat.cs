@@ -17,7 +17,7 @@ public partial class UnitCard
         {
             foreach (var active in ActiveTraits())
             {
-                if (active.GetTraitInfo() is { } effect && effect.Answers(EffectHooks.CanAttack) && !effect.CanAttack(target, active))
+                if (active.Answers(EffectHooks.CanAttack) && active.GetTraitInfo() is { } effect && !effect.CanAttack(target, active))
                     return Refusal.Log("UnitCard.CanAttack false - trait prevetns attack {0}", active.traitEffectId);
             }
         }

@@ -123,7 +123,7 @@ public partial class UnitCard
             return false;
         foreach (var active in ActiveTraits())
         {
-            if (active.GetTraitInfo() is { } effect && effect.Answers(EffectHooks.CanEmbark) && !effect.CanEmbark())
+            if (active.Answers(EffectHooks.CanEmbark) && active.GetTraitInfo() is { } effect && !effect.CanEmbark())
                 return false;
         }
         return true;

@@ -56,7 +56,7 @@ public partial class ActiveTrait
     internal void Hear(in CardEvent e, Card owner)
     {
         // The turn events also count the application down; any other reaches only an effect with a step for it.
-        if (e.Kind is not (CardEventKind.NewTurn or CardEventKind.EndTurn) && trait?.Hears(e.Kind) != true)
+        if (e.Kind is not (CardEventKind.NewTurn or CardEventKind.EndTurn) && !Answers(BaseTraitEffect.EventHook(e.Kind)))
             return;
         switch (e.Kind)
         {

@@ -12,7 +12,7 @@ internal enum EffectHooks : uint
 {
     None = 0,
 
-    // One bit per CardEventKind, for an applied effect's step of that event (Hears).
+    // One bit per CardEventKind, for an applied effect's step of that event (EventHook).
     AppliedEvents = (1u << 14) - 1,
 
     CheckCardDeployed = 1u << 14,
@@ -76,9 +76,7 @@ public partial class BaseTraitEffect
     /// <summary>Whether the class answers <paramref name="hook"/> itself (any of them, for several).</summary>
     internal bool Answers(EffectHooks hook) => (Hooks & hook) != 0;
 
-    /// <summary>Whether the class has a step of its own for an event of that kind on a card it is applied to.</summary>
-    internal bool Hears(CardEventKind kind) => (Hooks & EventHook(kind)) != 0;
-
+    /// <summary>The hook of an applied effect's step for an event of that kind.</summary>
     internal static EffectHooks EventHook(CardEventKind kind) => (EffectHooks)(1u << (int)kind);
 
     private static EffectHooks HooksOf(Type type)
