@@ -85,6 +85,9 @@ public partial class CCG
                 }
                 continue;
             }
+            // Where its region refuses it, a card is placed only by boarding a partner on a slot.
+            if (!allowed && !(unit && shape.MayBoardAny))
+                continue;
             var pushes = !shape.Plain || region.HasRoomToPush();
             for (var s = 0; s < region.slots.Length; s++)
             {

@@ -63,6 +63,9 @@ internal readonly struct PlacementShape
         return new PlacementShape(false, CardType.NumTypes, false, false);
     }
 
+    /// <summary>Whether the card may board some occupant without a push (see <see cref="MayBoard"/>).</summary>
+    public bool MayBoardAny => !Plain || _partner != CardType.NumTypes;
+
     /// <summary>
     /// Whether the card may board the occupant without a push at all (deployed or moved onto it): a plain
     /// card boards only as a pilot onto a Colossar or a Colossar onto a pilot, both of one owner.

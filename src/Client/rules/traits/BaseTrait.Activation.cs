@@ -68,9 +68,11 @@ public partial class BaseTrait
     public BaseTraitEffect? GetTrigger(sbyte limit)
     {
         BaseTraitEffect? found = null;
-        foreach (var effect in Effects())
+        if (effects is null)
+            return null;
+        for (var i = 0; i < effects.Count; i++)
         {
-            if (effect.IsTrigger() && effect.priority >= limit && (found is null || effect.priority < found.priority))
+            if (effects[i] is { } effect && effect.IsTrigger() && effect.priority >= limit && (found is null || effect.priority < found.priority))
                 found = effect;
         }
         return found;
