@@ -1,22 +1,38 @@
 using CardClient.Engine;
+using CardClient.Engine.Content;
+using CardClient.Engine.Logging;
 using CardClient.Net.AccountSdk;
 using CardClient.Shell;
 using CardClient.Net;
 
 namespace CardClient;
 
-/// <summary>Puts the client's first scene into a fresh engine runtime.</summary>
+/// <summary>Puts the client's first scene into a fresh engine runtime, and takes it down at quit.</summary>
 public static class ClientBoot
 {
     public const string FirstSceneName = "Startup";
 
+    /// <summary>The start-up scene in the client's shipped resources: it must show before any bundle is known.</summary>
+    public const string StartupScene = "Scenes/Startup";
+
     /// <summary>The sample screens <c>--screen</c> can show.</summary>
-    public static readonly IReadOnlyList<string> SampleScreens = new[] { "popup", "login", "widgets", "fx-sample", "fx-effects" };
+    public static readonly IReadOnlyList<string> SampleScreens = new[] { "popup", "login", "widgets", "fx-sample", "fx-effects", Battle.CardsScreen.ScreenName, MainScreenSample.SignInScreen, MainScreenSample.MainScreen };
 
     public static Scene Start(EngineRuntime runtime, string? screen = null)
     {
         // The REST operations' base-address keys resolve through the table the server-address file fills.
         runtime.RestAddresses = BaseAddresses.Rest;
+        if (screen is null && runtime.Resources.Assets.Load<SceneAsset>(StartupScene) is { } startup)
+            return StartGame(runtime, startup);
+        if (screen is MainScreenSample.SignInScreen or MainScreenSample.MainScreen
+            && runtime.Resources.Assets.Load<SceneAsset>(StartupScene) is { } road)
+        {
+            var started = StartGame(runtime, road);
+            MainScreenSample.Show(runtime, screen);
+            return started;
+        }
+        if (screen is null)
+            PlatformLog.Error($"The start-up scene {StartupScene} is missing from the resources: only the boot screen shows", "Client");
         return runtime.World.LoadScene(FirstSceneName, scene =>
         {
             var boot = scene.CreateNode("Boot").AddComponent<BootScreen>();
@@ -31,7 +47,25 @@ public static class ClientBoot
                 Fx.FxSampleScreen.Show(scene);
             else if (screen == "fx-effects")
                 Fx.FxEffectsScreen.Show(scene);
+            else if (screen == Battle.CardsScreen.ScreenName)
+                Battle.CardsScreen.Show(scene);
         });
+    }
+
+    /// <summary>The game itself: every seam filled, then the start-up scene, whose shell enters the start-up screen.</summary>
+    private static Scene StartGame(EngineRuntime runtime, SceneAsset startup)
+    {
+        ClientWiring.Connect();
+        var scene = startup.Load(runtime.World, SceneLoadMode.Single);
+        ClientWiring.ConnectScene();
+        return scene;
+    }
+
+    /// <summary>The end of the run: every loaded bundle goes, with what was taken from it.</summary>
+    public static void Stop()
+    {
+        if (GameShell.Instance is not null)
+            AssetManager.Instance.Teardown();
     }
 
     /// <summary>A popup with a title, a body and two buttons over the boot screen, as the shell draws it.</summary>

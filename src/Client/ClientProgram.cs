@@ -43,12 +43,14 @@ public static class ClientProgram
                 using var host = new HeadlessHost(dataFolder: dataFolder, seed: options.Seed);
                 localServer.WhenReady(host.Runtime, () => ClientBoot.Start(host.Runtime, options.Screen));
                 host.RunRealTime(options.Frames);
+                ClientBoot.Stop();
                 host.Runtime.Store.SaveIfDirty();
                 return 0;
             }
             using var window = new WindowHost(WindowTitle, options.Width, options.Height, dataFolder, options.Seed);
             localServer.WhenReady(window.Runtime, () => ClientBoot.Start(window.Runtime, options.Screen));
             window.Run(options.Frames, options.ScreenshotPath, options.Frames);
+            ClientBoot.Stop();
             if (options.ScreenshotPath is not null && window.Renderer.CapturedPath is null)
             {
                 Console.Error.WriteLine($"No screenshot was written to {options.ScreenshotPath}.");

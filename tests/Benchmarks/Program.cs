@@ -6,8 +6,10 @@ var benchmarks = new IBenchmark[]
     new ScrollDragBenchmark(),
     new SceneDrawBenchmark(),
     new AnimationBenchmark(),
+    new StartupRoadBenchmark(),
     new ParticleEffectsBenchmark(),
     new CardClient.Benchmarks.Rules.RulesMatchBenchmark(),
+    new PiecesBenchmark(),
 };
 
 if (args.Length == 0 || args[0] is "--help" or "-h" || Array.Find(benchmarks, b => b.Name == args[0]) is not { } chosen)

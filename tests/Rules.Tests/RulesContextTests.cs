@@ -46,6 +46,43 @@ public class RulesContextTests
         Assert.NotNull(RulesContext.CurrentMatch);
     }
 
+    private sealed class Home(Game game, Ruleset ruleset, RandomNumberGenerator random) : IRulesHome
+    {
+        public Game? Game { get; set; } = game;
+        public Ruleset? Ruleset => ruleset;
+        public RandomNumberGenerator? Random => random;
+        public RulesClock? Clock => null;
+    }
+
+    [Fact]
+    public void A_threads_home_answers_outside_any_scope_a_scope_still_wins_and_other_threads_see_none()
+    {
+        var home = new Home(new Game { gameState = new CCG() }, new Ruleset(), new RandomNumberGenerator(9));
+        RulesContext.BindHome(home);
+        try
+        {
+            Assert.Equal((home.Game!.gameState, home.Game, home.Ruleset, home.Random), (RulesContext.CurrentMatch, RulesContext.CurrentGame, RulesContext.CurrentRuleset, RulesContext.Random));
+            Assert.Same(home.Random, RulesContext.RandomSource);
+            var scoped = new CCG();
+            using (RulesContext.Enter(scoped, null, null))
+                Assert.Equal((scoped, (Game?)null, (Ruleset?)null), (RulesContext.CurrentMatch, RulesContext.CurrentGame, RulesContext.CurrentRuleset));
+
+            // The home is read at every question: a new current match needs no new binding.
+            home.Game = new Game { gameState = new CCG() };
+            Assert.Same(home.Game.gameState, RulesContext.CurrentMatch);
+            CCG? seen = new();
+            var thread = new Thread(() => seen = RulesContext.CurrentMatch);
+            thread.Start();
+            thread.Join();
+            Assert.Null(seen);
+        }
+        finally
+        {
+            RulesContext.BindHome(null);
+        }
+        Assert.Null(RulesContext.CurrentMatch);
+    }
+
     [Theory]
     [InlineData(3, 3)]
     [InlineData(5, 2)]

@@ -8,42 +8,56 @@ namespace CardClient.Match;
 /// <summary>
 /// The match this client plays: the facade (<see cref="Game"/>), the rule set it was rebuilt with, the
 /// random source and the clock of its rules calls, and the server interface its events go through.
-/// <see cref="Current"/> is the one the battle screen, the replay and game polling use; the shell will
-/// hold it as its current match (<c>GameShell.theGame</c>, with <c>RNG</c> and the current rule set).
+/// <see cref="Current"/> is the host of the shell's current match (<c>GameShell.theGame</c>), which the
+/// battle screen, the replay and game polling use; the generator is the shell's shared one.
 /// </summary>
 public partial class ClientMatch : IPolledMatch
 {
     private static readonly RunScoped<ClientMatch?> current = new(() => null);
-    // Seeded from the engine's random source, which the client's --seed sets.
-    private static readonly RunScoped<RandomNumberGenerator> sharedRandom =
-        new(() => new RandomNumberGenerator(EngineRuntime.HasCurrent ? EngineRuntime.Current.Random.Seed : 0));
+
+    private readonly Ruleset? _ruleset;
 
     /// <summary>Makes a match for the facade and hooks the facade to it; <see cref="Rebuild"/> then binds it to its rule set.</summary>
     public ClientMatch(Game game, Ruleset? ruleset)
     {
         Game = game;
-        Ruleset = ruleset;
+        _ruleset = ruleset;
         game.Host = this;
     }
 
-    /// <summary>The current match; none while no match is played.</summary>
+    /// <summary>
+    /// The host of the shell's current match; none while no match is played. Setting it makes its facade
+    /// the shell's current match.
+    /// </summary>
     public static ClientMatch? Current
     {
-        get => current.Value;
+        get => GameShell.theGame is { } game ? Adopt(game) : null;
         set
         {
             current.Value = value;
+            GameShell.SetCurrentGame(value?.Game);
             // Game polling reads the current match through the net layer's seam.
-            ServerSession.MatchSource = static () => current.Value;
+            ServerSession.MatchSource = static () => Current;
         }
     }
 
-    /// <summary>The generator shared by every match of the run, as the shell's <c>RNG</c> will be.</summary>
-    public static RandomNumberGenerator SharedRandom => sharedRandom.Value;
+    /// <summary>The host of a match the shell made current: the one held when it hosts that facade, else a new one.</summary>
+    public static ClientMatch Adopt(Game game)
+    {
+        if (current.Value is { } held && ReferenceEquals(held.Game, game))
+            return held;
+        var match = new ClientMatch(game, null);
+        current.Value = match;
+        return match;
+    }
+
+    /// <summary>The generator shared by every match of the run: the shell's.</summary>
+    public static RandomNumberGenerator SharedRandom => GameShell.RNG();
 
     public Game Game { get; }
 
-    public Ruleset? Ruleset { get; }
+    /// <summary>The rule set given, else the one the match was built with.</summary>
+    public Ruleset? Ruleset => _ruleset ?? Game.gameState?.GetCurrentRuleset();
 
     public RandomNumberGenerator? Random { get; init; } = SharedRandom;
 

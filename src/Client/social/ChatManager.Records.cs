@@ -42,6 +42,7 @@ public sealed partial class ChatManager
     /// <summary>Every bind, the first and each after a reconnection: publish the nickname again and enter every room.</summary>
     private void HandleConnectEvent()
     {
+        failedConnectionsInRow = 0;
         if (state != ChatState.CONNECTED)
             SetState(ChatState.CONNECTED);
         onChatConnectEvent.Fire(true);
@@ -57,16 +58,27 @@ public sealed partial class ChatManager
 
     /// <summary>
     /// A failed sign-in or a lost connection: reported, and the chat goes offline; unless the kind says
-    /// that trying again cannot help, it connects again a second later.
+    /// that trying again cannot help, it connects again after <see cref="ReconnectDelay"/>.
     /// </summary>
     private void HandleErrorEvent(IChatErrorEventArgs error)
     {
         GameDebug.Warning("Chat error {0}: {1}", error.Error, error.Message);
         onChatErrorEvent.Fire(error.Error, error.Message);
         Disconnect();
-        if (!NoReconnectErrors.Contains(error.Error))
-            reconnectTimer = TimerManager.Instance.AddTimer(ReconnectDelaySeconds, OnDisconnectReconnect);
+        if (NoReconnectErrors.Contains(error.Error))
+            return;
+        var delay = ReconnectDelay(failedConnectionsInRow++);
+        GameDebug.Info("Chat connects again in {0} s", delay);
+        reconnectTimer = TimerManager.Instance.AddTimer(delay, OnDisconnectReconnect);
     }
+
+    /// <summary>
+    /// The wait before the next connection after that many failures in a row: a second at first, doubled
+    /// after each failure up to the chat client's own longest wait, so a server that stays down is not
+    /// asked every second.
+    /// </summary>
+    public static float ReconnectDelay(int failuresInRow) =>
+        (float)Math.Min(MaxReconnectDelay.TotalSeconds, ReconnectDelaySeconds * Math.Pow(2, Math.Min(failuresInRow, 16)));
 
     private void OnDisconnectReconnect(object? userData, string? tag)
     {

@@ -57,6 +57,8 @@ public sealed partial class ChatManager : SingletonComponent<ChatManager>
 
     private const string OwnNickname = "You";
     private const float ReconnectDelaySeconds = 1f;
+    // As long as the chat client itself waits at most between its own attempts.
+    private static readonly TimeSpan MaxReconnectDelay = TimeSpan.FromSeconds(60);
 
     private IChatClient client = new MatrixClient();
     private readonly List<ChannelData> channels = new();
@@ -70,6 +72,7 @@ public sealed partial class ChatManager : SingletonComponent<ChatManager>
     private bool started;
     private string lastGuildRoomId = string.Empty;
     private uint reconnectTimer;
+    private int failedConnectionsInRow;
 
     public ChatManager() => StartChannelData();
 

@@ -77,6 +77,9 @@ public sealed class Routine
                 Stop();
                 return false;
             }
+            // The step ended the routine itself: its owner went as the step's last deed.
+            if (IsDone)
+                return false;
             if (!moved)
             {
                 _stack.Pop();

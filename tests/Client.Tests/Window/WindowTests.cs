@@ -7,14 +7,14 @@ namespace CardClient.Tests.Window;
 public sealed class WindowTests : ClientTest
 {
     [SkippableFact]
-    public void The_window_opens_and_its_screenshot_shows_the_background_and_the_caption()
+    public void The_window_opens_on_the_start_up_screen_with_its_logo()
     {
         Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display");
         var dir = Path.Combine(Path.GetTempPath(), "window-" + Guid.NewGuid().ToString("N"));
         var shot = Path.Combine(dir, "boot.png");
         try
         {
-            Assert.Equal(0, ClientProgram.Run(new[] { "--screenshot", shot, "--frames", "5", "--data-dir", dir, "--size", "640x360" }));
+            Assert.Equal(0, ClientProgram.Run(new[] { "--screenshot", shot, "--frames", "45", "--data-dir", dir, "--size", "640x360", "--no-local-server" }));
             Assert.True(File.Exists(shot));
 
             var image = RL.LoadImage(shot);
@@ -22,19 +22,20 @@ public sealed class WindowTests : ClientTest
             {
                 Assert.Equal(640, image.Width);
                 Assert.Equal(360, image.Height);
-                var background = RL.GetImageColor(image, 10, 10);
-                Assert.True(background.R + background.G + background.B > 30, "background is not black");
-                var textPixels = 0;
-                for (var x = 400; x < 640; x++)
+                // The logo's blue frame runs along the top of its box (centred at 42 % of the height),
+                // whether or not a popup dims the screen. Frame 45 is three quarters of a second in: the
+                // logo has faded in and not yet gone.
+                var framePixels = 0;
+                for (var x = 150; x < 490; x++)
                 {
-                    for (var y = 320; y < 360; y++)
+                    for (var y = 95; y < 112; y++)
                     {
                         var c = RL.GetImageColor(image, x, y);
-                        if (c.R > background.R + 60)
-                            textPixels++;
+                        if (c.B > c.R + 40)
+                            framePixels++;
                     }
                 }
-                Assert.True(textPixels > 20, $"caption drawn in the bottom right ({textPixels} light pixels)");
+                Assert.True(framePixels > 300, $"the logo's frame is drawn ({framePixels} blue pixels)");
             }
             finally
             {

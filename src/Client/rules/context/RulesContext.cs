@@ -9,9 +9,10 @@ namespace CardClient.Rules;
 /// Most rule operations are handed their match. The few that are not (card queries that read "the current
 /// match" or "the current rule set", random picks, new instance ids, commander damage, the support offer)
 /// read it here. There is no process-global match: each host enters a scope at its rules entry point and
-/// the scope ends with the call. The client sets one scope on its main thread for the current game; the
-/// local server sets one per request, under the lock of that match. A scope belongs to its thread, so it
-/// must not span an await.
+/// the scope ends with the call. The local server sets one per request, under the lock of that match. The
+/// client plays one match at a time on its main thread, so it binds that thread to a home
+/// (<see cref="BindHome"/>): while no scope is entered there, the rules read the home's current match,
+/// rule set, generator and clock. A scope belongs to its thread, so it must not span an await.
 /// </remarks>
 public static class RulesContext
 {
@@ -19,24 +20,28 @@ public static class RulesContext
     private static Frame? t_current;
 
     [ThreadStatic]
+    private static IRulesHome? t_home;
+
+    [ThreadStatic]
     private static RandomNumberGenerator? t_unscopedRandom;
 
-    public static CCG? CurrentMatch => t_current?.Match;
+    public static CCG? CurrentMatch => t_current is { } frame ? frame.Match : t_home?.Game?.gameState;
 
     /// <summary>The facade of the current match, when the host entered one; it holds the server's values.</summary>
-    public static Game? CurrentGame => t_current?.Game;
+    public static Game? CurrentGame => t_current is { } frame ? frame.Game : t_home?.Game;
 
-    public static Ruleset? CurrentRuleset => t_current?.Ruleset;
+    public static Ruleset? CurrentRuleset => t_current is { } frame ? frame.Ruleset : t_home?.Ruleset;
 
-    /// <summary>The generator the host entered; none outside a scope.</summary>
-    public static RandomNumberGenerator? Random => t_current?.Random;
+    /// <summary>The generator the host entered (or its home's); none outside a scope and a home.</summary>
+    public static RandomNumberGenerator? Random => t_current is { } frame ? frame.Random : t_home?.Random;
 
     /// <summary>
     /// The entered generator. When the host entered none, the scope's own generator seeded from its match
-    /// (the same match draws the same numbers); outside any scope, this thread's generator of seed 0.
+    /// (the same match draws the same numbers); outside any scope, the home's generator, else this
+    /// thread's generator of seed 0.
     /// </summary>
     public static RandomNumberGenerator RandomSource =>
-        t_current is { } frame ? frame.Random ?? frame.Fallback : t_unscopedRandom ??= new RandomNumberGenerator(0);
+        t_current is { } frame ? frame.Random ?? frame.Fallback : t_home?.Random ?? (t_unscopedRandom ??= new RandomNumberGenerator(0));
 
     /// <summary>
     /// Whether refused checks are logged (Trace lines are kept): read from the log settings once per scope,
@@ -44,8 +49,14 @@ public static class RulesContext
     /// </summary>
     internal static bool LogsRefusals => t_current?.LogsRefusals ?? Refusal.TraceIsOn;
 
-    /// <summary>The entered clock, or the system's UTC clock.</summary>
-    public static RulesClock Clock => t_current?.Clock ?? RulesClock.System;
+    /// <summary>The entered clock (or the home's), or the system's UTC clock.</summary>
+    public static RulesClock Clock => (t_current is { } frame ? frame.Clock : t_home?.Clock) ?? RulesClock.System;
+
+    /// <summary>The home of this thread's rules outside any scope; none unbinds it.</summary>
+    public static void BindHome(IRulesHome? home) => t_home = home;
+
+    /// <summary>The home this thread is bound to, if any.</summary>
+    public static IRulesHome? Home => t_home;
 
     /// <summary>Makes the given state current on this thread until the returned scope is disposed.</summary>
     public static Scope Enter(CCG? match, Ruleset? ruleset, RandomNumberGenerator? random, RulesClock? clock = null) =>
@@ -90,3 +101,4 @@ public static class RulesContext
         public void Dispose() => t_current = _previous;
     }
 }
+

@@ -8,5 +8,7 @@ internal static class RunReset
         SingletonRegistry.ResetAll();
         // The logging library knows no registry; its presenter belongs to the run's popup queue.
         GameDebug.CriticalErrorPresenter = null;
+        // The shell binds its thread to its current match; a new run starts without one.
+        CardClient.Rules.RulesContext.BindHome(null);
     }
 }

@@ -23,6 +23,8 @@ public sealed class PopUpManager : SingletonComponent<PopUpManager>
     protected override void OnCreate()
     {
         base.OnCreate();
+        // A scene that sets no window of its own gets the standard one.
+        DefaultPopupWindowBlueprint ??= PopupWindowTemplate.Build();
         World!.KeepAcrossLoads(Node);
         GameDebug.CriticalErrorPresenter = ShowCriticalError;
     }

@@ -1,3 +1,5 @@
+using CardClient.Engine;
+
 namespace CardClient.Shell;
 
 /// <summary>
@@ -8,7 +10,8 @@ namespace CardClient.Shell;
 /// </summary>
 public sealed class MainUIState : UIState
 {
-    public const string MainUIScene = "MainUI";
+    // The scene of the main menu; asset names are unique across bundles, so it is not named after the template "MainUI".
+    public const string MainUIScene = "MainScene";
     public const string MainUIBundle = "MainUI";
     private const float UnloadDelay = 0.5f;
 
@@ -59,6 +62,12 @@ public sealed class MainUIState : UIState
     {
         if (isPreloaded && !UIServices.Content.IsLoading && UIServices.IsActiveCamera())
             Loaded();
+    }
+
+    public override void Start()
+    {
+        base.Start();
+        GameShell.ReportMainScreenReached(EngineRuntime.Current.Clock.RealtimeSinceStartup);
     }
 
     public override void Unload()

@@ -1,0 +1,102 @@
+using System.Globalization;
+using CardClient.Fx;
+using CardClient.Match;
+using CardClient.Net;
+using CardClient.Sequences;
+using CardClient.Shell;
+using CardClient.Social;
+
+namespace CardClient;
+
+/// <summary>
+/// The composition root's links: every seam a folder leaves for the folders above it is filled here, once
+/// per run, before the start-up scene is loaded (<see cref="Connect"/>), and the scene's own components
+/// after it (<see cref="ConnectScene"/>). What is still left open belongs to a part of the client that
+/// does not exist yet; <c>SeamWalkTests</c> names each.
+/// </summary>
+public static class ClientWiring
+{
+    public static void Connect()
+    {
+        // The shell reaches the net layer, the accounts and the match through its links.
+        var accounts = new ShellAccountsLink();
+        ShellLinks.Server = new ShellServerLink();
+        ShellLinks.Accounts = accounts;
+        ShellLinks.MatchAdopted = static game => ClientMatch.Adopt(game);
+        ShellLinks.NotEnoughSpace = static () => OrbekManager.Instance.ReportNotEnoughSpaceToZandrix();
+        ShellLinks.Logout.Register(LogoutStep.Account, AccountManager.Logout);
+        ShellLinks.Logout.Register(LogoutStep.Chat, static () => ChatManager.Instance?.Disconnect());
+        ShellLinks.Logout.Register(LogoutStep.AccountService, accounts.EndAccountService);
+
+        // The plain managers above the shell take their places in its per-frame step.
+        ShellSteps.Register(ShellStep.Camera, static () => CameraManager.Instance.Update());
+        ShellSteps.Register(ShellStep.Events, static () => EventManager.Instance.Update());
+        ShellSteps.Register(ShellStep.ServerInterface, static () => ServerInterfaceSource.Get().Update());
+        ShellSteps.Register(ShellStep.Downloads, static () => WWWManager.Instance.Update());
+        ShellSteps.Register(ShellStep.ProceduralAnimator, static () => ProceduralAnimator.Instance.Update());
+        ShellSteps.Register(ShellStep.FX, static () => FXManager.Instance.Update());
+        ShellSteps.Register(ShellStep.Bling, static () => BlingManager.Instance.Update());
+        ShellSteps.Register(ShellStep.Sequences, static () => SequenceManager.Instance.Update());
+        ShellSteps.Register(ShellStep.VOAudio, static () => VOAudioManager.Instance.Update());
+
+        // The start-up hands the audio bundle to the audio manager.
+        ShellLinks.InitializeAudio = static assets => AudioManager.Initialize(assets ?? Array.Empty<Engine.Content.Asset>());
+        ShellLinks.LoadBling = static () => BlingManager.Instance.Load();
+        // A stat that changes on a piece plays its buff or debuff bling from the stat's view, on neither side.
+        Battle.StatBling.Player = BlingManager.PlayStatBling;
+
+        // The start-up loads the card pieces' templates into the scene's pool, and the diorama data.
+        ShellLinks.LoadTokens = static () => Battle.TokenPool.Instance?.LoadTokens();
+        ShellLinks.LoadShadowBoxes = static () => Battle.ShadowBoxManager.Instance.Load();
+
+        // The net layer reaches the match, the popups and the screens.
+        ServerInterfaceSource.Provider = ServerInterfaceSource.ForGameMode;
+        ServerSession.MatchSource = static () => ClientMatch.Current;
+        NetUi.Popups = new PopupQueueSeam();
+        NetUi.UnauthorizedError = UIManager.UnauthorizedError;
+        NetUi.ShowErrorModal = UIManager.ShowErrorModal;
+        NetUi.NetworkErrorClosed = OnNetworkErrorClosed;
+
+        // The screens load from the bundles and show localized texts.
+        UIServices.Content = new AssetContent();
+        UIServices.UIText = Loc.UITexts;
+        UIServices.ErrorText = static kind => Loc.ErrorTexts(UIServices.ErrorTextKey(kind));
+        UIServices.SignOut = AccountManager.Logout;
+        UIServices.IsActiveCamera = static () => CameraManager.Instance.IsActiveCamera();
+
+        // The logo and the other clips tell the shell's views through the board-event bus.
+        EventManager.Instance.AddListener(BaseEvent.Type.AnimationEvent, static e =>
+        {
+            if (e is AnimationEventEvent clip)
+                ShellClipEvents.Raise(clip.Target, clip.EventName);
+        });
+    }
+
+    /// <summary>The start-up scene's components: chat signs in with the signed-in account's session.</summary>
+    public static void ConnectScene()
+    {
+        if (ChatManager.Instance is { } chat)
+            chat.CredentialsProvider = ChatCredentialsOfSession;
+    }
+
+    /// <summary>The user id and session id of the signed-in account; none while signed out.</summary>
+    public static ChatCredentials? ChatCredentialsOfSession() =>
+        AccountManager.profile is { sessionId: { Length: > 0 } session } profile
+            ? new ChatCredentials(profile.userId.ToString(CultureInfo.InvariantCulture), session)
+            : null;
+
+    /// <summary>
+    /// The "Network Error" popup was closed: on the start-up screen, before its bundles have loaded, the
+    /// start-up is tried again; on any other screen the main screen follows.
+    /// </summary>
+    public static void OnNetworkErrorClosed()
+    {
+        if (UIStateManager.Instance.ActiveState is StartupUIState startup)
+        {
+            if (!startup.IsAssetManagerLoaded)
+                startup.Retry();
+            return;
+        }
+        UIStateManager.Instance.SetState(UIState.State.Main);
+    }
+}

@@ -1,0 +1,45 @@
+using CardClient.Engine;
+using CardClient.Shell;
+
+namespace CardClient.Net;
+
+/// <summary>
+/// The shell's view of the game server, the download queue and the connectivity monitor: what the shell
+/// asks goes to the server interface in use (<see cref="ServerInterfaceSource"/>), with the platform the
+/// client runs on and the English language.
+/// </summary>
+public sealed class ShellServerLink : IShellServer
+{
+    private static ClientPlatform Platform =>
+        ClientPlatforms.FromRuntime(EngineRuntime.HasCurrent ? EngineRuntime.Current.Device.Platform : Engine.Platform.RuntimePlatformKind.Other);
+
+    public void ClientInit(Action<short, string?> onConfigLoaded, bool addressesApplied) =>
+        ServerInterfaceSource.Get().ClientInit(Platform, ClientLanguage.English, (status, body) => onConfigLoaded(status, body), addressesApplied);
+
+    public bool GetRulesetURI(int version, Action<short, string?> callback) =>
+        ServerInterfaceSource.Get().GetRulesetURI(version, (status, body) => callback(status, body));
+
+    public bool LoadGame(string gameId, Action<short, string?> callback) =>
+        ServerInterfaceSource.Get().LoadGame(gameId, Platform, ClientLanguage.English, (status, body) => callback(status, body));
+
+    public void RequestText(string uri, Action<bool, string?> onDone) =>
+        WWWManager.Instance.RequestText(uri, request => onDone(!request.HasFailed, request.HasFailed ? null : request.Text));
+
+    public void ReportConnectionError()
+    {
+        if (PerformanceMonitor.Instance is { } monitor)
+            monitor.ConnectionError();
+        else
+            GameDebug.Error(LogGroup.ServerInterface, "A connection failure, and no connectivity monitor to show it");
+    }
+
+    public bool IsNetworkAvailable => PerformanceMonitor.Instance?.IsNetworkAvailable ?? true;
+
+    public void SetCurrentGameInstance(string instance, bool refreshProfile)
+    {
+        if (AccountManager.profileInfo is { } info)
+            info.currentGameInstance = instance;
+        if (refreshProfile)
+            AccountManager.OnPlayerProfileChanged();
+    }
+}

@@ -1,0 +1,16 @@
+using CardClient.Engine;
+
+namespace CardClient.Shell;
+
+/// <summary>
+/// Whether the scripted first match has been played: the tutorial's answer once it is linked; until then
+/// the first-match bit (1) of the stored tutorial flags "TUTORIALS_COMPLETE" (a missing key reads 0).
+/// </summary>
+public static class FirstMatchFlag
+{
+    public const string StoreKey = "TUTORIALS_COMPLETE";
+    public const int FirstUserExperience = 1;
+
+    public static bool IsSet => ShellLinks.Tutorial?.HasCompletedFirstMatch
+        ?? (EngineRuntime.HasCurrent && (EngineRuntime.Current.Store.GetInt(StoreKey) & FirstUserExperience) != 0);
+}

@@ -1,0 +1,70 @@
+using CardClient.Rules;
+
+namespace CardClient.Shell;
+
+// The current rule set: fetched on first need, kept for a day of frame time, fetched again after.
+public sealed partial class GameShell
+{
+    /// <summary>
+    /// The tutorial's rule set in tutorial mode; else the current one, starting its fetch when there is
+    /// none (null until it has arrived).
+    /// </summary>
+    public static Ruleset? GetCurrentRuleset()
+    {
+        if (IsTutorial())
+            return S.fueRuleset;
+        if (S.currentRuleset is null)
+            Instance?.LoadRuleset();
+        return S.currentRuleset;
+    }
+
+    public static bool HasRuleset() => S.currentRuleset is not null;
+
+    /// <summary>Asks for the current rule set's address, unless a fetch is under way; a busy channel is asked again by the next caller.</summary>
+    private void LoadRuleset()
+    {
+        if (isLoadingRuleset || ShellLinks.Server is not { } server)
+            return;
+        isLoadingRuleset = server.GetRulesetURI(0, OnRulesetPathLoaded);
+    }
+
+    private void OnRulesetPathLoaded(short status, string? body)
+    {
+        if (status != 200)
+        {
+            // A failed fetch may be tried again by the next caller.
+            isLoadingRuleset = false;
+            if (status == 401)
+                UIManager.UnauthorizedError();
+            else
+                UIManager.ShowErrorModal((ErrorModalType)status);
+            return;
+        }
+        if (!JsonMapper.TryRead<RulesetPath>(body ?? string.Empty, out var path, out var error) || string.IsNullOrEmpty(path.uri))
+        {
+            GameDebug.Error("The rule set's address could not be read: {0} ({1})", body, error);
+            isLoadingRuleset = false;
+            return;
+        }
+        S.currentRulesetPath = path;
+        currentRulesetRefresh = RefreshSeconds;
+        ShellLinks.Server!.RequestText(path.uri, OnRulesetsJsonLoaded);
+    }
+
+    private void OnRulesetsJsonLoaded(bool ok, string? text)
+    {
+        isLoadingRuleset = false;
+        if (!ok || string.IsNullOrEmpty(text))
+        {
+            GameDebug.Error("The rule set did not arrive; it is fetched again when next asked for");
+            return;
+        }
+        if (!JsonMapper.TryRead<Ruleset>(text, out var ruleset, out var error))
+        {
+            GameDebug.Error("The rule set could not be read: {0}", error);
+            return;
+        }
+        S.currentRuleset = ruleset;
+        GameDebug.Info("Rule set {0} loaded", S.currentRulesetPath?.version);
+    }
+}

@@ -1,0 +1,175 @@
+using CardClient.Battle;
+using CardClient.Engine;
+using CardClient.Shell;
+using CardClient.Tests.Support;
+
+namespace CardClient.Tests.Shell.App;
+
+/// <summary>The running client's road from launch to the main screen, against the local server.</summary>
+public sealed class StartupRoadTests : ShellRoadTest
+{
+    /// <summary>Watches the start-up screen each frame, after the shell's step.</summary>
+    private sealed class StartupWatch : Component
+    {
+        public readonly List<float> Progress = new();
+        public double? LogoEnded;
+        public double? Completed;
+        public double Started;
+        public string[]? BundlesAtCompletion;
+        public bool LogoShown;
+
+        protected override void OnCreate() => UIStateManager.Instance.OnStateComplete.Subscribe(OnComplete);
+
+        protected override void Tick()
+        {
+            if (UIStateManager.Instance.ActiveState is not StartupUIState startup)
+                return;
+            Started = startup.startScreenWaitTime;
+            if (Progress.Count == 0 || Progress[^1] != startup.percentLoaded)
+                Progress.Add(startup.percentLoaded);
+            LogoShown |= startup.View?.Node.FindChild("Canvas/LogoSplash")?.ActiveInHierarchy == true;
+            if (LogoEnded is null && startup.View is { IsLogoSplashDone: true })
+                LogoEnded = World!.Runtime.Clock.RealtimeSinceStartup;
+        }
+
+        private void OnComplete(UIState.State state)
+        {
+            if (state != UIState.State.Startup)
+                return;
+            Completed = World!.Runtime.Clock.RealtimeSinceStartup;
+            BundlesAtCompletion = LoadedBundles();
+        }
+    }
+
+    private StartupWatch BootWatched()
+    {
+        Boot();
+        var node = new Node("StartupWatch", Host.World.ActiveScene);
+        Host.World.KeepAcrossLoads(node);
+        return node.AddComponent<StartupWatch>();
+    }
+
+    [Fact]
+    public void Launch_reaches_the_main_screen_after_the_hold_and_the_logo_with_the_tables_loaded()
+    {
+        SignIn();
+        var watch = BootWatched();
+
+        RunToMainScreen();
+
+        var shell = GameShell.Instance!;
+        Assert.NotNull(watch.Completed);
+        Assert.NotNull(watch.LogoEnded);
+        Assert.True(watch.LogoShown);
+        Assert.True(watch.Completed > watch.Started + shell.startScreenHoldTime, $"completed at {watch.Completed} s, started at {watch.Started} s");
+        Assert.True(watch.Completed >= watch.LogoEnded, $"completed at {watch.Completed} s, logo ended at {watch.LogoEnded} s");
+        Assert.Equal(1f, watch.Progress[^1]);
+        Assert.Equal(watch.Progress.Order(), watch.Progress);
+        // "common" is kept for the run; the card-piece pool holds its templates in "tokens".
+        Assert.Equal(new[] { "common", "tokens" }, watch.BundlesAtCompletion);
+        Assert.True(TokenPool.Instance!.IsLoaded);
+        Assert.True(Assets.BundleReferences.Values.Single(r => r.Manifest.Name == "common").IsPermanent);
+        Assert.NotNull(LookupManager.Instance.FindLookup("Cards"));
+        Assert.NotNull(CardClient.Sequences.BlingManager.Instance.FindBlingData("Stun"));
+        Assert.True(LocalizationManager.Instance!.AreStringsLoaded);
+        Assert.Equal(GameShell.Phase.MainUI, GameShell.GetCurrentPhase());
+        Assert.Equal(UIMode.MainUI, UIManager.CurrentMode());
+        Assert.Equal("MainUI(Clone)", UIManager.CurrentUI!.Name);
+        Assert.False(Reader.Find("UIManager/StartupUI").Alive());
+        foreach (var line in new[] { "UI State Starting: Startup", "UI State Starting: Main", "Main screen reached " })
+            Assert.True(Logs.Has(LogLevel.Info, line), line);
+        Assert.True(Logs.Has(LogLevel.Info, "there is no first-match tutorial yet: the start-up goes to the main screen"));
+
+        // The rule set needs the signed-in session; it arrives on the first ask and stays.
+        Assert.Null(GameShell.GetCurrentRuleset());
+        RunUntil(() => GameShell.GetCurrentRuleset() is not null, "the rule set");
+        Assert.Equal(1, GameShell.currentRulesetPath!.version);
+        Assert.Single(Server.Journal.For("session/rulesets/"));
+        Assert.True(Logs.Has(LogLevel.Info, "Clip Complete: LogoSplash"));
+        Assert.DoesNotContain(Logs.Lines, l => l.Level <= LogLevel.Warning && l.Message.Contains("ClipComplete", StringComparison.Ordinal));
+        Assert.DoesNotContain(Logs.Lines, l => l.Level <= LogLevel.Error);
+        // The shipped start-up scene, the bundles' screens and the logo's clip read whole.
+        Assert.DoesNotContain(PlatformLogs.Records, r => r.Severity >= CardClient.Engine.Logging.LogSeverity.Error);
+    }
+
+    [Fact]
+    public void With_the_first_match_played_there_is_no_logo_and_the_hold_alone_sets_the_pace()
+    {
+        Host.Runtime.Store.SetInt(FirstMatchFlag.StoreKey, FirstMatchFlag.FirstUserExperience);
+        var watch = BootWatched();
+
+        RunToMainScreen();
+
+        Assert.False(watch.LogoShown);
+        Assert.True(watch.Completed > watch.Started + GameShell.Instance!.startScreenHoldTime);
+        Assert.False(Logs.Has(LogLevel.Warning, "ClipComplete"));
+        Assert.False(Logs.Has(LogLevel.Info, "no first-match tutorial"));
+    }
+
+    [Fact]
+    public void The_logo_ends_only_on_a_clip_complete_from_its_own_nodes()
+    {
+        Boot();
+        RunUntil(() => Startup?.View is not null && Reader.IsShown("UIManager/StartupUI/Canvas/LogoSplash"), "the logo");
+        var view = Startup!.View!;
+
+        ShellClipEvents.Raise(Reader.Get("UIManager/StartupUI/Canvas/Background"), ShellClipEvents.ClipComplete);
+        ShellClipEvents.Raise(Reader.Get("UIManager/StartupUI/Canvas/LogoSplash/Title"), "Move");
+        Assert.False(view.IsLogoSplashDone);
+
+        ShellClipEvents.Raise(Reader.Get("UIManager/StartupUI/Canvas/LogoSplash/Title"), ShellClipEvents.ClipComplete);
+        Assert.True(view.IsLogoSplashDone);
+        Assert.False(Reader.IsShown("UIManager/StartupUI/Canvas/LogoSplash"));
+        Host.RunFrames(200);
+        Assert.False(Logs.Has(LogLevel.Warning, "ClipComplete"));
+    }
+
+    [Fact]
+    public void A_logo_whose_clip_never_ends_is_ended_by_its_time_limit_with_a_warning()
+    {
+        var watch = BootWatched();
+        Host.World.Destroy(Reader.Get("UIManager/StartupUI/Canvas/LogoSplash").GetComponent<CardClient.Engine.Animation.AnimController>());
+
+        RunToMainScreen();
+
+        // The start-up view's limit is 3 s of real time.
+        Assert.True(Logs.Has(LogLevel.Warning, "The logo splash sent no ClipComplete within 3 s"));
+        Assert.True(watch.LogoEnded >= watch.Started + 3.0);
+        Assert.True(watch.Completed >= watch.LogoEnded);
+    }
+
+    [Fact]
+    public void An_accepted_version_with_a_higher_middle_part_reaches_the_main_screen()
+    {
+        Host.Device.AppVersion = "1.2.0";
+        BootWithMinimum("1.1.5");
+
+        RunToMainScreen();
+    }
+
+    [Fact]
+    public void A_version_below_the_minimum_shows_the_update_popup_whose_button_opens_the_update_page_and_quits()
+    {
+        Host.Device.AppVersion = "1.1";
+        var strict = BootWithMinimum("1.1.5");
+
+        RunUntil(() => PopupTitle is not null, "the update popup");
+
+        Assert.Equal("Error", PopupTitle);
+        Assert.Equal(Loc.ErrorTexts("ErrorModalType.NeedUpdate"), PopupBody);
+        Assert.DoesNotContain("[missing", PopupBody, StringComparison.Ordinal);
+        Assert.Empty(strict.Journal.For("content"));
+        ClickPopupButton(0);
+        Assert.Equal(new[] { GameShell.Instance!.updatePageHost + GameShell.UpdatePagePath }, Host.Device.OpenedUrls);
+        Assert.Equal(1, Host.Device.QuitCalls);
+    }
+
+    /// <summary>Boots against a second server whose "init/" names the given minimum version.</summary>
+    private CardClient.LocalServer.LocalGameServer BootWithMinimum(string minimum)
+    {
+        var server = StartServer(new CardClient.LocalServer.LocalServerOptions { MinClientVersion = minimum });
+        PointAddressesAt(server.BaseAddress);
+        Boot();
+        return server;
+    }
+}
