@@ -192,22 +192,35 @@ public partial class Card
         return own != EffectHooks.None && AnyOwnEffectAnswers(own);
     }
 
+    // The hooks of the card's own trait effects together, read once for the trait array they came from:
+    // every event asks it of every card on the board.
+    private BaseTrait[]? ownHooksOf;
+    private EffectHooks ownHooks;
+
     /// <summary>Whether an effect of the card's own traits answers the hook itself.</summary>
-    internal bool AnyOwnEffectAnswers(EffectHooks hook)
+    internal bool AnyOwnEffectAnswers(EffectHooks hook) => (OwnHooks() & hook) != 0;
+
+    private EffectHooks OwnHooks()
     {
-        if (cardTraits is null)
-            return false;
-        foreach (var trait in cardTraits)
+        var traits = cardTraits;
+        if (traits is null)
+            return EffectHooks.None;
+        if (ownHooks != EffectHooks.None && ReferenceEquals(traits, ownHooksOf))
+            return ownHooks;
+        var found = EffectHooks.Known;
+        foreach (var trait in traits)
         {
             if (trait?.effects is not { } effects)
                 continue;
             for (var i = 0; i < effects.Count; i++)
             {
-                if (effects[i] is { } effect && effect.Answers(hook))
-                    return true;
+                if (effects[i] is { } effect)
+                    found |= effect.Hooks;
             }
         }
-        return false;
+        ownHooksOf = traits;
+        ownHooks = found;
+        return found;
     }
 
     /// <summary>Passes an event on to the cards this one carries, in the order their class gives.</summary>
