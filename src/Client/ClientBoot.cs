@@ -16,7 +16,7 @@ public static class ClientBoot
     public const string StartupScene = "Scenes/Startup";
 
     /// <summary>The sample screens <c>--screen</c> can show.</summary>
-    public static readonly IReadOnlyList<string> SampleScreens = new[] { "popup", "login", "widgets", "fx-sample", "fx-effects" };
+    public static readonly IReadOnlyList<string> SampleScreens = new[] { "popup", "login", "widgets", "fx-sample", "fx-effects", Battle.CardsScreen.ScreenName };
 
     public static Scene Start(EngineRuntime runtime, string? screen = null)
     {
@@ -40,6 +40,8 @@ public static class ClientBoot
                 Fx.FxSampleScreen.Show(scene);
             else if (screen == "fx-effects")
                 Fx.FxEffectsScreen.Show(scene);
+            else if (screen == Battle.CardsScreen.ScreenName)
+                Battle.CardsScreen.Show(scene);
         });
     }
 

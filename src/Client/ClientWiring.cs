@@ -41,6 +41,10 @@ public static class ClientWiring
         // The start-up hands the audio bundle to the audio manager.
         ShellLinks.InitializeAudio = static assets => AudioManager.Initialize(assets ?? Array.Empty<Engine.Content.Asset>());
 
+        // The start-up loads the card pieces' templates into the scene's pool, and the diorama data.
+        ShellLinks.LoadTokens = static () => Battle.TokenPool.Instance?.LoadTokens();
+        ShellLinks.LoadShadowBoxes = static () => Battle.ShadowBoxManager.Instance.Load();
+
         // The net layer reaches the match, the popups and the screens.
         ServerInterfaceSource.Provider = ServerInterfaceSource.ForGameMode;
         ServerSession.MatchSource = static () => ClientMatch.Current;

@@ -1,12 +1,16 @@
 using CardClient.Engine;
+using System.Text;
 using CardClient.Engine.Bundles;
+using CardClient.Engine.Content;
+using CardClient.Engine.Logging;
+using Newtonsoft.Json.Linq;
 
 namespace CardClient.Fx;
 
 /// <summary>
 /// Opens a bundle straight from its source folder shipped beside the program ("SampleBundles/{name}"), for
-/// the sample screens that are shown without a content host. Only bundles whose files need no generating
-/// (shaders, materials, templates) can be opened so.
+/// the sample screens that are shown without a content host. Image descriptions are drawn as the content
+/// tool draws them; sounds are not generated, so bundles with tones cannot be opened so.
 /// </summary>
 internal static class SampleBundle
 {
@@ -23,8 +27,33 @@ internal static class SampleBundle
             .Select(f => Path.GetRelativePath(root, f).Replace(Path.DirectorySeparatorChar, '/'))
             .Where(f => f != "bundle.json")
             .OrderBy(f => f, StringComparer.Ordinal)
-            .Select(f => new BundleFileEntry($"Assets/{name}/{f}", File.ReadAllBytes(Path.Combine(root, f))))
+            .Select(f => Entry(name, f, File.ReadAllBytes(Path.Combine(root, f))))
+            .OfType<BundleFileEntry>()
             .ToList();
         return new AssetBundle(new BundleFileContents(name, entries), runtime.Bundles);
+    }
+
+    /// <summary>The stored entry of a source file: an image description becomes its PNG; a faulty one is left out (logged).</summary>
+    private static BundleFileEntry? Entry(string bundle, string file, byte[] bytes)
+    {
+        if (!file.EndsWith(ImageDescription.Ending, StringComparison.Ordinal))
+            return new BundleFileEntry($"Assets/{bundle}/{file}", bytes);
+        var faults = new List<string>();
+        DrawnImage? image = null;
+        try
+        {
+            if (JToken.Parse(Encoding.UTF8.GetString(bytes)) is JObject root)
+                image = ImageDescription.Draw(root, (_, message) => faults.Add(message));
+        }
+        catch (Newtonsoft.Json.JsonException e)
+        {
+            faults.Add(e.Message);
+        }
+        if (image is null)
+        {
+            PlatformLog.Error($"The image description {bundle}/{file} cannot be drawn: {string.Join("; ", faults)}", "Content");
+            return null;
+        }
+        return new BundleFileEntry($"Assets/{bundle}/{file[..^ImageDescription.Ending.Length]}.png", PngEncoder.Encode(image.Width, image.Height, image.Pixels));
     }
 }

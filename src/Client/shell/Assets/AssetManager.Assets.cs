@@ -6,7 +6,10 @@ namespace CardClient.Shell;
 /// <summary>Loads and releases of single assets and of all assets of a bundle.</summary>
 public sealed partial class AssetManager
 {
-    /// <summary>One asset by name (its file name without folder and ending); called back at once when it is loaded already.</summary>
+    /// <summary>
+    /// One asset by name (its file name without folder and ending); called back at once when it is loaded
+    /// already, and at once with nothing when no bundle lists the name (no reference is then held).
+    /// </summary>
     public void LoadAsset(string name, int priority, AssetRequestDelegate? onComplete, ProgressUpdateDelegate? onProgress = null) =>
         InternalLoadAsset(name, null, priority, onComplete, onProgress);
 
@@ -19,14 +22,17 @@ public sealed partial class AssetManager
             GameDebug.Critical(LogGroup.AssetManager, "Attempting to load Asset {0} before intialization is complete!", name);
             return;
         }
+        // A refused name is answered with nothing at once, so that a caller waiting on it can fall back.
         if (string.IsNullOrEmpty(name))
         {
             GameDebug.Error(LogGroup.AssetManager, "Invalid Asset Name for Asset {0}", name);
+            Callbacks.Invoke(onComplete, c => c(null));
             return;
         }
         if (FindBundleURI(name, kind) is not { } uri)
         {
             GameDebug.Error(LogGroup.AssetManager, "No Bundle lists the Asset {0}", name);
+            Callbacks.Invoke(onComplete, c => c(null));
             return;
         }
         GameDebug.Trace(LogGroup.AssetManager, "Loading Asset {0} from Bundle {1}", name, uri);

@@ -1,3 +1,5 @@
+using CardClient.Rules;
+
 namespace CardClient.Shell;
 
 /// <summary>Game values as the parameter texts of the lookup tables.</summary>
@@ -21,4 +23,28 @@ public static class LookupUtility
     /// <summary>The name of a combat manipulation kind (1 to 9); "None" for any other value.</summary>
     public static string CombatModifier(int modifier) =>
         modifier >= 1 && modifier < CombatModifiers.Length ? CombatModifiers[modifier] : CombatModifiers[0];
+
+    /// <summary>The name of the card's unit type; "" without a card or for a card that has none.</summary>
+    public static string UnitType(Card? card)
+    {
+        if (card is null)
+            return string.Empty;
+        var type = card.GetUnitType();
+        return type == Rules.UnitType.NumTypes ? string.Empty : EnumUtility<Rules.UnitType>.ToString(type) ?? string.Empty;
+    }
+
+    /// <summary>"EmbarkedColossar" for a Colossar that carries a pilot, else the template's card type; "" without a template.</summary>
+    public static string CardType(Card? card)
+    {
+        if (card?.GetTemplate() is not { } template)
+            return string.Empty;
+        if (template.type == Rules.CardType.Colossar && card.HasPilot())
+            return "EmbarkedColossar";
+        return EnumUtility<Rules.CardType>.ToString(template.type) ?? string.Empty;
+    }
+
+    /// <summary>"Hard" or "Soft" as the card's template says; "" without a template.</summary>
+    public static string TargetType(Card? card) => TargetType(card?.GetTemplate());
+
+    public static string TargetType(CardTemplate? template) => template is null ? string.Empty : template.isHard ? "Hard" : "Soft";
 }

@@ -26,11 +26,8 @@ public sealed class SeamWalkTests : ShellRoadTest
     /// <summary>Seams of parts of the client that do not exist yet, with their owners.</summary>
     private static readonly Dictionary<string, string> LeftForLater = new()
     {
-        ["UIServices.DestroyAllTokens"] = "the battle screen's card-piece pool",
         ["ShellLinks.Tutorial"] = "the first-match tutorial",
-        ["ShellLinks.LoadTokens"] = "the battle screen's card-piece pool",
         ["ShellLinks.LoadBling"] = "the bling manager",
-        ["ShellLinks.LoadShadowBoxes"] = "the portrait dioramas",
         ["ServerInterfaceSource.TutorialSubstitute"] = "the first-match tutorial's server stand-in",
         ["ShellSteps.Bling"] = "the bling manager",
         ["LogoutSteps.Challenges"] = "the challenge manager",

@@ -41,8 +41,8 @@ public sealed class StartupFailureTests : ShellRoadTest
 
         Assert.False(PopUpManager.HasActivePopup());
         Assert.All(Assets.BundleReferences.Values, r => Assert.True(r.References >= 0, r.ToString()));
-        // One listener, one preload that held: each bundle the main screen does not hold went again.
-        Assert.Equal(new[] { "common", "mainui", "scenes" }, LoadedBundles());
+        // One listener, one preload that held: each bundle the main screen and the piece pool do not hold went again.
+        Assert.Equal(new[] { "common", "mainui", "scenes", "tokens" }, LoadedBundles());
         Assert.Single(Logs.Lines, l => l.Message.StartsWith("UI State Completed: Startup", StringComparison.Ordinal));
     }
 

@@ -1,3 +1,4 @@
+using CardClient.Battle;
 using CardClient.Engine;
 using CardClient.Shell;
 using CardClient.Tests.Support;
@@ -64,7 +65,9 @@ public sealed class StartupRoadTests : ShellRoadTest
         Assert.True(watch.Completed >= watch.LogoEnded, $"completed at {watch.Completed} s, logo ended at {watch.LogoEnded} s");
         Assert.Equal(1f, watch.Progress[^1]);
         Assert.Equal(watch.Progress.Order(), watch.Progress);
-        Assert.Equal(new[] { "common" }, watch.BundlesAtCompletion);
+        // "common" is kept for the run; the card-piece pool holds its templates in "tokens".
+        Assert.Equal(new[] { "common", "tokens" }, watch.BundlesAtCompletion);
+        Assert.True(TokenPool.Instance!.IsLoaded);
         Assert.True(Assets.BundleReferences.Values.Single(r => r.Manifest.Name == "common").IsPermanent);
         Assert.NotNull(LookupManager.Instance.FindLookup("Cards"));
         Assert.True(LocalizationManager.Instance!.AreStringsLoaded);

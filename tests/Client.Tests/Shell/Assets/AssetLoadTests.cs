@@ -53,14 +53,15 @@ public sealed class AssetLoadTests : AssetTest
     [Theory]
     [InlineData("", "Invalid Asset Name for Asset ")]
     [InlineData("Nobody", "No Bundle lists the Asset Nobody")]
-    public void A_load_refused_at_once_only_logs_and_never_calls_back(string name, string error)
+    public void A_load_refused_at_once_is_logged_and_answered_with_nothing(string name, string error)
     {
-        var called = false;
+        var answers = new List<Asset?>();
 
-        Assets.LoadAsset(name, 0, _ => called = true);
+        Assets.LoadAsset(name, 0, answers.Add);
+        Assert.Equal(new Asset?[] { null }, answers);
         Host.RunFrames(10);
 
-        Assert.False(called);
+        Assert.Single(answers);
         Assert.True(Logs.Has(LogLevel.Error, error));
         Assert.False(Assets.IsLoading);
     }

@@ -19,9 +19,9 @@ public sealed class LocalizationBundleTests : AssetTest
         RunUntil(() => _manager.AreStringsLoaded, "the tables");
         Settle();
 
-        Assert.Equal("Vexar Scout", _manager.GetCardName("1001"));
-        _manager.GetTraitPopup("102", out var title, out var description);
-        Assert.Equal(("Shield", "Blocks the next hit."), (title, description));
+        Assert.Equal("Vexar Cadet", _manager.GetCardName("200"));
+        _manager.GetTraitPopup("530", out var title, out var description);
+        Assert.Equal(("Stealth", "This unit cannot be attacked."), (title, description));
         Assert.Empty(LoadedBundles());
         Assert.DoesNotContain(Logs.Lines, l => l.Level <= LogLevel.Warning);
     }

@@ -1,17 +1,16 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
 using System.Text;
-using CardClient.Engine;
 using CardClient.Engine.Bundles;
 
-namespace CardClient.ContentBuilder.Generators;
+namespace CardClient.Engine;
 
 /// <summary>Writes an RGBA image as a PNG file (8 bits per channel, no filtering); the same pixels give the same bytes.</summary>
-internal static class PngWriter
+public static class PngEncoder
 {
     private static readonly byte[] Signature = { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A };
 
-    public static byte[] Write(int width, int height, IReadOnlyList<Color> pixels)
+    public static byte[] Encode(int width, int height, IReadOnlyList<Color> pixels)
     {
         var header = new byte[13];
         BinaryPrimitives.WriteInt32BigEndian(header.AsSpan(0), width);
