@@ -313,7 +313,11 @@ public sealed class MulliganDialog : Component
                 if (!piece.Alive() || piece.GetCard() is not { } card || Array.IndexOf(replaced, card.instanceId) < 0)
                     continue;
                 playerCards?.Remove(piece);
-                piece.SlideTokenToPosition(offScreen, null, false, DestroyTokenOnAnimComplete);
+                // A slide to where the piece already stands never calls back: such a piece goes at once.
+                if (Vector3.DistanceSquared(piece.Transform.Position, offScreen) < 1e-8f)
+                    DestroyTokenOnAnimComplete(piece.Node);
+                else
+                    piece.SlideTokenToPosition(offScreen, null, false, DestroyTokenOnAnimComplete);
             }
         }
         yield return new WaitForSeconds(0.5f);
