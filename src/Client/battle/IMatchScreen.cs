@@ -52,7 +52,8 @@ public interface IMatchScreen
     /// <summary>The pieces of the opponent's hand, the list the hands layout keeps; none before the board is built.</summary>
     List<TokenView>? RemoteHandPieces { get; }
 
-    CommanderMenu? CommanderMenu { get; }
+    void CloseCommanderMenu();
 
-    TurnTimerView? TurnTimer { get; }
+    /// <summary>Hides the turn countdown (the end of the match).</summary>
+    void HideTurnTimer();
 }

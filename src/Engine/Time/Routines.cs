@@ -77,6 +77,9 @@ public sealed class Routine
                 Stop();
                 return false;
             }
+            // A routine that stopped itself during its own step (its owner deactivated, say) has ended.
+            if (IsDone)
+                return false;
             if (!moved)
             {
                 _stack.Pop();

@@ -145,7 +145,7 @@ public sealed partial class EndOfMatchScreen : Component
 
         if (gameUI is not null)
         {
-            gameUI.TurnTimer?.Hide();
+            gameUI.HideTurnTimer();
             gameUI.EnableEndTurnButton(false);
             gameUI.CloseDetailedView();
         }

@@ -44,7 +44,7 @@ public sealed class QuickChatManager : Component
             return;
         }
         queuedMessage = (sbyte)messageId;
-        parent?.CommanderMenu?.Close();
+        parent?.CloseCommanderMenu();
     }
 
     /// <summary>A resolved message event of either player (the local one at once, the opponent's from the log).</summary>
