@@ -134,9 +134,9 @@ public sealed partial class DiscardUI : Component
             PlaceRegion(DiscardDragRegion, camera, discardStartPosition, size);
         }
 
-        TextNodes.Set(DiscardButton, UIServices.UIText("Discard:CardDiscardButton"));
+        TextNodes.Set(DiscardButton, DialogTexts.UI("Discard:CardDiscardButton"));
         UpdateInstructions();
-        TextNodes.Set(WarningLabel, UIServices.UIText("Discard:Warning"));
+        TextNodes.Set(WarningLabel, DialogTexts.UI("Discard:Warning"));
         timeoutTimeRemaining = rules is null ? -1f : rules.discardTimer;
         waitingForResponse = false;
         TimeoutLabel?.SetActive(true);
@@ -213,10 +213,7 @@ public sealed partial class DiscardUI : Component
             return;
         }
         var key = left == 1 ? "Discard:CardDiscardInstructionsSingular" : "Discard:CardDiscardInstructionsPlural";
-        var text = LocalizationManager.Instance is { } names
-            ? names.GetUIText(key, left.ToString(CultureInfo.InvariantCulture))
-            : string.Format(CultureInfo.InvariantCulture, UIServices.UIText(key), left);
-        TextNodes.Set(InstructionsLabel, text);
+        TextNodes.Set(InstructionsLabel, DialogTexts.UI(key, left));
         InstructionsLabel?.SetActive(true);
     }
 
@@ -246,8 +243,7 @@ public sealed partial class DiscardUI : Component
             StartRoutine(AutoDiscard());
             return;
         }
-        var seconds = (int)MathF.Floor(timeoutTimeRemaining);
-        TextNodes.Set(TimeoutLabel, LocalizationManager.Instance?.GetUINumber(seconds) ?? seconds.ToString(CultureInfo.InvariantCulture));
+        TextNodes.Set(TimeoutLabel, DialogTexts.Number((int)MathF.Floor(timeoutTimeRemaining)));
     }
 
     private bool Glide(ref float offset, ref float velocity, float dt)

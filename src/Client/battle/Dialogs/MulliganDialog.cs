@@ -83,7 +83,7 @@ public sealed class MulliganDialog : Component
         mulliganSequenceRecieved = false;
         mySwapEvtInfo = null;
         swapStarted = false;
-        SetText(InstructionsLabel, UIServices.UIText("Mulligan:CardDrawInstructions"));
+        SetText(InstructionsLabel, DialogTexts.UI("Mulligan:CardDrawInstructions"));
         Node.SetActive(true);
         IsFinished = false;
         CardIdsToSwap = null;
@@ -99,7 +99,7 @@ public sealed class MulliganDialog : Component
         if (LocalPlayer()?.initialCardsSwapped == true)
         {
             PlatformLog.Info(LogPrefix + "the local player has swapped already", "Battle");
-            SetText(InstructionsLabel, UIServices.UIText("Mulligan:WaitForOpponent"));
+            SetText(InstructionsLabel, DialogTexts.UI("Mulligan:WaitForOpponent"));
             ContinueButton?.SetActive(false);
             TimeoutLabel?.SetActive(false);
             StartSwap();
@@ -143,7 +143,7 @@ public sealed class MulliganDialog : Component
     {
         if (IsFinished || waitingOnMySwapResponse)
             return;
-        SetText(InstructionsLabel, UIServices.UIText("Mulligan:PleaseWait"));
+        SetText(InstructionsLabel, DialogTexts.UI("Mulligan:PleaseWait"));
         ContinueButton?.SetActive(false);
         TimeoutLabel?.SetActive(false);
         StartSwap();
@@ -199,7 +199,7 @@ public sealed class MulliganDialog : Component
             OnContinuePressed();
             return;
         }
-        SetText(TimeoutLabel, Number((int)MathF.Floor(timeoutTimeRemaining)));
+        SetText(TimeoutLabel, DialogTexts.Number((int)MathF.Floor(timeoutTimeRemaining)));
     }
 
     private sbyte MaxMarks => gameTemplate?.mulliganDiscard ?? 0;
@@ -260,7 +260,7 @@ public sealed class MulliganDialog : Component
         if (!TutorialFlags.HasCompleted(store, TutorialFlags.MulliganTip))
         {
             UIServices.Content.LoadAsset(Tutorial_VoiceOver, OnMulliganAudioLoaded);
-            SetText(InstructionsLabel, UIServices.UIText("Mulligan:Mulligan_Tip"));
+            SetText(InstructionsLabel, DialogTexts.UI("Mulligan:Mulligan_Tip"));
             TutorialFlags.SetCompleted(store, TutorialFlags.MulliganTip);
         }
         cardSelectionStarted = true;
@@ -338,7 +338,7 @@ public sealed class MulliganDialog : Component
             yield return new WaitForSeconds(CardRedrawDelay);
         }
 
-        SetText(InstructionsLabel, UIServices.UIText("Mulligan:WaitForOpponent"));
+        SetText(InstructionsLabel, DialogTexts.UI("Mulligan:WaitForOpponent"));
         var opponentWait = 0f;
         var opponentBound = (gameTemplate?.mulliganTimer ?? 0) + OpponentSwapGrace;
         while (waitingOnOpponentSwapEvent)
@@ -369,11 +369,11 @@ public sealed class MulliganDialog : Component
             }
         }
 
-        SetText(InstructionsLabel, UIServices.UIText("Mulligan:BeginMatch3"));
+        SetText(InstructionsLabel, DialogTexts.UI("Mulligan:BeginMatch3"));
         yield return new WaitForSeconds(1f);
-        SetText(InstructionsLabel, UIServices.UIText("Mulligan:BeginMatch2"));
+        SetText(InstructionsLabel, DialogTexts.UI("Mulligan:BeginMatch2"));
         yield return new WaitForSeconds(1f);
-        SetText(InstructionsLabel, UIServices.UIText("Mulligan:BeginMatch1"));
+        SetText(InstructionsLabel, DialogTexts.UI("Mulligan:BeginMatch1"));
         yield return new WaitForSeconds(1f);
         waitingOnMySwapResponse = false;
         Deactivate();
@@ -404,9 +404,7 @@ public sealed class MulliganDialog : Component
     }
 
     private void UpdateContinueLabel() =>
-        SetText(ContinueButtonLabel, UIServices.UIText(cardsToBeSwapped.Count == 0 ? "Mulligan:Continue" : "Mulligan:Redraw"));
+        SetText(ContinueButtonLabel, DialogTexts.UI(cardsToBeSwapped.Count == 0 ? "Mulligan:Continue" : "Mulligan:Redraw"));
 
     private static void SetText(Node? node, string text) => TextNodes.Set(node, text);
-
-    private static string Number(int value) => LocalizationManager.Instance?.GetUINumber(value) ?? value.ToString(CultureInfo.InvariantCulture);
 }

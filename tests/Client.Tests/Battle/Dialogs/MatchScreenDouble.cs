@@ -11,7 +11,7 @@ public sealed class MatchScreenDouble : Component, IMatchScreen
     public bool HidesTimer { get; set; }
     public bool EndTurnActive { get; set; }
     public List<(GameEvent Kind, int[]? Ids)> Queued { get; } = new();
-    public List<List<TokenView>> Picks { get; } = new();
+    public List<List<int>> Picks { get; } = new();
     public List<int> Disembarks { get; } = new();
     public List<TokenView> RemoteHand { get; } = new();
     public int EndTurns { get; private set; }
@@ -48,7 +48,7 @@ public sealed class MatchScreenDouble : Component, IMatchScreen
         OnQueued?.Invoke(gameEvent, cardIds);
     }
 
-    public void SelectedCardsActivate(List<TokenView> selectedCards) => Picks.Add(selectedCards);
+    public void SelectedCardsActivate(List<TokenView> selectedCards) => Picks.Add(selectedCards.Select(p => p.GetCard()!.instanceId).ToList());
 
     public void RefreshPlayerHandHighlights() => HandHighlightRefreshes++;
 
