@@ -114,7 +114,7 @@ public sealed partial class EndOfMatchScreen : Component
 
     protected override void OnActivate()
     {
-        gameUI = BaseUI.ActiveUI as IMatchScreen ?? Node.GetComponentInParent<IMatchScreen>();
+        gameUI = BaseUI.ActiveUI as IMatchScreen ?? Node.GetComponentInParent<IMatchScreen>() ?? World?.FindComponent<IMatchScreen>();
         inputController = World?.FindComponent<IPointerGestures>();
         if (inputController is not null && !listening)
         {
