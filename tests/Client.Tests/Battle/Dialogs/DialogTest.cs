@@ -35,7 +35,7 @@ public abstract class DialogTest : PieceTest
 
     protected MatchScreenDouble Screen { get; }
 
-    protected ClientMatch Match { get; private set; } = null!;
+    protected CardClient.Tests.Match.WatchedMatch Match { get; private set; } = null!;
 
     protected CCG State => Match.Game.gameState!;
 
@@ -46,7 +46,7 @@ public abstract class DialogTest : PieceTest
         var match = new CCG { gameType = VersusType.PVP_RANKED };
         match.SetRulesetData(1, ruleset);
         var game = new Game { gameState = match };
-        Match = new ClientMatch(game, ruleset) { Clock = Clock, Random = new RandomNumberGenerator(seed) };
+        Match = new CardClient.Tests.Match.WatchedMatch(game, ruleset) { Clock = Clock, Random = new RandomNumberGenerator(seed) };
         using (Match.Enter())
         {
             var dropships = new[] { MatchDropship.Vexar, MatchDropship.Harrowan };
