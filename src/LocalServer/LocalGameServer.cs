@@ -28,6 +28,7 @@ public sealed class LocalGameServer : IAsyncDisposable, IDisposable
         AccountService = AccountServiceSettings.Create(options);
         Content = new ContentHost(options.ContentFolder ?? Path.Combine(AppContext.BaseDirectory, "ContentHost"), Faults);
         Matches = new MatchHost(this);
+        Matchmaking = new Matchmaker(this);
         Journal = new RequestJournal(options.JournalEntries);
     }
 
@@ -45,6 +46,9 @@ public sealed class LocalGameServer : IAsyncDisposable, IDisposable
 
     /// <summary>Starts the matches the server plays with the rules.</summary>
     public MatchHost Matches { get; }
+
+    /// <summary>Turns waiting match requests into matches, with the stand-in player for one who waits alone.</summary>
+    public Matchmaker Matchmaking { get; }
 
     /// <summary>"http://127.0.0.1:port/": every path is relative to it.</summary>
     public string BaseAddress { get; private set; } = "";
@@ -122,6 +126,13 @@ public sealed class LocalGameServer : IAsyncDisposable, IDisposable
     }
 
     public void Dispose() => DisposeAsync().AsTask().GetAwaiter().GetResult();
+
+    /// <summary>A line for a person running the server; tests keep quiet.</summary>
+    internal void Say(string line)
+    {
+        if (!Options.Quiet)
+            Console.WriteLine(line);
+    }
 
     internal void Report(HttpContext context)
     {

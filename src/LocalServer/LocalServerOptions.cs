@@ -1,3 +1,4 @@
+using CardClient.LocalServer.Matches;
 using CardClient.Rules;
 
 namespace CardClient.LocalServer;
@@ -28,6 +29,9 @@ public sealed class LocalServerOptions
     /// <summary>The seed of every match's random source; none draws one per match (each match reports its seed).</summary>
     public int? MatchSeed { get; init; }
 
+    /// <summary>The dropships of the matches that matchmaking starts, in seat order; none deals the hosted rule set's two (<see cref="MatchDropship.Vexar"/>, <see cref="MatchDropship.Harrowan"/>).</summary>
+    public IReadOnlyList<MatchDropship>? MatchDropships { get; init; }
+
     /// <summary>The clock of the matches' rules; none is the system's UTC clock.</summary>
     public RulesClock? MatchClock { get; init; }
 
@@ -42,4 +46,16 @@ public sealed class LocalServerOptions
 
     /// <summary>How many characters of a body the journal keeps; a longer body is cut, and its parameter not decoded.</summary>
     public int JournalBodyChars { get; init; } = 64 * 1024;
+
+    /// <summary>
+    /// How long a ranked match request waits alone before the server's stand-in player takes the other seat
+    /// (zero: at once); none seats no stand-in. Off in-process unless a test asks; run by hand it is 5 s.
+    /// </summary>
+    public TimeSpan? StandInAfter { get; init; }
+
+    /// <summary>The stand-in's pause before each of its actions, so that a person can follow its play.</summary>
+    public TimeSpan StandInPause { get; init; } = TimeSpan.FromMilliseconds(700);
+
+    /// <summary>How the server waits out a time (the stand-in's wait and pauses); a test may hand its own.</summary>
+    public Func<TimeSpan, CancellationToken, Task> Delay { get; init; } = Task.Delay;
 }

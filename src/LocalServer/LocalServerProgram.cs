@@ -7,7 +7,10 @@ public static class LocalServerProgram
 {
     public const int DefaultPort = 5080;
 
-    private const string Usage = "Usage: CardClient.LocalServer [--port N] [--min-client-version V] [--journal] [--stop-on-input-end]";
+    /// <summary>How long a match request run by hand waits alone before the stand-in player takes the other seat.</summary>
+    public static readonly TimeSpan StandInAfter = TimeSpan.FromSeconds(5);
+
+    private const string Usage = "Usage: CardClient.LocalServer [--port N] [--min-client-version V] [--journal] [--stop-on-input-end] [--no-stand-in]";
 
     public static async Task<int> Main(string[] args)
     {
@@ -28,6 +31,8 @@ public static class LocalServerProgram
         await using var running = server;
         Console.WriteLine($"Local game server listening on {server.BaseAddress} (Ctrl+C stops it)");
         Console.WriteLine($"Account service at {server.AccountServiceAddress}");
+        if (options.StandInAfter is { } wait)
+            Console.WriteLine($"A match request alone for {wait.TotalSeconds:0} s gets the stand-in opponent (--no-stand-in turns it off)");
         if (stopOnInputEnd)
             _ = StopWhenInputEndsAsync(server);
         await server.WaitForShutdownAsync();
@@ -38,7 +43,8 @@ public static class LocalServerProgram
 
     /// <summary>
     /// The options of a run by hand; none after the help text (exit code 0) or a wrong switch (2). The
-    /// journal keeps requests for tests to read, so it is off unless "--journal" asks for it.
+    /// journal keeps requests for tests to read, so it is off unless "--journal" asks for it; a person
+    /// alone gets the stand-in opponent after <see cref="StandInAfter"/> unless "--no-stand-in".
     /// </summary>
     /// <param name="stopOnInputEnd">"--stop-on-input-end": the server stops when its standard input ends.</param>
     public static LocalServerOptions? Parse(string[] args, out int exitCode, out bool stopOnInputEnd)
@@ -48,6 +54,7 @@ public static class LocalServerProgram
         var port = DefaultPort;
         var minVersion = new LocalServerOptions().MinClientVersion;
         var journal = false;
+        TimeSpan? standIn = StandInAfter;
         for (var i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -65,6 +72,9 @@ public static class LocalServerProgram
                 case "--stop-on-input-end":
                     stopOnInputEnd = true;
                     break;
+                case "--no-stand-in":
+                    standIn = null;
+                    break;
                 case "--help" or "-h":
                     Console.WriteLine(Usage);
                     return null;
@@ -81,6 +91,7 @@ public static class LocalServerProgram
             Quiet = false,
             MinClientVersion = minVersion,
             Journal = journal,
+            StandInAfter = standIn,
         };
     }
 

@@ -77,6 +77,26 @@ public sealed class MatchHost
         return Host(gameId, play);
     }
 
+    /// <summary>
+    /// A game event posted for the seat, as the text of its record. Every poster comes through here, a
+    /// player's client and the stand-in alike: a record of another seat, or a cheat the server does not
+    /// take, is refused (403); anything else goes to the rules (<see cref="MatchPlay.Apply"/>), and an
+    /// applied event moves the match's change counter.
+    /// </summary>
+    public MatchAnswer Post(ServerMatch hosted, MatchPlay play, int seat, string? param)
+    {
+        if (param is null || !JsonMapper.TryRead<GameEventParams>(param, out var record, out _))
+            return MatchAnswer.Refused(StatusCodes.Status400BadRequest, "A game event expected");
+        if (record.playerIndex != seat)
+            return MatchAnswer.Refused(StatusCodes.Status403Forbidden, "A game event of another player's seat");
+        if (!_server.Options.AllowCheats && (record is GameEventCheat_GiveCardAndCmdPts || record.gameEvent == GameEvent.Cheat_GiveCardAndCmdPts))
+            return MatchAnswer.Refused(StatusCodes.Status403Forbidden, "Cheats are not accepted");
+        var answer = play.Apply(record);
+        if (answer.IsSuccess)
+            _server.State.Change(hosted, m => m.ChangeCounter++);
+        return answer;
+    }
+
     /// <summary>A fresh copy of the hosted rule set.</summary>
     public Ruleset LoadRuleset()
     {

@@ -20,6 +20,9 @@ public sealed class MatchPlay
     // gets its own sanitized copy.
     private readonly List<string> _events = new();
 
+    // Completed and replaced each time an event joins the list: a waiter learns of it without polling.
+    private TaskCompletionSource _appended = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
     internal MatchPlay(Game game, Ruleset ruleset, int seed, RulesClock? clock)
     {
         _game = game;
@@ -36,6 +39,19 @@ public sealed class MatchPlay
     public int EventCount
     {
         get { lock (_gate) return _events.Count; }
+    }
+
+    /// <summary>The match is over (a win or a surrender): nothing more can be played.</summary>
+    public bool IsOver
+    {
+        get { lock (_gate) return _game.gameState?.IsGameOver() != false; }
+    }
+
+    /// <summary>Completes once the list holds more than <paramref name="seen"/> events (at once when it already does).</summary>
+    public Task EventAfterAsync(int seen)
+    {
+        lock (_gate)
+            return _events.Count > seen ? Task.CompletedTask : _appended.Task;
     }
 
     /// <summary>The seat of the account in the match; none for an account that does not play it.</summary>
@@ -92,6 +108,9 @@ public sealed class MatchPlay
                 record.ccgEventsLog = new List<CCGEventData>(match.GetCCGEventLog());
                 var sequenceNum = _events.Count;
                 _events.Add(JsonMapper.WriteWithTypeNames(record));
+                var appended = _appended;
+                _appended = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+                appended.SetResult();
                 return MatchAnswer.Ok(JsonMapper.WriteWithTypeNames(new GameEventResponse { sequenceNum = sequenceNum, eventResult = record.eventResult }));
             }
         }

@@ -44,17 +44,7 @@ internal static class GameRoutes
             var seated = Seat(request, state, gameId);
             if (seated.Refusal is { } refusal)
                 return refusal;
-            var param = await WireParam.ReadAsync(request);
-            if (param is null || !JsonMapper.TryRead<GameEventParams>(param, out var record, out _))
-                return Results.BadRequest("A game event expected");
-            if (record.playerIndex != seated.Seat)
-                return Forbidden("A game event of another player's seat");
-            if (!server.Options.AllowCheats && (record is GameEventCheat_GiveCardAndCmdPts || record.gameEvent == GameEvent.Cheat_GiveCardAndCmdPts))
-                return Forbidden("Cheats are not accepted");
-            var answer = seated.Play!.Apply(record);
-            if (answer.IsSuccess)
-                state.Change(seated.Match!, m => m.ChangeCounter++);
-            return answer.ToResult();
+            return server.Matches.Post(seated.Match!, seated.Play!, seated.Seat, await WireParam.ReadAsync(request)).ToResult();
         });
     }
 

@@ -6,8 +6,8 @@ namespace CardClient.LocalServer.Routes;
 
 /// <summary>
 /// The match request ("session/game/" POST with the request in "param") and its cancellation (DELETE with
-/// the cookie the request's answer set). Which match starts is told later through the session state
-/// (<see cref="GameServerState.StartPendingMatch"/>).
+/// the cookie the request's answer set). The matchmaker (<see cref="Matches.Matchmaker"/>) answers a request
+/// with a match later, through the session state.
 /// </summary>
 internal static class MatchmakingRoutes
 {
@@ -37,12 +37,19 @@ internal static class MatchmakingRoutes
                 return Results.BadRequest("A casual match needs an opponent");
 
             var cookie = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(12));
+            var finished = FinishedMatch(server, session);
+            var order = server.Matchmaking.NextOrder();
             state.Change(session, s =>
             {
                 s.MatchCookie = cookie;
                 s.MatchRequest = (type, asked.opponentId);
+                s.MatchRequestOrder = order;
+                // The match that is over is no longer the current one, or the client would be sent back into it.
+                if (finished is not null && s.CurrentGameInstance == finished)
+                    s.CurrentGameInstance = "";
             });
             response.Headers.SetCookie = $"{CookieName}={cookie}; Path=/";
+            server.Matchmaking.Requested(session, cookie);
             return Results.Ok();
         });
 
@@ -63,5 +70,15 @@ internal static class MatchmakingRoutes
             });
             return cancelled ? Results.Ok() : Results.NotFound("No match request with that cookie");
         });
+    }
+
+    /// <summary>The id of the session's current match when that match is over; none otherwise.</summary>
+    private static string? FinishedMatch(LocalGameServer server, PlayerSession session)
+    {
+        var current = server.State.Read(session, s => s.CurrentGameInstance);
+        if (current.Length == 0 || server.State.FindMatch(current) is not { } match)
+            return null;
+        // The match's own lock is taken outside the state's.
+        return server.State.Read(match, m => m.Play) is { IsOver: true } ? current : null;
     }
 }

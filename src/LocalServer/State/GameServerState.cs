@@ -76,13 +76,51 @@ public sealed class GameServerState
     public ServerMatch StartPendingMatch(PlayerSession session, string gameId)
     {
         var match = AddMatch(gameId, playerIds: session.UserId);
-        Change(session, s =>
-        {
-            s.MatchCookie = null;
-            s.CurrentGameInstance = gameId;
-            s.ChangeCounter++;
-        });
+        lock (_gate) Enter(session, gameId);
         return match;
+    }
+
+    /// <summary>
+    /// The oldest session whose match request is still waiting and that <paramref name="fits"/> (asked
+    /// under the lock, of the session alone), with the cookie of that request; none when no session fits.
+    /// </summary>
+    public (PlayerSession Session, string Cookie)? FindWaiting(Func<PlayerSession, bool> fits)
+    {
+        lock (_gate)
+        {
+            PlayerSession? oldest = null;
+            foreach (var session in _sessions.Values)
+            {
+                if (session.MatchCookie is not null && (oldest is null || session.MatchRequestOrder < oldest.MatchRequestOrder) && fits(session))
+                    oldest = session;
+            }
+            return oldest is null ? null : (oldest, oldest.MatchCookie!);
+        }
+    }
+
+    /// <summary>
+    /// The sessions' match requests, each named by its cookie, are answered with the started match, all of
+    /// them or none: false, and nothing changed, when any was cancelled or replaced in the meantime.
+    /// </summary>
+    public bool AnswerMatchRequests(string gameId, params (PlayerSession Session, string Cookie)[] requests)
+    {
+        lock (_gate)
+        {
+            foreach (var (session, cookie) in requests)
+            {
+                if (!string.Equals(session.MatchCookie, cookie, StringComparison.Ordinal))
+                    return false;
+            }
+            foreach (var (session, _) in requests)
+                Enter(session, gameId);
+            return true;
+        }
+    }
+
+    /// <summary>Forgets a match (one started for requests that were cancelled before it could be told).</summary>
+    public bool RemoveMatch(string gameId)
+    {
+        lock (_gate) return _matches.Remove(gameId);
     }
 
     /// <summary>A match that only polling knows, played by the given accounts.</summary>
@@ -108,6 +146,14 @@ public sealed class GameServerState
     public TResult Read<T, TResult>(T target, Func<T, TResult> read) where T : class
     {
         lock (_gate) return read(target);
+    }
+
+    // The session state names the match and the session's counter moves, so the client's next poll learns of it.
+    private static void Enter(PlayerSession session, string gameId)
+    {
+        session.MatchCookie = null;
+        session.CurrentGameInstance = gameId;
+        session.ChangeCounter++;
     }
 
     private ServerAccount? Find(Func<ServerAccount, bool> match)

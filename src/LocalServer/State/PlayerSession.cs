@@ -21,4 +21,7 @@ public sealed class PlayerSession
 
     /// <summary>The last match request received: its kind and the challenged player.</summary>
     public (string GameType, int OpponentId)? MatchRequest { get; set; }
+
+    /// <summary>Where the last match request came in the server's order of requests: the oldest waiting one is matched first.</summary>
+    public long MatchRequestOrder { get; set; }
 }

@@ -1,4 +1,5 @@
 using CardClient.LocalServer.Matches;
+using CardClient.LocalServer.Opponents;
 
 namespace CardClient.LocalServer.State;
 
@@ -13,4 +14,7 @@ public sealed class ServerMatch
 
     /// <summary>The accounts that play a match only polling knows; a match the server plays names its players itself.</summary>
     public IReadOnlyCollection<int> PlayerIds { get; init; } = Array.Empty<int>();
+
+    /// <summary>The server's own player of a seat, when a match request found no one else.</summary>
+    public StandInPlayer? StandIn { get; set; }
 }

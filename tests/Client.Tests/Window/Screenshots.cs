@@ -15,7 +15,7 @@ internal static class Screenshots
         var shot = Path.Combine(dir, $"{screen}.png");
         try
         {
-            Assert.Equal(0, ClientProgram.Run(new[] { "--screen", screen, "--screenshot", shot, "--frames", "5", "--data-dir", dir, "--size", "1280x720" }));
+            Assert.Equal(0, ClientProgram.Run(new[] { "--screen", screen, "--screenshot", shot, "--frames", "5", "--data-dir", dir, "--size", "1280x720", "--no-local-server" }));
             var image = RL.LoadImage(shot);
             try
             {

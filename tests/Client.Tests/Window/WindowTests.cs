@@ -14,7 +14,7 @@ public sealed class WindowTests : ClientTest
         var shot = Path.Combine(dir, "boot.png");
         try
         {
-            Assert.Equal(0, ClientProgram.Run(new[] { "--screenshot", shot, "--frames", "5", "--data-dir", dir, "--size", "640x360" }));
+            Assert.Equal(0, ClientProgram.Run(new[] { "--screenshot", shot, "--frames", "5", "--data-dir", dir, "--size", "640x360", "--no-local-server" }));
             Assert.True(File.Exists(shot));
 
             var image = RL.LoadImage(shot);
