@@ -16,7 +16,7 @@ public static class ClientBoot
     public const string StartupScene = "Scenes/Startup";
 
     /// <summary>The sample screens <c>--screen</c> can show.</summary>
-    public static readonly IReadOnlyList<string> SampleScreens = new[] { "popup", "login", "widgets", "fx-sample", "fx-effects", Battle.CardsScreen.ScreenName };
+    public static readonly IReadOnlyList<string> SampleScreens = new[] { "popup", "login", "widgets", "fx-sample", "fx-effects", Battle.CardsScreen.ScreenName, "mulligan", "discard", "zoom", "endofmatch" };
 
     public static Scene Start(EngineRuntime runtime, string? screen = null)
     {
@@ -42,6 +42,8 @@ public static class ClientBoot
                 Fx.FxEffectsScreen.Show(scene);
             else if (screen == Battle.CardsScreen.ScreenName)
                 Battle.CardsScreen.Show(scene);
+            else if (screen is not null && Battle.MatchDialogScreens.Names.Contains(screen))
+                Battle.MatchDialogScreens.Show(scene, screen);
         });
     }
 

@@ -28,8 +28,6 @@ public sealed partial class DiscardUI : Component
         NumUIModes = 3,
     }
 
-    private const float BackgroundDepth = 11.3f;
-
     public Node? BackgroundMesh;
     public Node? DiscardButton;
     public Node? HandDragRegion;
@@ -44,6 +42,9 @@ public sealed partial class DiscardUI : Component
     public float maxVelocity = 10f;
     public float autoDiscardArrangeDelay = 1f;
     public float autoDiscardDiscardDelay = 0.5f;
+
+    /// <summary>The backdrop's depth in front of the camera, just behind the rows.</summary>
+    public float BackgroundDepth = 11.3f;
 
     /// <summary>Seconds a sent choice waits for its answer before the dialog closes without one.</summary>
     public float ResponseTimeout = 10f;
@@ -93,6 +94,12 @@ public sealed partial class DiscardUI : Component
     public float TimeRemaining => timeoutTimeRemaining;
 
     public bool WaitingForResponse => waitingForResponse;
+
+    protected override void OnBegin()
+    {
+        if (DiscardButton?.GetComponent<CardClient.Engine.UI.Button>() is { } button)
+            button.OnClick.AddListener(DiscardCards);
+    }
 
     public void Init(IPointerGestures? input, IMatchScreen screen, Camera camera)
     {

@@ -21,9 +21,7 @@ namespace CardClient.Battle;
 public sealed class MulliganDialog : Component
 {
     private const string LogPrefix = "Mulligan: ";
-    private const float RingDepth = 10.9f;
     private const float RingRadius = 3.25f;
-    private const float BackgroundDepth = 11f;
 
     public Node? ContinueButton;
     public Node? ContinueButtonLabel;
@@ -37,6 +35,11 @@ public sealed class MulliganDialog : Component
     public float CardDrawDelay = 0.1f;
     public float CardRedrawDelay = 0.2f;
     public string Tutorial_VoiceOver = "Mulligan_VoiceOver";
+
+    /// <summary>The ring's depth in front of the camera, and the backdrop's just behind it: nearer than anything on the board.</summary>
+    public float RingDepth = 10.9f;
+
+    public float BackgroundDepth = 11f;
 
     /// <summary>Seconds the swap's own answer is waited for before it is offered again, then given up on.</summary>
     public float SwapAnswerTimeout = 10f;
@@ -71,6 +74,12 @@ public sealed class MulliganDialog : Component
     public bool SelectionStarted => cardSelectionStarted;
 
     public float TimeRemaining => timeoutTimeRemaining;
+
+    protected override void OnBegin()
+    {
+        if (ContinueButton?.GetComponent<CardClient.Engine.UI.Button>() is { } button)
+            button.OnClick.AddListener(OnContinuePressed);
+    }
 
     public void MakeActive(List<TokenView> pieces, GameTemplate? rules, Camera camera, IMatchScreen screen)
     {
@@ -251,10 +260,11 @@ public sealed class MulliganDialog : Component
                 yield return new WaitForSeconds(CardDrawDelay);
             }
         }
+        // A card marked while the ring was still forming keeps its mark's colour.
         foreach (var piece in pieces)
         {
             if (piece.Alive())
-                piece.SetCardGlow(true, KeepGlowColor);
+                piece.SetCardGlow(true, cardsToBeSwapped.Contains(piece) ? DiscardGlowColor : KeepGlowColor);
         }
         var store = World!.Runtime.Store;
         if (!TutorialFlags.HasCompleted(store, TutorialFlags.MulliganTip))

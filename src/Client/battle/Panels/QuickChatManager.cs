@@ -1,4 +1,5 @@
 using CardClient.Engine;
+using CardClient.Engine.UI;
 using CardClient.Fx;
 using CardClient.Match;
 using CardClient.Rules;
@@ -15,6 +16,10 @@ namespace CardClient.Battle;
 public sealed class QuickChatManager : Component
 {
     public List<string> chatStrings = new();
+
+    /// <summary>The quick-chat buttons: button i sends message i.</summary>
+    public List<Button> chatButtons = new();
+
     public Node? playerChatObject;
     public Node? opponentChatObject;
 
@@ -33,6 +38,12 @@ public sealed class QuickChatManager : Component
         parent = Node.GetComponent<IMatchScreen>();
         playerChatText = playerChatObject;
         opponentChatText = opponentChatObject;
+        for (var i = 0; i < chatButtons.Count; i++)
+        {
+            var id = i;
+            if (chatButtons[i].Alive())
+                chatButtons[i].OnClick.AddListener(() => OnQuickChat(id));
+        }
     }
 
     /// <summary>A quick-chat button's choice.</summary>
