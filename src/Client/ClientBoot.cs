@@ -16,7 +16,7 @@ public static class ClientBoot
     public const string StartupScene = "Scenes/Startup";
 
     /// <summary>The sample screens <c>--screen</c> can show.</summary>
-    public static readonly IReadOnlyList<string> SampleScreens = new[] { "popup", "login", "widgets", "fx-sample", "fx-effects", Battle.CardsScreen.ScreenName, "mulligan", "discard", "zoom", "endofmatch" };
+    public static readonly IReadOnlyList<string> SampleScreens = new[] { "popup", "login", "widgets", "fx-sample", "fx-effects", Battle.CardsScreen.ScreenName, MainScreenSample.SignInScreen, MainScreenSample.MainScreen, "mulligan", "discard", "zoom", "endofmatch" };
 
     public static Scene Start(EngineRuntime runtime, string? screen = null)
     {
@@ -24,6 +24,13 @@ public static class ClientBoot
         runtime.RestAddresses = BaseAddresses.Rest;
         if (screen is null && runtime.Resources.Assets.Load<SceneAsset>(StartupScene) is { } startup)
             return StartGame(runtime, startup);
+        if (screen is MainScreenSample.SignInScreen or MainScreenSample.MainScreen
+            && runtime.Resources.Assets.Load<SceneAsset>(StartupScene) is { } road)
+        {
+            var started = StartGame(runtime, road);
+            MainScreenSample.Show(runtime, screen);
+            return started;
+        }
         if (screen is null)
             PlatformLog.Error($"The start-up scene {StartupScene} is missing from the resources: only the boot screen shows", "Client");
         return runtime.World.LoadScene(FirstSceneName, scene =>

@@ -47,6 +47,29 @@ public sealed class RoutineTests : IDisposable
         Assert.Equal(new[] { "start@0", "after null@1", "after null@2" }, _journal);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_routine_whose_step_destroys_its_owner_ends_there_and_the_frame_goes_on(bool lastStep)
+    {
+        IEnumerator DestroyOwner()
+        {
+            yield return null;
+            _host.World.Destroy(_owner.Node);
+            if (lastStep)
+                yield break;
+            _journal.Add("after the owner went");
+            yield return null;
+            _journal.Add("never");
+        }
+        var routine = _owner.StartRoutine(DestroyOwner());
+
+        _host.RunFrames(3);
+
+        Assert.True(routine.IsDone);
+        Assert.DoesNotContain("never", _journal);
+    }
+
     [Fact]
     public void Scaled_waits_follow_the_time_scale_and_real_waits_do_not()
     {

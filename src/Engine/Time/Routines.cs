@@ -77,7 +77,7 @@ public sealed class Routine
                 Stop();
                 return false;
             }
-            // A routine that stopped itself during its own step (its owner deactivated, say) has ended.
+            // The step ended the routine itself: its owner went as the step's last deed.
             if (IsDone)
                 return false;
             if (!moved)

@@ -25,14 +25,6 @@ public sealed class StandInMatchTests : NetTest
 {
     private const int MaxTurns = 25;
 
-    // Support decks of the repeater alone: the client's copy does not yet follow a repeater copy that the
-    // server makes at a turn start but does not offer, which other support decks lead to.
-    private static readonly MatchDropship[] Dropships =
-    {
-        MatchDropship.Vexar with { Support = new[] { 400, 400, 400 } },
-        MatchDropship.Harrowan with { Support = new[] { 400, 400, 400 } },
-    };
-
     private static readonly TimeSpan Pause = TimeSpan.FromSeconds(1);
 
     private static readonly RulesClock Clock = new(() => new DateTime(2026, 1, 1, 12, 0, 0, DateTimeKind.Utc));
@@ -120,7 +112,6 @@ public sealed class StandInMatchTests : NetTest
         {
             MatchSeed = seed,
             MatchClock = Clock,
-            MatchDropships = Dropships,
             StandInAfter = TimeSpan.Zero,
             StandInPause = Pause,
             Delay = _pauses.Wait,

@@ -28,6 +28,13 @@ public class SupportDeck : Deck
     private bool isClient = true;
 
     /// <summary>
+    /// The new id of the repeater copy that the server made for this deck's next offer, as its log of the
+    /// event being replayed shows (the id comes right before the offer, whichever card is offered); none
+    /// when it made none.
+    /// </summary>
+    private int? serverRepeaterCopyId;
+
+    /// <summary>
     /// The deciding copy of a new match: full cards owned by the seat, the repeater and the ultimate taken
     /// from the list as given, shuffled unless told not to, nothing on offer yet.
     /// </summary>
@@ -163,6 +170,7 @@ public class SupportDeck : Deck
         canRepeat = canRepeat,
         noshuffle = noshuffle,
         isClient = isClient,
+        serverRepeaterCopyId = serverRepeaterCopyId,
     };
 
     /// <summary>The first match decides its own offers: the first card goes to the end and is on offer.</summary>
@@ -181,13 +189,32 @@ public class SupportDeck : Deck
     public bool OnClientRestrictions() => isClient;
 
     /// <summary>
-    /// The server revealed its offer as the last card. A repeater copy made during the match has a
-    /// negative id from the server's count: the match's next new id must stay below it. A copy with an id
-    /// the client has not seen yet was made at this turn start, and the server counted it into the deck.
+    /// The reveal step of the event being replayed: the new id of the repeater copy the server made for the
+    /// next offer, or none.
+    /// </summary>
+    internal void RevealRepeaterCopy(int? id) => serverRepeaterCopyId = id;
+
+    /// <summary>
+    /// The server revealed its offer as the last card. A repeater copy the server made for this offer counts
+    /// into the deck and takes its new id here, as it did on the server, whether or not it is the card
+    /// offered; only an offered copy is seen in the list. A repeater copy made during the match has a
+    /// negative id from the server's count: the match's next new id must stay below it, and an offered copy
+    /// with an id the client has not seen yet was made at this turn start.
     /// </summary>
     private void ShowServersOffer(CCG? match)
     {
         currentSupport = Stat8.Wrap(cards.Count - 1);
+        if (serverRepeaterCopyId is { } copyId && repeater is not null && match is not null)
+        {
+            serverRepeaterCopyId = null;
+            var id = match.GetNextSummonInstanceId();
+            if (id != copyId)
+            {
+                RulesContext.CurrentGame?.ReportDesync(string.Format(System.Globalization.CultureInfo.InvariantCulture,
+                    "the server's repeater copy {0} took the new id {1}", copyId, id));
+            }
+            count = Stat8.Add(count, 1);
+        }
         if (GetCurrent() is not { } offered || repeater is null || match is null || offered.templateId != repeater.templateId || offered.instanceId >= 0)
             return;
         if (match.nextSummonInstanceId >= offered.instanceId)

@@ -11,17 +11,22 @@ public static class GameStateLogUpdater
     /// Empties every deck list (the counts stay) and the queued server values of the current match's
     /// facade, then reveals from the server's log in order: the opponent's deployed hand cards, the cards
     /// drawn (first drawn on top of the deck), the support offers, the opponent's discarded cards, and the
-    /// server's random values and new ids.
+    /// server's random values and new ids. A new id right before a support offer is the repeater copy the
+    /// server made for that offer, offered or not.
     /// </summary>
     public static void Update(CCG match, List<CCGEventData>? log)
     {
         foreach (var player in match.players)
+        {
             player.deck.cards.Clear();
+            player.supportDeck.RevealRepeaterCopy(null);
+        }
         RulesContext.CurrentGame?.ClearServerValues();
         if (log is null)
             return;
 
         var supportListsEmptied = new HashSet<int>();
+        CCGEventData? previous = null;
         foreach (var record in log)
         {
             switch (record)
@@ -39,6 +44,8 @@ public static class GameStateLogUpdater
                     if (match.GetPlayer(offer.owner) is { } owner && supportListsEmptied.Add(offer.owner))
                         owner.supportDeck.cards.Clear();
                     SupportDrawUpdate(match, offer);
+                    if (previous is ServerDataEvent { dataType: CCGEventType.ServerNewID } newId)
+                        match.GetPlayer(offer.owner)?.supportDeck.RevealRepeaterCopy(newId.dataValue);
                     break;
                 case DiscardEffectCCGEvent discard:
                     DiscardEffectUpdate(match, discard);
@@ -47,6 +54,7 @@ public static class GameStateLogUpdater
                     RulesContext.CurrentGame?.AddServerValue(value.dataValue);
                     break;
             }
+            previous = record;
         }
     }
 

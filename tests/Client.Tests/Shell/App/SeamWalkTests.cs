@@ -1,4 +1,5 @@
 using System.Reflection;
+using CardClient.Menu;
 using CardClient.Net;
 using CardClient.Shell;
 using CardClient.Social;
@@ -33,9 +34,12 @@ public sealed class SeamWalkTests : ShellRoadTest
         ["LogoutSteps.Challenges"] = "the challenge manager",
         ["LogoutSteps.Guild"] = "the guild manager",
         ["LogoutSteps.Messages"] = "the inbox",
+        ["MenuLinks.Inbox"] = "the inbox",
+        ["MenuLinks.StoreHasCatalogue"] = "the store",
+        ["MenuLinks.BootMissions"] = "the mission client",
     };
 
-    private static readonly Type[] Holders = { typeof(UIServices), typeof(NetUi), typeof(ServerInterfaceSource), typeof(ServerSession), typeof(ShellLinks) };
+    private static readonly Type[] Holders = { typeof(UIServices), typeof(NetUi), typeof(ServerInterfaceSource), typeof(ServerSession), typeof(ShellLinks), typeof(MenuLinks) };
 
     private static IEnumerable<(string Name, Func<object?> Read)> Seams()
     {

@@ -19,7 +19,7 @@ public sealed class AssetLoadTests : AssetTest
         var template = Assert.IsType<Template>(Load("MainUI"));
 
         Assert.Equal("MainUI", template.Name);
-        Assert.NotNull(template.Root.FindChild("Canvas/MainPanel"));
+        Assert.NotNull(template.Root.FindChild("Canvas/MainMenu"));
         Assert.True(DownloadIndex("common") < DownloadIndex("mainui"));
         Assert.Equal(new[] { "common", "mainui" }, LoadedBundles());
     }

@@ -1,0 +1,167 @@
+using System.Numerics;
+using CardClient.Engine;
+using CardClient.Engine.Animation;
+using CardClient.Engine.Content;
+using CardClient.Engine.Particles;
+using CardClient.Engine.Rendering;
+using CardClient.Engine.UI;
+using CardClient.Fx;
+using CardClient.Tests.Support;
+
+namespace CardClient.Tests.Fx;
+
+/// <summary>The main menu's intro on the shipped set piece, under a menu that fades as the shipped menu does.</summary>
+public sealed class IntroSequenceTests : ClientTest
+{
+    private readonly Node _screen;
+    private readonly Node _setPiece;
+    private readonly Camera _menuCamera;
+    private readonly List<bool> _finishedWhilePlaying = new();
+
+    public IntroSequenceTests()
+    {
+        var bundle = ShippedBundle.Open("mainui", Host.Runtime.Bundles);
+        var template = (Template)bundle.LoadAsset("MainUI")!;
+        Assert.Empty(bundle.Problems);
+        var scene = Host.World.ActiveScene;
+        _menuCamera = scene.CreateNode("Camera").AddComponent<Camera>();
+        _menuCamera.IsMainCamera = true;
+
+        // The menu: the shipped fade controller over a menu panel's group, as on the main screen.
+        _screen = scene.CreateNode("Screen");
+        _screen.SetActive(false);
+        var menu = new Node("MainMenu");
+        menu.SetParent(new Node("Canvas"));
+        menu.Parent!.SetParent(_screen);
+        menu.AddComponent<RectTransform>();
+        menu.AddComponent<CanvasGroup>();
+        _screen.AddComponent<AnimController>().Controller = template.Root.GetComponent<AnimController>()!.Controller;
+        _setPiece = Host.World.Instantiate(template.Root.FindChild("introColossar")!, _screen);
+        _setPiece.Name = "introColossar";
+        _setPiece.FindChild("dropPanels")!.SetActive(true);
+        _screen.SetActive(true);
+        Intro.OnIntroFinish += () => _finishedWhilePlaying.Add(Intro.IntroPlaying);
+        Host.Step();
+    }
+
+    private FXS_introSequenceAnimEvents Intro => _setPiece.GetComponent<FXS_introSequenceAnimEvents>()!;
+
+    private float MenuAlpha => _screen.FindChild("Canvas/MainMenu")!.GetComponent<CanvasGroup>()!.Alpha;
+
+    private Node Part(string path) => _setPiece.FindChild(path)!;
+
+    private void Seconds(float seconds) => Host.RunFrames((int)MathF.Ceiling(seconds * 60f));
+
+    [Fact]
+    public void Once_made_the_set_piece_idles_with_its_panels_put_away_and_the_menu_shown()
+    {
+        Assert.False(Part("dropPanels").ActiveSelf);
+        Assert.Same(Part("BulwargRig/Bulwarg").GetComponent<AnimController>(), Intro.colossarAnim);
+        Assert.Same(Part("IntroCam"), Intro.animCam);
+        Assert.Same(_menuCamera, Intro.UICamera);
+        Assert.Same(Part("ring").GetComponent<ParticleSystem>(), Intro.ring);
+        Assert.Equal(0, Part("ring").GetComponent<ParticleSystem>()!.ParticleCount);
+        Assert.Same(_screen.GetComponent<AnimController>(), Intro.UIAnimController);
+        Assert.Equal("Idle", Intro.colossarAnim!.GetCurrentStateInfo(0).Name);
+        Assert.Equal(1f, MenuAlpha);
+        Assert.False(Intro.IntroPlaying);
+    }
+
+    [Fact]
+    public void The_intro_lands_the_war_machine_bursts_opens_the_panels_and_fades_the_menu_in_once()
+    {
+        Intro.PlayIntro();
+        Assert.True(Part("IntroCam").ActiveSelf);
+        Assert.False(_menuCamera.Node.ActiveSelf);
+        Assert.True(Intro.IntroPlaying);
+        Seconds(0.2f);
+        Assert.Equal("Transparent", _screen.GetComponent<AnimController>()!.GetCurrentStateInfo(0).Name);
+        Assert.Equal(0f, MenuAlpha);
+        var high = Part("BulwargRig").Transform.LocalPosition.Y;
+
+        Seconds(1.3f);
+        Assert.True(Part("BulwargRig").Transform.LocalPosition.Y < high - 10f);
+        Assert.Equal(30, Part("ring").GetComponent<ParticleSystem>()!.ParticleCount);
+        Assert.Equal(40, Part("impactDust").GetComponent<ParticleSystem>()!.ParticleCount);
+        Assert.Equal("Land", Intro.colossarAnim!.GetCurrentStateInfo(0).Name);
+        Seconds(0.5f);
+        Assert.True(Part("dropPanels").ActiveSelf);
+        Assert.Equal("Open", Part("dropPanels").GetComponent<AnimController>()!.GetCurrentStateInfo(0).Name);
+        Assert.True(Intro.IntroPlaying);
+
+        Seconds(2.5f);
+        Assert.Equal(new[] { false }, _finishedWhilePlaying);
+        Assert.True(_menuCamera.Node.ActiveSelf);
+        Assert.False(Part("IntroCam").ActiveSelf);
+        Assert.Equal(1f, MenuAlpha, 3);
+        Assert.Equal("Idle", _setPiece.GetComponent<AnimController>()!.GetCurrentStateInfo(0).Name);
+    }
+
+    [Fact]
+    public void The_last_event_without_an_intro_still_fades_the_menu_in_and_a_listener_added_twice_hears_twice()
+    {
+        var heard = 0;
+        FXS_introSequenceAnimEvents.IntroSequenceAnimEventHandler listener = () => heard++;
+        Intro.OnIntroFinish += listener;
+        Intro.OnIntroFinish += listener;
+
+        Intro.fadeInUI();
+        Intro.OnIntroFinish -= listener;
+        Intro.fadeInUI();
+
+        Assert.Equal(3, heard);
+        Assert.Equal(new[] { false, false }, _finishedWhilePlaying);
+    }
+
+    [Fact]
+    public void An_intro_cut_short_by_hiding_its_set_piece_ends_once_with_the_menu_camera_back()
+    {
+        Intro.PlayIntro();
+        Seconds(1f);
+
+        _setPiece.SetActive(false);
+
+        Assert.False(Intro.IntroPlaying);
+        Assert.Equal(new[] { false }, _finishedWhilePlaying);
+        Assert.True(_menuCamera.Node.ActiveSelf);
+        _setPiece.SetActive(true);
+        Seconds(4f);
+        Assert.Single(_finishedWhilePlaying);
+    }
+
+    [Fact]
+    public void An_intro_without_its_clip_ends_at_once()
+    {
+        Host.World.Destroy(_setPiece.GetComponent<AnimController>());
+        Host.Step();
+
+        Intro.PlayIntro();
+
+        Assert.False(Intro.IntroPlaying);
+        Assert.Equal(new[] { false }, _finishedWhilePlaying);
+        Assert.True(_menuCamera.Node.ActiveSelf);
+        Assert.True(PlatformLogs.Contains(Engine.Logging.LogSeverity.Warning, "has no clip to play"));
+    }
+
+    [Fact]
+    public void An_intro_whose_clip_never_ends_is_ended_after_its_time_limit()
+    {
+        var assets = new FxTestAssets();
+        _setPiece.GetComponent<AnimController>()!.Controller = assets.Controller("Stuck", """
+            { "parameters": [ { "name": "play", "type": "Trigger" } ],
+              "layers": [ { "entry": "Idle", "states": [ { "name": "Idle" }, { "name": "Play" } ],
+                "anyState": [ { "to": "Play", "conditions": [ { "parameter": "play" } ] } ] } ] }
+            """);
+        Host.Step();
+
+        Intro.PlayIntro();
+        Seconds(Intro.introTimeLimit - 1f);
+        Assert.True(Intro.IntroPlaying);
+        Seconds(1.5f);
+
+        Assert.False(Intro.IntroPlaying);
+        Assert.Equal(new[] { false }, _finishedWhilePlaying);
+        Assert.True(_menuCamera.Node.ActiveSelf);
+        Assert.True(PlatformLogs.Contains(Engine.Logging.LogSeverity.Warning, "did not end within"));
+    }
+}
