@@ -71,6 +71,8 @@ public sealed class CardView : Component
         card = newCard;
         if (newCard?.GetTemplate() is not { } template)
         {
+            // A hidden card has no name: a reused piece must not answer with its previous card's.
+            SetNameText(null);
             HideAll();
             return;
         }

@@ -5,7 +5,7 @@ namespace CardClient.Tests.Shell.Assets;
 
 public sealed class DiscoveryTests : AssetTest
 {
-    private static readonly string[] Shipped = { "audio", "avatars", "common", "fue", "fx", "gameui", "guildinsignia", "localization", "mainui", "portraitbase", "pveui", "scenes", "tokens" };
+    private static readonly string[] Shipped = { "audio", "avatars", "common", "eventanim1", "fue", "fx", "gameboard1", "gameui", "guildinsignia", "localization", "mainui", "portraitbase", "pveui", "scenes", "tokens" };
 
     [Theory]
     [InlineData("https://cdn.example/Windows", "StandaloneWindows64")]
