@@ -270,6 +270,7 @@ public partial class GameUI : BaseUI, IBattleScreen, IGameBoard
         currentGameState = GameStateEnum.LoadGame;
         gameEventsRoutine = StartRoutine(GameEventsProcessor());
         EnableEndTurnButton(false);
+        InitMatchPanels();
         sceneRequested = true;
         UIServices.Content.LoadScene(GameBoard_Scene, onGameboardSceneLoaded);
     }
@@ -295,6 +296,7 @@ public partial class GameUI : BaseUI, IBattleScreen, IGameBoard
         RefreshDiscards();
         UpdateTurnTimer();
         FollowMatch();
+        PresentMatchEndWhenOver();
     }
 
     private void TickPhase()
@@ -384,6 +386,7 @@ public partial class GameUI : BaseUI, IBattleScreen, IGameBoard
         StopAllBling?.Invoke();
         SequenceManager.Instance.StopAllSequences();
         RemoveGestureHandlers();
+        RemovePlayerInteractionsNotifiers();
         if (initGameTimer != 0)
         {
             TimerManager.Instance.RemoveTimer(initGameTimer);

@@ -185,6 +185,7 @@ public static class MatchDialogScreens
         node.Transform.LocalEulerAngles = new Vector3(50f, 0f, 0f);
         var camera = node.AddComponent<Camera>();
         camera.IsMainCamera = true;
+        camera.FieldOfView = 50f;
         camera.BackgroundColor = new Color(0.06f, 0.08f, 0.12f);
         return camera;
     }

@@ -26,6 +26,7 @@ public abstract class DialogTest : PieceTest
         camera.Transform.LocalEulerAngles = new Vector3(50f, 0f, 0f);
         BattleCamera = camera.AddComponent<Camera>();
         BattleCamera.IsMainCamera = true;
+        BattleCamera.FieldOfView = 50f;
         Screen = Scene.CreateNode("GameUI").AddComponent<MatchScreenDouble>();
     }
 

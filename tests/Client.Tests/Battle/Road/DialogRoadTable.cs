@@ -51,6 +51,7 @@ public abstract class DialogRoadTable : TwoClientTable
         camera.Transform.LocalEulerAngles = new Vector3(50f, 0f, 0f);
         BattleCamera = camera.AddComponent<Camera>();
         BattleCamera.IsMainCamera = true;
+        BattleCamera.FieldOfView = 50f;
         Pool = Scene.CreateNode("TokenPool").AddComponent<TokenPool>();
         Pool.LoadTokens();
         Assert.True(Host.RunUntil(() => Pool.IsLoadFinished, 30), "the piece templates load");
