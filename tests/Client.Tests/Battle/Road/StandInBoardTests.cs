@@ -25,11 +25,12 @@ public sealed class StandInBoardTests : BattleRoadTest
         var turn = State.playerTurn;
         var idleChecks = 0;
         var seen = -1;
-        screen.QueueGameEvent(GameEvent.DoInitialSwap);
+        // The redraw dialog queues the swap and holds the local hand until it closes.
+        screen.playerMulliganUI!.OnContinuePressed();
 
         RunUntil(() =>
         {
-            if (screen.IsGameBoardBusy())
+            if (screen.IsGameBoardBusy() || !screen.playerMulliganUI.IsFinished)
                 return false;
             if (Match.Game.currentEventCount != seen)
             {
