@@ -123,21 +123,6 @@ public partial class GameUI : IMatchScreen
         return true;
     }
 
-    /// <summary>
-    /// The match is over and the board has played everything: the end of the match is shown. The
-    /// commander's death presentation calls the same two steps when it plays; without one (a commander
-    /// destroyed by damage has none yet) this is where they come.
-    /// </summary>
-    private void PresentMatchEndWhenOver()
-    {
-        if (!boardBuilt || currentGameState == GameStateEnum.EndOfMatch || GameState is not { } state || !state.IsGameOver())
-            return;
-        if (IsGameBoardBusy() || SequenceManager.Instance.IsActive)
-            return;
-        OnEndMatchBegin();
-        OnEndMatchEnd();
-    }
-
     /// <summary>The opponent's hand-touch notices are heard while a chat manager exists.</summary>
     public void AddPlayerInteractionsNotifiers()
     {
