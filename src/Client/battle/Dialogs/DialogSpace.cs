@@ -43,5 +43,9 @@ internal static class DialogSpace
     public static Vector3 ColliderSize(Node? node) =>
         node?.GetComponent<BoxCollider>() is { } box ? box.Bounds.Size : Vector3.One;
 
+    /// <summary>The world height of a piece's own collider along its up axis, the way it stands when facing the camera; 1 without one.</summary>
+    public static float ColliderHeight(Node? node) =>
+        node?.GetComponent<BoxCollider>() is { } box ? node.Transform.TransformVector(new Vector3(0f, box.Size.Y, 0f)).Length() : 1f;
+
     private static float Cover(float span, float extent) => extent > 0f ? MathF.Abs(span) / (2f * extent) : 1f;
 }

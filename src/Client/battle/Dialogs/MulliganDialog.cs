@@ -240,6 +240,8 @@ public sealed class MulliganDialog : Component
             var up = camera.Transform.Up;
             var centre = camera.Transform.Position + forward * RingDepth;
             var half = DialogSpace.ColliderSize(pieces[0].Node).X * 0.5f;
+            // A wide screen is lower than the ring: the ring is kept inside the view's height as well.
+            var rise = MathF.Abs(Vector3.Dot(b - a, up)) * 0.5f - DialogSpace.ColliderHeight(pieces[0].Node) * 0.5f;
             var offScreen = OffScreenPoint();
             var (low, high) = (MathF.Min(a.X, b.X), MathF.Max(a.X, b.X));
             var facing = DialogSpace.Facing(camera);
@@ -251,6 +253,9 @@ public sealed class MulliganDialog : Component
                     target.X = low + half;
                 if (target.X + half > high)
                     target.X = high - half;
+                var height = Vector3.Dot(target - centre, up);
+                if (rise > 0f && MathF.Abs(height) > rise)
+                    target -= up * (height - MathF.CopySign(rise, height));
                 var piece = pieces[i];
                 if (!piece.Alive())
                     continue;

@@ -70,15 +70,23 @@ public sealed class MulliganDialogTests : DialogTest
         Assert.Equal(Green, Glow(Hand[0]).Colour);
     }
 
-    [Fact]
-    public void The_ring_stands_in_view_and_the_timer_counts_whole_seconds_then_sends_an_empty_swap()
+    [Theory]
+    [InlineData(50f)]
+    [InlineData(30f)]
+    public void The_ring_stands_in_view_and_the_timer_counts_whole_seconds_then_sends_an_empty_swap(float fieldOfView)
     {
+        // A narrow view is lower than the ring.
+        BattleCamera.FieldOfView = fieldOfView;
         Open();
         foreach (var piece in Hand)
         {
             var seen = BattleCamera.WorldToViewportPoint(piece.Transform.Position);
             Assert.InRange(seen.X, 0f, 1f);
             Assert.InRange(seen.Y, 0f, 1f);
+            // The whole card, its top and bottom edges too.
+            var edge = BattleCamera.Transform.Up * DialogSpace.ColliderHeight(piece.Node) * 0.5f;
+            Assert.InRange(BattleCamera.WorldToViewportPoint(piece.Transform.Position + edge).Y, -1e-4f, 1.0001f);
+            Assert.InRange(BattleCamera.WorldToViewportPoint(piece.Transform.Position - edge).Y, -1e-4f, 1.0001f);
         }
         Assert.Equal("19", Text(_dialog.TimeoutLabel));
 
