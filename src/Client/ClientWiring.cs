@@ -35,11 +35,15 @@ public static class ClientWiring
         ShellSteps.Register(ShellStep.Downloads, static () => WWWManager.Instance.Update());
         ShellSteps.Register(ShellStep.ProceduralAnimator, static () => ProceduralAnimator.Instance.Update());
         ShellSteps.Register(ShellStep.FX, static () => FXManager.Instance.Update());
+        ShellSteps.Register(ShellStep.Bling, static () => BlingManager.Instance.Update());
         ShellSteps.Register(ShellStep.Sequences, static () => SequenceManager.Instance.Update());
         ShellSteps.Register(ShellStep.VOAudio, static () => VOAudioManager.Instance.Update());
 
         // The start-up hands the audio bundle to the audio manager.
         ShellLinks.InitializeAudio = static assets => AudioManager.Initialize(assets ?? Array.Empty<Engine.Content.Asset>());
+        ShellLinks.LoadBling = static () => BlingManager.Instance.Load();
+        // A stat that changes on a piece plays its buff or debuff bling from the stat's view, on neither side.
+        Battle.StatBling.Player = BlingManager.PlayStatBling;
 
         // The start-up loads the card pieces' templates into the scene's pool, and the diorama data.
         ShellLinks.LoadTokens = static () => Battle.TokenPool.Instance?.LoadTokens();

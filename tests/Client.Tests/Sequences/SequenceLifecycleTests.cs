@@ -1,3 +1,4 @@
+using CardClient.Battle;
 using System.Text;
 using CardClient.Engine;
 using CardClient.Sequences;
@@ -51,14 +52,14 @@ public sealed class SequenceLifecycleTests : ClientTest
     [Fact]
     public void The_clean_up_clears_the_animated_mark_of_every_target_piece()
     {
-        var pieces = Enumerable.Range(0, 2).Select(i => new Node("piece " + i, Host.World.ActiveScene).AddComponent<StandInToken>()).ToList();
+        var pieces = Enumerable.Range(0, 2).Select(i => new Node("piece " + i, Host.World.ActiveScene).AddComponent<TokenView>()).ToList();
         var sequence = Queue(new StandInSequence("move", _journal));
-        foreach (var piece in pieces)
+        for (var i = 0; i < pieces.Count; i++)
         {
-            piece.IsAnimated = true;
-            sequence.TargetInfos.Add(new SequenceTarget { Token = piece });
+            pieces[i].IsAnimated = true;
+            sequence.TargetInfos.Add(new SequenceTarget(i + 1, 0, pieces[i]));
         }
-        sequence.TargetInfos.Add(new SequenceTarget());
+        sequence.TargetInfos.Add(new SequenceTarget(9, 0, null));
         Host.Step();
 
         sequence.Finish();

@@ -66,7 +66,11 @@ public class StandInSequence(string name, Journal journal) : Sequence
         base.Stop();
     }
 
-    public override void OnAnimationEvent(BaseEvent e) => Heard.Add(((AnimationEventEvent)e).EventName);
+    public override void OnAnimationEvent(BaseEvent e)
+    {
+        base.OnAnimationEvent(e);
+        Heard.Add(((AnimationEventEvent)e).EventName);
+    }
 
     public override string ToString() => Name;
 }
@@ -143,6 +147,16 @@ public sealed class FakeBattleScreen : BaseUI, IBattleScreen
     public FakeTurnTimer Timer { get; } = new();
 
     public ITurnTimer? TurnTimer => Timer;
+
+    /// <summary>The pieces the screen finds for the sequences.</summary>
+    public List<TokenView> Pieces { get; } = new();
+
+    /// <summary>The cards whose waiting mark the sequences dropped, in order.</summary>
+    public List<int> Cleared { get; } = new();
+
+    public TokenView? FindAnyTokenView(int instanceId, int owner) => Pieces.Find(p => p.DoesMatchID(instanceId, (sbyte)owner));
+
+    public void ClearCardWaitingForResponse(int cardInstanceID) => Cleared.Add(cardInstanceID);
 
     /// <summary>Makes the screen and makes it the active view at once.</summary>
     public static FakeBattleScreen Show(World world)

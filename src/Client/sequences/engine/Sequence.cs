@@ -12,7 +12,7 @@ namespace CardClient.Sequences;
 /// <see cref="IsComplete"/>. Its steps mostly wait on callbacks (tweens, timers, animation records); the
 /// last one sets <see cref="IsComplete"/>.
 /// </summary>
-public abstract class Sequence
+public abstract partial class Sequence
 {
     /// <summary>The sequence kinds; a kind's name is also the name of its presentation lookup table.</summary>
     public enum Type
@@ -161,9 +161,15 @@ public abstract class Sequence
     {
     }
 
-    /// <summary>Every animation record delivered while the sequence runs.</summary>
+    /// <summary>Every animation record delivered while the sequence runs; overrides call this first.</summary>
     public virtual void OnAnimationEvent(BaseEvent e)
     {
+        if (e is AnimationEventEvent { EventName: AnimationEventEvent.ClipComplete } clip
+            && clip.Target?.GetComponentInParent<TileView>() is { } tile)
+        {
+            GameDebug.Info(LogGroup.Sequence, "Animation ClipComplete - {0} (State: {1})",
+                SequenceUtility.CardDebugName(tile.CardInstanceId, tile.OwnerIndex), clip.Param);
+        }
     }
 
     /// <summary>The description the logs show.</summary>

@@ -28,9 +28,7 @@ public sealed class SeamWalkTests : ShellRoadTest
     private static readonly Dictionary<string, string> LeftForLater = new()
     {
         ["ShellLinks.Tutorial"] = "the first-match tutorial",
-        ["ShellLinks.LoadBling"] = "the bling manager",
         ["ServerInterfaceSource.TutorialSubstitute"] = "the first-match tutorial's server stand-in",
-        ["ShellSteps.Bling"] = "the bling manager",
         ["LogoutSteps.Challenges"] = "the challenge manager",
         ["LogoutSteps.Guild"] = "the guild manager",
         ["LogoutSteps.Messages"] = "the inbox",

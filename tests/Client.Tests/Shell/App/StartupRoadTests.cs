@@ -70,6 +70,7 @@ public sealed class StartupRoadTests : ShellRoadTest
         Assert.True(TokenPool.Instance!.IsLoaded);
         Assert.True(Assets.BundleReferences.Values.Single(r => r.Manifest.Name == "common").IsPermanent);
         Assert.NotNull(LookupManager.Instance.FindLookup("Cards"));
+        Assert.NotNull(CardClient.Sequences.BlingManager.Instance.FindBlingData("Stun"));
         Assert.True(LocalizationManager.Instance!.AreStringsLoaded);
         Assert.Equal(GameShell.Phase.MainUI, GameShell.GetCurrentPhase());
         Assert.Equal(UIMode.MainUI, UIManager.CurrentMode());
