@@ -13,7 +13,7 @@ namespace CardClient.Battle;
 /// array is slot s of the region in the match; the two rows form one line of slots for pushes, as the
 /// region's slots do in the rules.
 /// </summary>
-public sealed class PlayerField
+public sealed class PlayerField : IArrangedField
 {
     private readonly ProceduralAnimator.AnimationEndDelegate defaultArrangementComplete = OnDefaultTokenArragementComplete;
 

@@ -11,7 +11,7 @@ namespace CardClient.Battle;
 /// server has not answered yet. It follows the player's hand in the match: new cards get pieces, a hidden
 /// card's piece is replaced once the card is known, and pieces of cards that left the hand go.
 /// </summary>
-public sealed class PlayerHand
+public sealed class PlayerHand : IArrangedHand
 {
     private readonly ProceduralAnimator.AnimationEndDelegate defaultArrangeComplete = OnDefaultTokenArrangeAnimationComplete;
     private readonly Comparison<TokenView> compareTokens = CompareTokens;
