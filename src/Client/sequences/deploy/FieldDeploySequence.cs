@@ -53,6 +53,9 @@ public class FieldDeploySequence : DeploySequence
     /// <summary>The running vignette.</summary>
     protected FXInstance? fx;
 
+    /// <summary>The vignette playing now; none before the landing and after its end.</summary>
+    public FXInstance? RunningVignette => fx;
+
     /// <summary>The vignette's template, held until it is played.</summary>
     protected Template? animationAsset;
 
