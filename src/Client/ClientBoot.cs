@@ -16,7 +16,7 @@ public static class ClientBoot
     public const string StartupScene = "Scenes/Startup";
 
     /// <summary>The sample screens <c>--screen</c> can show.</summary>
-    public static readonly IReadOnlyList<string> SampleScreens = new[] { "popup", "login", "widgets", "fx-sample", "fx-effects", Battle.CardsScreen.ScreenName, MainScreenSample.SignInScreen, MainScreenSample.MainScreen, Battle.BattleScreen.ScreenName };
+    public static readonly IReadOnlyList<string> SampleScreens = new[] { "popup", "login", "widgets", "fx-sample", "fx-effects", Battle.CardsScreen.ScreenName, MainScreenSample.SignInScreen, MainScreenSample.MainScreen, "hangar", "store", "missions", Battle.BattleScreen.ScreenName };
 
     public static Scene Start(EngineRuntime runtime, string? screen = null)
     {
@@ -24,7 +24,7 @@ public static class ClientBoot
         runtime.RestAddresses = BaseAddresses.Rest;
         if (screen is null && runtime.Resources.Assets.Load<SceneAsset>(StartupScene) is { } startup)
             return StartGame(runtime, startup);
-        if (screen is MainScreenSample.SignInScreen or MainScreenSample.MainScreen
+        if (MainScreenSample.Handles(screen)
             && runtime.Resources.Assets.Load<SceneAsset>(StartupScene) is { } road)
         {
             var started = StartGame(runtime, road);

@@ -42,6 +42,8 @@ public static class ClientWiring
         // The start-up hands the audio bundle to the audio manager.
         ShellLinks.InitializeAudio = static assets => AudioManager.Initialize(assets ?? Array.Empty<Engine.Content.Asset>());
         ShellLinks.LoadBling = static () => BlingManager.Instance.Load();
+        // The battle screen stops every bling of its match as it goes.
+        Battle.GameUI.StopAllBling = static () => BlingManager.Instance.StopAllBling();
         // A stat that changes on a piece plays its buff or debuff bling from the stat's view, on neither side.
         Battle.StatBling.Player = BlingManager.PlayStatBling;
 

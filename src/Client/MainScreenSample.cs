@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using CardClient.Engine;
 using CardClient.Menu;
@@ -10,22 +11,38 @@ namespace CardClient;
 /// The main screen's sample screens, for screenshots, on the client's own road from launch against the
 /// server of the server-address file: "signin" leaves the first-run panel waiting for the player (as after
 /// a sign-out), "main" signs in as a guest and, when the account has no call sign yet, picks one and the
-/// first avatar as a player would, so the main menu follows with its intro.
+/// first avatar as a player would, so the main menu follows with its intro; "hangar", "store" and
+/// "missions" go on from the menu to that screen once the intro is over.
 /// </summary>
 public sealed class MainScreenSample : Component
 {
     public const string SignInScreen = "signin";
     public const string MainScreen = "main";
 
+    /// <summary>The screens reached from the menu, by sample name.</summary>
+    public static readonly IReadOnlyDictionary<string, UIState.State> MenuDestinations = new Dictionary<string, UIState.State>
+    {
+        ["hangar"] = UIState.State.Hangar,
+        ["store"] = UIState.State.Store,
+        ["missions"] = UIState.State.Missions,
+    };
+
     public bool signIn;
 
+    /// <summary>The screen to go on to from the menu; none stays on the menu.</summary>
+    public UIState.State then = UIState.State.None;
+
     private bool _pickerDone;
+
+    public static bool Handles([NotNullWhen(true)] string? screen) => screen is SignInScreen or MainScreen || (screen is not null && MenuDestinations.ContainsKey(screen));
 
     public static void Show(EngineRuntime runtime, string screen)
     {
         var node = new Node("MainScreenSample");
         runtime.World.PersistentScene.AddRoot(node);
-        node.AddComponent<MainScreenSample>().signIn = screen == MainScreen;
+        var sample = node.AddComponent<MainScreenSample>();
+        sample.signIn = screen == MainScreen || MenuDestinations.ContainsKey(screen);
+        sample.then = MenuDestinations.GetValueOrDefault(screen, UIState.State.None);
     }
 
     protected override void Tick()
@@ -36,6 +53,12 @@ public sealed class MainScreenSample : Component
         {
             if (screen.firstUserUI is { } panel)
                 panel.signInOnFirstFrame = false;
+            return;
+        }
+        if (then != UIState.State.None && screen.Node.GetComponentInChildren<MainMenuUI>() is { IntroPlaying: false } menu && menu.Node.ActiveInHierarchy)
+        {
+            UIStateManager.Instance.SetState(then);
+            then = UIState.State.None;
             return;
         }
         if (_pickerDone || screen.Node.GetComponentInChildren<AccountProfileCustomizer>() is not { AvatarButtons.Count: > 0 } picker)

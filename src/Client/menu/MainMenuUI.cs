@@ -237,13 +237,23 @@ public sealed partial class MainMenuUI : Component
     private void OnCharacterButtonPressed()
     {
         if (Pressed())
-            GameDebug.Info("The profile dialog does not exist yet: the character button opens nothing");
+            OpenDialog(DialogManager.Instance?.CharacterUIDialog);
     }
 
+    // The guild finder and the guild screen share the one guild dialog until they exist.
     private void OnGuildButtonPressed()
     {
         if (Pressed())
-            GameDebug.Info("The guild screens do not exist yet: the guild button opens nothing");
+            OpenDialog(DialogManager.Instance?.GuildUIDialog);
+    }
+
+    private static void OpenDialog(Node? dialog)
+    {
+        DialogManager.Instance?.CloseDialogs();
+        if (dialog.Alive())
+            dialog.SetActive(true);
+        else
+            GameDebug.Warning("The main menu has no such dialog: the button opens nothing");
     }
 
     private void OnChatButtonPressed()

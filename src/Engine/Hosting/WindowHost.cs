@@ -43,8 +43,13 @@ public sealed class WindowHost : IDisposable
     public EngineRuntime Runtime { get; }
     public RaylibRenderer Renderer => _renderer;
 
+    /// <summary>Game time of each frame of a capture run.</summary>
+    public const float CaptureFrameTime = 1f / 60f;
+
     /// <summary>Runs frames; with <paramref name="maxFrames"/> above 0 stops after that many.
-    /// With a screenshot path the frame numbered <paramref name="screenshotFrame"/> is written as PNG.</summary>
+    /// With a screenshot path the frame numbered <paramref name="screenshotFrame"/> is written as PNG, and
+    /// every frame lasts <see cref="CaptureFrameTime"/> of game time whatever the machine's speed: the
+    /// capture then shows the same moment of the game on every run, in a fresh process or a warm one.</summary>
     public void Run(int maxFrames = 0, string? screenshotPath = null, int screenshotFrame = 0)
     {
         var watch = Stopwatch.StartNew();
@@ -57,7 +62,7 @@ public sealed class WindowHost : IDisposable
             if (screenshotPath is not null && frame == Math.Max(1, screenshotFrame))
                 _renderer.CaptureNextFrame(screenshotPath);
             var now = watch.Elapsed.TotalSeconds;
-            var elapsed = now - last;
+            var elapsed = screenshotPath is null ? now - last : CaptureFrameTime;
             last = now;
             _device.ScreenWidth = RL.GetScreenWidth();
             _device.ScreenHeight = RL.GetScreenHeight();

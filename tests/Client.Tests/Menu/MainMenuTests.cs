@@ -1,6 +1,7 @@
 using CardClient.Engine;
 using CardClient.Engine.Audio;
 using CardClient.Engine.Content;
+using CardClient.Engine.Input;
 using CardClient.Engine.UI;
 using CardClient.Fx;
 using CardClient.Menu;
@@ -258,6 +259,85 @@ public sealed class MainMenuTests : MainScreenTest
         Host.RunFrames(1);
 
         Assert.Equal(state, States.NextState?.StateType ?? States.WaitingState);
+    }
+
+    private void GoBack(string backButton, bool byKey)
+    {
+        Assert.True(Shown(backButton));
+        if (byKey)
+            Reader.PressKey(Key.Escape);
+        else
+            Reader.Click(backButton);
+    }
+
+    [Theory]
+    [InlineData("MissionsButton", UIState.State.Missions, "MissionMenu(Clone)", "MissionMenu:Title", false)]
+    [InlineData("MissionsButton", UIState.State.Missions, "MissionMenu(Clone)", "MissionMenu:Title", true)]
+    [InlineData("HangarButton", UIState.State.Hangar, "Hangar(Clone)", "Hangar:Title", false)]
+    [InlineData("HangarButton", UIState.State.Hangar, "Hangar(Clone)", "Hangar:Title", true)]
+    [InlineData("StoreButton", UIState.State.Store, "StoreUI", "Store:Title", false)]
+    [InlineData("StoreButton", UIState.State.Store, "StoreUI", "Store:Title", true)]
+    public void The_buttons_of_screens_to_come_reach_their_skeleton_and_its_back_button_the_menu(
+        string button, UIState.State state, string root, string titleKey, bool byKey)
+    {
+        ShowMenuOf("Ace");
+
+        Reader.Click(MenuPath + "/" + button);
+        RunUntil(() => States.CurrentState is { IsLoaded: true } current && current.StateType == state && !States.LoadingScreenVisible, state + " shown");
+        Host.RunFrames(1);
+        Assert.Equal(Loc.UITexts(titleKey), Reader.Text(root + "/Canvas/Header/Title"));
+        Assert.Null(Screen);
+
+        GoBack(root + "/Canvas/BackButton", byKey);
+        RunUntil(() => IsOnMainScreen && !States.LoadingScreenVisible && MenuShown, "the menu again");
+        Assert.Null(Reader.Find(root));
+    }
+
+    [Theory]
+    [InlineData("CharacterButton", "ProfileDialog", "CharacterUI:Title", false)]
+    [InlineData("CharacterButton", "ProfileDialog", "CharacterUI:Title", true)]
+    [InlineData("TopBar/GuildButton", "GuildDialog", "GuildUI:Title", false)]
+    [InlineData("TopBar/GuildButton", "GuildDialog", "GuildUI:Title", true)]
+    public void The_profile_and_guild_buttons_open_their_dialog_over_the_menu_and_its_back_button_closes_it(
+        string button, string dialog, string titleKey, bool byKey)
+    {
+        ShowMenuOf("Ace");
+        RunUntil(() => Reader.Get(MenuPath + "/TopBar/GuildButton").GetComponent<Button>()!.Interactable, "the guild area");
+
+        Reader.Click(MenuPath + "/" + button);
+        Host.RunFrames(1);
+        var path = CanvasPath + "/" + dialog;
+        Assert.True(Shown(path));
+        Assert.Equal(Loc.UITexts(titleKey), Reader.Text(path + "/Panel/Title"));
+        // The dialog covers the menu: its buttons cannot be reached under it.
+        Reader.Click(MenuPath + "/HangarButton");
+        Host.RunFrames(1);
+        Assert.Null(States.NextState);
+
+        GoBack(path + "/Panel/Back", byKey);
+        Host.RunFrames(1);
+        Assert.False(Shown(path));
+        Assert.True(MenuShown);
+        Assert.Equal(MainUI.Mode.MenuScreen, Screen!.currentMode);
+    }
+
+    [Theory]
+    [InlineData("LeaderboardsButton", "LeaderboardsPanel")]
+    [InlineData("EventsButton", "News")]
+    [InlineData("ChatButton", "ChatPanel")]
+    public void The_back_key_leaves_a_panel_for_the_menu(string button, string panel)
+    {
+        var screen = ShowMenuOf("Ace");
+        Reader.Click(MenuPath + "/" + button);
+        Host.RunFrames(1);
+        Assert.True(Shown(CanvasPath + "/" + panel));
+
+        GoBack(CanvasPath + "/BackButton", byKey: true);
+        Host.RunFrames(1);
+
+        Assert.False(Shown(CanvasPath + "/" + panel));
+        Assert.True(MenuShown);
+        Assert.Equal(MainUI.Mode.MenuScreen, screen.currentMode);
     }
 
     [Theory]

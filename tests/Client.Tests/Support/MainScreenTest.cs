@@ -25,6 +25,12 @@ public abstract class MainScreenTest : ShellRoadTest
     private readonly string _resources = Path.Combine(Path.GetTempPath(), "cardclient-resources-" + Guid.NewGuid().ToString("N"));
 
     protected MainScreenTest()
+        : this(null)
+    {
+    }
+
+    protected MainScreenTest(CardClient.LocalServer.LocalServerOptions? options)
+        : base(options)
     {
         CopyFolder(Path.Combine(AppContext.BaseDirectory, "Resources"), _resources);
         File.WriteAllText(Path.Combine(_resources, PellixInfoObject.ResourceName + ".json"), JsonConvert.SerializeObject(new PellixInfoObject

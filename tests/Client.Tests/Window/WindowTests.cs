@@ -14,7 +14,7 @@ public sealed class WindowTests : ClientTest
         var shot = Path.Combine(dir, "boot.png");
         try
         {
-            Assert.Equal(0, ClientProgram.Run(new[] { "--screenshot", shot, "--frames", "5", "--data-dir", dir, "--size", "640x360", "--no-local-server" }));
+            Assert.Equal(0, ClientProgram.Run(new[] { "--screenshot", shot, "--frames", "45", "--data-dir", dir, "--size", "640x360", "--no-local-server" }));
             Assert.True(File.Exists(shot));
 
             var image = RL.LoadImage(shot);
@@ -23,7 +23,8 @@ public sealed class WindowTests : ClientTest
                 Assert.Equal(640, image.Width);
                 Assert.Equal(360, image.Height);
                 // The logo's blue frame runs along the top of its box (centred at 42 % of the height),
-                // whether or not a popup dims the screen.
+                // whether or not a popup dims the screen. Frame 45 is three quarters of a second in: the
+                // logo has faded in and not yet gone.
                 var framePixels = 0;
                 for (var x = 150; x < 490; x++)
                 {

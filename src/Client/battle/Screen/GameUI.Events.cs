@@ -182,6 +182,9 @@ public partial class GameUI
         if (ShowEndOfMatchScreen())
             return;
         GameDebug.Error("EndOfMatch screen reference is missing - you are likely running outdated assets. Returning to MainUI instead...");
+        // The match is left: the main screen must not take it for one still running.
+        if (Net.AccountManager.profileInfo is { } info)
+            info.currentGameInstance = Net.ProfileInfo.noGameActive;
         GameShell.GameFinished();
     }
 }

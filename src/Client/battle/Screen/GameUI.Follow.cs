@@ -14,7 +14,11 @@ namespace CardClient.Battle;
 // is done the board counts as busy, so the next event waits for it.
 public partial class GameUI
 {
+    /// <summary>Seconds the final board of a match stays up before the end of the match is shown.</summary>
+    public const float EndOfMatchHold = 2f;
+
     private bool followPending;
+    private uint endOfMatchTimer;
     private readonly List<int> resolvedCards = new();
     private readonly StringBuilder differenceText = new();
 
@@ -45,13 +49,33 @@ public partial class GameUI
         foreach (var card in resolvedCards)
             ClearCardWaitingForResponse(card);
         resolvedCards.Clear();
-        if (BoardDifference() is not { } difference)
+        if (BoardDifference() is { } difference)
+        {
+            GameDebug.Info("The board follows the match: {0}", difference);
+            RetireDeployedPieces();
+            UpdateTokenField();
+            playerHands?.RefreshHands(true, false);
+            RenewSupportOffers();
+        }
+        EndWhenOver();
+    }
+
+    /// <summary>
+    /// A match that is over and that no commander's death has ended on the board ends here: the final board
+    /// stays up for <see cref="EndOfMatchHold"/> seconds, then the end of the match follows.
+    /// </summary>
+    private void EndWhenOver()
+    {
+        if (currentGameState == GameStateEnum.EndOfMatch || GameState is not { } state || !state.IsGameOver())
             return;
-        GameDebug.Info("The board follows the match: {0}", difference);
-        RetireDeployedPieces();
-        UpdateTokenField();
-        playerHands?.RefreshHands(true, false);
-        RenewSupportOffers();
+        GameDebug.Info("The match is over: {0}", state.winningPlayer == state.localPlayer ? "won" : "lost");
+        OnEndMatchBegin();
+        endOfMatchTimer = TimerManager.Instance.AddTimer(EndOfMatchHold, (_, _) =>
+        {
+            endOfMatchTimer = 0;
+            if (!IsDestroyed)
+                OnEndMatchEnd();
+        });
     }
 
     /// <summary>Pieces whose deployment has been played but which no sequence took out of their hand go back to the pool.</summary>

@@ -118,6 +118,8 @@ public partial class GameUI
             OpponentName.Text = state.GetRemotePlayer()?.name ?? string.Empty;
         if (gameCamera is not null && gameCamera.Alive())
             gameCamera.Node.SetActive(true);
+        // A match loaded over (or ending as it loads) is ended by the follow step.
+        followPending = true;
     }
 
     /// <summary>Finds the board's named places among the direct children of its root; false when there is no root.</summary>

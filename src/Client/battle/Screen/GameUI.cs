@@ -389,6 +389,11 @@ public partial class GameUI : BaseUI, IBattleScreen, IGameBoard
             TimerManager.Instance.RemoveTimer(initGameTimer);
             initGameTimer = 0;
         }
+        if (endOfMatchTimer != 0)
+        {
+            TimerManager.Instance.RemoveTimer(endOfMatchTimer);
+            endOfMatchTimer = 0;
+        }
         if (eventAnimsRequested)
             UIServices.Content.UnloadAllAssets(EventAnimBundle, onEventAnimsAssetLoaded);
         UIManager.RemoveUIEventCallback(uiEventListener);

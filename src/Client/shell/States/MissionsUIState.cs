@@ -2,7 +2,10 @@ using CardClient.Engine;
 
 namespace CardClient.Shell;
 
-/// <summary>The mission campaign: the asset "MissionMenu", made hidden and shown when the state starts.</summary>
+/// <summary>
+/// The mission campaign: the asset "MissionMenu", made hidden and shown when the state starts; without it
+/// the state goes back to the main menu.
+/// </summary>
 public sealed class MissionsUIState : AssetScreenState
 {
     public override State StateType => State.Missions;
@@ -21,6 +24,13 @@ public sealed class MissionsUIState : AssetScreenState
     }
 
     protected override void OnScreenMade() => Loaded();
+
+    public override void Start()
+    {
+        base.Start();
+        if (!screen.Alive())
+            LeaveEmptyScreen();
+    }
 
     public override void Unload()
     {

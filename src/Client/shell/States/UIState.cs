@@ -87,6 +87,13 @@ public class UIState
         OnUnloaded?.Invoke(this);
     }
 
+    /// <summary>Called from <see cref="Start"/> by a screen that came up with nothing to show: back to the main menu rather than a blank screen.</summary>
+    protected void LeaveEmptyScreen()
+    {
+        GameDebug.Error("UI State {0} has nothing to show: back to the main menu", StateType);
+        UIStateManager.Instance.SetState(State.Main);
+    }
+
     protected void Completed()
     {
         GameDebug.Log("UI State Completed: {0}", StateType);

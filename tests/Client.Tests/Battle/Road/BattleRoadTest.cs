@@ -15,7 +15,7 @@ namespace CardClient.Tests.Battle.Road;
 /// (unless a test turns the stand-in off), the matchmaking screen, and the battle screen built from the
 /// running match.
 /// </summary>
-public abstract class BattleRoadTest : ShellRoadTest
+public abstract class BattleRoadTest : MainScreenTest
 {
     /// <summary>Support decks of the repeater alone, whose offers the client's copy follows exactly.</summary>
     protected static readonly MatchDropship[] Dropships =
@@ -40,7 +40,7 @@ public abstract class BattleRoadTest : ShellRoadTest
     {
     }
 
-    protected GameUI? Screen => UIManager.CurrentUI?.GetComponent<GameUI>();
+    protected static new GameUI? Screen => UIManager.CurrentUI?.GetComponent<GameUI>();
 
     protected bool IsBoardBuilt => States.CurrentState is GameUIState { IsLoaded: true } && Screen is { IsBoardBuilt: true };
 
@@ -54,22 +54,17 @@ public abstract class BattleRoadTest : ShellRoadTest
 
     protected ServerMatchView Hosted => new(Server.State.FindMatch(GameId)!.Play!);
 
-    /// <summary>Boots, signs in, and waits on the main screen with the session state in hand and the session poll on.</summary>
+    /// <summary>Boots a signed-in player and waits for the main menu, its intro already seen this run.</summary>
     protected void ToMainScreenSignedIn()
     {
-        SignIn();
-        Boot();
-        RunToMainScreen();
-        AccountManager.Login("{\"currentGameInstance\": \"\"}");
+        HoldSignedIn("Ilsa");
+        CardClient.Menu.MainMenuUI.IntroPlayed = true;
+        ShowMainScreen();
+        RunUntil(() => MenuShown, "the menu");
     }
 
-    /// <summary>What the main menu's Battle button does: a ranked match request, then the matchmaking screen.</summary>
-    protected void PressBattle()
-    {
-        Assert.True(ServerInterfaceSource.Get().RequestGame(new GameRequestParams { gameType = VersusType.PVP_RANKED, opponentId = 0 }, null));
-        AccountManager.profileInfo!.currentGameInstance = ProfileInfo.gameRequestPending;
-        States.SetState(UIState.State.EnteringGame);
-    }
+    /// <summary>The main menu's Battle button.</summary>
+    protected void PressBattle() => Reader.Click(MenuPath + "/BattleButton");
 
     protected void RunToBoard() => RunUntil(() => IsBoardBuilt && !Screen!.IsGameBoardBusy(), "the built board");
 

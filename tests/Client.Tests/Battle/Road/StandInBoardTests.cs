@@ -19,39 +19,8 @@ public sealed class StandInBoardTests : BattleRoadTest
         ToMainScreenSignedIn();
         PressBattle();
         RunToBoard();
-        var screen = Screen!;
-        var player = new RandomPlayer(5);
-        var acted = 0;
-        var turn = State.playerTurn;
-        var idleChecks = 0;
-        var seen = -1;
-        screen.QueueGameEvent(GameEvent.DoInitialSwap);
 
-        RunUntil(() =>
-        {
-            if (screen.IsGameBoardBusy())
-                return false;
-            if (Match.Game.currentEventCount != seen)
-            {
-                seen = Match.Game.currentEventCount;
-                AssertPiecesInPlace();
-                idleChecks++;
-            }
-            // The end is looked at on the player's own move, when the stand-in waits and the copies can be compared.
-            if (State.IsGameOver() || (Match.Game.currentEventCount >= Events && IsLocalPlayersMove(screen)))
-                return true;
-            if (State.playerTurn != turn)
-            {
-                turn = State.playerTurn;
-                acted = 0;
-            }
-            if (IsLocalPlayersMove(screen))
-            {
-                using (Match.Enter())
-                    Queue(screen, player.Next(State, State.localPlayer, acted++, remote: false));
-            }
-            return false;
-        }, "the match to be played");
+        var idleChecks = Play(Events);
 
         Assert.True(idleChecks >= 10, $"the board was looked at {idleChecks} times");
         Assert.True(Match.Game.currentEventCount >= 10);
@@ -59,13 +28,85 @@ public sealed class StandInBoardTests : BattleRoadTest
         Assert.Null(CopyDifference());
     }
 
+    [Fact]
+    public void A_match_played_to_its_end_leaves_the_battle_for_the_main_screen()
+    {
+        ToMainScreenSignedIn();
+        PressBattle();
+        RunToBoard();
+
+        var match = Match;
+        Play(int.MaxValue);
+        Assert.True(match.Game.gameState!.IsGameOver());
+        RunUntil(() => IsOnMainScreen && MenuShown, "the main menu after the match");
+
+        Assert.Null(CardClient.Shell.GameShell.theGame);
+        Assert.Equal(string.Empty, CardClient.Net.AccountManager.profileInfo!.currentGameInstance);
+        Assert.Equal(0, Reloads);
+    }
+
+    /// <summary>
+    /// Plays until the client has replayed <paramref name="events"/> events (and it is the player's move) or
+    /// the match is over, the player choosing among its legal actions; the board is checked whenever it is
+    /// idle after a new event. Answers the number of checks.
+    /// </summary>
+    private int Play(int events)
+    {
+        var screen = Screen!;
+        var match = Match;
+        var state = match.Game.gameState!;
+        var player = new RandomPlayer(5);
+        var acted = 0;
+        var turn = state.playerTurn;
+        var idleChecks = 0;
+        var seen = -1;
+        var lastQueued = -1;
+        screen.QueueGameEvent(GameEvent.DoInitialSwap);
+        var played = Host.RunUntil(() =>
+        {
+            if (screen.IsGameBoardBusy() || screen.CurrentGameState == GameUI.GameStateEnum.EndOfMatch)
+                return state.IsGameOver();
+            if (match.Game.currentEventCount != seen)
+            {
+                seen = match.Game.currentEventCount;
+                AssertPiecesInPlace();
+                idleChecks++;
+            }
+            // The end is looked at on the player's own move, when the stand-in waits and the copies can be compared.
+            if (state.IsGameOver() || (match.Game.currentEventCount >= events && IsLocalPlayersMove(screen, match)))
+                return true;
+            if (state.playerTurn != turn)
+            {
+                turn = state.playerTurn;
+                acted = 0;
+            }
+            // One action at a time: the next only once the last has come back through the server's events.
+            if (IsLocalPlayersMove(screen, match) && match.Game.currentEventCount > lastQueued)
+            {
+                lastQueued = match.Game.currentEventCount;
+                using (match.Enter())
+                    Queue(screen, player.Next(state, state.localPlayer, acted++, remote: false));
+            }
+            return false;
+        }, Patience);
+        Assert.True(played, "timed out playing the match: " + Diagnose(screen, state));
+        return idleChecks;
+    }
+
+    private static string Diagnose(GameUI screen, CCG state) =>
+        $"turn {state.playerTurn}, end-turn traits {state.GetLocalPlayer()?.EndTurnTraitsTriggered}, {screen.QueuedGameEvents.Count} queued, "
+        + $"waiting {string.Join(",", screen.CardsWaitingForResponse.Keys)}, phase {screen.CurrentGameState}, busy {screen.IsGameBoardBusy()}";
+
     private int Reloads => Logs.Lines.Count(l => l.Message.Contains("DESYNC", StringComparison.Ordinal));
 
     /// <summary>The player may act: its turn, nothing queued or on its way, the screen idle, and the server caught up.</summary>
-    private bool IsLocalPlayersMove(GameUI screen) =>
-        State.IsLocalPlayersTurn() && screen.QueuedGameEvents.Count == 0 && screen.CardsWaitingForResponse.Count == 0
-        && screen.CurrentGameState == GameUI.GameStateEnum.NumModes && State.GetLocalPlayer()!.CanSubmitActions()
-        && Match.Game.currentEventCount == Hosted.EventCount;
+    private bool IsLocalPlayersMove(GameUI screen, CardClient.Match.ClientMatch match)
+    {
+        var state = match.Game.gameState!;
+        return state.IsLocalPlayersTurn() && screen.QueuedGameEvents.Count == 0 && screen.CardsWaitingForResponse.Count == 0
+            && screen.CurrentGameState == GameUI.GameStateEnum.NumModes && state.GetLocalPlayer()!.CanSubmitActions()
+            && match.Game.currentEventCount == Server.State.FindMatch(state.gameInstanceId!)!.Play!.EventCount;
+    }
 
     private static void Queue(GameUI screen, MatchAction action)
     {

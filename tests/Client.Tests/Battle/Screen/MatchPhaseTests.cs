@@ -153,6 +153,26 @@ public sealed class MatchPhaseTests : BattleScreenTest
     }
 
     [Fact]
+    public void A_match_that_is_over_keeps_its_final_board_up_a_moment_and_then_leaves_for_the_main_screen()
+    {
+        UseMatch(SampleMatch());
+        ShowScreen();
+        CardClient.Net.AccountManager.profileInfo = new CardClient.Net.ProfileInfo { currentGameInstance = State.gameInstanceId! };
+        State.playerTurn = CCG.GAMEOVER_INDICATOR;
+        State.winningPlayer = State.localPlayer;
+
+        Screen.HandleGameUIEvent(new GameEventParams { playerIndex = (sbyte)State.GetRemotePlayerIndex(), gameEvent = GameEvent.Surrender });
+        Host.RunFrames(3);
+        Assert.Equal(GameUI.GameStateEnum.EndOfMatch, Screen.CurrentGameState);
+        Assert.Equal(GameUI.GameUIState.EndOfMatch, Screen.CurrentUIState);
+        Assert.Null(UIStateManager.Instance.NextState);
+
+        Host.RunFrames((int)(GameUI.EndOfMatchHold * 60) + 2);
+        Assert.Equal(UIState.State.Main, UIStateManager.Instance.NextState?.StateType ?? UIStateManager.Instance.CurrentState?.StateType);
+        Assert.Equal(string.Empty, CardClient.Net.AccountManager.profileInfo.currentGameInstance);
+    }
+
+    [Fact]
     public void A_refresh_of_the_field_rebuilds_the_board_once_on_the_next_frame()
     {
         UseMatch(SampleMatch());

@@ -37,7 +37,7 @@ public sealed class SeamWalkTests : ShellRoadTest
         ["MenuLinks.BootMissions"] = "the mission client",
     };
 
-    private static readonly Type[] Holders = { typeof(UIServices), typeof(NetUi), typeof(ServerInterfaceSource), typeof(ServerSession), typeof(ShellLinks), typeof(MenuLinks) };
+    private static readonly Type[] Holders = { typeof(UIServices), typeof(NetUi), typeof(ServerInterfaceSource), typeof(ServerSession), typeof(ShellLinks), typeof(MenuLinks), typeof(CardClient.Battle.GameUI) };
 
     private static IEnumerable<(string Name, Func<object?> Read)> Seams()
     {

@@ -182,19 +182,49 @@ public sealed class UIStateManagerTests : ShellUITest
         Assert.Equal("Battle", Reader.Text("UIManager/GameUI(Clone)/Canvas/Title"));
     }
 
-    [Fact]
-    public void Missing_content_is_logged_and_the_state_still_counts_as_loaded()
+    [Theory]
+    [InlineData(UIState.State.Missions, "Failed to load MissionMenu")]
+    [InlineData(UIState.State.Hangar, "Failed to load Hangar")]
+    [InlineData(UIState.State.Store, "Failed to load StoreUI")]
+    public void A_screen_whose_content_is_missing_ends_its_loading_and_goes_back_to_the_main_menu(UIState.State state, string error)
     {
-        var empty = new CodeContent();
-        UIServices.Content = empty;
-        States.SetState(UIState.State.Missions);
-        RunUntilCurrent(UIState.State.Missions);
-        Assert.True(Logs.Has(LogLevel.Error, "Failed to load MissionMenu"));
+        var onlyMain = new CodeContent();
+        onlyMain.AddBundle(MainUIState.MainUIBundle, () => new object[] { MainTemplate() });
+        UIServices.Content = onlyMain;
+        EnterMain();
+        Logs.Clear();
 
-        empty.AddBundle(MainUIState.MainUIBundle, () => new object[] { MainTemplate() });
-        States.SetState(UIState.State.Main);
-        RunUntilCurrent(UIState.State.Main);
+        States.SetState(state);
+        RunUntilCurrent(state, maxFrames: 120);
+        Assert.True(Logs.Has(LogLevel.Error, error));
+        Assert.True(Logs.Has(LogLevel.Error, $"UI State {state} has nothing to show: back to the main menu"));
+        RunUntilCurrent(UIState.State.Main, maxFrames: 120);
+        Assert.False(States.LoadingScreenVisible);
+        Assert.Equal(0, States.LoadingReferences);
         Assert.True(Logs.Has(LogLevel.Error, "Failed to load MainUI Scene"));
+    }
+
+    [Fact]
+    public void A_hangar_that_never_reports_ready_is_shown_as_it_stands_once_the_time_limit_is_up()
+    {
+        EnterMain();
+        States.SetState(UIState.State.Hangar);
+        Assert.True(Host.RunUntil(() => Host.World.FindByPath("Hangar(Clone)") is not null, 120));
+        var frames = 0;
+        while (States.CurrentState?.StateType != UIState.State.Hangar && frames < 30 * 60)
+        {
+            Assert.True(States.LoadingScreenVisible);
+            Host.Step();
+            frames++;
+        }
+
+        Assert.InRange(frames, (int)(HangarUIState.ReadyTimeLimit * 60f) - 60, (int)(HangarUIState.ReadyTimeLimit * 60f) + 1);
+        Assert.False(States.LoadingScreenVisible);
+        Assert.True(Reader.IsShown("Hangar(Clone)"));
+        Assert.True(Logs.Has(LogLevel.Error, "The hangar did not report ready within 20 s: it is shown as it stands"));
+        // A late notice changes nothing.
+        States.Notify(UIState.State.Hangar, UIState.Event.Ready);
+        Assert.Single(Logs.Lines, l => l.Message == "UI State Loaded: Hangar");
     }
 
     [Fact]

@@ -1,0 +1,37 @@
+using CardClient.Engine.Hosting;
+using CardClient.Engine.Tests.Rendering;
+
+namespace CardClient.Engine.Tests.Window;
+
+/// <summary>A capture run in a real window; skipped where there is no display.</summary>
+[Collection(PlatformLogCollection.Name)]
+public sealed class WindowCaptureTests
+{
+    [SkippableFact]
+    public void A_capture_shows_the_same_moment_of_game_time_in_the_first_window_of_a_process_and_in_a_later_one()
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display");
+        var dir = Path.Combine(Path.GetTempPath(), "window-capture-" + Guid.NewGuid().ToString("N"));
+        using var log = new LogCapture();
+        try
+        {
+            // The first window of a process draws its first frames slowly (code still being compiled),
+            // a later one at the display's pace: neither may change what the captured frame shows.
+            for (var run = 0; run < 2; run++)
+            {
+                var shot = Path.Combine(dir, $"capture-{run}.png");
+                using var host = new WindowHost("capture", 160, 90, dir, 1);
+                host.Run(maxFrames: 5, screenshotPath: shot, screenshotFrame: 5);
+                Assert.Equal(shot, host.Renderer.CapturedPath);
+                Assert.Equal(5, host.Runtime.Clock.FrameCount);
+                Assert.Equal(5 * WindowHost.CaptureFrameTime, host.Runtime.Clock.UnscaledTime, 5);
+                Assert.Equal(5 * WindowHost.CaptureFrameTime, host.Runtime.Clock.RealtimeSinceStartup, 5);
+            }
+        }
+        finally
+        {
+            if (Directory.Exists(dir))
+                Directory.Delete(dir, recursive: true);
+        }
+    }
+}
