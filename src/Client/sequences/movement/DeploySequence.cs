@@ -96,7 +96,7 @@ public abstract class DeploySequence : BaseMovementSequence
     }
 
     /// <summary>A piece that shows no card the player may see (the opponent's hidden card): no template, no tile.</summary>
-    protected static bool IsPlaceholder(TokenView piece) => piece.GetCard()?.GetTemplate() is null || piece.GetTileView() is null;
+    internal static bool IsPlaceholder(TokenView piece) => piece.GetCard()?.GetTemplate() is null || piece.GetTileView() is null;
 
     private void CreateToken(TokenView? stale)
     {

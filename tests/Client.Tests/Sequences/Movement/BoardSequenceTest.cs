@@ -17,6 +17,7 @@ public abstract class BoardSequenceTest : BattleScreenTest
     protected BoardSequenceTest()
     {
         new CardClient.Engine.Node("BlingStepper", Host.World.PersistentScene).AddComponent<BlingStepper>();
+        BlingManager.Instance.Load(Host.Runtime.Resources);
         EventManager.Instance.AddListener(BaseEvent.Type.Move, e => Heard.Add(e));
         EventManager.Instance.AddListener(BaseEvent.Type.Disembark, e => Heard.Add(e));
     }
