@@ -18,6 +18,8 @@ public abstract class DeploySequence : BaseMovementSequence
     private readonly StepTimeout readyTimeout = new();
     private TokenView? placeholder;
     private TokenView? requested;
+    private TokenView? created;
+    private bool deployed;
     private bool awaitingToken;
 
     protected DeploySequence(CardTransitionCCGEvent record, bool isFieldDeploy)
@@ -75,12 +77,20 @@ public abstract class DeploySequence : BaseMovementSequence
         if (requested is not null && !TokenView.IsNullOrDestroyed(requested))
             TokenPool.Instance?.DestroyToken(requested);
         requested = null;
+        // A piece made for a deploy cut short, standing neither on the board nor in a hand, would stay for good.
+        if (!deployed && created is { } piece && !TokenView.IsNullOrDestroyed(piece) && Field?.ContainsToken(piece) != true
+            && !ReferenceEquals(Hands?.FindToken(piece.GetCard()), piece))
+        {
+            TokenPool.Instance?.DestroyToken(piece);
+        }
+        created = null;
     }
 
     /// <summary>The end of every deploy: the piece leaves its hand, which closes up, and the deploy's end is posted.</summary>
     protected void DeployComplete()
     {
         GameDebug.Info(LogGroup.Sequence, "Deploying Card Complete");
+        deployed = true;
         var piece = Target?.Token;
         if (Hands is { } hands)
         {
@@ -145,6 +155,7 @@ public abstract class DeploySequence : BaseMovementSequence
             TokenPool.Instance?.DestroyToken(stale);
         }
         placeholder = null;
+        created = token;
         Target!.SetToken(token);
         token.IsAnimated = true;
         BeginDeploy();

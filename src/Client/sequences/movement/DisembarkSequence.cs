@@ -44,6 +44,14 @@ public class DisembarkSequence : MoveSequence
         base.ArrangeFieldComplete();
     }
 
+    public override void Cleanup()
+    {
+        base.Cleanup();
+        // A disembark cut short before the pilot reached its slot would leave its new piece off the board.
+        if (EmbarkPilot?.Token is { } pilot && !TokenView.IsNullOrDestroyed(pilot) && UI?.GameField?.ContainsToken(pilot) != true)
+            TokenPool.Instance?.DestroyToken(pilot);
+    }
+
     public override string ToString() => string.Format(CultureInfo.InvariantCulture, "DisembarkSequence - Target {0} - Slot {1}{2}",
         SequenceUtility.DebugName(Target), SlotIndex, ToVanmark ? ", To Vanmark" : string.Empty);
 }
