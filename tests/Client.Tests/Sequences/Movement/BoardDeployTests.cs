@@ -196,10 +196,22 @@ public sealed class BoardDeployTests : BoardSequenceTest
         records.ForEach(mass.AddEvent);
         var completions = new List<Sequence.Type>();
         EventManager.Instance.AddListener(BaseEvent.Type.SeqeuenceComplete, e => completions.Add(((SequenceCompleteEvent)e).SequenceType));
+        var timer = new FakeTurnTimer();
+        typeof(GameUI).GetProperty(nameof(GameUI.TurnTimer))!.SetValue(Screen, timer);
+        SequenceManager.Instance.QueueSequence(mass);
+        var heldThroughout = true;
+        Host.RunUntil(() =>
+        {
+            heldThroughout &= !mass.IsRunning || mass.IsComplete || timer.IsPaused;
+            return mass.IsComplete;
+        }, 900);
 
-        Play(mass);
+        Play();
 
         Assert.True(mass.IsComplete);
+        Assert.True(heldThroughout, "the turn timer stands still until the last summon has landed");
+        Assert.False(timer.IsPaused);
+        Assert.Equal(timer.Pauses, timer.Unpauses);
         foreach (var record in records)
         {
             var piece = Field.LocalField.Slots[record.targetSlot]!;
@@ -228,6 +240,23 @@ public sealed class BoardDeployTests : BoardSequenceTest
         Assert.True(Logs.Has(LogLevel.Error, $"Failed to find {SequenceUtility.CardDebugName(4040, 0)}"));
         Host.RunFrames(3);
         Assert.DoesNotContain(staged.Children, c => c.ActiveSelf && c.GetComponent<TokenView>() is { IsRetired: false });
+        Assert.Null(Field.FindToken(6, 0));
+    }
+
+    [Fact]
+    public void A_summon_stopped_before_it_lands_leaves_no_piece_of_its_own_behind()
+    {
+        var record = SummonOfColossar();
+        var sequence = new SummonSequence(record, isPreArranged: false);
+        SequenceManager.Instance.QueueSequence(sequence);
+        Assert.True(Host.RunUntil(() => sequence.Target?.Token is not null, 60), "the summon has its piece");
+        var piece = sequence.Target!.Token!;
+        Assert.False(sequence.IsComplete);
+
+        SequenceManager.Instance.StopAllSequences();
+        Host.RunFrames(2);
+
+        Assert.True(piece.IsRetired || Pool.IsFree(piece));
         Assert.Null(Field.FindToken(6, 0));
     }
 
