@@ -18,11 +18,21 @@ public interface IBattleScreen
     {
     }
 
-    /// <summary>Where the pieces stand on the board; none before the board is built.</summary>
+    /// <summary>The board's fields and rows; none before the board is built.</summary>
     GameField? GameField => null;
 
-    /// <summary>Both hands; none before the board is built.</summary>
+    /// <summary>The two hands; none before the board is built.</summary>
     PlayerHands? PlayerHands => null;
+
+    /// <summary>A commander's death begins: the match is over for the screen.</summary>
+    void OnEndMatchBegin()
+    {
+    }
+
+    /// <summary>A commander's death has played: the end-of-match screen follows.</summary>
+    void OnEndMatchEnd()
+    {
+    }
 
     /// <summary>The pieces' numbers and markers and the deck counts follow the match.</summary>
     void RefreshGameDisplayInfo(bool includeHands)

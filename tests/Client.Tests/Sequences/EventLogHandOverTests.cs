@@ -28,7 +28,7 @@ public sealed class EventLogHandOverTests : ClientTest
     {
         var state = CurrentMatch(
             new CardDrawCCGEvent(CCGEventType.DeckDraw, 4, 200, 1, 0),
-            new CombatCCGEvent(CCGEventType.CombatStart, 1, 0, 2, 1, 0, 0, 0),
+            new CardDrawCCGEvent(CCGEventType.SupportDraw, 5, 201, 1, 0),
             new TurnChangeCCGEvent(CCGEventType.NewTurn, 1),
             new ServerDataEvent(CCGEventType.ServerRandomInt, 3));
         var processor = new CCGEventsProcessor(null);
@@ -37,7 +37,10 @@ public sealed class EventLogHandOverTests : ClientTest
         state.GetCCGEventLog().Clear();
 
         Assert.Equal(4, processor.CurrentEventLog.Count);
-        Assert.Equal(new[] { "No Sequence: DeckDraw completes at once", "No Sequence: CombatStart completes at once" }, SequenceLines(LogLevel.Info));
+        Assert.Equal(new[] { "No Sequence: DeckDraw completes at once", "No Sequence: SupportDraw completes at once" },
+            SequenceLines(LogLevel.Info).Where(l => l.StartsWith("No Sequence", StringComparison.Ordinal)));
+        Assert.Equal(new[] { "CCGEvent: DeckDraw", "CCGEvent: SupportDraw", "CCGEvent: NewTurn", "CCGEvent: ServerRandomInt" },
+            SequenceLines(LogLevel.Info).Where(l => l.StartsWith("CCGEvent", StringComparison.Ordinal)));
         Assert.Equal(2, SequenceLines(LogLevel.Trace).Count(l => l.EndsWith("is not shown")));
         Assert.False(SequenceManager.Instance.IsActive);
     }
@@ -45,8 +48,8 @@ public sealed class EventLogHandOverTests : ClientTest
     [Fact]
     public void A_stand_in_plays_a_record_whose_kind_has_no_sequence()
     {
-        CurrentMatch(new CombatCCGEvent(CCGEventType.CombatStart, 1, 0, 2, 1, 0, 0, 0), new CardDrawCCGEvent(CCGEventType.DeckDraw, 4, 200, 1, 0));
-        SequenceManager.Instance.StandIns = r => r.Type() == CCGEventType.CombatStart ? new StandInCombat("combat", _journal) : null;
+        CurrentMatch(new CardDrawCCGEvent(CCGEventType.SupportDraw, 5, 201, 1, 0), new CardDrawCCGEvent(CCGEventType.DeckDraw, 4, 200, 1, 0));
+        SequenceManager.Instance.StandIns = r => r.Type() == CCGEventType.SupportDraw ? new StandInCombat("combat", _journal) : null;
 
         new CCGEventsProcessor(null).StartCurrentEventLogProcess();
 
