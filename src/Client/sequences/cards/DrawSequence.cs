@@ -138,6 +138,8 @@ public class DrawSequence : Sequence
         if (timerId != 0)
             TimerManager.Instance.RemoveTimer(timerId);
         tweenId = timerId = 0;
+        if (DrawToken is { } shown)
+            shown.IsAnimated = false;
         // A piece cut short on its way would stand apart from the hand for good; the hand makes its own.
         if (!placed && DrawToken is { } piece && !TokenView.IsNullOrDestroyed(piece))
             TokenPool.Instance?.DestroyToken(piece);
