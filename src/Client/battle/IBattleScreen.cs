@@ -33,6 +33,44 @@ public interface IBattleScreen
     void OnEndMatchEnd()
     {
     }
+
+    /// <summary>The pieces' numbers and markers and the deck counts follow the match.</summary>
+    void RefreshGameDisplayInfo(bool includeHands)
+    {
+    }
+
+    /// <summary>The field and hand highlights follow what the player may do now.</summary>
+    void RefreshHighlights()
+    {
+    }
+
+    void RefreshDeckCounts()
+    {
+    }
+
+    void RefreshPlayerHandHighlights()
+    {
+    }
+
+    /// <summary>The secrets a side holds on no unit.</summary>
+    void RefreshPlayerSecretUI(bool local, bool withFX)
+    {
+    }
+
+    /// <summary>A side's command points follow the match.</summary>
+    void RefreshCommandView(bool local)
+    {
+    }
+
+    /// <summary>A side gains the points at its next turn: shown beside its command points.</summary>
+    void AddFutureCommandValue(bool local, int points)
+    {
+    }
+
+    /// <summary>The cards of the local player's starting-hand redraw have been drawn.</summary>
+    void OnMulliganDrawSequence()
+    {
+    }
 }
 
 /// <summary>The turn countdown (<c>TurnTimerView</c>): it stands still while a sequence holds the board.</summary>

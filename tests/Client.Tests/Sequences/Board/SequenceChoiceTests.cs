@@ -93,8 +93,8 @@ public sealed class SequenceChoiceTests : ClientTest
         }
         else
         {
-            Assert.Equal(new[] { "DeathSequence", "DeathSequence" }, queue.Select(s => s.GetType().Name));
-            Assert.Contains(Logs.Lines, l => l.Message == "No Sequence: Disembark completes at once");
+            // A disembark that does not eject is the pilot's plain walk out of its machine.
+            Assert.Equal(new[] { "DeathSequence", "DeathSequence", "DisembarkSequence" }, queue.Select(s => s.GetType().Name));
         }
     }
 

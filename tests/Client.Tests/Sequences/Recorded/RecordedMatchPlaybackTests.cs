@@ -44,7 +44,7 @@ public sealed class RecordedMatchPlaybackTests : ClientTest
     }
 
     [Fact]
-    public void With_stand_ins_for_draws_the_recorded_log_plays_through_the_hold_rules_to_the_end()
+    public void With_stand_ins_for_the_opponents_redraw_draws_the_recorded_log_plays_through_the_hold_rules_to_the_end()
     {
         Manager.StandIns = StandInFor;
 
@@ -99,7 +99,8 @@ public sealed class RecordedMatchPlaybackTests : ClientTest
     {
         StandIn? made = record.Type() switch
         {
-            CCGEventType.DeckDraw or CCGEventType.SupportDraw => new DrawStandIn(record, 15),
+            // The opponent's redraw draw is the one record kind left without a sequence of its own.
+            CCGEventType.MulliganDraw => new DrawStandIn(record, 15),
             _ => null,
         };
         if (made is not null)
