@@ -16,7 +16,7 @@ public static class ClientBoot
     public const string StartupScene = "Scenes/Startup";
 
     /// <summary>The sample screens <c>--screen</c> can show.</summary>
-    public static readonly IReadOnlyList<string> SampleScreens = new[] { "popup", "login", "widgets", "fx-sample", "fx-effects", Battle.CardsScreen.ScreenName, MainScreenSample.SignInScreen, MainScreenSample.MainScreen, "hangar", "store", "missions", Battle.BattleScreen.ScreenName };
+    public static readonly IReadOnlyList<string> SampleScreens = new[] { "popup", "login", "widgets", "fx-sample", "fx-effects", Battle.CardsScreen.ScreenName, MainScreenSample.SignInScreen, MainScreenSample.MainScreen, "hangar", "store", "missions", Battle.BattleScreen.ScreenName, "mulligan", "discard", "zoom", "endofmatch" };
 
     public static Scene Start(EngineRuntime runtime, string? screen = null)
     {
@@ -49,6 +49,8 @@ public static class ClientBoot
                 Fx.FxEffectsScreen.Show(scene);
             else if (screen == Battle.CardsScreen.ScreenName)
                 Battle.CardsScreen.Show(scene);
+            else if (screen is not null && Battle.MatchDialogScreens.Names.Contains(screen))
+                Battle.MatchDialogScreens.Show(scene, screen);
             else if (screen == Battle.BattleScreen.ScreenName)
                 Battle.BattleScreen.Show(scene);
         });

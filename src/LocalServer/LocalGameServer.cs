@@ -92,6 +92,7 @@ public sealed class LocalGameServer : IAsyncDisposable, IDisposable
         ProfileRoutes.Map(app, server);
         MatchmakingRoutes.Map(app, server);
         GameRoutes.Map(app, server);
+        CardRoutes.Map(app, server);
         RulesetRoutes.Map(app, server);
         AccountServiceRoutes.Map(app, server);
         ContentRoutes.Map(app, server);

@@ -164,4 +164,22 @@ public sealed class RoutineTests : IDisposable
         _owner.Enabled = false;
         Assert.Throws<InvalidOperationException>(() => _owner.StartRoutine(Steps(NextFrame)));
     }
+
+    [Fact]
+    public void A_routine_whose_owner_is_hidden_by_its_own_step_ends_there_and_the_frame_goes_on()
+    {
+        IEnumerator HidesItsOwner()
+        {
+            yield return null;
+            _journal.Add("hiding");
+            _owner.Node.SetActive(false);
+            _journal.Add("after hiding");
+        }
+
+        _owner.StartRoutine(HidesItsOwner());
+        _host.Step();
+        _host.Step();
+
+        Assert.Equal(new[] { "hiding", "after hiding" }, _journal);
+    }
 }

@@ -17,6 +17,60 @@ public interface IBattleScreen
     void ClearCardWaitingForResponse(int cardInstanceID)
     {
     }
+
+    /// <summary>The board's fields and rows; none before the board is built.</summary>
+    GameField? GameField => null;
+
+    /// <summary>The two hands; none before the board is built.</summary>
+    PlayerHands? PlayerHands => null;
+
+    /// <summary>A commander's death begins: the match is over for the screen.</summary>
+    void OnEndMatchBegin()
+    {
+    }
+
+    /// <summary>A commander's death has played: the end-of-match screen follows.</summary>
+    void OnEndMatchEnd()
+    {
+    }
+
+    /// <summary>The pieces' numbers and markers and the deck counts follow the match.</summary>
+    void RefreshGameDisplayInfo(bool includeHands)
+    {
+    }
+
+    /// <summary>The field and hand highlights follow what the player may do now.</summary>
+    void RefreshHighlights()
+    {
+    }
+
+    void RefreshDeckCounts()
+    {
+    }
+
+    void RefreshPlayerHandHighlights()
+    {
+    }
+
+    /// <summary>The secrets a side holds on no unit.</summary>
+    void RefreshPlayerSecretUI(bool local, bool withFX)
+    {
+    }
+
+    /// <summary>A side's command points follow the match.</summary>
+    void RefreshCommandView(bool local)
+    {
+    }
+
+    /// <summary>A side gains the points at its next turn: shown beside its command points.</summary>
+    void AddFutureCommandValue(bool local, int points)
+    {
+    }
+
+    /// <summary>The cards of the local player's starting-hand redraw have been drawn.</summary>
+    void OnMulliganDrawSequence()
+    {
+    }
 }
 
 /// <summary>The turn countdown (<c>TurnTimerView</c>): it stands still while a sequence holds the board.</summary>

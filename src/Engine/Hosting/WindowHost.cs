@@ -21,8 +21,7 @@ public sealed class WindowHost : IDisposable
     {
         RL.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
         RL.SetConfigFlags(Raylib_cs.ConfigFlags.ResizableWindow | Raylib_cs.ConfigFlags.Msaa4xHint);
-        RL.InitWindow(width, height, title);
-        _open = RL.IsWindowReady();
+        _open = OpenWindow(width, height, title);
         if (!_open)
             throw new InvalidOperationException("The window could not be opened (is a display available?).");
         // Escape is the device's back key here, not a way to close the window.
@@ -76,6 +75,28 @@ public sealed class WindowHost : IDisposable
                 break;
         }
         Runtime.Store.SaveIfDirty();
+    }
+
+    private const int OpenAttempts = 3;
+
+    /// <summary>A busy display now and then refuses a new connection: a few tries, a quarter second apart,
+    /// before the window is given up.</summary>
+    private static bool OpenWindow(int width, int height, string title)
+    {
+        for (var attempt = 1; attempt <= OpenAttempts; attempt++)
+        {
+            RL.InitWindow(width, height, title);
+            if (RL.IsWindowReady())
+                return true;
+            PlatformLog.Warning($"The window did not open (attempt {attempt} of {OpenAttempts}).", "Window");
+            if (attempt < OpenAttempts)
+            {
+#pragma warning disable RS0030 // Before the first frame: there is no loop yet to wait in.
+                Thread.Sleep(250);
+#pragma warning restore RS0030
+            }
+        }
+        return false;
     }
 
     /// <summary>The sound device when there is one; without, the world keeps its silent backend and says so once.</summary>

@@ -1,3 +1,5 @@
+using CardClient.Rules;
+
 namespace CardClient.LocalServer.State;
 
 /// <summary>A player known to the server. For the publisher's service <see cref="AuthId"/> is the member number.</summary>
@@ -18,4 +20,7 @@ public sealed class ServerAccount
 
     /// <summary>The one game profile the profile service answers for the account.</summary>
     public GameProfileRow GameProfile { get; set; } = new();
+
+    /// <summary>The account's cards the server has ranked up, by instance id: their rank outlives the match they were played in.</summary>
+    public Dictionary<int, Card> UpgradedCards { get; } = new();
 }

@@ -30,6 +30,9 @@ internal sealed class BenchMatch
 
     private readonly bool _jsonCopy;
 
+    /// <summary>Set to fingerprint the match step by step.</summary>
+    public MatchDigest? Digest { get; init; }
+
     public BenchMatch(Ruleset ruleset, int seed, Collect collect, Samples? samples, bool jsonCopy, List<MatchAction> legal)
     {
         _legal = legal;
@@ -91,6 +94,7 @@ internal sealed class BenchMatch
             if (!action.ApplyTo(Match))
                 throw new InvalidOperationException($"seed {_seed}: {action} did not apply");
             var end = Stopwatch.GetTimestamp();
+            Digest?.AddStep(_game, _legal, action);
             Actions++;
             PlayTicks += end - begin;
             _samples?.Enumerate.Add(listed - begin);

@@ -7,12 +7,14 @@ namespace CardClient.Benchmarks.Rules;
 /// <summary>
 /// Random legal full matches of the test rule set, both decks of its trait cards, played on the deciding
 /// side on one thread: each step lists the legal actions of the player to act, picks one and applies it.
-/// After a warm-up (20 s unless "--warmup S"), matches are played for "--measure S" seconds (20 unless
-/// given) and the figures printed: applied actions per second, the median time of an applied action and of
-/// a full step, the bytes allocated per match, and the time of a state copy and of a state hash, each taken
-/// eight times at every match's turn 12. "--matches N" measures N matches instead of a time; "--probe" finds
-/// the legal actions by asking every check instead; "--json-copy" also times a JSON round trip of the
-/// state; "--allocations" lists the types allocated most.
+/// After a warm-up (20 s unless "--warmup S"; "--warmup-matches N" plays N matches instead, for instruction
+/// counts), matches are played for "--measure S" seconds (20 unless given) and the figures printed: applied
+/// actions per second, the median time of an applied action and of a full step, the bytes allocated per
+/// match, and the time of a state copy and of a state hash, each taken eight times at every match's turn 12.
+/// "--matches N" measures N matches instead of a time; "--probe" finds the legal actions by asking every
+/// check instead; "--json-copy" also times a JSON round trip of the state; "--allocations" lists the types
+/// allocated most; "--digest" prints a fingerprint of each measured match (what it lists, logs and holds
+/// after every step) instead of timing it.
 /// </summary>
 internal sealed class RulesMatchBenchmark : IBenchmark
 {
@@ -25,12 +27,14 @@ internal sealed class RulesMatchBenchmark : IBenchmark
         var warmup = Option(args, "--warmup", 20);
         var measure = Option(args, "--measure", 20);
         var matchCount = Option(args, "--matches", 0);
+        var warmupMatches = Option(args, "--warmup-matches", 0);
         var probe = args.Contains("--probe");
         var jsonCopy = args.Contains("--json-copy");
+        var digest = args.Contains("--digest");
         using var allocations = args.Contains("--allocations") ? new AllocationSampler() : null;
         var ruleset = TestRuleset.Load();
         // The default level, as a host runs; the lines are counted rather than written.
-        var sink = new CountingSink();
+        var sink = new CountingSink { Digest = digest ? new MatchDigest() : null };
         GameDebug.Sink = sink;
         GameDebug.ResetFilters();
         var samples = new Samples(MaxSamples);
@@ -40,8 +44,14 @@ internal sealed class RulesMatchBenchmark : IBenchmark
         var legal = new List<MatchAction>(1024);
         var seed = 0;
         var warm = Stopwatch.StartNew();
-        while (warm.Elapsed.TotalSeconds < warmup)
-            new BenchMatch(ruleset, ++seed, collect, null, jsonCopy, legal).Play();
+        long warmActions = 0;
+        while (warmupMatches > 0 ? seed < warmupMatches : warm.Elapsed.TotalSeconds < warmup)
+        {
+            var match = new BenchMatch(ruleset, ++seed, collect, null, jsonCopy, legal);
+            match.Play();
+            warmActions += match.Actions;
+        }
+        Console.WriteLine($"warm-up: {seed} matches, {warmActions} applied actions");
 
         var matches = 0;
         long actions = 0, bytes = 0, creationBytes = 0, playTicks = 0;
@@ -49,8 +59,10 @@ internal sealed class RulesMatchBenchmark : IBenchmark
         var clock = Stopwatch.StartNew();
         while (matchCount > 0 ? matches < matchCount : clock.Elapsed.TotalSeconds < measure)
         {
-            var match = new BenchMatch(ruleset, ++seed, collect, samples, jsonCopy, legal);
+            var match = new BenchMatch(ruleset, ++seed, collect, digest ? null : samples, jsonCopy, legal) { Digest = sink.Digest };
             match.Play();
+            if (sink.Digest is not null)
+                Console.WriteLine($"seed {seed}: {sink.Digest.Finish()}");
             matches++;
             actions += match.Actions;
             bytes += match.AllocatedBytes;
@@ -124,5 +136,11 @@ internal sealed class CountingSink : IGameDebugSink
 
     public long LinesAtStartOfMeasure { get; set; }
 
-    public void Write(LogLevel level, LogGroup? group, LogContext context, string message) => Lines++;
+    public MatchDigest? Digest { get; init; }
+
+    public void Write(LogLevel level, LogGroup? group, LogContext context, string message)
+    {
+        Lines++;
+        Digest?.Add($"{level} {message}");
+    }
 }

@@ -27,15 +27,26 @@ public abstract class TwoClientTable : NetTest
     private readonly List<string> _checks = new();
 
     protected TwoClientTable()
-        : base(new LocalServerOptions { MatchClock = Clock })
+        : this(Clock)
     {
+    }
+
+    /// <summary>A table whose server and clients read the time of day from the given clock.</summary>
+    protected TwoClientTable(RulesClock clock)
+        : base(new LocalServerOptions { MatchClock = clock })
+    {
+        MatchClock = clock;
     }
 
     /// <summary>A table whose server hosts the content of the folder (its "rulesets/ruleset-1.json" is the rule set played).</summary>
     protected TwoClientTable(string contentFolder)
         : base(new LocalServerOptions { MatchClock = Clock, ContentFolder = contentFolder })
     {
+        MatchClock = Clock;
     }
+
+    /// <summary>The clock of the server's matches and of both clients' rules calls.</summary>
+    protected RulesClock MatchClock { get; }
 
     protected Seat[] Seats { get; private set; } = Array.Empty<Seat>();
 
@@ -108,7 +119,7 @@ public abstract class TwoClientTable : NetTest
         RunUntil(() => game is not null, "player " + index + "'s match");
 
         var random = new CountingRandom();
-        var match = new WatchedMatch(game!, Server.Matches.LoadRuleset()) { Server = () => api, Clock = Clock, Random = random };
+        var match = new WatchedMatch(game!, Server.Matches.LoadRuleset()) { Server = () => api, Clock = MatchClock, Random = random };
         match.Rebuild();
         var node = new Node("GameUI " + index, Host.World.ActiveScene);
         var board = node.AddComponent<BoardProbe>();

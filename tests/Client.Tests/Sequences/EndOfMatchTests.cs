@@ -41,10 +41,11 @@ public sealed class EndOfMatchTests : ClientTest
         Host.Step();
 
         Assert.Empty(Manager.GetPostActivityQueue());
-        Assert.Contains(Logs.Lines, l => l.Message == "Sequence Starting: CommanderDeathSequence ");
+        Assert.Contains(Logs.Lines, l => l.Message == "Sequence Starting: CommanderDeathSequence - Remote ");
         Host.RunFrames(5);
         Assert.Single(Logs.Lines, l => l.Message == "Sequence Queued: CommanderDeathSequence");
-        Assert.False(Manager.IsActive);
+        // The commander's death stays to the end of the match.
+        Assert.Same(waiting, Assert.Single(Manager.GetActiveSequences()));
     }
 
     [Fact]
@@ -62,7 +63,7 @@ public sealed class EndOfMatchTests : ClientTest
     [Fact]
     public void No_commander_death_is_added_while_one_is_already_in_a_list()
     {
-        var endless = new EndlessCommanderDeath();
+        var endless = new CommanderDeathSequence(false);
         Manager.QueueSequence(endless);
         Manager.StartNextSequence();
         Surrendered(1);

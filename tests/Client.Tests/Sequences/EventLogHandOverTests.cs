@@ -27,8 +27,8 @@ public sealed class EventLogHandOverTests : ClientTest
     public void Each_record_without_a_sequence_completes_at_once_and_the_turn_and_server_records_show_nothing()
     {
         var state = CurrentMatch(
-            new CardDrawCCGEvent(CCGEventType.DeckDraw, 4, 200, 1, 0),
-            new CombatCCGEvent(CCGEventType.CombatStart, 1, 0, 2, 1, 0, 0, 0),
+            new MulliganDrawCCGEvent(1),
+            new MulliganDrawCCGEvent(1),
             new TurnChangeCCGEvent(CCGEventType.NewTurn, 1),
             new ServerDataEvent(CCGEventType.ServerRandomInt, 3));
         var processor = new CCGEventsProcessor(null);
@@ -37,7 +37,11 @@ public sealed class EventLogHandOverTests : ClientTest
         state.GetCCGEventLog().Clear();
 
         Assert.Equal(4, processor.CurrentEventLog.Count);
-        Assert.Equal(new[] { "No Sequence: DeckDraw completes at once", "No Sequence: CombatStart completes at once" }, SequenceLines(LogLevel.Info));
+        // The opponent's redraw draw has no sequence of its own.
+        Assert.Equal(new[] { "No Sequence: MulliganDraw completes at once", "No Sequence: MulliganDraw completes at once" },
+            SequenceLines(LogLevel.Info).Where(l => l.StartsWith("No Sequence", StringComparison.Ordinal)));
+        Assert.Equal(new[] { "CCGEvent: MulliganDraw", "CCGEvent: MulliganDraw", "CCGEvent: NewTurn", "CCGEvent: ServerRandomInt" },
+            SequenceLines(LogLevel.Info).Where(l => l.StartsWith("CCGEvent", StringComparison.Ordinal)));
         Assert.Equal(2, SequenceLines(LogLevel.Trace).Count(l => l.EndsWith("is not shown")));
         Assert.False(SequenceManager.Instance.IsActive);
     }
@@ -45,14 +49,15 @@ public sealed class EventLogHandOverTests : ClientTest
     [Fact]
     public void A_stand_in_plays_a_record_whose_kind_has_no_sequence()
     {
-        CurrentMatch(new CombatCCGEvent(CCGEventType.CombatStart, 1, 0, 2, 1, 0, 0, 0), new CardDrawCCGEvent(CCGEventType.DeckDraw, 4, 200, 1, 0));
-        SequenceManager.Instance.StandIns = r => r.Type() == CCGEventType.CombatStart ? new StandInCombat("combat", _journal) : null;
+        var first = new MulliganDrawCCGEvent(1);
+        CurrentMatch(first, new MulliganDrawCCGEvent(1));
+        SequenceManager.Instance.StandIns = r => ReferenceEquals(r, first) ? new StandInCombat("combat", _journal) : null;
 
         new CCGEventsProcessor(null).StartCurrentEventLogProcess();
 
         Assert.Equal(new[] { "combat: start" }, _journal.Lines);
         Assert.True(SequenceManager.Instance.IsHoldingSequences);
-        Assert.Equal(new[] { "No Sequence: DeckDraw completes at once" }, SequenceLines(LogLevel.Info).Where(l => l.StartsWith("No Sequence")));
+        Assert.Equal(new[] { "No Sequence: MulliganDraw completes at once" }, SequenceLines(LogLevel.Info).Where(l => l.StartsWith("No Sequence")));
     }
 
     [Fact]

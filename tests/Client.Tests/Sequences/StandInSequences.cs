@@ -158,6 +158,16 @@ public sealed class FakeBattleScreen : BaseUI, IBattleScreen
 
     public void ClearCardWaitingForResponse(int cardInstanceID) => Cleared.Add(cardInstanceID);
 
+    /// <summary>The board the sequences put pieces on; none unless the test builds one.</summary>
+    public GameField? GameField { get; set; }
+
+    /// <summary>The end-of-match calls the sequences made, in order ("begin", "end").</summary>
+    public List<string> EndOfMatch { get; } = new();
+
+    public void OnEndMatchBegin() => EndOfMatch.Add("begin");
+
+    public void OnEndMatchEnd() => EndOfMatch.Add("end");
+
     /// <summary>Makes the screen and makes it the active view at once.</summary>
     public static FakeBattleScreen Show(World world)
     {

@@ -361,10 +361,36 @@ public partial class GameUI
     /// <summary>A refused attack on an enemy the player's intercepting effect protects says why; the screen's notice text shows it when it has one.</summary>
     protected virtual void ShowInterceptNotice(Node? target)
     {
+        if (GameNotifyTextObject is not { } notice || !notice.Alive() || GameState is not { } state)
+            return;
+        if (target?.GetComponent<TileView>()?.GetCard() is not { } card)
+            return;
+        using var scope = CurrentMatch.Enter();
+        if (card.activeData?.owner != state.localPlayer && !card.HasIntercept() && state.HasInterceptBattleEffect(state.localPlayer))
+            notice.ShowText(UIServices.UIText("Game:NotifyText_Intercept"));
     }
 
     /// <summary>A card whose trait picks from the discard opens the pick dialog instead of being sent; false when it does not or there is no dialog.</summary>
-    protected virtual bool CheckAndManageSpecialActivation(TokenView token) => false;
+    protected virtual bool CheckAndManageSpecialActivation(TokenView token)
+    {
+        if (token.GetCard() is not { } card || card.GetTrait(0) is not { } trait || trait.actRequirement != TraitActivationReq.SelectFromDiscard)
+            return false;
+        if (discardUI is null || !discardUI.Alive() || GameState is not { } state || TokenPool.Instance is not { } pool)
+            return false;
+        var pieces = new List<TokenView>();
+        using (CurrentMatch.Enter())
+        {
+            if (trait.GetPrimaryTargeting(0)?.targets is not { } targeting)
+                return false;
+            foreach (var stack in state.FindCards(targeting, RegionEnum.NumRegions, card))
+            {
+                if (pool.CreateToken(stack.primaryCard, null) is { } piece)
+                    pieces.Add(piece);
+            }
+        }
+        discardUI.MakeActive(pieces, 1, DiscardUI.SelectUIMode.SelectFromDiscard, state.GetGameTemplate());
+        return true;
+    }
 
     /// <summary>
     /// The ghost tile and the pieces of a packed row make room for a new piece at <paramref name="token"/>'s x:

@@ -108,6 +108,9 @@ public partial class GameUI
         if (eventParams.playerIndex == localIndex)
         {
             StartEndTurnUI();
+            // A turn the server ended by itself was never ended by the button: off, or the next local turn
+            // would count as presented already.
+            EnableEndTurnButton(false);
             currentGameState = GameStateEnum.EndTurn;
             localStarts = false;
         }

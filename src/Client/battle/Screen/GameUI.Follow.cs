@@ -18,6 +18,7 @@ public partial class GameUI
     public const float EndOfMatchHold = 2f;
 
     private bool followPending;
+    private bool followAfterRedraw;
     private uint endOfMatchTimer;
     private readonly List<int> resolvedCards = new();
     private readonly StringBuilder differenceText = new();
@@ -37,8 +38,21 @@ public partial class GameUI
 
     private void FollowMatch()
     {
+        // The redraw dialog holds the local hand's pieces and follows the swap itself: the board follows
+        // the match once it has closed. Meanwhile the board does not count as busy, so the replay goes on.
+        if (followAfterRedraw && IsMulliganFinished())
+        {
+            followAfterRedraw = false;
+            followPending = true;
+        }
         if (!followPending || !boardBuilt)
             return;
+        if (!IsMulliganFinished())
+        {
+            followPending = false;
+            followAfterRedraw = true;
+            return;
+        }
         if (ProceduralAnimator.Instance.HasAnimationPlaying() || SequenceManager.Instance.IsActive
             || (TokenPool.Instance?.HasActiveAnimatingTokens() ?? false))
         {

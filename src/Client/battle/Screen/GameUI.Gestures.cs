@@ -15,7 +15,6 @@ public partial class GameUI
 
     // The card the opponent was last told the local player holds; 0 when none.
     private int notifiedCardId;
-    private Action? endTurnPressed;
 
     /// <summary>The node of the selected piece, none when nothing is selected.</summary>
     public Node? SelectedObject => selectedObject;
@@ -59,8 +58,6 @@ public partial class GameUI
         inputCtrl.OnPointerClickHandler += OnPointerClick;
         inputCtrl.OnBeginHoldHandler += OnBeginHold;
         inputCtrl.OnEndHoldHandler += OnEndDrag;
-        endTurnPressed ??= EndTurnPressed;
-        playerEndTurnButton?.GetComponent<Engine.UI.Button>()?.OnClick.AddListener(endTurnPressed);
         if (reticleObject?.GetComponent<TargetReticle>() is { } reticle)
         {
             reticle.reticleVerticalOffset = reticleVerticalOffset;
@@ -82,20 +79,6 @@ public partial class GameUI
         inputCtrl.OnPointerClickHandler -= OnPointerClick;
         inputCtrl.OnBeginHoldHandler -= OnBeginHold;
         inputCtrl.OnEndHoldHandler -= OnEndDrag;
-        if (endTurnPressed is not null && playerEndTurnButton is not null && playerEndTurnButton.Alive())
-            playerEndTurnButton.GetComponent<Engine.UI.Button>()?.OnClick.RemoveListener(endTurnPressed);
-    }
-
-    /// <summary>The End Turn button ends the turn by mouse: the selection goes, and the turn's end traits are asked for.</summary>
-    private void EndTurnPressed()
-    {
-        if (!CanSubmitActions())
-            return;
-        UnselectObject();
-        HideEmbarkArrows();
-        ResetAllFieldHighlights();
-        EnableEndTurnButton(false);
-        QueueGameEvent(GameEvent.TriggerEndTurnTraits);
     }
 
     protected virtual void OnTouchDown(PointerInfo info)
@@ -429,8 +412,17 @@ public partial class GameUI
     }
 
     /// <summary>The own commander was tapped; the commander menu shows itself here when the screen has one.</summary>
-    protected virtual void OnLocalCommanderClick()
+    protected virtual void OnLocalCommanderClick() => commanderMenu?.Show();
+
+    /// <summary>The commander menu's card button: the zoomed view of the own commander.</summary>
+    public void OnShowCommanderCard()
     {
+        if (detailedTokenView is null || !detailedTokenView.Alive() || gameField?.LocalField.Commander is not { } commander)
+            return;
+        if (!detailedTokenView.SetToken(commander))
+            return;
+        CloseCommanderMenu();
+        currentUIState = GameUIState.DetailedView;
     }
 
     /// <summary>The zoomed view's disembark button: the pilot leaves its Colossar when the rules allow it, and the view closes.</summary>
@@ -449,7 +441,7 @@ public partial class GameUI
     }
 
     /// <summary>Opens the zoomed view of a piece; false when the screen has none.</summary>
-    protected virtual bool OpenDetailedView(TokenView piece) => false;
+    protected virtual bool OpenDetailedView(TokenView piece) => detailedTokenView is not null && detailedTokenView.Alive() && detailedTokenView.SetToken(piece);
 
     /// <summary>Selects an own unit: its move and attack targets light up and the reticle starts at it.</summary>
     public virtual void SetSelectedTile(TokenView token, Node obj)

@@ -33,11 +33,15 @@ public partial class GameUI
         public void Clear() => sourceID = -1;
     }
 
-    /// <summary>One queued request: its kind and a copy of its target taken when it was queued.</summary>
-    public sealed class GameEventInfo(GameEvent eventType, TokenTarget target)
+    /// <summary>
+    /// One queued request: its kind, a copy of its target taken when it was queued, and the card ids of a
+    /// swap or a discard as the player chose them (none: the dialog's choice when the request is handed on).
+    /// </summary>
+    public sealed class GameEventInfo(GameEvent eventType, TokenTarget target, int[]? cardIds = null)
     {
         public GameEvent eventType = eventType;
         public TokenTarget target = target;
+        public int[]? cardIds = cardIds;
     }
 
     private GameEventInfo? busyRequest;
@@ -51,7 +55,7 @@ public partial class GameUI
     /// Queues a request of that kind with a copy of the target being assembled, then clears it. A second
     /// request for a card whose earlier one is still unresolved is refused here, with the queue in the log.
     /// </summary>
-    public void QueueGameEvent(GameEvent gameEventType)
+    public void QueueGameEvent(GameEvent gameEventType, int[]? cardIds = null)
     {
         // A turn step or a dialog's request names no card, whatever the record last held.
         if (!HasActingCard(gameEventType))
@@ -72,7 +76,7 @@ public partial class GameUI
             GameDebug.Info("Queueing event {0} for Card: {1}", gameEventType, t.sourceID);
             cardsWaitingForResponse[t.sourceID] = gameEventType;
         }
-        gameEventQueue.Enqueue(new GameEventInfo(gameEventType, t));
+        gameEventQueue.Enqueue(new GameEventInfo(gameEventType, t, cardIds is null ? null : (int[])cardIds.Clone()));
         currentTargetData.Clear();
     }
 
@@ -90,7 +94,8 @@ public partial class GameUI
         ProceduralAnimator.Instance.HasAnimationPlaying()
         || SequenceManager.Instance.IsActive
         || (TokenPool.Instance?.HasActiveAnimatingTokens() ?? false)
-        || followPending;
+        || followPending
+        || (followAfterRedraw && IsMulliganFinished());
 
     /// <summary>The drain routine: the head request is offered once a frame at most; an empty or waiting queue is looked at every 0.05 s.</summary>
     public virtual IEnumerator GameEventsProcessor()
@@ -168,14 +173,14 @@ public partial class GameUI
                 break;
             case GameEvent.DoInitialSwap:
                 GameDebug.Info("Process inital swap");
-                result = game.DoInitialSwap(local, CardIdsToSwap(), null, false, false);
+                result = game.DoInitialSwap(local, info.cardIds ?? CardIdsToSwap(), null, false, false);
                 if (result == Game.FAILED)
                     GameDebug.Warning("DoInitialSwap failed");
                 break;
             case GameEvent.EndTurn:
                 if (IsGameBoardBusy())
                     return false;
-                result = game.EndTurn(state.playerTurn, false, CardIdsToDiscard());
+                result = game.EndTurn(state.playerTurn, false, info.cardIds ?? CardIdsToDiscard());
                 if (result == Game.FAILED)
                 {
                     GameDebug.Warning("End Turn failed");
@@ -186,7 +191,7 @@ public partial class GameUI
                 result = game.Surrender(local, false);
                 break;
             case GameEvent.DiscardCard:
-                result = game.DoCardDiscard(local, CardIdsToDiscard(), false, asServer);
+                result = game.DoCardDiscard(local, info.cardIds ?? CardIdsToDiscard(), false, asServer);
                 if (result == Game.FAILED)
                     GameDebug.Warning("Discard failed");
                 break;

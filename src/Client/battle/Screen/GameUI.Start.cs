@@ -96,6 +96,8 @@ public partial class GameUI
         boardBuilt = true;
         PollingManager.GamePollSetEnable(true);
         AddGestureHandlers();
+        AddPlayerInteractionsNotifiers();
+        InitDialogs();
         if (state.playerTurn == CCG.GAMESTART_INDICATOR && OpenMulliganDialog())
         {
             currentGameState = GameStateEnum.PregameMulligan;

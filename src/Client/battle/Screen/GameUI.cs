@@ -270,6 +270,7 @@ public partial class GameUI : BaseUI, IBattleScreen, IGameBoard
         currentGameState = GameStateEnum.LoadGame;
         gameEventsRoutine = StartRoutine(GameEventsProcessor());
         EnableEndTurnButton(false);
+        InitMatchPanels();
         sceneRequested = true;
         UIServices.Content.LoadScene(GameBoard_Scene, onGameboardSceneLoaded);
     }
@@ -384,6 +385,7 @@ public partial class GameUI : BaseUI, IBattleScreen, IGameBoard
         StopAllBling?.Invoke();
         SequenceManager.Instance.StopAllSequences();
         RemoveGestureHandlers();
+        RemovePlayerInteractionsNotifiers();
         if (initGameTimer != 0)
         {
             TimerManager.Instance.RemoveTimer(initGameTimer);

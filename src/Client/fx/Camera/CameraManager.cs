@@ -73,10 +73,13 @@ public sealed class CameraManager : Singleton<CameraManager>
         return false;
     }
 
-    public void SetAnimationTrigger(string trigger)
+    /// <summary>Sets the trigger on the camera rig's controller; false when there is no rig or it has no such trigger.</summary>
+    public bool SetAnimationTrigger(string trigger)
     {
-        if (animController.Alive())
-            animController.SetTrigger(trigger);
+        if (!animController.Alive() || !animController!.HasParameter(trigger, AnimParameterType.Trigger))
+            return false;
+        animController.SetTrigger(trigger);
+        return true;
     }
 
     public void Shake(ShakeStrength strength)

@@ -5,7 +5,13 @@ namespace CardClient.Rules;
 public partial class Card
 {
     /// <summary>May the card on the source stack attack the card on the target stack.</summary>
-    public virtual bool CanAttack(CardStack source, CardStack? target) => false;
+    public bool CanAttack(CardStack source, CardStack? target) => CanAttack(source, target, null);
+
+    /// <summary>
+    /// As <see cref="CanAttack(CardStack, CardStack?)"/>, with what the attacker alone decides already known
+    /// when <paramref name="attacker"/> is given (a listing asks it once per attacker).
+    /// </summary>
+    internal virtual bool CanAttack(CardStack source, CardStack? target, AttackerFacts? attacker) => false;
 
     /// <summary>The card on the source stack attacks the target.</summary>
     public virtual void Attack(CardStack source, Card? target)

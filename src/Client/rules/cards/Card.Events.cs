@@ -15,7 +15,10 @@ public partial class Card
                 if (trait?.effects is not { } effects)
                     continue;
                 for (var i = 0; i < effects.Count; i++)
-                    effects[i]?.CheckCardDeployed(deployed, this);
+                {
+                    if (effects[i] is { } effect && effect.Answers(EffectHooks.CheckCardDeployed))
+                        effect.CheckCardDeployed(deployed, this);
+                }
             }
         }
         var e = CardEvent.Deployed(deployed);
@@ -35,7 +38,10 @@ public partial class Card
             if (trait?.effects is not { } effects)
                 continue;
             for (var i = 0; i < effects.Count; i++)
-                effects[i]?.OnNewTurnEvent(this, playerIndex);
+            {
+                if (effects[i] is { } effect && effect.Answers(EffectHooks.OnNewTurnEvent))
+                    effect.OnNewTurnEvent(this, playerIndex);
+            }
         }
     }
 
@@ -85,7 +91,10 @@ public partial class Card
             if (trait?.effects is not { } effects)
                 continue;
             for (var i = 0; i < effects.Count; i++)
-                effects[i]?.OnCardMovedEvent(this, moved, target, region, origin);
+            {
+                if (effects[i] is { } effect && effect.Answers(EffectHooks.OnCardMovedEvent))
+                    effect.OnCardMovedEvent(this, moved, target, region, origin);
+            }
         }
     }
 
@@ -148,23 +157,70 @@ public partial class Card
 
     /// <summary>
     /// Whether anything of the card hears an event of the kind: the turn events always reach it (its classes
-    /// refresh their actions and armour then), every other one only an applied effect, a carried card, or
-    /// for deploys and moves an effect of its own traits.
+    /// refresh their actions and armour then), every other one only an applied effect whose class has a step
+    /// for it, a carried card that hears it, or for deploys and moves an effect of its own traits with one.
     /// </summary>
     private bool Listens(CardEventKind kind)
     {
-        if (kind is CardEventKind.NewTurn or CardEventKind.EndTurn || activeData?.activeTraits is { Count: > 0 })
+        if (kind is CardEventKind.NewTurn or CardEventKind.EndTurn)
             return true;
-        if (GetSecrets() is { Count: > 0 } || GetEmbarkedPilot() is not null)
-            return true;
-        if (kind is not (CardEventKind.Deployed or CardEventKind.Moved) || cardTraits is null)
-            return false;
-        foreach (var trait in cardTraits)
+        if (activeData?.activeTraits is { Count: > 0 } applied)
         {
-            if (trait?.effects is { Count: > 0 })
-                return true;
+            var hook = BaseTraitEffect.EventHook(kind);
+            for (var i = 0; i < applied.Count; i++)
+            {
+                if (applied[i] is { } active && active.Answers(hook))
+                    return true;
+            }
         }
-        return false;
+        if (GetSecrets() is { Count: > 0 } secrets)
+        {
+            for (var i = 0; i < secrets.Count; i++)
+            {
+                if (secrets[i] is { } secret && secret.Listens(kind))
+                    return true;
+            }
+        }
+        if (GetEmbarkedPilot() is { } pilot && pilot.Listens(kind))
+            return true;
+        var own = kind switch
+        {
+            CardEventKind.Deployed => EffectHooks.CheckCardDeployed,
+            CardEventKind.Moved => EffectHooks.OnCardMovedEvent,
+            _ => EffectHooks.None,
+        };
+        return own != EffectHooks.None && AnyOwnEffectAnswers(own);
+    }
+
+    // The hooks of the card's own trait effects together, read once for the trait array they came from:
+    // every event asks it of every card on the board.
+    private BaseTrait[]? ownHooksOf;
+    private EffectHooks ownHooks;
+
+    /// <summary>Whether an effect of the card's own traits answers the hook itself.</summary>
+    internal bool AnyOwnEffectAnswers(EffectHooks hook) => (OwnHooks() & hook) != 0;
+
+    private EffectHooks OwnHooks()
+    {
+        var traits = cardTraits;
+        if (traits is null)
+            return EffectHooks.None;
+        if (ownHooks != EffectHooks.None && ReferenceEquals(traits, ownHooksOf))
+            return ownHooks;
+        var found = EffectHooks.Known;
+        foreach (var trait in traits)
+        {
+            if (trait?.effects is not { } effects)
+                continue;
+            for (var i = 0; i < effects.Count; i++)
+            {
+                if (effects[i] is { } effect)
+                    found |= effect.Hooks;
+            }
+        }
+        ownHooksOf = traits;
+        ownHooks = found;
+        return found;
     }
 
     /// <summary>Passes an event on to the cards this one carries, in the order their class gives.</summary>

@@ -9,9 +9,11 @@ public partial class Card
     /// <summary>One effect of the card's own traits lets it be deployed into a region its template forbids.</summary>
     public bool CanOverrideDeploy(RegionEnum target)
     {
+        if (!AnyOwnEffectAnswers(EffectHooks.CanDeployOverride))
+            return false;
         foreach (var effect in OwnTraitEffects())
         {
-            if (effect.CanDeployOverride(target))
+            if (effect.Answers(EffectHooks.CanDeployOverride) && effect.CanDeployOverride(target))
                 return true;
         }
         return false;
@@ -46,7 +48,10 @@ public partial class Card
     /// The check for a burn card or a secret played on a region as a whole: the template or an override
     /// allows the region, every trait may be played there, and a burn card reaches something. Logs nothing.
     /// </summary>
-    public bool CanDeploy(RegionEnum target, TargetableArea area)
+    public bool CanDeploy(RegionEnum target, TargetableArea area) => CanDeploy(target, area, null);
+
+    /// <summary>As <see cref="CanDeploy(RegionEnum, TargetableArea)"/>, with a listing's memo of the reach (see <see cref="AnyTraitReaches"/>).</summary>
+    internal bool CanDeploy(RegionEnum target, TargetableArea area, ReachMemo? memo)
     {
         if (!(template?.CanDeploy(target, OwnerIndex) ?? false) && !CanOverrideDeploy(target))
             return false;
@@ -61,26 +66,51 @@ public partial class Card
         }
         if (type == CardType.Secret)
             return true;
-        return RulesContext.CurrentMatch is { } match && AnyTraitReaches(null, target, match);
+        return RulesContext.CurrentMatch is { } match && AnyTraitReaches(null, target, match, memo);
     }
 
-    /// <summary>One of the card's traits would reach a card if it were played on that stack and region.</summary>
-    private bool AnyTraitReaches(CardStack? target, RegionEnum region, CCG match)
+    /// <summary>
+    /// One of the card's traits would reach a card if it were played on that stack and region. With a
+    /// <paramref name="memo"/> (a listing's, for a card whose traits are of the rule set's own class) the
+    /// effects that read the stack are asked first and the others' answer for the region is asked once.
+    /// </summary>
+    private bool AnyTraitReaches(CardStack? target, RegionEnum region, CCG match, ReachMemo? memo = null)
     {
         if (cardTraits is null)
             return false;
         foreach (var trait in cardTraits)
         {
-            if (trait is not null && trait.HasActiveTargets(this, target, region, match))
+            if (trait is not null && (memo is null ? trait.HasActiveTargets(this, target, region, match)
+                    : trait.HasActiveTargets(this, target, region, match, pastTheStack: false)))
+                return true;
+        }
+        return memo is not null && memo.ReachesPastTheStack(this, region, match);
+    }
+
+    /// <summary>Whether an effect of the card's traits that never reads the stack it is played on reaches a card in the region.</summary>
+    internal bool ReachesPastTheStack(RegionEnum region, CCG match)
+    {
+        if (cardTraits is null)
+            return false;
+        foreach (var trait in cardTraits)
+        {
+            if (trait is not null && trait.HasActiveTargets(this, null, region, match, pastTheStack: true))
                 return true;
         }
         return false;
     }
 
     /// <summary>The check for a card played onto a stack of a region (units, and burn cards or secrets aimed at a card).</summary>
-    public virtual bool CanDeploy(CardStack target, RegionEnum region, bool emptyAvailable, bool embark)
+    public bool CanDeploy(CardStack target, RegionEnum region, bool emptyAvailable, bool embark) =>
+        CanDeploy(target, region, emptyAvailable, embark, null);
+
+    /// <summary>
+    /// As <see cref="CanDeploy(CardStack, RegionEnum, bool, bool)"/>, with what holds for every slot of the
+    /// region already known when <paramref name="known"/> is given (a listing asks it once per region).
+    /// </summary>
+    internal virtual bool CanDeploy(CardStack target, RegionEnum region, bool emptyAvailable, bool embark, RegionFacts? known)
     {
-        if (!MayDeployInto(region))
+        if (!(known?.MayDeployInto ?? MayDeployInto(region)))
         {
             return Refusal.Log("Card.CanDeploy false - Template check failed");
         }
@@ -102,7 +132,7 @@ public partial class Card
         }
         if (type == CardType.Secret)
             return true;
-        if (RulesContext.CurrentMatch is { } match && AnyTraitReaches(target, region, match))
+        if (RulesContext.CurrentMatch is { } match && AnyTraitReaches(target, region, match, known?.Reach))
             return true;
         return Refusal.Log("Card.CanDeploy false - Trait activation has no active targets");
     }
@@ -157,6 +187,11 @@ public partial class Card
         return Refusal.Log("Card.CanMove false - template check failed");
     }
 
+    /// <summary>As <see cref="CanMove(RegionEnum)"/>, without saying why not: the template first, then the vetoes.</summary>
+    internal bool MayMoveInto(RegionEnum target) =>
+        (template?.CanMove(target, OwnerIndex) ?? false) && MoveVeto(this, target) is null
+        && !(HasPilot() && GetEmbarkedPilot() is { } pilot && MoveVeto(pilot, target) is not null);
+
     /// <summary>
     /// The stack-level move check: a boarding move needs both units able to embark and of one owner, then
     /// the template must accept the move.
@@ -208,9 +243,50 @@ public partial class Card
     {
         foreach (var active in card.ActiveTraits())
         {
-            if (active.GetTraitInfo() is { } effect && !effect.CanMove(target, card.OwnerIndex, active))
+            if (active.Answers(EffectHooks.CanMove) && active.GetTraitInfo() is { } effect && !effect.CanMove(target, card.OwnerIndex, active))
                 return active;
         }
         return null;
+    }
+}
+
+/// <summary>
+/// What a listing knows of a card and a region before it asks about each slot of it: the card's
+/// <see cref="Card.MayDeployInto"/> of the region, and for a burn card whose traits are of the rule set's
+/// own class the memo of its reach.
+/// </summary>
+internal readonly record struct RegionFacts(bool MayDeployInto, ReachMemo? Reach);
+
+/// <summary>
+/// The answers of <see cref="Card.ReachesPastTheStack"/> for one card and match, per region (the last entry:
+/// no region), each asked at most once while a listing goes over the card's places; a listing holds one
+/// and starts it afresh for each card.
+/// </summary>
+internal sealed class ReachMemo
+{
+    private readonly sbyte[] _answers = new sbyte[(int)RegionEnum.NumRegions + 1];
+    private Card? _card;
+    private CCG? _match;
+
+    public void Start(Card card)
+    {
+        _card = card;
+        _match = null;
+        Array.Fill(_answers, (sbyte)-1);
+    }
+
+    public bool ReachesPastTheStack(Card card, RegionEnum region, CCG match)
+    {
+        if (!ReferenceEquals(card, _card) || !ReferenceEquals(match, _match))
+        {
+            Start(card);
+            _match = match;
+        }
+        var index = (int)region;
+        if (index >= _answers.Length)
+            return card.ReachesPastTheStack(region, match);
+        if (_answers[index] < 0)
+            _answers[index] = card.ReachesPastTheStack(region, match) ? (sbyte)1 : (sbyte)0;
+        return _answers[index] == 1;
     }
 }

@@ -18,9 +18,17 @@ public partial class Card
         if (list is null)
             return Stat8.Wrap(total);
         List<EventLogTraitCardInfo>? contributions = null;
+        var hook = buffType switch
+        {
+            CCGEventType.CombatBuffsHealth => EffectHooks.GetHealthBonus,
+            CCGEventType.CombatBuffsArmor => EffectHooks.GetDefenseBonus,
+            CCGEventType.CombatBuffsAttack => EffectHooks.GetAttackBonus,
+            _ => EffectHooks.GetBypassDefenseBonus,
+        };
         for (var i = 0; i < list.Count; i++)
         {
-            if (list[i] is not { } active || active.GetTraitInfo() is not { } effect)
+            // An effect whose class adds nothing to the statistic answers 0.
+            if (list[i] is not { } active || !active.Answers(hook) || active.GetTraitInfo() is not { } effect)
                 continue;
             var value = buffType switch
             {

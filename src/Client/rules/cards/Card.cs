@@ -108,7 +108,7 @@ public partial class Card : Item
         var total = (int)currentCost;
         foreach (var active in ActiveTraits())
         {
-            if (active.GetTraitInfo() is { } effect)
+            if (active.Answers(EffectHooks.GetCommandMod) && active.GetTraitInfo() is { } effect)
                 total += effect.GetCommandMod(active);
         }
         return Stat8.Wrap(total);

@@ -10,12 +10,14 @@ public partial class EntityCard
     /// The target stack holds a card, the attacker is alive, and while the other side holds an intercept
     /// the target must intercept (unless the attacker ignores intercept).
     /// </summary>
-    public override bool CanAttack(CardStack source, CardStack? target)
+    internal override bool CanAttack(CardStack source, CardStack? target, AttackerFacts? attacker)
     {
         if (target?.primaryCard is not { } defender)
         {
             return Refusal.Log("EntityCard.CanAttack false - Target stack is empty");
         }
+        if (attacker is { } known)
+            return !known.Dead && (known.IgnoresIntercept || !known.InterceptHolds || defender.HasIntercept());
         if (CanDiscard())
         {
             return Refusal.Log("EntityCard.CanAttack false - card is dead");
@@ -28,6 +30,10 @@ public partial class EntityCard
         }
         return true;
     }
+
+    /// <summary>What <see cref="CanAttack(CardStack, CardStack?, AttackerFacts?)"/> asks of the attacker alone, whatever the target.</summary>
+    internal AttackerFacts AttackFacts() =>
+        new(CanDiscard(), IgnoresIntercept(), RulesContext.CurrentMatch is { } match && match.HasInterceptBattleEffect(OwnerIndex));
 
     /// <summary>The card has attacked: its effects hear it, then the target strikes back when it may.</summary>
     public override void Attack(CardStack source, Card? target)
@@ -161,3 +167,6 @@ public partial class EntityCard
         (unit.GetEmbarkedPilot() as UnitCard)?.CheckAndUpdateXP(trigger);
     }
 }
+
+/// <summary>What an attack check asks of the attacker alone: whether it is dead, ignores intercept, and faces an intercept of the other side.</summary>
+internal readonly record struct AttackerFacts(bool Dead, bool IgnoresIntercept, bool InterceptHolds);

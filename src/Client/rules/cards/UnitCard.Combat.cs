@@ -11,17 +11,17 @@ public partial class UnitCard
     /// No applied effect forbids the attack, the entity rules hold, the target belongs to another player, its
     /// template may be attacked, and the unit has a base attack.
     /// </summary>
-    public override bool CanAttack(CardStack source, CardStack? target)
+    internal override bool CanAttack(CardStack source, CardStack? target, AttackerFacts? attacker)
     {
         if (target is not null)
         {
             foreach (var active in ActiveTraits())
             {
-                if (active.GetTraitInfo() is { } effect && !effect.CanAttack(target, active))
+                if (active.Answers(EffectHooks.CanAttack) && active.GetTraitInfo() is { } effect && !effect.CanAttack(target, active))
                     return Refusal.Log("UnitCard.CanAttack false - trait prevetns attack {0}", active.traitEffectId);
             }
         }
-        if (!base.CanAttack(source, target) || target!.primaryCard is not { } defender)
+        if (!base.CanAttack(source, target, attacker) || target!.primaryCard is not { } defender)
             return false;
         if (defender.OwnerIndex == OwnerIndex)
             return Refusal.Log("UnitCard.CanAttack false - target owner is same as attacker");

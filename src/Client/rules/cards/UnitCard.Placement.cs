@@ -11,7 +11,7 @@ public partial class UnitCard
     /// and no own trait that forbids it, any other deploy a region the template or an override allows; no
     /// own trait may forbid the deploy.
     /// </summary>
-    public override bool CanDeploy(CardStack target, RegionEnum region, bool emptyAvailable, bool embark)
+    internal override bool CanDeploy(CardStack target, RegionEnum region, bool emptyAvailable, bool embark, RegionFacts? known)
     {
         if (!(template?.CanDeploy(target, emptyAvailable, embark) ?? false))
             return Refusal.Log("UnitCard.CanDeploy false - Template check failed");
@@ -21,17 +21,22 @@ public partial class UnitCard
                 return Refusal.Log("UnitCard.CanDeploy false - invalid ebark owner");
             if (!CanEmbark() || !occupant.CanEmbark())
                 return Refusal.Log("UnitCard.CanDeploy false - ineligable ebark unit");
-            foreach (var blocker in OwnTraitEffects())
+            if (AnyOwnEffectAnswers(EffectHooks.CanEmbark))
             {
-                if (!blocker.CanEmbark())
-                    return Refusal.Log("UnitCard.CanDeploy false - trait prevents embark {0}", blocker.effectTraitID);
+                foreach (var blocker in OwnTraitEffects())
+                {
+                    if (blocker.Answers(EffectHooks.CanEmbark) && !blocker.CanEmbark())
+                        return Refusal.Log("UnitCard.CanDeploy false - trait prevents embark {0}", blocker.effectTraitID);
+                }
             }
         }
-        else if (!MayDeployInto(region))
+        else if (!(known?.MayDeployInto ?? MayDeployInto(region)))
             return Refusal.Log("UnitCard.CanDeploy false - Template check failed");
+        if (!AnyOwnEffectAnswers(EffectHooks.CanDeploy))
+            return true;
         foreach (var veto in OwnTraitEffects())
         {
-            if (!veto.CanDeploy(target, region))
+            if (veto.Answers(EffectHooks.CanDeploy) && !veto.CanDeploy(target, region))
                 return Refusal.Log("UnitCard.CanDeploy false - trait prevents deploy {0}", veto.effectTraitID);
         }
         return true;
@@ -118,7 +123,7 @@ public partial class UnitCard
             return false;
         foreach (var active in ActiveTraits())
         {
-            if (active.GetTraitInfo() is { } effect && !effect.CanEmbark())
+            if (active.Answers(EffectHooks.CanEmbark) && active.GetTraitInfo() is { } effect && !effect.CanEmbark())
                 return false;
         }
         return true;

@@ -31,6 +31,7 @@ public static class JsonMapper
     public static RecordTypeBinder Binder { get; } = new(RecordTypes.All);
 
     private static readonly JsonSerializerSettings ReadSettings = CreateReadSettings();
+    private static readonly JsonSerializerSettings PlainReadSettings = CreatePlainReadSettings();
     private static readonly JsonSerializerSettings PlainWriteSettings = CreateWriteSettings(TypeNameHandling.None);
     private static readonly JsonSerializerSettings TypedWriteSettings = CreateWriteSettings(TypeNameHandling.Auto);
 
@@ -65,6 +66,26 @@ public static class JsonMapper
         try
         {
             value = Read<T>(json);
+            error = value is null ? "the text holds no record" : null;
+            return value is not null;
+        }
+        catch (JsonException e)
+        {
+            value = null;
+            error = e.Message;
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// Reads a record of exactly the asked type from text a peer wrote, reading no "$type" anywhere (one is
+    /// an unknown member and skipped); false with the reason when the text holds no such record.
+    /// </summary>
+    public static bool TryReadWithoutTypeNames<T>(string json, [NotNullWhen(true)] out T? value, out string? error) where T : class
+    {
+        try
+        {
+            value = Guarded(() => JsonConvert.DeserializeObject<T>(json, PlainReadSettings));
             error = value is null ? "the text holds no record" : null;
             return value is not null;
         }
@@ -117,6 +138,17 @@ public static class JsonMapper
         settings.ObjectCreationHandling = ObjectCreationHandling.Replace;
         settings.DateParseHandling = DateParseHandling.None;
         settings.Error = OnReadError;
+        return settings;
+    }
+
+    private static JsonSerializerSettings CreatePlainReadSettings()
+    {
+        var settings = CreateCommonSettings();
+        settings.TypeNameHandling = TypeNameHandling.None;
+        settings.MetadataPropertyHandling = MetadataPropertyHandling.Ignore;
+        settings.ReferenceResolverProvider = () => new RefusedReferenceResolver();
+        settings.ObjectCreationHandling = ObjectCreationHandling.Replace;
+        settings.DateParseHandling = DateParseHandling.None;
         return settings;
     }
 

@@ -34,6 +34,7 @@ public partial class CCG
         copy.battleEffects = copier.Applied(battleEffects)!;
         copy.temporaryEffects = copier.Applied(temporaryEffects)!;
         copy.ccgEventsLog = new List<CCGEventData>(ccgEventsLog);
+        copy.reachMemo = null;
         return copy;
     }
 }

@@ -168,8 +168,8 @@ public partial class CCG
         return OntoCommander(card, opponent?.commander) ? opponent!.commander : null;
     }
 
-    private static bool OntoCommander(Card card, CardStack? commander) =>
-        commander is { primaryCard: not null } && card.CanDeploy(commander, RegionEnum.NumRegions, false, false);
+    private static bool OntoCommander(Card card, CardStack? commander, RegionFacts? known = null) =>
+        commander is { primaryCard: not null } && card.CanDeploy(commander, RegionEnum.NumRegions, false, false, known);
 
     /// <summary>A card the deploy aims at, wrapped in a stack of its own; never the deployed card itself, which is leaving its hand.</summary>
     private static CardStack? Wrap(Card? target, Card deployed) => target is null || ReferenceEquals(target, deployed) ? null : new CardStack(target);

@@ -7,6 +7,9 @@ namespace CardClient.Rules;
 // push only where it moves a card. Like the rest of the rules it takes a card's id and owner to name one card.
 public partial class CCG
 {
+    // Scratch of the listing, never part of the match's state.
+    private ReachMemo? reachMemo;
+
     /// <summary>
     /// Fills <paramref name="into"/> (emptied first) with every action <paramref name="playerIndex"/> may take
     /// now; <paramref name="remote"/> as the facade passes it (false for the local player's own moves, true
@@ -62,32 +65,47 @@ public partial class CCG
             return;
         var id = card.instanceId;
         var entity = card is EntityCard;
+        var unit = card is UnitCard;
         var slotsAlike = card.AnswersEverySlotOfARegionAlike();
+        var shape = PlacementShape.Of(card);
+        var memo = shape.ReachSplits ? ReachMemoFor(card) : null;
         for (var r = 0; r < board.regions.Length; r++)
         {
             if (board.regions[r] is not { } region)
                 continue;
             var regionEnum = (RegionEnum)r;
             var allowed = card.MayDeployInto(regionEnum);
+            var known = new RegionFacts(allowed, memo);
             if (slotsAlike)
             {
-                if (allowed && region.slots.Length > 0 && region.FindDeploySpot(card, TargetableArea.UnitStack, 0, 0) is not null)
+                if (allowed && region.slots.Length > 0 && region.FindDeploySpot(card, TargetableArea.UnitStack, 0, 0, known) is not null)
                 {
                     for (var s = 0; s < region.slots.Length; s++)
                         into.Add(MatchAction.Deploy(seat, id, 0, 0, TargetableArea.UnitStack, regionEnum, s, 0));
                 }
                 continue;
             }
+            // Where its region refuses it, a card is placed only by boarding a partner on a slot.
+            if (!allowed && !(unit && shape.MayBoardAny))
+                continue;
+            var pushes = !shape.Plain || region.HasRoomToPush();
             for (var s = 0; s < region.slots.Length; s++)
             {
-                var occupied = region.slots[s] is { primaryCard: not null };
-                // Only a unit boarding the partner on a slot goes where its region would refuse it.
-                if (!allowed && !(occupied && card is UnitCard))
+                // A missing stack takes nothing.
+                if (region.slots[s] is not { } slot)
                     continue;
-                if (region.FindDeploySpot(card, TargetableArea.UnitStack, s, 0) is not null)
+                var occupant = slot.primaryCard;
+                var occupied = occupant is not null;
+                // Only a unit boarding the partner on a slot goes where its region would refuse it.
+                if (!allowed && !(occupied && unit))
+                    continue;
+                var spot = occupied ? shape.MayBoard(card, occupant!) && region.FindDeploySpot(card, TargetableArea.UnitStack, s, 0, known) is not null
+                    : allowed && shape.TakesEveryEmptySlot ? region.TakesColossarAt(card, s)
+                    : !shape.SkipsEmpty && region.FindDeploySpot(card, TargetableArea.UnitStack, s, 0, known) is not null;
+                if (spot)
                     into.Add(MatchAction.Deploy(seat, id, 0, 0, TargetableArea.UnitStack, regionEnum, s, 0));
                 // A push only moves an entity card's occupant; the spot found does not depend on its direction.
-                if (entity && occupied && allowed && region.FindDeploySpot(card, TargetableArea.UnitStack, s, 1) is not null)
+                if (entity && occupied && allowed && pushes && region.FindDeploySpot(card, TargetableArea.UnitStack, s, 1, known) is not null)
                 {
                     into.Add(MatchAction.Deploy(seat, id, 0, 0, TargetableArea.UnitStack, regionEnum, s, -1));
                     into.Add(MatchAction.Deploy(seat, id, 0, 0, TargetableArea.UnitStack, regionEnum, s, 1));
@@ -105,7 +123,7 @@ public partial class CCG
         var anyRegion = false;
         for (var r = 0; r < board.regions.Length; r++)
         {
-            if (!OnRegion(card, r, onRegion))
+            if (!OnRegion(card, r, onRegion, memo))
                 continue;
             anyRegion = true;
             var area = DeployAreas.ForRegion(seat, (RegionEnum)r);
@@ -113,11 +131,12 @@ public partial class CCG
         }
         var opponentSeat = GetOpponentPlayerIndex(seat);
         var opponent = GetPlayer(opponentSeat);
-        if (player.commander is { primaryCard: { } own } && OntoCommander(card, player.commander))
+        var onCommander = new RegionFacts(card.MayDeployInto(RegionEnum.NumRegions), memo);
+        if (player.commander is { primaryCard: { } own } && OntoCommander(card, player.commander, onCommander))
             into.Add(MatchAction.Deploy(seat, id, seat, own.instanceId, TargetableArea.FriendlyCommander, RegionEnum.NumRegions, -1, 0));
-        if (opponent?.commander is { primaryCard: { } theirs } && OntoCommander(card, opponent.commander))
+        if (opponent?.commander is { primaryCard: { } theirs } && OntoCommander(card, opponent.commander, onCommander))
             into.Add(MatchAction.Deploy(seat, id, opponentSeat, theirs.instanceId, TargetableArea.EnemyCommander, RegionEnum.NumRegions, -1, 0));
-        var onNoRegion = player.discard.cards.Count + (opponent?.discard.cards.Count ?? 0) > 0 && OnRegion(card, board.regions.Length, onRegion);
+        var onNoRegion = player.discard.cards.Count + (opponent?.discard.cards.Count ?? 0) > 0 && OnRegion(card, board.regions.Length, onRegion, memo);
         AddPileDeploys(card, seat, TargetableArea.FriendlyHand, seat, player.hand.cards, anyRegion, into);
         AddPileDeploys(card, seat, TargetableArea.FriendlyDiscard, seat, player.discard.cards, onNoRegion, into);
         if (opponent is not null)
@@ -128,11 +147,19 @@ public partial class CCG
     }
 
     /// <summary>The card on the region (index past the last: no region, as for a discard pile), asked once.</summary>
-    private bool OnRegion(Card card, int r, Span<sbyte> answers)
+    private bool OnRegion(Card card, int r, Span<sbyte> answers, ReachMemo? memo)
     {
         if (answers[r] < 0)
-            answers[r] = card.CanDeploy(r < board.regions.Length ? (RegionEnum)r : RegionEnum.NumRegions, TargetableArea.AnyRegion) ? (sbyte)1 : (sbyte)0;
+            answers[r] = card.CanDeploy(r < board.regions.Length ? (RegionEnum)r : RegionEnum.NumRegions, TargetableArea.AnyRegion, memo) ? (sbyte)1 : (sbyte)0;
         return answers[r] == 1;
+    }
+
+    /// <summary>The listing's reach memo, started afresh for the card.</summary>
+    private ReachMemo ReachMemoFor(Card card)
+    {
+        var memo = reachMemo ??= new ReachMemo();
+        memo.Start(card);
+        return memo;
     }
 
     /// <summary>
@@ -153,6 +180,7 @@ public partial class CCG
     /// <summary>The moves, attacks, activations and disembarks of the seat's cards on the board, in board order.</summary>
     private void AddBoardActions(int seat, bool acting, List<MatchAction> into)
     {
+        sbyte mayDisembark = -1;
         for (var r = 0; r < board.regions.Length; r++)
         {
             if (board.regions[r] is not { } region)
@@ -168,10 +196,36 @@ public partial class CCG
                     AddAttacks(seat, card, stack, source, into);
                 }
                 AddActivations(seat, card, into);
-                if (acting && board.CanDisembark(card.instanceId, seat))
+                if (acting && AnyMayDisembark(seat, ref mayDisembark) && board.CanDisembark(card.instanceId, seat))
                     into.Add(MatchAction.Disembark(seat, card.instanceId));
             }
         }
+    }
+
+    /// <summary>
+    /// Whether some stack of the board has what every disembark needs of the stack its id finds: a Colossar
+    /// of the seat that carries a pilot and has not acted. Asked once per listing.
+    /// </summary>
+    private bool AnyMayDisembark(int seat, ref sbyte answer)
+    {
+        if (answer >= 0)
+            return answer == 1;
+        answer = 0;
+        foreach (var region in board.regions)
+        {
+            if (region is null)
+                continue;
+            foreach (var stack in region.slots)
+            {
+                if (stack?.primaryCard is { } colossar && GameBoard.IsOwn(colossar, seat) && colossar.HasPilot()
+                    && !colossar.HasActed(ActiveEntityCardData.AnyActionMask) && colossar.GetTemplate()?.type == CardType.Colossar)
+                {
+                    answer = 1;
+                    return true;
+                }
+            }
+        }
+        return false;
     }
 
     /// <summary>As <see cref="GameBoard.CanMove"/> asks: the move flag, then each region the card may enter and each slot of it.</summary>
@@ -179,18 +233,28 @@ public partial class CCG
     {
         if (mover.HasActed(ActiveEntityCardData.Move))
             return;
+        var shape = PlacementShape.Of(mover);
+        sbyte mayEmbark = -1;
         for (var r = 0; r < board.regions.Length; r++)
         {
             var target = (RegionEnum)r;
-            if (board.regions[r] is not { } region || !mover.CanMove(target))
+            if (board.regions[r] is not { } region || !mover.MayMoveInto(target))
                 continue;
             // A push within the own region is refused; the Vanmark row allows it.
-            var pushes = target != source || source == RegionEnum.Control;
+            var pushes = (target != source || source == RegionEnum.Control) && (!shape.Plain || region.HasRoomToPush());
             for (var s = 0; s < region.slots.Length; s++)
             {
-                if (region.FindMoveSlot(stack, s, 0) >= 0)
+                if (region.slots[s] is not { } slot)
+                    continue;
+                var occupant = slot.primaryCard;
+                var occupied = occupant is not null;
+                // A plain card moves onto any empty slot that takes it (not its own, which it occupies).
+                var lands = occupied ? Boards(mover, occupant!, shape, ref mayEmbark) && region.FindMoveSlot(stack, s, 0) >= 0
+                    : shape.Plain ? region.TakesColossarAt(mover, s)
+                    : region.FindMoveSlot(stack, s, 0) >= 0;
+                if (lands)
                     into.Add(MatchAction.Move(seat, mover.instanceId, target, s, 0));
-                if (pushes && region.slots[s] is { primaryCard: not null } && region.FindMoveSlot(stack, s, 1) >= 0)
+                if (pushes && occupied && region.FindMoveSlot(stack, s, 1) >= 0)
                 {
                     into.Add(MatchAction.Move(seat, mover.instanceId, target, s, -1));
                     into.Add(MatchAction.Move(seat, mover.instanceId, target, s, 1));
@@ -199,14 +263,30 @@ public partial class CCG
         }
     }
 
+    /// <summary>
+    /// Whether a move without a push onto the occupant may be asked at all: only a pilot or a Colossar
+    /// boards its partner, and only while the mover itself may embark (asked once per mover).
+    /// </summary>
+    private static bool Boards(Card mover, Card occupant, PlacementShape shape, ref sbyte mayEmbark)
+    {
+        if (!shape.MayBoard(mover, occupant))
+            return false;
+        if (!shape.Plain)
+            return true;
+        if (mayEmbark < 0)
+            mayEmbark = mover.CanEmbark() ? (sbyte)1 : (sbyte)0;
+        return mayEmbark == 1;
+    }
+
     /// <summary>As <see cref="GameBoard.CanAttack(CCG, int, int, int, int)"/> asks, for every commander and every card of the board not the attacker's own.</summary>
     private void AddAttacks(int seat, Card attacker, CardStack stack, RegionEnum source, List<MatchAction> into)
     {
         if (attacker.HasActed(ActiveEntityCardData.Attack) || attacker is UnitCard { CanAttackSomething: false })
             return;
+        var facts = (attacker as EntityCard)?.AttackFacts();
         for (var p = 0; p < players.Length; p++)
         {
-            if (GameBoard.AttackableCommander(players[p]) is { } commander && GameBoard.CanAttackCommander(attacker, stack, source, commander))
+            if (GameBoard.AttackableCommander(players[p]) is { } commander && GameBoard.CanAttackCommander(attacker, stack, source, commander, facts))
                 into.Add(MatchAction.Attack(seat, attacker.instanceId, p, commander.primaryCard!.instanceId));
         }
         // A unit never attacks a card of its own owner; other cards are asked.
@@ -219,7 +299,7 @@ public partial class CCG
             {
                 if (region.slots[s] is not { primaryCard: { } target } targetStack || (skipsOwn && target.OwnerIndex == attacker.OwnerIndex))
                     continue;
-                if (!IsCommanderId(target) && attacker.CanAttack(stack, targetStack))
+                if (!IsCommanderId(target) && attacker.CanAttack(stack, targetStack, facts))
                     into.Add(MatchAction.Attack(seat, attacker.instanceId, target.OwnerIndex, target.instanceId));
             }
         }

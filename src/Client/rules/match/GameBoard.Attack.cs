@@ -37,8 +37,8 @@ public partial class GameBoard
         defender.resources.health > 0 && defender.commander is { primaryCard: not null } stack ? stack : null;
 
     /// <summary>A commander is attacked from the Vanmark row, or by an operative from anywhere.</summary>
-    internal static bool CanAttackCommander(Card attacker, CardStack stack, RegionEnum source, CardStack commanderStack) =>
-        (source == RegionEnum.Control || attacker.HasStatusEffect(ApplyStatus.operative)) && attacker.CanAttack(stack, commanderStack);
+    internal static bool CanAttackCommander(Card attacker, CardStack stack, RegionEnum source, CardStack commanderStack, AttackerFacts? facts = null) =>
+        (source == RegionEnum.Control || attacker.HasStatusEffect(ApplyStatus.operative)) && attacker.CanAttack(stack, commanderStack, facts);
 
     /// <summary>Whether the card has not attacked yet and could attack some card on the board now (commanders left out).</summary>
     public bool CanAttack(int playerIndex, int cardId)

@@ -14,7 +14,8 @@ public partial class GameRegion
     /// Colossar only a Colossar slot). An occupant counts as movable only when a push is asked and the
     /// region has room.
     /// </summary>
-    internal DeploySpot? FindDeploySpot(Card card, TargetableArea area, int slotIndex, int pushDir)
+    /// <remarks><paramref name="known"/>: what the caller knows already of the card in this region.</remarks>
+    internal DeploySpot? FindDeploySpot(Card card, TargetableArea area, int slotIndex, int pushDir, RegionFacts? known = null)
     {
         var emptyAvailable = pushDir != 0 && slotIndependent && HasEmpty();
         bool embark;
@@ -46,9 +47,9 @@ public partial class GameRegion
             }
             return null;
         }
-        if (GetSlot(slotIndex) is not { } target || (IsColossar(card) && !IsColossarSlotIndex(slotIndex)))
+        if (GetSlot(slotIndex) is not { } target || !TakesColossarAt(card, slotIndex))
             return null;
-        return card.CanDeploy(target, regionLocation, emptyAvailable, embark) ? new DeploySpot(slotIndex, embark) : null;
+        return card.CanDeploy(target, regionLocation, emptyAvailable, embark, known) ? new DeploySpot(slotIndex, embark) : null;
     }
 
     /// <summary>

@@ -42,4 +42,7 @@ public partial class GameRegion
     private bool OnlyColossarSlots(Card card) => colossarSlots.Length > 0 && IsColossar(card);
 
     private static bool IsColossar(Card card) => card.GetTemplate()?.type == CardType.Colossar;
+
+    /// <summary>Whether the slot may take the card as far as Colossar slots go: a Colossar only a Colossar slot.</summary>
+    internal bool TakesColossarAt(Card card, int slotIndex) => !IsColossar(card) || IsColossarSlotIndex(slotIndex);
 }

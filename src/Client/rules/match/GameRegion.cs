@@ -78,6 +78,9 @@ public partial class GameRegion
         return false;
     }
 
+    /// <summary>Whether a card may go into an occupied slot here now, the others being pushed along.</summary>
+    internal bool HasRoomToPush() => slotIndependent && HasEmpty();
+
     /// <summary>Whether the slot takes a Colossar: every slot does when the region lists none.</summary>
     public bool IsColossarSlotIndex(int slotIndex) =>
         colossarSlots.Length == 0 || Array.IndexOf(colossarSlots, (short)slotIndex) >= 0;

@@ -55,6 +55,9 @@ public partial class ActiveTrait
     /// <summary>The application hears a match event on its card (<paramref name="owner"/>), through the step of its kind.</summary>
     internal void Hear(in CardEvent e, Card owner)
     {
+        // The turn events also count the application down; any other reaches only an effect with a step for it.
+        if (e.Kind is not (CardEventKind.NewTurn or CardEventKind.EndTurn) && !Answers(BaseTraitEffect.EventHook(e.Kind)))
+            return;
         switch (e.Kind)
         {
             case CardEventKind.Deployed:
@@ -115,7 +118,17 @@ public partial class ActiveTrait
     }
 
     /// <summary>Whether the application has ended and left its card's list, so that it must not end a second time.</summary>
-    private bool HasLeftItsCard() => traitTarget?.activeData?.activeTraits is { } list && !list.Contains(this);
+    private bool HasLeftItsCard()
+    {
+        if (traitTarget?.activeData?.activeTraits is not { } list)
+            return false;
+        for (var i = 0; i < list.Count; i++)
+        {
+            if (ReferenceEquals(list[i], this))
+                return false;
+        }
+        return true;
+    }
 
     private void CountDown(int playerIndex, TraitDurationType any, TraitDurationType mine, TraitDurationType enemy)
     {

@@ -40,6 +40,9 @@ public partial class ActiveTrait
 
     private BaseTraitEffect? trait;
 
+    // The effect's hooks, kept with it: the cards read them for every event and statistic.
+    private EffectHooks hooks;
+
     /// <summary>The record's value is being read (a lent statistic); a match is played on one thread at a time.</summary>
     internal bool BeingRead;
 
@@ -49,6 +52,9 @@ public partial class ActiveTrait
     /// <summary>The rule-set effect; none until the application is made or loaded.</summary>
     public BaseTraitEffect? GetTraitInfo() => trait;
 
+    /// <summary>Whether the effect's class answers the hook itself (any of them, for several); no effect answers none.</summary>
+    internal bool Answers(EffectHooks hook) => (hooks & hook) != 0;
+
     public Card? GetTraitSource() => traitSource;
 
     public Card? GetTraitTarget() => traitTarget;
@@ -57,6 +63,7 @@ public partial class ActiveTrait
     public void Init(BaseTraitEffect? traitInfo, Card? targetCard, Card? sourceCard, TraitDuration? duration)
     {
         trait = traitInfo ?? MissingEffect();
+        hooks = trait.Hooks;
         traitSource = sourceCard;
         traitTarget = targetCard;
         source = sourceCard is null ? null : ActiveTraitCardInfo.Of(sourceCard);
@@ -98,6 +105,7 @@ public partial class ActiveTrait
     public void Init(BaseTraitEffect? newTrait, CCG? game, Card owner)
     {
         trait = newTrait ?? MissingEffect();
+        hooks = trait.Hooks;
         traitSource = Resolve(source, game, owner);
         traitTarget = Resolve(target, game, owner);
         trait.Init(traitTarget, traitSource, this, game);
@@ -115,6 +123,7 @@ public partial class ActiveTrait
         copy.detered = detered;
         copy.triggered = triggered;
         copy.trait = trait;
+        copy.hooks = hooks;
         copy.traitSource = copier.Card(traitSource);
         copy.traitTarget = copier.Card(traitTarget);
     }

@@ -68,9 +68,11 @@ public partial class BaseTrait
     public BaseTraitEffect? GetTrigger(sbyte limit)
     {
         BaseTraitEffect? found = null;
-        foreach (var effect in Effects())
+        if (effects is null)
+            return null;
+        for (var i = 0; i < effects.Count; i++)
         {
-            if (effect.IsTrigger() && effect.priority >= limit && (found is null || effect.priority < found.priority))
+            if (effects[i] is { } effect && effect.IsTrigger() && effect.priority >= limit && (found is null || effect.priority < found.priority))
                 found = effect;
         }
         return found;
@@ -82,6 +84,20 @@ public partial class BaseTrait
         foreach (var effect in effects)
         {
             if (effect is not null && effect.HasAppliedTarget(card, target, region, game))
+                return true;
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// As <see cref="HasActiveTargets(Card, CardStack?, RegionEnum, CCG)"/> for a trait of this class,
+    /// asking only the effects that never read the stack (<paramref name="pastTheStack"/>) or only the others.
+    /// </summary>
+    internal bool HasActiveTargets(Card card, CardStack? target, RegionEnum region, CCG game, bool pastTheStack)
+    {
+        foreach (var effect in effects)
+        {
+            if (effect is not null && effect.ReachesPastTheStack() == pastTheStack && effect.HasAppliedTarget(card, target, region, game))
                 return true;
         }
         return false;

@@ -97,6 +97,23 @@ public partial class BaseTrait
         return true;
     }
 
+    /// <summary>
+    /// Whether <see cref="CanActivate(CardStack?, RegionEnum, sbyte)"/> refuses a stack without a card in
+    /// every region: the trait is of this class and its primary targeting aims at one card (or is missing).
+    /// </summary>
+    internal bool RefusesEveryEmptyStack()
+    {
+        if (GetType() != typeof(BaseTrait))
+            return false;
+        if (GetPrimaryTargeting(0) is not { } primary)
+            return true;
+        if (DropsAnywhere(primary))
+            return false;
+        if (primary.targets is not { } aim || aim.area == TargetableArea.Self)
+            return true;
+        return !aim.HasAreaTarget();
+    }
+
     /// <summary>Whether the primary targeting (priority 0) is a targeting-only effect that lets the card be dropped on any slot.</summary>
     public bool CanDropAnywhere() => GetPrimaryTargeting(0) is { } primary && DropsAnywhere(primary);
 

@@ -58,9 +58,10 @@ public partial class BaseTraitEffect
     {
         var active = new ActiveTrait();
         active.Init(this, card, source, durationData);
-        foreach (var other in card.activeData?.activeTraits ?? Enumerable.Empty<ActiveTrait>())
+        var applied = card.activeData?.activeTraits;
+        for (var i = 0; applied is not null && i < applied.Count; i++)
         {
-            if (other is null)
+            if (applied[i] is not { } other)
                 continue;
             if (other.GetTraitInfo() is not { } effect)
             {

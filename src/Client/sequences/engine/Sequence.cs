@@ -135,6 +135,7 @@ public abstract partial class Sequence
     public virtual void Update()
     {
         runningTime += DeltaTime;
+        StepAwait();
         if (runningTime < RUNTIME_LIMIT)
             return;
         if (this is not CommanderDeathSequence)

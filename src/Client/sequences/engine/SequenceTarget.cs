@@ -107,8 +107,9 @@ public class SequenceTarget
     }
 
     /// <summary>
-    /// Sets the trigger on the tile's controller. False without a controller, on a hidden controller, and
-    /// when the controller is still blending, which holds the trigger back (callers do not wait for it).
+    /// Sets the trigger on the tile's controller. False without a controller, on a hidden controller, for a
+    /// trigger the controller does not have, and when the controller is still blending, which holds the
+    /// trigger back (callers do not wait for it).
     /// </summary>
     public bool SetTrigger(string trigger)
     {
@@ -125,6 +126,12 @@ public class SequenceTarget
         {
             GameDebug.Warning(LogGroup.Sequence, "Animation Controller of {0} was not initialised; rebinding", this);
             AnimController.Rebind();
+        }
+        if (!AnimController.HasParameter(trigger, AnimParameterType.Trigger))
+        {
+            // A trigger the controller does not know plays nothing: nobody may wait for its clip.
+            GameDebug.Warning(LogGroup.Sequence, "Animation Trigger {0} is not known to the controller of {1}", trigger, this);
+            return false;
         }
         AnimController.SetTrigger(trigger);
         if (!AnimController.IsInTransition(0))

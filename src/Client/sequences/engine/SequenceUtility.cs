@@ -55,6 +55,19 @@ public static class SequenceUtility
         return false;
     }
 
+    /// <summary>The node is the root or one of its descendants (a cinematic's receivers may sit below its root).</summary>
+    public static bool IsAtOrBelow(Engine.Node? node, Engine.Node? root)
+    {
+        if (root is null)
+            return false;
+        for (var at = node; at is not null; at = at.Parent)
+        {
+            if (ReferenceEquals(at, root))
+                return true;
+        }
+        return false;
+    }
+
     private static bool Concerns(TraitActivateCCGEvent activation, int instanceId, sbyte ownerId) =>
         (activation.cardID == instanceId && activation.owner == ownerId) || IsTarget(activation.targets, instanceId, ownerId);
 }

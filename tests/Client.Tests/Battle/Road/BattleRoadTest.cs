@@ -58,9 +58,14 @@ public abstract class BattleRoadTest : MainScreenTest
     protected void ToMainScreenSignedIn()
     {
         HoldSignedIn("Ilsa");
+        // As a sign-in does: the session state comes with the session poll, which tells of the match found.
+        AccountManager.profileInfo = null;
+        AccountManager.Login("{\"currentGameInstance\": \"\"}");
         CardClient.Menu.MainMenuUI.IntroPlayed = true;
         ShowMainScreen();
         RunUntil(() => MenuShown, "the menu");
+        // The menu's sounds and art arrive before the match is asked for, as on a player's screen.
+        RunUntil(() => WWWManager.Instance.ActiveCount == 0 && WWWManager.Instance.QueuedCount == 0, "the downloads");
     }
 
     /// <summary>The main menu's Battle button.</summary>

@@ -45,8 +45,9 @@ public sealed class MatchRoadTests : BattleRoadTest
         var screen = Screen!;
         Assert.Equal(CCG.GAMESTART_INDICATOR, State.playerTurn);
 
-        screen.QueueGameEvent(GameEvent.DoInitialSwap);
-        RunUntil(() => State.playerTurn == State.localPlayer && !screen.IsGameBoardBusy(), "the player's first turn");
+        // The redraw dialog queues the swap; the board follows the match once it has closed.
+        screen.playerMulliganUI!.OnContinuePressed();
+        RunUntil(() => State.playerTurn == State.localPlayer && screen.playerMulliganUI.IsFinished && !screen.IsGameBoardBusy(), "the player's first turn");
         AssertPiecesInPlace();
 
         var legal = new List<MatchAction>();

@@ -38,6 +38,9 @@ public sealed class StandInBoardTests : BattleRoadTest
         var match = Match;
         Play(int.MaxValue);
         Assert.True(match.Game.gameState!.IsGameOver());
+        var end = Screen!.endOfMatchScreen!;
+        RunUntil(() => end.Node.ActiveSelf, "the end-of-match screen");
+        end.ContinueButton!.Press();
         RunUntil(() => IsOnMainScreen && MenuShown, "the main menu after the match");
 
         Assert.Null(CardClient.Shell.GameShell.theGame);
@@ -61,11 +64,14 @@ public sealed class StandInBoardTests : BattleRoadTest
         var idleChecks = 0;
         var seen = -1;
         var lastQueued = -1;
-        screen.QueueGameEvent(GameEvent.DoInitialSwap);
+        // The redraw dialog queues the swap and holds the local hand until it closes.
+        screen.playerMulliganUI!.OnContinuePressed();
         var played = Host.RunUntil(() =>
         {
             if (screen.IsGameBoardBusy() || screen.CurrentGameState == GameUI.GameStateEnum.EndOfMatch)
                 return state.IsGameOver();
+            if (!screen.playerMulliganUI.IsFinished)
+                return false;
             if (match.Game.currentEventCount != seen)
             {
                 seen = match.Game.currentEventCount;

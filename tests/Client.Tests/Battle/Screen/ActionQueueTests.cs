@@ -66,8 +66,9 @@ public sealed class ActionQueueTests : BattleScreenTest
         Settle();
         AssertBoardFollowsMatch();
         Assert.Empty(Screen.PlayerHands.LocalHand.Deploying);
-        Assert.True(piece.IsRetired);
-        Assert.NotNull(Screen.GameField!.FindToken(deploy.CardId, State.localPlayer));
+        // The deploy's sequence lands the piece that waited in the hand.
+        Assert.Same(piece, Screen.GameField!.FindToken(deploy.CardId, State.localPlayer));
+        Assert.DoesNotContain(piece, Screen.PlayerHands.LocalHand.Hand);
     }
 
     [Fact]

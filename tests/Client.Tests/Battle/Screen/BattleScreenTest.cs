@@ -58,13 +58,17 @@ public abstract class BattleScreenTest : FxTest
 
     protected CCG State => Match!.Game.gameState!;
 
+    /// <summary>When the sample match's current turn began.</summary>
+    protected static readonly DateTime SampleStart = new(2026, 1, 1, 12, 0, 0, DateTimeKind.Utc);
+
     /// <summary>The seeded match of the battle sample: units in every region, an embarked pilot, cards in both hands.</summary>
     protected Game SampleMatch(int seed = 1, int seat = 0) => BattleSampleMatch.Make(Ruleset, seed, seat) ?? throw new InvalidOperationException("no sample match");
 
     /// <summary>Makes the match the current one; its facade talks to a scripted host unless <paramref name="scripted"/> is false.</summary>
     protected void UseMatch(Game game, bool scripted = true)
     {
-        Match = new ClientMatch(game, Ruleset);
+        // The match's clock starts where the sample's turn began and follows the host's fixed steps.
+        Match = new ClientMatch(game, Ruleset) { Clock = new RulesClock(() => SampleStart + TimeSpan.FromSeconds(Host.Runtime.Clock.Time)) };
         Match.Rebuild();
         ClientMatch.Current = Match;
         if (!scripted)
@@ -73,16 +77,22 @@ public abstract class BattleScreenTest : FxTest
         game.Host = Facade;
     }
 
-    /// <summary>Shows the battle screen from its template and steps until its board is built.</summary>
-    protected GameUI ShowScreen(bool untilBuilt = true)
+    /// <summary>
+    /// Shows the battle screen from its template and steps until its board is built and a new turn's banner
+    /// has gone; without <paramref name="panels"/> the screen has none of its panels and dialogs.
+    /// </summary>
+    protected GameUI ShowScreen(bool untilBuilt = true, bool panels = true)
     {
         var template = (Template)Bundles[3].LoadAsset("GameUI")!;
         var node = template.Instantiate(Host.World, UIManager.singleton!.Node);
         Screen = node.GetComponent<GameUI>()!;
+        if (!panels)
+            Screen.matchPanelsBlueprint = null;
         if (untilBuilt)
         {
             Assert.True(Host.RunUntil(() => Screen.IsBoardBuilt, 300), "the board is built");
             Settle();
+            Assert.True(Host.RunUntil(() => Screen.CurrentGameState != GameUI.GameStateEnum.NewTurn, 600), "the new turn's banner goes");
         }
         return Screen;
     }

@@ -14,7 +14,7 @@ public sealed class MatchPhaseTests : BattleScreenTest
         var game = SampleMatch();
         game.gameState!.playerTurn = CCG.GAMESTART_INDICATOR;
         UseMatch(game);
-        ShowScreen();
+        ShowScreen(panels: false);
 
         Assert.True(Logs.Has(LogLevel.Warning, "GameUI is missing a reference to its mulligan UI -- skipping the redraw phase"));
         Assert.Equal(GameUI.GameStateEnum.NumModes, Screen.CurrentGameState);
@@ -49,7 +49,7 @@ public sealed class MatchPhaseTests : BattleScreenTest
         for (var id = 900; local.hand.cards.Count < 6; id++)
             local.hand.cards.Add(new Card { instanceId = id, templateId = 200 });
         UseMatch(game);
-        ShowScreen();
+        ShowScreen(panels: false);
 
         Assert.True(Host.RunUntil(() => Facade!.Posted.Count == 1, 60), "the end of turn is posted");
         var endTurn = Assert.IsType<GameEventEndTurnParams>(Facade!.Posted[0]);
@@ -142,7 +142,7 @@ public sealed class MatchPhaseTests : BattleScreenTest
     public void The_end_of_the_match_without_an_end_screen_returns_to_the_main_screen()
     {
         UseMatch(SampleMatch());
-        ShowScreen();
+        ShowScreen(panels: false);
 
         Screen.OnEndMatchBegin();
         Screen.OnEndMatchEnd();
@@ -156,7 +156,7 @@ public sealed class MatchPhaseTests : BattleScreenTest
     public void A_match_that_is_over_keeps_its_final_board_up_a_moment_and_then_leaves_for_the_main_screen()
     {
         UseMatch(SampleMatch());
-        ShowScreen();
+        ShowScreen(panels: false);
         CardClient.Net.AccountManager.profileInfo = new CardClient.Net.ProfileInfo { currentGameInstance = State.gameInstanceId! };
         State.playerTurn = CCG.GAMEOVER_INDICATOR;
         State.winningPlayer = State.localPlayer;

@@ -54,6 +54,15 @@ internal static class Aura
             .SelectMany(c => c.activeData?.activeTraits ?? Enumerable.Empty<ActiveTrait>())
             .Where(a => a is not null && a.GetTraitInfo() == effect && IsSource(a, source)).ToList();
 
-    private static bool Carries(Card card, BaseTraitEffect effect, Card source) =>
-        card.activeData?.activeTraits?.Any(a => a is not null && a.GetTraitInfo() == effect && IsSource(a, source)) ?? false;
+    private static bool Carries(Card card, BaseTraitEffect effect, Card source)
+    {
+        if (card.activeData?.activeTraits is not { } applied)
+            return false;
+        foreach (var a in applied)
+        {
+            if (a is not null && a.GetTraitInfo() == effect && IsSource(a, source))
+                return true;
+        }
+        return false;
+    }
 }
