@@ -68,6 +68,39 @@ public sealed class GestureTests : BattleScreenTest
     }
 
     [Fact]
+    public void A_tap_on_the_own_commander_opens_the_commander_menu()
+    {
+        Start(0);
+        var commander = Screen.GameField!.LocalField.Commander!;
+        Assert.False(Screen.commanderMenu!.IsShown);
+
+        Player.Pointer.Tap(Player.Pointer.Over(commander.GetTileView()!.Node));
+        Host.RunFrames(2);
+
+        Assert.True(Screen.commanderMenu.IsShown);
+        Assert.NotEqual(GameUI.GameUIState.DetailedView, Screen.CurrentUIState);
+    }
+
+    [Fact]
+    public void A_tap_on_an_enemy_unit_opens_its_zoomed_view_until_it_is_closed()
+    {
+        Start(0);
+        var enemy = Screen.GameField!.RemoteField.Slots.First(p => p is not null)!;
+
+        Player.Pointer.Tap(Player.Pointer.Over(enemy.GetTileView()!.Node));
+        Host.RunFrames(2);
+
+        Assert.True(Screen.detailedTokenView!.IsOpen);
+        Assert.Same(enemy, Screen.detailedTokenView.SelectedToken);
+        Assert.Equal(GameUI.GameUIState.DetailedView, Screen.CurrentUIState);
+        Host.RunFrames(90);
+        Screen.CloseDetailedView();
+        Host.RunFrames(90);
+        Assert.False(Screen.detailedTokenView.IsOpen);
+        Assert.Equal(GameUI.GameUIState.Ready, Screen.CurrentUIState);
+    }
+
+    [Fact]
     public void A_disembark_is_asked_for_only_when_the_rules_allow_it()
     {
         Start(0, seed: 1);
