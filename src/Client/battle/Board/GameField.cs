@@ -22,10 +22,18 @@ public sealed class GameField
         PlayerFields = new PlayerField[2];
         PlayerFields[LocalIndex] = new PlayerField(LocalIndex, localIndex, localPrimarySize, localSupportSize);
         PlayerFields[RemoteIndex] = new PlayerField(RemoteIndex, localIndex, remotePrimarySize, remoteSupportSize);
-        LocalField.Region = (RegionEnum)LocalIndex;
-        RemoteField.Region = (RegionEnum)RemoteIndex;
+        LocalField.Region = RegionOf(LocalIndex);
+        RemoteField.Region = RegionOf(RemoteIndex);
         Vanmark = new FieldRow(vanmarkSize);
     }
+
+    /// <summary>The region of a player's own field: player 0's is <see cref="RegionEnum.Player0"/>, player 1's <see cref="RegionEnum.Player1"/>; none for any other index.</summary>
+    public static RegionEnum RegionOf(int playerIndex) => playerIndex switch
+    {
+        0 => RegionEnum.Player0,
+        1 => RegionEnum.Player1,
+        _ => RegionEnum.NumRegions,
+    };
 
     public PlayerField LocalField => PlayerFields[LocalIndex];
 

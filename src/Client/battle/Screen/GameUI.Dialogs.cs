@@ -99,16 +99,6 @@ public partial class GameUI
         currentUIState = GameUIState.Ready;
     }
 
-    /// <summary>The zoomed view's Disembark: the pilot leaves the card when the rules allow it now.</summary>
-    public void RequestDisembark(int instanceId)
-    {
-        if (GameState is not { } state || !state.CanDisembark(state.localPlayer, instanceId, false))
-            return;
-        currentTargetData.sourceID = instanceId;
-        QueueGameEvent(GameEvent.Disembark);
-        CloseDetailedView();
-    }
-
     public virtual void CloseDetailedView()
     {
         if (detailedTokenView is null || !detailedTokenView.Alive() || !detailedTokenView.Node.ActiveSelf)

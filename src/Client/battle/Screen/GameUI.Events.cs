@@ -77,6 +77,9 @@ public partial class GameUI
             case GameEvent.DoInitialSwap:
                 if (eventParams is GameEventMulliganParams swap)
                     OnSwapEventReceived(swap);
+                // Without a redraw dialog to close, the first turn opens for input once both hands are kept.
+                if (!HasMulliganDialog && GameState is { } started && started.playerTurn != CCG.GAMESTART_INDICATOR)
+                    StartPlayerTurnUI();
                 break;
             case GameEvent.EndTurn:
                 OnEndTurnEvent(eventParams);

@@ -3,8 +3,7 @@ using CardClient.Rules;
 
 namespace CardClient.Battle;
 
-// The places where the screen's gestures and highlights take part. Until they exist, each does the least
-// the screen needs: no gestures, every highlight off, the deck counts refreshed.
+// What the screen does without a dialog of its own: the discard's choice, and the deck counts.
 public partial class GameUI
 {
     /// <summary>The discard dialog's choice; without one, the local hand's cards over the limit, highest cost first.</summary>
@@ -29,44 +28,4 @@ public partial class GameUI
         if (label is not null && label.Alive())
             label.Text = count.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
-
-    /// <summary>Every region, hard point and hand highlight off.</summary>
-    public virtual void ResetAllFieldHighlights()
-    {
-        Hide(playerFieldHighlight);
-        Hide(opponentFieldHighlight);
-        Hide(controlFieldHightlight);
-        Hide(playerHandHighlight);
-        Hide(opponentHandHighlight);
-        foreach (var light in hardpointHighlights)
-            Hide(light);
-    }
-
-    private static void Hide(Node? node)
-    {
-        if (node is not null && node.Alive())
-            node.SetActive(false);
-    }
-
-    protected virtual void AddGestureHandlers()
-    {
-    }
-
-    protected virtual void RemoveGestureHandlers()
-    {
-    }
-
-    protected virtual void UpdateTraitActivation()
-    {
-    }
-
-    public virtual void UnselectObject()
-    {
-        selectedObject = null;
-        targetedObject = null;
-    }
-
-    protected virtual void ClearReticleObject() => Hide(reticleObject);
-
-    public virtual void HideEmbarkArrows() => Hide(embarkArrowsObject);
 }

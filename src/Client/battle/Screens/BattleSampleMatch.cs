@@ -28,18 +28,26 @@ internal static class BattleSampleMatch
 
     private static readonly string[] Names = { "Commander Ilsa", "Warlord Brak" };
 
-    /// <summary>Seat 0's copy of the first match from <paramref name="seed"/> on that shows the whole board; none when no seed of the range does.</summary>
-    public static Game? Make(Ruleset ruleset, int seed)
+    /// <summary>
+    /// A seat's copy of the first match from <paramref name="seed"/> on that shows the whole board, at that
+    /// seat's turn (seat 1 after one more turn of seat 0's); none when no seed of the range does.
+    /// </summary>
+    public static Game? Make(Ruleset ruleset, int seed, int seat = 0)
     {
         for (var s = seed; s < seed + SeedsTried; s++)
         {
-            if (Play(ruleset, s) is { } game)
-                return JsonMapper.Read<Game>(JsonMapper.WriteWithTypeNames(game.CreateSanitized(0)));
+            if (Play(ruleset, s, seat) is { } game)
+            {
+                // The sender names the recipient's seat in its copy.
+                var copy = game.CreateSanitized(seat);
+                copy.gameState!.localPlayer = (sbyte)seat;
+                return JsonMapper.Read<Game>(JsonMapper.WriteWithTypeNames(copy));
+            }
         }
         return null;
     }
 
-    private static Game? Play(Ruleset ruleset, int seed)
+    private static Game? Play(Ruleset ruleset, int seed, int seat)
     {
         var random = new RandomNumberGenerator(seed);
         var choices = new Random(seed);
@@ -52,20 +60,25 @@ internal static class BattleSampleMatch
             var decks = new List<Card>?[2];
             var supports = new List<Card>?[2];
             var commanders = new Card?[2];
-            for (var seat = 0; seat < 2; seat++)
+            for (var side = 0; side < 2; side++)
             {
-                decks[seat] = Cards(Dropships[seat].Deck, 100 * seat + 1);
-                supports[seat] = Cards(Dropships[seat].Support, 100 * seat + 41);
-                commanders[seat] = new Card { instanceId = 100 * seat + 91, templateId = Dropships[seat].Commander };
+                decks[side] = Cards(Dropships[side].Deck, 100 * side + 1);
+                supports[side] = Cards(Dropships[side].Support, 100 * side + 41);
+                commanders[side] = new Card { instanceId = 100 * side + 91, templateId = Dropships[side].Commander };
             }
             match.Create(GameId, 1, new[] { 1001, 1002 }, Names, decks, supports, commanders, new[] { false, false });
-            for (var seat = 0; seat < 2; seat++)
-                match.DoInitialSwap(seat, Array.Empty<int>(), Array.Empty<int>(), true);
+            for (var side = 0; side < 2; side++)
+                match.DoInitialSwap(side, Array.Empty<int>(), Array.Empty<int>(), true);
             for (var turn = 0; turn < MaxRounds * 2 && !match.IsGameOver(); turn++)
             {
                 PlayTurn(match, choices, legal);
                 if (turn >= MinRounds * 2 - 1 && turn % 2 == 1 && ShowsWholeBoard(match))
-                    return game;
+                {
+                    if (seat == 1)
+                        PlayTurn(match, choices, legal);
+                    if (match.playerTurn == seat && !match.IsGameOver())
+                        return game;
+                }
             }
         }
         return null;

@@ -13,6 +13,10 @@ public sealed partial class AssetManager
         if (request.HasFailed)
         {
             GameDebug.Error(LogGroup.AssetManager, "Load Failed Bundle {0}", request.URI);
+            // No record takes over a failed bundle's references: the dependencies loaded for it are let go here.
+            while (request.References > 0 && request.RemoveReference())
+            {
+            }
         }
         else
         {

@@ -62,7 +62,7 @@ public abstract class BattleScreenTest : FxTest
     protected static readonly DateTime SampleStart = new(2026, 1, 1, 12, 0, 0, DateTimeKind.Utc);
 
     /// <summary>The seeded match of the battle sample: units in every region, an embarked pilot, cards in both hands.</summary>
-    protected Game SampleMatch(int seed = 1) => BattleSampleMatch.Make(Ruleset, seed) ?? throw new InvalidOperationException("no sample match");
+    protected Game SampleMatch(int seed = 1, int seat = 0) => BattleSampleMatch.Make(Ruleset, seed, seat) ?? throw new InvalidOperationException("no sample match");
 
     /// <summary>Makes the match the current one; its facade talks to a scripted host unless <paramref name="scripted"/> is false.</summary>
     protected void UseMatch(Game game, bool scripted = true)

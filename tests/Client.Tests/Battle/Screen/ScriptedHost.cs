@@ -44,5 +44,12 @@ public sealed class ScriptedHost(ClientMatch match) : IGameHost
 
     public void UnauthorizedError() => match.UnauthorizedError();
 
-    public bool SendDirectMessage(int userId, string subject, string body) => false;
+    /// <summary>The direct messages sent to a player: to whom, the subject and the body.</summary>
+    public List<(int UserId, string Subject, string Body)> Messages { get; } = new();
+
+    public bool SendDirectMessage(int userId, string subject, string body)
+    {
+        Messages.Add((userId, subject, body));
+        return true;
+    }
 }

@@ -173,7 +173,7 @@ public sealed class AssetLoadTests : AssetTest
 
         var order = Server.Journal.Entries.Where(e => e.Path.StartsWith("/content/", StringComparison.Ordinal) && !e.Path.EndsWith(".manifest", StringComparison.Ordinal))
             .Select(e => e.Path["/content/".Length..]).ToArray();
-        // gameui waits for common, its dependency, which was asked for after it.
-        Assert.Equal(new[] { "audio", "common", "gameui", "localization" }, order);
+        // gameui waits for common and tokens, its dependencies, which were asked for after it.
+        Assert.Equal(new[] { "audio", "common", "tokens", "gameui", "localization" }, order);
     }
 }
