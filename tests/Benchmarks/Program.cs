@@ -10,6 +10,7 @@ var benchmarks = new IBenchmark[]
     new ParticleEffectsBenchmark(),
     new CardClient.Benchmarks.Rules.RulesMatchBenchmark(),
     new PiecesBenchmark(),
+    new WholeMatchBenchmark(),
 };
 
 if (args.Length == 0 || args[0] is "--help" or "-h" || Array.Find(benchmarks, b => b.Name == args[0]) is not { } chosen)

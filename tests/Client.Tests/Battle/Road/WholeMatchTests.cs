@@ -313,7 +313,7 @@ public sealed class WholeMatchTests : BattleRoadTest
                 }
                 return;
             }
-            if (!IsPlayersMove())
+            if (!ScreenActions.IsPlayersMove(_screen, State))
                 return;
             _actedAt = Event;
             if (Turns >= MaxTurns && !_surrendered)
@@ -329,33 +329,7 @@ public sealed class WholeMatchTests : BattleRoadTest
             using (_match.Enter())
                 action = _player.Next(State, Seat, _acted++, remote: false);
             _lastAction = action.ToString();
-            Queue(action);
-        }
-
-        private bool IsPlayersMove() =>
-            State.IsLocalPlayersTurn() && _screen.QueuedGameEvents.Count == 0 && _screen.CardsWaitingForResponse.Count == 0
-            && _screen.CurrentGameState == GameUI.GameStateEnum.NumModes && State.GetLocalPlayer()!.CanSubmitActions();
-
-        private void Queue(MatchAction action)
-        {
-            ref var t = ref _screen.CurrentTargetData;
-            t.sourceID = action.CardId;
-            t.targetOwnerID = (sbyte)action.TargetOwner;
-            t.targetInstanceID = action.TargetId;
-            t.type = action.Area;
-            t.region = action.Region;
-            t.slotIndex = (sbyte)action.Slot;
-            t.slotDir = (sbyte)action.Push;
-            _screen.QueueGameEvent(action.Kind switch
-            {
-                MatchActionKind.Deploy => GameEvent.Deploy,
-                MatchActionKind.Move => GameEvent.Move,
-                MatchActionKind.Attack => GameEvent.Attack,
-                MatchActionKind.Activate => GameEvent.ActivateTrait,
-                MatchActionKind.Disembark => GameEvent.Disembark,
-                MatchActionKind.EndTurnTraits => GameEvent.TriggerEndTurnTraits,
-                _ => GameEvent.EndTurn,
-            });
+            ScreenActions.Queue(_screen, action);
         }
 
         /// <summary>The seed, the turn, the player's last action and the record kinds of the last event.</summary>
