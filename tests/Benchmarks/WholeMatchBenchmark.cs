@@ -218,7 +218,8 @@ public sealed class WholeMatchBenchmark : IBenchmark
                 gameProfiles = new List<PlayerProfile.Details.Data> { new() },
             },
         };
-        AccountManager.profileInfo = new ProfileInfo { currentGameInstance = string.Empty };
+        // As a finished sign-in does: the session state kept and its polling on, so matchmaking hears of the match.
+        AccountManager.Login(JsonMapper.Write(new ProfileInfo { currentGameInstance = string.Empty }));
     }
 
     /// <summary>The shipped resources, with the account service's settings pointed at the local server's.</summary>

@@ -195,6 +195,7 @@ public sealed class MatchScreenshotTests : ClientTest
                 gameProfiles = new List<PlayerProfile.Details.Data> { new() },
             },
         };
-        AccountManager.profileInfo = new ProfileInfo { currentGameInstance = string.Empty };
+        // As a finished sign-in does: the session state kept and its polling on, so matchmaking hears of the match.
+        AccountManager.Login(JsonMapper.Write(new ProfileInfo { currentGameInstance = string.Empty }));
     }
 }

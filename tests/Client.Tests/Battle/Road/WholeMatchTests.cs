@@ -74,6 +74,8 @@ public sealed class WholeMatchTests : BattleRoadTest
         PressBattle();
         RunUntil(() => IsBoardBuilt && !Screen!.IsGameBoardBusy(), $"seed {seed}: the built board");
 
+        // Straight from the matchmaking screen into the match, without a time-out's detour by the main screen.
+        Assert.Equal(1, Logs.Lines.Count(l => l.Message == "UIState: EnteringGame"));
         var run = new Run(this, seed, server.State.FindMatch(GameId)!.Play!);
         run.PlayToTheEnd();
 
@@ -114,7 +116,8 @@ public sealed class WholeMatchTests : BattleRoadTest
                 gameProfiles = new List<PlayerProfile.Details.Data> { new() },
             },
         };
-        AccountManager.profileInfo = new ProfileInfo { currentGameInstance = string.Empty };
+        // As a finished sign-in does: the session state kept and its polling on, so matchmaking hears of the match.
+        AccountManager.Login(JsonMapper.Write(new ProfileInfo { currentGameInstance = string.Empty }));
     }
 
     /// <summary>One match played frame by frame: the player's and the stand-in's turns, the checks after each event, the watch on the busy board.</summary>
