@@ -11,6 +11,7 @@ var benchmarks = new IBenchmark[]
     new CardClient.Benchmarks.Rules.RulesMatchBenchmark(),
     new PiecesBenchmark(),
     new DragHighlightsBenchmark(),
+    new WholeMatchBenchmark(),
 };
 
 if (args.Length == 0 || args[0] is "--help" or "-h" || Array.Find(benchmarks, b => b.Name == args[0]) is not { } chosen)

@@ -179,6 +179,7 @@ public partial class GameUI
         EnableEndTurnButton(false);
         CloseDetailedView();
         SetActive(uiBlocker, true);
+        FollowHandsAtTheEnd();
     }
 
     /// <summary>The commander's death has played: the end-of-match screen, or the main screen without one.</summary>

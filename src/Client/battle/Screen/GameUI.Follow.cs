@@ -92,6 +92,20 @@ public partial class GameUI
         });
     }
 
+    /// <summary>
+    /// A commander's death ends the match on the board before it is idle again, so the follow of the last
+    /// event would never come: the hands and the support offers are put right as the end begins (the field
+    /// stays with the sequences, the commander's death among them).
+    /// </summary>
+    private void FollowHandsAtTheEnd()
+    {
+        if (!followPending || !boardBuilt)
+            return;
+        RetireDeployedPieces();
+        playerHands?.RefreshHands(true, false);
+        RenewSupportOffers();
+    }
+
     /// <summary>Pieces whose deployment has been played but which no sequence took out of their hand go back to the pool.</summary>
     private void RetireDeployedPieces()
     {
