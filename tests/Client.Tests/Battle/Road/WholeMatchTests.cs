@@ -133,6 +133,8 @@ public sealed class WholeMatchTests : BattleRoadTest
         private bool _swapQueued;
         private bool _surrendered;
         private float _busy;
+        private float _endWait;
+        private bool _continued;
         private string _lastAction = "none";
 
         public MatchPlay Play { get; } = play;
@@ -164,9 +166,14 @@ public sealed class WholeMatchTests : BattleRoadTest
                 Assert.True(watch.Elapsed - progress.At < Stall, $"{Where()}: no event for {Stall.TotalSeconds} s; {Diagnose()}");
                 if (State.IsGameOver() && _screen.IsDestroyed)
                     continue;
-                WatchBusy();
                 // The last event ends the match on the board: it is looked at once the end of the match has begun.
                 var ended = State.IsGameOver() && _screen.CurrentGameState == GameUI.GameStateEnum.EndOfMatch;
+                if (ended && Event == _checked)
+                {
+                    WatchTheEnd();
+                    continue;
+                }
+                WatchBusy();
                 if ((_screen.IsGameBoardBusy() && !ended) || Event != Play.EventCount)
                     continue;
                 if (Event != _checked)
@@ -174,6 +181,24 @@ public sealed class WholeMatchTests : BattleRoadTest
                 if (!State.IsGameOver())
                     Act();
             }
+        }
+
+        /// <summary>Once the match is over on the board, the end-of-match screen comes within the busy limit, and its Continue leads on.</summary>
+        private void WatchTheEnd()
+        {
+            if (_screen.endOfMatchScreen is not { } end)
+                return;
+            if (end.Node.ActiveSelf)
+            {
+                if (!_continued && end.ContinueButton is { } button)
+                {
+                    _continued = true;
+                    button.Press();
+                }
+                return;
+            }
+            _endWait += test.Host.FrameTime;
+            Assert.True(_endWait <= BusyLimit, $"{Where()}: no end-of-match screen {_endWait:F1} s after the match ended; {Diagnose()}");
         }
 
         private void WatchBusy()
@@ -195,7 +220,9 @@ public sealed class WholeMatchTests : BattleRoadTest
             _checked = Event;
             if (_checked > FirstEvent)
                 Checks++;
-            var difference = _screen.BoardDifference() ?? PiecesOutOfPlace();
+            // While the redraw dialog is open it holds the hand's pieces: the board follows once it has closed.
+            var redrawOpen = _screen.playerMulliganUI is { } redraw && !redraw.IsFinished;
+            var difference = redrawOpen ? null : _screen.BoardDifference() ?? PiecesOutOfPlace();
             Assert.True(difference is null, $"{Where()}: the board differs from the match: {difference}");
             var (client, server) = StateHashes();
             Assert.True(client == server, $"{Where()}: the client's match differs from the server's: {CopyDifference()}");
@@ -312,7 +339,10 @@ public sealed class WholeMatchTests : BattleRoadTest
                     _swapQueued = true;
                     _actedAt = Event;
                     _lastAction = "the opening swap";
-                    _screen.QueueGameEvent(GameEvent.DoInitialSwap);
+                    if (_screen.playerMulliganUI is { } redraw)
+                        redraw.OnContinuePressed();
+                    else
+                        _screen.QueueGameEvent(GameEvent.DoInitialSwap);
                 }
                 return;
             }
