@@ -113,6 +113,7 @@ public sealed class MatchScreenshotTests : ClientTest
         var play = server.State.FindMatch(state.gameInstanceId!)!.Play!;
         var player = new RandomPlayer(Seed);
         var (acted, actedAt, round, swapped, combatTaken, endTaken, combatFrames) = (0, -1, -1, false, false, false, 0);
+        var (endFrames, continued) = (0, false);
         while (!(state.IsGameOver() && endTaken && UIStateManager.Instance.CurrentState is MainUIState))
         {
             Assert.True(watch.Elapsed < Limit, $"the match has not ended: event {match.Game.currentEventCount}");
@@ -124,10 +125,17 @@ public sealed class MatchScreenshotTests : ClientTest
                 combatTaken = true;
                 window.Renderer.CaptureNextFrame(combatShot);
             }
-            if (!endTaken && state.IsGameOver() && !screen.IsDestroyed && sequences.Exists(s => s is CommanderDeathSequence))
+            // The end-of-match screen once its counters have run, then its Continue.
+            endFrames = !screen.IsDestroyed && screen.endOfMatchScreen is { } endScreen && endScreen.Node.ActiveSelf ? endFrames + 1 : 0;
+            if (!endTaken && state.IsGameOver() && endFrames == 240)
             {
                 endTaken = true;
                 window.Renderer.CaptureNextFrame(endShot);
+            }
+            else if (endTaken && endFrames > 240 && !continued)
+            {
+                continued = true;
+                screen.endOfMatchScreen!.ContinueButton!.Press();
             }
             Step();
             if (screen.IsDestroyed || state.IsGameOver() || screen.IsGameBoardBusy() || match.Game.currentEventCount != play.EventCount
@@ -141,7 +149,10 @@ public sealed class MatchScreenshotTests : ClientTest
                 {
                     swapped = true;
                     actedAt = match.Game.currentEventCount;
-                    screen.QueueGameEvent(GameEvent.DoInitialSwap);
+                    if (screen.playerMulliganUI is { } redraw)
+                        redraw.OnContinuePressed();
+                    else
+                        screen.QueueGameEvent(GameEvent.DoInitialSwap);
                 }
                 continue;
             }
