@@ -117,6 +117,7 @@ public sealed class WholeMatchBenchmark : IBenchmark
         var all = new List<double>();
         var busy = new List<double>();
         var (acted, actedAt, turns, round, swapped, surrendered, mostPieces) = (0, -1, 0, -1, false, false, 0);
+        var continued = false;
         while (!(state.IsGameOver() && UIStateManager.Instance.CurrentState is MainUIState { IsLoaded: true }))
         {
             if (watch.Elapsed > Limit)
@@ -136,6 +137,12 @@ public sealed class WholeMatchBenchmark : IBenchmark
                 busy.Add(spent);
             if (!screen.IsDestroyed && screen.GameField is { } field)
                 mostPieces = Math.Max(mostPieces, CountPieces(field));
+            // The end-of-match screen, once it is up, is left by its Continue as a player would.
+            if (!continued && state.IsGameOver() && !screen.IsDestroyed && screen.endOfMatchScreen is { } end && end.Node.ActiveSelf)
+            {
+                continued = true;
+                end.ContinueButton?.Press();
+            }
             if (!screen.IsDestroyed && !state.IsGameOver() && !screen.IsGameBoardBusy() && match.Game.currentEventCount == play.EventCount
                 && match.Game.currentEventCount > actedAt)
             {
@@ -145,7 +152,10 @@ public sealed class WholeMatchBenchmark : IBenchmark
                     {
                         swapped = true;
                         actedAt = match.Game.currentEventCount;
-                        screen.QueueGameEvent(GameEvent.DoInitialSwap);
+                        if (screen.playerMulliganUI is { } redraw)
+                            redraw.OnContinuePressed();
+                        else
+                            screen.QueueGameEvent(GameEvent.DoInitialSwap);
                     }
                 }
                 else if (ScreenActions.IsPlayersMove(screen, state))
