@@ -11,6 +11,10 @@ namespace CardClient.Tests.Battle.Road;
 /// </summary>
 public sealed class StandInBoardTests : BattleRoadTest
 {
+    // A whole match is a hundred events or more, each played through its sequences: on a busy machine that
+    // takes longer than one road step's patience.
+    private static readonly TimeSpan WholeMatchPatience = TimeSpan.FromMinutes(3);
+
     private const int Events = 50;
 
     [Fact]
@@ -36,7 +40,7 @@ public sealed class StandInBoardTests : BattleRoadTest
         RunToBoard();
 
         var match = Match;
-        Play(int.MaxValue);
+        Play(int.MaxValue, WholeMatchPatience);
         Assert.True(match.Game.gameState!.IsGameOver());
         var end = Screen!.endOfMatchScreen!;
         RunUntil(() => end.Node.ActiveSelf, "the end-of-match screen");
@@ -53,7 +57,7 @@ public sealed class StandInBoardTests : BattleRoadTest
     /// the match is over, the player choosing among its legal actions; the board is checked whenever it is
     /// idle after a new event. Answers the number of checks.
     /// </summary>
-    private int Play(int events)
+    private int Play(int events, TimeSpan? patience = null)
     {
         var screen = Screen!;
         var match = Match;
@@ -94,7 +98,7 @@ public sealed class StandInBoardTests : BattleRoadTest
                     Queue(screen, player.Next(state, state.localPlayer, acted++, remote: false));
             }
             return false;
-        }, Patience);
+        }, patience ?? Patience);
         Assert.True(played, "timed out playing the match: " + Diagnose(screen, state));
         return idleChecks;
     }
