@@ -49,7 +49,7 @@ public sealed partial class EndOfMatchScreen
             avatar.SetActive(true);
     }
 
-    /// <summary>The player's card of that type with the most XP, as an undocked piece at its maximum stats; none hides the card's labels.</summary>
+    /// <summary>The player's card of that type with the most XP, as an undocked piece at its maximum stats on its anchor's layer; none hides the card's labels.</summary>
     public TokenView? SetCardDisplay(CardType type, Node? anchor, Node? label, Node? nameLabel, Node? experienceLabel)
     {
         var card = FindShownCard(type);
@@ -66,6 +66,8 @@ public sealed partial class EndOfMatchScreen
             piece.Node.SetParent(anchor);
             piece.Transform.LocalPosition = System.Numerics.Vector3.Zero;
             piece.Transform.LocalRotation = System.Numerics.Quaternion.Identity;
+            // The screen's own camera draws only the anchors' layer, over the board whatever the board camera's pose.
+            piece.Node.SetLayer(anchor.Layer);
         }
         piece.GetTileView()?.Stats?.ShowMax();
         TextNodes.Set(nameLabel, piece.GetCardName());

@@ -1,5 +1,7 @@
 using CardClient.Battle;
 using CardClient.Engine;
+using CardClient.Engine.Rendering;
+using CardClient.Engine.Testing;
 using CardClient.Engine.UI;
 using CardClient.LocalServer;
 using CardClient.Net;
@@ -117,6 +119,56 @@ public sealed class EndOfMatchRoadTests : BattleRoadTest
 
         End.ContinueButton!.Press();
         RunUntil(() => States.CurrentState is MainUIState { IsLoaded: true }, "the main screen");
+    }
+
+    private static bool IsUnder(Node node, Node root)
+    {
+        for (var n = node; n is not null; n = n.Parent)
+        {
+            if (ReferenceEquals(n, root))
+                return true;
+        }
+        return false;
+    }
+
+    [Fact]
+    public void The_end_screen_draws_its_backdrop_and_best_pieces_with_its_own_camera_after_the_board_wherever_the_death_left_the_board_camera()
+    {
+        ToFirstTurn();
+        PlayToRoundFour();
+        var rig = Camera.MainOf(Host.World)!.Node.Parent!;
+        var idle = rig.Transform.Position;
+        // A pilot and a Colossar with XP, so that the screen has its best pieces to show.
+        using (Match.Enter())
+        {
+            foreach (var type in new[] { CardType.Pilot, CardType.Colossar })
+                Me.hand.cards.Concat(Me.discard.cards).First(c => c.GetTemplate()?.type == type).xp = 40;
+        }
+
+        Screen!.QueueSurrender();
+        RunUntil(() => End.Node.ActiveSelf, "the end-of-match screen");
+        Assert.NotEqual(idle, rig.Transform.Position);
+        var pieces = new[] { End.PilotToken!, End.ColossarToken! };
+        var scene = new SceneReader(Host);
+        var draws = scene.DrawFrame();
+
+        var cameras = scene.Recording.Cameras;
+        Assert.True(cameras.Count >= 2);
+        var stage = cameras[^1];
+        Assert.False(stage.Camera.IsMainCamera);
+        Assert.True(IsUnder(stage.Camera.Node, End.Node));
+        Assert.Equal(CameraClearFlags.SolidColor, stage.ClearFlags);
+        Assert.Contains(cameras.Take(cameras.Count - 1), c => c.Camera.IsMainCamera);
+        var staged = draws.Where(d => ReferenceEquals(d.Camera, stage.Camera)).ToList();
+        Assert.All(staged, d => Assert.True(IsUnder(d.Node, End.Node), d.Node.Path + " is not the end screen's"));
+        Assert.Contains(staged, d => d.Node.Name == "Backdrop");
+        foreach (var piece in pieces)
+        {
+            var own = staged.Where(d => IsUnder(d.Node, piece.Node)).ToList();
+            Assert.NotEmpty(own);
+            var at = stage.Camera.WorldToViewportPoint(piece.Transform.Position);
+            Assert.True(at.Z > 0f && at.X is > 0f and < 1f && at.Y is > 0f and < 1f, $"{piece.Node.Path} is out of view at {at}");
+        }
     }
 
     [Fact]
