@@ -46,12 +46,12 @@ public sealed class WholeMatchBenchmark : IBenchmark
                 StandInPause = TimeSpan.FromMilliseconds(200),
                 MatchSeed = seed,
             }).GetAwaiter().GetResult();
-            WriteAddresses(folder, server.BaseAddress);
+            LocalServerPlayer.WriteAddresses(folder, server.BaseAddress);
             var log = new LastLines();
             var previousSink = GameDebug.Sink;
             GameDebug.Sink = log;
             using var host = new HeadlessHost(dataFolder: folder, inMemoryStore: true) { Draw = true };
-            host.Runtime.Resources = AccountServiceResources(server, Path.Combine(folder, "Resources"));
+            host.Runtime.Resources = LocalServerPlayer.Resources(server, Path.Combine(folder, "Resources"));
             var result = Play(server, host, folder, seed);
             GameDebug.Sink = previousSink;
             if (result != 0)
@@ -73,7 +73,7 @@ public sealed class WholeMatchBenchmark : IBenchmark
 
     private static int Play(LocalGameServer server, HeadlessHost host, string folder, int seed)
     {
-        SignIn(server);
+        LocalServerPlayer.SignIn(server, "Bench");
         CardClient.Menu.MainMenuUI.IntroPlayed = true;
         ServerInterfaceSource.Real().StreamingAssetsFolder = folder;
         ClientBoot.Start(host.Runtime);
@@ -206,55 +206,6 @@ public sealed class WholeMatchBenchmark : IBenchmark
         foreach (var piece in field.Vanmark.Slots)
             count += piece is null ? 0 : 1;
         return count;
-    }
-
-    /// <summary>A player of the server with a live session, held on the client as a finished sign-in leaves it.</summary>
-    private static void SignIn(LocalGameServer server)
-    {
-        var account = server.State.AddAccount(authId: "member-bench", password: "token");
-        account.DisplayName = "Bench";
-        account.AvatarId = "avatar_01";
-        var session = server.State.OpenSession(account.UserId);
-        AccountManager.profile = new PlayerProfile
-        {
-            userId = account.UserId,
-            sessionId = session.SessionId,
-            name = "Bench",
-            details = new PlayerProfile.Details
-            {
-                userId = account.UserId,
-                displayName = "Bench",
-                avatarId = "avatar_01",
-                gameProfiles = new List<PlayerProfile.Details.Data> { new() },
-            },
-        };
-        // As a finished sign-in does: the session state kept and its polling on, so matchmaking hears of the match.
-        AccountManager.Login(JsonMapper.Write(new ProfileInfo { currentGameInstance = string.Empty }));
-    }
-
-    /// <summary>The shipped resources, with the account service's settings pointed at the local server's.</summary>
-    private static CardClient.Engine.Content.ResourceFolder AccountServiceResources(LocalGameServer server, string to)
-    {
-        var from = Path.Combine(AppContext.BaseDirectory, "Resources");
-        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
-        {
-            var target = Path.Combine(to, Path.GetRelativePath(from, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target);
-        }
-        File.WriteAllText(Path.Combine(to, CardClient.Net.AccountSdk.PellixInfoObject.ResourceName + ".json"), Newtonsoft.Json.JsonConvert.SerializeObject(new CardClient.Net.AccountSdk.PellixInfoObject
-        {
-            PellixUrl = server.AccountServiceAddress,
-            ServiceId = server.AccountService.ServiceId,
-            CommonAesKey = server.AccountService.CommonKeyHex,
-        }));
-        return new CardClient.Engine.Content.ResourceFolder(to);
-    }
-
-    private static void WriteAddresses(string folder, string baseAddress)
-    {
-        var entry = new JObject { ["serverAddress"] = baseAddress, ["profileServerAddress"] = baseAddress, ["chatAddress"] = "127.0.0.1" };
-        File.WriteAllText(Path.Combine(folder, ServerInterface.ServerAddressFileName), new JObject { ["addresses"] = new JArray(entry) }.ToString());
     }
 
     /// <summary>The newest log lines, for a run that fails.</summary>

@@ -46,12 +46,9 @@ public sealed class MatchScreenshotTests : ClientTest
         try
         {
             using var window = new WindowHost("CardClient", 1280, 720, data, Seed);
-            window.Runtime.Resources = Resources(server, Path.Combine(data, "Resources"));
-            File.WriteAllText(Path.Combine(data, ServerInterface.ServerAddressFileName), new JObject
-            {
-                ["addresses"] = new JArray(new JObject { ["serverAddress"] = server.BaseAddress, ["profileServerAddress"] = server.BaseAddress, ["chatAddress"] = "127.0.0.1" }),
-            }.ToString());
-            SignIn(server);
+            window.Runtime.Resources = LocalServerPlayer.Resources(server, Path.Combine(data, "Resources"));
+            LocalServerPlayer.WriteAddresses(data, server.BaseAddress);
+            LocalServerPlayer.SignIn(server, "Ilsa");
             CardClient.Menu.MainMenuUI.IntroPlayed = true;
             ServerInterfaceSource.Real().StreamingAssetsFolder = data;
             ClientBoot.Start(window.Runtime);
@@ -167,46 +164,5 @@ public sealed class MatchScreenshotTests : ClientTest
             ScreenActions.Queue(screen, action);
         }
         Assert.True(combatTaken, "no combat was played");
-    }
-
-    private static ResourceFolder Resources(LocalGameServer server, string to)
-    {
-        var from = Path.Combine(AppContext.BaseDirectory, "Resources");
-        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
-        {
-            var target = Path.Combine(to, Path.GetRelativePath(from, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target);
-        }
-        File.WriteAllText(Path.Combine(to, PellixInfoObject.ResourceName + ".json"), JsonConvert.SerializeObject(new PellixInfoObject
-        {
-            PellixUrl = server.AccountServiceAddress,
-            ServiceId = server.AccountService.ServiceId,
-            CommonAesKey = server.AccountService.CommonKeyHex,
-        }));
-        return new ResourceFolder(to);
-    }
-
-    private static void SignIn(LocalGameServer server)
-    {
-        var account = server.State.AddAccount(authId: "member-shots", password: "token");
-        account.DisplayName = "Ilsa";
-        account.AvatarId = "avatar_01";
-        var session = server.State.OpenSession(account.UserId);
-        AccountManager.profile = new PlayerProfile
-        {
-            userId = account.UserId,
-            sessionId = session.SessionId,
-            name = "Ilsa",
-            details = new PlayerProfile.Details
-            {
-                userId = account.UserId,
-                displayName = "Ilsa",
-                avatarId = "avatar_01",
-                gameProfiles = new List<PlayerProfile.Details.Data> { new() },
-            },
-        };
-        // As a finished sign-in does: the session state kept and its polling on, so matchmaking hears of the match.
-        AccountManager.Login(JsonMapper.Write(new ProfileInfo { currentGameInstance = string.Empty }));
     }
 }

@@ -95,7 +95,7 @@ public sealed class StandInBoardTests : BattleRoadTest
             {
                 lastQueued = match.Game.currentEventCount;
                 using (match.Enter())
-                    Queue(screen, player.Next(state, state.localPlayer, acted++, remote: false));
+                    ScreenActions.Queue(screen, player.Next(state, state.localPlayer, acted++, remote: false));
             }
             return false;
         }, patience ?? Patience);
@@ -116,27 +116,5 @@ public sealed class StandInBoardTests : BattleRoadTest
         return state.IsLocalPlayersTurn() && screen.QueuedGameEvents.Count == 0 && screen.CardsWaitingForResponse.Count == 0
             && screen.CurrentGameState == GameUI.GameStateEnum.NumModes && state.GetLocalPlayer()!.CanSubmitActions()
             && match.Game.currentEventCount == Server.State.FindMatch(state.gameInstanceId!)!.Play!.EventCount;
-    }
-
-    private static void Queue(GameUI screen, MatchAction action)
-    {
-        ref var t = ref screen.CurrentTargetData;
-        t.sourceID = action.CardId;
-        t.targetOwnerID = (sbyte)action.TargetOwner;
-        t.targetInstanceID = action.TargetId;
-        t.type = action.Area;
-        t.region = action.Region;
-        t.slotIndex = (sbyte)action.Slot;
-        t.slotDir = (sbyte)action.Push;
-        screen.QueueGameEvent(action.Kind switch
-        {
-            MatchActionKind.Deploy => GameEvent.Deploy,
-            MatchActionKind.Move => GameEvent.Move,
-            MatchActionKind.Attack => GameEvent.Attack,
-            MatchActionKind.Activate => GameEvent.ActivateTrait,
-            MatchActionKind.Disembark => GameEvent.Disembark,
-            MatchActionKind.EndTurnTraits => GameEvent.TriggerEndTurnTraits,
-            _ => GameEvent.EndTurn,
-        });
     }
 }

@@ -67,7 +67,7 @@ public sealed class WholeMatchTests : BattleRoadTest
             MatchSeed = seed,
         });
         PointAddressesAt(server.BaseAddress);
-        SignInOn(server, "Ilsa");
+        LocalServerPlayer.SignIn(server, "Ilsa");
         CardClient.Menu.MainMenuUI.IntroPlayed = true;
         ShowMainScreen();
         RunUntil(() => MenuShown, "the menu");
@@ -95,30 +95,6 @@ public sealed class WholeMatchTests : BattleRoadTest
     [InlineData("five", new[] { 1, 2, 3 })]
     public void The_seed_list_names_single_seeds_and_ranges(string? list, int[] seeds) =>
         Assert.Equal(seeds, SeedList(list, 1, 2, 3));
-
-    /// <summary>A player of the server with a live session, held on the client as a finished sign-in leaves it.</summary>
-    private static void SignInOn(LocalGameServer server, string callSign)
-    {
-        var account = server.State.AddAccount(authId: "member-" + callSign, password: "token");
-        account.DisplayName = callSign;
-        account.AvatarId = "avatar_01";
-        var session = server.State.OpenSession(account.UserId);
-        AccountManager.profile = new PlayerProfile
-        {
-            userId = account.UserId,
-            sessionId = session.SessionId,
-            name = callSign,
-            details = new PlayerProfile.Details
-            {
-                userId = account.UserId,
-                displayName = callSign,
-                avatarId = "avatar_01",
-                gameProfiles = new List<PlayerProfile.Details.Data> { new() },
-            },
-        };
-        // As a finished sign-in does: the session state kept and its polling on, so matchmaking hears of the match.
-        AccountManager.Login(JsonMapper.Write(new ProfileInfo { currentGameInstance = string.Empty }));
-    }
 
     /// <summary>One match played frame by frame: the player's and the stand-in's turns, the checks after each event, the watch on the busy board.</summary>
     private sealed class Run(WholeMatchTests test, int seed, MatchPlay play)
