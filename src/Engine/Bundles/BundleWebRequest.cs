@@ -62,15 +62,18 @@ public sealed class BundleWebRequest : IDownloadRequest
         var cache = _cache;
         _ = Task.Run(() =>
         {
-            var stored = cache.TryRead(Url, CRC);
+            byte[]? stored = null;
             BundleFileContents? contents = null;
             try
             {
+                stored = cache.TryRead(Url, CRC);
                 contents = stored is null ? null : BundleFile.Read(stored);
             }
-            catch (InvalidDataException)
+            catch (Exception e)
             {
-                // Damaged since it was checked: download it again.
+                // A cached copy that cannot be opened is no reason to fail: the network has the bundle.
+                PlatformLog.Warning($"The cached copy of {Url} could not be opened, it is downloaded again: {e.Message}", "Bundles");
+                contents = null;
             }
             Post(() =>
             {
@@ -124,9 +127,19 @@ public sealed class BundleWebRequest : IDownloadRequest
         var cache = _cache;
         _ = Task.Run(() =>
         {
-            var (contents, error) = Verify(data);
-            if (contents is not null && cache is not null && CRC != 0)
-                cache.Write(Url, CRC, data);
+            BundleFileContents? contents;
+            string? error;
+            try
+            {
+                (contents, error) = Verify(data);
+                if (contents is not null && cache is not null && CRC != 0)
+                    cache.Write(Url, CRC, data);
+            }
+            catch (Exception e)
+            {
+                // Whatever goes wrong here ends the download with its cause, never a request left waiting.
+                (contents, error) = (null, $"{Url} could not be opened: {e.GetType().Name}: {e.Message}");
+            }
             Post(() =>
             {
                 if (contents is null)
