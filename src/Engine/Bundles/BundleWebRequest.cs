@@ -15,6 +15,9 @@ namespace CardClient.Engine.Bundles;
 /// </summary>
 public sealed class BundleWebRequest : IDownloadRequest
 {
+    /// <summary>The largest bundle file downloaded: 256 MiB, half the disk cache (the shipped bundles are a few MB at most).</summary>
+    public const long MaxBundleBytes = 256L * 1024 * 1024;
+
     private readonly BundleCache? _cache;
     private EngineRuntime? _runtime;
     private EngineWebRequest? _web;
@@ -110,7 +113,7 @@ public sealed class BundleWebRequest : IDownloadRequest
     {
         if (_disposed)
             return;
-        _web = new EngineWebRequest(Url);
+        _web = new EngineWebRequest(Url) { MaxResponseBytes = MaxBundleBytes };
         _web.Finished += OnWebFinished;
         _web.Send(_runtime);
     }
