@@ -12,7 +12,7 @@ namespace CardClient.Rules;
 /// </summary>
 internal sealed class PublicFieldsContractResolver : DefaultContractResolver
 {
-    private static readonly JsonConverter EnumNames = new StringEnumConverter();
+    private readonly JsonConverter _enumNames = new StringEnumConverter();
 
     /// <summary>
     /// Enumerations travel by their names. The converter sits on the enumeration's contract rather than in
@@ -22,7 +22,7 @@ internal sealed class PublicFieldsContractResolver : DefaultContractResolver
     {
         var contract = base.CreateContract(objectType);
         if ((Nullable.GetUnderlyingType(objectType) ?? objectType).IsEnum)
-            contract.Converter = EnumNames;
+            contract.Converter = _enumNames;
         return contract;
     }
 
