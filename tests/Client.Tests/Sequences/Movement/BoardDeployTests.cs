@@ -49,7 +49,7 @@ public sealed class BoardDeployTests : BoardSequenceTest
     {
         for (var i = 0; i < frames; i++)
         {
-            if (Logs.Has(LogLevel.Info, "Deploy Animation Starting..."))
+            if (Logs.Has(LogLevel.Trace, "Deploy Animation Starting..."))
                 return Host.Clock.Time - from;
             Host.Step();
         }
@@ -75,7 +75,7 @@ public sealed class BoardDeployTests : BoardSequenceTest
         if (arrival == Arrival.AfterTheArrangement)
         {
             Host.RunUntil(() => Host.Clock.Time - start >= 1.0f, 200);
-            Assert.False(Logs.Has(LogLevel.Info, "Deploy Animation Starting..."));
+            Assert.False(Logs.Has(LogLevel.Trace, "Deploy Animation Starting..."));
             content.Answer();
         }
 
