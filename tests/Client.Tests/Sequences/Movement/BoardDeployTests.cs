@@ -155,7 +155,7 @@ public sealed class BoardDeployTests : BoardSequenceTest
         AssertAt(Field.LocalField.GetSlotPosition(0, -1), landed);
         AssertBoardFollowsMatch();
         Assert.False(Logged(LogLevel.Warning, "never came"));
-        Assert.Equal(impactClip, Logs.Has(LogLevel.Info, $"Animation ClipComplete - {SequenceUtility.CardDebugName(6, 0)} (State: Tile_Deploy)"));
+        Assert.Equal(impactClip, Logs.Has(LogLevel.Trace, $"Animation ClipComplete - {SequenceUtility.CardDebugName(6, 0)} (State: Tile_Deploy)"));
     }
 
     /// <summary>The cards leave the local hand for the empty slots of the local field, as the mass summon's trait would put them.</summary>
