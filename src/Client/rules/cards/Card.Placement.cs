@@ -25,6 +25,23 @@ public partial class Card
     /// </summary>
     public bool MayDeployInto(RegionEnum region) => (template?.CanDeploy(region, OwnerIndex) ?? false) || CanOverrideDeploy(region);
 
+    // What the listing reads of the card's class, template and traits (PlacementShape), for the template
+    // and trait array it was read from: asked of every held card and every mover at every listing.
+    private CardTemplate? shapeOf;
+    private BaseTrait[]? shapeTraits;
+    private PlacementShape shape;
+
+    internal PlacementShape Shape()
+    {
+        if (shapeOf is null || !ReferenceEquals(shapeOf, template) || !ReferenceEquals(shapeTraits, cardTraits))
+        {
+            shape = PlacementShape.Read(this);
+            shapeOf = template;
+            shapeTraits = cardTraits;
+        }
+        return shape;
+    }
+
     /// <summary>
     /// Whether <see cref="CanDeploy(CardStack, RegionEnum, bool, bool)"/> answers alike for every stack of a
     /// region: a burn card whose traits (of the rule set's own class) are played on an area or anywhere and

@@ -80,8 +80,8 @@ public partial class CCG
         var id = card.instanceId;
         var entity = card is EntityCard;
         var unit = card is UnitCard;
-        var slotsAlike = card.AnswersEverySlotOfARegionAlike();
         var shape = PlacementShape.Of(card);
+        var slotsAlike = shape.SlotsAlike;
         var memo = shape.ReachSplits ? ReachMemoFor(card) : null;
         for (var r = 0; r < board.regions.Length; r++)
         {
