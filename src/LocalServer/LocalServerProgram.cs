@@ -10,7 +10,7 @@ public static class LocalServerProgram
     /// <summary>How long a match request run by hand waits alone before the stand-in player takes the other seat.</summary>
     public static readonly TimeSpan StandInAfter = TimeSpan.FromSeconds(5);
 
-    private const string Usage = "Usage: CardClient.LocalServer [--port N] [--min-client-version V] [--journal] [--stop-on-input-end] [--no-stand-in]";
+    private const string Usage = "Usage: CardClient.LocalServer [--port N] [--min-client-version V] [--journal] [--stop-on-input-end] [--no-stand-in] [--debug-routes] [--mission-time-scale X]";
 
     public static async Task<int> Main(string[] args)
     {
@@ -33,6 +33,10 @@ public static class LocalServerProgram
         Console.WriteLine($"Account service at {server.AccountServiceAddress}");
         if (options.StandInAfter is { } wait)
             Console.WriteLine($"A match request alone for {wait.TotalSeconds:0} s gets the stand-in opponent (--no-stand-in turns it off)");
+        if (options.DebugRoutes)
+            Console.WriteLine("The mission service's debug operations answer (--debug-routes): never for players");
+        if (options.MissionTimeScale != 1.0)
+            Console.WriteLine($"Mission stages last 1/{options.MissionTimeScale:0.##} of their template's time");
         if (stopOnInputEnd)
             _ = StopWhenInputEndsAsync(server);
         await server.WaitForShutdownAsync();
@@ -55,6 +59,8 @@ public static class LocalServerProgram
         var minVersion = new LocalServerOptions().MinClientVersion;
         var journal = false;
         TimeSpan? standIn = StandInAfter;
+        var debugRoutes = false;
+        var missionTimeScale = 1.0;
         for (var i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -75,6 +81,14 @@ public static class LocalServerProgram
                 case "--no-stand-in":
                     standIn = null;
                     break;
+                case "--debug-routes":
+                    debugRoutes = true;
+                    break;
+                case "--mission-time-scale" when i + 1 < args.Length
+                    && double.TryParse(args[i + 1], NumberStyles.Float, CultureInfo.InvariantCulture, out var scale) && scale > 0 && double.IsFinite(scale):
+                    missionTimeScale = scale;
+                    i++;
+                    break;
                 case "--help" or "-h":
                     Console.WriteLine(Usage);
                     return null;
@@ -92,6 +106,8 @@ public static class LocalServerProgram
             MinClientVersion = minVersion,
             Journal = journal,
             StandInAfter = standIn,
+            DebugRoutes = debugRoutes,
+            MissionTimeScale = missionTimeScale,
         };
     }
 

@@ -136,6 +136,19 @@ public sealed class GameServerState
         lock (_gate) return _matches.GetValueOrDefault(gameId);
     }
 
+    /// <summary>Something of the account changed that its client should fetch again: every session of it counts one change.</summary>
+    public void CountChange(int userId)
+    {
+        lock (_gate)
+        {
+            foreach (var session in _sessions.Values)
+            {
+                if (session.UserId == userId)
+                    session.ChangeCounter++;
+            }
+        }
+    }
+
     /// <summary>Changes a state object under the lock, so a route never reads it half-changed.</summary>
     public void Change<T>(T target, Action<T> change) where T : class
     {
