@@ -88,7 +88,8 @@ public sealed partial class PvEClientManager : Component
         var world = EngineRuntime.Current.World;
         var node = new Node(NODE_NAME);
         world.PersistentScene.AddRoot(node);
-        node.AddComponent<PvEClientManager>();
+        var client = node.AddComponent<PvEClientManager>();
+        client.StartRoutine(client.Boot());
     }
 
     public static void Shutdown()
@@ -141,11 +142,7 @@ public sealed partial class PvEClientManager : Component
         PvEState = ePvEState.GetActiveMissions;
     }
 
-    protected override void OnCreate()
-    {
-        me.Value = this;
-        StartRoutine(Boot());
-    }
+    protected override void OnCreate() => me.Value = this;
 
     protected override void OnRemove()
     {

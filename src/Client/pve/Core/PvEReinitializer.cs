@@ -19,7 +19,7 @@ public sealed class PvEReinitializer : Component
             return;
         var node = new Node(PvEClientManager.NODE_NAME);
         EngineRuntime.Current.World.ActiveScene.AddRoot(node);
-        node.AddComponent<PvEReinitializer>();
+        node.AddComponent<PvEReinitializer>().StartRoutine(Rebuild());
     }
 
     public static void Shutdown()
@@ -28,11 +28,7 @@ public sealed class PvEReinitializer : Component
             node.Scene?.World.Destroy(node);
     }
 
-    protected override void OnCreate()
-    {
-        me.Value = this;
-        StartRoutine(Rebuild());
-    }
+    protected override void OnCreate() => me.Value = this;
 
     protected override void OnRemove()
     {
