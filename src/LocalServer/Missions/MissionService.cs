@@ -26,8 +26,8 @@ public sealed partial class MissionService
     public const int ReviveCost = 1;
 
     // Stage states and card states by their wire numbers.
-    internal const int Unavailable = 0, Available = 1, InProgress = 2, Finished = 3, Rewarded = 4, Finalized = 5;
-    internal const int SlotActive = 1, SlotSuccess = 2, SlotFail = 3;
+    public const int Unavailable = 0, Available = 1, InProgress = 2, Finished = 3, Rewarded = 4, Finalized = 5;
+    public const int SlotActive = 1, SlotSuccess = 2, SlotFail = 3;
 
     private readonly IMissionStore _store;
     private readonly TimeProvider _clock;

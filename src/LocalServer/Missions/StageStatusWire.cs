@@ -1,7 +1,7 @@
 namespace CardClient.LocalServer.Missions;
 
 /// <summary>A stage's status in the mission server's wire form: lower-case names, numbers for enumerations, service-time texts.</summary>
-internal sealed class StageStatusWire
+public sealed class StageStatusWire
 {
     public int region;
     public int faction;

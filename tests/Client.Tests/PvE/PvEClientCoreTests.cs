@@ -9,6 +9,14 @@ namespace CardClient.Tests.PvE;
 
 public sealed class PvEClientCoreTests : PvEClientTest
 {
+    // The template and the clock are asked for a frame apart and are both in flight: either may arrive first.
+    private void AssertBootCalls()
+    {
+        var calls = MissionCalls();
+        Assert.Equal(new[] { "missions", "servertime" }, calls.Take(2).Order(StringComparer.Ordinal));
+        Assert.Equal(new[] { "reputation", "supply", "activemissions" }, calls.Skip(2));
+    }
+
     [Fact]
     public void The_boot_reads_the_template_clock_reputation_supply_cards_and_missions_in_order_and_measures_the_servers_clock()
     {
@@ -16,7 +24,7 @@ public sealed class PvEClientCoreTests : PvEClientTest
 
         BootToReady();
 
-        Assert.Equal(new[] { "missions", "servertime", "reputation", "supply", "activemissions" }, MissionCalls());
+        AssertBootCalls();
         var inventory = Assert.Single(Server.Journal.For("session/inventory/"));
         Assert.Equal("{\"minItem\":0,\"maxItem\":-1,\"type\":\"Card\",\"platform\":\"Linux\",\"lang\":\"English\"}", inventory.Param);
         Assert.True(Server.Journal.Entries.ToList().FindIndex(e => e.Path.EndsWith("activemissions", StringComparison.Ordinal))
@@ -149,7 +157,7 @@ public sealed class PvEClientCoreTests : PvEClientTest
         PvEClientManager.OnEnterMissions();
         RunUntil(() => PvEClientManager.IsReady && !Client.WasAtomicError, "the rebuilt client");
 
-        Assert.Equal(new[] { "missions", "servertime", "reputation", "supply", "activemissions" }, MissionCalls());
+        AssertBootCalls();
     }
 
     [Fact]
