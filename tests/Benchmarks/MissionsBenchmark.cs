@@ -2,6 +2,7 @@ using System.Diagnostics;
 using CardClient.Net;
 using CardClient.PvE;
 using CardClient.Rules;
+using CardClient.Shell;
 using Newtonsoft.Json.Linq;
 
 namespace CardClient.Benchmarks;
@@ -14,12 +15,19 @@ namespace CardClient.Benchmarks;
 /// </summary>
 public sealed class MissionsBenchmark : IBenchmark
 {
+    private static readonly HashSet<string> Renamed = new(StringComparer.OrdinalIgnoreCase)
+    {
+        "ReqSlot", "Bonus1", "Bonus2", "Synergy1", "Synergy2", "NameId", "SuccessReward", "BonusSuccessReward", "Reward", "Reward1", "Reward2", "Reward3", "Reward4", "Reward5",
+    };
+
     private static readonly int[] Templates = { 200, 201, 202, 203, 210, 211, 212, 220, 221, 222, 230, 300, 301, 302, 303, 310, 401 };
 
     public string Name => "missions";
 
     public int Run(string[] args)
     {
+        // The copies' log lines would be timed with them; the figures are what counts here.
+        GameDebug.Sink = new MemoryGameDebugSink();
         var text = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "ContentHost", "missions", "missions-1.json"));
         var ruleset = JsonMapper.Read<Ruleset>(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "ContentHost", "rulesets", "ruleset-1.json")))!;
         var large = TenTimes(text);
@@ -53,7 +61,9 @@ public sealed class MissionsBenchmark : IBenchmark
         CheckAll();
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         Console.WriteLine($"{slots.Length} slots x {cards.Length} cards: {fits} fit; {allocated} bytes allocated in one pass ({(double)allocated / (slots.Length * cards.Length):F3} per check)");
-        Measure.Report($"CanSlotCard for every slot over {cards.Length} cards (goal 5 ms)", Measure.Samples(CheckAll, 40));
+        var samples = Measure.Samples(CheckAll, 40);
+        Measure.Report($"CanSlotCard for all {slots.Length} slots over {cards.Length} cards (goal 5 ms)", samples);
+        Console.WriteLine($"per slot: median {Measure.Median(samples) / slots.Length:F2} us");
         return 0;
     }
 
@@ -80,6 +90,9 @@ public sealed class MissionsBenchmark : IBenchmark
                 foreach (var row in rows)
                 {
                     var clone = (JObject)row.Value.DeepClone();
+                    // Each copy names its own rows: its slot types, condition groups, synergies and sets.
+                    foreach (var cell in clone.Properties().Where(p => p.Value.Type == JTokenType.String && Renamed.Contains(p.Name.Split(':')[0])))
+                        cell.Value = (string)cell.Value! is { Length: > 0 } name ? name + "_" + copy : "";
                     clone["ID:S"] = (string)clone["ID:S"]! + "_" + copy;
                     page[row.Name + "_" + copy] = clone;
                 }

@@ -77,7 +77,7 @@ public sealed class CardConditionalStatement : ConditionalStatement
             var condition = Conditionals[i];
             if (condition.Conjunction != ConditionalData.eConjunction.NONE)
                 conjunction = (int)condition.Conjunction;
-            if (!ResolutionFunctions.TryGetValue(condition.Attribute, out var resolve))
+            if (condition.Resolve is not { } resolve)
                 return false;
             result = resolve(condition, card);
             if (condition.Conjunction == ConditionalData.eConjunction.AND && !result)
@@ -106,12 +106,11 @@ public sealed class CardConditionalStatement : ConditionalStatement
 
     public static bool HasTrait(ConditionalData data, Card card) => card.HasTrait(data.trait);
 
-    public static bool HasFlag(ConditionalData data, Card card) =>
-        HasFlagFunctions.TryGetValue(data.Comparison, out var test) && test(data, card);
+    public static bool HasFlag(ConditionalData data, Card card) => data.FlagTest is { } test && test(data, card);
 
     public static bool IsName(ConditionalData data, Card card)
     {
-        var id = NameMap.TemplateId(data.Comparison);
+        var id = data.NameTemplateId;
         if (id == 0)
         {
             GameDebug.Warning("The name {0} in the IsName data of {1} is invalid", data.Comparison, data.Name);

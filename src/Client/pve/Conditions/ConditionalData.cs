@@ -105,6 +105,34 @@ public sealed class ConditionalData
     public int asInt { get; private set; }
     public float asFloat { get; private set; }
 
+    /// <summary>The resolver of the condition's attribute, found once; none for an attribute without one.</summary>
+    internal CardConditionalStatement.Resolver? Resolve =>
+        _resolve ??= CardConditionalStatement.ResolutionFunctions.GetValueOrDefault(Attribute);
+
+    private CardConditionalStatement.Resolver? _resolve;
+    private CardConditionalStatement.Resolver? _flag;
+    private PvEMissionsTemplateParser? _nameFrom;
+    private int _nameId;
+
+    /// <summary>The flag test of the operand, found once; none for a word that names no flag.</summary>
+    internal CardConditionalStatement.Resolver? FlagTest =>
+        _flag ??= CardConditionalStatement.HasFlagFunctions.GetValueOrDefault(Comparison);
+
+    /// <summary>The template id the operand names on "DT_NameMap" of the installed template, looked up once per template.</summary>
+    internal int NameTemplateId
+    {
+        get
+        {
+            var parser = PvEMissionsTemplateParser.Me;
+            if (!ReferenceEquals(parser, _nameFrom))
+            {
+                _nameFrom = parser;
+                _nameId = NameMap.TemplateId(Comparison);
+            }
+            return _nameId;
+        }
+    }
+
     public bool IsAttribute(eAttribute attribute) => attribute is eAttribute.IsType or eAttribute.IsUnitType && attribute == Attribute;
 
     public void SetAttribute(string text)

@@ -90,7 +90,17 @@ public sealed class PvEConditionalManager
             return false;
         if (stage.IsSlottedInAnotherSlot(slotId, card))
             return false;
-        return CardConditionals.TryGetValue(slot.SlotTypeData!.Name, out var group) && group.Resolve(card);
+        return GroupOf(slot) is { } group && group.Resolve(card);
+    }
+
+    private CardConditionalGroup? GroupOf(MissionSlot slot)
+    {
+        if (!ReferenceEquals(slot.GroupOwner, this))
+        {
+            slot.Group = CardConditionals.GetValueOrDefault(slot.SlotTypeData?.Name ?? string.Empty);
+            slot.GroupOwner = this;
+        }
+        return slot.Group;
     }
 
     /// <summary>The display alternatives of the slot's group, each with the slot's own limits; empty for a slot without a group.</summary>
@@ -125,5 +135,5 @@ public sealed class PvEConditionalManager
             };
 
     private CardConditionalGroup? SlotGroup(MissionStage? stage, int slotId) =>
-        stage?.GetSlot(slotId)?.SlotTypeData?.Name is { Length: > 0 } name && CardConditionals.TryGetValue(name, out var group) ? group : null;
+        stage?.GetSlot(slotId) is { IsValid: true } slot ? GroupOf(slot) : null;
 }

@@ -44,4 +44,8 @@ public sealed class MissionSlot
     public int MinRank;
 
     public bool IsValid => SlotTypeData is not null;
+
+    // The slot rules' group of this slot's type, found once per rule set of groups (checks run per card).
+    internal PvEConditionalManager? GroupOwner;
+    internal CardConditionalGroup? Group;
 }
