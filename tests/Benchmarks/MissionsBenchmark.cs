@@ -104,7 +104,7 @@ public sealed class MissionsBenchmark : IBenchmark
     /// <summary>A collection of the rule set's cards, a tenth of them away on missions and a tenth wounded.</summary>
     private static Card[] Collection(Ruleset ruleset, int count)
     {
-        var items = new List<Item>();
+        var items = new List<Item?>();
         for (var i = 0; i < count; i++)
         {
             var state = i % 10 == 1 ? ePvECardState.OnMission : i % 10 == 2 ? ePvECardState.Casualty : ePvECardState.None;
@@ -116,6 +116,6 @@ public sealed class MissionsBenchmark : IBenchmark
                     : new JObject { [CardAvailability.CARD_AVAILABILITY_KEY] = JsonMapper.Write(new CardAvailability { PvECardState = state }) }.ToString(),
             });
         }
-        return CollectionCards.Build(new InventoryList { items = items }, ruleset).ToArray();
+        return PvEClientManager.BuildCards(new InventoryList { items = items }, ruleset).ToArray();
     }
 }

@@ -36,7 +36,7 @@ public sealed class MemoryMissionStore : IMissionStore
                     a.GameProfile.xp = player.Xp;
                 });
             }
-            _state.CountChange(userId);
+            _state.Touch(userId);
             return result;
         }
     }

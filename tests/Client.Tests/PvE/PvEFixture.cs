@@ -55,7 +55,7 @@ public static class PvEFixture
         var item = new Card { templateId = templateId, instanceId = instanceId, rank = rank };
         if (state is { } s)
             item.gameData = new JObject { [CardAvailability.CARD_AVAILABILITY_KEY] = JsonMapper.Write(new CardAvailability { PvECardState = s }) }.ToString();
-        return CollectionCards.Build(new InventoryList { items = new List<Item> { item } }, GameShell.GetCurrentRuleset()).Single();
+        return PvEClientManager.BuildCards(new InventoryList { items = new List<Item?> { item } }, GameShell.GetCurrentRuleset()).Single();
     }
 
     /// <summary>A stage built from a "DT_MissionStage" row of the installed template.</summary>

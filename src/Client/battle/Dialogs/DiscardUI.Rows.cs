@@ -1,6 +1,8 @@
 using System.Numerics;
+using CardClient.Input;
 using CardClient.Engine;
 using CardClient.Engine.Rendering;
+using CardClient.Pieces;
 
 namespace CardClient.Battle;
 

@@ -1,10 +1,12 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
+using CardClient.Input;
 using CardClient.Engine;
 using CardClient.Engine.Physics;
 using CardClient.Engine.Rendering;
 using CardClient.Match;
+using CardClient.Pieces;
 using CardClient.Rules;
 using CardClient.Shell;
 

@@ -1,11 +1,13 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
+using CardClient.Input;
 using CardClient.Engine;
 using CardClient.Engine.Logging;
 using CardClient.Engine.Rendering;
 using CardClient.Fx;
 using CardClient.Match;
+using CardClient.Pieces;
 using CardClient.Rules;
 using CardClient.Shell;
 

@@ -1,4 +1,6 @@
+using CardClient.Input;
 using CardClient.Engine;
+using CardClient.Pieces;
 using CardClient.Rules;
 using CardClient.Shell;
 

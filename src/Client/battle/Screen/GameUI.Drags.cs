@@ -1,5 +1,8 @@
 using System.Numerics;
+using CardClient.Input;
+using CardClient.Board;
 using CardClient.Engine;
+using CardClient.Pieces;
 using CardClient.Rules;
 using CardClient.Shell;
 

@@ -1,13 +1,15 @@
 using System.Numerics;
+using CardClient.Input;
 using CardClient.Engine;
 using CardClient.Engine.Bundles;
 using CardClient.Engine.Content;
 using CardClient.Engine.Logging;
 using CardClient.Engine.Rendering;
+using CardClient.Events;
 using CardClient.Fx;
 using CardClient.Match;
+using CardClient.Pieces;
 using CardClient.Rules;
-using CardClient.Sequences;
 using CardClient.Shell;
 
 namespace CardClient.Battle;

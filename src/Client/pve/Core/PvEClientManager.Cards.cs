@@ -38,7 +38,9 @@ public sealed partial class PvEClientManager
                 return;
             if (status == ServerRequestStatusCode.OK)
             {
-                client._inventoryList = CollectionCards.ReadList(body);
+                client._inventoryList = InventoryItems.ReadList(body, out var error);
+                if (client._inventoryList is null)
+                    GameDebug.Warning("The mission client's inventory reply cannot be read: {0}", error);
                 client.InitCards();
             }
             else
@@ -51,7 +53,29 @@ public sealed partial class PvEClientManager
     }
 
     /// <summary>The card copy made again from the last inventory reply and the current rule set.</summary>
-    public void InitCards() => _AllCards = CollectionCards.Build(_inventoryList, GameShell.GetCurrentRuleset());
+    public void InitCards() => _AllCards = BuildCards(_inventoryList, GameShell.GetCurrentRuleset());
+
+    /// <summary>
+    /// Every card item of an inventory reply as a full card of the rule set (its PvE state read from its
+    /// game data), the rule set's fusion upgrades and command-deck marks applied first; other items are
+    /// passed over. Empty without rule set or reply.
+    /// </summary>
+    public static List<Card> BuildCards(InventoryList? list, Ruleset? ruleset)
+    {
+        var cards = new List<Card>();
+        if (ruleset?.cardsRuleset is not { } rules || list?.items is not { } items)
+            return cards;
+        InventoryCards.PrepareRuleset(ruleset);
+        foreach (var item in items)
+        {
+            if (InventoryCards.Prepare(item, rules) is { } card)
+            {
+                card.bundle = BundleId.PortraitBase;
+                cards.Add(card);
+            }
+        }
+        return cards;
+    }
 
     public bool CanReviveCard(Card? card) =>
         card is not null && card.PvEIsCasualty() && (AccountManager.profile?.details?.Tokens ?? 0) > 0;

@@ -1,5 +1,7 @@
+using CardClient.Input;
 using CardClient.Battle;
 using CardClient.Engine;
+using CardClient.Pieces;
 using CardClient.Rules;
 
 namespace CardClient.Tests.Battle.Dialogs;

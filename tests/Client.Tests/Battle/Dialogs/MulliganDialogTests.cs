@@ -1,7 +1,9 @@
 using System.Numerics;
+using CardClient.Input;
 using CardClient.Battle;
 using CardClient.Engine;
 using CardClient.Engine.Storage;
+using CardClient.Pieces;
 using CardClient.Rules;
 using CardClient.Shell;
 

@@ -1,7 +1,9 @@
+using CardClient.Input;
 using CardClient.Battle;
 using CardClient.Engine;
 using CardClient.LocalServer;
 using CardClient.LocalServer.Faults;
+using CardClient.Pieces;
 using CardClient.Rules;
 using CardClient.Shell;
 
