@@ -48,11 +48,11 @@ public sealed class MemoryMissionStore : IMissionStore
         return 0;
     });
 
+    // The currencies are read afresh each time: other routes change them too.
     private PlayerMissions Load(int userId)
     {
-        if (_players.TryGetValue(userId, out var player))
-            return player;
-        player = new PlayerMissions { UserId = userId };
+        if (!_players.TryGetValue(userId, out var player))
+            _players[userId] = player = new PlayerMissions { UserId = userId };
         if (_state.FindAccount(userId) is { } account)
         {
             var row = _state.Read(account, a => a.GameProfile);
@@ -61,7 +61,6 @@ public sealed class MemoryMissionStore : IMissionStore
             player.Tokens = row.tokens;
             player.Xp = row.xp;
         }
-        _players[userId] = player;
         return player;
     }
 
