@@ -37,18 +37,18 @@ public static class ClientProgram
         try
         {
             // Started before the host, so the server comes up while the window opens; stopped when the client quits.
-            using var localServer = LocalServerLaunch.Begin(options.NoLocalServer, StreamingAssets.Folder, LocalServerLaunch.DefaultServerFolder, dataFolder);
+            using var localServer = LocalServerLaunch.Begin(options.NoLocalServer, StreamingAssets.Folder, LocalServerLaunch.DefaultServerFolder, dataFolder, debugRoutes: options.DebugMenu);
             if (options.Headless)
             {
                 using var host = new HeadlessHost(dataFolder: dataFolder, seed: options.Seed);
-                localServer.WhenReady(host.Runtime, () => ClientBoot.Start(host.Runtime, options.Screen));
+                localServer.WhenReady(host.Runtime, () => ClientBoot.Start(host.Runtime, options.Screen, options.DebugMenu));
                 host.RunRealTime(options.Frames);
                 ClientBoot.Stop();
                 host.Runtime.Store.SaveIfDirty();
                 return 0;
             }
             using var window = new WindowHost(WindowTitle, options.Width, options.Height, dataFolder, options.Seed);
-            localServer.WhenReady(window.Runtime, () => ClientBoot.Start(window.Runtime, options.Screen));
+            localServer.WhenReady(window.Runtime, () => ClientBoot.Start(window.Runtime, options.Screen, options.DebugMenu));
             window.Run(options.Frames, options.ScreenshotPath, options.Frames);
             ClientBoot.Stop();
             if (options.ScreenshotPath is not null && window.Renderer.CapturedPath is null)

@@ -16,7 +16,7 @@ public static class LocalServerProgram
 
     private const string Usage = "Usage: CardClient.LocalServer [--port N] [--db PATH] [--min-client-version V] [--journal] [--stop-on-input-end] [--no-stand-in] [--debug-routes] [--mission-time-scale X]\n" +
         "  --db PATH  the world's file (accounts, collections, matches); default " + WorldStore.FileName + " in the user's data folder\n" +
-        "  --debug-routes  the mission service's debug operations answer (never for players)\n" +
+        "  --debug-routes  the debug operations answer: the mission service's, and the gift of a card and command points in a match (never for players)\n" +
         "  --mission-time-scale X  mission stages last 1/X of their template's time";
 
     public static async Task<int> Main(string[] args)
@@ -52,7 +52,7 @@ public static class LocalServerProgram
         if (options.StandInAfter is { } wait)
             Console.WriteLine($"A match request alone for {wait.TotalSeconds:0} s gets the stand-in opponent (--no-stand-in turns it off)");
         if (options.DebugRoutes)
-            Console.WriteLine("The mission service's debug operations answer (--debug-routes): never for players");
+            Console.WriteLine("The debug operations answer (--debug-routes): never for players");
         if (options.MissionTimeScale != 1.0)
             Console.WriteLine($"Mission stages last 1/{options.MissionTimeScale:0.##} of their template's time");
         if (stopOnInputEnd)
@@ -129,6 +129,7 @@ public static class LocalServerProgram
             Journal = journal,
             StandInAfter = standIn,
             DebugRoutes = debugRoutes,
+            AllowCheats = debugRoutes,
             MissionTimeScale = missionTimeScale,
             DatabasePath = Path.GetFullPath(database ?? DefaultDatabasePath()),
         };

@@ -16,6 +16,9 @@ public sealed class LocalServerProcess : IDisposable
     public const string LogPrefix = "[local server] ";
     public const string LogCategory = "LocalServer";
 
+    /// <summary>The server's switch that makes it answer its debug routes; passed only for the developer menu.</summary>
+    public const string DebugRoutesSwitch = "--debug-routes";
+
     private readonly Process _process;
     private bool _stopped;
     private bool _ended;
@@ -31,7 +34,7 @@ public sealed class LocalServerProcess : IDisposable
     public const string WorldFileName = "world.db";
 
     /// <summary>Starts the server of that folder on the loopback port with its world in the data folder; none (logged) when it is not there or does not start.</summary>
-    public static LocalServerProcess? Start(string serverFolder, int port, string dataFolder)
+    public static LocalServerProcess? Start(string serverFolder, int port, string dataFolder, bool debugRoutes = false)
     {
         var assembly = Path.Combine(serverFolder, AssemblyFileName);
         if (!File.Exists(assembly))
@@ -50,6 +53,8 @@ public sealed class LocalServerProcess : IDisposable
         // An argument list, never a command line: nothing read from a file reaches a shell.
         foreach (var argument in new[] { "exec", assembly, "--port", port.ToString(CultureInfo.InvariantCulture), "--db", Path.Combine(Path.GetFullPath(dataFolder), WorldFileName), "--stop-on-input-end" })
             start.ArgumentList.Add(argument);
+        if (debugRoutes)
+            start.ArgumentList.Add(DebugRoutesSwitch);
         Process process;
         try
         {

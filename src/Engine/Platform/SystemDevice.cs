@@ -68,11 +68,15 @@ public sealed class SystemDevice : IDeviceServices
     public NetworkReachability InternetReachability =>
         NetworkInterface.GetIsNetworkAvailable() ? NetworkReachability.ReachableViaLocalAreaNetwork : NetworkReachability.NotReachable;
 
+    /// <summary>Web pages and mail drafts: http, https and mailto addresses; anything else (files, scripts) is refused.</summary>
+    public static bool IsOpenable(string url, out Uri? uri) =>
+        Uri.TryCreate(url, UriKind.Absolute, out uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps || uri.Scheme == Uri.UriSchemeMailto);
+
     public bool OpenUrl(string url)
     {
-        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        if (!IsOpenable(url, out var uri) || uri is null)
         {
-            PlatformLog.Warning($"Refused to open '{url}': only http and https addresses are opened.");
+            PlatformLog.Warning($"Refused to open '{url}': only http, https and mailto addresses are opened.");
             return false;
         }
         try
