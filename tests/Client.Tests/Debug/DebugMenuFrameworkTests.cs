@@ -46,6 +46,22 @@ public sealed class DebugMenuFrameworkTests : DebugMenuTest
     }
 
     [Fact]
+    public void The_shipped_scene_lists_every_viewer_s_page_in_the_contents_and_loads_without_a_fault()
+    {
+        var menu = LoadShippedMenu();
+
+        var listed = menu.ContentsPage!.Node.GetComponentsInChildren<DebugMenuButton>(includeInactive: true).Select(b => b.LabelText).ToList();
+        Assert.Equal(menu.Pages.Skip(1).Select(p => p.DisplayName), listed);
+        Assert.Equal(AppControlDebugViewer.PAGE_NAME, listed[0]);
+        Assert.Contains(ConsoleLogViewer.LOG_PAGE_NAME, listed);
+        Assert.Contains(OvraSdkDemo.PAGE_NAME, listed);
+        Assert.DoesNotContain(PlatformLogs.Records, r => r.Severity >= Engine.Logging.LogSeverity.Warning);
+        Assert.DoesNotContain(Logs.Lines, l => l.Level <= LogLevel.Warning);
+        Assert.All(new[] { menu.PageBlueprint, menu.VertColumnBlueprint, menu.ButtonBlueprint, menu.TextFieldBlueprint, menu.InputFieldBlueprint,
+            menu.SelectableListBlueprint, menu.TextListItemBlueprint, menu.CardGiverBlueprint, menu.CurrencyGiverBlueprint, menu.ScreenResolutionBlueprint }, Assert.NotNull);
+    }
+
+    [Fact]
     public void Hiding_and_showing_opens_and_closes_the_current_page_but_never_the_contents_page()
     {
         var menu = BareMenu();

@@ -1,6 +1,5 @@
 using CardClient.Debug;
 using CardClient.Engine;
-using CardClient.Engine.Input;
 using CardClient.Engine.Testing;
 using CardClient.Engine.UI;
 using CardClient.Tests.Support;
@@ -9,15 +8,17 @@ namespace CardClient.Tests.Debug;
 
 /// <summary>
 /// Base of the developer menu's tests: the shipped debug scene (or a bare menu on a canvas of a chosen
-/// height), and the player's ways in: F1, and clicks on the widgets where they are drawn.
+/// height), driven as the player drives it (<see cref="MenuDriver"/>).
 /// </summary>
 public abstract class DebugMenuTest : ClientTest
 {
-    protected DebugMenuTest() => Reader = new UIReader(Host);
+    protected DebugMenuTest() => Driver = new MenuDriver(Host);
 
-    protected UIReader Reader { get; }
+    protected MenuDriver Driver { get; }
 
-    protected static DebugMenuManager Menu => DebugMenuManager.Instance ?? throw new InvalidOperationException("No debug menu.");
+    protected UIReader Reader => Driver.Reader;
+
+    protected static DebugMenuManager Menu => MenuDriver.Menu;
 
     /// <summary>The shipped debug scene with every viewer, as a run with "--debug-menu" loads it.</summary>
     protected DebugMenuManager LoadShippedMenu()
@@ -27,14 +28,14 @@ public abstract class DebugMenuTest : ClientTest
         return menu;
     }
 
-    /// <summary>A menu alone on a "PopupCanvas" whose units are pixels of a screen of that height.</summary>
+    /// <summary>A menu alone on a "PopupCanvas" whose units are pixels of a screen of that size.</summary>
     protected DebugMenuManager BareMenu(int screenWidth = 1280, int screenHeight = 720)
     {
         Host.Device.ScreenWidth = screenWidth;
         Host.Device.ScreenHeight = screenHeight;
         Host.Renderer.Width = screenWidth;
         Host.Renderer.Height = screenHeight;
-        var scene = Host.World.LoadScene("DebugTest", s =>
+        Host.World.LoadScene("DebugTest", s =>
         {
             var canvas = s.CreateNode(DebugMenuManager.PopupCanvasName);
             canvas.AddComponent<RectTransform>().SetInsets(0f, 0f, 0f, 0f);
@@ -45,60 +46,19 @@ public abstract class DebugMenuTest : ClientTest
         return Menu;
     }
 
-    /// <summary>F1 for one frame, as the player presses it.</summary>
-    protected void PressF1() => Reader.PressKey(Key.F1);
+    protected void PressF1() => Driver.PressF1();
 
-    /// <summary>Shows the menu with F1 and goes to the page by its contents button.</summary>
-    protected DebugMenuPage OpenPage(string pageName)
-    {
-        if (!Menu.ShouldBeVisible)
-            PressF1();
-        if (Menu.CurrentPage != Menu.ContentsPage)
-            ClickControl("Home");
-        Click(Button(Menu.ContentsPage!, pageName));
-        Assert.Equal(pageName, Menu.CurrentPage?.DisplayName);
-        return Menu.CurrentPage!;
-    }
+    protected DebugMenuPage OpenPage(string pageName) => Driver.OpenPage(pageName);
 
-    protected void ClickControl(string name) => Click(Menu.Root!.ControlBar!.Node.FindChild(name)!);
+    protected void ClickControl(string name) => Driver.ClickControl(name);
 
-    /// <summary>Clicks at the centre of the node where it is drawn.</summary>
-    protected void Click(Node node)
-    {
-        Host.RunFrames(1);
-        Reader.RefreshLayout();
-        var rect = node.GetComponent<RectTransform>()!.ScreenRect;
-        Assert.True(rect.Width > 0 && rect.Height > 0, $"{node.Path} is drawn");
-        Assert.Same(node, Ancestor(Reader.TopNodeAt(rect.Center), node));
-        Reader.ClickAt(rect.Center);
-    }
+    protected void Click(Node node) => Driver.Click(node);
 
-    protected void Click(DebugMenuButton button) => Click(button.Node);
+    protected void Click(DebugMenuButton button) => Driver.Click(button);
 
-    /// <summary>Types into an input field and ends the edit with Enter.</summary>
-    protected void Type(DebugMenuInputField field, string text)
-    {
-        Click(field.Node);
-        field.Input!.SetTextWithoutNotify(string.Empty);
-        Reader.Type(text);
-        Reader.PressKey(Key.Enter);
-    }
+    protected void Click(DebugMenuPage page, string label) => Driver.Click(page, label);
 
-    protected static DebugMenuButton Button(DebugMenuPage page, string label) =>
-        page.Node.GetComponentsInChildren<DebugMenuButton>(includeInactive: true).FirstOrDefault(b => b.LabelText == label)
-        ?? throw new InvalidOperationException($"No button \"{label}\" on {page.DisplayName}.");
+    protected void Type(DebugMenuInputField field, string text) => Driver.Type(field, text);
 
-    protected static T Widget<T>(DebugMenuPage page, int index = 0) where T : class =>
-        page.Node.GetComponentsInChildren<T>(includeInactive: true)[index];
-
-    /// <summary>The node itself when the hit is it or below it; the hit otherwise.</summary>
-    private static Node? Ancestor(Node? hit, Node node)
-    {
-        for (var at = hit; at is not null; at = at.Parent)
-        {
-            if (at == node)
-                return node;
-        }
-        return hit;
-    }
+    protected static DebugMenuButton Button(DebugMenuPage page, string label) => MenuDriver.Button(page, label);
 }

@@ -76,11 +76,11 @@ public abstract class ShellRoadTest : ClientTest
         return port;
     }
 
-    /// <summary>Boots the client as the program does.</summary>
-    protected void Boot()
+    /// <summary>Boots the client as the program does (with "--debug-menu" when asked).</summary>
+    protected void Boot(bool debugMenu = false)
     {
         ServerInterfaceSource.Real().StreamingAssetsFolder = _addressFolder;
-        ClientBoot.Start(Host.Runtime);
+        ClientBoot.Start(Host.Runtime, null, debugMenu);
     }
 
     /// <summary>Steps frames until the condition holds, giving the server real time to answer.</summary>

@@ -107,10 +107,24 @@ public sealed class ConsoleLogTap : ILogSink
     {
         inner.Write(record);
         var type = LogMessage.TypeOf(record.Severity);
-        var stack = type is LogMessageType.Error or LogMessageType.Assert ? new System.Diagnostics.StackTrace(1, false).ToString() : string.Empty;
+        var stack = type is LogMessageType.Error or LogMessageType.Assert ? CallerStack() : string.Empty;
         lock (gate)
             waiting.Add(new LogMessage(record.Message, stack, type));
     }
+
+    /// <summary>The stack of the code that logged: the frames of the log's own plumbing are left out.</summary>
+    private static string CallerStack()
+    {
+        var frames = new System.Diagnostics.StackTrace(1, false).GetFrames();
+        var plumbing = 0;
+        while (plumbing < frames.Length && IsPlumbing(frames[plumbing].GetMethod()?.DeclaringType))
+            plumbing++;
+        return new System.Diagnostics.StackTrace(1 + plumbing, false).ToString();
+    }
+
+    private static bool IsPlumbing(Type? type) =>
+        type is not null && (type.Namespace == typeof(PlatformLog).Namespace || type == typeof(ConsoleLogTap)
+                             || typeof(ILogSink).IsAssignableFrom(type) || type.Name is "GameDebug" or "PlatformGameDebugSink");
 
     public IReadOnlyList<LogMessage> Drain()
     {

@@ -77,7 +77,6 @@ public sealed partial class DebugMenuManager : SingletonComponent<DebugMenuManag
     {
         base.OnCreate();
         var world = World!;
-        world.KeepAcrossLoads(Node);
         LoadTemplates(world);
         if (Load(world, "DebugMenuEmptyUI") is { } rootTemplate)
         {
@@ -92,6 +91,8 @@ public sealed partial class DebugMenuManager : SingletonComponent<DebugMenuManag
         if (menuRoot.Alive())
             world.KeepAcrossLoads(menuRoot.Node);
         VisibilityQueryFunc = () => world.Runtime.Input.KeyPressedThisFrame(Key.F1);
+        // Last: moving the node brings its viewers to life, and they build their pages on the menu made above.
+        world.KeepAcrossLoads(Node);
     }
 
     protected override void Tick()
