@@ -130,7 +130,10 @@ public sealed partial class ChatManager
         if (subject.StartsWith(SYSTEM_MESSAGE_PREFIX, StringComparison.Ordinal))
         {
             if (IsTrustedSystemMessage(message, subject, fromRoom))
+            {
+                SystemMessageTimeUtc = time;
                 onSystemMessageEvent.Fire(uri, nickname, subject, body);
+            }
             else
                 GameDebug.Warning("Chat: system message '{0}' from {1} ignored: its sender cannot be vouched for.", subject, uri);
             return;

@@ -94,6 +94,12 @@ public sealed partial class ChatManager : SingletonComponent<ChatManager>
     public readonly SafeEvent<ChatErrorType, string> onChatErrorEvent = new();
     public readonly SafeEvent<ChannelType> onChatChannelChanged = new();
 
+    /// <summary>
+    /// When the system message being handed to <see cref="onSystemMessageEvent"/>'s listeners was sent
+    /// (its delay stamp when the server kept it), in UTC; listeners read it while they are called.
+    /// </summary>
+    public DateTime SystemMessageTimeUtc { get; private set; }
+
     public ChatState State => state;
     public bool IsConnected => state == ChatState.CONNECTED;
     public ChannelType ActiveChannel => activeChannel;

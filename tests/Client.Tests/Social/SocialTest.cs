@@ -54,7 +54,7 @@ public abstract class SocialTest : NetTest
     /// <summary>A system message straight from a player of the chat domain, as the chat server delivers it.</summary>
     protected void DirectSystemMessage(string fromUserId, string subject, string body = "")
     {
-        ChatClient.Records.Enqueue(new MatrixMessageEventArgs(Received.Message(ChatUtility.GetUserURI(fromUserId) + "/res", body, subject, type: "chat")));
+        ChatClient.Records.Enqueue(new MatrixMessageEventArgs(Received.Message(ChatUtility.GetUserURI(fromUserId) + "/res", body, subject, type: "chat", receivedUtc: SocialTime.UtcNow)));
         Host.Step();
     }
 
