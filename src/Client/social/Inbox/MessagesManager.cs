@@ -51,15 +51,14 @@ public sealed class MessagesManager : SingletonComponent<MessagesManager>
     /// <summary>The news page of the server-address file; none until it names one.</summary>
     public static string? NewsURL => BaseAddresses.News;
 
-    protected override void OnCreate()
-    {
-        base.OnCreate();
-        Init();
-    }
+    // Its routines stop with the component; each activation (the first, at creation) starts the initial one.
+    protected override void OnActivate() => Init();
 
     /// <summary>Starts the initial routine again: news, then the guild gifts of the inventory.</summary>
     public void Init()
     {
+        if (!Node.ActiveInHierarchy)
+            return;
         StopRoutine(initRoutine);
         initRoutine = StartRoutine(InitRoutine());
     }
