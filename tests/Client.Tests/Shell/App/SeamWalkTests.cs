@@ -29,15 +29,11 @@ public sealed class SeamWalkTests : ShellRoadTest
     {
         ["ShellLinks.Tutorial"] = "the first-match tutorial",
         ["ServerInterfaceSource.TutorialSubstitute"] = "the first-match tutorial's server stand-in",
-        ["LogoutSteps.Challenges"] = "the challenge manager",
-        ["LogoutSteps.Guild"] = "the guild manager",
-        ["LogoutSteps.Messages"] = "the inbox",
-        ["MenuLinks.Inbox"] = "the inbox",
         ["MenuLinks.StoreHasCatalogue"] = "the store",
         ["MenuLinks.BootMissions"] = "the mission client",
     };
 
-    private static readonly Type[] Holders = { typeof(UIServices), typeof(NetUi), typeof(ServerInterfaceSource), typeof(ServerSession), typeof(ShellLinks), typeof(MenuLinks), typeof(CardClient.Battle.GameUI) };
+    private static readonly Type[] Holders = { typeof(UIServices), typeof(NetUi), typeof(ServerInterfaceSource), typeof(ServerSession), typeof(ShellLinks), typeof(MenuLinks), typeof(SocialLinks), typeof(CardClient.Battle.GameUI) };
 
     private static IEnumerable<(string Name, Func<object?> Read)> Seams()
     {
