@@ -1,4 +1,5 @@
 using System.Net;
+using CardClient.LocalServer.Chat;
 using CardClient.LocalServer.Content;
 using CardClient.LocalServer.Faults;
 using CardClient.LocalServer.Journal;
@@ -33,7 +34,14 @@ public sealed class LocalGameServer : IAsyncDisposable, IDisposable
         Matches = new MatchHost(this);
         Matchmaking = new Matchmaker(this);
         Journal = new RequestJournal(options.JournalEntries);
+        Chat = options.Chat ? LocalChatServer.Start(ChatFolderOf(options), Say) : LocalChatServer.Off;
     }
+
+    /// <summary>The chat server of this server (prosody), or none.</summary>
+    public LocalChatServer Chat { get; }
+
+    private static string? ChatFolderOf(LocalServerOptions options) =>
+        options.ChatFolder ?? (options.DatabasePath is { } db ? Path.Combine(Path.GetDirectoryName(Path.GetFullPath(db))!, "chat") : null);
 
     public LocalServerOptions Options { get; }
     /// <summary>The newest requests as they arrived; empty unless <see cref="LocalServerOptions.Journal"/>.</summary>
@@ -116,6 +124,7 @@ public sealed class LocalGameServer : IAsyncDisposable, IDisposable
         RulesetRoutes.Map(app, server);
         AccountServiceRoutes.Map(app, server);
         ContentRoutes.Map(app, server);
+        AddressRoutes.Map(app, server);
 
         await app.StartAsync(cancel).ConfigureAwait(false);
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
@@ -143,6 +152,7 @@ public sealed class LocalGameServer : IAsyncDisposable, IDisposable
         await StopAsync().ConfigureAwait(false);
         await _app.DisposeAsync().ConfigureAwait(false);
         _stopping.Dispose();
+        Chat.Dispose();
         World.Dispose();
     }
 

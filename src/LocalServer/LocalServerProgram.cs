@@ -72,6 +72,7 @@ public static class LocalServerProgram
         var journal = false;
         string? database = null;
         TimeSpan? standIn = StandInAfter;
+        var chat = true;
         for (var i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -95,6 +96,9 @@ public static class LocalServerProgram
                 case "--no-stand-in":
                     standIn = null;
                     break;
+                case "--no-chat":
+                    chat = false;
+                    break;
                 case "--help" or "-h":
                     Console.WriteLine(Usage);
                     return null;
@@ -112,6 +116,7 @@ public static class LocalServerProgram
             MinClientVersion = minVersion,
             Journal = journal,
             StandInAfter = standIn,
+            Chat = chat,
             DatabasePath = Path.GetFullPath(database ?? DefaultDatabasePath()),
         };
     }

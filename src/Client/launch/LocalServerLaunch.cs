@@ -26,8 +26,12 @@ public sealed class LocalServerLaunch : IDisposable
         Choice = choice;
         Address = address;
         Child = child;
-        Ready = child is null ? Task.FromResult(choice == LocalServerChoice.AlreadyAnswering) : WaitForAnswerAsync(child, address!, _quit.Token);
+        var answered = child is null ? Task.FromResult(choice == LocalServerChoice.AlreadyAnswering) : WaitForAnswerAsync(child, address!, _quit.Token);
+        Ready = ReadServedAddressesAsync(answered, address, _quit.Token);
     }
+
+    /// <summary>The address file the answering server serves about itself (its chat server's port, say); none until <see cref="Ready"/> has ended, or when it serves none.</summary>
+    public string? ServedAddresses { get; private set; }
 
     public LocalServerChoice Choice { get; }
 
@@ -90,6 +94,14 @@ public sealed class LocalServerLaunch : IDisposable
         _quit.Cancel();
         Child?.Dispose();
         _quit.Dispose();
+    }
+
+    private async Task<bool> ReadServedAddressesAsync(Task<bool> answered, Uri? address, CancellationToken quit)
+    {
+        var answers = await answered.ConfigureAwait(false);
+        if (answers && address is not null && !quit.IsCancellationRequested)
+            ServedAddresses = await LocalServerAddressFile.FetchAsync(address, quit).ConfigureAwait(false);
+        return answers;
     }
 
     private static async Task<bool> WaitForAnswerAsync(LocalServerProcess child, Uri address, CancellationToken quit)

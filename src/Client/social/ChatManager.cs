@@ -73,6 +73,7 @@ public sealed partial class ChatManager : SingletonComponent<ChatManager>
     private string lastGuildRoomId = string.Empty;
     private uint reconnectTimer;
     private int failedConnectionsInRow;
+    private bool saidChatIsOff;
 
     public ChatManager() => StartChannelData();
 
@@ -130,6 +131,13 @@ public sealed partial class ChatManager : SingletonComponent<ChatManager>
     {
         if (state != ChatState.OFFLINE)
             return;
+        if (Net.BaseAddresses.NoChatServer)
+        {
+            if (!saidChatIsOff)
+                GameDebug.Warning("Chat is off: the local server runs no chat server (install prosody to chat)");
+            saidChatIsOff = true;
+            return;
+        }
         if (CredentialsProvider?.Invoke() is { } credentials)
         {
             Configuration.UserId = credentials.UserId;
