@@ -173,7 +173,7 @@ public sealed class MessagesManager : SingletonComponent<MessagesManager>
         while (!answered)
             yield return null;
 
-        if (string.IsNullOrEmpty(answer) || !JsonMapper.TryRead<InventoryList>(answer, out var inventory, out _))
+        if (string.IsNullOrEmpty(answer) || InventoryItems.ReadList(answer, out _) is not { } inventory)
             yield break;
         var gifts = inventory.items?.Count(i => i?.templateId == GuildGiftTemplateId) ?? 0;
         if (gifts == 0)
