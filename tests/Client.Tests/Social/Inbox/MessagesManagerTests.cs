@@ -11,7 +11,7 @@ public sealed class MessagesManagerTests : SocialTest
 {
     private static string Inventory(params int[] templateIds) => JsonMapper.WriteWithTypeNames(new InventoryList
     {
-        items = templateIds.Select((t, i) => new Item { instanceId = i + 1, templateId = t }).ToList(),
+        items = templateIds.Select((t, i) => (Item?)new Item { instanceId = i + 1, templateId = t }).ToList(),
     });
 
     private MessagesManager Start(string? inventory, string? news = "http://127.0.0.1/news/")
