@@ -125,6 +125,9 @@ public sealed class LocalGameServer : IAsyncDisposable, IDisposable
         AccountServiceRoutes.Map(app, server);
         ContentRoutes.Map(app, server);
         AddressRoutes.Map(app, server);
+        GuildRoutes.Map(app, server);
+        GiftRoutes.Map(app, server);
+        LeaderboardRoutes.Map(app, server);
 
         await app.StartAsync(cancel).ConfigureAwait(false);
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
