@@ -42,6 +42,7 @@ public sealed partial class ChatManager
     /// <summary>Every bind, the first and each after a reconnection: publish the nickname again and enter every room.</summary>
     private void HandleConnectEvent()
     {
+        GameDebug.Info("Chat connected as {0}@{1}", Configuration.UserId, Configuration.Domain);
         failedConnectionsInRow = 0;
         if (state != ChatState.CONNECTED)
             SetState(ChatState.CONNECTED);
