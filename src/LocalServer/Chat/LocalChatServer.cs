@@ -42,6 +42,7 @@ public sealed class LocalChatServer : IDisposable
             Folder = folder ?? temporary!,
             Domain = ChatDomain,
             RoomDomain = RoomDomain,
+            HashedPasswords = true,
             Log = say,
         });
         var started = Task.Run(() =>

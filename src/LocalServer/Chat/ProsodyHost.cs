@@ -29,6 +29,9 @@ public sealed class ProsodyHostOptions
     /// </summary>
     public bool Tls { get; init; }
 
+    /// <summary>Passwords are kept only as salted SCRAM digests (prosody's "internal_hashed"), never in the clear.</summary>
+    public bool HashedPasswords { get; init; }
+
     /// <summary>Where its log lines go besides the host's own tail; none keeps them to the tail.</summary>
     public Action<string>? Log { get; init; }
 }
@@ -274,7 +277,7 @@ public sealed class ProsodyHost : IDisposable
             legacy_ssl_ports = { }
             {{tls}}
             modules_disabled = { "s2s", "offline", "c2s_compression" }
-            authentication = "internal_plain"
+            authentication = "{{(_options.HashedPasswords ? "internal_hashed" : "internal_plain")}}"
             storage = "internal"
             c2s_require_encryption = false
             log = { { levels = { min = "info" }, to = "console" } }
