@@ -185,15 +185,20 @@ public sealed class ProsodyHost : IDisposable
 
     private void Launch()
     {
-        var info = new ProcessStartInfo(BinaryPath!)
+        // prosody runs under a small shell that ends it when its input ends: the input is held by this
+        // process, so prosody goes with it however it goes (a kill included), and the shell ends with prosody.
+        var info = new ProcessStartInfo("/bin/sh")
         {
+            RedirectStandardInput = true,
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
             WorkingDirectory = Folder,
         };
-        info.ArgumentList.Add("-F");
-        info.ArgumentList.Add("--config");
+        info.ArgumentList.Add("-c");
+        // A list run in the background reads nothing unless told: the watcher takes the shell's input by number.
+        info.ArgumentList.Add("exec 3<&0; \"$0\" -F --config \"$1\" < /dev/null & p=$!; (cat <&3 > /dev/null; kill $p 2> /dev/null) & wait $p");
+        info.ArgumentList.Add(BinaryPath!);
         info.ArgumentList.Add(ConfigPath);
         var process = new Process { StartInfo = info };
         var roomsUp = new ManualResetEventSlim();
