@@ -2,10 +2,7 @@ using System.Collections.Concurrent;
 using System.Diagnostics;
 using CardClient.LocalServer;
 using CardClient.LocalServer.Chat;
-using CardClient.Net;
-using CardClient.Net.AccountSdk;
-using Newtonsoft.Json;
-using Newtonsoft.Json.Linq;
+using CardClient.Tests.Battle.Road;
 
 namespace CardClient.Tests.Social;
 
@@ -92,32 +89,6 @@ public sealed class ChallengeEndToEndTests : IDisposable
         return Path.Combine(tests, "ClientPeer", "bin", configuration, framework, "CardClient.ClientPeer.dll");
     }
 
-    private void WriteAddresses(string folder, string baseAddress)
-    {
-        Directory.CreateDirectory(folder);
-        var entry = new JObject { ["serverAddress"] = baseAddress, ["profileServerAddress"] = baseAddress, ["chatAddress"] = "127.0.0.1", ["chatMUCAddress"] = "conference.127.0.0.1" };
-        File.WriteAllText(Path.Combine(folder, ServerInterface.ServerAddressFileName), new JObject { ["addresses"] = new JArray(entry) }.ToString());
-    }
-
-    private string Resources(LocalGameServer server)
-    {
-        var to = Path.Combine(_folder, "resources");
-        var from = Path.Combine(AppContext.BaseDirectory, "Resources");
-        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
-        {
-            var target = Path.Combine(to, Path.GetRelativePath(from, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target);
-        }
-        File.WriteAllText(Path.Combine(to, PellixInfoObject.ResourceName + ".json"), JsonConvert.SerializeObject(new PellixInfoObject
-        {
-            PellixUrl = server.AccountServiceAddress,
-            ServiceId = server.AccountService.ServiceId,
-            CommonAesKey = server.AccountService.CommonKeyHex,
-        }));
-        return to;
-    }
-
     [SkippableFact]
     public void Two_clients_chat_in_the_world_room_and_an_accepted_challenge_puts_both_in_one_casual_match()
     {
@@ -125,8 +96,10 @@ public sealed class ChallengeEndToEndTests : IDisposable
         Skip.If(!File.Exists(PeerDll()), "the client peer is not built: " + PeerDll());
         _server = LocalGameServer.StartAsync(new LocalServerOptions { Chat = true }).GetAwaiter().GetResult();
         var addresses = Path.Combine(_folder, "addresses");
-        WriteAddresses(addresses, _server.BaseAddress);
-        var resources = Resources(_server);
+        Directory.CreateDirectory(addresses);
+        LocalServerPlayer.WriteAddresses(addresses, _server.BaseAddress);
+        var resources = Path.Combine(_folder, "resources");
+        LocalServerPlayer.Resources(_server, resources);
         PeerProcess Start(string name) =>
             new(name, PeerDll(), addresses, Path.Combine(_folder, name), "device-" + name, "180", resources);
         var a = Start("A");

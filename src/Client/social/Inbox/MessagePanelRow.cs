@@ -51,5 +51,13 @@ public abstract class MessagePanelRow : Component, IPointerClickHandler
         label.Text = text ?? string.Empty;
     }
 
+    /// <summary>The texts of a row that shows its notice's age, a header and a line below it.</summary>
+    protected static void ShowTexts(MessageData message, AgeView? age, Label? header, string? headerText, Label? line, string? lineText)
+    {
+        age?.SetBirthTime(message.SendTimeUtc);
+        SetText(header, headerText);
+        SetText(line, lineText);
+    }
+
     protected static void PlaySound(string name) => SocialLinks.PlaySound?.Invoke(name);
 }

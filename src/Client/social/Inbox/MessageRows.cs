@@ -18,11 +18,8 @@ public sealed class SimpleLinkMessageRow : MessagePanelRow
     {
         base.Setup(message);
         link = ReadPayload<LinkedMessage>(message);
-        if (link is null)
-            return;
-        TimeReceivedView?.SetBirthTime(message.SendTimeUtc);
-        SetText(HeaderLabel, link.Title);
-        SetText(DescriptionLabel, link.Description);
+        if (link is not null)
+            ShowTexts(message, TimeReceivedView, HeaderLabel, link.Title, DescriptionLabel, link.Description);
     }
 
     public override void OnPointerClick(PointerEventData e)
@@ -59,11 +56,8 @@ public sealed class GuildGiftMessageRow : MessagePanelRow
     {
         base.Setup(message);
         gift = ReadPayload<GuildGiftMessage>(message);
-        if (gift is null)
-            return;
-        TimeReceivedView?.SetBirthTime(message.SendTimeUtc);
-        SetText(HeaderLabel, gift.Title);
-        SetText(DescriptionLabel, gift.Description);
+        if (gift is not null)
+            ShowTexts(message, TimeReceivedView, HeaderLabel, gift.Title, DescriptionLabel, gift.Description);
     }
 
     public override void OnPointerClick(PointerEventData e)
@@ -84,11 +78,10 @@ public sealed class PVPResultMessageRow : MessagePanelRow
     public override void Setup(MessageData message)
     {
         base.Setup(message);
-        if (ReadPayload<PVPMatchResultMessage>(message) is not { } result)
-            return;
-        TimeReceivedView?.SetBirthTime(message.SendTimeUtc);
-        SetText(HeaderLabel, string.Format(CultureInfo.InvariantCulture, "PVP Match {0}!", result.won ? "Victory" : "Defeat"));
-        SetText(DescriptionLabel, string.Format(CultureInfo.InvariantCulture, "{0} ({1}) vs {2} ({3})", result.winner, result.winnerTrophy, result.loser, result.loserTrophy));
+        if (ReadPayload<PVPMatchResultMessage>(message) is { } result)
+            ShowTexts(message, TimeReceivedView,
+                HeaderLabel, string.Format(CultureInfo.InvariantCulture, "PVP Match {0}!", result.won ? "Victory" : "Defeat"),
+                DescriptionLabel, string.Format(CultureInfo.InvariantCulture, "{0} ({1}) vs {2} ({3})", result.winner, result.winnerTrophy, result.loser, result.loserTrophy));
     }
 }
 
@@ -101,10 +94,7 @@ public sealed class CollectItemMessageRow : MessagePanelRow
     public override void Setup(MessageData message)
     {
         base.Setup(message);
-        if (ReadPayload<CollectItemMessage>(message) is not { } item)
-            return;
-        TimeReceivedView?.SetBirthTime(message.SendTimeUtc);
-        SetText(ShortTitleLabel, item.ShortTitle);
-        SetText(ShortDescLabel, item.ShortDesc);
+        if (ReadPayload<CollectItemMessage>(message) is { } item)
+            ShowTexts(message, TimeReceivedView, ShortTitleLabel, item.ShortTitle, ShortDescLabel, item.ShortDesc);
     }
 }
