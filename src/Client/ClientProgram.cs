@@ -40,7 +40,8 @@ public static class ClientProgram
             using var localServer = LocalServerLaunch.Begin(options.NoLocalServer, StreamingAssets.Folder, LocalServerLaunch.DefaultServerFolder);
             if (options.Headless)
             {
-                using var host = new HeadlessHost(dataFolder: dataFolder, seed: options.Seed);
+                // The machine's own device: its disk's free space, and a device id of this data folder.
+                using var host = new HeadlessHost(dataFolder: dataFolder, seed: options.Seed, device: new SystemDevice(dataFolder));
                 localServer.WhenReady(host.Runtime, () => ClientBoot.Start(host.Runtime, options.Screen));
                 host.RunRealTime(options.Frames);
                 ClientBoot.Stop();

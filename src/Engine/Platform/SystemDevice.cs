@@ -55,8 +55,11 @@ public sealed class SystemDevice : IDeviceServices
             try
             {
                 Directory.CreateDirectory(_dataFolder);
-                var root = Path.GetPathRoot(Path.GetFullPath(_dataFolder)) ?? "/";
-                return new DriveInfo(root).AvailableFreeSpace / (1024 * 1024);
+                var full = Path.GetFullPath(_dataFolder);
+                // A Unix path names its own file system (a data folder may sit on another mount than "/");
+                // Windows wants the drive.
+                var drive = OperatingSystem.IsWindows() ? Path.GetPathRoot(full) ?? full : full;
+                return new DriveInfo(drive).AvailableFreeSpace / (1024 * 1024);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
             {
