@@ -42,6 +42,7 @@ public static class ClientProgram
             {
                 // The machine's own device: its disk's free space, and a device id of this data folder.
                 using var host = new HeadlessHost(dataFolder: dataFolder, seed: options.Seed, device: new SystemDevice(dataFolder));
+                using var signals = QuitSignals.Watch(host.Runtime.Device);
                 localServer.WhenReady(host.Runtime, () => ClientBoot.Start(host.Runtime, options.Screen));
                 host.RunRealTime(options.Frames);
                 ClientBoot.Stop();
@@ -49,6 +50,7 @@ public static class ClientProgram
                 return 0;
             }
             using var window = new WindowHost(WindowTitle, options.Width, options.Height, dataFolder, options.Seed);
+            using var windowSignals = QuitSignals.Watch(window.Runtime.Device);
             localServer.WhenReady(window.Runtime, () => ClientBoot.Start(window.Runtime, options.Screen));
             window.Run(options.Frames, options.ScreenshotPath, options.Frames);
             ClientBoot.Stop();

@@ -10,7 +10,10 @@ public static class LocalServerProgram
     /// <summary>How long a match request run by hand waits alone before the stand-in player takes the other seat.</summary>
     public static readonly TimeSpan StandInAfter = TimeSpan.FromSeconds(5);
 
-    private const string Usage = "Usage: CardClient.LocalServer [--port N] [--min-client-version V] [--journal] [--stop-on-input-end] [--no-stand-in]";
+    /// <summary>How long a server that clients started outlives the last lease.</summary>
+    public static readonly TimeSpan StopAfterLastLease = TimeSpan.FromSeconds(5);
+
+    private const string Usage = "Usage: CardClient.LocalServer [--port N] [--min-client-version V] [--journal] [--stop-on-input-end] [--client-lease ID] [--no-stand-in]";
 
     public static async Task<int> Main(string[] args)
     {
@@ -29,12 +32,14 @@ public static class LocalServerProgram
             return 1;
         }
         await using var running = server;
-        Console.WriteLine($"Local game server listening on {server.BaseAddress} (Ctrl+C stops it)");
+        Console.WriteLine(options.StarterLease is null
+            ? $"Local game server listening on {server.BaseAddress} (Ctrl+C stops it)"
+            : $"Local game server listening on {server.BaseAddress} (it stops {StopAfterLastLease.TotalSeconds:0} s after the last client's lease)");
         Console.WriteLine($"Account service at {server.AccountServiceAddress}");
         if (options.StandInAfter is { } wait)
             Console.WriteLine($"A match request alone for {wait.TotalSeconds:0} s gets the stand-in opponent (--no-stand-in turns it off)");
-        if (stopOnInputEnd)
-            _ = StopWhenInputEndsAsync(server);
+        if (stopOnInputEnd || options.StarterLease is not null)
+            _ = WatchInputAsync(server);
         await server.WaitForShutdownAsync();
         return 0;
     }
@@ -47,6 +52,9 @@ public static class LocalServerProgram
     /// alone gets the stand-in opponent after <see cref="StandInAfter"/> unless "--no-stand-in".
     /// </summary>
     /// <param name="stopOnInputEnd">"--stop-on-input-end": the server stops when its standard input ends.</param>
+    /// <remarks>"--client-lease ID": a client started the server and holds the lease ID; the server lives as
+    /// long as any client holds a lease, stops <see cref="StopAfterLastLease"/> after the last one ended, and
+    /// at once when its input ends (its starter has gone) with no other lease held.</remarks>
     public static LocalServerOptions? Parse(string[] args, out int exitCode, out bool stopOnInputEnd)
     {
         exitCode = 0;
@@ -55,6 +63,7 @@ public static class LocalServerProgram
         var minVersion = new LocalServerOptions().MinClientVersion;
         var journal = false;
         TimeSpan? standIn = StandInAfter;
+        string? starterLease = null;
         for (var i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -71,6 +80,9 @@ public static class LocalServerProgram
                     break;
                 case "--stop-on-input-end":
                     stopOnInputEnd = true;
+                    break;
+                case "--client-lease" when i + 1 < args.Length:
+                    starterLease = args[++i];
                     break;
                 case "--no-stand-in":
                     standIn = null;
@@ -92,12 +104,15 @@ public static class LocalServerProgram
             MinClientVersion = minVersion,
             Journal = journal,
             StandInAfter = standIn,
+            StarterLease = starterLease,
+            StopAfterLastLease = starterLease is null ? null : StopAfterLastLease,
+            IgnoreInterrupt = starterLease is not null,
         };
     }
 
     // A client that starts the server holds its input open; the input ends when that client goes, however
-    // it goes (a crash included), so the server never outlives it.
-    private static async Task StopWhenInputEndsAsync(LocalGameServer server)
+    // it goes (a crash included): the server then stops, unless other clients hold leases on it.
+    private static async Task WatchInputAsync(LocalGameServer server)
     {
         var input = Console.OpenStandardInput();
         var buffer = new byte[256];
@@ -110,7 +125,7 @@ public static class LocalServerProgram
         catch (IOException)
         {
         }
-        Console.WriteLine("Input ended: stopping");
-        await server.StopAsync().ConfigureAwait(false);
+        Console.WriteLine("Input ended");
+        server.StarterGone();
     }
 }

@@ -44,7 +44,10 @@ public sealed class SystemDevice : IDeviceServices
     public int ScreenHeight { get; set; } = 720;
     public int DisplayRefreshRate { get; set; } = 60;
     public int TargetFrameRate { get; set; } = 60;
-    public bool QuitRequested { get; private set; }
+    private volatile bool _quitRequested;
+
+    /// <summary>Asked by the game, or by a signal on another thread.</summary>
+    public bool QuitRequested => _quitRequested;
 
     public string DeviceId => _deviceId ??= LoadOrCreateDeviceId();
 
@@ -94,7 +97,7 @@ public sealed class SystemDevice : IDeviceServices
         }
     }
 
-    public void Quit() => QuitRequested = true;
+    public void Quit() => _quitRequested = true;
 
     private string LoadOrCreateDeviceId()
     {
