@@ -1,4 +1,5 @@
 using System.Globalization;
+using CardClient.LocalServer.World;
 
 namespace CardClient.LocalServer;
 
@@ -13,7 +14,11 @@ public static class LocalServerProgram
     /// <summary>How long a server that clients started outlives the last lease.</summary>
     public static readonly TimeSpan StopAfterLastLease = TimeSpan.FromSeconds(5);
 
-    private const string Usage = "Usage: CardClient.LocalServer [--port N] [--min-client-version V] [--journal] [--stop-on-input-end] [--client-lease ID] [--no-stand-in]";
+    /// <summary>The exit code when the world file is of a newer schema than this server knows.</summary>
+    public const int NewerWorldExitCode = 3;
+
+    private const string Usage = "Usage: CardClient.LocalServer [--port N] [--db PATH] [--min-client-version V] [--journal] [--stop-on-input-end] [--client-lease ID] [--no-stand-in]\n" +
+        "  --db PATH  the world's file (accounts, collections, matches); default " + WorldStore.FileName + " in the user's data folder";
 
     public static async Task<int> Main(string[] args)
     {
@@ -26,6 +31,16 @@ public static class LocalServerProgram
         {
             server = await LocalGameServer.StartAsync(options);
         }
+        catch (WorldVersionException e)
+        {
+            Console.Error.WriteLine($"{options.DatabasePath}: {e.Message}");
+            return NewerWorldExitCode;
+        }
+        catch (Exception e) when (e is Microsoft.Data.Sqlite.SqliteException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Could not open the world {options.DatabasePath}: {e.Message}");
+            return 1;
+        }
         catch (IOException e)
         {
             Console.Error.WriteLine($"Could not listen on 127.0.0.1:{options.Port}: {e.Message}");
@@ -35,6 +50,7 @@ public static class LocalServerProgram
         Console.WriteLine(options.StarterLease is null
             ? $"Local game server listening on {server.BaseAddress} (Ctrl+C stops it)"
             : $"Local game server listening on {server.BaseAddress} (it stops {StopAfterLastLease.TotalSeconds:0} s after the last client's lease)");
+        Console.WriteLine($"World: {server.World.Path} (schema version {server.World.SchemaVersion})");
         Console.WriteLine($"Account service at {server.AccountServiceAddress}");
         if (options.StandInAfter is { } wait)
             Console.WriteLine($"A match request alone for {wait.TotalSeconds:0} s gets the stand-in opponent (--no-stand-in turns it off)");
@@ -62,6 +78,7 @@ public static class LocalServerProgram
         var port = DefaultPort;
         var minVersion = new LocalServerOptions().MinClientVersion;
         var journal = false;
+        string? database = null;
         TimeSpan? standIn = StandInAfter;
         string? starterLease = null;
         for (var i = 0; i < args.Length; i++)
@@ -74,6 +91,9 @@ public static class LocalServerProgram
                     break;
                 case "--min-client-version" when i + 1 < args.Length:
                     minVersion = args[++i];
+                    break;
+                case "--db" when i + 1 < args.Length && args[i + 1].Length > 0:
+                    database = args[++i];
                     break;
                 case "--journal":
                     journal = true;
@@ -107,8 +127,27 @@ public static class LocalServerProgram
             StarterLease = starterLease,
             StopAfterLastLease = starterLease is null ? null : StopAfterLastLease,
             IgnoreInterrupt = starterLease is not null,
+            DatabasePath = Path.GetFullPath(database ?? DefaultDatabasePath()),
         };
     }
+
+    /// <summary>
+    /// The world's file when none is named: in the user's data folder of the client (the same folder and
+    /// override the client uses), so the server a client starts by itself and one run by hand share it.
+    /// </summary>
+    public static string DefaultDatabasePath()
+    {
+        var overridden = Environment.GetEnvironmentVariable(DataFolderVariable);
+        if (!string.IsNullOrWhiteSpace(overridden))
+            return Path.Combine(Path.GetFullPath(overridden), WorldStore.FileName);
+        var baseDir = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create);
+        if (string.IsNullOrEmpty(baseDir))
+            baseDir = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+        return Path.Combine(baseDir, "CardClient", WorldStore.FileName);
+    }
+
+    /// <summary>The client's override of its data folder.</summary>
+    private const string DataFolderVariable = "CARDCLIENT_DATA_DIR";
 
     // A client that starts the server holds its input open; the input ends when that client goes, however
     // it goes (a crash included): the server then stops, unless other clients hold leases on it.

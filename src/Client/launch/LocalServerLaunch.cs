@@ -24,13 +24,15 @@ public sealed class LocalServerLaunch : IDisposable
     private readonly CancellationTokenSource _quit = new();
     private readonly object _gate = new();
     private readonly string _serverFolder;
+    private readonly string _dataFolder;
     private LocalServerProcess? _child;
 
-    private LocalServerLaunch(LocalServerChoice choice, Uri? address, string serverFolder, string holder, LocalServerProcess? child)
+    private LocalServerLaunch(LocalServerChoice choice, Uri? address, string serverFolder, string dataFolder, string holder, LocalServerProcess? child)
     {
         Choice = choice;
         Address = address;
         _serverFolder = serverFolder;
+        _dataFolder = dataFolder;
         _child = child;
         Ready = child is null ? Task.FromResult(choice == LocalServerChoice.AlreadyAnswering) : WaitForAnswerAsync(child, address!, _quit.Token);
         if (choice is LocalServerChoice.AlreadyAnswering or LocalServerChoice.Start)
@@ -65,8 +67,8 @@ public sealed class LocalServerLaunch : IDisposable
     public static string DefaultServerFolder => Path.Combine(AppContext.BaseDirectory, FolderName);
 
     /// <summary>Decides and, when nothing answers at a loopback address, starts the server of <paramref name="serverFolder"/>
-    /// on the file's port.</summary>
-    public static LocalServerLaunch Begin(bool switchedOff, string streamingFolder, string serverFolder)
+    /// on the file's port, keeping its world in <paramref name="dataFolder"/> (the client's own data folder).</summary>
+    public static LocalServerLaunch Begin(bool switchedOff, string streamingFolder, string serverFolder, string dataFolder)
     {
         var address = switchedOff ? null : LocalServerAddress.Read(streamingFolder, out var reason) ?? Unread(reason);
         var choice = LocalServerDecision.Decide(switchedOff, address, LocalServerProbe.Answers);
@@ -86,12 +88,12 @@ public sealed class LocalServerLaunch : IDisposable
                 PlatformLog.Info($"A server answers at {address}; using it", LocalServerProcess.LogCategory);
                 break;
             case LocalServerChoice.Start:
-                child = LocalServerProcess.Start(serverFolder, address!.Port, holder);
+                child = LocalServerProcess.Start(serverFolder, address!.Port, dataFolder, holder);
                 if (child is not null)
                     PlatformLog.Info($"Nothing answers at {address}: local server started (process {child.Id})", LocalServerProcess.LogCategory);
                 break;
         }
-        return new LocalServerLaunch(choice, address, serverFolder, holder, child);
+        return new LocalServerLaunch(choice, address, serverFolder, dataFolder, holder, child);
     }
 
     /// <summary>Runs <paramref name="start"/> when <see cref="Ready"/> has ended: at once when it has, else on
@@ -135,7 +137,8 @@ public sealed class LocalServerLaunch : IDisposable
             _child = null;
         }
         stopped?.Dispose();
-        var child = LocalServerProcess.Start(_serverFolder, address.Port, Lease!.Holder);
+        // The world of the client that starts it: this client's own data folder.
+        var child = LocalServerProcess.Start(_serverFolder, address.Port, _dataFolder, Lease!.Holder);
         if (child is null)
             return false;
         PlatformLog.Info($"Local server started again (process {child.Id})", LocalServerProcess.LogCategory);

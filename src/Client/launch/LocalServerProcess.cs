@@ -29,9 +29,12 @@ public sealed class LocalServerProcess : IDisposable
     /// <summary>The child has ended (also once this handle has let it go).</summary>
     public bool HasExited => _ended || _process.HasExited;
 
-    /// <summary>Starts the server of that folder on the loopback port, with this client's lease held from its start;
-    /// none (logged) when it is not there or does not start.</summary>
-    public static LocalServerProcess? Start(string serverFolder, int port, string leaseHolder)
+    /// <summary>The server's world file in the client's data folder.</summary>
+    public const string WorldFileName = "world.db";
+
+    /// <summary>Starts the server of that folder on the loopback port with its world in the data folder and this
+    /// client's lease held from its start; none (logged) when it is not there or does not start.</summary>
+    public static LocalServerProcess? Start(string serverFolder, int port, string dataFolder, string leaseHolder)
     {
         var assembly = Path.Combine(serverFolder, AssemblyFileName);
         if (!File.Exists(assembly))
@@ -48,7 +51,7 @@ public sealed class LocalServerProcess : IDisposable
             UseShellExecute = false,
         };
         // An argument list, never a command line: nothing read from a file reaches a shell.
-        foreach (var argument in new[] { "exec", assembly, "--port", port.ToString(CultureInfo.InvariantCulture), "--client-lease", leaseHolder })
+        foreach (var argument in new[] { "exec", assembly, "--port", port.ToString(CultureInfo.InvariantCulture), "--db", Path.Combine(Path.GetFullPath(dataFolder), WorldFileName), "--client-lease", leaseHolder })
             start.ArgumentList.Add(argument);
         Process process;
         try
