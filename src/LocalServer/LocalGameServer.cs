@@ -129,6 +129,7 @@ public sealed class LocalGameServer : IAsyncDisposable, IDisposable
         AccountServiceRoutes.Map(app, server);
         ContentRoutes.Map(app, server);
         LeaseRoutes.Map(app, server);
+        SiteRoutes.Map(app);
 
         await app.StartAsync(cancel).ConfigureAwait(false);
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();

@@ -95,20 +95,25 @@ public sealed partial class ClientProcessTests : ClientTest
         foreach (var client in new[] { first, second })
             Assert.True(client.WaitFor("Server Request Completed - SessionPolling", Bound), client.Text());
 
-        var killed = (first.Count, second.Count);
         using (var server = Process.GetProcessById(pid))
         {
             server.Kill();
             Assert.True(server.WaitForExit(Bound));
         }
+        // Lines of answers that were on their way when the server died come before these marks.
+        Thread.Sleep(300);
+        var killed = (first.Count, second.Count);
 
         Assert.True(LaunchFixtures.Eventually(() => LocalServerProbe.Answers(address), TimeSpan.FromSeconds(15)), "a client starts the server again");
         Assert.True(first.Since(killed.Item1).Concat(second.Since(killed.Item2)).Any(l => l.Contains("stopped answering: starting it again", StringComparison.Ordinal)),
             first.Text() + "\n" + second.Text());
         foreach (var (client, mark) in new[] { (first, killed.Item1), (second, killed.Item2) })
         {
-            // The new server has never seen the session: the poll is answered (401) and the client signs out.
-            Assert.True(LaunchFixtures.Eventually(() => client.Since(mark).Any(l => l.Contains("SessionPolling : [SessionChanged] [] [] - Status 401", StringComparison.Ordinal)), TimeSpan.FromSeconds(15)),
+            // The poll is answered again: the session goes on when the new server keeps it (started on the
+            // world it was opened in), else 401 signs the client out.
+            Assert.True(LaunchFixtures.Eventually(() => client.Since(mark).Any(l =>
+                    l.StartsWith("[Info] ServerInterface: Server Request Completed - SessionPolling", StringComparison.Ordinal)
+                    || l.Contains("SessionPolling : [SessionChanged] [] [] - Status 401", StringComparison.Ordinal)), TimeSpan.FromSeconds(15)),
                 client.Text());
             var answered = client.Count;
             Thread.Sleep(TimeSpan.FromSeconds(2));

@@ -58,7 +58,7 @@ public abstract class ShellRoadTest : ClientTest
     {
         Directory.CreateDirectory(_addressFolder);
         var entry = new JObject();
-        foreach (var key in new[] { "serverAddress", "storeAddress", "profileServerAddress", "missionAddress", "leaderboardAddress", "dealershipAddress" })
+        foreach (var key in new[] { "serverAddress", "storeAddress", "profileServerAddress", "missionAddress", "leaderboardAddress", "dealershipAddress", "webSiteAddress" })
             entry[key] = baseAddress;
         entry["chatAddress"] = "127.0.0.1";
         entry["chatMUCAddress"] = "conference.127.0.0.1";
