@@ -1,4 +1,3 @@
-using CardClient.Engine.Audio;
 using Newtonsoft.Json.Linq;
 
 namespace CardClient.Engine.Content;

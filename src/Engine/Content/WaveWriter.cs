@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 
-namespace CardClient.Engine.Audio;
+namespace CardClient.Engine.Content;
 
 /// <summary>Writes samples from -1 to 1 as a 16-bit mono PCM WAV file.</summary>
 public static class WaveWriter
