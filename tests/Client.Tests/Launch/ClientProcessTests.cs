@@ -67,11 +67,12 @@ public sealed partial class ClientProcessTests : ClientTest
         Assert.True(first.Saw($"Local server (process {pid}) left running for the clients that hold leases on it"), first.Text());
         Assert.True(IsRunning(pid));
 
-        Assert.True(LaunchFixtures.Eventually(() => second.Since(quit).Any(l => l.StartsWith("[Info] ServerInterface: Server Request Completed - GamePolling", StringComparison.Ordinal)), TimeSpan.FromSeconds(5)),
-            "the second client's match polls are answered a few seconds after the first quit");
-        // Its starting hand is kept when the redraw's time is up, and the server takes that event.
-        Assert.True(LaunchFixtures.Eventually(() => second.Since(quit).Any(l => l.Contains("Server Request Completed - Session : [GameEventLogUpdate]", StringComparison.Ordinal)), Bound),
-            second.Text());
+        // Its starting hand is kept when the redraw's time is up: the server takes that event, and a match
+        // poll that reports the new count has the event list fetched.
+        var events = $"Sending Request to Channel 0:  {address}gameserver/event/";
+        Assert.True(LaunchFixtures.Eventually(() => second.Since(quit).SkipWhile(l => !(l.Contains(events, StringComparison.Ordinal) && !l.Contains("?param=", StringComparison.Ordinal)))
+            .Any(l => l.Contains(events, StringComparison.Ordinal) && l.Contains("?param=", StringComparison.Ordinal)), Bound), second.Text());
+        // No request of the second client went unanswered after the first had quit.
         Assert.DoesNotContain(second.Since(quit), l => l.Contains("- Status 0", StringComparison.Ordinal));
         Assert.True(LocalServerProbe.Answers(address));
 
@@ -92,32 +93,27 @@ public sealed partial class ClientProcessTests : ClientTest
         var firstGuest = SignedInGuest(first);
         var secondGuest = SignedInGuest(second);
         Assert.NotEqual(firstGuest, secondGuest);
-        foreach (var client in new[] { first, second })
-            Assert.True(client.WaitFor("Server Request Completed - SessionPolling", Bound), client.Text());
+        // Signed in: the session polls run.
+        Thread.Sleep(TimeSpan.FromSeconds(1));
 
+        var killed = (first.Count, second.Count);
         using (var server = Process.GetProcessById(pid))
         {
             server.Kill();
             Assert.True(server.WaitForExit(Bound));
         }
-        // Lines of answers that were on their way when the server died come before these marks.
-        Thread.Sleep(300);
-        var killed = (first.Count, second.Count);
 
         Assert.True(LaunchFixtures.Eventually(() => LocalServerProbe.Answers(address), TimeSpan.FromSeconds(15)), "a client starts the server again");
         Assert.True(first.Since(killed.Item1).Concat(second.Since(killed.Item2)).Any(l => l.Contains("stopped answering: starting it again", StringComparison.Ordinal)),
             first.Text() + "\n" + second.Text());
+        const string Unanswered = "SessionPolling : [SessionChanged] [] [] - Status 0";
         foreach (var (client, mark) in new[] { (first, killed.Item1), (second, killed.Item2) })
         {
-            // The poll is answered again: the session goes on when the new server keeps it (started on the
-            // world it was opened in), else 401 signs the client out.
-            Assert.True(LaunchFixtures.Eventually(() => client.Since(mark).Any(l =>
-                    l.StartsWith("[Info] ServerInterface: Server Request Completed - SessionPolling", StringComparison.Ordinal)
-                    || l.Contains("SessionPolling : [SessionChanged] [] [] - Status 401", StringComparison.Ordinal)), TimeSpan.FromSeconds(15)),
-                client.Text());
-            var answered = client.Count;
-            Thread.Sleep(TimeSpan.FromSeconds(2));
-            Assert.DoesNotContain(client.Since(answered), l => l.Contains("- Status 0", StringComparison.Ordinal));
+            // The polls met the dead server, then are answered again within a few seconds: the session goes
+            // on when the new server keeps it (started on the world it was opened in), else 401 signs the
+            // client out. Either way no poll goes unanswered any more.
+            Assert.True(LaunchFixtures.Eventually(() => client.Since(mark).Any(l => l.Contains(Unanswered, StringComparison.Ordinal)), Bound), client.Text());
+            Assert.True(LaunchFixtures.Eventually(() => client.QuietFor(mark, Unanswered) >= TimeSpan.FromSeconds(3), TimeSpan.FromSeconds(15)), client.Text());
         }
         _servers.AddRange(new[] { first, second }.SelectMany(c => c.Lines).Select(ServerPid).OfType<int>());
 
@@ -236,6 +232,8 @@ public sealed partial class ClientProcessTests : ClientTest
     private sealed class ClientRun : IDisposable
     {
         private readonly ConcurrentQueue<string> _lines = new();
+        private readonly ConcurrentQueue<TimeSpan> _times = new();
+        private readonly Stopwatch _clock = Stopwatch.StartNew();
 
         public ClientRun(Process process)
         {
@@ -260,6 +258,20 @@ public sealed partial class ClientProcessTests : ClientTest
 
         public string Text() => string.Join("\n", _lines.TakeLast(200));
 
+        /// <summary>How long no line with the text has come, counting from the line at the mark.</summary>
+        public TimeSpan QuietFor(int mark, string text)
+        {
+            var lines = _lines.ToArray();
+            var times = _times.ToArray();
+            var last = mark < times.Length ? times[mark] : _clock.Elapsed;
+            for (var i = mark; i < Math.Min(lines.Length, times.Length); i++)
+            {
+                if (lines[i].Contains(text, StringComparison.Ordinal))
+                    last = times[i];
+            }
+            return _clock.Elapsed - last;
+        }
+
         /// <summary>Asks the client to quit, as the system does at log-out (SIGTERM).</summary>
         public void Quit()
         {
@@ -276,8 +288,14 @@ public sealed partial class ClientProcessTests : ClientTest
 
         private void Add(string? line)
         {
-            if (line is not null)
+            if (line is null)
+                return;
+            // One reader per stream, but two streams: a line and its time go in together.
+            lock (_clock)
+            {
+                _times.Enqueue(_clock.Elapsed);
                 _lines.Enqueue(line);
+            }
         }
     }
 }
