@@ -4,6 +4,7 @@ using CardClient.LocalServer.Faults;
 using CardClient.LocalServer.Journal;
 using CardClient.LocalServer.Leases;
 using CardClient.LocalServer.Matches;
+using CardClient.LocalServer.Missions;
 using CardClient.LocalServer.Pipeline;
 using CardClient.LocalServer.Routes;
 using CardClient.LocalServer.State;
@@ -37,7 +38,19 @@ public sealed class LocalGameServer : IAsyncDisposable, IDisposable
         Leases = new LeaseBook(options.LeaseLife);
         if (options.StarterLease is { } starter)
             Leases.Hold(starter, out _);
+        MissionStore = new MemoryMissionStore(State);
+        _missions = new Lazy<MissionService>(() => new MissionService(
+            MissionTemplate.Read(Content.ReadMissionTemplate(MissionTemplate.FileName) ?? throw new InvalidOperationException("The content host has no " + MissionTemplate.FileName), options.MissionTimeScale),
+            MissionStore, options.MissionClock ?? TimeProvider.System, Matches.LoadRuleset, options.MissionSeed));
     }
+
+    private readonly Lazy<MissionService> _missions;
+
+    /// <summary>The mission service (under "pve/"), made on its first request.</summary>
+    public MissionService Missions => _missions.Value;
+
+    /// <summary>Where the mission service keeps the players' campaigns, collections and currencies.</summary>
+    public MemoryMissionStore MissionStore { get; }
 
     public LocalServerOptions Options { get; }
     /// <summary>The newest requests as they arrived; empty unless <see cref="LocalServerOptions.Journal"/>.</summary>
@@ -130,6 +143,7 @@ public sealed class LocalGameServer : IAsyncDisposable, IDisposable
         ContentRoutes.Map(app, server);
         LeaseRoutes.Map(app, server);
         SiteRoutes.Map(app);
+        MissionRoutes.Map(app, server);
 
         await app.StartAsync(cancel).ConfigureAwait(false);
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();

@@ -23,6 +23,7 @@ public sealed class SeamWalkTests : ShellRoadTest
         ["LocalizationManager.AssetSource"] = "the localization bundle through the asset manager",
         ["GameDebug.Sink"] = "the program's entry sets it before the client boots (a test, its own)",
         ["SequenceManager.OnSequenceComplete"] = "a notification that nothing subscribes to",
+        ["PvELinks.DeviceClock"] = "the shell's clock",
     };
 
     /// <summary>Seams of parts of the client that do not exist yet: the issue that fills each, by its subject.</summary>
@@ -38,14 +39,15 @@ public sealed class SeamWalkTests : ShellRoadTest
         ["MainUIState.MenuDialogBlueprintLoaders"] = SocialScreens,
         ["MenuLinks.StoreHasCatalogue"] = Store,
         ["OrbekManager.Products"] = Store,
-        ["MenuLinks.BootMissions"] = Missions,
+        ["PvELinks.Inbox"] = SocialServices,
+        ["PvELinks.Screen"] = MissionScreens,
         ["FXS_ShadowBoxFaceCamera.HangarExists"] = Hangar,
         ["PerformanceMonitor.Text"] = DeveloperTools,
     };
 
     private const string Hangar = "issue 42, the hangar: its shell and collection loading";
     private const string Store = "issue 44, card progression and boosters; the store, purchases and currency displays";
-    private const string Missions = "issue 45, the mission campaign's core: the mission-server protocol";
+    private const string MissionScreens = "issue 46, the mission screens: the mission screen and its tutorial, the mission list";
     private const string SocialServices = "issue 47, social services: guilds and guild gifts, the inbox, leaderboards, casual-match challenges";
     private const string SocialScreens = "issue 48, social screens: the chat panel, the guild screen and its dialogs";
     private const string FirstMatch = "issue 49, the first match: the scripted first match and its server stand-in";
