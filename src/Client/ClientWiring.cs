@@ -3,6 +3,7 @@ using CardClient.Events;
 using CardClient.Fx;
 using CardClient.Match;
 using CardClient.Net;
+using CardClient.PvE;
 using CardClient.Sequences;
 using CardClient.Shell;
 using CardClient.Social;
@@ -25,6 +26,7 @@ public static class ClientWiring
         ShellLinks.Accounts = accounts;
         ShellLinks.MatchAdopted = static game => ClientMatch.Adopt(game);
         ShellLinks.NotEnoughSpace = static () => OrbekManager.Instance.ReportNotEnoughSpaceToZandrix();
+        ShellLinks.StartAttribution = static node => node.GetComponent<CCGAttribution>()?.StartAttribution();
         ShellLinks.Logout.Register(LogoutStep.Account, AccountManager.Logout);
         ShellLinks.Logout.Register(LogoutStep.Challenges, static () => ChallengeManager.Instance?.Logout());
         ShellLinks.Logout.Register(LogoutStep.Chat, static () => ChatManager.Instance?.Disconnect());
@@ -72,9 +74,16 @@ public static class ClientWiring
 
         // The main menu counts the inbox's new notices; the inbox's rows lead into the menu's places.
         Menu.MenuLinks.Inbox = new MenuInboxLink();
+        PvELinks.Inbox = new MissionInboxLink();
         SocialLinks.PlaySound = static name => AudioManager.PlaySound(name);
         SocialLinks.OpenNews = static url => Menu.NewsUI.Find()?.OpenURL(url);
         SocialLinks.OpenDestination = OpenInboxDestination;
+
+        // The mission client boots once the session has arrived, hears the main screen's notices, and its
+        // supply accrual counts in the profile's supply.
+        Menu.MenuLinks.BootMissions = PvEClientManager.Init;
+        PvELinks.MainScreen = new Menu.MainScreenMissionEvents();
+        PlayerProfile.LocalSupplySource = static () => PvEClientManager.LocalSupply;
 
         // The logo and the other clips tell the shell's views through the board-event bus.
         EventManager.Instance.AddListener(BaseEvent.Type.AnimationEvent, static e =>

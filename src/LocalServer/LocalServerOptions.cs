@@ -71,6 +71,32 @@ public sealed class LocalServerOptions
     /// <summary>The stand-in's pause before each of its actions, so that a person can follow its play.</summary>
     public TimeSpan StandInPause { get; init; } = TimeSpan.FromMilliseconds(700);
 
+    /// <summary>How long a client's lease lasts from its last renewal (clients renew every few seconds).</summary>
+    public TimeSpan LeaseLife { get; init; } = TimeSpan.FromSeconds(15);
+
+    /// <summary>
+    /// A server that clients started lives on their leases: it stops this long after the last one ended. None
+    /// (a server run by hand, or a test's) stops only when asked, whatever the leases.
+    /// </summary>
+    public TimeSpan? StopAfterLastLease { get; init; }
+
+    /// <summary>The lease of the client that started the server, held from the start; it ends when that client's input ends.</summary>
+    public string? StarterLease { get; init; }
+
+    /// <summary>Ctrl+C is ignored (a server that clients share ends on its leases); a termination signal still stops it.</summary>
+    public bool IgnoreInterrupt { get; init; }
+    /// <summary>The mission service's clock (its stage timers and supply); none is the system's. Tests move theirs.</summary>
+    public TimeProvider? MissionClock { get; init; }
+
+    /// <summary>The mission template's stage lengths are divided by this, for trying the campaign by hand.</summary>
+    public double MissionTimeScale { get; init; } = 1.0;
+
+    /// <summary>The seed the mission outcomes are drawn with, together with the player, the stage and its start.</summary>
+    public int MissionSeed { get; init; }
+
+    /// <summary>The debug operations of the mission service answer; a deployment for players never turns them on.</summary>
+    public bool DebugRoutes { get; init; }
+
     /// <summary>How the server waits out a time (the stand-in's wait and pauses); a test may hand its own.</summary>
     public Func<TimeSpan, CancellationToken, Task> Delay { get; init; } = Task.Delay;
 }

@@ -11,11 +11,16 @@ public static class LocalServerProgram
     /// <summary>How long a match request run by hand waits alone before the stand-in player takes the other seat.</summary>
     public static readonly TimeSpan StandInAfter = TimeSpan.FromSeconds(5);
 
+    /// <summary>How long a server that clients started outlives the last lease.</summary>
+    public static readonly TimeSpan StopAfterLastLease = TimeSpan.FromSeconds(5);
+
     /// <summary>The exit code when the world file is of a newer schema than this server knows.</summary>
     public const int NewerWorldExitCode = 3;
 
-    private const string Usage = "Usage: CardClient.LocalServer [--port N] [--db PATH] [--min-client-version V] [--journal] [--stop-on-input-end] [--no-stand-in]\n" +
-        "  --db PATH  the world's file (accounts, collections, matches); default " + WorldStore.FileName + " in the user's data folder";
+    private const string Usage = "Usage: CardClient.LocalServer [--port N] [--db PATH] [--min-client-version V] [--journal] [--stop-on-input-end] [--client-lease ID] [--no-stand-in] [--no-chat] [--debug-routes] [--mission-time-scale X]\n" +
+        "  --db PATH  the world's file (accounts, collections, matches); default " + WorldStore.FileName + " in the user's data folder\n" +
+        "  --debug-routes  the mission service's debug operations answer (never for players)\n" +
+        "  --mission-time-scale X  mission stages last 1/X of their template's time";
 
     public static async Task<int> Main(string[] args)
     {
@@ -44,13 +49,19 @@ public static class LocalServerProgram
             return 1;
         }
         await using var running = server;
-        Console.WriteLine($"Local game server listening on {server.BaseAddress} (Ctrl+C stops it)");
+        Console.WriteLine(options.StarterLease is null
+            ? $"Local game server listening on {server.BaseAddress} (Ctrl+C stops it)"
+            : $"Local game server listening on {server.BaseAddress} (it stops {StopAfterLastLease.TotalSeconds:0} s after the last client's lease)");
         Console.WriteLine($"World: {server.World.Path} (schema version {server.World.SchemaVersion})");
         Console.WriteLine($"Account service at {server.AccountServiceAddress}");
         if (options.StandInAfter is { } wait)
             Console.WriteLine($"A match request alone for {wait.TotalSeconds:0} s gets the stand-in opponent (--no-stand-in turns it off)");
-        if (stopOnInputEnd)
-            _ = StopWhenInputEndsAsync(server);
+        if (options.DebugRoutes)
+            Console.WriteLine("The mission service's debug operations answer (--debug-routes): never for players");
+        if (options.MissionTimeScale != 1.0)
+            Console.WriteLine($"Mission stages last 1/{options.MissionTimeScale:0.##} of their template's time");
+        if (stopOnInputEnd || options.StarterLease is not null)
+            _ = WatchInputAsync(server);
         await server.WaitForShutdownAsync();
         return 0;
     }
@@ -63,6 +74,9 @@ public static class LocalServerProgram
     /// alone gets the stand-in opponent after <see cref="StandInAfter"/> unless "--no-stand-in".
     /// </summary>
     /// <param name="stopOnInputEnd">"--stop-on-input-end": the server stops when its standard input ends.</param>
+    /// <remarks>"--client-lease ID": a client started the server and holds the lease ID; the server lives as
+    /// long as any client holds a lease, stops <see cref="StopAfterLastLease"/> after the last one ended, and
+    /// at once when its input ends (its starter has gone) with no other lease held.</remarks>
     public static LocalServerOptions? Parse(string[] args, out int exitCode, out bool stopOnInputEnd)
     {
         exitCode = 0;
@@ -73,6 +87,9 @@ public static class LocalServerProgram
         string? database = null;
         TimeSpan? standIn = StandInAfter;
         var chat = true;
+        string? starterLease = null;
+        var debugRoutes = false;
+        var missionTimeScale = 1.0;
         for (var i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -93,11 +110,22 @@ public static class LocalServerProgram
                 case "--stop-on-input-end":
                     stopOnInputEnd = true;
                     break;
+                case "--client-lease" when i + 1 < args.Length:
+                    starterLease = args[++i];
+                    break;
                 case "--no-stand-in":
                     standIn = null;
                     break;
                 case "--no-chat":
                     chat = false;
+                    break;
+                case "--debug-routes":
+                    debugRoutes = true;
+                    break;
+                case "--mission-time-scale" when i + 1 < args.Length
+                    && double.TryParse(args[i + 1], NumberStyles.Float, CultureInfo.InvariantCulture, out var scale) && scale > 0 && double.IsFinite(scale):
+                    missionTimeScale = scale;
+                    i++;
                     break;
                 case "--help" or "-h":
                     Console.WriteLine(Usage);
@@ -117,6 +145,11 @@ public static class LocalServerProgram
             Journal = journal,
             StandInAfter = standIn,
             Chat = chat,
+            StarterLease = starterLease,
+            StopAfterLastLease = starterLease is null ? null : StopAfterLastLease,
+            IgnoreInterrupt = starterLease is not null,
+            DebugRoutes = debugRoutes,
+            MissionTimeScale = missionTimeScale,
             DatabasePath = Path.GetFullPath(database ?? DefaultDatabasePath()),
         };
     }
@@ -140,8 +173,8 @@ public static class LocalServerProgram
     private const string DataFolderVariable = "CARDCLIENT_DATA_DIR";
 
     // A client that starts the server holds its input open; the input ends when that client goes, however
-    // it goes (a crash included), so the server never outlives it.
-    private static async Task StopWhenInputEndsAsync(LocalGameServer server)
+    // it goes (a crash included): the server then stops, unless other clients hold leases on it.
+    private static async Task WatchInputAsync(LocalGameServer server)
     {
         var input = Console.OpenStandardInput();
         var buffer = new byte[256];
@@ -154,7 +187,7 @@ public static class LocalServerProgram
         catch (IOException)
         {
         }
-        Console.WriteLine("Input ended: stopping");
-        await server.StopAsync().ConfigureAwait(false);
+        Console.WriteLine("Input ended");
+        server.StarterGone();
     }
 }

@@ -60,6 +60,13 @@ public static class BaseAddresses
         set => book.Value.News = value;
     }
 
+    /// <summary>The publisher's web site, ending in "/"; none until the file names one.</summary>
+    public static string? WebSite
+    {
+        get => book.Value.WebSite;
+        set => book.Value.WebSite = value;
+    }
+
     /// <summary>The base address of a REST key ("store", "pve", "queue", "leaderboard", "dealship"), or none when never set.</summary>
     public static string? Rest(string key) => book.Value.Rest.GetValueOrDefault(key);
 
@@ -74,6 +81,7 @@ public static class BaseAddresses
         public string? ChatRooms;
         public string? News;
         public bool NoChatServer;
+        public string? WebSite;
         public readonly Dictionary<string, string> Rest = new(StringComparer.Ordinal);
     }
 }
