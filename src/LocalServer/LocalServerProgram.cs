@@ -14,7 +14,7 @@ public static class LocalServerProgram
     /// <summary>The exit code when the world file is of a newer schema than this server knows.</summary>
     public const int NewerWorldExitCode = 3;
 
-    private const string Usage = "Usage: CardClient.LocalServer [--port N] [--db PATH] [--min-client-version V] [--journal] [--stop-on-input-end] [--no-stand-in]\n" +
+    private const string Usage = "Usage: CardClient.LocalServer [--port N] [--db PATH] [--min-client-version V] [--journal] [--stop-on-input-end] [--no-stand-in] [--stand-in-after S]\n" +
         "  --db PATH  the world's file (accounts, collections, matches); default " + WorldStore.FileName + " in the user's data folder";
 
     public static async Task<int> Main(string[] args)
@@ -94,6 +94,10 @@ public static class LocalServerProgram
                     break;
                 case "--no-stand-in":
                     standIn = null;
+                    break;
+                case "--stand-in-after" when i + 1 < args.Length && double.TryParse(args[i + 1], NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds) && seconds is >= 0 and <= 3600:
+                    standIn = TimeSpan.FromSeconds(seconds);
+                    i++;
                     break;
                 case "--help" or "-h":
                     Console.WriteLine(Usage);

@@ -25,6 +25,27 @@ public sealed class CollectionState
     public DropshipRow? ActiveDropship(int userId) => _world.Read(db =>
         Accounts.Find(db, userId) is { } account ? World.Dropships.Find(db, userId, account.GameProfile.activeDeckId) : null);
 
+    /// <summary>
+    /// The dropship a match deals the account: its active one, else its first starter, when every slot holds
+    /// a card of its collection and the rule set has the dropship's template; none otherwise.
+    /// </summary>
+    public Matches.MatchDropship? ActiveMatchDropship(int userId, CollectionRules rules) => _world.Read(db =>
+    {
+        if (Accounts.Find(db, userId) is not { } account)
+            return null;
+        var cards = World.Cards.Page(db, userId, 0, null).ToDictionary(c => c.InstanceId);
+        foreach (var id in new[] { account.GameProfile.activeDeckId, 0 }.Distinct())
+        {
+            if (World.Dropships.Find(db, userId, id) is not { } dropship || !DropshipSave.IsComplete(dropship, rules)
+                || !dropship.Slots.All(cards.ContainsKey))
+                continue;
+            var template = rules.Ruleset.dropshipsRuleset!.GetDropshipTemplate(dropship.TemplateId)!;
+            var slots = dropship.Slots.Select(slot => (cards[slot].TemplateId, new Matches.OwnedCard(slot, cards[slot].Rank, cards[slot].Xp))).ToArray();
+            return Matches.MatchDropship.FromSlots(dropship.InstanceId, slots, template.maxSize);
+        }
+        return null;
+    });
+
     public CardRow GiveCard(int userId, int templateId, int rank = 1, int xp = 0) => _world.Write(db =>
     {
         var card = World.Cards.Add(db, userId, templateId, _time.GetUtcNow(), rank, xp);

@@ -72,14 +72,15 @@ public static class StarterCollection
         Accounts.Save(db, account);
     }
 
-    // Thirty main cards (every pilot once, two copies of four Colossars and one of a fifth, the burn cards
-    // and two copies of each secret), the commander, ten support cards.
+    // Thirty main cards (two copies of four Colossars and one of a fifth, the burn cards, two copies of each
+    // secret, every pilot once), the commander, ten support cards.
+    // The pilots come last: a deck dealt as it stands (unshuffled) draws from its end.
     private static int[] Starter(int commander, int[] colossarPairs, int colossar) =>
-        Pilots
-            .Concat(colossarPairs.SelectMany(c => new[] { c, c }))
+        colossarPairs.SelectMany(c => new[] { c, c })
             .Append(colossar)
             .Concat(MainBurns)
             .Concat(Secrets.SelectMany(c => new[] { c, c }))
+            .Concat(Pilots)
             .Append(commander)
             .Concat(Support)
             .ToArray();

@@ -30,7 +30,7 @@ public sealed class CollectionOwnershipTests : IAsyncLifetime
     private string OwnersWorld()
     {
         var collections = _server.Collections;
-        return JsonMapper.Write(new object[]
+        return Newtonsoft.Json.JsonConvert.SerializeObject(new object[]
         {
             collections.Cards(_owner.UserId), collections.BoosterPacks(_owner.UserId), collections.Dropships(_owner.UserId),
             _server.State.FindAccount(_owner.UserId)!.GameProfile,

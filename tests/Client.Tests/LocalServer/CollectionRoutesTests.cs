@@ -201,7 +201,7 @@ public sealed class CollectionRoutesTests : IAsyncLifetime
             "foreign 7" => ids.Select((id, i) => i == 7 ? foreign : id).ToArray(),
             "commander first" => ids.Select((id, i) => i == 0 ? commander : i == 30 ? pilot : id).ToArray(),
             "second pilot copy" => ids.Select((id, i) => i == 1 ? _server.Collections.GiveCard(_player.UserId, 200).InstanceId : id).ToArray(),
-            "third colossar" => ids.Select((id, i) => i == 0 ? _server.Collections.GiveCard(_player.UserId, 210).InstanceId : id).ToArray(),
+            "third colossar" => ids.Select((id, i) => i == 20 ? _server.Collections.GiveCard(_player.UserId, 210).InstanceId : id).ToArray(),
             _ => ids,
         };
 

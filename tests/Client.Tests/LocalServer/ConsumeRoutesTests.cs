@@ -32,7 +32,8 @@ public sealed class ConsumeRoutesTests : IAsyncLifetime
 
     private int Boost => _server.Collections.Cards(_player.UserId).Single(c => c.TemplateId == StarterCollection.XpBoostTemplateId).InstanceId;
 
-    private int Slotted => _server.Collections.Dropships(_player.UserId)[0].Slots[0];
+    // The first pilot of the first starter.
+    private int Slotted => _server.Collections.Dropships(_player.UserId)[0].Slots[20];
 
     private static string Credit(int id) => $"session/consume/{id}?retireFor=CREDITS&instanceType=Card&game=QZCCG";
 
@@ -129,7 +130,7 @@ public sealed class ConsumeRoutesTests : IAsyncLifetime
         Assert.Equal(before, (JsonMapperText(), Credits));
     }
 
-    private string JsonMapperText() => CardClient.Rules.JsonMapper.Write(_server.Collections.Cards(_player.UserId));
+    private string JsonMapperText() => Newtonsoft.Json.JsonConvert.SerializeObject(_server.Collections.Cards(_player.UserId));
 
     private Task<(HttpStatusCode Status, string Body)> SetActive(int dropship, int credits = 0) =>
         _player.Put($"virtu2/profiles/{_player.UserId}/private/game", $"{{\"gameType\":\"QZCCG\",\"activeDeckId\":{dropship},\"credits\":{credits},\"xp\":99999}}");

@@ -13,8 +13,8 @@ public sealed class DropshipRulesTests
     public static TheoryData<string, string?> Changes => new()
     {
         { "none", null },
-        { "slot 1 the pilot of slot 0", "Pilot 200 is in the dropship more than once" },
-        { "slot 0 a third copy of the first Colossar", "Card 212 is in the dropship more than twice" },
+        { "slot 21 the pilot of slot 20", "Pilot 200 is in the dropship more than once" },
+        { "slot 20 a third copy of the first Colossar", "Card 212 is in the dropship more than twice" },
         { "slot 3 the commander", "Slot 3 of the main deck holds a commander or a support card" },
         { "slot 3 a support card", "Slot 3 of the main deck holds a commander or a support card" },
         { "slot 30 a Colossar", "Slot 30 must hold the commander" },
@@ -32,8 +32,8 @@ public sealed class DropshipRulesTests
         var ids = StarterCollection.Dropships[0].ToArray();
         switch (change)
         {
-            case "slot 1 the pilot of slot 0": ids[1] = ids[0]; break;
-            case "slot 0 a third copy of the first Colossar": ids[0] = ids[10]; break;
+            case "slot 21 the pilot of slot 20": ids[21] = ids[20]; break;
+            case "slot 20 a third copy of the first Colossar": ids[20] = ids[0]; break;
             case "slot 3 the commander": ids[3] = ids[30]; break;
             case "slot 3 a support card": ids[3] = 220; break;
             case "slot 30 a Colossar": ids[30] = 213; break;
