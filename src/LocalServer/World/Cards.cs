@@ -9,18 +9,16 @@ public sealed record CardRow(int InstanceId, int UserId, int TemplateId, int Ran
 /// <summary>The cards of the collections.</summary>
 internal static class Cards
 {
-    /// <summary>The first card's instance id is one past it: clear of the ids of the test decks and of the dropships.</summary>
-    private const int InstanceIdsAfter = 10_000;
-
     private const string Select = "SELECT instance_id, user_id, template_id, rank, xp, resource_value, game_data FROM cards ";
 
     public static CardRow Add(WorldConnection db, int userId, int templateId, DateTimeOffset now, int rank = 1, int xp = 0, int resourceValue = 0)
     {
-        var id = (int)db.Long("SELECT IFNULL(MAX(instance_id), $first) + 1 FROM cards", ("$first", InstanceIdsAfter))!.Value;
+        // The table's own sequence: an id is never given again, also after its card has left the world.
         db.Execute(
-            "INSERT INTO cards (instance_id, user_id, template_id, rank, xp, resource_value, acquired_at) VALUES ($id, $user, $template, $rank, $xp, $value, $at)",
-            ("$id", id), ("$user", userId), ("$template", templateId), ("$rank", rank), ("$xp", xp), ("$value", resourceValue),
+            "INSERT INTO cards (user_id, template_id, rank, xp, resource_value, acquired_at) VALUES ($user, $template, $rank, $xp, $value, $at)",
+            ("$user", userId), ("$template", templateId), ("$rank", rank), ("$xp", xp), ("$value", resourceValue),
             ("$at", now.ToString("O", CultureInfo.InvariantCulture)));
+        var id = (int)db.Long("SELECT last_insert_rowid()")!.Value;
         return new CardRow(id, userId, templateId, rank, xp, resourceValue, "");
     }
 

@@ -138,6 +138,20 @@ public sealed class CollectionRoutesTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task The_ids_of_retired_cards_and_an_opened_pack_are_never_given_again()
+    {
+        var pack = _server.Collections.GiveBoosterPack(_player.UserId, 5);
+        var opened = JsonMapper.Read<BoosterPack>(PlayerCalls.Json(await _player.Post($"session/booster/{pack}")).ToString())!;
+        var handedOut = _server.Collections.Cards(_player.UserId).Max(c => c.InstanceId);
+        // The newest cards leave the world again.
+        foreach (var card in opened.cards)
+            Assert.Equal(HttpStatusCode.OK, (await _player.Post($"session/consume/{card.instanceId}?retireFor=CREDITS&instanceType=Card&game=QZCCG")).Status);
+
+        Assert.True(_server.Collections.GiveCard(_player.UserId, 210).InstanceId > handedOut);
+        Assert.True(_server.Collections.GiveBoosterPack(_player.UserId, 6) > pack);
+    }
+
+    [Fact]
     public void A_packs_seed_decides_its_contents_and_the_draws_follow_the_rarity_weights()
     {
         Assert.Equal(BoosterOpening.Draw(Rules, 77).Cards, BoosterOpening.Draw(Rules, 77).Cards);
@@ -209,6 +223,19 @@ public sealed class CollectionRoutesTests : IAsyncLifetime
 
         Assert.Equal((HttpStatusCode.BadRequest, reason.Replace("{p}", pilot.ToString()).Replace("{f}", foreign.ToString())), answer);
         Assert.Equal(JsonMapper.Write(before), JsonMapper.Write(await Dropships()));
+    }
+
+    [Fact]
+    public async Task The_clients_inventory_request_is_answered_with_items_its_reader_takes_every_one_of()
+    {
+        var asked = JsonMapper.Write(new CardClient.Net.InventoryRequest { minItem = 0, maxItem = 768, type = CardClient.Net.InventoryType.Card });
+
+        var read = CardClient.Net.InventoryItems.ReadList((await _player.Get("session/inventory/", asked)).Body, out var error);
+
+        Assert.Null(error);
+        Assert.Equal(_server.Collections.Cards(_player.UserId).Select(c => c.InstanceId), read!.items!.Select(i => i!.instanceId));
+        Assert.Single(read.items!.OfType<ResourceCard>());
+        Assert.True(read.includesLast);
     }
 
     [Fact]

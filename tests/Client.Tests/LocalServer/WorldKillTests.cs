@@ -42,6 +42,15 @@ public sealed class WorldKillTests(ITestOutputHelper output) : IDisposable
         public readonly ConcurrentQueue<(int[] Slots, bool Answered)> Saves = new();
         public readonly ConcurrentQueue<(string CallSign, bool Answered)> Names = new();
         public readonly ConcurrentBag<string> Surrendered = new();
+        public int Answers;
+
+        /// <summary>Counts an answer 200 and hands it on.</summary>
+        public (HttpStatusCode Status, string Body)? Count((HttpStatusCode Status, string Body)? answer)
+        {
+            if (answer?.Status == HttpStatusCode.OK)
+                Interlocked.Increment(ref Answers);
+            return answer;
+        }
     }
 
     [Fact]
@@ -70,7 +79,15 @@ public sealed class WorldKillTests(ITestOutputHelper output) : IDisposable
                 Task.Run(() => CallSigns(player, kill, told, stop.Token)),
                 Task.Run(() => Matches(player, told, stop.Token)),
             };
-            await Task.Delay(random.Next(30, 400));
+            // A random moment of the client's work: after a random number of answers (on a busy machine a
+            // fixed time may pass before the first), and a little more.
+            // Every fifth life lasts until the player has given up a match (the stand-in swaps after its pause).
+            var target = Volatile.Read(ref told.Answers) + random.Next(1, 60);
+            var surrenders = told.Surrendered.Count + (kill % 5 == 4 ? 1 : 0);
+            var watch = Stopwatch.StartNew();
+            while ((Volatile.Read(ref told.Answers) < target || told.Surrendered.Count < surrenders) && watch.Elapsed < TimeSpan.FromSeconds(10))
+                await Task.Delay(2);
+            await Task.Delay(random.Next(0, 40));
             server.Kill();
             server.WaitForExit();
             stop.Cancel();
@@ -81,7 +98,8 @@ public sealed class WorldKillTests(ITestOutputHelper output) : IDisposable
         }
         output.WriteLine($"{Kills} kills; {told.Opened.Count} packs opened, {told.Saves.Count(s => s.Answered)} saves, " +
             $"{told.Names.Count(n => n.Answered)} call signs and {told.Surrendered.Count} surrenders answered 200 ({answered} checks)");
-        Assert.True(told.Opened.Count > 0 && told.Saves.Any(s => s.Answered) && told.Names.Any(n => n.Answered), "the client got answers between the kills");
+        Assert.True(told.Opened.Count > 0 && told.Saves.Any(s => s.Answered) && told.Names.Any(n => n.Answered) && !told.Surrendered.IsEmpty,
+            "the client got answers of every kind between the kills");
     }
 
     private Process StartServer(int port)
@@ -113,12 +131,12 @@ public sealed class WorldKillTests(ITestOutputHelper output) : IDisposable
     {
         while (!stop.IsCancellationRequested)
         {
-            if (await Try(() => player.Get("session/booster/")) is not { Status: HttpStatusCode.OK } list)
+            if (await Try(told, () => player.Get("session/booster/")) is not { Status: HttpStatusCode.OK } list)
                 return;
             var packs = JArray.Parse(list.Body).Select(p => (int)p).ToArray();
             if (packs.Length == 0)
                 return;
-            if (await Try(() => player.Post($"session/booster/{packs[0]}")) is { Status: HttpStatusCode.OK } opened)
+            if (await Try(told, () => player.Post($"session/booster/{packs[0]}")) is { Status: HttpStatusCode.OK } opened)
                 told.Opened.Add((packs[0], JsonMapper.Read<BoosterPack>(opened.Body)!.cards.Select(c => c.instanceId).ToArray()));
         }
     }
@@ -128,7 +146,7 @@ public sealed class WorldKillTests(ITestOutputHelper output) : IDisposable
         for (var n = 0; !stop.IsCancellationRequested; n++)
         {
             var slots = saves[n % 2];
-            var answer = await Try(() => player.Post("session/dropship/10", JsonMapper.Write(new ItemIds { instanceIds = slots })));
+            var answer = await Try(told, () => player.Post("session/dropship/10", JsonMapper.Write(new ItemIds { instanceIds = slots })));
             told.Saves.Enqueue((slots, answer?.Status == HttpStatusCode.OK));
             if (answer is null)
                 return;
@@ -140,7 +158,7 @@ public sealed class WorldKillTests(ITestOutputHelper output) : IDisposable
         for (var n = 0; !stop.IsCancellationRequested; n++)
         {
             var name = $"Pilot {kill}-{n}";
-            var answer = await Try(() => player.Put($"virtu2/profiles/{player.UserId}/private/", $"{{\"displayName\":\"{name}\",\"avatarId\":\"avatar_01\"}}"));
+            var answer = await Try(told, () => player.Put($"virtu2/profiles/{player.UserId}/private/", $"{{\"displayName\":\"{name}\",\"avatarId\":\"avatar_01\"}}"));
             told.Names.Enqueue((name, answer?.Status == HttpStatusCode.OK));
             if (answer is null)
                 return;
@@ -152,25 +170,34 @@ public sealed class WorldKillTests(ITestOutputHelper output) : IDisposable
     {
         while (!stop.IsCancellationRequested)
         {
-            if (await Try(() => player.Post("session/game/", "{\"gameType\":\"PVP_RANKED\"}")) is not { Status: HttpStatusCode.OK })
+            if (await Try(told, () => player.Post("session/game/", "{\"gameType\":\"PVP_RANKED\"}")) is not { Status: HttpStatusCode.OK })
                 return;
-            if (await Try(() => player.Get("session/info")) is not { Status: HttpStatusCode.OK } info)
+            if (await Try(told, () => player.Get("session/info")) is not { Status: HttpStatusCode.OK } info)
                 return;
             var game = (string?)JObject.Parse(info.Body)["currentGameInstance"];
             if (game is not { Length: > 2 })
                 continue;
-            await Try(() => player.Post($"gameserver/event/{game}", "{\"$type\":\"GameEventMulliganParams\",\"playerIndex\":0,\"gameEvent\":\"DoInitialSwap\",\"HandCardIdsToReplace\":[]}"));
-            if (await Try(() => player.Post($"gameserver/event/{game}", "{\"$type\":\"GameEventParams\",\"playerIndex\":0,\"gameEvent\":\"Surrender\"}")) is { Status: HttpStatusCode.OK })
+            await Try(told, () => player.Post($"gameserver/event/{game}", "{\"$type\":\"GameEventMulliganParams\",\"playerIndex\":0,\"gameEvent\":\"DoInitialSwap\",\"HandCardIdsToReplace\":[]}"));
+            // A surrender counts once the first turn has begun (after the stand-in's own swap).
+            for (var wait = 0; wait < 30 && !stop.IsCancellationRequested; wait++)
+            {
+                if (await Try(told, () => player.Get($"gameserver/{game}", "{\"platform\":\"Linux\",\"lang\":\"English\"}")) is not { Status: HttpStatusCode.OK } state)
+                    return;
+                if ((int?)JObject.Parse(state.Body)["gameState"]?["playerTurn"] >= 0)
+                    break;
+                await Task.Delay(100, CancellationToken.None);
+            }
+            if (await Try(told, () => player.Post($"gameserver/event/{game}", "{\"$type\":\"GameEventParams\",\"playerIndex\":0,\"gameEvent\":\"Surrender\"}")) is { Status: HttpStatusCode.OK })
                 told.Surrendered.Add(game);
         }
     }
 
     // None once the server is gone: a request it did not answer is no answer.
-    private static async Task<(HttpStatusCode Status, string Body)?> Try(Func<Task<(HttpStatusCode Status, string Body)>> request)
+    private static async Task<(HttpStatusCode Status, string Body)?> Try(Told told, Func<Task<(HttpStatusCode Status, string Body)>> request)
     {
         try
         {
-            return await request();
+            return told.Count(await request());
         }
         catch (Exception e) when (e is HttpRequestException or TaskCanceledException or IOException)
         {

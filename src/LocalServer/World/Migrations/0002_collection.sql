@@ -1,8 +1,9 @@
 -- The collections: cards (instance ids unique in the whole world, so two players' cards never meet in a
--- match under one id), unopened booster packs, and dropships with their 41 slots.
+-- match under one id), unopened booster packs, and dropships with their 41 slots. The ids of cards and
+-- packs are never given twice, also after one has left the world.
 
 CREATE TABLE cards (
-    instance_id INTEGER PRIMARY KEY,
+    instance_id INTEGER PRIMARY KEY AUTOINCREMENT,
     user_id INTEGER NOT NULL REFERENCES accounts (user_id) ON DELETE CASCADE,
     template_id INTEGER NOT NULL,
     rank INTEGER NOT NULL DEFAULT 1,
@@ -14,9 +15,11 @@ CREATE TABLE cards (
     acquired_at TEXT NOT NULL
 );
 CREATE INDEX cards_by_owner ON cards (user_id, instance_id);
+-- The first card is 10001: clear of the ids of the test decks and of the dropships.
+INSERT INTO sqlite_sequence (name, seq) VALUES ('cards', 10000);
 
 CREATE TABLE booster_packs (
-    instance_id INTEGER PRIMARY KEY,
+    instance_id INTEGER PRIMARY KEY AUTOINCREMENT,
     user_id INTEGER NOT NULL REFERENCES accounts (user_id) ON DELETE CASCADE,
     template_id INTEGER NOT NULL DEFAULT 1,
     -- The seed of the draw that opens it: an opening is decided when the pack is made.
