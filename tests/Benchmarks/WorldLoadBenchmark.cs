@@ -10,9 +10,10 @@ namespace CardClient.Benchmarks;
 
 /// <summary>
 /// The local server's world under load: many players at once on one server over loopback, each reading
-/// its inventory and saving a dropship in turn, every request waiting for the one before it. Prints
+/// its inventory and saving a dropship in turn, each sending a request every interval (a busy player's
+/// pace; 0: each request right after the answer to the one before, the server's saturation). Prints
 /// requests per second, the median and 99th percentile latency of each kind, and the errors (an answer
-/// other than 200, or none). Arguments: [seconds (30)] [sessions (200)].
+/// other than 200, or none). Arguments: [seconds (30)] [sessions (200)] [interval in ms (100)].
 /// </summary>
 public sealed class WorldLoadBenchmark : IBenchmark
 {
@@ -22,10 +23,11 @@ public sealed class WorldLoadBenchmark : IBenchmark
     {
         var seconds = args.Length > 0 ? double.Parse(args[0], CultureInfo.InvariantCulture) : 30;
         var sessions = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 200;
+        var interval = TimeSpan.FromMilliseconds(args.Length > 2 ? double.Parse(args[2], CultureInfo.InvariantCulture) : 100);
         var folder = Path.Combine(Path.GetTempPath(), "cardclient-world-load-" + Guid.NewGuid().ToString("N"));
         try
         {
-            return RunAsync(folder, TimeSpan.FromSeconds(seconds), sessions).GetAwaiter().GetResult();
+            return RunAsync(folder, TimeSpan.FromSeconds(seconds), sessions, interval).GetAwaiter().GetResult();
         }
         finally
         {
@@ -37,7 +39,7 @@ public sealed class WorldLoadBenchmark : IBenchmark
 
     private sealed record Player(string SessionId, int[][] Dropships);
 
-    private static async Task<int> RunAsync(string folder, TimeSpan duration, int sessions)
+    private static async Task<int> RunAsync(string folder, TimeSpan duration, int sessions, TimeSpan interval)
     {
         await using var server = await LocalGameServer.StartAsync(new LocalServerOptions
         {
@@ -61,13 +63,13 @@ public sealed class WorldLoadBenchmark : IBenchmark
         var errors = new ConcurrentBag<string>();
 
         // A short warm-up with the same requests, so that the figures are of a running server.
-        await Load(http, server, players.Take(20).ToArray(), inventory, TimeSpan.FromSeconds(2), new(), new(), new());
+        await Load(http, server, players.Take(20).ToArray(), inventory, TimeSpan.FromSeconds(2), interval, new(), new(), new());
         var watch = Stopwatch.StartNew();
-        await Load(http, server, players, inventory, duration, reads, saves, errors);
+        await Load(http, server, players, inventory, duration, interval, reads, saves, errors);
         var elapsed = watch.Elapsed.TotalSeconds;
 
         var all = reads.Concat(saves).ToArray();
-        Console.WriteLine($"{sessions} sessions for {elapsed:F1} s: {all.Length} requests, {all.Length / elapsed:F0} requests per second, {errors.Count} errors");
+        Console.WriteLine($"{sessions} sessions, a request every {interval.TotalMilliseconds:F0} ms each, for {elapsed:F1} s: {all.Length} requests, {all.Length / elapsed:F0} requests per second, {errors.Count} errors");
         Report("all requests", all);
         Report("inventory reads", reads.ToArray());
         Report("dropship saves", saves.ToArray());
@@ -78,14 +80,20 @@ public sealed class WorldLoadBenchmark : IBenchmark
         return 0;
     }
 
-    private static Task Load(HttpClient http, LocalGameServer server, Player[] players, string inventory, TimeSpan duration,
+    private static Task Load(HttpClient http, LocalGameServer server, Player[] players, string inventory, TimeSpan duration, TimeSpan interval,
         ConcurrentBag<double> reads, ConcurrentBag<double> saves, ConcurrentBag<string> errors)
     {
         var end = Stopwatch.GetTimestamp() + (long)(duration.TotalSeconds * Stopwatch.Frequency);
-        return Task.WhenAll(players.Select(player => Task.Run(async () =>
+        return Task.WhenAll(players.Select((player, index) => Task.Run(async () =>
         {
+            // The players start spread over one interval, so that their requests do not come in waves.
+            var next = Stopwatch.GetTimestamp() + (long)(interval.TotalSeconds * Stopwatch.Frequency * index / players.Length);
             for (var n = 0; Stopwatch.GetTimestamp() < end; n++)
             {
+                var wait = Stopwatch.GetElapsedTime(Stopwatch.GetTimestamp(), next);
+                if (wait > TimeSpan.Zero)
+                    await Task.Delay(wait);
+                next += (long)(interval.TotalSeconds * Stopwatch.Frequency);
                 var save = n % 2 == 1;
                 using var request = save
                     ? new HttpRequestMessage(HttpMethod.Post, server.BaseAddress + "session/dropship/10")

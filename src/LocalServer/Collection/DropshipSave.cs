@@ -13,8 +13,8 @@ public static class DropshipSave
     /// <summary>The first starter-free index: below it a dropship is a starter, which stays as it was made.</summary>
     public const int FirstCustomIndex = 10;
 
-    /// <summary>Saves the slots and answers none, or answers why not and changes nothing.</summary>
-    public static string? Save(WorldConnection db, CollectionRules rules, int userId, int dropshipId, int[] ids)
+    /// <summary>Why the slots cannot be saved into the dropship; none when they can. Only reads.</summary>
+    public static string? Fault(WorldConnection db, CollectionRules rules, int userId, int dropshipId, int[] ids)
     {
         if (World.Dropships.Find(db, userId, dropshipId) is not { } dropship)
             return Say("No dropship {0} of yours", dropshipId);
@@ -29,17 +29,25 @@ public static class DropshipSave
             return Say("Slot {0} is empty", empty);
         if (CardClient.Rules.DropshipTemplate.ValidateMembersBasic(ids) is null)
             return Say("Card {0} is in the dropship more than once", ids.GroupBy(i => i).First(g => g.Count() > 1).Key);
+        var owned = Cards.Page(db, userId, 0, null).ToDictionary(c => c.InstanceId);
         var cards = new CardClient.Rules.Card?[ids.Length];
         for (var slot = 0; slot < ids.Length; slot++)
         {
-            if (Cards.Find(db, userId, ids[slot]) is not { } row)
+            if (!owned.TryGetValue(ids[slot], out var row))
                 return Say("Card {0} is not in your collection", ids[slot]);
             cards[slot] = rules.CardOf(row);
         }
-        if (template.MembersFault(cards, rules.Cards) is { } fault)
-            return fault;
-        World.Dropships.SetSlots(db, userId, dropshipId, ids);
-        return null;
+        return template.MembersFault(cards, rules.Cards);
+    }
+
+    /// <summary>
+    /// Stores slots that <see cref="Fault"/> found good, in the writing transaction: what can have changed
+    /// since (a card retired) is asked again; false, and nothing stored, when it has. Only the slots that
+    /// differ are written.
+    /// </summary>
+    public static bool Store(WorldConnection db, int userId, int dropshipId, int[] ids)
+    {
+        return Cards.CountOwned(db, userId, ids) == ids.Length && World.Dropships.UpdateSlots(db, userId, dropshipId, FirstCustomIndex, ids);
     }
 
     /// <summary>The dropship has a card in every slot it has.</summary>

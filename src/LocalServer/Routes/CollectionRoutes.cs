@@ -71,9 +71,11 @@ internal static class CollectionRoutes
             var ids = WireJson.Read<ItemIds>(await WireParam.ReadAsync(request))?.instanceIds;
             if (ids is null)
                 return BadRequest("A list of card instance ids expected");
-            var fault = world.Write(db => DropshipSave.Save(db, server.Collection, session.UserId, id, ids));
-            if (fault is not null)
+            // The rules are checked on a read, beside other writers; the write only asks again what can have changed.
+            if (world.Read(db => DropshipSave.Fault(db, server.Collection, session.UserId, id, ids)) is { } fault)
                 return BadRequest(fault);
+            if (!world.Write(db => DropshipSave.Store(db, session.UserId, id, ids)))
+                return BadRequest("The collection changed while the dropship was saved: try again");
             state.Touch(session.UserId);
             return Json("{}");
         });

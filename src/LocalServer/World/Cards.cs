@@ -31,6 +31,11 @@ internal static class Cards
         db.Query(Select + "WHERE user_id = $user ORDER BY instance_id LIMIT $take OFFSET $skip", Read,
             ("$user", userId), ("$take", take ?? -1), ("$skip", skip));
 
+    /// <summary>How many of the ids name cards of the account (each id counted once).</summary>
+    public static int CountOwned(WorldConnection db, int userId, IReadOnlyCollection<int> ids) =>
+        (int)db.Long($"SELECT count(*) FROM cards WHERE user_id = $user AND instance_id IN ({string.Join(", ", ids.Distinct().Select(i => i.ToString(CultureInfo.InvariantCulture)))})",
+            ("$user", userId))!.Value;
+
     public static int Count(WorldConnection db, int userId) =>
         (int)db.Long("SELECT count(*) FROM cards WHERE user_id = $user", ("$user", userId))!.Value;
 

@@ -30,8 +30,16 @@ internal static class Dropships
             r => Read(r, slots), ("$user", userId));
     }
 
-    public static DropshipRow? Find(WorldConnection db, int userId, int instanceId) =>
-        All(db, userId).FirstOrDefault(d => d.InstanceId == instanceId);
+    public static DropshipRow? Find(WorldConnection db, int userId, int instanceId)
+    {
+        var slots = new SortedDictionary<int, int>();
+        foreach (var (slot, card) in db.Query("SELECT slot, IFNULL(card_id, 0) FROM dropship_slots WHERE user_id = $user AND dropship_id = $id",
+                     r => (r.GetInt32(0), r.GetInt32(1)), ("$user", userId), ("$id", instanceId)))
+            slots[slot] = card;
+        var of = new Dictionary<int, SortedDictionary<int, int>> { [instanceId] = slots };
+        return db.First("SELECT instance_id, template_id, picker_index, game_data FROM dropships WHERE user_id = $user AND instance_id = $id",
+            r => Read(r, of), ("$user", userId), ("$id", instanceId));
+    }
 
     /// <summary>Replaces the dropship's slots with the ids given, in slot order (0 leaves a slot empty).</summary>
     public static void SetSlots(WorldConnection db, int userId, int instanceId, IReadOnlyList<int> slots)
@@ -48,6 +56,33 @@ internal static class Dropships
             parameters.Add(("$c" + slot, slots[slot] == 0 ? null : slots[slot]));
         }
         db.Execute("INSERT INTO dropship_slots (user_id, dropship_id, slot, card_id) VALUES " + values, parameters.ToArray());
+    }
+
+    /// <summary>
+    /// Writes the slots whose card differs from what they hold, in one statement; false, and nothing
+    /// written, when the account has no such dropship of its own (one of picker place <paramref name="fromIndex"/> or more) with that many slots.
+    /// </summary>
+    public static bool UpdateSlots(WorldConnection db, int userId, int instanceId, int fromIndex, IReadOnlyList<int> slots)
+    {
+        var current = db.Query(
+            "SELECT s.slot, IFNULL(s.card_id, 0) FROM dropship_slots s JOIN dropships d ON d.user_id = s.user_id AND d.instance_id = s.dropship_id " +
+            "WHERE s.user_id = $user AND s.dropship_id = $id AND d.picker_index >= $from ORDER BY s.slot",
+            r => (Slot: r.GetInt32(0), Card: r.GetInt32(1)), ("$user", userId), ("$id", instanceId), ("$from", fromIndex));
+        if (current.Count != slots.Count || current.Where((c, i) => c.Slot != i).Any())
+            return false;
+        var changed = Enumerable.Range(0, slots.Count).Where(i => current[i].Card != slots[i]).ToArray();
+        if (changed.Length == 0)
+            return true;
+        var cases = new System.Text.StringBuilder();
+        var parameters = new List<(string, object?)> { ("$user", userId), ("$id", instanceId) };
+        foreach (var slot in changed)
+        {
+            cases.Append(" WHEN ").Append(slot).Append(" THEN $c").Append(slot);
+            parameters.Add(("$c" + slot, slots[slot] == 0 ? null : slots[slot]));
+        }
+        db.Execute("UPDATE dropship_slots SET card_id = CASE slot" + cases + " END WHERE user_id = $user AND dropship_id = $id AND slot IN (" +
+            string.Join(", ", changed) + ")", parameters.ToArray());
+        return true;
     }
 
     /// <summary>The card stands in a slot of one of the account's dropships.</summary>
