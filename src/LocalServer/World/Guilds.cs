@@ -74,6 +74,9 @@ internal static class Guilds
 /// <summary>The XP gifts between guild mates.</summary>
 internal static class GuildGifts
 {
+    /// <summary>The template of a guild gift waiting in the inventory.</summary>
+    public const int GiftTemplateId = 654;
+
     /// <summary>Gift items carry ids of their own range in the inventory, apart from the cards'.</summary>
     public const int ItemIdsFrom = 1_500_000_000;
 

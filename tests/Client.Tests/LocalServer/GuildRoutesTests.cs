@@ -191,6 +191,11 @@ public sealed class GuildRoutesTests : IAsyncLifetime
 
         Assert.True((bool)sent["fulfillment"]!);
         Assert.False((bool)again["fulfillment"]!);
+        var asked = Uri.EscapeDataString("{\"minItem\":0,\"maxItem\":-1,\"type\":\"Card\",\"platform\":\"NumPlatforms\",\"lang\":\"NumLanguages\"}");
+        var inventory = Ok(await Call(officer, HttpMethod.Get, "session/inventory/?param=" + asked));
+        Assert.Single((JArray)inventory["items"]!, i => (int)i["templateId"]! == 654);
+        var leaders = Ok(await Call(leader, HttpMethod.Get, "session/inventory/?param=" + asked));
+        Assert.DoesNotContain(((JArray)leaders["items"]!), i => (int)i["templateId"]! == 654);
         Assert.InRange((DateTime)next["Time"]! - before, TimeSpan.FromHours(23.9), TimeSpan.FromHours(24.1));
         Assert.Equal(HttpStatusCode.Forbidden, (await Call(officer, HttpMethod.Post, $"dealship/guild?Game=CCG&Userid={officer.Id}&Receiverid={stranger.Id}")).Status);
         Assert.Equal(HttpStatusCode.Forbidden, (await Call(officer, HttpMethod.Get, $"dealship/guild?Game=CCG&Userid={leader.Id}")).Status);

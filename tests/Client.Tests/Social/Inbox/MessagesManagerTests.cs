@@ -59,6 +59,32 @@ public sealed class MessagesManagerTests : SocialTest
         Assert.Equal("{\"minItem\":0,\"maxItem\":-1,\"type\":\"Card\",\"platform\":\"NumPlatforms\",\"lang\":\"NumLanguages\"}", asked.Param);
     }
 
+    [Fact]
+    public void A_gift_sent_by_a_guild_mate_is_told_at_the_next_sign_in()
+    {
+        var mate = Server.State.AddAccount(authId: "member-mate", password: "token");
+        var mateSession = Server.State.OpenSession(mate.UserId).SessionId;
+        using var http = new HttpClient();
+        string Send(string session, HttpMethod method, string path, string? json = null)
+        {
+            using var request = new HttpRequestMessage(method, Server.BaseAddress + path);
+            request.Headers.Add("SessionID", session);
+            if (json is not null)
+                request.Content = new StringContent(json, System.Text.Encoding.UTF8, "application/json");
+            using var answer = http.Send(request);
+            Assert.Equal(System.Net.HttpStatusCode.OK, answer.StatusCode);
+            return answer.Content.ReadAsStringAsync().GetAwaiter().GetResult();
+        }
+        var guild = (string)Newtonsoft.Json.Linq.JObject.Parse(Send(mateSession, HttpMethod.Post, "guildapi/guilds", "{\"name\":\"Red Dogs\",\"avatarId\":\"insignia01\"}"))["id"]!;
+        Send(SessionId, HttpMethod.Post, $"guildapi/guilds/{guild}/members", $"[{{\"memberId\":\"{UserId}\",\"rank\":\"MEMBER\"}}]");
+        Send(mateSession, HttpMethod.Post, $"dealship/guild?Game=CCG&Userid={mate.UserId}&Receiverid={UserId}");
+
+        var inbox = Start(inventory: null, news: null);
+
+        var gift = Assert.Single(inbox.GetMsgList());
+        Assert.Equal("You've received a gift from your guild!", JsonMapper.Read<GuildGiftMessage>(gift.Payload)!.Description);
+    }
+
     [Theory]
     [InlineData("")]
     [InlineData("{\"items\":")]
