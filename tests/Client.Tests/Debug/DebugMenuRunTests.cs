@@ -50,4 +50,24 @@ public sealed class DebugMenuRunTests : ShellRoadTest
         Assert.Contains("    GameShell Phase: MainUI", NetworkInfoDebugViewer.Instance!.networkStatusTextField!.Text);
         Assert.Same(page, MenuDriver.Menu.CurrentPage);
     }
+
+    [Fact]
+    public void With_the_debug_menu_the_connectivity_overlay_shows_and_ToggleFPS_hides_and_shows_it()
+    {
+        Boot(debugMenu: true);
+        RunToMainScreen();
+        var driver = new MenuDriver(Host);
+        const string overlay = DebugMenuManager.PopupCanvasName + "/PerformanceOverlay";
+        Assert.StartsWith("FPS: ", Reader.Text(overlay));
+        Assert.Contains("\nNet: ", Reader.Text(overlay));
+
+        var page = driver.OpenPage(AppControlDebugViewer.PAGE_NAME);
+        driver.Click(page, "ToggleFPS");
+        Assert.Equal(string.Empty, Reader.Text(overlay));
+        driver.Click(page, "ToggleFPS");
+        // The monitor writes its lines in the frame after the click.
+        Host.RunFrames(1);
+
+        Assert.StartsWith("FPS: ", Reader.Text(overlay));
+    }
 }

@@ -50,6 +50,7 @@ public sealed class LogViewerTests : DebugMenuTest
         var stack = Console.Text[(at + "broken thing\n".Length)..];
         Assert.StartsWith("   at ", stack);
         Assert.Contains(nameof(Errors_show_their_stack_on_the_next_line_warnings_and_plain_lines_alone_and_trace_not_at_all), stack);
+        Assert.True(stack.Split('\n').TakeWhile(l => l.StartsWith("   at ", StringComparison.Ordinal)).Count() <= ConsoleLogTap.MaxStackFrames);
         Assert.Contains("careful", lines);
         Assert.DoesNotContain("chatter", Console.Text);
     }

@@ -112,14 +112,18 @@ public sealed class ConsoleLogTap : ILogSink
             waiting.Add(new LogMessage(record.Message, stack, type));
     }
 
-    /// <summary>The stack of the code that logged: the frames of the log's own plumbing are left out.</summary>
+    /// <summary>The most frames of a stack a line shows: the page keeps 15000 characters, and a deep stack would push out the lines before it.</summary>
+    public const int MaxStackFrames = 20;
+
+    /// <summary>The innermost frames of the code that logged; the frames of the log's own plumbing are left out.</summary>
     private static string CallerStack()
     {
         var frames = new System.Diagnostics.StackTrace(1, false).GetFrames();
         var plumbing = 0;
         while (plumbing < frames.Length && IsPlumbing(frames[plumbing].GetMethod()?.DeclaringType))
             plumbing++;
-        return new System.Diagnostics.StackTrace(1 + plumbing, false).ToString();
+        var lines = new System.Diagnostics.StackTrace(1 + plumbing, false).ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries);
+        return string.Join("\n", lines.Take(MaxStackFrames));
     }
 
     private static bool IsPlumbing(Type? type) =>

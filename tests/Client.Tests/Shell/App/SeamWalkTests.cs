@@ -24,6 +24,9 @@ public sealed class SeamWalkTests : ShellRoadTest
         ["GameDebug.Sink"] = "the program's entry sets it before the client boots (a test, its own)",
         ["SequenceManager.OnSequenceComplete"] = "a notification that nothing subscribes to",
         ["PvELinks.DeviceClock"] = "the shell's clock",
+        ["PerformanceMonitor.Text"] = "the debug overlay exists only in a run with the developer menu, whose scene fills it",
+        ["DebugMenuManager.OnVisibilityToggleAction"] = "a notification that nothing in the client listens to",
+        ["DebugMenuManager.VisibilityQueryFunc"] = "the menu sets its own F1 query; a default run has no menu",
     };
 
     /// <summary>Seams of parts of the client that do not exist yet: the issue that fills each, by its subject.</summary>
@@ -37,7 +40,6 @@ public sealed class SeamWalkTests : ShellRoadTest
         ["OrbekManager.Products"] = Store,
         ["PvELinks.Screen"] = MissionScreens,
         ["FXS_ShadowBoxFaceCamera.HangarExists"] = Hangar,
-        ["PerformanceMonitor.Text"] = DeveloperTools,
     };
 
     private const string Hangar = "issue 42, the hangar: its shell and collection loading";
@@ -45,7 +47,6 @@ public sealed class SeamWalkTests : ShellRoadTest
     private const string MissionScreens = "issue 46, the mission screens: the mission screen and its tutorial, the mission list";
     private const string SocialScreens = "issue 48, social screens: the chat panel, the guild screen and its dialogs";
     private const string FirstMatch = "issue 49, the first match: the scripted first match and its server stand-in";
-    private const string DeveloperTools = "issue 54, developer tools: the debug menu framework and its viewer pages";
 
     [Fact]
     public void The_running_client_leaves_no_seam_on_its_stand_in()
