@@ -32,6 +32,15 @@ public sealed class LocalServerOptions
     /// </summary>
     public string? DatabasePath { get; init; }
 
+    /// <summary>
+    /// Start a chat server of the local server's own (prosody, when it is installed); off in-process unless
+    /// a test asks, on when run by hand unless "--no-chat".
+    /// </summary>
+    public bool Chat { get; init; }
+
+    /// <summary>Where the chat server keeps its configuration and accounts; none: beside the world's file, else a temporary folder.</summary>
+    public string? ChatFolder { get; init; }
+
     /// <summary>The seed of every match's random source; none draws one per match (each match reports its seed).</summary>
     public int? MatchSeed { get; init; }
 
@@ -62,6 +71,20 @@ public sealed class LocalServerOptions
     /// <summary>The stand-in's pause before each of its actions, so that a person can follow its play.</summary>
     public TimeSpan StandInPause { get; init; } = TimeSpan.FromMilliseconds(700);
 
+    /// <summary>How long a client's lease lasts from its last renewal (clients renew every few seconds).</summary>
+    public TimeSpan LeaseLife { get; init; } = TimeSpan.FromSeconds(15);
+
+    /// <summary>
+    /// A server that clients started lives on their leases: it stops this long after the last one ended. None
+    /// (a server run by hand, or a test's) stops only when asked, whatever the leases.
+    /// </summary>
+    public TimeSpan? StopAfterLastLease { get; init; }
+
+    /// <summary>The lease of the client that started the server, held from the start; it ends when that client's input ends.</summary>
+    public string? StarterLease { get; init; }
+
+    /// <summary>Ctrl+C is ignored (a server that clients share ends on its leases); a termination signal still stops it.</summary>
+    public bool IgnoreInterrupt { get; init; }
     /// <summary>The mission service's clock (its stage timers and supply); none is the system's. Tests move theirs.</summary>
     public TimeProvider? MissionClock { get; init; }
 

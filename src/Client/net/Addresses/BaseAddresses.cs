@@ -46,11 +46,25 @@ public static class BaseAddresses
         set => book.Value.ChatRooms = value;
     }
 
+    /// <summary>The address file of this machine's local server names no chat server: chat stays off.</summary>
+    public static bool NoChatServer
+    {
+        get => book.Value.NoChatServer;
+        set => book.Value.NoChatServer = value;
+    }
+
     /// <summary>The news page; none until the file names one.</summary>
     public static string? News
     {
         get => book.Value.News;
         set => book.Value.News = value;
+    }
+
+    /// <summary>The publisher's web site, ending in "/"; none until the file names one.</summary>
+    public static string? WebSite
+    {
+        get => book.Value.WebSite;
+        set => book.Value.WebSite = value;
     }
 
     /// <summary>The base address of a REST key ("store", "pve", "queue", "leaderboard", "dealship"), or none when never set.</summary>
@@ -66,6 +80,8 @@ public static class BaseAddresses
         public int? ChatPort;
         public string? ChatRooms;
         public string? News;
+        public bool NoChatServer;
+        public string? WebSite;
         public readonly Dictionary<string, string> Rest = new(StringComparer.Ordinal);
     }
 }
