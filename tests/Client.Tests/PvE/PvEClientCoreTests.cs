@@ -144,6 +144,30 @@ public sealed class PvEClientCoreTests : PvEClientTest
         Assert.Equal(eMissionStageState.Available, Client.GetMissionStage(Tutorial1)!.State);
     }
 
+    [Theory]
+    [InlineData(500, "down")]
+    [InlineData(200, "")]
+    public void A_complete_that_fails_or_answers_no_statuses_raises_the_atomic_error_and_leaves_the_stage(int status, string body)
+    {
+        Seed(cards: new[] { (203, 31, ePvECardState.None) });
+        BootToReady();
+        var stage = Client.GetMissionStage(Tutorial1)!;
+        stage.SlotCard(0, Card(203, 31));
+        MissionResponseGroup? started = null;
+        Client.RequestStartMission(Tutorial1, g => started = g);
+        RunUntil(() => started is not null, "the start");
+        PassTime(TimeSpan.FromMinutes(6));
+        Server.Faults.Set("pve/completemission", RouteFault.Answer(status, body));
+        var answers = new List<MissionResponseGroup>();
+
+        Client.RequestCompleteMission(Tutorial1, answers.Add);
+        RunUntil(() => Client.WasAtomicError, "the atomic error");
+
+        Assert.Equal(body.Length == 0 ? 1 : 0, answers.Count);
+        Assert.All(answers, a => Assert.False(a.Responses.Single().Success));
+        Assert.NotEqual(eMissionStageState.Rewarded, stage.State);
+    }
+
     [Fact]
     public void A_broken_client_is_rebuilt_on_the_next_entry_without_waiting_for_the_main_screen()
     {
