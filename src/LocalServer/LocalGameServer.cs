@@ -35,9 +35,11 @@ public sealed class LocalGameServer : IAsyncDisposable, IDisposable
         Matchmaking = new Matchmaker(this);
         Journal = new RequestJournal(options.JournalEntries);
         MissionStore = new MemoryMissionStore(State);
+        // The rule set is read once: the service looks cards up in it at every request.
+        var missionRules = new Lazy<CardClient.Rules.Ruleset>(() => Matches.LoadRuleset());
         _missions = new Lazy<MissionService>(() => new MissionService(
             MissionTemplate.Read(Content.ReadMissionTemplate(MissionTemplate.FileName) ?? throw new InvalidOperationException("The content host has no " + MissionTemplate.FileName), options.MissionTimeScale),
-            MissionStore, options.MissionClock ?? TimeProvider.System, Matches.LoadRuleset, options.MissionSeed));
+            MissionStore, options.MissionClock ?? TimeProvider.System, () => missionRules.Value, options.MissionSeed));
     }
 
     private readonly Lazy<MissionService> _missions;

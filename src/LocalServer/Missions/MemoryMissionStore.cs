@@ -22,7 +22,7 @@ public sealed class MemoryMissionStore : IMissionStore
             var player = Load(userId);
             var result = change(player);
             foreach (var card in player.NewCards)
-                player.Cards.Add(new OwnedCard { InstanceId = NextInstanceId(player), TemplateId = card.TemplateId, Rank = card.Rank, Xp = card.Xp });
+                player.Cards.Add(new OwnedCard { InstanceId = NextInstanceId(player), TemplateId = card.TemplateId, Rank = card.Rank, Xp = card.Xp, Availability = card.Availability });
             player.NewCards.Clear();
             player.Cards.RemoveAll(c => player.RemovedCards.Contains(c.InstanceId));
             player.RemovedCards.Clear();
