@@ -16,10 +16,16 @@ public sealed class ServerAddressList
     public string? profileServerAddress;
     public string? missionAddress;
     public string? chatAddress;
+
+    /// <summary>The chat server's port on the chat domain; 0 (or none) is the standard client port, 5222.</summary>
+    public int chatPort;
     public string? chatMUCAddress;
     public string? leaderboardAddress;
     public string? dealershipAddress;
     public string? newsURL;
+
+    /// <summary>The publisher's web site (its help and update pages).</summary>
+    public string? webSiteAddress;
 }
 
 /// <summary>A pending download of the server-address file (a packed application) and what follows it.</summary>
