@@ -90,7 +90,7 @@ public sealed class PvEClientCoreTests : PvEClientTest
         MissionResponseGroup? answer = null;
 
         Client.RequestStartMission(key, g => answer = g);
-        RunUntil(() => answer is not null, "the start's answer");
+        RunUntil(() => answer is not null && MissionCalls().Contains("reputation"), "the start's answer and the reputation it asks for");
 
         Assert.Equal(new[] { "supply", "startmission", "reputation" }, MissionCalls().Take(3));
         var start = System.Web.HttpUtility.ParseQueryString(Server.Journal.For("pve/startmission").Single().Query);
