@@ -43,12 +43,10 @@ public sealed class LocalGameServer : IAsyncDisposable, IDisposable
         Leases = new LeaseBook(options.LeaseLife);
         if (options.StarterLease is { } starter)
             Leases.Hold(starter, out _);
-        MissionStore = new MemoryMissionStore(State);
-        // The rule set is read once: the service looks cards up in it at every request.
-        var missionRules = new Lazy<CardClient.Rules.Ruleset>(() => Matches.LoadRuleset());
+        MissionStore = new WorldMissionStore(world, State, options.MissionClock ?? TimeProvider.System);
         _missions = new Lazy<MissionService>(() => new MissionService(
             MissionTemplate.Read(Content.ReadMissionTemplate(MissionTemplate.FileName) ?? throw new InvalidOperationException("The content host has no " + MissionTemplate.FileName), options.MissionTimeScale),
-            MissionStore, options.MissionClock ?? TimeProvider.System, () => missionRules.Value, options.MissionSeed));
+            MissionStore, options.MissionClock ?? TimeProvider.System, () => Collection.Ruleset, options.MissionSeed));
     }
 
     private readonly Lazy<CollectionRules> _collection;
@@ -58,7 +56,7 @@ public sealed class LocalGameServer : IAsyncDisposable, IDisposable
     public MissionService Missions => _missions.Value;
 
     /// <summary>Where the mission service keeps the players' campaigns, collections and currencies.</summary>
-    public MemoryMissionStore MissionStore { get; }
+    public WorldMissionStore MissionStore { get; }
 
     public LocalServerOptions Options { get; }
 

@@ -115,6 +115,37 @@ public sealed class MissionServiceTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task A_running_stage_its_cards_and_the_reputation_outlast_a_restart_of_the_server()
+    {
+        var folder = Directory.CreateTempSubdirectory("missions-world-");
+        try
+        {
+            var options = new LocalServerOptions { MissionClock = _clock, MissionSeed = 7, DatabasePath = Path.Combine(folder.FullName, "world.db") };
+            int user, card;
+            await using (var first = await LocalGameServer.StartAsync(options))
+            {
+                user = first.State.AddAccount().UserId;
+                card = first.MissionStore.Change(user, p => p.Cards.First(c => c.TemplateId == 203).InstanceId);
+                Assert.Equal(200, first.Missions.Start(user, Tutorial, Cards(203, card)).Status);
+                first.MissionStore.Seed(user, p => p.Reputation[(2, 0)] = 5);
+            }
+            await using var second = await LocalGameServer.StartAsync(options);
+            var player = second.MissionStore.Change(user, p => p);
+
+            Assert.Equal((MissionService.InProgress, _clock.Now), (player.Stage("Velmora-Harrowan-1-A").State, player.Stage("Velmora-Harrowan-1-A").StartedAt));
+            Assert.Equal(ePvECardState.OnMission, player.Card(203, card)!.State);
+            Assert.Equal(5, player.Reputation[(2, 0)]);
+            _clock.Advance(TimeSpan.FromMinutes(6));
+            Assert.Equal(200, second.Missions.Complete(user, Tutorial).Status);
+        }
+        finally
+        {
+            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+            folder.Delete(recursive: true);
+        }
+    }
+
+    [Fact]
     public void Supply_grows_by_the_whole_minutes_between_syncs_up_to_the_cap()
     {
         var times = new List<string>();
