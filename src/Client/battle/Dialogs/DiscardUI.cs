@@ -208,7 +208,7 @@ public sealed partial class DiscardUI : Component
     /// <summary>A resolved discard or end of turn; only the local player's counts.</summary>
     public void OnDiscardEventReceived(GameEventParams record)
     {
-        if (ClientMatch.Current?.Game.gameState is { } state && record.playerIndex == state.localPlayer)
+        if (CurrentMatch.State is { } state && record.playerIndex == state.localPlayer)
             discardEvtInfo = record;
     }
 
@@ -316,7 +316,7 @@ public sealed partial class DiscardUI : Component
 
     private List<Card> AutoChoice(int missing)
     {
-        var state = ClientMatch.Current?.Game.gameState;
+        var state = CurrentMatch.State;
         if (missing <= 0 || state?.GetLocalPlayer() is not { } player)
             return new List<Card>();
         using (ClientMatch.Current!.Enter())

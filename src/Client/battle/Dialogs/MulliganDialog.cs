@@ -162,7 +162,7 @@ public sealed class MulliganDialog : Component
     /// <summary>A resolved swap of either player.</summary>
     public void OnSwapEventReceived(GameEventMulliganParams swap)
     {
-        var state = ClientMatch.Current?.Game.gameState;
+        var state = CurrentMatch.State;
         if (state is null)
             return;
         if (swap.playerIndex == state.localPlayer)
@@ -214,7 +214,7 @@ public sealed class MulliganDialog : Component
 
     private sbyte MaxMarks => gameTemplate?.mulliganDiscard ?? 0;
 
-    private static CCG? State => ClientMatch.Current?.Game.gameState;
+    private static CCG? State => CurrentMatch.State;
 
     private static Player? LocalPlayer() => State?.GetLocalPlayer();
 

@@ -1,6 +1,7 @@
 using CardClient.Board;
 using CardClient.Engine;
 using CardClient.Engine.Rendering;
+using CardClient.Match;
 using CardClient.Net;
 using CardClient.Pieces;
 using CardClient.Rules;

@@ -1,4 +1,5 @@
 using CardClient.Board;
+using CardClient.Match;
 using CardClient.Pieces;
 using CardClient.Rules;
 using CardClient.Shell;
@@ -103,7 +104,7 @@ public class DiscardSequence : Sequence
     private bool MakePiece(SequenceTarget target)
     {
         Card? card;
-        using (MatchScope.Enter())
+        using (CurrentMatch.Enter())
             card = CardUtility.Find(target.InstanceId, target.OwnerId);
         if (card is null || TokenPool.Instance is not { } pool)
         {

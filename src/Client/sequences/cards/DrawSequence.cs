@@ -2,6 +2,7 @@ using System.Globalization;
 using CardClient.Board;
 using CardClient.Engine;
 using CardClient.Fx;
+using CardClient.Match;
 using CardClient.Pieces;
 using CardClient.Rules;
 using CardClient.Shell;
@@ -154,7 +155,7 @@ public class DrawSequence : Sequence
 
     private Card? Find()
     {
-        using var scope = MatchScope.Enter();
+        using var scope = CurrentMatch.Enter();
         return CardUtility.Find(CardId, OwnerId);
     }
 

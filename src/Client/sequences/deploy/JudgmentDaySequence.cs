@@ -1,3 +1,4 @@
+using CardClient.Match;
 using CardClient.Pieces;
 using CardClient.Rules;
 using CardClient.Shell;
@@ -64,7 +65,7 @@ public class JudgmentDaySequence : Sequence
         }
         IsLocal = CCGEvents[0].playerOwner == BoardSides.LocalIndex(UI);
         var cards = new Card?[CCGEvents.Count];
-        using (MatchScope.Enter())
+        using (CurrentMatch.Enter())
         {
             for (var i = 0; i < CCGEvents.Count; i++)
                 cards[i] = CardUtility.Find(CCGEvents[i].cardId, CCGEvents[i].playerOwner);

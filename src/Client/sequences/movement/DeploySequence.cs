@@ -1,4 +1,5 @@
 using CardClient.Events;
+using CardClient.Match;
 using CardClient.Pieces;
 using CardClient.Rules;
 using CardClient.Shell;
@@ -112,7 +113,7 @@ public abstract class DeploySequence : BaseMovementSequence
     private void CreateToken(TokenView? stale)
     {
         Card? card;
-        using (MatchScope.Enter())
+        using (CurrentMatch.Enter())
             card = CardUtility.Find(CCGEvent.cardId, CCGEvent.playerOwner);
         if (card is null || TokenPool.Instance is not { } pool)
         {
