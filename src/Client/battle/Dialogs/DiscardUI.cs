@@ -325,11 +325,11 @@ public sealed partial class DiscardUI : Component
 
     private IEnumerator PerformDiscardAndDeactivate()
     {
-        var waited = 0f;
+        var answer = new WaitBound();
+        answer.Start("the discard's answer", ResponseTimeout);
         while (discardEvtInfo is null)
         {
-            waited += World!.Runtime.Clock.DeltaTime;
-            if (waited >= ResponseTimeout)
+            if (answer.RunsOut(World!.Runtime.Clock.DeltaTime))
             {
                 GameDebug.Warning("Discard: no answer to the discard after {0} s; the dialog closes", ResponseTimeout);
                 break;

@@ -36,7 +36,7 @@ public class DrawSequence : Sequence
     private readonly ProceduralAnimator.AnimationEndDelegate onDisplayed;
     private readonly ProceduralAnimator.AnimationEndDelegate onAtSupport;
     private readonly TimerManager.TimerCompleteDelegate onDisplayTimer;
-    private readonly StepTimeout readyTimeout = new();
+    private readonly WaitBound readyTimeout = new();
     private Node? startLocation;
     private Node? displayLocation;
     private uint tweenId;
@@ -134,7 +134,7 @@ public class DrawSequence : Sequence
     public override void Cleanup()
     {
         base.Cleanup();
-        readyTimeout.Stop();
+        readyTimeout.End();
         if (tweenId != 0)
             ProceduralAnimator.Instance.RemoveAnimation(tweenId);
         if (timerId != 0)
@@ -193,7 +193,7 @@ public class DrawSequence : Sequence
             return;
         }
         requested = piece;
-        readyTimeout.Start(this, "the piece of " + SequenceUtility.CardDebugName(CardId, OwnerId), TOKEN_READY_TIMEOUT, OnReadyTimeout);
+        readyTimeout.StartOnTimers(this, "the piece of " + SequenceUtility.CardDebugName(CardId, OwnerId), TOKEN_READY_TIMEOUT, OnReadyTimeout);
     }
 
     private Node? Anchor(string pattern, string side)
@@ -209,7 +209,7 @@ public class DrawSequence : Sequence
     {
         if (IsComplete || DrawToken is not null)
             return;
-        readyTimeout.Stop();
+        readyTimeout.End();
         requested = null;
         DrawToken = piece;
         piece.IsAnimated = true;

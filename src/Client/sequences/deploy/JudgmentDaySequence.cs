@@ -23,7 +23,7 @@ public class JudgmentDaySequence : Sequence
     private readonly TokenView.OnTokenReady onTokenReady;
     private readonly TimerManager.TimerCompleteDelegate onDeployTimer;
     private readonly TimerManager.TimerCompleteDelegate onSummonTimer;
-    private readonly StepTimeout readyTimeout = new();
+    private readonly WaitBound readyTimeout = new();
     private readonly List<uint> timers = new();
     private readonly HashSet<Sequence> ended = new();
     private readonly List<TokenView> requested = new();
@@ -85,7 +85,7 @@ public class JudgmentDaySequence : Sequence
                 requested.Add(piece);
         }
         if (!IsComplete && !placed)
-            readyTimeout.Start(this, "the pieces of the summoned cards", TOKEN_READY_TIMEOUT, OnReadyTimeout);
+            readyTimeout.StartOnTimers(this, "the pieces of the summoned cards", TOKEN_READY_TIMEOUT, OnReadyTimeout);
     }
 
     public override void Update()
@@ -132,7 +132,7 @@ public class JudgmentDaySequence : Sequence
     public override void Cleanup()
     {
         base.Cleanup();
-        readyTimeout.Stop();
+        readyTimeout.End();
         foreach (var timer in timers)
             TimerManager.Instance.RemoveTimer(timer);
         timers.Clear();
@@ -155,7 +155,7 @@ public class JudgmentDaySequence : Sequence
             if (piece is null)
                 return;
         }
-        readyTimeout.Stop();
+        readyTimeout.End();
         timers.Add(TimerManager.Instance.AddTimer(TimerManager.ONE_FRAME, onDeployTimer));
     }
 
