@@ -9,6 +9,7 @@ var benchmarks = new IBenchmark[]
     new StartupRoadBenchmark(),
     new ParticleEffectsBenchmark(),
     new CardClient.Benchmarks.Rules.RulesMatchBenchmark(),
+    new CardClient.Benchmarks.Rules.TwoClientsBenchmark(),
     new PiecesBenchmark(),
     new DragHighlightsBenchmark(),
     new WholeMatchBenchmark(),

@@ -241,6 +241,8 @@ public partial class Card
 
     private static ActiveTrait? MoveVeto(Card card, RegionEnum target)
     {
+        if ((card.AppliedHooks() & EffectHooks.CanMove) == 0)
+            return null;
         foreach (var active in card.ActiveTraits())
         {
             if (active.Answers(EffectHooks.CanMove) && active.GetTraitInfo() is { } effect && !effect.CanMove(target, card.OwnerIndex, active))
