@@ -13,6 +13,7 @@ var benchmarks = new IBenchmark[]
     new PiecesBenchmark(),
     new DragHighlightsBenchmark(),
     new WholeMatchBenchmark(),
+    new HostileAnswerBenchmark(),
 };
 
 if (args.Length == 0 || args[0] is "--help" or "-h" || Array.Find(benchmarks, b => b.Name == args[0]) is not { } chosen)
