@@ -3,6 +3,7 @@ using CardClient.Events;
 using CardClient.Fx;
 using CardClient.Match;
 using CardClient.Net;
+using CardClient.PvE;
 using CardClient.Sequences;
 using CardClient.Shell;
 using CardClient.Social;
@@ -66,6 +67,12 @@ public static class ClientWiring
         UIServices.ErrorText = static kind => Loc.ErrorTexts(UIServices.ErrorTextKey(kind));
         UIServices.SignOut = AccountManager.Logout;
         UIServices.IsActiveCamera = static () => CameraManager.Instance.IsActiveCamera();
+
+        // The mission client boots once the session has arrived, hears the main screen's notices, and its
+        // supply accrual counts in the profile's supply.
+        Menu.MenuLinks.BootMissions = PvEClientManager.Init;
+        PvELinks.MainScreen = new Menu.MainScreenMissionEvents();
+        PlayerProfile.LocalSupplySource = static () => PvEClientManager.LocalSupply;
 
         // The logo and the other clips tell the shell's views through the board-event bus.
         EventManager.Instance.AddListener(BaseEvent.Type.AnimationEvent, static e =>

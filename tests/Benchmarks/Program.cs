@@ -14,6 +14,7 @@ var benchmarks = new IBenchmark[]
     new DragHighlightsBenchmark(),
     new WholeMatchBenchmark(),
     new HostileAnswerBenchmark(),
+    new MissionsBenchmark(),
 };
 
 if (args.Length == 0 || args[0] is "--help" or "-h" || Array.Find(benchmarks, b => b.Name == args[0]) is not { } chosen)

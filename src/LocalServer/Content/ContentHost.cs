@@ -5,8 +5,8 @@ using CardClient.LocalServer.Faults;
 namespace CardClient.LocalServer.Content;
 
 /// <summary>
-/// The content host: the built bundles, their manifests and the bundle lists (folder "bundles"), and the
-/// rule sets (folder "rulesets"). The bundles are served under two roots: "content" (found through a
+/// The content host: the built bundles, their manifests and the bundle lists (folder "bundles"), the
+/// rule sets (folder "rulesets") and the mission templates (folder "missions"). The bundles are served under two roots: "content" (found through a
 /// storage listing, "/?prefix=content") and "cdn/{platform}" (found through the platform's bundle list).
 /// For tests it has fault switches: an empty list, a bundle listed twice, a bundle whose bytes no longer
 /// match its manifest's CRC, a bundle served as other bytes that its manifest vouches for, a manifest that
@@ -37,6 +37,7 @@ public sealed class ContentHost
 
     public string BundlesFolder => Path.Combine(Folder, "bundles");
     public string RulesetsFolder => Path.Combine(Folder, "rulesets");
+    public string MissionsFolder => Path.Combine(Folder, "missions");
 
     /// <summary>The bundle lists and the listing name no bundle.</summary>
     public bool EmptyList
@@ -118,6 +119,14 @@ public sealed class ContentHost
         if (!Directory.Exists(RulesetsFolder) || !Directory.EnumerateFiles(RulesetsFolder).Select(Path.GetFileName).Contains(name))
             return null;
         return File.ReadAllBytes(Path.Combine(RulesetsFolder, name));
+    }
+
+    /// <summary>A mission template by its file name, or null.</summary>
+    internal string? ReadMissionTemplate(string name)
+    {
+        if (!Directory.Exists(MissionsFolder) || !Directory.EnumerateFiles(MissionsFolder).Select(Path.GetFileName).Contains(name))
+            return null;
+        return File.ReadAllText(Path.Combine(MissionsFolder, name));
     }
 
     /// <summary>The storage listing (one page) of the keys that start with the prefix.</summary>

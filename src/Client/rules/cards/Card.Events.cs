@@ -121,17 +121,26 @@ public partial class Card
     private bool Listens(CardEventKind kind)
     {
         var hook = BaseTraitEffect.EventHook(kind);
-        if ((AppliedHooks() & hook) != 0 || (OwnEventHooks() & hook) != 0)
-            return true;
-        if (GetSecrets() is { Count: > 0 } secrets)
+        return ((AppliedHooks() | OwnEventHooks()) & hook) != 0 || CarriedListens(kind);
+    }
+
+    /// <summary>Whether a card this one carries (a secret, an embarked pilot) hears an event of the kind.</summary>
+    private protected virtual bool CarriedListens(CardEventKind kind) => false;
+
+    /// <summary>Whether the carried card hears an event of the kind.</summary>
+    private protected static bool Hears(Card carried, CardEventKind kind) => carried.Listens(kind);
+
+    /// <summary>Whether a card of the list hears an event of the kind.</summary>
+    private protected static bool AnyListens(List<Card>? cards, CardEventKind kind)
+    {
+        if (cards is not { Count: > 0 })
+            return false;
+        for (var i = 0; i < cards.Count; i++)
         {
-            for (var i = 0; i < secrets.Count; i++)
-            {
-                if (secrets[i] is { } secret && secret.Listens(kind))
-                    return true;
-            }
+            if (cards[i] is { } card && card.Listens(kind))
+                return true;
         }
-        return GetEmbarkedPilot() is { } pilot && pilot.Listens(kind);
+        return false;
     }
 
     /// <summary>The hooks of the applied effects together (none without per-match data).</summary>
@@ -149,17 +158,23 @@ public partial class Card
 
     private EffectHooks OwnEventHooks()
     {
-        OwnHooks();
+        if (ownHooks == EffectHooks.None || !ReferenceEquals(cardTraits, ownHooksOf))
+            ReadOwnHooks();
         return ownEventHooks;
     }
 
-    private EffectHooks OwnHooks()
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private EffectHooks OwnHooks() =>
+        ownHooks != EffectHooks.None && ReferenceEquals(cardTraits, ownHooksOf) ? ownHooks : ReadOwnHooks();
+
+    private EffectHooks ReadOwnHooks()
     {
         var traits = cardTraits;
         if (traits is null)
+        {
+            ownEventHooks = EffectHooks.None;
             return EffectHooks.None;
-        if (ownHooks != EffectHooks.None && ReferenceEquals(traits, ownHooksOf))
-            return ownHooks;
+        }
         var found = EffectHooks.Known;
         foreach (var trait in traits)
         {

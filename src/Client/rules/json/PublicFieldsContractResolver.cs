@@ -12,7 +12,7 @@ namespace CardClient.Rules;
 /// </summary>
 internal sealed class PublicFieldsContractResolver : DefaultContractResolver
 {
-    private readonly JsonConverter _enumNames = new StringEnumConverter();
+    private readonly JsonConverter _enumNames = new EnumNameConverter();
 
     /// <summary>
     /// Enumerations travel by their names. The converter sits on the enumeration's contract rather than in

@@ -80,8 +80,8 @@ public partial class CCG
         var id = card.instanceId;
         var entity = card is EntityCard;
         var unit = card is UnitCard;
-        var slotsAlike = card.AnswersEverySlotOfARegionAlike();
         var shape = PlacementShape.Of(card);
+        var slotsAlike = shape.SlotsAlike;
         var memo = shape.ReachSplits ? ReachMemoFor(card) : null;
         for (var r = 0; r < board.regions.Length; r++)
         {
@@ -89,7 +89,7 @@ public partial class CCG
                 continue;
             var regionEnum = (RegionEnum)r;
             var allowed = card.MayDeployInto(regionEnum);
-            var known = new RegionFacts(allowed, memo);
+            var known = new RegionFacts(allowed, memo, entity ? (sbyte)-1 : card.TraitsOnEveryStackOf(regionEnum));
             if (slotsAlike)
             {
                 if (allowed && region.slots.Length > 0 && region.FindDeploySpot(card, TargetableArea.UnitStack, 0, 0, known) is not null)

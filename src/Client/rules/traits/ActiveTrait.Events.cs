@@ -4,15 +4,23 @@ namespace CardClient.Rules;
 public partial class ActiveTrait
 {
     /// <summary>
-    /// A turn starts: the effect hears it first (when its class has a step for it); a permanent effect with charges gets them back; a
-    /// start-of-turn duration counts down and the application ends at 0. "My" turns are those of the
-    /// source card's owner. An application that the effect's own step ended (a trigger's last use) stops there.
+    /// A turn starts: the effect hears it first (when its class has a step for it); a permanent effect with
+    /// charges gets them back; a start-of-turn duration counts down and the application ends at 0. "My"
+    /// turns are those of the source card's owner. An application that the effect's own step ended (a
+    /// trigger's last use) stops there.
     /// </summary>
-    public void NewTurn(Card owner, int playerIndex)
+    public void NewTurn(Card owner, int playerIndex) => TurnStarts(owner, playerIndex, heardFromItsList: false);
+
+    /// <summary>The end-of-turn step: the effect hears it first (when its class has a step for it), then end-of-turn durations count down unless it ended the application.</summary>
+    public void EndTurn(Card owner, int playerIndex) => TurnEnds(owner, playerIndex, heardFromItsList: false);
+
+    /// <remarks>
+    /// <paramref name="heardFromItsList"/>: the card's walk over its list has just read the application
+    /// there; when that card is the one it applies to and nothing has run since, it has not left it.
+    /// </remarks>
+    private void TurnStarts(Card owner, int playerIndex, bool heardFromItsList)
     {
-        if (Answers(BaseTraitEffect.EventHook(CardEventKind.NewTurn)))
-            trait?.NewTurn(this, playerIndex);
-        if (HasLeftItsCard())
+        if (!TurnStep(owner, playerIndex, CardEventKind.NewTurn, heardFromItsList))
             return;
         var ruleDuration = trait?.durationData;
         if (durationData is not null && ruleDuration is { type: TraitDurationType.Permanent, charges: > 0 })
@@ -20,14 +28,24 @@ public partial class ActiveTrait
         CountDown(playerIndex, TraitDurationType.StartOfTurn, TraitDurationType.StartOfMyTurn, TraitDurationType.StartOfEnemyTurn);
     }
 
-    /// <summary>The end-of-turn step: the effect hears it first (when its class has a step for it), then end-of-turn durations count down unless it ended the application.</summary>
-    public void EndTurn(Card owner, int playerIndex)
+    private void TurnEnds(Card owner, int playerIndex, bool heardFromItsList)
     {
-        if (Answers(BaseTraitEffect.EventHook(CardEventKind.EndTurn)))
-            trait?.EndTurn(this, playerIndex);
-        if (HasLeftItsCard())
-            return;
-        CountDown(playerIndex, TraitDurationType.EndOfTurn, TraitDurationType.EndOfMyTurn, TraitDurationType.EndOfEnemyTurn);
+        if (TurnStep(owner, playerIndex, CardEventKind.EndTurn, heardFromItsList))
+            CountDown(playerIndex, TraitDurationType.EndOfTurn, TraitDurationType.EndOfMyTurn, TraitDurationType.EndOfEnemyTurn);
+    }
+
+    /// <summary>The effect's own step of the turn event, when its class has one; false when the application has left its card.</summary>
+    private bool TurnStep(Card owner, int playerIndex, CardEventKind kind, bool heardFromItsList)
+    {
+        var ran = Answers(BaseTraitEffect.EventHook(kind));
+        if (ran)
+        {
+            if (kind == CardEventKind.NewTurn)
+                trait?.NewTurn(this, playerIndex);
+            else
+                trait?.EndTurn(this, playerIndex);
+        }
+        return !(ran || !heardFromItsList || !ReferenceEquals(owner, traitTarget)) || !HasLeftItsCard();
     }
 
     public void CardMoved(Card card, CardStack target, RegionEnum region, RegionEnum origin) =>
@@ -63,10 +81,10 @@ public partial class ActiveTrait
         switch (e.Kind)
         {
             case CardEventKind.NewTurn:
-                NewTurn(owner, e.Number);
+                TurnStarts(owner, e.Number, heardFromItsList: true);
                 break;
             case CardEventKind.EndTurn:
-                EndTurn(owner, e.Number);
+                TurnEnds(owner, e.Number, heardFromItsList: true);
                 break;
             default:
                 if (Answers(BaseTraitEffect.EventHook(e.Kind)))

@@ -22,6 +22,7 @@ public sealed class SeamWalkTests : ShellRoadTest
         ["ShellSteps.UIStates"] = "the shell's own manager",
         ["ShellSteps.Timers"] = "the shell's own manager",
         ["ShellSteps.Assets"] = "the shell's own manager",
+        ["PvELinks.DeviceClock"] = "the shell's clock",
     };
 
     /// <summary>Seams of parts of the client that do not exist yet, with their owners.</summary>
@@ -34,10 +35,11 @@ public sealed class SeamWalkTests : ShellRoadTest
         ["LogoutSteps.Messages"] = "the inbox",
         ["MenuLinks.Inbox"] = "the inbox",
         ["MenuLinks.StoreHasCatalogue"] = "the store",
-        ["MenuLinks.BootMissions"] = "the mission client",
+        ["PvELinks.Inbox"] = "the inbox",
+        ["PvELinks.Screen"] = "the mission screen",
     };
 
-    private static readonly Type[] Holders = { typeof(UIServices), typeof(NetUi), typeof(ServerInterfaceSource), typeof(ServerSession), typeof(ShellLinks), typeof(MenuLinks), typeof(CardClient.Battle.GameUI) };
+    private static readonly Type[] Holders = { typeof(UIServices), typeof(NetUi), typeof(ServerInterfaceSource), typeof(ServerSession), typeof(ShellLinks), typeof(MenuLinks), typeof(CardClient.Battle.GameUI), typeof(CardClient.PvE.PvELinks) };
 
     private static IEnumerable<(string Name, Func<object?> Read)> Seams()
     {
