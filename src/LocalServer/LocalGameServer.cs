@@ -2,6 +2,7 @@ using System.Net;
 using CardClient.LocalServer.Content;
 using CardClient.LocalServer.Faults;
 using CardClient.LocalServer.Journal;
+using CardClient.LocalServer.Leases;
 using CardClient.LocalServer.Matches;
 using CardClient.LocalServer.Missions;
 using CardClient.LocalServer.Pipeline;
@@ -34,6 +35,9 @@ public sealed class LocalGameServer : IAsyncDisposable, IDisposable
         Matches = new MatchHost(this);
         Matchmaking = new Matchmaker(this);
         Journal = new RequestJournal(options.JournalEntries);
+        Leases = new LeaseBook(options.LeaseLife);
+        if (options.StarterLease is { } starter)
+            Leases.Hold(starter, out _);
         MissionStore = new MemoryMissionStore(State);
         _missions = new Lazy<MissionService>(() => new MissionService(
             MissionTemplate.Read(Content.ReadMissionTemplate(MissionTemplate.FileName) ?? throw new InvalidOperationException("The content host has no " + MissionTemplate.FileName), options.MissionTimeScale),
@@ -68,6 +72,12 @@ public sealed class LocalGameServer : IAsyncDisposable, IDisposable
 
     /// <summary>Turns waiting match requests into matches, with the stand-in player for one who waits alone.</summary>
     public Matchmaker Matchmaking { get; }
+
+    /// <summary>The clients that use the server, by their leases ("local/lease/{holder}").</summary>
+    public LeaseBook Leases { get; }
+
+    /// <summary>The server's life on its leases; none unless <see cref="LocalServerOptions.StopAfterLastLease"/>.</summary>
+    private LeaseWatch? LeaseLife { get; set; }
 
     /// <summary>"http://127.0.0.1:port/": every path is relative to it.</summary>
     public string BaseAddress { get; private set; } = "";
@@ -111,6 +121,8 @@ public sealed class LocalGameServer : IAsyncDisposable, IDisposable
             Args = Array.Empty<string>(),
         });
         builder.WebHost.ConfigureKestrel(k => k.Listen(IPAddress.Loopback, options.Port));
+        if (options.IgnoreInterrupt)
+            builder.Services.AddSingleton<IHostLifetime, SharedServerLifetime>();
         builder.Logging.ClearProviders();
         if (!options.Quiet)
             builder.Logging.AddSimpleConsole().SetMinimumLevel(LogLevel.Warning);
@@ -129,13 +141,25 @@ public sealed class LocalGameServer : IAsyncDisposable, IDisposable
         RulesetRoutes.Map(app, server);
         AccountServiceRoutes.Map(app, server);
         ContentRoutes.Map(app, server);
+        LeaseRoutes.Map(app, server);
+        SiteRoutes.Map(app);
         MissionRoutes.Map(app, server);
 
         await app.StartAsync(cancel).ConfigureAwait(false);
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
         server.Port = new Uri(address).Port;
         server.BaseAddress = $"http://127.0.0.1:{server.Port}/";
+        server.LeaseLife = LeaseWatch.Start(server);
         return server;
+    }
+
+    /// <summary>The client that started the server has gone (its input ended): see <see cref="LocalServerOptions.StarterLease"/>.</summary>
+    public void StarterGone()
+    {
+        if (LeaseLife is { } watch)
+            watch.StarterGone();
+        else
+            _ = StopAsync();
     }
 
     /// <summary>Completes when the server is asked to stop (Ctrl+C when run by a person).</summary>
@@ -178,7 +202,8 @@ public sealed class LocalGameServer : IAsyncDisposable, IDisposable
 
     internal void Report(HttpContext context)
     {
-        if (!Options.Quiet)
+        // A lease is renewed every few seconds by every client: its changes are said, not its renewals.
+        if (!Options.Quiet && !context.Request.Path.StartsWithSegments("/" + LeaseRoutes.Prefix.TrimEnd('/'), StringComparison.Ordinal))
             Console.WriteLine($"{context.Request.Method} {context.Request.Path}{context.Request.QueryString} -> {context.Response.StatusCode}");
     }
 }
