@@ -36,14 +36,15 @@ public static class ClientProgram
 
         try
         {
-            // Started before the host, so the server comes up while the window opens; stopped when the client quits.
+            // Started before the host, so the server comes up while the window opens; let go when the client quits.
             using var localServer = LocalServerLaunch.Begin(options.NoLocalServer, StreamingAssets.Folder, LocalServerLaunch.DefaultServerFolder, dataFolder);
             if (options.Headless)
             {
                 // The machine's own device: its disk's free space, and a device id of this data folder.
                 using var host = new HeadlessHost(dataFolder: dataFolder, seed: options.Seed, device: new SystemDevice(dataFolder));
                 using var signals = QuitSignals.Watch(host.Runtime.Device);
-                localServer.WhenReady(host.Runtime, () => ClientBoot.Start(host.Runtime, options.Screen));
+                // The start-up screen shows at once; the game's first request waits for a local server still starting.
+                ClientBoot.Start(host.Runtime, options.Screen, localServer.IsStarting);
                 host.RunRealTime(options.Frames);
                 ClientBoot.Stop();
                 host.Runtime.Store.SaveIfDirty();
@@ -51,7 +52,7 @@ public static class ClientProgram
             }
             using var window = new WindowHost(WindowTitle, options.Width, options.Height, dataFolder, options.Seed);
             using var windowSignals = QuitSignals.Watch(window.Runtime.Device);
-            localServer.WhenReady(window.Runtime, () => ClientBoot.Start(window.Runtime, options.Screen));
+            ClientBoot.Start(window.Runtime, options.Screen, localServer.IsStarting);
             window.Run(options.Frames, options.ScreenshotPath, options.Frames);
             ClientBoot.Stop();
             if (options.ScreenshotPath is not null && window.Renderer.CapturedPath is null)

@@ -18,11 +18,12 @@ namespace CardClient;
 /// </summary>
 public static class ClientWiring
 {
-    public static void Connect()
+    /// <param name="serverStarting">Whether the local server the program started beside the client is still coming up.</param>
+    public static void Connect(Func<bool>? serverStarting = null)
     {
         // The shell reaches the net layer, the accounts and the match through its links.
         var accounts = new ShellAccountsLink();
-        ShellLinks.Server = new ShellServerLink();
+        ShellLinks.Server = new ShellServerLink(serverStarting);
         ShellLinks.Accounts = accounts;
         ShellLinks.MatchAdopted = static game => ClientMatch.Adopt(game);
         ShellLinks.NotEnoughSpace = static () => OrbekManager.Instance.ReportNotEnoughSpaceToZandrix();

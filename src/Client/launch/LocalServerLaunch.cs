@@ -1,4 +1,3 @@
-using CardClient.Engine;
 using CardClient.Engine.Logging;
 
 namespace CardClient.Launch;
@@ -96,17 +95,8 @@ public sealed class LocalServerLaunch : IDisposable
         return new LocalServerLaunch(choice, address, serverFolder, dataFolder, holder, child);
     }
 
-    /// <summary>Runs <paramref name="start"/> when <see cref="Ready"/> has ended: at once when it has, else on
-    /// the main thread at the start of the frame after.</summary>
-    public void WhenReady(EngineRuntime runtime, Action start)
-    {
-        if (Ready.IsCompleted)
-        {
-            start();
-            return;
-        }
-        Ready.ContinueWith(_ => runtime.Post(start), CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
-    }
+    /// <summary>The server this client started has not answered yet, and the wait for it has not ended.</summary>
+    public bool IsStarting() => !Ready.IsCompleted;
 
     /// <summary>Lets the lease go, then stops the server this client started, or leaves it running when other
     /// clients still hold leases on it.</summary>

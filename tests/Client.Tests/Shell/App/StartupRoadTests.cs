@@ -164,6 +164,22 @@ public sealed class StartupRoadTests : ShellRoadTest
     }
 
     [Fact]
+    public void The_start_up_screen_shows_while_the_local_server_is_still_starting_and_init_waits_for_it()
+    {
+        var starting = true;
+        Boot(() => starting);
+
+        Host.RunFrames(30);
+        Assert.Empty(Server.Journal.For("init/"));
+        Assert.True(Reader.IsShown("UIManager/StartupUI/Canvas/LogoSplash"));
+        Assert.True(Logs.Has(LogLevel.Info, "The local server is still starting: init/ waits for it"));
+
+        starting = false;
+        RunToMainScreen();
+        Assert.Single(Server.Journal.For("init/"));
+    }
+
+    [Fact]
     public void A_long_first_frame_does_not_count_towards_the_hold()
     {
         var watch = BootWatched();
