@@ -55,6 +55,7 @@ public partial class ServerInterface
         var addresses = ParseAddresses(json);
         if (addresses is not null)
             Apply(addresses);
+        BaseAddresses.SettleGame();
         init = true;
         QueueInit(platform, language, callback);
     }

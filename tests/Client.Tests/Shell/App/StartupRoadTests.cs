@@ -173,10 +173,14 @@ public sealed class StartupRoadTests : ShellRoadTest
         Assert.Empty(Server.Journal.For("init/"));
         Assert.True(Reader.IsShown("UIManager/StartupUI/Canvas/LogoSplash"));
         Assert.True(Logs.Has(LogLevel.Info, "The local server is still starting: init/ waits for it"));
+        // Nor is the connectivity ping sent to the built-in address before the server-address file is read.
+        Assert.Equal(0, WWWManager.Instance.QueuedCount);
 
         starting = false;
         RunToMainScreen();
         Assert.Single(Server.Journal.For("init/"));
+        Assert.NotEmpty(Server.Journal.For(PerformanceMonitor.PingPath));
+        Assert.False(Logs.Has(LogLevel.Warning, PerformanceMonitor.NetworkErrorTitle));
     }
 
     [Fact]
