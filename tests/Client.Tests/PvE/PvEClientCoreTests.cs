@@ -91,6 +91,8 @@ public sealed class PvEClientCoreTests : PvEClientTest
 
         Client.RequestStartMission(key, g => answer = g);
         RunUntil(() => answer is not null, "the start's answer");
+        // The reputation is asked for once the start's answer has been handled: its request follows the callback.
+        RunUntil(() => MissionCalls().Count() >= 3, "the reputation request");
 
         Assert.Equal(new[] { "supply", "startmission", "reputation" }, MissionCalls().Take(3));
         var start = System.Web.HttpUtility.ParseQueryString(Server.Journal.For("pve/startmission").Single().Query);
