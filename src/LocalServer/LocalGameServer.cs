@@ -1,4 +1,5 @@
 using System.Net;
+using CardClient.LocalServer.Collection;
 using CardClient.LocalServer.Content;
 using CardClient.LocalServer.Faults;
 using CardClient.LocalServer.Journal;
@@ -30,9 +31,13 @@ public sealed class LocalGameServer : IAsyncDisposable, IDisposable
         Options = options;
         World = world;
         State = new GameServerState(world);
+        Collections = new CollectionState(world);
         AccountService = AccountServiceSettings.Create(options, world);
         Content = new ContentHost(options.ContentFolder ?? Path.Combine(AppContext.BaseDirectory, "ContentHost"), Faults);
         Matches = new MatchHost(this);
+        _collection = new Lazy<CollectionRules>(() => CollectionRules.Read(
+            System.Text.Encoding.UTF8.GetString(Content.ReadRuleset(MatchHost.RulesetFile) ?? throw new InvalidOperationException("The content host has no " + MatchHost.RulesetFile))));
+        State.AccountCreated += (db, account) => StarterCollection.Grant(db, account, Collection, Random.Shared.Next, TimeProvider.System.GetUtcNow());
         Matchmaking = new Matchmaker(this);
         Journal = new RequestJournal(options.JournalEntries);
         Leases = new LeaseBook(options.LeaseLife);
@@ -44,6 +49,7 @@ public sealed class LocalGameServer : IAsyncDisposable, IDisposable
             MissionStore, options.MissionClock ?? TimeProvider.System, Matches.LoadRuleset, options.MissionSeed));
     }
 
+    private readonly Lazy<CollectionRules> _collection;
     private readonly Lazy<MissionService> _missions;
 
     /// <summary>The mission service (under "pve/"), made on its first request.</summary>
@@ -53,6 +59,12 @@ public sealed class LocalGameServer : IAsyncDisposable, IDisposable
     public MemoryMissionStore MissionStore { get; }
 
     public LocalServerOptions Options { get; }
+
+    /// <summary>The accounts' cards, packs and dropships.</summary>
+    public CollectionState Collections { get; }
+
+    /// <summary>The hosted rule set as the collection routes read it, with the booster table.</summary>
+    public CollectionRules Collection => _collection.Value;
     /// <summary>The newest requests as they arrived; empty unless <see cref="LocalServerOptions.Journal"/>.</summary>
     public RequestJournal Journal { get; }
     public FaultScript Faults { get; } = new();
@@ -138,6 +150,8 @@ public sealed class LocalGameServer : IAsyncDisposable, IDisposable
         MatchmakingRoutes.Map(app, server);
         GameRoutes.Map(app, server);
         CardRoutes.Map(app, server);
+        CollectionRoutes.Map(app, server);
+        ConsumeRoutes.Map(app, server);
         RulesetRoutes.Map(app, server);
         AccountServiceRoutes.Map(app, server);
         ContentRoutes.Map(app, server);
