@@ -3,6 +3,7 @@ using CardClient.Engine.Hosting;
 using CardClient.Engine.Logging;
 using CardClient.Engine.Platform;
 using CardClient.Launch;
+using CardClient.Net;
 using CardClient.Shell;
 
 namespace CardClient;
@@ -44,7 +45,7 @@ public static class ClientProgram
                 using var host = new HeadlessHost(dataFolder: dataFolder, seed: options.Seed, device: new SystemDevice(dataFolder));
                 using var signals = QuitSignals.Watch(host.Runtime.Device);
                 // The start-up screen shows at once; the game's first request waits for a local server still starting.
-                ClientBoot.Start(host.Runtime, options.Screen, localServer.IsStarting);
+                ClientBoot.Start(host.Runtime, options.Screen, localServer);
                 host.RunRealTime(options.Frames);
                 ClientBoot.Stop();
                 host.Runtime.Store.SaveIfDirty();
@@ -52,7 +53,7 @@ public static class ClientProgram
             }
             using var window = new WindowHost(WindowTitle, options.Width, options.Height, dataFolder, options.Seed);
             using var windowSignals = QuitSignals.Watch(window.Runtime.Device);
-            ClientBoot.Start(window.Runtime, options.Screen, localServer.IsStarting);
+            ClientBoot.Start(window.Runtime, options.Screen, localServer);
             window.Run(options.Frames, options.ScreenshotPath, options.Frames);
             ClientBoot.Stop();
             if (options.ScreenshotPath is not null && window.Renderer.CapturedPath is null)

@@ -18,18 +18,21 @@ namespace CardClient;
 /// </summary>
 public static class ClientWiring
 {
-    /// <param name="serverStarting">Whether the local server the program started beside the client is still coming up.</param>
-    public static void Connect(Func<bool>? serverStarting = null)
+    /// <param name="localServer">The local server the program started or found beside the client; none for a test's own server.</param>
+    public static void Connect(ILocalServerGate? localServer = null)
     {
         // The shell reaches the net layer, the accounts and the match through its links.
         var accounts = new ShellAccountsLink();
-        ShellLinks.Server = new ShellServerLink(serverStarting);
+        ShellLinks.Server = new ShellServerLink(localServer);
         ShellLinks.Accounts = accounts;
         ShellLinks.MatchAdopted = static game => ClientMatch.Adopt(game);
         ShellLinks.NotEnoughSpace = static () => OrbekManager.Instance.ReportNotEnoughSpaceToZandrix();
         ShellLinks.StartAttribution = static node => node.GetComponent<CCGAttribution>()?.StartAttribution();
         ShellLinks.Logout.Register(LogoutStep.Account, AccountManager.Logout);
+        ShellLinks.Logout.Register(LogoutStep.Challenges, static () => ChallengeManager.Instance?.Logout());
         ShellLinks.Logout.Register(LogoutStep.Chat, static () => ChatManager.Instance?.Disconnect());
+        ShellLinks.Logout.Register(LogoutStep.Guild, static () => GuildManager.Instance?.Logout());
+        ShellLinks.Logout.Register(LogoutStep.Messages, static () => MessagesManager.Instance?.Logout());
         ShellLinks.Logout.Register(LogoutStep.AccountService, accounts.EndAccountService);
 
         // The plain managers above the shell take their places in its per-frame step.
@@ -70,6 +73,13 @@ public static class ClientWiring
         UIServices.SignOut = AccountManager.Logout;
         UIServices.IsActiveCamera = static () => CameraManager.Instance.IsActiveCamera();
 
+        // The main menu counts the inbox's new notices; the inbox's rows lead into the menu's places.
+        Menu.MenuLinks.Inbox = new MenuInboxLink();
+        PvELinks.Inbox = new MissionInboxLink();
+        SocialLinks.PlaySound = static name => AudioManager.PlaySound(name);
+        SocialLinks.OpenNews = static url => Menu.NewsUI.Find()?.OpenURL(url);
+        SocialLinks.OpenDestination = OpenInboxDestination;
+
         // The mission client boots once the session has arrived, hears the main screen's notices, and its
         // supply accrual counts in the profile's supply.
         Menu.MenuLinks.BootMissions = PvEClientManager.Init;
@@ -84,11 +94,49 @@ public static class ClientWiring
         });
     }
 
-    /// <summary>The start-up scene's components: chat signs in with the signed-in account's session.</summary>
+    /// <summary>
+    /// The start-up scene's components: chat signs in with the signed-in account's session and follows the
+    /// player's guild into its room; an accepted challenge asks the main screen for the casual match.
+    /// </summary>
     public static void ConnectScene()
     {
         if (ChatManager.Instance is { } chat)
             chat.CredentialsProvider = ChatCredentialsOfSession;
+        GuildManager.Instance?.OnGuildChanged.Subscribe(static guild => ChatManager.Instance?.HandleGuildChanged(guild?.id));
+        ChallengeManager.Instance?.onChallengeAcceptedEvent.Subscribe(OnChallengeAccepted);
+    }
+
+    /// <summary>Both players' accepted challenges: the main screen shown asks for the casual match against the other.</summary>
+    public static void OnChallengeAccepted(ChallengeManager.ChallengeInfo challenge)
+    {
+        if (UIManager.CurrentUI?.GetComponent<Menu.MainUI>() is { } main)
+            main.challengeManager_onChallengeAcceptedEvent(challenge.profileId);
+        else
+            GameDebug.Warning("The challenge with {0} was accepted away from the main screen: no match is asked for.", challenge.profileId);
+    }
+
+    /// <summary>A place an inbox row leads to; nothing when the main screen is not the one shown.</summary>
+    public static bool OpenInboxDestination(LinkedMessage.Destination place)
+    {
+        if (UIManager.CurrentUI?.GetComponent<Menu.MainUI>() is not { } main)
+            return false;
+        switch (place)
+        {
+            case LinkedMessage.Destination.STORE:
+                main.SwitchMode(Menu.MainUI.Mode.StoreUI);
+                return true;
+            case LinkedMessage.Destination.GUILD:
+                // The guild screen is the main screen's guild dialog, over its menu.
+                main.SwitchMode(Menu.MainUI.Mode.MenuScreen);
+                DialogManager.Instance?.CloseDialogs();
+                DialogManager.Instance?.GuildUIDialog?.SetActive(true);
+                return true;
+            case LinkedMessage.Destination.PVE:
+                UIStateManager.Instance.SetState(UIState.State.Missions);
+                return true;
+            default:
+                return false;
+        }
     }
 
     /// <summary>The user id and session id of the signed-in account; none while signed out.</summary>

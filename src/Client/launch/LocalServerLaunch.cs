@@ -1,4 +1,5 @@
 using CardClient.Engine.Logging;
+using CardClient.Net;
 
 namespace CardClient.Launch;
 
@@ -10,7 +11,7 @@ namespace CardClient.Launch;
 /// server (<see cref="LocalServerLease"/>), and starts it again should it stop answering. At quit it lets
 /// the lease go and stops the server it started, unless other clients still hold leases on it.
 /// </summary>
-public sealed class LocalServerLaunch : IDisposable
+public sealed class LocalServerLaunch : ILocalServerGate, IDisposable
 {
     /// <summary>The folder beside the program that holds the server's build.</summary>
     public const string FolderName = "LocalServer";
@@ -33,13 +34,17 @@ public sealed class LocalServerLaunch : IDisposable
         _serverFolder = serverFolder;
         _dataFolder = dataFolder;
         _child = child;
-        Ready = child is null ? Task.FromResult(choice == LocalServerChoice.AlreadyAnswering) : WaitForAnswerAsync(child, address!, _quit.Token);
+        var answered = child is null ? Task.FromResult(choice == LocalServerChoice.AlreadyAnswering) : WaitForAnswerAsync(child, address!, _quit.Token);
+        Ready = ReadServedAddressesAsync(answered, address, _quit.Token);
         if (choice is LocalServerChoice.AlreadyAnswering or LocalServerChoice.Start)
         {
             Lease = new LocalServerLease(address!, holder, RestartAsync);
             Ready.ContinueWith(_ => Lease.Start(), CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
         }
     }
+
+    /// <summary>The address file the answering server serves about itself (its chat server's port, say); none until <see cref="Ready"/> has ended, or when it serves none.</summary>
+    public string? ServedAddresses { get; private set; }
 
     public LocalServerChoice Choice { get; }
 
@@ -95,8 +100,8 @@ public sealed class LocalServerLaunch : IDisposable
         return new LocalServerLaunch(choice, address, serverFolder, dataFolder, holder, child);
     }
 
-    /// <summary>The server this client started has not answered yet, and the wait for it has not ended.</summary>
-    public bool IsStarting() => !Ready.IsCompleted;
+    /// <summary>The server this client started has not answered yet (nor told what it serves), and the wait for it has not ended.</summary>
+    public bool IsStarting => !Ready.IsCompleted;
 
     /// <summary>Lets the lease go, then stops the server this client started, or leaves it running when other
     /// clients still hold leases on it.</summary>
@@ -110,6 +115,14 @@ public sealed class LocalServerLaunch : IDisposable
         child?.Dispose();
         Lease?.Dispose();
         _quit.Dispose();
+    }
+
+    private async Task<bool> ReadServedAddressesAsync(Task<bool> answered, Uri? address, CancellationToken quit)
+    {
+        var answers = await answered.ConfigureAwait(false);
+        if (answers && address is not null && !quit.IsCancellationRequested)
+            ServedAddresses = await LocalServerAddressFile.FetchAsync(address, quit).ConfigureAwait(false);
+        return answers;
     }
 
     /// <summary>The server stopped answering: a new one on the file's port, unless another client's answers

@@ -62,8 +62,9 @@ public sealed class LocalServerProcessTests : ClientTest
 
         Assert.Equal(LocalServerChoice.AlreadyAnswering, second.Choice);
         Assert.Null(second.Child);
-        Assert.True(second.Ready.IsCompleted);
-        Assert.True(await second.Ready);
+        // It goes on once the server it found has said what it serves (its address file).
+        Assert.True(await second.Ready.WaitAsync(Bound));
+        Assert.Contains("\"serverAddress\"", second.ServedAddresses, StringComparison.Ordinal);
     }
 
     [Fact]
@@ -74,7 +75,7 @@ public sealed class LocalServerProcessTests : ClientTest
 
         Assert.Equal(LocalServerChoice.Start, launch.Choice);
         Assert.Null(launch.Child);
-        Assert.False(launch.IsStarting());
+        Assert.False(launch.IsStarting);
         Assert.Contains(Lines(), l => l.StartsWith("No local server at ", StringComparison.Ordinal));
     }
 
@@ -85,9 +86,9 @@ public sealed class LocalServerProcessTests : ClientTest
         using var launch = LocalServerLaunch.Begin(false, addresses, AppContext.BaseDirectory, _folder);
 
         // A process takes a good part of a second to start and listen.
-        Assert.True(launch.IsStarting());
+        Assert.True(launch.IsStarting);
         Assert.True(await launch.Ready.WaitAsync(Bound));
-        Assert.False(launch.IsStarting());
+        Assert.False(launch.IsStarting);
     }
 
     private List<string> Lines() =>

@@ -76,11 +76,11 @@ public abstract class ShellRoadTest : ClientTest
         return port;
     }
 
-    /// <summary>Boots the client as the program does (with the program's answer whether its local server is still starting).</summary>
-    protected void Boot(Func<bool>? serverStarting = null)
+    /// <summary>Boots the client as the program does (with the local server the program would have started beside it).</summary>
+    protected void Boot(ILocalServerGate? localServer = null)
     {
         ServerInterfaceSource.Real().StreamingAssetsFolder = _addressFolder;
-        ClientBoot.Start(Host.Runtime, serverStarting: serverStarting);
+        ClientBoot.Start(Host.Runtime, localServer: localServer);
     }
 
     /// <summary>Steps frames until the condition holds, giving the server real time to answer.</summary>
