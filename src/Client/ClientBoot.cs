@@ -19,9 +19,11 @@ public static class ClientBoot
     public static readonly IReadOnlyList<string> SampleScreens = new[] { "popup", "login", "widgets", "fx-sample", "fx-effects", Battle.CardsScreen.ScreenName, MainScreenSample.SignInScreen, MainScreenSample.MainScreen, "hangar", "store", "missions", MainScreenSample.VersusScreen, Battle.BattleScreen.ScreenName, "mulligan", "discard", "zoom", "endofmatch", Debug.DebugScreens.MenuScreen, Debug.DebugScreens.LogViewerScreen };
 
     /// <summary>The first scene; with <paramref name="debugMenu"/> the developer menu's scene beside it.</summary>
-    public static Scene Start(EngineRuntime runtime, string? screen = null, bool debugMenu = false)
+    /// <param name="localServer">The local server beside the client: the game's first request to the server
+    /// waits while it is still starting, the start-up screen does not.</param>
+    public static Scene Start(EngineRuntime runtime, string? screen = null, ILocalServerGate? localServer = null, bool debugMenu = false)
     {
-        var scene = StartScene(runtime, screen);
+        var scene = StartScene(runtime, screen, localServer);
         if (Debug.DebugScreens.Handles(screen))
             Debug.DebugScreens.Show(runtime, screen);
         else if (debugMenu)
@@ -29,16 +31,16 @@ public static class ClientBoot
         return scene;
     }
 
-    private static Scene StartScene(EngineRuntime runtime, string? screen)
+    private static Scene StartScene(EngineRuntime runtime, string? screen, ILocalServerGate? localServer)
     {
         // The REST operations' base-address keys resolve through the table the server-address file fills.
         runtime.RestAddresses = BaseAddresses.Rest;
         if (screen is null && runtime.Resources.Assets.Load<SceneAsset>(StartupScene) is { } startup)
-            return StartGame(runtime, startup);
+            return StartGame(runtime, startup, localServer);
         if (MainScreenSample.Handles(screen)
             && runtime.Resources.Assets.Load<SceneAsset>(StartupScene) is { } road)
         {
-            var started = StartGame(runtime, road);
+            var started = StartGame(runtime, road, localServer);
             MainScreenSample.Show(runtime, screen);
             return started;
         }
@@ -68,9 +70,9 @@ public static class ClientBoot
     }
 
     /// <summary>The game itself: every seam filled, then the start-up scene, whose shell enters the start-up screen.</summary>
-    private static Scene StartGame(EngineRuntime runtime, SceneAsset startup)
+    private static Scene StartGame(EngineRuntime runtime, SceneAsset startup, ILocalServerGate? localServer)
     {
-        ClientWiring.Connect();
+        ClientWiring.Connect(localServer);
         var scene = startup.Load(runtime.World, SceneLoadMode.Single);
         ClientWiring.ConnectScene();
         return scene;
