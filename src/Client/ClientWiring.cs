@@ -1,4 +1,5 @@
 using System.Globalization;
+using CardClient.Events;
 using CardClient.Fx;
 using CardClient.Match;
 using CardClient.Net;
@@ -45,11 +46,11 @@ public static class ClientWiring
         // The battle screen stops every bling of its match as it goes.
         Battle.GameUI.StopAllBling = static () => BlingManager.Instance.StopAllBling();
         // A stat that changes on a piece plays its buff or debuff bling from the stat's view, on neither side.
-        Battle.StatBling.Player = BlingManager.PlayStatBling;
+        Pieces.StatBling.Player = BlingManager.PlayStatBling;
 
         // The start-up loads the card pieces' templates into the scene's pool, and the diorama data.
-        ShellLinks.LoadTokens = static () => Battle.TokenPool.Instance?.LoadTokens();
-        ShellLinks.LoadShadowBoxes = static () => Battle.ShadowBoxManager.Instance.Load();
+        ShellLinks.LoadTokens = static () => Pieces.TokenPool.Instance?.LoadTokens();
+        ShellLinks.LoadShadowBoxes = static () => Pieces.ShadowBoxManager.Instance.Load();
 
         // The net layer reaches the match, the popups and the screens.
         ServerInterfaceSource.Provider = ServerInterfaceSource.ForGameMode;

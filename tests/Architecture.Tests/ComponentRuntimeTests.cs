@@ -9,7 +9,7 @@ public sealed class ComponentRuntimeTests
     [Fact]
     public void No_component_member_reads_EngineRuntime_Current()
     {
-        var source = ClientSource.Instance;
+        var source = ProjectSource.Client;
         var faults = new List<string>();
         foreach (var tree in source.Files)
         {

@@ -2,94 +2,83 @@ using Microsoft.CodeAnalysis;
 
 namespace CardClient.Tests.Architecture;
 
-/// <summary>The folders of src/Client use one another only as the folder table of docs/ARCHITECTURE.md allows.</summary>
+/// <summary>
+/// The folders of src/Client and of src/Engine use one another only as their folder tables of
+/// docs/ARCHITECTURE.md allow, and every crossing a table names is one the code uses.
+/// </summary>
 public sealed class FolderDependencyTests
 {
-    private static readonly ClientSource Source = ClientSource.Instance;
+    public const string Client = "src/Client";
+    public const string Engine = "src/Engine";
 
-    private static FolderTable Table =>
-        FolderTable.Read(File.ReadAllText(Path.Combine(Source.ClientFolder, "..", "..", "docs", "ARCHITECTURE.md")));
-
-    [Fact]
-    public void The_client_source_compiles_as_it_is_read_here()
+    private static readonly Dictionary<string, Lazy<IReadOnlyList<TypeReference>>> References = new()
     {
-        var errors = Source.Compilation.GetDiagnostics()
-            .Where(d => d.Severity == DiagnosticSeverity.Error && !ClientSource.IsGeneratorGap(d))
+        [Client] = new(() => TypeReferences.In(ProjectSource.Client).ToList()),
+        [Engine] = new(() => TypeReferences.In(ProjectSource.Engine).ToList()),
+    };
+
+    public static TheoryData<string> Projects => new() { Client, Engine };
+
+    [Theory]
+    [MemberData(nameof(Projects))]
+    public void The_source_compiles_as_it_is_read_here(string project)
+    {
+        var errors = Source(project).Compilation.GetDiagnostics()
+            .Where(d => d.Severity == DiagnosticSeverity.Error && !ProjectSource.IsGeneratorGap(d))
             .Take(10)
             .Select(d => d.ToString());
 
         Assert.True(!errors.Any(), string.Join("\n", errors));
     }
 
-    [Fact]
-    public void Every_file_is_in_a_folder_of_the_table_and_in_that_folders_namespace()
+    [Theory]
+    [MemberData(nameof(Projects))]
+    public void Every_file_is_in_a_folder_of_the_table_and_in_that_folders_namespace(string project)
     {
-        var table = Table;
-        var faults = new List<string>();
-        foreach (var file in Source.Files)
-        {
-            var path = Source.Relative(file.FilePath);
-            if (table.RowOf(path) is not { } row)
-            {
-                faults.Add($"src/Client/{path}: its folder is not in the folder table of docs/ARCHITECTURE.md");
-                continue;
-            }
-            foreach (var ns in Namespaces(file))
-            {
-                if (ns != row.Namespace && !ns.StartsWith(row.Namespace + ".", StringComparison.Ordinal))
-                    faults.Add($"src/Client/{path}: namespace {ns}, but {row.Folder} is {row.Namespace}");
-            }
-        }
+        var faults = FolderRules.Misplaced(Table(project), Source(project)).ToList();
 
         Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
 
-    [Fact]
-    public void A_folder_uses_only_lower_folders_and_its_named_crossings()
+    [Theory]
+    [MemberData(nameof(Projects))]
+    public void A_folder_uses_only_lower_folders_and_its_named_crossings(string project)
     {
-        var faults = Violations(Table, TypeReferences.In(Source)).Distinct().ToList();
+        var faults = FolderRules.Violations(Table(project), Source(project), References[project].Value).Distinct().ToList();
 
         Assert.True(faults.Count == 0, "Uses the folder table does not allow:\n" + string.Join("\n", faults));
     }
 
-    [Fact]
-    public void The_table_names_the_coming_folders_and_the_crossings_they_are_promised()
+    [Theory]
+    [MemberData(nameof(Projects))]
+    public void Every_crossing_the_table_names_is_one_the_code_uses(string project)
     {
-        var table = Table;
+        var faults = FolderRules.UnusedCrossings(Table(project), Source(project), References[project].Value).ToList();
 
-        foreach (var folder in new[] { "fx/", "battle/", "sequences/", "hangar/", "pve/", "tutorial/", "debug/" })
+        Assert.True(faults.Count == 0, "Crossings no code needs:\n" + string.Join("\n", faults));
+    }
+
+    [Fact]
+    public void The_client_table_names_the_coming_folders_and_keeps_the_match_presentation_in_its_order()
+    {
+        var table = Table(Client);
+
+        foreach (var folder in new[] { "events/", "fx/", "pieces/", "board/", "sequences/", "battle/", "hangar/", "pve/", "tutorial/", "debug/" })
             Assert.Contains(table.Rows, r => r.Folder == folder);
-        Assert.True(table.Allows("fx/Voice.cs", Row(table, "fx/"), Row(table, "sequences/"), "EventManager", []));
-        Assert.True(table.Allows("battle/Board.cs", Row(table, "battle/"), Row(table, "sequences/"), "CardDrawnEvent", ["BaseEvent"]));
-        Assert.False(table.Allows("battle/Board.cs", Row(table, "battle/"), Row(table, "sequences/"), "SequenceQueue", []));
+        Assert.Equal(
+            new[] { "events/", "fx/", "pieces/", "board/", "sequences/", "battle/" },
+            new[] { "battle/", "sequences/", "board/", "pieces/", "fx/", "events/" }.OrderBy(f => Row(table, f).Layer));
+        Assert.True(table.Allows("battle/Screen/GameUI.cs", Row(table, "battle/"), Row(table, "sequences/"), "SequenceManager", []));
+        Assert.False(table.Allows("events/EventManager.cs", Row(table, "events/"), Row(table, "fx/"), "FXManager", []));
+        Assert.False(table.Allows("pieces/Tokens/TokenView.cs", Row(table, "pieces/"), Row(table, "battle/"), "GameUI", []));
+        Assert.False(table.Allows("sequences/engine/Sequence.cs", Row(table, "sequences/"), Row(table, "battle/"), "GameUI", []));
         Assert.False(table.Allows("net/Server/ServerInterface.cs", Row(table, "net/"), Row(table, "match/"), "ClientMatch", []));
     }
 
-    /// <summary>One line per use the table does not allow: "file(line): folder uses Type of other folder".</summary>
-    public static IEnumerable<string> Violations(FolderTable table, IEnumerable<TypeReference> references)
-    {
-        foreach (var reference in references)
-        {
-            var path = Source.Relative(reference.File.FilePath);
-            if (table.RowOf(path) is not { } from || table.RowOf(Source.Relative(reference.DeclaredIn)) is not { } to)
-                continue;
-            // A type nested in an allowed one (a record's enumeration of its phases) comes with it.
-            if (!table.Allows(path, from, to, reference.Type.Name, BaseNames(reference.Type))
-                && !(reference.Type.ContainingType is { } outer && table.Allows(path, from, to, outer.Name, BaseNames(outer))))
-                yield return $"{Source.Where(reference.Where)}: {from.Folder} (layer {from.Layer}) uses {reference.Type.Name} of {to.Folder} (layer {to.Layer})";
-        }
-    }
+    private static ProjectSource Source(string project) => project == Engine ? ProjectSource.Engine : ProjectSource.Client;
+
+    private static FolderTable Table(string project) =>
+        FolderTable.Read(ProjectSource.ArchitectureDoc(), project == Engine ? FolderTable.EngineHeading : FolderTable.ClientHeading);
 
     private static FolderRow Row(FolderTable table, string folder) => table.Rows.Single(r => r.Folder == folder);
-
-    private static IEnumerable<string> BaseNames(INamedTypeSymbol type)
-    {
-        for (var t = type.BaseType; t is not null; t = t.BaseType)
-            yield return t.Name;
-    }
-
-    private static IEnumerable<string> Namespaces(SyntaxTree file) =>
-        file.GetRoot().DescendantNodes()
-            .OfType<Microsoft.CodeAnalysis.CSharp.Syntax.BaseNamespaceDeclarationSyntax>()
-            .Select(n => n.Name.ToString());
 }

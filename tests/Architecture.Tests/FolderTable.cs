@@ -6,16 +6,31 @@ namespace CardClient.Tests.Architecture;
 public sealed record FolderRow(string Folder, string Namespace, int Layer);
 
 /// <summary>A named use of a folder that is not below: from a folder (or a part of it), these types of another.</summary>
-public sealed record Crossing(string From, string To, IReadOnlyList<string> Types, IReadOnlyList<string> BaseTypes);
+public sealed record Crossing(string From, string To, IReadOnlyList<string> Types, IReadOnlyList<string> BaseTypes)
+{
+    /// <summary>Whether the crossing covers a file's use of a type (by name, with the names of its base types) of its target.</summary>
+    public bool Covers(string relativePath, string to, string typeName, IEnumerable<string> baseTypeNames) =>
+        relativePath.StartsWith(From == FolderTable.Root ? "" : From, StringComparison.Ordinal)
+        && To == to
+        && (Types.Contains(typeName) || BaseTypes.Contains(typeName) || baseTypeNames.Any(BaseTypes.Contains));
+
+    /// <summary>The name of the crossing's that a use of the type covers: the type itself, or the base type named with its subclasses.</summary>
+    public string? NameCovering(string typeName, IEnumerable<string> baseTypeNames) =>
+        Types.Contains(typeName) || BaseTypes.Contains(typeName) ? typeName : baseTypeNames.FirstOrDefault(BaseTypes.Contains);
+}
 
 /// <summary>
-/// The folder table of docs/ARCHITECTURE.md, read as the tests' rules: the rows between the heading
-/// "Folder dependencies" and the next heading. A folder uses only folders of a lower layer, and the named
-/// crossings of its row.
+/// A folder table of docs/ARCHITECTURE.md, read as the tests' rules: the rows between its heading and the
+/// next heading. A folder uses only folders of a lower layer, and the named crossings of its row.
 /// </summary>
 public sealed partial class FolderTable
 {
-    public const string Heading = "## Folder dependencies";
+    /// <summary>The client's table (src/Client).</summary>
+    public const string ClientHeading = "## Folder dependencies";
+
+    /// <summary>The engine's table (src/Engine).</summary>
+    public const string EngineHeading = "## Engine folder dependencies";
+
     public const string Root = "./";
 
     private FolderTable(IReadOnlyList<FolderRow> rows, IReadOnlyList<Crossing> crossings)
@@ -29,12 +44,12 @@ public sealed partial class FolderTable
 
     public IReadOnlyList<Crossing> Crossings { get; }
 
-    public static FolderTable Read(string markdown)
+    public static FolderTable Read(string markdown, string heading)
     {
         var lines = markdown.Split('\n').Select(l => l.TrimEnd('\r')).ToList();
-        var start = lines.FindIndex(l => l.Trim() == Heading);
+        var start = lines.FindIndex(l => l.Trim() == heading);
         if (start < 0)
-            throw new InvalidOperationException($"docs/ARCHITECTURE.md has no \"{Heading}\" section");
+            throw new InvalidOperationException($"docs/ARCHITECTURE.md has no \"{heading}\" section");
         var rows = new List<FolderRow>();
         var crossings = new List<Crossing>();
         foreach (var line in lines.Skip(start + 1).TakeWhile(l => !l.StartsWith('#')))
@@ -65,9 +80,7 @@ public sealed partial class FolderTable
     {
         if (from.Folder == to.Folder || to.Layer < from.Layer)
             return true;
-        return Crossings.Any(c => relativePath.StartsWith(c.From == Root ? "" : c.From, StringComparison.Ordinal)
-            && c.To == to.Folder
-            && (c.Types.Contains(typeName) || c.BaseTypes.Contains(typeName) || baseTypeNames.Any(c.BaseTypes.Contains)));
+        return Crossings.Any(c => c.Covers(relativePath, to.Folder, typeName, baseTypeNames));
     }
 
     // "`from/` → `to/`: `A`, `B`, `C` and its subclasses"

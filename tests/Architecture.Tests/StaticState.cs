@@ -42,7 +42,7 @@ public static class StaticState
     private static readonly string[] ImmutableNamespaces = { "System.Collections.Immutable", "System.Collections.Frozen" };
 
     /// <summary>The statics that a reset handed to <c>SingletonRegistry.Track</c> writes.</summary>
-    public static IReadOnlySet<ISymbol> TrackedByRegistry(ClientSource source)
+    public static IReadOnlySet<ISymbol> TrackedByRegistry(ProjectSource source)
     {
         var tracked = new HashSet<ISymbol>(SymbolEqualityComparer.Default);
         foreach (var tree in source.Files)
@@ -62,7 +62,7 @@ public static class StaticState
         return tracked;
     }
 
-    public static IEnumerable<StaticMember> In(ClientSource source)
+    public static IEnumerable<StaticMember> In(ProjectSource source)
     {
         foreach (var tree in source.Files)
         {

@@ -6,7 +6,7 @@ public sealed class StaticStateTests
     [Fact]
     public void Every_static_of_the_client_goes_through_RunScoped_or_the_singleton_registry_or_cannot_change()
     {
-        var source = ClientSource.Instance;
+        var source = ProjectSource.Client;
         var tracked = StaticState.TrackedByRegistry(source);
         var faults = StaticState.In(source)
             .Select(m => (Member: m, Fault: StaticState.Fault(m, tracked)))

@@ -10,7 +10,7 @@ public sealed record TypeReference(SyntaxTree File, Location Where, INamedTypeSy
 /// <summary>Every name in the client's source traced to the client file that declares it.</summary>
 public static class TypeReferences
 {
-    public static IEnumerable<TypeReference> In(ClientSource source)
+    public static IEnumerable<TypeReference> In(ProjectSource source)
     {
         foreach (var tree in source.Files)
         {

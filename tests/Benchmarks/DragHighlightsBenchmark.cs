@@ -1,5 +1,6 @@
 using CardClient.Battle;
 using CardClient.Engine.Hosting;
+using CardClient.Pieces;
 
 namespace CardClient.Benchmarks;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using CardClient.Battle;
 using CardClient.Engine.Hosting;
+using CardClient.Pieces;
 using CardClient.Rules;
 
 namespace CardClient.Benchmarks;

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
 using CardClient.Battle;
+using CardClient.Board;
 using CardClient.Engine.Hosting;
 using CardClient.Engine.Testing;
 using CardClient.LocalServer;

@@ -1,3 +1,4 @@
+using CardClient.Pieces;
 using CardClient.Rules;
 
 namespace CardClient.Battle;

@@ -1,6 +1,7 @@
 using CardClient.Battle;
 using CardClient.Engine.Logging;
 using CardClient.Engine.Rendering;
+using CardClient.Pieces;
 using CardClient.Tests.Fx;
 
 namespace CardClient.Tests.Battle;

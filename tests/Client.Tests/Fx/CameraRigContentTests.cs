@@ -3,6 +3,7 @@ using CardClient.Engine;
 using CardClient.Engine.Animation;
 using CardClient.Engine.Bundles;
 using CardClient.Engine.Content;
+using CardClient.Events;
 using CardClient.Fx;
 using CardClient.Sequences;
 using CardClient.Tests.Support;

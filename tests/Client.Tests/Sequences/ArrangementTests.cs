@@ -1,7 +1,8 @@
 using System.Numerics;
-using CardClient.Battle;
+using CardClient.Board;
 using CardClient.Engine;
 using CardClient.Fx;
+using CardClient.Pieces;
 using CardClient.Shell;
 using CardClient.Tests.Support;
 

@@ -1,5 +1,6 @@
 using CardClient.Engine;
 using CardClient.Engine.Animation;
+using CardClient.Events;
 using CardClient.Sequences;
 using CardClient.Tests.Fx;
 using CardClient.Tests.Support;

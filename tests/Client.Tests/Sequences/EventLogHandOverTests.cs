@@ -1,4 +1,5 @@
 using CardClient.Match;
+using CardClient.Pieces;
 using CardClient.Rules;
 using CardClient.Sequences;
 using CardClient.Shell;

@@ -1,7 +1,9 @@
 using CardClient.Engine;
 using CardClient.Engine.Animation;
+using CardClient.Events;
 using CardClient.Sequences;
 using CardClient.Shell;
+using CardClient.Tests.Events;
 using CardClient.Tests.Support;
 
 namespace CardClient.Tests.Sequences;

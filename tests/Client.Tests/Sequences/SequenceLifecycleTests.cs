@@ -1,6 +1,8 @@
 using CardClient.Battle;
 using System.Text;
 using CardClient.Engine;
+using CardClient.Events;
+using CardClient.Pieces;
 using CardClient.Sequences;
 using CardClient.Shell;
 using CardClient.Tests.Support;

@@ -1,3 +1,4 @@
+using CardClient.Events;
 using CardClient.Sequences;
 using CardClient.Tests.Support;
 

@@ -2,11 +2,14 @@ using System.Numerics;
 using CardClient.Battle;
 using CardClient.Engine;
 using CardClient.Engine.Rendering;
+using CardClient.Events;
 using CardClient.Fx;
+using CardClient.Pieces;
 using CardClient.Rules;
 using CardClient.Sequences;
 using CardClient.Shell;
 using CardClient.Tests.Battle;
+using CardClient.Tests.Pieces;
 using CardClient.Tests.Sequences.Bling;
 using CardClient.Tests.Support;
 

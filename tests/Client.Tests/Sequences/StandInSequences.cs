@@ -1,5 +1,8 @@
 using CardClient.Battle;
+using CardClient.Board;
 using CardClient.Engine;
+using CardClient.Events;
+using CardClient.Pieces;
 using CardClient.Rules;
 using CardClient.Sequences;
 using CardClient.Shell;

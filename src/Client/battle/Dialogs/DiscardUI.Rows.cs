@@ -1,6 +1,7 @@
 using System.Numerics;
 using CardClient.Engine;
 using CardClient.Engine.Rendering;
+using CardClient.Pieces;
 
 namespace CardClient.Battle;
 

@@ -5,6 +5,7 @@ using CardClient.Engine;
 using CardClient.Engine.Physics;
 using CardClient.Engine.Rendering;
 using CardClient.Match;
+using CardClient.Pieces;
 using CardClient.Rules;
 using CardClient.Shell;
 

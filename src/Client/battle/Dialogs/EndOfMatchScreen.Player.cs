@@ -2,6 +2,7 @@ using System.Globalization;
 using CardClient.Engine;
 using CardClient.Match;
 using CardClient.Net;
+using CardClient.Pieces;
 using CardClient.Rules;
 using CardClient.Shell;
 

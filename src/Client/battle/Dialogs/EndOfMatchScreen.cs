@@ -1,11 +1,12 @@
 using CardClient.Engine;
 using CardClient.Engine.Animation;
 using CardClient.Engine.UI;
+using CardClient.Events;
 using CardClient.Fx;
 using CardClient.Match;
 using CardClient.Net;
+using CardClient.Pieces;
 using CardClient.Rules;
-using CardClient.Sequences;
 using CardClient.Shell;
 
 namespace CardClient.Battle;

@@ -6,6 +6,7 @@ using CardClient.Engine.Logging;
 using CardClient.Engine.Rendering;
 using CardClient.Fx;
 using CardClient.Match;
+using CardClient.Pieces;
 using CardClient.Rules;
 using CardClient.Shell;
 

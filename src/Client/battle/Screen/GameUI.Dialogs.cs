@@ -1,4 +1,5 @@
 using CardClient.Engine;
+using CardClient.Pieces;
 using CardClient.Rules;
 using CardClient.Shell;
 

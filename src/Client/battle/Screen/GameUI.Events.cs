@@ -1,6 +1,7 @@
 using CardClient.Engine;
+using CardClient.Events;
+using CardClient.Pieces;
 using CardClient.Rules;
-using CardClient.Sequences;
 using CardClient.Shell;
 
 namespace CardClient.Battle;

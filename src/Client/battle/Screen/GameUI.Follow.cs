@@ -1,5 +1,7 @@
 using System.Text;
+using CardClient.Board;
 using CardClient.Fx;
+using CardClient.Pieces;
 using CardClient.Rules;
 using CardClient.Shell;
 using CardClient.Sequences;

@@ -1,5 +1,7 @@
 using System.Numerics;
+using CardClient.Board;
 using CardClient.Engine;
+using CardClient.Pieces;
 using CardClient.Rules;
 using CardClient.Shell;
 

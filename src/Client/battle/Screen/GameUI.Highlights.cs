@@ -1,4 +1,6 @@
+using CardClient.Board;
 using CardClient.Engine;
+using CardClient.Pieces;
 using CardClient.Rules;
 
 namespace CardClient.Battle;

@@ -1,8 +1,8 @@
 using CardClient.Engine;
 using CardClient.Engine.Content;
 using CardClient.Engine.UI;
+using CardClient.Pieces;
 using CardClient.Rules;
-using CardClient.Sequences;
 using CardClient.Shell;
 using CardClient.Social;
 

@@ -1,6 +1,8 @@
+using CardClient.Board;
 using CardClient.Engine;
 using CardClient.Engine.Rendering;
 using CardClient.Net;
+using CardClient.Pieces;
 using CardClient.Rules;
 using CardClient.Shell;
 

@@ -1,5 +1,6 @@
+using CardClient.Events;
+using CardClient.Pieces;
 using CardClient.Rules;
-using CardClient.Sequences;
 
 namespace CardClient.Battle;
 

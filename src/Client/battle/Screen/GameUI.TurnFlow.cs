@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using CardClient.Engine;
 using CardClient.Fx;
+using CardClient.Pieces;
 using CardClient.Rules;
 using CardClient.Shell;
 

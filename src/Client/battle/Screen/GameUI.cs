@@ -1,4 +1,5 @@
 using System.Numerics;
+using CardClient.Board;
 using CardClient.Engine;
 using CardClient.Engine.Content;
 using CardClient.Engine.Rendering;
@@ -6,6 +7,7 @@ using CardClient.Engine.UI;
 using CardClient.Fx;
 using CardClient.Match;
 using CardClient.Net;
+using CardClient.Pieces;
 using CardClient.Rules;
 using CardClient.Sequences;
 using CardClient.Shell;
@@ -52,17 +54,6 @@ public partial class GameUI : BaseUI, IBattleScreen, IGameBoard
         TraitTimerActivating = 9,
         TraitTargeting = 10,
         NumModes = 11,
-    }
-
-    /// <summary>The layout of one hand's arc, in world coordinates and Euler degrees.</summary>
-    public struct CardHandRangeVectors
-    {
-        public Vector3 PosStart;
-        public Vector3 PosEnd;
-        public Vector3 RotStart;
-        public Vector3 RotEnd;
-        public float curveHeight;
-        public int cardLimit;
     }
 
     // Template values: the screen template sets them; the code only reads them.

@@ -1,8 +1,10 @@
 using CardClient.Engine;
 using CardClient.Engine.Bundles;
 using CardClient.Engine.Logging;
+using CardClient.Events;
 using CardClient.Fx;
 using CardClient.Match;
+using CardClient.Pieces;
 using CardClient.Rules;
 using CardClient.Sequences;
 using CardClient.Shell;

@@ -5,6 +5,7 @@ using CardClient.Engine.Logging;
 using CardClient.Engine.Rendering;
 using CardClient.Engine.UI;
 using CardClient.Fx;
+using CardClient.Pieces;
 using CardClient.Rules;
 using CardClient.Shell;
 

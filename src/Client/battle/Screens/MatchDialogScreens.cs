@@ -4,10 +4,11 @@ using CardClient.Engine.Bundles;
 using CardClient.Engine.Content;
 using CardClient.Engine.Logging;
 using CardClient.Engine.Rendering;
+using CardClient.Events;
 using CardClient.Fx;
 using CardClient.Match;
+using CardClient.Pieces;
 using CardClient.Rules;
-using CardClient.Sequences;
 using CardClient.Shell;
 
 namespace CardClient.Battle;

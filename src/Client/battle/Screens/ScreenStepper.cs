@@ -1,5 +1,5 @@
 using CardClient.Engine;
-using CardClient.Sequences;
+using CardClient.Events;
 using CardClient.Shell;
 
 namespace CardClient.Battle;

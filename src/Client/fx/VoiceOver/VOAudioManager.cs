@@ -1,7 +1,7 @@
 using System.Globalization;
+using CardClient.Events;
 using CardClient.Match;
 using CardClient.Rules;
-using CardClient.Sequences;
 using CardClient.Shell;
 
 namespace CardClient.Fx;

@@ -1,5 +1,5 @@
 using System.Collections;
-using CardClient.Battle;
+using CardClient.Pieces;
 using CardClient.Engine;
 using CardClient.Engine.UI;
 using CardClient.Rules;

@@ -1,5 +1,5 @@
 using System.Numerics;
-using CardClient.Battle;
+using CardClient.Pieces;
 using CardClient.Engine;
 using CardClient.Fx;
 using CardClient.Rules;

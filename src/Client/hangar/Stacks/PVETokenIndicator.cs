@@ -1,4 +1,4 @@
-using CardClient.Battle;
+using CardClient.Pieces;
 using CardClient.Engine;
 using CardClient.Engine.Rendering;
 using CardClient.Shell;

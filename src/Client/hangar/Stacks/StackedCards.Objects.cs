@@ -1,5 +1,5 @@
 using System.Numerics;
-using CardClient.Battle;
+using CardClient.Pieces;
 using CardClient.Engine;
 using CardClient.Rules;
 using CardClient.Shell;

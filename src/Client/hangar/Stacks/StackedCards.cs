@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Numerics;
-using CardClient.Battle;
+using CardClient.Pieces;
 using CardClient.Engine;
 using CardClient.Engine.Rendering;
 using CardClient.Rules;

@@ -1,6 +1,6 @@
 using System.Numerics;
-using CardClient.Battle;
 using CardClient.Engine;
+using CardClient.Pieces;
 using CardClient.Shell;
 
 namespace CardClient.Sequences;

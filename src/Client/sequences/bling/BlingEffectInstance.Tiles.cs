@@ -1,5 +1,5 @@
-using CardClient.Battle;
 using CardClient.Engine;
+using CardClient.Pieces;
 using CardClient.Rules;
 
 namespace CardClient.Sequences;

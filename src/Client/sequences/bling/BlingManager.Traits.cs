@@ -1,4 +1,5 @@
 using CardClient.Engine;
+using CardClient.Events;
 
 namespace CardClient.Sequences;
 
@@ -36,7 +37,7 @@ public sealed partial class BlingManager
             foreach (var target in targets)
             {
                 // A piece the pool has taken back shows another card, or none.
-                if (target?.Node.Alive() == true && !(target is Battle.TokenView piece && Battle.TokenView.IsNullOrDestroyed(piece)))
+                if (target?.Node.Alive() == true && !(target is Pieces.TokenView piece && Pieces.TokenView.IsNullOrDestroyed(piece)))
                     targetNodes.Add(target.Node);
             }
         }

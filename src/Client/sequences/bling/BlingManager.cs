@@ -1,5 +1,6 @@
 using System.Globalization;
 using CardClient.Engine;
+using CardClient.Events;
 using CardClient.Fx;
 using CardClient.Shell;
 

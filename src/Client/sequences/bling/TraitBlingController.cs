@@ -1,3 +1,4 @@
+using CardClient.Events;
 using CardClient.Rules;
 using CardClient.Shell;
 

@@ -1,7 +1,8 @@
 using System.Globalization;
-using CardClient.Battle;
+using CardClient.Board;
 using CardClient.Engine;
 using CardClient.Fx;
+using CardClient.Pieces;
 using CardClient.Rules;
 using CardClient.Shell;
 

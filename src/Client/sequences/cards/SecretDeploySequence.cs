@@ -1,4 +1,3 @@
-using CardClient.Battle;
 using CardClient.Rules;
 
 namespace CardClient.Sequences;

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
-using CardClient.Battle;
 using CardClient.Engine;
+using CardClient.Events;
 using CardClient.Fx;
 using CardClient.Rules;
 using CardClient.Shell;

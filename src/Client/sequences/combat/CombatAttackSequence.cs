@@ -1,4 +1,5 @@
 using CardClient.Engine;
+using CardClient.Events;
 using CardClient.Fx;
 using CardClient.Rules;
 

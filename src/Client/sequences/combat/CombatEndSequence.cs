@@ -1,4 +1,5 @@
 using System.Numerics;
+using CardClient.Events;
 using CardClient.Fx;
 using CardClient.Rules;
 using CardClient.Shell;

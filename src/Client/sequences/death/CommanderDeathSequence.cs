@@ -1,6 +1,7 @@
 using System.Numerics;
 using CardClient.Engine;
 using CardClient.Engine.Content;
+using CardClient.Events;
 using CardClient.Fx;
 using CardClient.Match;
 using CardClient.Rules;

@@ -1,8 +1,8 @@
 using System.Globalization;
 using System.Numerics;
-using CardClient.Battle;
 using CardClient.Engine;
 using CardClient.Engine.Content;
+using CardClient.Events;
 using CardClient.Fx;
 using CardClient.Rules;
 using CardClient.Shell;

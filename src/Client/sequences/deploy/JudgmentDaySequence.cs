@@ -1,4 +1,4 @@
-using CardClient.Battle;
+using CardClient.Pieces;
 using CardClient.Rules;
 using CardClient.Shell;
 

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using CardClient.Battle;
 using CardClient.Engine;
 using CardClient.Rules;
 using CardClient.Shell;

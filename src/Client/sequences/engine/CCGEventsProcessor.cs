@@ -1,4 +1,4 @@
-using CardClient.Battle;
+using CardClient.Board;
 using CardClient.Match;
 using CardClient.Rules;
 using CardClient.Shell;

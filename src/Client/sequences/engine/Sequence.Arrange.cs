@@ -1,5 +1,6 @@
-using CardClient.Battle;
+using CardClient.Board;
 using CardClient.Engine;
+using CardClient.Pieces;
 using CardClient.Shell;
 
 namespace CardClient.Sequences;

@@ -1,4 +1,5 @@
-using CardClient.Battle;
+using CardClient.Board;
+using CardClient.Pieces;
 
 namespace CardClient.Sequences;
 

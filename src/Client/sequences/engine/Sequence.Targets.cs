@@ -1,7 +1,7 @@
 using System.Numerics;
-using CardClient.Battle;
 using CardClient.Engine;
 using CardClient.Fx;
+using CardClient.Pieces;
 using CardClient.Rules;
 using CardClient.Shell;
 

@@ -1,6 +1,8 @@
 using System.Numerics;
-using CardClient.Battle;
+using CardClient.Board;
 using CardClient.Engine;
+using CardClient.Events;
+using CardClient.Pieces;
 using CardClient.Rules;
 using CardClient.Shell;
 

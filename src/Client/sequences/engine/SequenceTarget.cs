@@ -1,6 +1,6 @@
-using CardClient.Battle;
 using CardClient.Engine;
 using CardClient.Engine.Animation;
+using CardClient.Pieces;
 using CardClient.Rules;
 using CardClient.Shell;
 

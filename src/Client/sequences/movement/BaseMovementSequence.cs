@@ -1,5 +1,7 @@
 using System.Numerics;
-using CardClient.Battle;
+using CardClient.Board;
+using CardClient.Events;
+using CardClient.Pieces;
 using CardClient.Rules;
 using CardClient.Shell;
 

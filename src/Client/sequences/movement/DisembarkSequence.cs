@@ -1,5 +1,5 @@
 using System.Globalization;
-using CardClient.Battle;
+using CardClient.Pieces;
 using CardClient.Rules;
 using CardClient.Shell;
 

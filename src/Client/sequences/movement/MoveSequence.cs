@@ -1,5 +1,5 @@
 using System.Globalization;
-using CardClient.Battle;
+using CardClient.Events;
 using CardClient.Fx;
 using CardClient.Rules;
 using CardClient.Shell;

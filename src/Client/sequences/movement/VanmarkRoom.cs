@@ -1,5 +1,6 @@
-using CardClient.Battle;
+using CardClient.Board;
 using CardClient.Match;
+using CardClient.Pieces;
 using CardClient.Rules;
 
 namespace CardClient.Sequences;

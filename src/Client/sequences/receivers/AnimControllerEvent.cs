@@ -1,5 +1,6 @@
 using CardClient.Engine;
 using CardClient.Engine.Animation;
+using CardClient.Events;
 using CardClient.Shell;
 
 namespace CardClient.Sequences;

@@ -1,4 +1,5 @@
 using CardClient.Engine;
+using CardClient.Events;
 
 namespace CardClient.Sequences;
 

@@ -1,5 +1,5 @@
-using CardClient.Battle;
 using CardClient.Engine;
+using CardClient.Events;
 using CardClient.Rules;
 using CardClient.Shell;
 

@@ -4,8 +4,10 @@ using CardClient.Engine;
 using CardClient.Engine.Rendering;
 using CardClient.LocalServer.Matches;
 using CardClient.Match;
+using CardClient.Pieces;
 using CardClient.Rules;
 using CardClient.Shell;
+using CardClient.Tests.Pieces;
 
 namespace CardClient.Tests.Battle.Dialogs;
 

@@ -1,6 +1,8 @@
 using CardClient.Battle;
 using CardClient.Engine;
+using CardClient.Events;
 using CardClient.Net;
+using CardClient.Pieces;
 using CardClient.Rules;
 using CardClient.Sequences;
 using CardClient.Shell;

@@ -2,6 +2,7 @@ using System.Numerics;
 using CardClient.Battle;
 using CardClient.Engine;
 using CardClient.Engine.Storage;
+using CardClient.Pieces;
 using CardClient.Rules;
 using CardClient.Shell;
 

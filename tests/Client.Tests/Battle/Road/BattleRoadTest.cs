@@ -3,6 +3,7 @@ using CardClient.LocalServer;
 using CardClient.LocalServer.Matches;
 using CardClient.Match;
 using CardClient.Net;
+using CardClient.Pieces;
 using CardClient.Rules;
 using CardClient.Shell;
 using CardClient.Tests.Support;

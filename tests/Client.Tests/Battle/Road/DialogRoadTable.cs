@@ -5,11 +5,13 @@ using CardClient.Engine.Bundles;
 using CardClient.Engine.Content;
 using CardClient.Engine.Hosting;
 using CardClient.Engine.Rendering;
+using CardClient.Events;
 using CardClient.Fx;
+using CardClient.Pieces;
 using CardClient.Rules;
-using CardClient.Sequences;
 using CardClient.Shell;
 using CardClient.Tests.Match;
+using CardClient.Tests.Pieces;
 
 namespace CardClient.Tests.Battle.Road;
 

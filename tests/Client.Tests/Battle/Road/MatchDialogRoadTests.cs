@@ -2,6 +2,7 @@ using CardClient.Battle;
 using CardClient.Engine;
 using CardClient.LocalServer;
 using CardClient.LocalServer.Faults;
+using CardClient.Pieces;
 using CardClient.Rules;
 using CardClient.Shell;
 

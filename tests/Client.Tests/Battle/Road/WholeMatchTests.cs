@@ -5,6 +5,7 @@ using CardClient.LocalServer;
 using CardClient.LocalServer.Matches;
 using CardClient.Match;
 using CardClient.Net;
+using CardClient.Pieces;
 using CardClient.Rules;
 using CardClient.Sequences;
 using CardClient.Tests.LocalServer;

@@ -1,5 +1,6 @@
 using CardClient.Battle;
 using CardClient.Fx;
+using CardClient.Pieces;
 using CardClient.Rules;
 using CardClient.Shell;
 

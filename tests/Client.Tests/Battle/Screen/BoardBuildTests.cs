@@ -2,8 +2,9 @@ using System.Numerics;
 using CardClient.Battle;
 using CardClient.Engine;
 using CardClient.Engine.Rendering;
+using CardClient.Events;
+using CardClient.Pieces;
 using CardClient.Rules;
-using CardClient.Sequences;
 using CardClient.Shell;
 
 namespace CardClient.Tests.Battle.Screen;

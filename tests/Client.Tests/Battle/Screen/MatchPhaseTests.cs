@@ -1,4 +1,5 @@
 using CardClient.Battle;
+using CardClient.Events;
 using CardClient.Rules;
 using CardClient.Sequences;
 using CardClient.Shell;

@@ -1,3 +1,4 @@
+using CardClient.Board;
 using CardClient.Engine;
 using CardClient.Battle;
 using CardClient.Rules;

@@ -1,6 +1,8 @@
 using CardClient.Battle;
+using CardClient.Board;
 using CardClient.Engine;
 using CardClient.Fx;
+using CardClient.Pieces;
 using CardClient.Rules;
 using CardClient.Shell;
 

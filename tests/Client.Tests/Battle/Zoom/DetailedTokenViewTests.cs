@@ -2,6 +2,7 @@ using System.Numerics;
 using CardClient.Battle;
 using CardClient.Engine;
 using CardClient.Engine.UI;
+using CardClient.Pieces;
 using CardClient.Rules;
 using CardClient.Shell;
 using CardClient.Tests.Battle.Dialogs;

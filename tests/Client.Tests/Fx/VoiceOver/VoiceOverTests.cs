@@ -1,9 +1,10 @@
 using CardClient.Engine;
+using CardClient.Events;
 using CardClient.Fx;
 using CardClient.Match;
 using CardClient.Rules;
-using CardClient.Sequences;
 using CardClient.Shell;
+using CardClient.Tests.Events;
 using CardClient.Tests.Fx.Audio;
 using CardClient.Tests.Sequences;
 using CardClient.Tests.Sequences.Recorded;

@@ -1,7 +1,9 @@
 using System.Numerics;
 using CardClient.Engine;
+using CardClient.Events;
 using CardClient.Sequences;
 using CardClient.Shell;
+using CardClient.Tests.Events;
 
 namespace CardClient.Tests.Sequences.Bling;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using CardClient.Engine;
+using CardClient.Events;
 using CardClient.Fx;
 using CardClient.Sequences;
 using CardClient.Shell;

@@ -1,11 +1,12 @@
 using System.Numerics;
-using CardClient.Battle;
 using CardClient.Engine;
 using CardClient.Fx;
+using CardClient.Pieces;
 using CardClient.Rules;
 using CardClient.Sequences;
 using CardClient.Shell;
 using CardClient.Tests.Battle;
+using CardClient.Tests.Pieces;
 
 namespace CardClient.Tests.Sequences.Bling;
 

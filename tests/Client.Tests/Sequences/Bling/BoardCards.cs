@@ -1,6 +1,7 @@
 using CardClient.Engine;
 using CardClient.Match;
 using CardClient.Rules;
+using CardClient.Tests.Events;
 using CardClient.Tests.Sequences.Recorded;
 using Newtonsoft.Json.Linq;
 

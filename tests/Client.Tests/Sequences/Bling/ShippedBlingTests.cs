@@ -7,6 +7,7 @@ using CardClient.Rules;
 using CardClient.Sequences;
 using CardClient.Shell;
 using CardClient.Tests.Fx.Audio;
+using CardClient.Tests.Pieces;
 
 namespace CardClient.Tests.Sequences.Bling;
 
@@ -83,7 +84,7 @@ public sealed class ShippedBlingTests : AudioTest
 }
 
 /// <summary>Every shipped bling played on shipped card pieces.</summary>
-public sealed class ShippedBlingPlayTests : Battle.PieceTest
+public sealed class ShippedBlingPlayTests : PieceTest
 {
     [Fact]
     public void Every_shipped_bling_plays_on_units_and_either_ends_within_its_times_or_lasts_on_them()
@@ -117,7 +118,7 @@ public sealed class ShippedBlingPlayTests : Battle.PieceTest
         Assert.Empty(FXManager.Instance.Effects);
     }
 
-    private CardClient.Battle.TokenView Unit(CardClient.Battle.TokenPool pool, Card card, float x)
+    private CardClient.Pieces.TokenView Unit(CardClient.Pieces.TokenPool pool, Card card, float x)
     {
         var piece = ReadyPiece(pool, card);
         piece.SetDocked(false);

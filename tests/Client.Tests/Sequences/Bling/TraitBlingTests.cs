@@ -1,7 +1,9 @@
 using CardClient.Engine;
+using CardClient.Events;
 using CardClient.Rules;
 using CardClient.Sequences;
 using CardClient.Shell;
+using CardClient.Tests.Events;
 
 namespace CardClient.Tests.Sequences.Bling;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using CardClient.Events;
 using CardClient.Rules;
 using CardClient.Sequences;
 using CardClient.Shell;

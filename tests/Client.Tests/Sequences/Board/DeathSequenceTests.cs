@@ -1,6 +1,6 @@
 using System.Numerics;
-using CardClient.Battle;
 using CardClient.Engine.Animation;
+using CardClient.Events;
 using CardClient.Rules;
 using CardClient.Sequences;
 using CardClient.Shell;

@@ -1,5 +1,6 @@
 using System.Numerics;
-using CardClient.Battle;
+using CardClient.Events;
+using CardClient.Pieces;
 using CardClient.Rules;
 using CardClient.Sequences;
 using CardClient.Shell;

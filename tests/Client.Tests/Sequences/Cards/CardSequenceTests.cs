@@ -1,7 +1,9 @@
 using System.Numerics;
 using CardClient.Battle;
+using CardClient.Board;
 using CardClient.Engine;
 using CardClient.Fx;
+using CardClient.Pieces;
 using CardClient.Rules;
 using CardClient.Sequences;
 using CardClient.Shell;

@@ -1,4 +1,6 @@
 using CardClient.Battle;
+using CardClient.Board;
+using CardClient.Events;
 using CardClient.Fx;
 using CardClient.Rules;
 using CardClient.Sequences;

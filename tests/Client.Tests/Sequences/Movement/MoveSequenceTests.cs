@@ -1,5 +1,7 @@
 using CardClient.Battle;
 using CardClient.Engine;
+using CardClient.Events;
+using CardClient.Pieces;
 using CardClient.Rules;
 using CardClient.Sequences;
 using CardClient.Shell;

@@ -1,5 +1,6 @@
 using CardClient.Battle;
 using CardClient.Engine;
+using CardClient.Pieces;
 using CardClient.Shell;
 using CardClient.Tests.Support;
 
