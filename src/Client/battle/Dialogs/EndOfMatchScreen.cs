@@ -1,3 +1,4 @@
+using CardClient.Input;
 using CardClient.Engine;
 using CardClient.Engine.Animation;
 using CardClient.Engine.UI;

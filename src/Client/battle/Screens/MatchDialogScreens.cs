@@ -1,4 +1,5 @@
 using System.Numerics;
+using CardClient.Input;
 using CardClient.Engine;
 using CardClient.Engine.Bundles;
 using CardClient.Engine.Content;

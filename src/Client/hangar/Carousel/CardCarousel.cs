@@ -1,4 +1,5 @@
 using System.Numerics;
+using CardClient.Input;
 using CardClient.Pieces;
 using CardClient.Engine;
 using CardClient.Rules;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using CardClient.Input;
 using CardClient.Battle;
 using CardClient.Engine;
 using CardClient.Engine.Rendering;

@@ -1,3 +1,4 @@
+using CardClient.Input;
 using CardClient.Battle;
 using CardClient.Engine;
 using CardClient.Engine.Rendering;

@@ -1,4 +1,4 @@
-namespace CardClient.Battle;
+namespace CardClient.Input;
 
 /// <summary>
 /// The gestures of the screen's pointer recogniser (<c>InputController</c>, which implements it) that the

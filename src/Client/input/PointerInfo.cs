@@ -1,7 +1,7 @@
 using System.Numerics;
 using CardClient.Engine;
 
-namespace CardClient.Battle;
+namespace CardClient.Input;
 
 /// <summary>
 /// The record every gesture event hands over: the object under the pointer, the movement since the last

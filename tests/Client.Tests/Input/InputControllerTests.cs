@@ -1,11 +1,12 @@
 using System.Numerics;
+using CardClient.Input;
 using CardClient.Battle;
 using CardClient.Engine;
 using CardClient.Engine.Physics;
 using CardClient.Engine.Rendering;
 using CardClient.Tests.Fx;
 
-namespace CardClient.Tests.Battle.Input;
+namespace CardClient.Tests.Input;
 
 /// <summary>The one-pointer recogniser turns presses, holds and moves of the mouse into gestures on what lies under it.</summary>
 public sealed class InputControllerTests : FxTest

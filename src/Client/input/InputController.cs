@@ -4,7 +4,7 @@ using CardClient.Engine.Physics;
 using CardClient.Engine.Rendering;
 using CardClient.Engine.UI.Events;
 
-namespace CardClient.Battle;
+namespace CardClient.Input;
 
 /// <summary>
 /// The one-pointer gesture recogniser of the 3D screens: once a frame it reads the pointer (the mouse's
