@@ -60,6 +60,12 @@ public static class ClientWiring
         NetUi.ShowErrorModal = UIManager.ShowErrorModal;
         NetUi.NetworkErrorClosed = OnNetworkErrorClosed;
 
+        // The currency counters follow the signed-in player's amounts and tick with the audio manager.
+        CurrencyLinks.ProfileAmount = ProfileAmount;
+        CurrencyLinks.PlaySound = static name => AudioManager.PlaySound(name);
+        // The dioramas of the hangar's pieces keep their pose while the hangar is up.
+        FXS_ShadowBoxFaceCamera.HangarExists = static () => Hangar.HangarMain.Instance is not null;
+
         // The screens load from the bundles and show localized texts.
         UIServices.Content = new AssetContent();
         UIServices.UIText = Loc.UITexts;
@@ -80,6 +86,21 @@ public static class ClientWiring
     {
         if (ChatManager.Instance is { } chat)
             chat.CredentialsProvider = ChatCredentialsOfSession;
+    }
+
+    /// <summary>The signed-in player's amount of a currency; none before the session state and the details have arrived.</summary>
+    public static int? ProfileAmount(CurrencyType type)
+    {
+        if (AccountManager.profileInfo is null || AccountManager.profile?.details is not { gameProfiles.Count: > 0 } details)
+            return null;
+        return type switch
+        {
+            CurrencyType.Trophies => details.Trophies,
+            CurrencyType.Credits => details.Credits,
+            CurrencyType.Supplies => details.Supply,
+            CurrencyType.Tokens => details.Tokens,
+            _ => null,
+        };
     }
 
     /// <summary>The user id and session id of the signed-in account; none while signed out.</summary>

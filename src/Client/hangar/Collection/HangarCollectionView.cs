@@ -1,6 +1,7 @@
 using System.Collections;
 using CardClient.Pieces;
 using CardClient.Engine;
+using CardClient.Engine.Content;
 using CardClient.Engine.UI;
 using CardClient.Rules;
 using CardClient.Shell;
@@ -26,7 +27,7 @@ public sealed class HangarCollectionView : HangarView
 
     public ResourcesToggleButton? ResourcesToggle;
     public Node? NoResourceCardsMessage;
-    public Node? StackBlueprint;
+    public Template? StackBlueprint;
     public List<MockCardTint> MockCardColors = new();
     public Image? Background;
     public Color BackgroundColor = Color.White;
@@ -177,7 +178,7 @@ public sealed class HangarCollectionView : HangarView
             return known;
         if (StackBlueprint is null || World is not { } world)
             return null;
-        var node = world.Instantiate(StackBlueprint, Carousel?.Node ?? Node);
+        var node = StackBlueprint.Instantiate(world, Carousel?.Node ?? Node);
         node.SetActive(true);
         if (node.GetComponent<StackedCards>() is not { } stack)
         {

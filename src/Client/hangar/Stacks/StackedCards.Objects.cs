@@ -53,7 +53,7 @@ public sealed partial class StackedCards
         var blueprint = card.GetTemplate()?.type == CardType.Colossar ? ColossarPVEIndicatorBlueprint : PilotPVEIndicatorBlueprint;
         if (blueprint is null || World is not { } world)
             return null;
-        var node = world.Instantiate(blueprint, piece.Node);
+        var node = blueprint.Instantiate(world, piece.Node);
         node.SetActive(true);
         node.SetLayer(piece.Node.Layer);
         return node.GetComponent<PVETokenIndicator>();
@@ -76,7 +76,7 @@ public sealed partial class StackedCards
         }
         else if (MockCardBlueprint is not null && World is { } world)
         {
-            node = world.Instantiate(MockCardBlueprint, CardContainer);
+            node = MockCardBlueprint.Instantiate(world, CardContainer);
             node.SetActive(true);
             node.SetLayer(Node.Layer);
             node.GetComponent<StackedMockCard>()?.SetSortOrder(_sortOrder);

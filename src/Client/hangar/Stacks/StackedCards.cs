@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using CardClient.Pieces;
 using CardClient.Engine;
+using CardClient.Engine.Content;
 using CardClient.Engine.Rendering;
 using CardClient.Rules;
 using CardClient.Shell;
@@ -38,10 +39,10 @@ public sealed partial class StackedCards : CardContainerAbstract
     }
 
     public Vector3 StackSpacing;
-    public Node? MockCardBlueprint;
+    public Template? MockCardBlueprint;
     public int MaxVisibleStack = 5;
-    public Node? PilotPVEIndicatorBlueprint;
-    public Node? ColossarPVEIndicatorBlueprint;
+    public Template? PilotPVEIndicatorBlueprint;
+    public Template? ColossarPVEIndicatorBlueprint;
     public Material? TileNotReadyMaterial;
     public SpriteRenderer? StackSizeBadge;
     public Label3D? StackSizeText;

@@ -1,4 +1,5 @@
 using CardClient.Engine;
+using CardClient.Engine.Content;
 
 namespace CardClient.Shell;
 
@@ -6,7 +7,7 @@ namespace CardClient.Shell;
 public sealed class CurrencyBar : Component
 {
     public CurrencyType[] DisplayOrder = { CurrencyType.Credits, CurrencyType.Supplies, CurrencyType.Tokens, CurrencyType.Intel };
-    public Node? CurrencyItemBlueprint;
+    public Template? CurrencyItemBlueprint;
     public Node? CurrencyItemAttach;
 
     private readonly List<CurrencyDisplayItem> _items = new();
@@ -39,7 +40,7 @@ public sealed class CurrencyBar : Component
     {
         if (CurrencyItemBlueprint is null || World is not { } world)
             return null;
-        var node = world.Instantiate(CurrencyItemBlueprint, CurrencyItemAttach ?? Node);
+        var node = CurrencyItemBlueprint.Instantiate(world, CurrencyItemAttach ?? Node);
         node.SetActive(true);
         if (node.GetComponentInChildren<CurrencyDisplayItem>(includeInactive: true) is not { } item)
         {

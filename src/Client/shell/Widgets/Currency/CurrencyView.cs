@@ -36,7 +36,7 @@ public sealed class CurrencyView : Component
     public Label? m_Text;
 
     public Label? m_LabelText;
-    public Image? m_Image;
+    public RawImage? m_Image;
 
     private bool _locked;
 
