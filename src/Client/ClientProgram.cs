@@ -37,7 +37,7 @@ public static class ClientProgram
         try
         {
             // Started before the host, so the server comes up while the window opens; stopped when the client quits.
-            using var localServer = LocalServerLaunch.Begin(options.NoLocalServer, StreamingAssets.Folder, LocalServerLaunch.DefaultServerFolder);
+            using var localServer = LocalServerLaunch.Begin(options.NoLocalServer, StreamingAssets.Folder, LocalServerLaunch.DefaultServerFolder, dataFolder);
             if (options.Headless)
             {
                 using var host = new HeadlessHost(dataFolder: dataFolder, seed: options.Seed);

@@ -6,6 +6,7 @@ using CardClient.LocalServer.Matches;
 using CardClient.LocalServer.Pipeline;
 using CardClient.LocalServer.Routes;
 using CardClient.LocalServer.State;
+using CardClient.LocalServer.World;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 
@@ -21,11 +22,13 @@ public sealed class LocalGameServer : IAsyncDisposable, IDisposable
     private readonly CancellationTokenSource _stopping = new();
     private bool _stopped;
 
-    private LocalGameServer(WebApplication app, LocalServerOptions options)
+    private LocalGameServer(WebApplication app, LocalServerOptions options, WorldStore world)
     {
         _app = app;
         Options = options;
-        AccountService = AccountServiceSettings.Create(options);
+        World = world;
+        State = new GameServerState(world);
+        AccountService = AccountServiceSettings.Create(options, world);
         Content = new ContentHost(options.ContentFolder ?? Path.Combine(AppContext.BaseDirectory, "ContentHost"), Faults);
         Matches = new MatchHost(this);
         Matchmaking = new Matchmaker(this);
@@ -36,7 +39,10 @@ public sealed class LocalGameServer : IAsyncDisposable, IDisposable
     /// <summary>The newest requests as they arrived; empty unless <see cref="LocalServerOptions.Journal"/>.</summary>
     public RequestJournal Journal { get; }
     public FaultScript Faults { get; } = new();
-    public GameServerState State { get; } = new();
+    public GameServerState State { get; }
+
+    /// <summary>The world the server keeps: accounts, sessions, profiles, collections (<see cref="LocalServerOptions.DatabasePath"/>).</summary>
+    public WorldStore World { get; }
 
     /// <summary>The publisher's account service, under "pellix/".</summary>
     public AccountServiceState AccountService { get; }
@@ -72,6 +78,20 @@ public sealed class LocalGameServer : IAsyncDisposable, IDisposable
     public static async Task<LocalGameServer> StartAsync(LocalServerOptions? options = null, CancellationToken cancel = default)
     {
         options ??= new LocalServerOptions();
+        var world = OpenWorld(options);
+        try
+        {
+            return await StartAsync(options, world, cancel).ConfigureAwait(false);
+        }
+        catch
+        {
+            world.Dispose();
+            throw;
+        }
+    }
+
+    private static async Task<LocalGameServer> StartAsync(LocalServerOptions options, WorldStore world, CancellationToken cancel)
+    {
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
         {
             ContentRootPath = AppContext.BaseDirectory,
@@ -83,7 +103,7 @@ public sealed class LocalGameServer : IAsyncDisposable, IDisposable
             builder.Logging.AddSimpleConsole().SetMinimumLevel(LogLevel.Warning);
 
         var app = builder.Build();
-        var server = new LocalGameServer(app, options);
+        var server = new LocalGameServer(app, options, world);
         WirePipeline.Use(app, server);
         InitRoutes.Map(app, server);
         AccountRoutes.Map(app, server);
@@ -123,9 +143,17 @@ public sealed class LocalGameServer : IAsyncDisposable, IDisposable
         await StopAsync().ConfigureAwait(false);
         await _app.DisposeAsync().ConfigureAwait(false);
         _stopping.Dispose();
+        World.Dispose();
     }
 
     public void Dispose() => DisposeAsync().AsTask().GetAwaiter().GetResult();
+
+    // The file the options name, or a throw-away one of the server's own; a damaged file is moved aside and said.
+    private static WorldStore OpenWorld(LocalServerOptions options)
+    {
+        void Say(string line) => Console.Error.WriteLine(line);
+        return options.DatabasePath is { } path ? WorldStore.Open(path, Say) : WorldStore.OpenTemporary(Say);
+    }
 
     /// <summary>A line for a person running the server; tests keep quiet.</summary>
     internal void Say(string line)

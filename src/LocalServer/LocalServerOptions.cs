@@ -26,6 +26,12 @@ public sealed class LocalServerOptions
     /// <summary>The folder of the content it hosts ("bundles" and "rulesets"); none means "ContentHost" beside the program.</summary>
     public string? ContentFolder { get; init; }
 
+    /// <summary>
+    /// The world's file (made when missing); none gives the server a fresh world in a temporary file of its
+    /// own that goes when it stops (as tests want). Run by hand it is "--db", else the user's data folder.
+    /// </summary>
+    public string? DatabasePath { get; init; }
+
     /// <summary>The seed of every match's random source; none draws one per match (each match reports its seed).</summary>
     public int? MatchSeed { get; init; }
 

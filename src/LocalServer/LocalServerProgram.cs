@@ -1,4 +1,5 @@
 using System.Globalization;
+using CardClient.LocalServer.World;
 
 namespace CardClient.LocalServer;
 
@@ -10,7 +11,11 @@ public static class LocalServerProgram
     /// <summary>How long a match request run by hand waits alone before the stand-in player takes the other seat.</summary>
     public static readonly TimeSpan StandInAfter = TimeSpan.FromSeconds(5);
 
-    private const string Usage = "Usage: CardClient.LocalServer [--port N] [--min-client-version V] [--journal] [--stop-on-input-end] [--no-stand-in]";
+    /// <summary>The exit code when the world file is of a newer schema than this server knows.</summary>
+    public const int NewerWorldExitCode = 3;
+
+    private const string Usage = "Usage: CardClient.LocalServer [--port N] [--db PATH] [--min-client-version V] [--journal] [--stop-on-input-end] [--no-stand-in]\n" +
+        "  --db PATH  the world's file (accounts, collections, matches); default " + WorldStore.FileName + " in the user's data folder";
 
     public static async Task<int> Main(string[] args)
     {
@@ -23,6 +28,16 @@ public static class LocalServerProgram
         {
             server = await LocalGameServer.StartAsync(options);
         }
+        catch (WorldVersionException e)
+        {
+            Console.Error.WriteLine($"{options.DatabasePath}: {e.Message}");
+            return NewerWorldExitCode;
+        }
+        catch (Exception e) when (e is Microsoft.Data.Sqlite.SqliteException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Could not open the world {options.DatabasePath}: {e.Message}");
+            return 1;
+        }
         catch (IOException e)
         {
             Console.Error.WriteLine($"Could not listen on 127.0.0.1:{options.Port}: {e.Message}");
@@ -30,6 +45,7 @@ public static class LocalServerProgram
         }
         await using var running = server;
         Console.WriteLine($"Local game server listening on {server.BaseAddress} (Ctrl+C stops it)");
+        Console.WriteLine($"World: {server.World.Path} (schema version {server.World.SchemaVersion})");
         Console.WriteLine($"Account service at {server.AccountServiceAddress}");
         if (options.StandInAfter is { } wait)
             Console.WriteLine($"A match request alone for {wait.TotalSeconds:0} s gets the stand-in opponent (--no-stand-in turns it off)");
@@ -54,6 +70,7 @@ public static class LocalServerProgram
         var port = DefaultPort;
         var minVersion = new LocalServerOptions().MinClientVersion;
         var journal = false;
+        string? database = null;
         TimeSpan? standIn = StandInAfter;
         for (var i = 0; i < args.Length; i++)
         {
@@ -65,6 +82,9 @@ public static class LocalServerProgram
                     break;
                 case "--min-client-version" when i + 1 < args.Length:
                     minVersion = args[++i];
+                    break;
+                case "--db" when i + 1 < args.Length && args[i + 1].Length > 0:
+                    database = args[++i];
                     break;
                 case "--journal":
                     journal = true;
@@ -92,8 +112,27 @@ public static class LocalServerProgram
             MinClientVersion = minVersion,
             Journal = journal,
             StandInAfter = standIn,
+            DatabasePath = Path.GetFullPath(database ?? DefaultDatabasePath()),
         };
     }
+
+    /// <summary>
+    /// The world's file when none is named: in the user's data folder of the client (the same folder and
+    /// override the client uses), so the server a client starts by itself and one run by hand share it.
+    /// </summary>
+    public static string DefaultDatabasePath()
+    {
+        var overridden = Environment.GetEnvironmentVariable(DataFolderVariable);
+        if (!string.IsNullOrWhiteSpace(overridden))
+            return Path.Combine(Path.GetFullPath(overridden), WorldStore.FileName);
+        var baseDir = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create);
+        if (string.IsNullOrEmpty(baseDir))
+            baseDir = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+        return Path.Combine(baseDir, "CardClient", WorldStore.FileName);
+    }
+
+    /// <summary>The client's override of its data folder.</summary>
+    private const string DataFolderVariable = "CARDCLIENT_DATA_DIR";
 
     // A client that starts the server holds its input open; the input ends when that client goes, however
     // it goes (a crash included), so the server never outlives it.

@@ -44,8 +44,8 @@ public sealed class LocalServerLaunch : IDisposable
     public static string DefaultServerFolder => Path.Combine(AppContext.BaseDirectory, FolderName);
 
     /// <summary>Decides and, when nothing answers at a loopback address, starts the server of <paramref name="serverFolder"/>
-    /// on the file's port.</summary>
-    public static LocalServerLaunch Begin(bool switchedOff, string streamingFolder, string serverFolder)
+    /// on the file's port, keeping its world in <paramref name="dataFolder"/> (the client's own data folder).</summary>
+    public static LocalServerLaunch Begin(bool switchedOff, string streamingFolder, string serverFolder, string dataFolder)
     {
         var address = switchedOff ? null : LocalServerAddress.Read(streamingFolder, out var reason) ?? Unread(reason);
         var choice = LocalServerDecision.Decide(switchedOff, address, LocalServerProbe.Answers);
@@ -64,7 +64,7 @@ public sealed class LocalServerLaunch : IDisposable
                 PlatformLog.Info($"A server answers at {address}; using it", LocalServerProcess.LogCategory);
                 break;
             case LocalServerChoice.Start:
-                child = LocalServerProcess.Start(serverFolder, address!.Port);
+                child = LocalServerProcess.Start(serverFolder, address!.Port, dataFolder);
                 if (child is not null)
                     PlatformLog.Info($"Nothing answers at {address}: local server started (process {child.Id})", LocalServerProcess.LogCategory);
                 break;

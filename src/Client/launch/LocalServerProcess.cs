@@ -27,8 +27,11 @@ public sealed class LocalServerProcess : IDisposable
     /// <summary>The child has ended (also once this handle has let it go).</summary>
     public bool HasExited => _ended || _process.HasExited;
 
-    /// <summary>Starts the server of that folder on the loopback port; none (logged) when it is not there or does not start.</summary>
-    public static LocalServerProcess? Start(string serverFolder, int port)
+    /// <summary>The server's world file in the client's data folder.</summary>
+    public const string WorldFileName = "world.db";
+
+    /// <summary>Starts the server of that folder on the loopback port with its world in the data folder; none (logged) when it is not there or does not start.</summary>
+    public static LocalServerProcess? Start(string serverFolder, int port, string dataFolder)
     {
         var assembly = Path.Combine(serverFolder, AssemblyFileName);
         if (!File.Exists(assembly))
@@ -45,7 +48,7 @@ public sealed class LocalServerProcess : IDisposable
             UseShellExecute = false,
         };
         // An argument list, never a command line: nothing read from a file reaches a shell.
-        foreach (var argument in new[] { "exec", assembly, "--port", port.ToString(CultureInfo.InvariantCulture), "--stop-on-input-end" })
+        foreach (var argument in new[] { "exec", assembly, "--port", port.ToString(CultureInfo.InvariantCulture), "--db", Path.Combine(Path.GetFullPath(dataFolder), WorldFileName), "--stop-on-input-end" })
             start.ArgumentList.Add(argument);
         Process process;
         try

@@ -26,19 +26,17 @@ public sealed class Matchmaker
 
     internal Matchmaker(LocalGameServer server) => _server = server;
 
-    /// <summary>The account the stand-in plays as, made on first need (one for the server).</summary>
+    /// <summary>The member number of the stand-in's account, which the world keeps from run to run.</summary>
+    public const string StandInAuthId = "stand-in";
+
+    /// <summary>The account the stand-in plays as, made on first need (one for the world).</summary>
     public ServerAccount StandInAccount
     {
         get
         {
             lock (_gate)
             {
-                if (_standIn is null)
-                {
-                    _standIn = _server.State.AddAccount(name: StandInName);
-                    _server.State.Change(_standIn, a => a.DisplayName = StandInName);
-                }
-                return _standIn;
+                return _standIn ??= _server.State.StandInAccount(StandInAuthId, StandInName);
             }
         }
     }

@@ -7,7 +7,9 @@ namespace CardClient.LocalServer.Pipeline;
 
 /// <summary>
 /// What runs before every route: the journal entry (when the journal is on), then the route's scripted
-/// fault; and a form over the server's limits answered 413 with the reason.
+/// fault; a form over the server's limits answered 413 with the reason; and the world's scope of the
+/// request, whose one transaction holds everything the route wrote and commits before the answer
+/// starts, so a request that was answered is kept and one that was not leaves nothing behind.
 /// </summary>
 internal static class WirePipeline
 {
@@ -51,19 +53,45 @@ internal static class WirePipeline
                     return;
                 }
             }
-            try
+            using (var scope = server.World.BeginScope())
+            using (scope.Enter())
             {
-                await next(context);
-            }
-            catch (InvalidDataException e) when (context.Request.HasFormContentType && !context.Response.HasStarted)
-            {
-                // The form reader's refusal of a value, a key or a count past its limits.
-                context.Response.StatusCode = StatusCodes.Status413PayloadTooLarge;
-                context.Response.ContentType = "text/plain; charset=utf-8";
-                await context.Response.WriteAsync("The form is over the server's limits: " + e.Message);
+                context.Response.OnStarting(() =>
+                {
+                    CommitOrRefuse(scope, context, server);
+                    return Task.CompletedTask;
+                });
+                try
+                {
+                    await next(context);
+                    if (!context.Response.HasStarted)
+                        CommitOrRefuse(scope, context, server);
+                }
+                catch (InvalidDataException e) when (context.Request.HasFormContentType && !context.Response.HasStarted)
+                {
+                    // The form reader's refusal of a value, a key or a count past its limits; nothing it wrote is kept.
+                    scope.Dispose();
+                    context.Response.StatusCode = StatusCodes.Status413PayloadTooLarge;
+                    context.Response.ContentType = "text/plain; charset=utf-8";
+                    await context.Response.WriteAsync("The form is over the server's limits: " + e.Message);
+                }
             }
             server.Report(context);
         });
+    }
+
+    // A request whose changes could not be kept is not answered as done.
+    private static void CommitOrRefuse(World.WorldScope scope, HttpContext context, LocalGameServer server)
+    {
+        try
+        {
+            scope.Commit();
+        }
+        catch (Microsoft.Data.Sqlite.SqliteException e)
+        {
+            server.Say("The world could not keep a request's changes: " + e.Message);
+            context.Response.StatusCode = StatusCodes.Status503ServiceUnavailable;
+        }
     }
 
     private static async Task<JournalEntry> RecordAsync(HttpContext context, int bodyChars)

@@ -35,8 +35,8 @@ internal static class AccountRoutes
             if (access?.authID is not { Length: > 0 } authId)
                 return Results.BadRequest("authID missing");
             // A stand-in: a member number seen for the first time becomes an account.
-            var account = state.FindByAuthId(authId) ?? state.AddAccount(authId: authId, password: access.pass, deviceId: access.deviceId);
-            if (!string.Equals(account.Password, access.pass, StringComparison.Ordinal))
+            var account = state.FindOrAddByAuthId(authId, access.pass, access.deviceId);
+            if (!account.HasPassword(access.pass))
                 return Results.NotFound("Unknown account");
             return SignIn(state, account);
         });
@@ -45,7 +45,7 @@ internal static class AccountRoutes
         {
             var access = WireJson.Read<AccountAccess>(await WireParam.ReadAsync(request));
             var account = state.FindByEmail(email);
-            if (account is null || access is null || !string.Equals(account.Password, access.pass, StringComparison.Ordinal))
+            if (account is null || access is null || !account.HasPassword(access.pass))
                 return Results.NotFound("Account Access Not Found");
             return SignIn(state, account);
         });
@@ -53,8 +53,7 @@ internal static class AccountRoutes
         app.MapPost("virtu/token/guest", async (HttpRequest request) =>
         {
             var access = WireJson.Read<AccountAccess>(await WireParam.ReadAsync(request));
-            var deviceId = access?.deviceId ?? "";
-            var account = (deviceId.Length > 0 ? state.FindGuest(deviceId) : null) ?? state.AddAccount(deviceId: deviceId);
+            var account = state.FindOrAddGuest(access?.deviceId ?? "");
             return SignIn(state, account);
         });
     }

@@ -90,7 +90,7 @@ internal static class AccountServiceRoutes
             var uuid2 = (string?)body["uuid2"];
             if (string.IsNullOrEmpty(uuid2))
                 return Record(InvalidArgs, "No device identifier.");
-            return LoginRecord(state.FindGuest(uuid2) ?? state.AddGuest(uuid2));
+            return LoginRecord(state.FindOrAddGuest(uuid2));
         }
         if (memType != AccountServiceState.EmailType)
             return Record(InvalidArgs, "This login type is not offered.");
@@ -115,9 +115,9 @@ internal static class AccountServiceRoutes
         var password = (string?)body["passwd"];
         if (string.IsNullOrWhiteSpace(email) || string.IsNullOrEmpty(password))
             return Record(InvalidArgs, "An e-mail address and a password are needed.");
-        if (state.FindByEmail(email) is not null)
-            return Record(AlreadyUsed, "This e-mail address is in use already.");
-        return LoginRecord(state.AddEmailMember(email, password));
+        return state.AddEmailMemberIfNew(email, password) is { } member
+            ? LoginRecord(member)
+            : Record(AlreadyUsed, "This e-mail address is in use already.");
     }
 
     private static JObject ResetPassword(AccountServiceState state, JObject body, JObject? ovparams, HttpRequest request)

@@ -29,21 +29,21 @@ internal static class CardRoutes
             if (state.FindMatch(gameId) is not { } match || state.Read(match, m => m.Play) is not { } play
                 || play.SeatOf(session.UserId) is not { } seat)
                 return Results.NotFound("No such card");
-            var outcome = play.Read(game => Upgrade(game, seat, id, state.Read(account, a => a.UpgradedCards.GetValueOrDefault(id))));
+            var outcome = play.Read(game => Upgrade(game, seat, id, state.UpgradedCard(account.UserId, id)));
             if (outcome.Refusal is { } refusal)
                 return refusal;
             var paid = false;
-            state.Change(session, s =>
+            state.Change(account, a =>
             {
-                if (s.Credits < outcome.Cost)
+                if (a.GameProfile.credits < outcome.Cost)
                     return;
-                s.Credits -= outcome.Cost;
-                s.ChangeCounter++;
+                a.GameProfile.credits -= outcome.Cost;
                 paid = true;
             });
             if (!paid)
                 return Results.BadRequest("Not enough credits for the fusion");
-            state.Change(account, a => a.UpgradedCards[id] = outcome.Card!);
+            state.KeepUpgradedCard(account.UserId, outcome.Card!);
+            state.Touch(account.UserId);
             return Results.Text(outcome.Json!, "application/json");
         });
     }

@@ -3,7 +3,7 @@ using CardClient.LocalServer.Wire;
 
 namespace CardClient.LocalServer.Routes;
 
-/// <summary>"session/info" (the session state) and "session/ping" (the connectivity ping, no session needed).</summary>
+/// <summary>"session/info" (the session state, with the account's currencies) and "session/ping" (the connectivity ping, no session needed).</summary>
 internal static class SessionRoutes
 {
     private sealed class ProfileInfo
@@ -28,20 +28,24 @@ internal static class SessionRoutes
             var session = SessionGuard.Find(request, state);
             if (session is null)
                 return SessionGuard.Unauthorized();
-            return WireJson.Reply(state.Read(session, s => new ProfileInfo
-            {
+            var (game, counter) = state.Read(session, s =>
                 // A pending match request reads as one until its match starts.
-                currentGameInstance = s.CurrentGameInstance.Length == 0 && s.MatchCookie is not null ? "-1" : s.CurrentGameInstance,
-                currentDeckId = s.CurrentDeckId,
-                userChangeCounter = s.ChangeCounter,
-                lastSeen = s.LastSeen,
-                credits = s.Credits,
-                supply = s.Supply,
-                tokens = s.Tokens,
-                trophies = s.Trophies,
-                currencyCode = s.CurrencyCode,
-                currency = s.Currency,
-            }));
+                (s.CurrentGameInstance.Length == 0 && s.MatchCookie is not null ? "-1" : s.CurrentGameInstance, s.ChangeCounter));
+            if (state.FindAccount(session.UserId)?.GameProfile is not { } profile)
+                return SessionGuard.Unauthorized();
+            return WireJson.Reply(new ProfileInfo
+            {
+                currentGameInstance = game,
+                currentDeckId = profile.activeDeckId,
+                userChangeCounter = counter,
+                lastSeen = profile.lastSeen,
+                credits = profile.credits,
+                supply = profile.supply,
+                tokens = profile.tokens,
+                trophies = profile.trophies,
+                currencyCode = profile.currencyCode,
+                currency = profile.currency,
+            });
         });
 
         app.MapGet("session/ping", () => Results.Text("pong"));

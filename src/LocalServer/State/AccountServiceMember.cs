@@ -1,10 +1,10 @@
 namespace CardClient.LocalServer.State;
 
-/// <summary>A member of the stand-in account service: a guest (by device) or an e-mail member.</summary>
+/// <summary>A member of the stand-in account service, as the world held it: a guest (by device) or an e-mail member.</summary>
 public sealed class AccountServiceMember
 {
     public required long Ovsn { get; init; }
-    public required string OvToken { get; set; }
+    public required string OvToken { get; init; }
 
     /// <summary><c>4</c> for an e-mail member, <c>9999</c> for a guest.</summary>
     public required int MemType { get; init; }

@@ -13,7 +13,7 @@ internal static class AccountServiceSettings
     public const string SettingsFile = "Resources/PellixInfo.json";
     public const string DefaultServiceId = "cardclient-local";
 
-    public static AccountServiceState Create(LocalServerOptions options)
+    public static AccountServiceState Create(LocalServerOptions options, World.WorldStore world)
     {
         var (fileKey, fileServiceId) = ReadShipped();
         var keyHex = options.AccountServiceKey ?? fileKey;
@@ -27,7 +27,7 @@ internal static class AccountServiceSettings
             key = RandomNumberGenerator.GetBytes(16);
         }
         return new AccountServiceState(key, options.AccountServiceId ?? fileServiceId ?? DefaultServiceId,
-            options.Journal ? options.JournalEntries : 0);
+            options.Journal ? options.JournalEntries : 0, world);
     }
 
     private static (string? Key, string? ServiceId) ReadShipped()

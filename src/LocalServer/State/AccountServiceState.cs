@@ -1,10 +1,12 @@
 using System.Security.Cryptography;
+using CardClient.LocalServer.World;
 
 namespace CardClient.LocalServer.State;
 
 /// <summary>
-/// The stand-in account service's members, the login types it offers, the answers tests script and the
-/// requests it read. Routes run on worker threads and tests read from theirs: every access takes the lock.
+/// The stand-in account service's members (kept in the world), the login types it offers, the answers
+/// tests script and the requests it read. Routes run on worker threads and tests read from theirs: every
+/// access to what it holds in memory takes the lock.
 /// </summary>
 public sealed class AccountServiceState
 {
@@ -12,20 +14,21 @@ public sealed class AccountServiceState
     public const int EmailType = 4;
 
     private readonly object _gate = new();
-    private readonly List<AccountServiceMember> _members = new();
     private readonly List<AccountServiceRequest> _requests = new();
     private readonly Dictionary<string, AccountServiceAnswer> _scripted = new(StringComparer.Ordinal);
     private readonly Dictionary<string, int> _answersLeft = new(StringComparer.Ordinal);
     private readonly List<string> _resets = new();
     private int[] _memberships = { GuestType, EmailType };
-    private long _nextOvsn = 1_234_567_890_123_000;
     private bool _rotateTokens;
 
     private readonly int _requestsKept;
+    private readonly WorldStore _world;
+    private readonly TimeProvider _time = TimeProvider.System;
 
     /// <param name="requestsKept">How many of the newest requests <see cref="Requests"/> keeps; 0 keeps none.</param>
-    internal AccountServiceState(byte[] commonKey, string serviceId, int requestsKept)
+    internal AccountServiceState(byte[] commonKey, string serviceId, int requestsKept, WorldStore world)
     {
+        _world = world;
         CommonKey = commonKey;
         ServiceId = serviceId;
         _requestsKept = requestsKept;
@@ -71,10 +74,7 @@ public sealed class AccountServiceState
         get { lock (_gate) return _resets.ToArray(); }
     }
 
-    public IReadOnlyList<AccountServiceMember> Members
-    {
-        get { lock (_gate) return _members.ToArray(); }
-    }
+    public IReadOnlyList<AccountServiceMember> Members => _world.Read(ServiceMembers.All);
 
     /// <summary>Scripts the answer of an operation ("/sdk/signIn.qz"); replaces an earlier script.</summary>
     public void Script(string operation, AccountServiceAnswer answer)
@@ -98,17 +98,26 @@ public sealed class AccountServiceState
         }
     }
 
-    public AccountServiceMember AddEmailMember(string email, string password) => Add(EmailType, email: email, password: password);
+    public AccountServiceMember AddEmailMember(string email, string password) =>
+        _world.Write(db => Add(db, EmailType, email, PasswordDigest.Of(password), null));
 
-    public AccountServiceMember AddGuest(string deviceUuid) => Add(GuestType, deviceUuid: deviceUuid);
+    public AccountServiceMember AddGuest(string deviceUuid) => _world.Write(db => Add(db, GuestType, null, null, deviceUuid));
 
-    public AccountServiceMember? FindMember(long ovsn) => Find(m => m.Ovsn == ovsn);
+    /// <summary>The guest of that device, made in the same transaction when there is none yet.</summary>
+    public AccountServiceMember FindOrAddGuest(string deviceUuid) =>
+        _world.Write(db => ServiceMembers.FindGuest(db, GuestType, deviceUuid) ?? Add(db, GuestType, null, null, deviceUuid));
+
+    /// <summary>A new e-mail member, or none when the address is in use already (both decided in one transaction).</summary>
+    public AccountServiceMember? AddEmailMemberIfNew(string email, string password) =>
+        _world.Write(db => ServiceMembers.FindByEmail(db, email) is null ? Add(db, EmailType, email, PasswordDigest.Of(password), null) : null);
+
+    public AccountServiceMember? FindMember(long ovsn) => _world.Read(db => ServiceMembers.Find(db, ovsn));
 
     public AccountServiceMember? FindByEmail(string? email) =>
-        email is null ? null : Find(m => string.Equals(m.Email, email, StringComparison.OrdinalIgnoreCase));
+        email is null ? null : _world.Read(db => ServiceMembers.FindByEmail(db, email));
 
     public AccountServiceMember? FindGuest(string? deviceUuid) =>
-        deviceUuid is null ? null : Find(m => m.MemType == GuestType && m.DeviceUuid == deviceUuid);
+        deviceUuid is null ? null : _world.Read(db => ServiceMembers.FindGuest(db, GuestType, deviceUuid));
 
     internal void Record(AccountServiceRequest request)
     {
@@ -147,26 +156,6 @@ public sealed class AccountServiceState
 
     internal static string NewToken() => Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16));
 
-    private AccountServiceMember Add(int memType, string? email = null, string? password = null, string? deviceUuid = null)
-    {
-        lock (_gate)
-        {
-            var member = new AccountServiceMember
-            {
-                Ovsn = ++_nextOvsn,
-                OvToken = NewToken(),
-                MemType = memType,
-                Email = email,
-                Password = password is null ? null : PasswordDigest.Of(password),
-                DeviceUuid = deviceUuid,
-            };
-            _members.Add(member);
-            return member;
-        }
-    }
-
-    private AccountServiceMember? Find(Func<AccountServiceMember, bool> match)
-    {
-        lock (_gate) return _members.FirstOrDefault(match);
-    }
+    private AccountServiceMember Add(WorldConnection db, int memType, string? email, PasswordDigest? password, string? deviceUuid) =>
+        ServiceMembers.Add(db, memType, NewToken(), email, password, deviceUuid, _time.GetUtcNow());
 }

@@ -26,12 +26,20 @@ public sealed class PasswordDigest
     public static PasswordDigest Of(string password)
     {
         var salt = RandomNumberGenerator.GetBytes(SaltBytes);
-        return new PasswordDigest(salt, Hash(password, salt));
+        return new PasswordDigest(salt, Digest(password, salt));
     }
 
-    public bool Matches(string? candidate) =>
-        candidate is not null && CryptographicOperations.FixedTimeEquals(_hash, Hash(candidate, _salt));
+    /// <summary>A digest as the world keeps it; none when either part is missing or of the wrong length.</summary>
+    public static PasswordDigest? FromStored(byte[]? salt, byte[]? hash) =>
+        salt is { Length: SaltBytes } && hash is { Length: HashBytes } ? new PasswordDigest(salt, hash) : null;
 
-    private static byte[] Hash(string password, byte[] salt) =>
+    internal byte[] Salt => _salt;
+
+    internal byte[] Hash => _hash;
+
+    public bool Matches(string? candidate) =>
+        candidate is not null && CryptographicOperations.FixedTimeEquals(_hash, Digest(candidate, _salt));
+
+    private static byte[] Digest(string password, byte[] salt) =>
         Rfc2898DeriveBytes.Pbkdf2(Encoding.UTF8.GetBytes(password), salt, Iterations, HashAlgorithmName.SHA256, HashBytes);
 }

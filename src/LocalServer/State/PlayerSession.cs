@@ -1,20 +1,15 @@
 namespace CardClient.LocalServer.State;
 
-/// <summary>A signed-in session: what "session/info" and the session poll answer.</summary>
+/// <summary>
+/// A signed-in session: its account and the change counter its poll reports (both kept in the world), and
+/// what it holds while the server runs: the pending match request and the current match.
+/// </summary>
 public sealed class PlayerSession
 {
     public required string SessionId { get; init; }
     public required int UserId { get; init; }
     public int ChangeCounter { get; set; }
     public string CurrentGameInstance { get; set; } = "";
-    public int CurrentDeckId { get; set; }
-    public int Credits { get; set; }
-    public int Supply { get; set; }
-    public int Tokens { get; set; }
-    public int Trophies { get; set; }
-    public string CurrencyCode { get; set; } = "USD";
-    public int Currency { get; set; }
-    public long LastSeen { get; set; }
 
     /// <summary>The cookie of the pending match request; none while no request is pending.</summary>
     public string? MatchCookie { get; set; }

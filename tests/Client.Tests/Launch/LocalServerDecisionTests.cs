@@ -59,7 +59,7 @@ public sealed class LocalServerDecisionTests : ClientTest
         var folder = LaunchFixtures.TempFolder("addresses");
         try
         {
-            using var launch = LocalServerLaunch.Begin(false, folder, folder);
+            using var launch = LocalServerLaunch.Begin(false, folder, folder, folder);
 
             Assert.Equal(LocalServerChoice.NoAddress, launch.Choice);
             Assert.True(launch.Ready.IsCompleted);

@@ -21,7 +21,7 @@ public sealed class LocalServerProcessTests : ClientTest
     {
         var port = LaunchFixtures.FreePort();
         var address = new Uri($"http://127.0.0.1:{port}/");
-        var launch = LocalServerLaunch.Begin(false, LaunchFixtures.AddressFolder(_folder, address.ToString()), AppContext.BaseDirectory);
+        var launch = LocalServerLaunch.Begin(false, LaunchFixtures.AddressFolder(_folder, address.ToString()), AppContext.BaseDirectory, _folder);
         try
         {
             Assert.Equal(LocalServerChoice.Start, launch.Choice);
@@ -41,6 +41,7 @@ public sealed class LocalServerProcessTests : ClientTest
 
         Assert.True(launch.Child!.HasExited);
         Assert.False(LocalServerProbe.Answers(address));
+        Assert.True(File.Exists(Path.Combine(_folder, LocalServerProcess.WorldFileName)), "the server keeps its world in the client's data folder");
         var lines = Lines();
         Assert.Contains($"{LocalServerProcess.LogPrefix}Local game server listening on {address} (Ctrl+C stops it)", lines);
         Assert.Contains(lines, l => l.StartsWith($"Local server answers at {address} after ", StringComparison.Ordinal));
@@ -54,10 +55,10 @@ public sealed class LocalServerProcessTests : ClientTest
     {
         var port = LaunchFixtures.FreePort();
         var addresses = LaunchFixtures.AddressFolder(_folder, $"http://127.0.0.1:{port}/");
-        using var first = LocalServerLaunch.Begin(false, addresses, AppContext.BaseDirectory);
+        using var first = LocalServerLaunch.Begin(false, addresses, AppContext.BaseDirectory, _folder);
         Assert.True(await first.Ready.WaitAsync(Bound));
 
-        using var second = LocalServerLaunch.Begin(false, addresses, AppContext.BaseDirectory);
+        using var second = LocalServerLaunch.Begin(false, addresses, AppContext.BaseDirectory, _folder);
 
         Assert.Equal(LocalServerChoice.AlreadyAnswering, second.Choice);
         Assert.Null(second.Child);
@@ -69,7 +70,7 @@ public sealed class LocalServerProcessTests : ClientTest
     public void Without_a_server_beside_the_client_it_goes_on_at_once()
     {
         var addresses = LaunchFixtures.AddressFolder(_folder, $"http://127.0.0.1:{LaunchFixtures.FreePort()}/");
-        using var launch = LocalServerLaunch.Begin(false, addresses, Path.Combine(_folder, "nowhere"));
+        using var launch = LocalServerLaunch.Begin(false, addresses, Path.Combine(_folder, "nowhere"), _folder);
         var started = false;
 
         launch.WhenReady(Host.Runtime, () => started = true);
@@ -84,7 +85,7 @@ public sealed class LocalServerProcessTests : ClientTest
     public async Task The_client_goes_on_in_the_frame_after_its_started_server_answers()
     {
         var addresses = LaunchFixtures.AddressFolder(_folder, $"http://127.0.0.1:{LaunchFixtures.FreePort()}/");
-        using var launch = LocalServerLaunch.Begin(false, addresses, AppContext.BaseDirectory);
+        using var launch = LocalServerLaunch.Begin(false, addresses, AppContext.BaseDirectory, _folder);
         var started = false;
 
         launch.WhenReady(Host.Runtime, () => started = true);

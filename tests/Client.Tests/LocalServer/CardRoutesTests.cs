@@ -11,6 +11,7 @@ public sealed class CardRoutesTests : IAsyncLifetime
     private readonly HttpClient _http = new(new SocketsHttpHandler { UseCookies = false });
     private LocalGameServer _server = null!;
     private PlayerSession _session = null!;
+    private ServerAccount _account = null!;
     private ServerMatch _match = null!;
     private int _pilot;
 
@@ -19,12 +20,10 @@ public sealed class CardRoutesTests : IAsyncLifetime
         _server = await LocalGameServer.StartAsync(new LocalServerOptions { MatchSeed = 7, Quiet = true });
         var a = _server.State.AddAccount(name: "Ayla");
         var b = _server.State.AddAccount(name: "Brak");
+        _account = a;
         _session = _server.State.OpenSession(a.UserId);
-        _server.State.Change(_session, s =>
-        {
-            s.CurrentGameInstance = "G1";
-            s.Credits = 120;
-        });
+        _server.State.Change(_session, s => s.CurrentGameInstance = "G1");
+        _server.State.Change(a, a => a.GameProfile.credits = 120);
         _match = _server.Matches.Start("G1", new[] { a.UserId, b.UserId }, shuffle: false);
         _pilot = _match.Play!.Read(g => g.gameState!.players[0].hand.cards.First(c => c.GetTemplate()!.type == CardType.Pilot).instanceId);
     }
@@ -60,7 +59,7 @@ public sealed class CardRoutesTests : IAsyncLifetime
         var card = JsonMapper.Read<Card>(body)!;
         Assert.Equal((_pilot, 2, 100), (card.instanceId, (int)card.rank, card.xp));
         Assert.Null(card.activeData);
-        Assert.Equal(70, _server.State.Read(_session, s => s.Credits));
+        Assert.Equal(70, _server.State.Read(_account, a => a.GameProfile.credits));
         Assert.Equal(1, _match.Play!.Read(g => (int)g.gameState!.players[0].hand.FindCard(_pilot)!.rank));
 
         // The kept card is rank 2 now: rank 3 asks for more XP.
@@ -81,12 +80,12 @@ public sealed class CardRoutesTests : IAsyncLifetime
     public async Task A_card_that_cannot_be_ranked_up_is_refused_with_the_reason_and_nothing_is_paid(string card, int xp, int credits, HttpStatusCode expected, string reason)
     {
         GiveXp(xp);
-        _server.State.Change(_session, s => s.Credits = credits);
+        _server.State.Change(_account, a => a.GameProfile.credits = credits);
 
         var (status, body) = await Upgrade(card == "p" ? _pilot.ToString() : card, _session.SessionId);
 
         Assert.Equal((expected, reason), (status, body.Trim('"')));
-        Assert.Equal(credits, _server.State.Read(_session, s => s.Credits));
+        Assert.Equal(credits, _server.State.Read(_account, a => a.GameProfile.credits));
     }
 
     [Fact]

@@ -104,7 +104,7 @@ public sealed class SignInRoadTests : MainScreenTest
     public void An_e_mail_log_in_on_the_log_in_panel_reaches_the_menu_of_an_account_with_a_name_and_keeps_the_address()
     {
         var account = Server.State.AddAccount(email: "rook@example.org", password: "castle9");
-        account.DisplayName = "Rook";
+        Server.State.Change(account, a => a.DisplayName = "Rook");
         EncryptedPrefs.SetString(MainUI.LAST_CONNECTION_METHOD, nameof(AccountAccessType.EmailLogin));
         var screen = ShowMainScreen();
         RunUntil(() => Shown(LoginDialogPath + "/DataEntry"), "the log-in panel");

@@ -39,11 +39,11 @@ public sealed class AccountManagerTests : NetTest
         return session;
     }
 
-    private void BumpCounter(PlayerSession session, int counter) => Server.State.Change(session, s =>
+    private void BumpCounter(PlayerSession session, int counter)
     {
-        s.ChangeCounter = counter;
-        s.Credits = 100 + counter;
-    });
+        Server.State.Change(Server.State.FindAccount(session.UserId)!, a => a.GameProfile.credits = 100 + counter);
+        Server.State.Change(session, s => s.ChangeCounter = counter);
+    }
 
     [Fact]
     public void A_changed_session_counter_refreshes_the_session_state_and_the_details_once_and_announces_it_once()

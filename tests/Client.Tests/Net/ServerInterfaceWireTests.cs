@@ -186,6 +186,6 @@ public sealed class ServerInterfaceWireTests : NetTest
 
         Assert.Equal(ServerRequestStatusCode.OK, calls[0].Status);
         Assert.NotNull(Server.State.FindByAuthId("42"));
-        Assert.Equal("a&b=c+d%20e%", Server.State.FindByAuthId("42")!.Password);
+        Assert.True(Server.State.FindByAuthId("42")!.HasPassword("a&b=c+d%20e%"));
     }
 }

@@ -86,8 +86,11 @@ public abstract class MainScreenTest : ShellRoadTest
         Host.Runtime.Store.SetString(PellixSession.OvsnKey, ovsn);
         EncryptedPrefs.SetString(PellixSession.OvTokenKey, member.OvToken);
         var account = Server.State.AddAccount(authId: ovsn, password: member.OvToken);
-        account.DisplayName = callSign;
-        account.AvatarId = avatar;
+        Server.State.Change(account, a =>
+        {
+            a.DisplayName = callSign;
+            a.AvatarId = avatar;
+        });
         Host.Runtime.Store.SetInt(MainUI.PlayerPrefsInitializedKey, 1);
         TutorialManager.SetCompletedTutorial(Tutorials.AccountSetup | Tutorials.BattleTutorial);
         return account;
@@ -97,8 +100,11 @@ public abstract class MainScreenTest : ShellRoadTest
     protected void HoldSignedIn(string callSign, int tokens = 0, string currentGame = "")
     {
         var account = Server.State.AddAccount(authId: "member-" + callSign, password: "token");
-        account.DisplayName = callSign;
-        account.AvatarId = "avatar_01";
+        Server.State.Change(account, a =>
+        {
+            a.DisplayName = callSign;
+            a.AvatarId = "avatar_01";
+        });
         var session = Server.State.OpenSession(account.UserId);
         AccountManager.profile = new PlayerProfile
         {

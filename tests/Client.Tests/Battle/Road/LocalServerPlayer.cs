@@ -15,8 +15,11 @@ internal static class LocalServerPlayer
     public static void SignIn(LocalGameServer server, string callSign)
     {
         var account = server.State.AddAccount(authId: "member-" + callSign, password: "token");
-        account.DisplayName = callSign;
-        account.AvatarId = "avatar_01";
+        server.State.Change(account, a =>
+        {
+            a.DisplayName = callSign;
+            a.AvatarId = "avatar_01";
+        });
         var session = server.State.OpenSession(account.UserId);
         AccountManager.profile = new PlayerProfile
         {

@@ -14,11 +14,9 @@ public sealed class ZoomUpgradeRoadTests : DialogRoadTable
     {
         Open(new[] { MatchDropship.Vexar, MatchDropship.Harrowan }, 7, shuffle: false);
         var session = Server.State.FindSession(AccountManager.profile!.sessionId)!;
-        Server.State.Change(session, s =>
-        {
-            s.CurrentGameInstance = GameId;
-            s.Credits = 120;
-        });
+        Server.State.Change(session, s => s.CurrentGameInstance = GameId);
+        var account = Server.State.FindAccount(session.UserId)!;
+        Server.State.Change(account, a => a.GameProfile.credits = 120);
         var pilot = Local.Me.hand.cards.First(c => c.GetTemplate()!.type == CardType.Pilot);
         var id = pilot.instanceId;
         Play.Read(g => g.gameState!.players[0].hand.FindCard(id)!.xp = 100);
@@ -41,7 +39,7 @@ public sealed class ZoomUpgradeRoadTests : DialogRoadTable
         Assert.Equal(1, pilot.rank);
         Assert.Same(pilot, piece.GetCard());
         Assert.Equal(1, Play.Read(g => (int)g.gameState!.players[0].hand.FindCard(id)!.rank));
-        Assert.Equal(70, Server.State.Read(session, s => s.Credits));
+        Assert.Equal(70, Server.State.Read(account, a => a.GameProfile.credits));
         Assert.Single(Server.Journal.For("session/upgrade/"));
         Assert.False(view.FusionInProgress.ActiveSelf);
         Assert.False(view.FusionButton.Interactable, "rank 3 asks for more XP than the card has");
@@ -67,7 +65,7 @@ public sealed class ZoomUpgradeRoadTests : DialogRoadTable
 
         Assert.True(Logs.Has(CardClient.Shell.LogLevel.Error, "The card upgrade was refused: 400"));
         Assert.Equal(1, view.Copy!.GetCard()!.rank);
-        Assert.Equal(0, Server.State.Read(session, s => s.Credits));
+        Assert.Equal(0, Server.State.FindAccount(session.UserId)!.GameProfile.credits);
         Assert.True(view.FusionButton!.Interactable);
     }
 }
