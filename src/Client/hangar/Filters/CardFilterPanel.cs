@@ -31,7 +31,7 @@ public sealed class CardFilterPanel : Component, ICarouselFilter
     private CardFilterOptions _defaultOptions = new();
     private CardFilterOptions _options = new();
     private bool _initialized;
-    private bool _listening;
+    private readonly HashSet<Toggle> _heard = new();
 
     public bool SortByCost => true;
 
@@ -57,18 +57,22 @@ public sealed class CardFilterPanel : Component, ICarouselFilter
 
     protected override void OnCreate() => Listen();
 
+    // Every toggle of the groups is heard once, whenever it was set.
     private void Listen()
     {
-        if (_listening)
-            return;
-        _listening = true;
         foreach (var toggle in FactionToggles)
-            toggle?.OnValueChanged.AddListener(on => OnToggleFaction(toggle, on));
+            Hear(toggle, OnToggleFaction);
         foreach (var toggle in CardTypeToggles)
-            toggle?.OnValueChanged.AddListener(on => OnToggleCardType(toggle, on));
-        MissionToggle?.OnValueChanged.AddListener(on => OnToggleMission(MissionToggle, on));
+            Hear(toggle, OnToggleCardType);
+        Hear(MissionToggle, OnToggleMission);
         foreach (var toggle in SortToggles)
-            toggle?.OnValueChanged.AddListener(on => OnToggleSort(toggle, on));
+            Hear(toggle, OnToggleSort);
+    }
+
+    private void Hear(Toggle? toggle, Action<Toggle?, bool> handler)
+    {
+        if (toggle is not null && _heard.Add(toggle))
+            toggle.OnValueChanged.AddListener(on => handler(toggle, on));
     }
 
     /// <summary>The list, the callback and (when given) new default options; the toggles show the options.</summary>
