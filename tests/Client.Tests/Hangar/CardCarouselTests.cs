@@ -218,37 +218,43 @@ public sealed class CardCarouselTests : HangarWidgetTest
         }
     }
 
-    public static TheoryData<CardCarousel.ViewMode, bool, int[]?, string> Views => new()
+    public static TheoryData<CardCarousel.ViewMode, bool, bool, string> Views => new()
     {
-        // view, every card type selected, commander's cards, the items shown (pilot 200, support 220, repeater 400, commander 100, credits 600, no piece)
-        { CardCarousel.ViewMode.Collection, true, null, "200 220 400 100 empty" },
-        { CardCarousel.ViewMode.Resources, true, null, "600 empty" },
-        { CardCarousel.ViewMode.Collection, false, null, "empty" },
-        { CardCarousel.ViewMode.Resources, false, null, "600 empty" },
-        { CardCarousel.ViewMode.DropshipDeck, true, null, "200 220 100 empty" },
-        { CardCarousel.ViewMode.CommandDeck, true, null, "400 100 empty" },
-        { CardCarousel.ViewMode.Collection, true, new[] { 220 }, "220 100 empty" },
+        // view, every card type selected, only the other card among the commander's cards, the items shown
+        { CardCarousel.ViewMode.Collection, true, false, "pilot other commandDeck commander empty" },
+        { CardCarousel.ViewMode.Resources, true, false, "resource empty" },
+        { CardCarousel.ViewMode.Collection, false, false, "empty" },
+        { CardCarousel.ViewMode.Resources, false, false, "resource empty" },
+        { CardCarousel.ViewMode.DropshipDeck, true, false, "pilot other commander empty" },
+        { CardCarousel.ViewMode.CommandDeck, true, false, "commandDeck commander empty" },
+        { CardCarousel.ViewMode.Collection, true, true, "other commander empty" },
     };
 
     [Theory]
     [MemberData(nameof(Views))]
-    public void The_view_mode_and_the_filter_source_decide_which_items_show(CardCarousel.ViewMode view, bool allTypes, int[]? commanderCards, string shown)
+    public void The_view_mode_and_the_filter_source_decide_which_items_show(CardCarousel.ViewMode view, bool allTypes, bool onlyOther, string shown)
     {
         CardsRuleset.MarkCommandDeckCards(Ruleset);
+        var templates = Rules.cards!.Values.ToList();
+        var roles = new Dictionary<string, int>
+        {
+            ["pilot"] = templates.First(t => t.type == CardType.Pilot && !t.isCommandDeckCard).cardId,
+            ["other"] = templates.First(t => t.type is CardType.Secret or CardType.BurnCard && !t.isCommandDeckCard).cardId,
+            ["commandDeck"] = templates.First(t => t.isCommandDeckCard).cardId,
+            ["commander"] = templates.First(t => t.type == CardType.Commander).cardId,
+            ["resource"] = templates.First(t => t.type == CardType.Resource).cardId,
+        };
         var carousel = NewCarousel();
-        var filter = new Bits(_ => allTypes, _ => true);
-        carousel.Filters = filter;
-        var items = new[] { 200, 220, 400, 100, 600 }.Select(id => Item(carousel, id)).ToList();
+        carousel.Filters = new Bits(_ => allTypes, _ => true);
+        var items = roles.ToDictionary(r => Item(carousel, r.Value), r => r.Key);
         var empty = Scene.CreateNode("empty");
         carousel.AddCard(empty);
         carousel.CardView = view;
-        carousel.CommanderCards = commanderCards;
+        carousel.CommanderCards = onlyOther ? new[] { roles["other"] } : null;
 
         carousel.FilterCards();
 
-        var names = carousel.CardStacks.Where(i => i.ActiveSelf)
-            .Select(i => CardCarousel.CardOf(i)?.templateId.ToString(System.Globalization.CultureInfo.InvariantCulture) ?? i.Name);
-        Assert.Equal(shown, string.Join(" ", names));
+        Assert.Equal(shown, string.Join(" ", carousel.CardStacks.Where(i => i.ActiveSelf).Select(i => items.GetValueOrDefault(i, i.Name))));
         Assert.True(carousel.IsDirty);
     }
 

@@ -35,9 +35,11 @@ public sealed class SeamWalkTests : ShellRoadTest
         ["MenuLinks.Inbox"] = "the inbox",
         ["MenuLinks.StoreHasCatalogue"] = "the store",
         ["MenuLinks.BootMissions"] = "the mission client",
+        ["HangarLinks.MissionTimeRemaining"] = "the mission client",
+        ["HangarLinks.CanSlotCard"] = "the mission client",
     };
 
-    private static readonly Type[] Holders = { typeof(UIServices), typeof(NetUi), typeof(ServerInterfaceSource), typeof(ServerSession), typeof(ShellLinks), typeof(MenuLinks), typeof(CardClient.Battle.GameUI) };
+    private static readonly Type[] Holders = { typeof(UIServices), typeof(NetUi), typeof(ServerInterfaceSource), typeof(ServerSession), typeof(ShellLinks), typeof(MenuLinks), typeof(CardClient.Battle.GameUI), typeof(CurrencyLinks), typeof(CardClient.Hangar.HangarLinks) };
 
     private static IEnumerable<(string Name, Func<object?> Read)> Seams()
     {
