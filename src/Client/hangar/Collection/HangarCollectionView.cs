@@ -131,13 +131,15 @@ public sealed class HangarCollectionView : HangarView
         HangarMain.Instance?.SwitchMode(HangarMain.Mode.DetailsView);
     }
 
+    // The copies of each card are gathered first and each stack takes them best first, so that its top
+    // piece is made once: copies added in inventory order would make a piece for every better copy met.
     private IEnumerator InstantiateCards()
     {
         yield return null;
         var started = World!.Runtime.Clock.FrameCount;
         _stacks = new Dictionary<int, StackedCards>();
+        var copies = new Dictionary<int, (CardTemplate Template, List<Card> Cards)>();
         var cache = HangarMain.Instance?.Collection;
-        var slice = Time.GetTimestamp();
         for (var position = 0; ; position++)
         {
             if (cache?.GetCards(position) is not { } chunk)
@@ -146,12 +148,22 @@ public sealed class HangarCollectionView : HangarView
                     GameDebug.Error("No cards in collection!");
                 break;
             }
-            slice = Time.GetTimestamp();
             foreach (var card in chunk)
             {
                 if (card?.GetTemplate() is not { } template)
                     continue;
-                GetStack(template)?.AddCard(card);
+                if (!copies.TryGetValue(template.cardId, out var known))
+                    copies[template.cardId] = known = (template, new List<Card>());
+                known.Cards.Add(card);
+            }
+        }
+        var slice = Time.GetTimestamp();
+        foreach (var (template, cards) in copies.Values)
+        {
+            var stack = GetStack(template);
+            foreach (var card in cards.OrderBy(c => c, Comparer<Card>.Create(StackedCards.CompareCard)))
+            {
+                stack?.AddCard(card);
                 if (Time.GetElapsedTime(slice).TotalMilliseconds < SliceMilliseconds)
                     continue;
                 yield return null;
