@@ -3,6 +3,7 @@ using CardClient.Events;
 using CardClient.Fx;
 using CardClient.Match;
 using CardClient.Net;
+using CardClient.PvE;
 using CardClient.Sequences;
 using CardClient.Shell;
 using CardClient.Social;
@@ -73,6 +74,16 @@ public static class ClientWiring
         UIServices.SignOut = AccountManager.Logout;
         UIServices.IsActiveCamera = static () => CameraManager.Instance.IsActiveCamera();
 
+        // The mission client boots once the session has arrived, hears the main screen's notices, and its
+        // supply accrual counts in the profile's supply.
+        Menu.MenuLinks.BootMissions = PvEClientManager.Init;
+        PvELinks.MainScreen = new Menu.MainScreenMissionEvents();
+        PlayerProfile.LocalSupplySource = static () => PvEClientManager.LocalSupply;
+        // The hangar's stacks show the time left of a card's mission; the card picker's filter asks the slot rules.
+        Hangar.HangarLinks.MissionTimeRemaining = MissionTimeRemaining;
+        Hangar.HangarLinks.CanSlotCard = static (card, options) =>
+            options.MissionSlotKey is MissionKey key && PvEClientManager.Me?.CanSlotCard(key, options.MissionSlotID, card) == true;
+
         // The logo and the other clips tell the shell's views through the board-event bus.
         EventManager.Instance.AddListener(BaseEvent.Type.AnimationEvent, static e =>
         {
@@ -102,6 +113,13 @@ public static class ClientWiring
             _ => null,
         };
     }
+
+    /// <summary>The time left of the mission stage a card is away on, as the mission client knows it; none when it knows no such stage.</summary>
+    public static TimeSpan? MissionTimeRemaining(Rules.Card card) =>
+        card.availability is { } on && PvEClientManager.Me is { } client
+            && client.GetMissionStage(new MissionKey((eRegion)on.pve_region, on.pve_faction, on.pve_missionid, on.pve_missionstageindex)) is { } stage
+            ? stage.TimeRemaining
+            : null;
 
     /// <summary>The user id and session id of the signed-in account; none while signed out.</summary>
     public static ChatCredentials? ChatCredentialsOfSession() =>

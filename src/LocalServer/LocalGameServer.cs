@@ -3,6 +3,7 @@ using CardClient.LocalServer.Content;
 using CardClient.LocalServer.Faults;
 using CardClient.LocalServer.Journal;
 using CardClient.LocalServer.Matches;
+using CardClient.LocalServer.Missions;
 using CardClient.LocalServer.Pipeline;
 using CardClient.LocalServer.Routes;
 using CardClient.LocalServer.State;
@@ -33,7 +34,19 @@ public sealed class LocalGameServer : IAsyncDisposable, IDisposable
         Matches = new MatchHost(this);
         Matchmaking = new Matchmaker(this);
         Journal = new RequestJournal(options.JournalEntries);
+        MissionStore = new MemoryMissionStore(State);
+        _missions = new Lazy<MissionService>(() => new MissionService(
+            MissionTemplate.Read(Content.ReadMissionTemplate(MissionTemplate.FileName) ?? throw new InvalidOperationException("The content host has no " + MissionTemplate.FileName), options.MissionTimeScale),
+            MissionStore, options.MissionClock ?? TimeProvider.System, Matches.LoadRuleset, options.MissionSeed));
     }
+
+    private readonly Lazy<MissionService> _missions;
+
+    /// <summary>The mission service (under "pve/"), made on its first request.</summary>
+    public MissionService Missions => _missions.Value;
+
+    /// <summary>Where the mission service keeps the players' campaigns, collections and currencies.</summary>
+    public MemoryMissionStore MissionStore { get; }
 
     public LocalServerOptions Options { get; }
     /// <summary>The newest requests as they arrived; empty unless <see cref="LocalServerOptions.Journal"/>.</summary>
@@ -116,6 +129,7 @@ public sealed class LocalGameServer : IAsyncDisposable, IDisposable
         RulesetRoutes.Map(app, server);
         AccountServiceRoutes.Map(app, server);
         ContentRoutes.Map(app, server);
+        MissionRoutes.Map(app, server);
 
         await app.StartAsync(cancel).ConfigureAwait(false);
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();

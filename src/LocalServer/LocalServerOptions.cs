@@ -62,6 +62,18 @@ public sealed class LocalServerOptions
     /// <summary>The stand-in's pause before each of its actions, so that a person can follow its play.</summary>
     public TimeSpan StandInPause { get; init; } = TimeSpan.FromMilliseconds(700);
 
+    /// <summary>The mission service's clock (its stage timers and supply); none is the system's. Tests move theirs.</summary>
+    public TimeProvider? MissionClock { get; init; }
+
+    /// <summary>The mission template's stage lengths are divided by this, for trying the campaign by hand.</summary>
+    public double MissionTimeScale { get; init; } = 1.0;
+
+    /// <summary>The seed the mission outcomes are drawn with, together with the player, the stage and its start.</summary>
+    public int MissionSeed { get; init; }
+
+    /// <summary>The debug operations of the mission service answer; a deployment for players never turns them on.</summary>
+    public bool DebugRoutes { get; init; }
+
     /// <summary>How the server waits out a time (the stand-in's wait and pauses); a test may hand its own.</summary>
     public Func<TimeSpan, CancellationToken, Task> Delay { get; init; } = Task.Delay;
 }

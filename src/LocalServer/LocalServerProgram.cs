@@ -14,8 +14,10 @@ public static class LocalServerProgram
     /// <summary>The exit code when the world file is of a newer schema than this server knows.</summary>
     public const int NewerWorldExitCode = 3;
 
-    private const string Usage = "Usage: CardClient.LocalServer [--port N] [--db PATH] [--min-client-version V] [--journal] [--stop-on-input-end] [--no-stand-in]\n" +
-        "  --db PATH  the world's file (accounts, collections, matches); default " + WorldStore.FileName + " in the user's data folder";
+    private const string Usage = "Usage: CardClient.LocalServer [--port N] [--db PATH] [--min-client-version V] [--journal] [--stop-on-input-end] [--no-stand-in] [--debug-routes] [--mission-time-scale X]\n" +
+        "  --db PATH  the world's file (accounts, collections, matches); default " + WorldStore.FileName + " in the user's data folder\n" +
+        "  --debug-routes  the mission service's debug operations answer (never for players)\n" +
+        "  --mission-time-scale X  mission stages last 1/X of their template's time";
 
     public static async Task<int> Main(string[] args)
     {
@@ -49,6 +51,10 @@ public static class LocalServerProgram
         Console.WriteLine($"Account service at {server.AccountServiceAddress}");
         if (options.StandInAfter is { } wait)
             Console.WriteLine($"A match request alone for {wait.TotalSeconds:0} s gets the stand-in opponent (--no-stand-in turns it off)");
+        if (options.DebugRoutes)
+            Console.WriteLine("The mission service's debug operations answer (--debug-routes): never for players");
+        if (options.MissionTimeScale != 1.0)
+            Console.WriteLine($"Mission stages last 1/{options.MissionTimeScale:0.##} of their template's time");
         if (stopOnInputEnd)
             _ = StopWhenInputEndsAsync(server);
         await server.WaitForShutdownAsync();
@@ -72,6 +78,8 @@ public static class LocalServerProgram
         var journal = false;
         string? database = null;
         TimeSpan? standIn = StandInAfter;
+        var debugRoutes = false;
+        var missionTimeScale = 1.0;
         for (var i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -95,6 +103,14 @@ public static class LocalServerProgram
                 case "--no-stand-in":
                     standIn = null;
                     break;
+                case "--debug-routes":
+                    debugRoutes = true;
+                    break;
+                case "--mission-time-scale" when i + 1 < args.Length
+                    && double.TryParse(args[i + 1], NumberStyles.Float, CultureInfo.InvariantCulture, out var scale) && scale > 0 && double.IsFinite(scale):
+                    missionTimeScale = scale;
+                    i++;
+                    break;
                 case "--help" or "-h":
                     Console.WriteLine(Usage);
                     return null;
@@ -112,6 +128,8 @@ public static class LocalServerProgram
             MinClientVersion = minVersion,
             Journal = journal,
             StandInAfter = standIn,
+            DebugRoutes = debugRoutes,
+            MissionTimeScale = missionTimeScale,
             DatabasePath = Path.GetFullPath(database ?? DefaultDatabasePath()),
         };
     }

@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using CardClient.Engine.Logging;
+using CardClient.Shell;
 
 namespace CardClient.Benchmarks;
 
@@ -8,6 +10,7 @@ public static class Measure
     /// <summary>Calls <paramref name="step"/> until <paramref name="seconds"/> have passed (JIT and tiering settle).</summary>
     public static void WarmUp(Action step, double seconds)
     {
+        using var quiet = Quiet();
         var watch = Stopwatch.StartNew();
         while (watch.Elapsed.TotalSeconds < seconds)
             step();
@@ -17,6 +20,7 @@ public static class Measure
     public static double[] Samples(Action step, int samples)
     {
         var result = new double[samples];
+        using var quiet = Quiet();
         for (var i = 0; i < samples; i++)
         {
             var start = Stopwatch.GetTimestamp();
@@ -24,6 +28,35 @@ public static class Measure
             result[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds * 1000.0;
         }
         return result;
+    }
+
+    /// <summary>
+    /// Until disposed, neither the client's log nor the engine's writes anything, so a sample times the work
+    /// and not the console: the filter drops each line before its text is built.
+    /// </summary>
+    public static IDisposable Quiet()
+    {
+        var scope = GameDebug.Capture(Discard.Instance);
+        GameDebug.SetLogFilter((int)LogLevel.None);
+        var platform = PlatformLog.Sink;
+        PlatformLog.Sink = Discard.Instance;
+        return new Restore(scope, platform);
+    }
+
+    private sealed class Discard : IGameDebugSink, ILogSink
+    {
+        public static readonly Discard Instance = new();
+        public void Write(LogLevel level, LogGroup? group, LogContext context, string message) { }
+        public void Write(in LogRecord record) { }
+    }
+
+    private sealed class Restore(IDisposable scope, ILogSink platform) : IDisposable
+    {
+        public void Dispose()
+        {
+            PlatformLog.Sink = platform;
+            scope.Dispose();
+        }
     }
 
     /// <summary>The value at fraction <paramref name="p"/> (0..1) of the sorted samples.</summary>

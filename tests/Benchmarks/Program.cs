@@ -9,9 +9,12 @@ var benchmarks = new IBenchmark[]
     new StartupRoadBenchmark(),
     new ParticleEffectsBenchmark(),
     new CardClient.Benchmarks.Rules.RulesMatchBenchmark(),
+    new CardClient.Benchmarks.Rules.TwoClientsBenchmark(),
     new PiecesBenchmark(),
     new DragHighlightsBenchmark(),
     new WholeMatchBenchmark(),
+    new HostileAnswerBenchmark(),
+    new MissionsBenchmark(),
 };
 
 if (args.Length == 0 || args[0] is "--help" or "-h" || Array.Find(benchmarks, b => b.Name == args[0]) is not { } chosen)

@@ -91,6 +91,25 @@ public class JsonMapperTests : RulesTest
         Assert.Equal(1, message.playerIndex);
     }
 
+    [Theory]
+    [InlineData("match-board.json")]
+    [InlineData("match-opening.json")]
+    public void A_match_reads_the_same_whether_its_type_members_open_their_objects_or_close_them(string fixture)
+    {
+        var written = JsonMapper.WriteWithTypeNames(JsonMapper.Read<Game>(RulesTestFiles.Read(fixture)));
+        var moved = JObject.Parse(written);
+        foreach (var record in moved.DescendantsAndSelf().OfType<JObject>().Where(o => o["$type"] is not null).ToList())
+        {
+            var type = record.Property("$type")!;
+            type.Remove();
+            record.Add(type);
+        }
+
+        Assert.StartsWith("{\"$type\":\"Game\"", written);
+        Assert.Equal(written, JsonMapper.WriteWithTypeNames(JsonMapper.Read<Game>(moved.ToString(Newtonsoft.Json.Formatting.None))));
+        Assert.Contains("\"$type\":\"UnitCard\"", written);
+    }
+
     [Fact]
     public void A_plain_write_carries_no_type_member_and_a_typed_write_names_the_root_and_every_subclass_member()
     {

@@ -1,3 +1,5 @@
+using CardClient.Net;
+
 namespace CardClient.Social;
 
 public sealed partial class ChatManager
@@ -79,7 +81,24 @@ public sealed partial class ChatManager
         }
     }
 
-    /// <summary>"You" for the player; else the sender's own "nck", the learned nickname, or the user id.</summary>
+    /// <summary>
+    /// A direct message's sender: "You" for the player, else the name of the sender's public profile. What
+    /// a message says of its sender is only the sender's claim, so its "nck" is not shown; until the
+    /// profile has been fetched (it is asked for now) the sender shows as its user id.
+    /// </summary>
+    private string DirectNicknameOf(string userId)
+    {
+        if (string.Equals(userId, Configuration.UserId, StringComparison.OrdinalIgnoreCase))
+            return OwnNickname;
+        if (PublicProfileManager.Instance is not { } profiles)
+            return userId;
+        if (profiles.TryGetProfile(userId, out var profile) && !string.IsNullOrEmpty(profile?.displayName))
+            return profile.displayName;
+        profiles.RequestProfile(userId, null);
+        return userId;
+    }
+
+    /// <summary>In a room: "You" for the player; else the sender's own "nck", the learned nickname, or the user id.</summary>
     private string NicknameOf(string userId, IChatMessage message)
     {
         if (string.Equals(userId, Configuration.UserId, StringComparison.OrdinalIgnoreCase))

@@ -42,7 +42,7 @@ public sealed partial class ChatManager
     /// <summary>Every bind, the first and each after a reconnection: publish the nickname again and enter every room.</summary>
     private void HandleConnectEvent()
     {
-        failedConnectionsInRow = 0;
+        boundAt = Now;
         if (state != ChatState.CONNECTED)
             SetState(ChatState.CONNECTED);
         onChatConnectEvent.Fire(true);
@@ -58,11 +58,15 @@ public sealed partial class ChatManager
 
     /// <summary>
     /// A failed sign-in or a lost connection: reported, and the chat goes offline; unless the kind says
-    /// that trying again cannot help, it connects again after <see cref="ReconnectDelay"/>.
+    /// that trying again cannot help, it connects again after <see cref="ReconnectDelay"/>. Only a session
+    /// that lasted <see cref="StableSessionSeconds"/> starts the count of failures afresh.
     /// </summary>
     private void HandleErrorEvent(IChatErrorEventArgs error)
     {
         GameDebug.Warning("Chat error {0}: {1}", error.Error, error.Message);
+        if (boundAt is { } bound && Now - bound >= StableSessionSeconds)
+            failedConnectionsInRow = 0;
+        boundAt = null;
         onChatErrorEvent.Fire(error.Error, error.Message);
         Disconnect();
         if (NoReconnectErrors.Contains(error.Error))
@@ -80,6 +84,8 @@ public sealed partial class ChatManager
     public static float ReconnectDelay(int failuresInRow) =>
         (float)Math.Min(MaxReconnectDelay.TotalSeconds, ReconnectDelaySeconds * Math.Pow(2, Math.Min(failuresInRow, 16)));
 
+    private double Now => World?.Runtime.Clock.RealtimeSinceStartup ?? 0;
+
     private void OnDisconnectReconnect(object? userData, string? tag)
     {
         reconnectTimer = 0;
@@ -88,6 +94,9 @@ public sealed partial class ChatManager
 
     private void HandlePresenceEvent(IChatPresence presence)
     {
+        // Only our own chat domain and its rooms can vouch for the ids their presences name.
+        if (!IsFromRoom(presence.From) && !IsFromOwnUser(presence.From))
+            return;
         var uri = presence.From.Full;
         var userId = ChatUtility.GetUserID(uri);
         if (presence.Nick.Length > 0 && userId.Length > 0)
@@ -120,16 +129,23 @@ public sealed partial class ChatManager
         if (body.Length == 0 && subject.Length == 0)
             return;
 
+        var fromRoom = IsFromRoom(message.From);
+        if (!fromRoom && !IsFromOwnUser(message.From))
+        {
+            GameDebug.Warning("Chat: a message from '{0}' ignored: only users of {1} and its rooms are heard.", uri, ChatUtility.ChatAddress);
+            return;
+        }
         var userId = ChatUtility.GetUserID(uri);
-        var nickname = NicknameOf(userId, message);
+        var nickname = fromRoom ? NicknameOf(userId, message) : DirectNicknameOf(userId);
         var img = message.GetAttribute(IMAGE_ATTRIBUTE_NAME);
         if (img.Length > 0 && userId.Length > 0)
             avatarIds[userId] = img;
 
-        var fromRoom = ChatUtility.IsRoomURI(uri);
         if (subject.StartsWith(SYSTEM_MESSAGE_PREFIX, StringComparison.Ordinal))
         {
-            if (IsTrustedSystemMessage(message, subject, fromRoom))
+            // Room occupants choose their own nicknames, so a room cannot vouch for who sent something:
+            // from a room only the guild refresh is honoured, and the rest must come straight from a user.
+            if (!fromRoom || subject.StartsWith(ROOM_SYSTEM_MESSAGE, StringComparison.Ordinal))
                 onSystemMessageEvent.Fire(uri, nickname, subject, body);
             else
                 GameDebug.Warning("Chat: system message '{0}' from {1} ignored: its sender cannot be vouched for.", subject, uri);
@@ -151,18 +167,13 @@ public sealed partial class ChatManager
         onChatMessageEvent.Fire(uri, nickname, body, time);
     }
 
-    /// <summary>
-    /// Room occupants choose their own nicknames, so a room cannot vouch for who sent something: from a
-    /// room only the guild refresh is honoured. Any other system message acts on the player and must come
-    /// straight from a user of our own chat domain, whose address the server vouches for.
-    /// </summary>
-    private static bool IsTrustedSystemMessage(IChatMessage message, string subject, bool fromRoom)
-    {
-        if (fromRoom)
-            return subject.StartsWith(ROOM_SYSTEM_MESSAGE, StringComparison.Ordinal);
-        return message.From.Username.Length > 0
-            && string.Equals(message.From.Server, ChatUtility.ChatAddress, StringComparison.OrdinalIgnoreCase);
-    }
+    /// <summary>A room of our conference domain (its exact name, not a text that merely holds it).</summary>
+    private static bool IsFromRoom(IChatJID from) =>
+        from.Username.Length > 0 && string.Equals(from.Server, ChatUtility.RoomAddress, StringComparison.OrdinalIgnoreCase);
+
+    /// <summary>A user of our own chat domain, whose address the server vouches for; not another domain, and not a stanza without a sender.</summary>
+    private static bool IsFromOwnUser(IChatJID from) =>
+        from.Username.Length > 0 && string.Equals(from.Server, ChatUtility.ChatAddress, StringComparison.OrdinalIgnoreCase);
 
     private void HandleRosterEvent(IChatRosterItem item)
     {

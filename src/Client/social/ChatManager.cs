@@ -57,6 +57,12 @@ public sealed partial class ChatManager : SingletonComponent<ChatManager>
 
     private const string OwnNickname = "You";
     private const float ReconnectDelaySeconds = 1f;
+
+    /// <summary>
+    /// Seconds a session must have lasted for its end to count as a fresh start: a server that accepts the
+    /// sign-in and breaks the stream at once is waited for longer each time, like one that refuses.
+    /// </summary>
+    public const float StableSessionSeconds = 30f;
     // As long as the chat client itself waits at most between its own attempts.
     private static readonly TimeSpan MaxReconnectDelay = TimeSpan.FromSeconds(60);
 
@@ -73,6 +79,8 @@ public sealed partial class ChatManager : SingletonComponent<ChatManager>
     private string lastGuildRoomId = string.Empty;
     private uint reconnectTimer;
     private int failedConnectionsInRow;
+    // When the current session was bound, on the runtime's real-time clock; none while there is none.
+    private double? boundAt;
 
     public ChatManager() => StartChannelData();
 

@@ -45,7 +45,7 @@ public sealed class MatrixClient : IChatClient
             Address = address,
             Password = configuration.Password,
             Host = Transport.Host,
-            Port = Transport.Port,
+            Port = Transport.EffectivePort,
             ServerCertificateValidation = Transport.ServerCertificateValidation,
             ConnectTimeout = Transport.ConnectTimeout,
             Time = Transport.Time,

@@ -46,7 +46,10 @@ public static class BundleFile
         return file.ToArray();
     }
 
-    /// <summary>Reads a bundle file; <see cref="InvalidDataException"/> when it is not one or is damaged.</summary>
+    /// <summary>
+    /// Reads a bundle file; <see cref="InvalidDataException"/>, and no other exception, when it is not one
+    /// or is damaged anywhere (header, compression, lengths, texts).
+    /// </summary>
     public static BundleFileContents Read(byte[] file) => ReadBody(Unpack(file, out _));
 
     /// <summary>The same bundle stored uncompressed (the disk cache keeps bundles so).</summary>
@@ -112,7 +115,7 @@ public static class BundleFile
             {
                 var path = r.ReadString();
                 var length = r.ReadInt32();
-                if (length < 0 || length > body.Length)
+                if (length < 0 || length > body.Length - r.BaseStream.Position)
                     throw new InvalidDataException($"Bad length of {path}");
                 entries.Add(new BundleFileEntry(path, r.ReadBytes(length)));
             }
@@ -121,6 +124,11 @@ public static class BundleFile
         catch (EndOfStreamException)
         {
             throw new InvalidDataException("The bundle's content ends early");
+        }
+        // A text length prefix that is malformed (longer than five bytes) or negative.
+        catch (Exception e) when (e is FormatException or IOException)
+        {
+            throw new InvalidDataException("A length in the bundle's content is malformed: " + e.Message, e);
         }
     }
 
@@ -141,11 +149,18 @@ public static class BundleFile
         using var output = new MemoryStream((int)Math.Min(expected, 64 * 1024 * 1024));
         var buffer = new byte[64 * 1024];
         int read;
-        while ((read = inflate.Read(buffer)) > 0)
+        try
         {
-            output.Write(buffer, 0, read);
-            if (output.Length > expected)
-                throw new InvalidDataException("The bundle's content is longer than its header says");
+            while ((read = inflate.Read(buffer)) > 0)
+            {
+                output.Write(buffer, 0, read);
+                if (output.Length > expected)
+                    throw new InvalidDataException("The bundle's content is longer than its header says");
+            }
+        }
+        catch (IOException e)
+        {
+            throw new InvalidDataException("The bundle's compressed content is damaged: " + e.Message, e);
         }
         return output.ToArray();
     }

@@ -15,6 +15,9 @@ namespace CardClient.Engine.Bundles;
 /// </summary>
 public sealed class BundleWebRequest : IDownloadRequest
 {
+    /// <summary>The largest bundle file downloaded: 256 MiB, half the disk cache (the shipped bundles are a few MB at most).</summary>
+    public const long MaxBundleBytes = 256L * 1024 * 1024;
+
     private readonly BundleCache? _cache;
     private EngineRuntime? _runtime;
     private EngineWebRequest? _web;
@@ -62,15 +65,18 @@ public sealed class BundleWebRequest : IDownloadRequest
         var cache = _cache;
         _ = Task.Run(() =>
         {
-            var stored = cache.TryRead(Url, CRC);
+            byte[]? stored = null;
             BundleFileContents? contents = null;
             try
             {
+                stored = cache.TryRead(Url, CRC);
                 contents = stored is null ? null : BundleFile.Read(stored);
             }
-            catch (InvalidDataException)
+            catch (Exception e)
             {
-                // Damaged since it was checked: download it again.
+                // A cached copy that cannot be opened is no reason to fail: the network has the bundle.
+                PlatformLog.Warning($"The cached copy of {Url} could not be opened, it is downloaded again: {e.Message}", "Bundles");
+                contents = null;
             }
             Post(() =>
             {
@@ -107,7 +113,7 @@ public sealed class BundleWebRequest : IDownloadRequest
     {
         if (_disposed)
             return;
-        _web = new EngineWebRequest(Url);
+        _web = new EngineWebRequest(Url) { MaxResponseBytes = MaxBundleBytes };
         _web.Finished += OnWebFinished;
         _web.Send(_runtime);
     }
@@ -124,9 +130,19 @@ public sealed class BundleWebRequest : IDownloadRequest
         var cache = _cache;
         _ = Task.Run(() =>
         {
-            var (contents, error) = Verify(data);
-            if (contents is not null && cache is not null && CRC != 0)
-                cache.Write(Url, CRC, data);
+            BundleFileContents? contents;
+            string? error;
+            try
+            {
+                (contents, error) = Verify(data);
+                if (contents is not null && cache is not null && CRC != 0)
+                    cache.Write(Url, CRC, data);
+            }
+            catch (Exception e)
+            {
+                // Whatever goes wrong here ends the download with its cause, never a request left waiting.
+                (contents, error) = (null, $"{Url} could not be opened: {e.GetType().Name}: {e.Message}");
+            }
             Post(() =>
             {
                 if (contents is null)

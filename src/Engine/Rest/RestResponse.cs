@@ -35,5 +35,6 @@ public sealed class RestResponse
 
     public string? GetHeader(string name) => Headers.TryGetValue(name, out var value) ? value : null;
 
-    internal static RestResponse Failed(string error) => new(0, null, null, null, error);
+    /// <summary>An answer that never came: status 0 and the reason (a request refused before it was sent).</summary>
+    public static RestResponse Failed(string error) => new(0, null, null, null, error);
 }

@@ -1,5 +1,7 @@
+using System.Globalization;
 using System.Net.Http.Headers;
 using System.Text;
+using CardClient.Engine.Logging;
 
 namespace CardClient.Engine.Web;
 
@@ -8,10 +10,17 @@ namespace CardClient.Engine.Web;
 /// status, headers, the end) is handed to the main thread and becomes visible only there, at the start of a
 /// frame: game code that polls <see cref="IsDone"/> in its frame step never sees a half-finished request.
 /// A status outside 200-299 sets <see cref="Error"/> (the body is still kept), so an error page is never
-/// taken for good data; a transport failure reports status 0.
+/// taken for good data; a transport failure reports status 0. An answer longer than
+/// <see cref="MaxResponseBytes"/> is refused as such a failure, before more of it is read.
 /// </summary>
 public sealed class EngineWebRequest : IDownloadRequest
 {
+    /// <summary>
+    /// The most an answer may hold unless the request says otherwise: 16 MiB, far above any answer of the
+    /// game's servers (a whole match is some tens of KB), and small enough that a hostile one costs little.
+    /// </summary>
+    public const long DefaultMaxResponseBytes = 16L * 1024 * 1024;
+
     private static readonly HttpClient Client = new(new SocketsHttpHandler
     {
         // Callers set "Cookie" themselves; a shared cookie jar would mix them.
@@ -46,6 +55,9 @@ public sealed class EngineWebRequest : IDownloadRequest
 
     /// <summary>How long the whole request may take; none waits as long as the server keeps the line open.</summary>
     public TimeSpan? Timeout { get; set; }
+
+    /// <summary>The most the answer's body may hold (after decompression); a longer one fails the request.</summary>
+    public long MaxResponseBytes { get; set; } = DefaultMaxResponseBytes;
 
     public bool IsSent { get; private set; }
 
@@ -193,6 +205,12 @@ public sealed class EngineWebRequest : IDownloadRequest
             using (message)
             using (var response = await Client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false))
             {
+                var limit = MaxResponseBytes;
+                if (response.Content.Headers.ContentLength is { } announced && announced > limit)
+                {
+                    RefuseTooLarge(announced, limit);
+                    return;
+                }
                 Update(s => s with
                 {
                     Code = (long)response.StatusCode,
@@ -206,6 +224,11 @@ public sealed class EngineWebRequest : IDownloadRequest
                     int read;
                     while ((read = await stream.ReadAsync(buffer, token).ConfigureAwait(false)) > 0)
                     {
+                        if (body.Length + read > limit)
+                        {
+                            RefuseTooLarge(null, limit);
+                            return;
+                        }
                         body.Write(buffer, 0, read);
                         var total = (ulong)body.Length;
                         Update(s => s with { Bytes = total });
@@ -235,6 +258,14 @@ public sealed class EngineWebRequest : IDownloadRequest
         {
             _cancel?.Dispose();
         }
+    }
+
+    private void RefuseTooLarge(long? announced, long limit)
+    {
+        var error = string.Format(CultureInfo.InvariantCulture, "The answer is larger than the {0:N0} bytes allowed{1}",
+            limit, announced is { } length ? string.Format(CultureInfo.InvariantCulture, " ({0:N0} bytes)", length) : "");
+        PlatformLog.Warning($"{Url}: {error}; it was refused", "Web");
+        Fail(error);
     }
 
     // No complete answer arrived: whatever status and headers came first are withdrawn, so callers see

@@ -5,11 +5,12 @@ using CardClient.LocalServer.Faults;
 namespace CardClient.LocalServer.Content;
 
 /// <summary>
-/// The content host: the built bundles, their manifests and the bundle lists (folder "bundles"), and the
-/// rule sets (folder "rulesets"). The bundles are served under two roots: "content" (found through a
+/// The content host: the built bundles, their manifests and the bundle lists (folder "bundles"), the
+/// rule sets (folder "rulesets") and the mission templates (folder "missions"). The bundles are served under two roots: "content" (found through a
 /// storage listing, "/?prefix=content") and "cdn/{platform}" (found through the platform's bundle list).
 /// For tests it has fault switches: an empty list, a bundle listed twice, a bundle whose bytes no longer
-/// match its manifest's CRC, a manifest that answers with an error status, and a file whose request stalls.
+/// match its manifest's CRC, a bundle served as other bytes that its manifest vouches for, a manifest that
+/// answers with an error status, and a file whose request stalls.
 /// </summary>
 public sealed class ContentHost
 {
@@ -22,6 +23,7 @@ public sealed class ContentHost
     private readonly FaultScript _faults;
     private readonly HashSet<string> _duplicates = new(StringComparer.Ordinal);
     private readonly HashSet<string> _wrongCrc = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, (byte[] File, uint Crc)> _instead = new(StringComparer.Ordinal);
     private bool _emptyList;
 
     internal ContentHost(string folder, FaultScript faults)
@@ -35,6 +37,7 @@ public sealed class ContentHost
 
     public string BundlesFolder => Path.Combine(Folder, "bundles");
     public string RulesetsFolder => Path.Combine(Folder, "rulesets");
+    public string MissionsFolder => Path.Combine(Folder, "missions");
 
     /// <summary>The bundle lists and the listing name no bundle.</summary>
     public bool EmptyList
@@ -53,6 +56,12 @@ public sealed class ContentHost
     public void ServeWrongCrc(string bundle)
     {
         lock (_gate) _wrongCrc.Add(bundle);
+    }
+
+    /// <summary>The bundle is served as the given file, and its manifest names the given CRC (the file's own, to get past the check).</summary>
+    public void ServeInstead(string bundle, byte[] file, uint crc)
+    {
+        lock (_gate) _instead[bundle] = (file.ToArray(), crc);
     }
 
     /// <summary>The bundle's manifest answers with the status under both roots.</summary>
@@ -76,6 +85,7 @@ public sealed class ContentHost
             _emptyList = false;
             _duplicates.Clear();
             _wrongCrc.Clear();
+            _instead.Clear();
         }
     }
 
@@ -94,6 +104,10 @@ public sealed class ContentHost
         {
             if (_wrongCrc.Contains(name) && bytes.Length > 0)
                 bytes[^1] ^= 0xFF;
+            if (_instead.TryGetValue(name, out var instead))
+                return instead.File.ToArray();
+            if (name.EndsWith(".manifest", StringComparison.Ordinal) && _instead.TryGetValue(name[..^".manifest".Length], out var vouched))
+                return Encoding.UTF8.GetBytes(WithCrc(Encoding.UTF8.GetString(bytes), vouched.Crc));
         }
         if (IsBundleList(name))
             return Encoding.UTF8.GetBytes(AdjustList(Encoding.UTF8.GetString(bytes)));
@@ -105,6 +119,14 @@ public sealed class ContentHost
         if (!Directory.Exists(RulesetsFolder) || !Directory.EnumerateFiles(RulesetsFolder).Select(Path.GetFileName).Contains(name))
             return null;
         return File.ReadAllBytes(Path.Combine(RulesetsFolder, name));
+    }
+
+    /// <summary>A mission template by its file name, or null.</summary>
+    internal string? ReadMissionTemplate(string name)
+    {
+        if (!Directory.Exists(MissionsFolder) || !Directory.EnumerateFiles(MissionsFolder).Select(Path.GetFileName).Contains(name))
+            return null;
+        return File.ReadAllText(Path.Combine(MissionsFolder, name));
     }
 
     /// <summary>The storage listing (one page) of the keys that start with the prefix.</summary>
@@ -141,6 +163,11 @@ public sealed class ContentHost
         foreach (var list in Files().Where(IsBundleList))
             yield return $"{CdnPath}/{list[..^".manifest".Length]}/{file}";
     }
+
+    private static string WithCrc(string manifest, uint crc) =>
+        string.Join("\n", manifest.Split('\n').Select(l => l.StartsWith("CRC: ", StringComparison.Ordinal)
+            ? "CRC: " + crc.ToString(System.Globalization.CultureInfo.InvariantCulture) + (l.EndsWith('\r') ? "\r" : "")
+            : l));
 
     private static bool IsBundleList(string name) => name.StartsWith("Standalone", StringComparison.Ordinal) && name.EndsWith(".manifest", StringComparison.Ordinal);
 

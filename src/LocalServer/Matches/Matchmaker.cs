@@ -8,7 +8,7 @@ namespace CardClient.LocalServer.Matches;
 /// <summary>
 /// Turns waiting match requests into matches. A ranked request meets the oldest other ranked request
 /// that waits; a challenge (casual) meets the challenged player's challenge of the requester. A ranked
-/// request that waits alone for <see cref="LocalServerOptions.StandInAfter"/> gets the server's stand-in
+/// request still alone after <see cref="LocalServerOptions.StandInAfter"/> gets the server's stand-in
 /// player in the second seat. The requests are answered through the session state (its game id and
 /// counter), all of a match's at once, and only while each is still the request it was (not cancelled,
 /// not replaced by a newer one).
@@ -20,6 +20,8 @@ public sealed class Matchmaker
 
     private readonly LocalGameServer _server;
     private readonly object _gate = new();
+    // Held while a request is paired or given the stand-in: one pairing at a time.
+    private readonly object _pairing = new();
     private readonly System.Collections.Concurrent.ConcurrentDictionary<string, Task> _waits = new(StringComparer.Ordinal);
     private ServerAccount? _standIn;
     private long _order;
@@ -52,15 +54,10 @@ public sealed class Matchmaker
     {
         if (_server.State.Read(session, s => s.MatchRequest) is not { } request)
             return;
-        var (type, opponentId) = request;
-        var userId = session.UserId;
-        var partner = _server.State.FindWaiting(s => !ReferenceEquals(s, session) && s.UserId != userId
-            && s.MatchRequest is { } other && other.GameType == type
-            && (type != Routes.MatchmakingRoutes.Casual || (other.OpponentId == userId && opponentId == s.UserId)));
-        if (partner is { } found && TryStart(new[] { found, (session, cookie) }, Versus(type), null) is not null)
+        if (TryPair(session, cookie, request.GameType, request.OpponentId))
             return;
 
-        if (type != Routes.MatchmakingRoutes.Ranked || _server.Options.StandInAfter is not { } wait)
+        if (request.GameType != Routes.MatchmakingRoutes.Ranked || _server.Options.StandInAfter is not { } wait)
             return;
         if (wait <= TimeSpan.Zero)
         {
@@ -71,6 +68,34 @@ public sealed class Matchmaker
         _waits[cookie] = waiting;
         _ = waiting.ContinueWith(done => _waits.TryRemove(new KeyValuePair<string, Task>(cookie, done)), TaskScheduler.Default);
     }
+
+    /// <summary>
+    /// Meets the oldest waiting request that fits, if any. Pairings run one at a time, so two requests that
+    /// arrive together never both take the same partner and leave the other waiting; a partner cancelled
+    /// while its match was being made is passed over for the next one. False while the request still
+    /// waits alone; true once it no longer waits (met now, met by a later request, or cancelled).
+    /// </summary>
+    private bool TryPair(PlayerSession session, string cookie, string type, int opponentId)
+    {
+        var userId = session.UserId;
+        lock (_pairing)
+        {
+            while (StillWaits(session, cookie))
+            {
+                var partner = _server.State.FindWaiting(s => !ReferenceEquals(s, session) && s.UserId != userId
+                    && s.MatchRequest is { } other && other.GameType == type
+                    && (type != Routes.MatchmakingRoutes.Casual || (other.OpponentId == userId && opponentId == s.UserId)));
+                if (partner is not { } found)
+                    return false;
+                if (TryStart(new[] { found, (session, cookie) }, Versus(type), null) is not null)
+                    return true;
+            }
+            return true;
+        }
+    }
+
+    private bool StillWaits(PlayerSession session, string cookie) =>
+        _server.State.Read(session, s => string.Equals(s.MatchCookie, cookie, StringComparison.Ordinal));
 
     /// <summary>
     /// The stand-in wait of the request with that cookie: it completes once the wait has ended and the
@@ -96,11 +121,17 @@ public sealed class Matchmaker
 
     private void SeatStandIn(PlayerSession session, string cookie)
     {
-        // Met by another player, cancelled or asked again while it waited: that request is no longer this one.
-        if (!_server.State.Read(session, s => string.Equals(s.MatchCookie, cookie, StringComparison.Ordinal)))
-            return;
-        var standIn = StandInAccount;
-        if (TryStart(new[] { (session, cookie) }, VersusType.PVP_RANKED, standIn) is not { } hosted)
+        ServerMatch? hosted;
+        ServerAccount standIn;
+        lock (_pairing)
+        {
+            // Met by another player, cancelled or asked again while it waited: that request is no longer this one.
+            if (!StillWaits(session, cookie))
+                return;
+            standIn = StandInAccount;
+            hosted = TryStart(new[] { (session, cookie) }, VersusType.PVP_RANKED, standIn);
+        }
+        if (hosted is null)
             return;
         var play = _server.State.Read(hosted, m => m.Play)!;
         var player = new StandInPlayer(_server, hosted, play, play.SeatOf(standIn.UserId) ?? 1, play.Seed);

@@ -175,10 +175,14 @@ internal sealed class BenchMatch
         if (_jsonCopy)
         {
             start = Stopwatch.GetTimestamp();
-            var copy = JsonMapper.Read<Game>(JsonMapper.WriteWithTypeNames(_game))!;
+            var text = JsonMapper.WriteWithTypeNames(_game);
+            var read = Stopwatch.GetTimestamp();
+            var copy = JsonMapper.Read<Game>(text)!;
+            var readEnd = Stopwatch.GetTimestamp();
             using (RulesContext.EnterGame(copy, _ruleset, _rules, Clock))
                 copy.Init(_ruleset);
             _samples!.JsonCopy.Add(Stopwatch.GetTimestamp() - start);
+            _samples.JsonRead.Add(readEnd - read);
         }
         for (var i = 0; i < CopiesPerSample; i++)
         {

@@ -12,7 +12,7 @@ namespace CardClient.Benchmarks.Rules;
 /// actions per second, the median time of an applied action and of a full step, the bytes allocated per
 /// match, and the time of a state copy and of a state hash, each taken eight times at every match's turn 12.
 /// "--matches N" measures N matches instead of a time; "--probe" finds the legal actions by asking every
-/// check instead; "--json-copy" also times a JSON round trip of the state; "--allocations" lists the types
+/// check instead; "--json-copy" also times a JSON round trip of the state and its read alone; "--allocations" lists the types
 /// allocated most; "--digest" prints a fingerprint of each measured match (what it lists, logs and holds
 /// after every step) instead of timing it.
 /// </summary>
@@ -83,7 +83,10 @@ internal sealed class RulesMatchBenchmark : IBenchmark
         Console.WriteLine($"log lines per match at the default level: {(double)lines / matches:F0}");
         Measure.Report("state copy (structural)", samples.Copy.ToArray());
         if (jsonCopy)
+        {
             Measure.Report("state copy (JSON round trip, for comparison)", samples.JsonCopy.ToArray());
+            Measure.Report("  of which the read (Read<Game>)", samples.JsonRead.ToArray());
+        }
         Measure.Report("state hash", samples.Hash.ToArray());
         if (allocations is not null)
         {
@@ -112,6 +115,7 @@ internal sealed class Samples(int capacity)
     public SampleList Enumerate { get; } = new(capacity);
     public SampleList Copy { get; } = new(capacity / 10);
     public SampleList JsonCopy { get; } = new(capacity / 100);
+    public SampleList JsonRead { get; } = new(capacity / 100);
     public SampleList Hash { get; } = new(capacity / 10);
 }
 

@@ -11,9 +11,12 @@ internal static class TestRuleset
 {
     /// <summary>A fresh copy: binding a rule set to a match changes its templates.</summary>
     public static Ruleset Load() =>
-        JsonMapper.Read<Ruleset>(Json.Value) ?? throw new InvalidOperationException("the test rule set did not load");
+        JsonMapper.Read<Ruleset>(Json) ?? throw new InvalidOperationException("the test rule set did not load");
 
-    private static readonly Lazy<string> Json = new(Merge);
+    /// <summary>The merged rule set's JSON.</summary>
+    public static string Json => Merged.Value;
+
+    private static readonly Lazy<string> Merged = new(Merge);
 
     private static string Merge()
     {

@@ -166,6 +166,31 @@ public sealed class StandInSeatingTests : IAsyncDisposable
         Assert.Equal(gameId, await GameIdOf(first));
     }
 
+    [Theory]
+    [InlineData(10, false)]
+    [InlineData(200, false)]
+    [InlineData(11, true)]
+    public async Task Ranked_requests_that_arrive_together_are_all_paired_and_the_stand_in_takes_only_the_one_left_alone(int players, bool standIn)
+    {
+        await Start(standIn ? TimeSpan.FromSeconds(5) : null);
+        var sessions = Enumerable.Range(0, players).Select(i => NewSession("Pilot" + i)).ToArray();
+
+        var cookies = await Task.WhenAll(sessions.Select(s => Task.Run(() => Request(s))));
+        // A request that found nobody waits for the stand-in even when a later one meets it meanwhile.
+        while (_delay.Held(TimeSpan.FromSeconds(5)) > 0)
+            _delay.EndOldest(TimeSpan.FromSeconds(5));
+        await Task.WhenAll(cookies.Select(c => Server.Matchmaking.StandInWait(c["mm=".Length..]))).WaitAsync(TimeSpan.FromSeconds(20));
+
+        var gameIds = await Task.WhenAll(sessions.Select(GameIdOf));
+        Assert.All(gameIds, id => Assert.True(id.Length > 2, $"still waiting: {id}"));
+        var matches = gameIds.Distinct().Select(MatchOf).ToList();
+        Assert.Equal(players / 2, matches.Count(m => m.StandIn is null));
+        Assert.Equal(players % 2, matches.Count(m => m.StandIn is not null));
+        var seated = sessions.Select(s => Server.State.FindSession(s)!.UserId).Zip(gameIds)
+            .GroupBy(p => p.Second, p => p.First).ToDictionary(g => g.Key, g => g.Order().ToArray());
+        Assert.All(matches.Where(m => m.StandIn is null), m => Assert.Equal(seated[m.GameId], UsersOf(m).Order()));
+    }
+
     [Fact]
     public async Task A_challenge_meets_only_the_challenged_players_challenge_of_the_challenger()
     {

@@ -26,7 +26,9 @@ public sealed class TwoClientTraitMatchTests : TwoClientTable
         _output = output;
     }
 
-    public static TheoryData<int> Seeds => new(Enumerable.Range(1, 50));
+    // 234 and 856: a card the opponent discarded from its hidden hand at the end of a turn is the only
+    // target of a burn card (every seed from 1 to 1,000 plays in the "two-clients" benchmark).
+    public static TheoryData<int> Seeds => new(Enumerable.Range(1, 50).Concat(new[] { 234, 856 }));
 
     [Theory]
     [MemberData(nameof(Seeds))]

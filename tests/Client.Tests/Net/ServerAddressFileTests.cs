@@ -1,5 +1,6 @@
 using CardClient.Engine.Platform;
 using CardClient.Net;
+using CardClient.Shell;
 using CardClient.Social;
 using CardClient.Tests.Support;
 using Newtonsoft.Json.Linq;
@@ -87,6 +88,22 @@ public sealed class ServerAddressFileTests : NetTest
         Assert.Equal(Server.BaseAddress, ServerInterface.serverAddress);
         Assert.Equal("/init/", Assert.Single(Server.Journal.Entries).Path);
         Assert.Null(BaseAddresses.Rest(STORE_SERVER_URI_KEY));
+    }
+
+    [Theory]
+    [InlineData("", 5222, false)]
+    [InlineData(",\"chatPort\":0", 5222, false)]
+    [InlineData(",\"chatPort\":15222", 15222, false)]
+    [InlineData(",\"chatPort\":70000", 5222, true)]
+    [InlineData(",\"chatPort\":-1", 5222, true)]
+    public void The_chat_connects_at_the_port_element_0_names_or_at_the_standard_one(string port, int expected, bool refused)
+    {
+        WriteFile("{\"addresses\":[{\"chatAddress\":\"chat.test\"" + port + "}]}");
+
+        Api.ClientInit(ClientPlatform.Linux, ClientLanguage.English, null, false);
+
+        Assert.Equal(expected, new MatrixTransport().EffectivePort);
+        Assert.Equal(refused, Logs.Has(LogLevel.Error, "names the chat port"));
     }
 
     [Fact]

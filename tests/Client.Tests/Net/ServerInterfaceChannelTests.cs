@@ -207,8 +207,23 @@ public sealed class ServerInterfaceChannelTests : NetTest
         Assert.True(Api.GetRulesetURI(3, callback));
         RunUntil(() => calls.Count == 1, "the answer");
 
-        Assert.True(Logs.Has(LogLevel.Info, "Starting Server Request - Session: [RulesetURI] [3] []"));
+        Assert.True(Logs.Has(LogLevel.Trace, "Starting Server Request - Session: [RulesetURI] [3] []"));
         Assert.True(Logs.Has(LogLevel.Info, "Sending Request to Channel 0:  " + Server.BaseAddress + "session/rulesets/3"));
+    }
+
+    [Fact]
+    public void A_poll_that_succeeds_writes_nothing_at_the_default_level()
+    {
+        SignIn(userChangeCounter: 1);
+        var (callback, calls) = Recorder();
+        Logs.Clear();
+
+        Assert.True(Api.SessionPoll(callback));
+        RunUntil(() => calls.Count == 1, "the answer");
+
+        Assert.Equal(ServerRequestStatusCode.OK, calls[0].Item1);
+        Assert.Contains(Logs.Lines, l => l.Level == LogLevel.Trace && l.Message.StartsWith("Sending Request to Channel 1:", StringComparison.Ordinal));
+        Assert.DoesNotContain(Logs.Lines, l => l.Level <= LogLevel.Info && l.Group == LogGroup.ServerInterface);
     }
 
     [Fact]

@@ -7,7 +7,10 @@ using static CardClient.Net.ServerInterface;
 
 namespace CardClient.Tests.Net;
 
-/// <summary>A server that holds a request, and ids that would change the address: every request still ends, and its channel is free.</summary>
+/// <summary>
+/// A server that holds a request or answers with far too much, and ids that would change the address:
+/// every request still ends, and its channel is free.
+/// </summary>
 public sealed class ServerInterfaceHostileTests : NetTest
 {
     [Fact]
@@ -32,6 +35,26 @@ public sealed class ServerInterfaceHostileTests : NetTest
         Assert.True(Api.GetProfileInfo(callback));
         RunUntil(() => calls.Count == 3, "the next request");
         Assert.Equal(ServerRequestStatusCode.OK, calls[2].Status);
+    }
+
+    [Theory]
+    [InlineData(200)]
+    [InlineData(500)]
+    public void A_50_MB_answer_is_refused_with_status_0_and_leaves_the_log_small(int status)
+    {
+        SignIn();
+        var (callback, calls) = Recorder();
+        Server.Faults.Set("gameserver/", RouteFault.Answer(status, new string('[', 50_000_000)));
+
+        Assert.True(Api.LoadGame("G1", ClientPlatform.Linux, ClientLanguage.English, callback));
+        RunUntil(() => calls.Count == 1, "the refusal");
+
+        Assert.Equal(0, calls[0].Status);
+        Assert.StartsWith("The answer is larger than the 16,777,216 bytes allowed", calls[0].Body);
+        Assert.True(Logs.Has(LogLevel.Critical, "Server Request Failed - Session : [LoadGame] [] [] - Status 0\nThe answer is larger than"));
+        var logged = Logs.Lines.Sum(l => l.Message.Length);
+        Assert.True(logged < 1_000_000, $"{logged} characters logged");
+        Assert.False(Api.IsBusy());
     }
 
     public static TheoryData<string, Func<ServerInterface, RequestCompleted, bool>> DotIds => new()

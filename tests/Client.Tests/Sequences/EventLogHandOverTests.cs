@@ -42,7 +42,7 @@ public sealed class EventLogHandOverTests : ClientTest
         Assert.Equal(new[] { "No Sequence: MulliganDraw completes at once", "No Sequence: MulliganDraw completes at once" },
             SequenceLines(LogLevel.Info).Where(l => l.StartsWith("No Sequence", StringComparison.Ordinal)));
         Assert.Equal(new[] { "CCGEvent: MulliganDraw", "CCGEvent: MulliganDraw", "CCGEvent: NewTurn", "CCGEvent: ServerRandomInt" },
-            SequenceLines(LogLevel.Info).Where(l => l.StartsWith("CCGEvent", StringComparison.Ordinal)));
+            SequenceLines(LogLevel.Trace).Where(l => l.StartsWith("CCGEvent", StringComparison.Ordinal)));
         Assert.Equal(2, SequenceLines(LogLevel.Trace).Count(l => l.EndsWith("is not shown")));
         Assert.False(SequenceManager.Instance.IsActive);
     }

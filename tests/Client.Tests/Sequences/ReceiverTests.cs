@@ -83,7 +83,7 @@ public sealed class ReceiverTests : ClientTest
         var record = Assert.Single(_heard);
         Assert.Same(tile, record.Target);
         Assert.Equal(("ClipComplete", reported), (record.EventName, record.Param));
-        Assert.Contains(Logs.Lines, l => l.Level == LogLevel.Info && l.Group == LogGroup.Events && l.Message == "Clip Complete: unit tile " + reported);
+        Assert.Contains(Logs.Lines, l => l.Level == LogLevel.Trace && l.Group == LogGroup.Events && l.Message == "Clip Complete: unit tile " + reported);
     }
 
     [Fact]

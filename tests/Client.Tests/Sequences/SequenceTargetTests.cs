@@ -200,7 +200,7 @@ public sealed class SequenceTargetTests : PieceTest
 
         Probe().OnAnimationEvent(new AnimationEventEvent(target.AnimControllerNode, AnimationEventEvent.ClipComplete, "Deploy"));
 
-        Assert.True(Logs.Has(LogLevel.Info, $"Animation ClipComplete - {SequenceUtility.CardDebugName(card.instanceId, 0)} (State: Deploy)"));
+        Assert.True(Logs.Has(LogLevel.Trace, $"Animation ClipComplete - {SequenceUtility.CardDebugName(card.instanceId, 0)} (State: Deploy)"));
     }
 
     [Fact]

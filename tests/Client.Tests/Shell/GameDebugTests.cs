@@ -67,6 +67,20 @@ public sealed class GameDebugTests : ClientTest
         GameDebug.Sink = Logs;
     }
 
+    [Theory]
+    [InlineData(8 * 1024, null)]
+    [InlineData(8 * 1024 + 1, "... [1 more characters cut]")]
+    [InlineData(50_000_000, "... [49,991,808 more characters cut]")]
+    public void A_message_keeps_its_first_8_KB_and_says_how_much_was_cut(int bodyLength, string? note)
+    {
+        var body = new string('x', bodyLength - "Failed: ".Length);
+
+        GameDebug.Error("Failed: {0}", body);
+
+        var logged = Logs.Lines.Single().Message;
+        Assert.Equal(("Failed: " + body)[..Math.Min(bodyLength, GameDebug.MaxMessageChars)] + note, logged);
+    }
+
     [Fact]
     public void A_critical_error_is_logged_and_handed_to_the_presenter()
     {

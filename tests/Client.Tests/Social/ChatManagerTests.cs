@@ -85,24 +85,31 @@ public sealed class ChatManagerTests : ClientTest
 
     public static TheoryData<string, string, string?, string?, string, string> Routing => new()
     {
-        // sender, type, subject, body, expected system event, expected chat event
-        { "41@localhost/res", "chat", ":::CHALLENGED:::", null, "system 41@localhost/res Ann :::CHALLENGED::: ", "" },
-        { "41@localhost/res", "chat", ":::INTERACTIONEVENT", "{\"type\":1}", "system 41@localhost/res Ann :::INTERACTIONEVENT {\"type\":1}", "" },
+        // sender, type, subject, body, expected system event, expected chat event; every message claims "nck" Ann.
+        // A direct sender is named by its own profile (none here, so by its id), never by what it claims.
+        { "41@localhost/res", "chat", ":::CHALLENGED:::", null, "system 41@localhost/res 41 :::CHALLENGED::: ", "" },
+        { "41@localhost/res", "chat", ":::INTERACTIONEVENT", "{\"type\":1}", "system 41@localhost/res 41 :::INTERACTIONEVENT {\"type\":1}", "" },
         { World + "/41", "groupchat", ":::GUILD_UPDATE:::", ":::GUILD_UPDATE:::", $"system {World}/41 Ann :::GUILD_UPDATE::: :::GUILD_UPDATE:::", "" },
         // A room cannot vouch for its senders, and nor can another domain.
         { World + "/41", "groupchat", ":::GUILD_KICKED:::", ":::GUILD_KICKED:::", "", "" },
         { World + "/41", "chat", ":::CHALLENGE_ACCEPTED:::42", null, "", "" },
         { "41@elsewhere.example/res", "chat", ":::CHALLENGED:::", null, "", "" },
+        // A stranger: another domain, a domain that only holds ours, a room domain that only holds ours, or no sender at all.
+        { "41@elsewhere.example/res", "chat", null, "hi", "", "" },
+        { "41@localhost.example/res", "chat", null, "hi", "", "" },
+        { "worldwide@conference.localhost.example/41", "groupchat", null, "hi", "", "" },
+        { "", "chat", null, "hi", "", "" },
+        { "localhost", "chat", null, "hi", "", "" },
         // Nothing to show: neither body nor subject, blanks only, or a room topic.
         { "41@localhost/res", "chat", null, null, "", "" },
         { World + "/41", "groupchat", null, "   ", "", "" },
         { World, "groupchat", "Welcome", null, "", "" },
-        { "41@localhost/res", "chat", null, "  hi  ", "", "message 41@localhost/res Ann hi" },
+        { "41@localhost/res", "chat", null, "  hi  ", "", "message 41@localhost/res 41 hi" },
     };
 
     [Theory]
     [MemberData(nameof(Routing))]
-    public void System_messages_reach_only_the_system_listeners_and_only_from_senders_that_can_be_vouched_for(
+    public void Messages_reach_their_listeners_only_from_senders_that_can_be_vouched_for_and_system_ones_only_the_system_listeners(
         string from, string type, string? subject, string? body, string system, string chat)
     {
         Connected();
@@ -243,6 +250,38 @@ public sealed class ChatManagerTests : ClientTest
         Host.RunFrames(20);
         Assert.Equal(reconnects ? ChatState.CONNECTING : ChatState.OFFLINE, _chat.State);
         Assert.Equal(reconnects ? 1 : 0, _client.Calls.Count(c => c.StartsWith("Connect", StringComparison.Ordinal)));
+    }
+
+    /// <summary>Frames from now until the chat client is asked to connect again.</summary>
+    private int FramesUntilReconnect()
+    {
+        var before = _client.Calls.Count(c => c.StartsWith("Connect", StringComparison.Ordinal));
+        var frames = 0;
+        while (_client.Calls.Count(c => c.StartsWith("Connect", StringComparison.Ordinal)) == before)
+        {
+            Assert.True(frames++ < 60 * 120, "no reconnection within two minutes");
+            Host.Step();
+        }
+        return frames;
+    }
+
+    [Theory]
+    [InlineData(0, new[] { 1, 2, 4, 8 })]
+    [InlineData(5, new[] { 1, 2, 4, 8 })]
+    [InlineData(31, new[] { 1, 1, 1, 1 })]
+    public void Sessions_that_end_soon_after_their_bind_wait_longer_each_time_and_only_one_that_lasted_starts_afresh(int sessionSeconds, int[] waits)
+    {
+        Connected();
+        var seen = new List<int>();
+        foreach (var _ in waits)
+        {
+            Host.RunFrames(sessionSeconds * 60);
+            Deliver(new MatrixErrorEventArgs(ChatErrorType.ParseError, "the stream broke"));
+            seen.Add((int)Math.Round(FramesUntilReconnect() / 60.0));
+            Deliver(new MatrixConnectEventArgs());
+        }
+
+        Assert.Equal(waits, seen);
     }
 
     [Fact]

@@ -115,7 +115,8 @@ public sealed class ChatOverProsodyTests : ClientTest
 
         var (uri, nickname, subject, body) = annSeen.SystemMessages[0];
         Assert.StartsWith("44@localhost/", uri);
-        Assert.Equal(("Bob", ":::CHALLENGED:::", ""), (nickname, subject, body));
+        // Bob's own nickname travels with the message, but a direct sender is named by its profile: none here, so its id.
+        Assert.Equal(("44", ":::CHALLENGED:::", ""), (nickname, subject, body));
         // The empty message came first from the same sender as the ping, and raised nothing.
         Assert.Equal(new[] { "ping" }, annSeen.Messages.Where(m => !ChatUtility.IsRoomURI(m.Uri)).Select(m => m.Message));
         Assert.All(Enum.GetValues<ChannelType>().Where(c => c != ChannelType.NumChannelTypes),

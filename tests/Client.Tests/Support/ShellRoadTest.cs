@@ -58,8 +58,9 @@ public abstract class ShellRoadTest : ClientTest
     {
         Directory.CreateDirectory(_addressFolder);
         var entry = new JObject();
-        foreach (var key in new[] { "serverAddress", "storeAddress", "profileServerAddress", "missionAddress", "leaderboardAddress", "dealershipAddress" })
+        foreach (var key in new[] { "serverAddress", "storeAddress", "profileServerAddress", "leaderboardAddress", "dealershipAddress" })
             entry[key] = baseAddress;
+        entry["missionAddress"] = baseAddress + "pve/";
         entry["chatAddress"] = "127.0.0.1";
         entry["chatMUCAddress"] = "conference.127.0.0.1";
         File.WriteAllText(Path.Combine(_addressFolder, ServerInterface.ServerAddressFileName), new JObject { ["addresses"] = new JArray(entry) }.ToString());

@@ -1,4 +1,5 @@
 using CardClient.Engine.Bundles;
+using CardClient.Tests.Bundles;
 
 namespace CardClient.Engine.Tests.Content;
 
@@ -50,18 +51,24 @@ public sealed class BundleCacheTests : IDisposable
         Assert.True(cache.IsCached("http://host/ui", 2));
     }
 
-    [Fact]
-    public void A_damaged_cache_file_is_dropped_and_reads_as_missing()
+    public static TheoryData<string, Func<byte[], byte[]>> Damages => new()
+    {
+        { "a changed byte", b => { b[^1] ^= 0xFF; return b; } },
+        { "a 7-bit length prefix longer than five bytes", _ => SealedBundle.OverlongLengthPrefix() },
+        { "a negative text length", _ => SealedBundle.NegativeLengthPrefix() },
+    };
+
+    [Theory]
+    [MemberData(nameof(Damages))]
+    public void A_damaged_cache_file_is_dropped_and_reads_as_missing(string damage, Func<byte[], byte[]> change)
     {
         var cache = new BundleCache(_folder, 1 << 20);
         cache.Write("http://host/ui", 1, Bundle("x"));
         var path = cache.FileFor("http://host/ui", 1);
-        var bytes = File.ReadAllBytes(path);
-        bytes[^1] ^= 0xFF;
-        File.WriteAllBytes(path, bytes);
+        File.WriteAllBytes(path, change(File.ReadAllBytes(path)));
 
         Assert.Null(cache.TryRead("http://host/ui", 1));
-        Assert.False(File.Exists(path));
+        Assert.False(File.Exists(path), damage);
     }
 
     [Fact]

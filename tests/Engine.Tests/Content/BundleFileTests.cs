@@ -1,5 +1,6 @@
 using System.Text;
 using CardClient.Engine.Bundles;
+using CardClient.Tests.Bundles;
 
 namespace CardClient.Engine.Tests.Content;
 
@@ -40,7 +41,18 @@ public sealed class BundleFileTests
         { "unknown compression", b => { b[9] = 7; return b; } },
         { "a changed byte", b => { b[^1] ^= 0x55; return b; } },
         { "cut short", b => b[..^3] },
+        // Bodies that pass their CRC and still do not read.
+        { "a 7-bit length prefix longer than five bytes", _ => SealedBundle.OverlongLengthPrefix() },
+        { "a negative text length", _ => SealedBundle.NegativeLengthPrefix() },
+        { "the last file's length past the end", b => SealedBundle.Seal(LastLengthSetTo(3, SealedBundle.BodyOf(BundleFile.ToStored(b)))) },
     };
+
+    // The last file is empty: its length is the body's last four bytes.
+    private static byte[] LastLengthSetTo(int length, byte[] body)
+    {
+        BitConverter.TryWriteBytes(body.AsSpan(body.Length - 4), length);
+        return body;
+    }
 
     [Theory]
     [MemberData(nameof(Damages))]

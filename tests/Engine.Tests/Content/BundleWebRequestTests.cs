@@ -2,6 +2,7 @@ using System.Net;
 using CardClient.Engine.Bundles;
 using CardClient.Engine.Hosting;
 using CardClient.Engine.Tests.Web;
+using CardClient.Tests.Bundles;
 
 namespace CardClient.Engine.Tests.Content;
 
@@ -10,7 +11,7 @@ public sealed class BundleWebRequestTests : IDisposable
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(10);
     private readonly HeadlessHost _host = new(inMemoryStore: true, rethrowComponentErrors: true);
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "cardclient-cache-" + Guid.NewGuid().ToString("N"));
-    private readonly byte[] _file = TestBundles.File("ui", ("Assets/ui/cards.json", "{\"a\":1}"));
+    private byte[] _file = TestBundles.File("ui", ("Assets/ui/cards.json", "{\"a\":1}"));
     private readonly TestHttpServer _server;
     private int _served;
 
@@ -83,6 +84,42 @@ public sealed class BundleWebRequestTests : IDisposable
         Assert.True(second.FromCache);
         Assert.Equal(1, _served);
         Assert.Equal(new[] { "cards" }, second.Bundle!.AssetNames);
+    }
+
+    public static TheoryData<string, byte[]> MalformedBodies => new()
+    {
+        { "a 7-bit length prefix longer than five bytes", SealedBundle.OverlongLengthPrefix() },
+        { "a negative text length", SealedBundle.NegativeLengthPrefix() },
+    };
+
+    [Theory]
+    [MemberData(nameof(MalformedBodies))]
+    public void A_served_bundle_whose_body_does_not_read_ends_the_download_with_the_cause_and_caches_nothing(string damage, byte[] file)
+    {
+        _file = file;
+        var cache = new BundleCache(_folder, 1 << 20);
+
+        using var request = Download(Crc32.Compute(file), cache);
+
+        Assert.True(request.Error?.StartsWith(Url + " is not a readable bundle: A length in the bundle's content is malformed", StringComparison.Ordinal), $"{damage}: {request.Error}");
+        Assert.Null(request.Bundle);
+        Assert.Empty(Directory.GetFiles(_folder));
+    }
+
+    [Theory]
+    [MemberData(nameof(MalformedBodies))]
+    public void A_cached_file_whose_body_does_not_read_is_dropped_and_the_bundle_downloaded_again(string damage, byte[] file)
+    {
+        var cache = new BundleCache(_folder, 1 << 20);
+        var crc = Crc32.Compute(_file);
+        File.WriteAllBytes(cache.FileFor(Url, crc), file);
+
+        using var request = Download(crc, cache);
+
+        Assert.True(request.Error is null, $"{damage}: {request.Error}");
+        Assert.False(request.FromCache);
+        Assert.Equal(1, _served);
+        Assert.Equal(BundleFile.ToStored(_file), cache.TryRead(Url, crc));
     }
 
     [Fact]

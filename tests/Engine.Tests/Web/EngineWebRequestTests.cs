@@ -131,6 +131,51 @@ public sealed class EngineWebRequestTests : HostedWebTest
         Assert.Equal(10ul, request.DownloadedBytes);
     }
 
+    [Theory]
+    [InlineData(true, 200)]
+    [InlineData(false, 200)]
+    [InlineData(false, 500)]
+    public void An_answer_past_the_limit_fails_with_status_0_having_read_no_more_than_the_limit(bool announced, int status)
+    {
+        var sent = 0L;
+        var server = Serve(async c =>
+        {
+            c.Response.StatusCode = status;
+            if (announced)
+                c.Response.ContentLength64 = 1_000_000;
+            else
+                c.Response.SendChunked = true;
+            var chunk = new byte[10_000];
+            try
+            {
+                for (var i = 0; i < 100; i++)
+                {
+                    await c.Response.OutputStream.WriteAsync(chunk);
+                    Interlocked.Add(ref sent, chunk.Length);
+                }
+                c.Response.Close();
+            }
+            catch (Exception e) when (e is HttpListenerException or IOException)
+            {
+                // The client hung up once it had seen enough.
+            }
+        });
+        var request = new EngineWebRequest(server.BaseAddress) { MaxResponseBytes = 64_000 };
+        var peak = 0ul;
+        Send(request);
+
+        Assert.True(Host.RunUntil(() =>
+        {
+            peak = Math.Max(peak, request.DownloadedBytes);
+            return request.IsDone;
+        }, Patience), "the request never ended");
+
+        Assert.Equal(0, request.ResponseCode);
+        Assert.StartsWith("The answer is larger than the 64,000 bytes allowed", request.Error);
+        Assert.Null(request.Text);
+        Assert.True(peak <= 64_000, $"read {peak} bytes");
+    }
+
     [Fact]
     public void A_disposed_request_never_changes_again()
     {

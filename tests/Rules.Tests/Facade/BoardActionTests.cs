@@ -32,7 +32,7 @@ public class BoardActionTests : RulesTest
             {"$type":"GameEventRegionTarget","playerIndex":0,"gameEvent":"Attack","actingCardId":11,"targetID":21,"targetOwnerID":1,
              "area":"AnyAreas","target":"NumRegions","slotIndex":-1,"pushDir":0}
             """), f.Host.Posted, JToken.EqualityComparer);
-        Assert.True(Logs.Has(LogLevel.Info, "GAME ATTACK - 0 11 1 21"));
+        Assert.True(Logs.Has(LogLevel.Trace, "GAME ATTACK - 0 11 1 21"));
     }
 
     [Fact]
@@ -76,7 +76,7 @@ public class BoardActionTests : RulesTest
             {"$type":"GameEventRegionTarget","playerIndex":0,"gameEvent":"Deploy","actingCardId":16,"targetID":0,"targetOwnerID":0,
              "area":"CurrentRegion","target":"Player0","slotIndex":2,"pushDir":0}
             """), f.Host.Posted, JToken.EqualityComparer);
-        Assert.True(Logs.Has(LogLevel.Info, "GAME DEPLOY - 0 16 0 0 CurrentRegion Player0 2"));
+        Assert.True(Logs.Has(LogLevel.Trace, "GAME DEPLOY - 0 16 0 0 CurrentRegion Player0 2"));
         Assert.Contains(16, f.Hand(0));
     }
 

@@ -93,6 +93,40 @@ public class TurnFlowReplayTests : RulesTest
         Assert.Empty(Errors);
     }
 
+    // The discarded card named as the discard pile shows it to everyone, or (as an older server sends it) by id alone.
+    [Theory]
+    [InlineData(""",{"InstanceId":51,"TemplateId":210,"CardRank":1}""", 210)]
+    [InlineData("", 0)]
+    public void The_opponents_hidden_card_discarded_at_the_end_of_its_turn_is_the_card_the_server_names(string named, int template)
+    {
+        var f = FacadeFixture.Load("match-opening.json");
+        foreach (var step in new[] { OwnSwap, OpponentSwap, EndStep(0), EndOfPlayer0sTurn, EndStep(1) })
+            Assert.NotNull(Replay(f, step, out _));
+
+        var end = EndOfPlayer1sTurn.Replace("\"CardIdsRemovedFromHand\":[51]}", "\"CardIdsRemovedFromHand\":[51],\"CardsRemovedFromHand\":[" + named.TrimStart(',') + "]}");
+        Assert.NotNull(Replay(f, end, out _));
+
+        var discarded = Assert.Single(f.P(1).discard.cards);
+        Assert.Equal((51, template), (discarded.instanceId, discarded.templateId));
+        Assert.All(f.P(1).hand.cards, c => Assert.Equal(0, c.templateId));
+        Assert.Empty(Errors);
+    }
+
+    [Fact]
+    public void The_deciding_side_names_what_each_card_it_discards_at_the_end_of_a_turn_is()
+    {
+        var f = FacadeFixture.Load("match-opening.json");
+        foreach (var step in new[] { OwnSwap, OpponentSwap, EndStep(0) })
+            Assert.NotNull(Replay(f, step, out _));
+
+        var end = FacadeFixture.Event("""{"$type":"GameEventEndTurnParams","playerIndex":0,"gameEvent":"EndTurn","HandCardIdsToDiscard":[2,77]}""");
+        var result = Assert.IsType<DiscardEventResult>(f.Replay(() => end.ReplayEvent(true)));
+
+        Assert.Equal(new[] { 2, 77 }, result.CardIdsRemovedFromHand);
+        Assert.Equal(new[] { (2, 210, (sbyte)1) }, result.CardsRemovedFromHand!.Select(c => (c.InstanceId, c.TemplateId, c.CardRank)));
+        Assert.Equal(2, Assert.Single(f.P(0).discard.cards).instanceId);
+    }
+
     [Fact]
     public void A_replayed_event_the_copy_does_not_allow_answers_none_and_shows_nothing()
     {

@@ -51,6 +51,25 @@ public class MatchEventTests : RulesTest
     }
 
     [Fact]
+    public void A_card_hears_through_the_effects_it_holds_at_each_event_however_they_were_applied_or_ended()
+    {
+        var colossar = Card(0, 11);
+        void Died() => _play.Run(m => { m.CardDied(colossar, null); return 0; });
+
+        Died();
+        var added = colossar.Apply(new HookProbe(_heard, "a"));
+        Died();
+        _play.Run(m => { added.Deactivate(false); return 0; });
+        Died();
+        var probe = new HookProbe(_heard, "b");
+        var applied = probe.GenerateActiveTrait(colossar, colossar, Match);
+        _play.Run(m => { probe.Apply(colossar, colossar, applied, m); return 0; });
+        Died();
+
+        Assert.Equal(new[] { "11a", "11b" }, _heard);
+    }
+
+    [Fact]
     public void An_effect_that_ends_itself_while_it_hears_an_event_makes_the_walk_skip_no_other()
     {
         var colossar = Card(0, 11);

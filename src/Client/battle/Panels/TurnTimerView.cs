@@ -87,7 +87,7 @@ public sealed class TurnTimerView : ITurnTimer
     {
         if (isFUE || isPaused)
             return;
-        GameDebug.Info("Turn Timer Paused");
+        GameDebug.Trace("Turn Timer Paused");
         pauseStart = Now;
         isPaused = true;
     }
@@ -97,7 +97,7 @@ public sealed class TurnTimerView : ITurnTimer
         if (isFUE || !isPaused)
             return;
         var length = Now - pauseStart;
-        GameDebug.Info("Turn Timer Unpaused ({0}s elapsed)", length / 1000f);
+        GameDebug.Trace("Turn Timer Unpaused ({0}s elapsed)", length / 1000f);
         pauseTime += length;
         isPaused = false;
     }

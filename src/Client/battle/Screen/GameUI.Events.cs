@@ -53,7 +53,7 @@ public partial class GameUI
             case GameEvent.Deploy:
                 if (eventParams is GameEventRegionTarget deploy)
                 {
-                    GameDebug.Warning("OnDeployGameUIEvent: player {0} deploys CIID {1} to {2} / slot {3}",
+                    GameDebug.Trace("OnDeployGameUIEvent: player {0} deploys CIID {1} to {2} / slot {3}",
                         deploy.playerIndex, deploy.actingCardId, deploy.target, deploy.slotIndex);
                 }
                 break;

@@ -148,7 +148,7 @@ public partial class GameUI
                     cardsWaitingForResponse.Remove(t.sourceID);
                     return true;
                 }
-                GameDebug.Warning("I am trying to deploy card {0} ({1}) to region: {2}, slot idx {3}", t.sourceID, piece.GetCardName(), t.region, t.slotIndex);
+                GameDebug.Trace("I am trying to deploy card {0} ({1}) to region: {2}, slot idx {3}", t.sourceID, piece.GetCardName(), t.region, t.slotIndex);
                 result = game.Deploy(local, t.sourceID, t.targetOwnerID, t.targetInstanceID, t.type, t.region, t.slotIndex, t.slotDir, asServer);
                 if (result == Game.FAILED)
                     ReturnRefusedDeploy(piece);

@@ -78,7 +78,11 @@ public partial class GameUI
     /// <summary>The active board root, by name.</summary>
     protected Node? FindBoardRoot() => World?.Find(GameBoard_Asset);
 
-    /// <summary>Builds the board and the hands from the match, then opens the redraw or starts the turn.</summary>
+    /// <summary>
+    /// Builds the board and the hands from the match, then opens the redraw or starts the turn. A match that
+    /// does not fit the board is refused before anything is built, and any failure while it is built ends
+    /// in the board-load popup like a board that did not load.
+    /// </summary>
     public virtual void InitGame(object? data, string? tag)
     {
         using var scope = CurrentMatch.Enter();
@@ -88,6 +92,26 @@ public partial class GameUI
             FailBoardLoad();
             return;
         }
+        if (MatchFit.Problem(state) is { } problem)
+        {
+            GameDebug.Error("The match {0} cannot be shown on the battle board: {1}", state.gameInstanceId, problem);
+            FailBoardLoad();
+            return;
+        }
+        try
+        {
+            BuildBoard(state);
+        }
+        catch (Exception e)
+        {
+            GameDebug.Error("The battle board could not be built: {0}", e);
+            boardBuilt = false;
+            FailBoardLoad();
+        }
+    }
+
+    private void BuildBoard(CCG state)
+    {
         if (!GatherAnchors(state))
         {
             FailBoardLoad();

@@ -362,9 +362,9 @@ public partial class GameUI : BaseUI, IBattleScreen, IGameBoard
             return;
         uiBlocker.SetActive(block);
         if (block)
-            GameDebug.Info("Activating UI Blocker");
+            GameDebug.Trace("Activating UI Blocker");
         else
-            GameDebug.Info("Deactiving UI Blocker");
+            GameDebug.Trace("Deactiving UI Blocker");
     }
 
     /// <summary>The sequence engine holds the game.</summary>

@@ -258,7 +258,7 @@ public sealed class FieldRow
         var tween = ProceduralAnimation.Translate(token.Node, position, token.slideSpeed);
         tween.SetOnEnd(onComplete, token);
         ProceduralAnimator.Instance.AddAnimation(tween);
-        GameDebug.Info("{0} Moving {1} -> {2} : {3}", slotIndex, current, position, token.Node.Name);
+        GameDebug.Trace("{0} Moving {1} -> {2} : {3}", slotIndex, current, position, token.Node.Name);
         return true;
     }
 

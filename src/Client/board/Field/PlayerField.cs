@@ -131,12 +131,12 @@ public sealed class PlayerField : IArrangedField
                 return false;
             }
         }
-        GameDebug.Info("Arranging Field for Slot {0}, Empty {1}", slotIndex, e);
+        GameDebug.Trace("Arranging Field for Slot {0}, Empty {1}", slotIndex, e);
         while (e != slotIndex)
         {
             Slots[e] = Slots[e - d];
             Slots[e - d] = null;
-            GameDebug.Info("Pushing {0} -> {1} : {2}", e - d, e, Slots[e]?.Node.Name);
+            GameDebug.Trace("Pushing {0} -> {1} : {2}", e - d, e, Slots[e]?.Node.Name);
             e -= d;
         }
         return true;

@@ -4,7 +4,7 @@ namespace CardClient.Net;
 
 /// <summary>
 /// Every base address the client talks to, held in one place for the run: the game and profile servers,
-/// the REST operations' keyed bases, the chat and chat-room domains and the news page. Built-in values
+/// the REST operations' keyed bases, the chat and chat-room domains, the chat port and the news page. Built-in values
 /// until the server-address file sets them; the server interface, chat and the REST operations read them here.
 /// </summary>
 public static class BaseAddresses
@@ -32,6 +32,13 @@ public static class BaseAddresses
         set => book.Value.Chat = value;
     }
 
+    /// <summary>The chat server's port; none until the file names one (the standard client port is used then).</summary>
+    public static int? ChatPort
+    {
+        get => book.Value.ChatPort;
+        set => book.Value.ChatPort = value;
+    }
+
     /// <summary>The domain of the multi-user chat rooms; none until the file names one.</summary>
     public static string? ChatRooms
     {
@@ -56,6 +63,7 @@ public static class BaseAddresses
         public string Game = ServerInterface.DefaultServerAddress;
         public string Profile = ServerInterface.DefaultServerAddress;
         public string? Chat;
+        public int? ChatPort;
         public string? ChatRooms;
         public string? News;
         public readonly Dictionary<string, string> Rest = new(StringComparer.Ordinal);

@@ -16,6 +16,9 @@ public sealed class ServerAddressList
     public string? profileServerAddress;
     public string? missionAddress;
     public string? chatAddress;
+
+    /// <summary>The chat server's port on the chat domain; 0 (or none) is the standard client port, 5222.</summary>
+    public int chatPort;
     public string? chatMUCAddress;
     public string? leaderboardAddress;
     public string? dealershipAddress;

@@ -136,6 +136,10 @@ public partial class ServerInterface
         SetRest(DEALERSHIP_SERVER_URI_KEY, a.dealershipAddress);
         if (!string.IsNullOrEmpty(a.chatAddress))
             BaseAddresses.Chat = a.chatAddress;
+        if (a.chatPort is > 0 and <= ushort.MaxValue)
+            BaseAddresses.ChatPort = a.chatPort;
+        else if (a.chatPort != 0)
+            GameDebug.Error(LogGroup.ServerInterface, "{0} names the chat port {1}, which is no port; the standard one stays", ServerAddressFileName, a.chatPort);
         if (!string.IsNullOrEmpty(a.chatMUCAddress))
             BaseAddresses.ChatRooms = a.chatMUCAddress;
         if (!string.IsNullOrEmpty(a.newsURL))

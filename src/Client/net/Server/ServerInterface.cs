@@ -112,7 +112,7 @@ public partial class ServerInterface
     /// <summary>Stores a request on the channel without checking it: callers check that it is free.</summary>
     public void StartRequest(Channel channel, string? addressId, string? parameter, RequestCompleted? callback, int kind, string? targetId = null)
     {
-        GameDebug.Info(LogGroup.ServerInterface, "Starting Server Request - {0}: [{1}] [{2}] [{3}]",
+        GameDebug.Trace(LogGroup.ServerInterface, "Starting Server Request - {0}: [{1}] [{2}] [{3}]",
             channel, KindName(channel, kind), addressId, LoggedParameter(channel, kind, parameter));
         var info = requestChannels[(int)channel];
         info.addressId = addressId;
@@ -170,7 +170,7 @@ public partial class ServerInterface
         }
 
         var address = url.ToString();
-        GameDebug.Info(LogGroup.ServerInterface, "{0}", "Sending Request to Channel " + channelIndex + ":  " + address);
+        GameDebug.Log(LogGroup.ServerInterface, default, RoutineLevel((Channel)channelIndex), "{0}", "Sending Request to Channel " + channelIndex + ":  " + address);
         var request = new EngineWebRequest(address, entry.isGet ? WebMethod.Get : WebMethod.Post) { Timeout = RequestTimeout };
         foreach (var (name, value) in requestHeaders)
             request.SetRequestHeader(name, value);
@@ -197,7 +197,7 @@ public partial class ServerInterface
 
         if (status == ServerRequestStatusCode.OK)
         {
-            GameDebug.Info(LogGroup.ServerInterface, "Server Request Completed - {0} : [{1}] [{2}] [{3}]",
+            GameDebug.Trace(LogGroup.ServerInterface, "Server Request Completed - {0} : [{1}] [{2}] [{3}]",
                 channel, kind, info.addressId, info.targetId);
         }
         else
@@ -218,6 +218,11 @@ public partial class ServerInterface
         }
         info.requestCallback = null;
     }
+
+    // Polls run several times a second for as long as the client is signed in: only their failures belong
+    // in the default log. Other requests keep one line each, when they are sent.
+    private static LogLevel RoutineLevel(Channel channel) =>
+        channel is Channel.SessionPolling or Channel.GamePolling ? LogLevel.Trace : LogLevel.Info;
 
     protected void FireRequestCompletedNotification(Channel channel, RequestChannelInfo info) =>
         Notify(RequestCompletedEvent, channel, info, "Caught exception attempting to notify of a completed network request:\n{0}");

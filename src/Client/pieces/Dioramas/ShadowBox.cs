@@ -97,7 +97,7 @@ public sealed class ShadowBox
     /// <summary>Starts loading the diorama of a template at a rank; a load still in place is undone first.</summary>
     public void Load(string? lookup, int rank, CardType cardType)
     {
-        GameDebug.Info("Loading ShadowBox for {0}, Rank {1}", lookup, rank);
+        GameDebug.Trace("Loading ShadowBox for {0}, Rank {1}", lookup, rank);
         if (isLoaded)
             UnloadModel();
         Lookup = lookup;
@@ -187,7 +187,7 @@ public sealed class ShadowBox
 
     private void UnloadModel()
     {
-        GameDebug.Info("Unloading ShadowBox for {0}, Rank {1} (Loaded: {2})", Lookup, Rank, isLoaded);
+        GameDebug.Trace("Unloading ShadowBox for {0}, Rank {1} (Loaded: {2})", Lookup, Rank, isLoaded);
         IsReady = false;
         if (modelObj.Alive())
         {

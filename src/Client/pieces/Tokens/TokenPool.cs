@@ -102,7 +102,7 @@ public sealed partial class TokenPool : SingletonComponent<TokenPool>
                 card?.instanceId, card?.activeData?.owner);
             return;
         }
-        GameDebug.Info("Destroy Token: Card {0}:{1}", card?.instanceId, card?.activeData?.owner);
+        GameDebug.Trace("Destroy Token: Card {0}:{1}", card?.instanceId, card?.activeData?.owner);
         activeTokens.Remove(token);
         token.IsRetired = true;
         token.Node.SetActive(false);
@@ -200,7 +200,7 @@ public sealed partial class TokenPool : SingletonComponent<TokenPool>
                 card.instanceId, card.activeData?.owner);
             return null;
         }
-        GameDebug.Info("Create Token: Card {0}:{1}", card.instanceId, card.activeData?.owner);
+        GameDebug.Trace("Create Token: Card {0}:{1}", card.instanceId, card.activeData?.owner);
         if (GetToken(card, overrideName) is not { } token)
             return null;
         token.SetDocked(true);

@@ -14,6 +14,47 @@ public partial class ActiveCardData
     /// <summary>The owner's seat.</summary>
     public sbyte owner;
 
+    // The hooks of the applied effects together, for the list and length they were read from: every event
+    // and statistic asks them. The rules mark them stale when they apply or end an effect; a list changed
+    // elsewhere (replaced, or of another length) is read again.
+    private List<ActiveTrait>? hooksOf;
+    private int hooksCount = -1;
+    private EffectHooks appliedHooks;
+
+    /// <summary>The hooks that the classes of the applied effects answer, together.</summary>
+    internal EffectHooks AppliedHooks()
+    {
+        var list = activeTraits;
+        if (list is null)
+            return EffectHooks.None;
+        if (ReferenceEquals(list, hooksOf) && list.Count == hooksCount)
+            return appliedHooks;
+        var found = EffectHooks.None;
+        for (var i = 0; i < list.Count; i++)
+        {
+            if (list[i] is { } active)
+                found |= active.Hooks;
+        }
+        hooksOf = list;
+        hooksCount = list.Count;
+        appliedHooks = found;
+        return found;
+    }
+
+    /// <summary>Applies an effect to the card: it joins the applied effects, the newest last.</summary>
+    internal void AddApplied(ActiveTrait active)
+    {
+        (activeTraits ??= new List<ActiveTrait>()).Add(active);
+        hooksCount = -1;
+    }
+
+    /// <summary>An applied effect leaves the card.</summary>
+    internal void RemoveApplied(ActiveTrait active)
+    {
+        activeTraits?.Remove(active);
+        hooksCount = -1;
+    }
+
     /// <summary>Fresh per-match state for <paramref name="card"/>: every activation flag cleared.</summary>
     public virtual void Setup(Card card)
     {
@@ -33,6 +74,7 @@ public partial class ActiveCardData
         activeTraits ??= new List<ActiveTrait>();
         for (var i = activeTraits.Count - 1; i >= 0; i--)
             activeTraits[i]?.Init(ruleset, game, ownerCard);
+        hooksCount = -1;
 
         if (ownerCard.templateId == 0)
             return;

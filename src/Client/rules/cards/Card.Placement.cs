@@ -25,6 +25,23 @@ public partial class Card
     /// </summary>
     public bool MayDeployInto(RegionEnum region) => (template?.CanDeploy(region, OwnerIndex) ?? false) || CanOverrideDeploy(region);
 
+    // What the listing reads of the card's class, template and traits (PlacementShape), for the template
+    // and trait array it was read from: asked of every held card and every mover at every listing.
+    private CardTemplate? shapeOf;
+    private BaseTrait[]? shapeTraits;
+    private PlacementShape shape;
+
+    internal PlacementShape Shape()
+    {
+        if (shapeOf is null || !ReferenceEquals(shapeOf, template) || !ReferenceEquals(shapeTraits, cardTraits))
+        {
+            shape = PlacementShape.Read(this);
+            shapeOf = template;
+            shapeTraits = cardTraits;
+        }
+        return shape;
+    }
+
     /// <summary>
     /// Whether <see cref="CanDeploy(CardStack, RegionEnum, bool, bool)"/> answers alike for every stack of a
     /// region: a burn card whose traits (of the rule set's own class) are played on an area or anywhere and
@@ -123,7 +140,10 @@ public partial class Card
         }
         if (type is not (CardType.BurnCard or CardType.Secret))
             return true;
-        for (var i = 0; i < GetNumTraits(); i++)
+        var traitsHold = known?.TraitsOnEveryStack ?? -1;
+        if (traitsHold == 0)
+            return Refusal.Log("Card.CanDeploy false - Trait activation not supported");
+        for (var i = 0; traitsHold < 0 && i < GetNumTraits(); i++)
         {
             if (GetTrait(i) is not { } trait || !trait.CanActivate(target, region, OwnerIndex))
             {
@@ -135,6 +155,28 @@ public partial class Card
         if (RulesContext.CurrentMatch is { } match && AnyTraitReaches(target, region, match, known?.Reach))
             return true;
         return Refusal.Log("Card.CanDeploy false - Trait activation has no active targets");
+    }
+
+    /// <summary>
+    /// What <see cref="BaseTrait.CanActivate(CardStack?, RegionEnum, sbyte)"/> answers for every trait of the
+    /// card on any stack of the region, asked once per region: 1 when each trait is played anywhere or on an
+    /// area that holds the region, 0 when one refuses every stack there, -1 when the answer depends on the
+    /// stack (or a trait is of a class of its own).
+    /// </summary>
+    internal sbyte TraitsOnEveryStackOf(RegionEnum region)
+    {
+        sbyte answer = 1;
+        for (var i = 0; i < GetNumTraits(); i++)
+        {
+            if (GetTrait(i) is not { } trait)
+                return 0;
+            var onEvery = trait.GetType() == typeof(BaseTrait) ? trait.OnEveryStackOf(region, OwnerIndex) : (sbyte)-1;
+            if (onEvery == 0)
+                return 0;
+            if (onEvery < 0)
+                answer = -1;
+        }
+        return answer;
     }
 
     /// <summary>
@@ -241,6 +283,8 @@ public partial class Card
 
     private static ActiveTrait? MoveVeto(Card card, RegionEnum target)
     {
+        if ((card.AppliedHooks() & EffectHooks.CanMove) == 0)
+            return null;
         foreach (var active in card.ActiveTraits())
         {
             if (active.Answers(EffectHooks.CanMove) && active.GetTraitInfo() is { } effect && !effect.CanMove(target, card.OwnerIndex, active))
@@ -252,10 +296,11 @@ public partial class Card
 
 /// <summary>
 /// What a listing knows of a card and a region before it asks about each slot of it: the card's
-/// <see cref="Card.MayDeployInto"/> of the region, and for a burn card whose traits are of the rule set's
-/// own class the memo of its reach.
+/// <see cref="Card.MayDeployInto"/> of the region, for a burn card whose traits are of the rule set's
+/// own class the memo of its reach, and for a burn card or a secret whether its traits may be played on
+/// every stack of the region whatever it holds (1), on none (0), or it depends on the stack (-1).
 /// </summary>
-internal readonly record struct RegionFacts(bool MayDeployInto, ReachMemo? Reach);
+internal readonly record struct RegionFacts(bool MayDeployInto, ReachMemo? Reach, sbyte TraitsOnEveryStack = -1);
 
 /// <summary>
 /// The answers of <see cref="Card.ReachesPastTheStack"/> for one card and match, per region (the last entry:

@@ -106,6 +106,8 @@ public partial class Card : Item
     public sbyte GetCurrentCost()
     {
         var total = (int)currentCost;
+        if ((AppliedHooks() & EffectHooks.GetCommandMod) == 0)
+            return currentCost;
         foreach (var active in ActiveTraits())
         {
             if (active.Answers(EffectHooks.GetCommandMod) && active.GetTraitInfo() is { } effect)

@@ -18,4 +18,6 @@ public partial class CommanderCard
     }
 
     private protected override void PassOn(in CardEvent e) => NewestFirst(secrets, in e);
+
+    private protected override bool CarriedListens(CardEventKind kind) => AnyListens(secrets, kind);
 }

@@ -20,4 +20,6 @@ public partial class EntityCard
     }
 
     private protected override void PassOn(in CardEvent e) => NewestFirst(secrets, in e);
+
+    private protected override bool CarriedListens(CardEventKind kind) => AnyListens(secrets, kind);
 }

@@ -13,7 +13,7 @@ public partial class EntityCard
         if (stack.primaryCard is { } occupant)
         {
             if (!embark)
-                GameDebug.Warning("DEPLOY FAILED - EntityCard.Deploy target cardstack was not empty ID{0}", occupant.instanceId);
+                GameDebug.Trace("DEPLOY FAILED - EntityCard.Deploy target cardstack was not empty ID{0}", occupant.instanceId);
             return false;
         }
         SetActed(ActiveEntityCardData.AnyActionMask);
@@ -31,7 +31,7 @@ public partial class EntityCard
         if (target.primaryCard is { } occupant)
         {
             if (!embark)
-                GameDebug.Warning("MOVE FAILED - EntityCard.Move - target CardStack not empty. CID-{0}", occupant.instanceId);
+                GameDebug.Trace("MOVE FAILED - EntityCard.Move - target CardStack not empty. CID-{0}", occupant.instanceId);
             return false;
         }
         target.primaryCard = this;

@@ -13,7 +13,7 @@ public partial class EntityCard
     private sbyte WithHealthBonuses(int raw)
     {
         var total = raw;
-        if (activeData?.activeTraits is { } list)
+        if (activeData?.activeTraits is { } list && (activeData.AppliedHooks() & EffectHooks.GetHealthBonus) != 0)
         {
             for (var i = 0; i < list.Count; i++)
             {

@@ -13,7 +13,7 @@ public partial class UnitCard
     /// </summary>
     internal override bool CanAttack(CardStack source, CardStack? target, AttackerFacts? attacker)
     {
-        if (target is not null)
+        if (target is not null && (AppliedHooks() & EffectHooks.CanAttack) != 0)
         {
             foreach (var active in ActiveTraits())
             {

@@ -24,6 +24,9 @@ public partial class UnitCard
         ToPilot(in e);
     }
 
+    private protected override bool CarriedListens(CardEventKind kind) =>
+        base.CarriedListens(kind) || (embarkedPilot is { } pilot && Hears(pilot, kind));
+
     private void ToPilot(in CardEvent e)
     {
         if (HasPilot() && embarkedPilot is { } pilot)

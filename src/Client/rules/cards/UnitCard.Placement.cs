@@ -121,6 +121,8 @@ public partial class UnitCard
     {
         if (embarkedPilot is not null || pilotEmbarked)
             return false;
+        if ((AppliedHooks() & EffectHooks.CanEmbark) == 0)
+            return true;
         foreach (var active in ActiveTraits())
         {
             if (active.Answers(EffectHooks.CanEmbark) && active.GetTraitInfo() is { } effect && !effect.CanEmbark())

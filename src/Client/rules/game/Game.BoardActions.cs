@@ -13,7 +13,7 @@ public partial class Game
     public int Deploy(int playerIndex, int cardId, int targetIndex, int targetId, TargetableArea area, RegionEnum target,
         int slotIndex, int pushDir, bool remote) => Act(match =>
     {
-        GameDebug.Info("GAME DEPLOY - {0} {1} {2} {3} {4} {5} {6}", playerIndex, cardId, targetIndex, targetId, area, target, slotIndex);
+        GameDebug.Trace("GAME DEPLOY - {0} {1} {2} {3} {4} {5} {6}", playerIndex, cardId, targetIndex, targetId, area, target, slotIndex);
         var isSpecificArea = area != TargetableArea.AnyAreas;
         var isCurrentRegion = area == TargetableArea.CurrentRegion;
         var isSlotSpecified = slotIndex != -1 && target != RegionEnum.NumRegions;
@@ -35,7 +35,7 @@ public partial class Game
     /// <summary>Moves a board unit to a named region and slot.</summary>
     public int Move(int playerIndex, int cardId, RegionEnum target, int slotIndex, int pushDir, bool remote) => Act(match =>
     {
-        GameDebug.Info("GAME MOVE - {0} {1} {2} {3}", playerIndex, cardId, target, slotIndex);
+        GameDebug.Trace("GAME MOVE - {0} {1} {2} {3}", playerIndex, cardId, target, slotIndex);
         if (target == RegionEnum.NumRegions || slotIndex == -1 || !match.CanMove(playerIndex, cardId, target, slotIndex, pushDir, remote))
         {
             GameDebug.Info("MOVE FAILED - gameState.CanMove failed");
@@ -50,7 +50,7 @@ public partial class Game
     /// <summary>Attacks a card or a commander of the owner's seat.</summary>
     public int Attack(int playerIndex, int cardId, int ownerId, int targetId, bool remote) => Act(match =>
     {
-        GameDebug.Info("GAME ATTACK - {0} {1} {2} {3}", playerIndex, cardId, ownerId, targetId);
+        GameDebug.Trace("GAME ATTACK - {0} {1} {2} {3}", playerIndex, cardId, ownerId, targetId);
         if (!match.CanAttack(playerIndex, cardId, ownerId, targetId, remote))
         {
             GameDebug.Info("ATTACK FAILED - gameState.CanAttack failed");

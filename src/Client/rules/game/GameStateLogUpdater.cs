@@ -97,19 +97,31 @@ public static class GameStateLogUpdater
     /// </summary>
     private static void DiscardEffectUpdate(CCG match, DiscardEffectCCGEvent discard)
     {
-        if (discard.playerIndex == match.localPlayer || match.GetPlayer(discard.playerIndex) is not { } player)
-            return;
-        foreach (var info in discard.cardsInfo ?? Array.Empty<MulliganDrawCCGEventCardData>())
+        if (discard.playerIndex != match.localPlayer && RevealHandCards(match, discard.playerIndex, discard.cardsInfo, placeholdersOnly: false))
+            RefreshHand();
+    }
+
+    /// <summary>
+    /// The cards of another player's hand that stand for the listed cards (only its placeholders, when
+    /// asked) become those cards in place; false at the first card the hand does not hold, which ends the step.
+    /// </summary>
+    internal static bool RevealHandCards(CCG match, int playerIndex, MulliganDrawCCGEventCardData?[]? cards, bool placeholdersOnly)
+    {
+        if (match.GetPlayer(playerIndex) is not { } player)
+            return false;
+        foreach (var info in cards ?? Array.Empty<MulliganDrawCCGEventCardData>())
         {
             if (info is null)
                 continue;
             var index = player.hand.cards.FindLastIndex(c => c is not null && c.instanceId == info.InstanceId);
             if (index < 0)
-                return;
-            if (FullCard(match, info.TemplateId, info.CardRank, info.InstanceId, discard.playerIndex) is { } card)
+                return false;
+            if (placeholdersOnly && player.hand.cards[index].templateId != 0)
+                continue;
+            if (FullCard(match, info.TemplateId, info.CardRank, info.InstanceId, playerIndex) is { } card)
                 player.hand.cards[index] = Revealed(card, player.hand.cards[index]);
         }
-        RefreshHand();
+        return true;
     }
 
     /// <summary>

@@ -5,7 +5,7 @@ public partial class GameEventDiscardParams
     public override bool CarriesOut => gameEvent == GameEvent.DiscardCard;
 
     /// <summary>
-    /// Another player's discard. The local player's own was applied when it was posted, so it answers a
+    /// Another player's discard, its cards learnt from the server's result first. The local player's own was applied when it was posted, so it answers a
     /// plain success and leaves the hand alone.
     /// </summary>
     public override GameEventResult? ReplayEvent(bool server)
@@ -14,11 +14,12 @@ public partial class GameEventDiscardParams
             return null;
         if (server)
         {
-            var applied = game.DoCardDiscard(playerIndex, HandCardIdsToDiscard, true, true);
-            return Outcome(applied, new DiscardEventResult { CardIdsRemovedFromHand = HandCardIdsToDiscard });
+            var result = DiscardEventResult.Before(match, playerIndex, HandCardIdsToDiscard);
+            return Outcome(game.DoCardDiscard(playerIndex, HandCardIdsToDiscard, true, true), result);
         }
         if (IsOwn(match))
             return GameEventResult.OK_RESULT;
+        (eventResult as DiscardEventResult)?.RevealIn(match, playerIndex);
         return Outcome(game.DoCardDiscard(playerIndex, HandCardIdsToDiscard, true, false), eventResult);
     }
 }

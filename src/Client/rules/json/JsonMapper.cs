@@ -1,7 +1,6 @@
 using System.Diagnostics.CodeAnalysis;
 using CardClient.Shell;
 using Newtonsoft.Json;
-using Newtonsoft.Json.Converters;
 using Newtonsoft.Json.Linq;
 using Newtonsoft.Json.Serialization;
 
@@ -15,7 +14,7 @@ namespace CardClient.Rules;
 /// <item>Null members are left out; a missing key leaves the value the constructor gave.</item>
 /// <item>Enumerations are written by name.</item>
 /// <item>Every read builds new lists and dictionaries; nothing made by a constructor is reused or merged.</item>
-/// <item>"$type" is read wherever it stands in an object, through the allow-list of <see cref="Binder"/>;
+/// <item>"$type" is read wherever it stands in an object (quickest where it opens it, as written here), through the allow-list of <see cref="Binder"/>;
 /// a record whose "$type" is refused is logged and left out, and the rest of the document loads.</item>
 /// <item>"$type" is written only by <see cref="WriteWithTypeNames"/> (the posted game event), never by
 /// <see cref="Write"/>.</item>
@@ -31,6 +30,7 @@ public static class JsonMapper
     public static RecordTypeBinder Binder { get; } = new(RecordTypes.All);
 
     private static readonly JsonSerializerSettings ReadSettings = CreateReadSettings();
+    private static readonly JsonSerializerSettings MetadataFirstReadSettings = CreateReadSettings(MetadataPropertyHandling.Default);
     private static readonly JsonSerializerSettings PlainReadSettings = CreatePlainReadSettings();
     private static readonly JsonSerializerSettings PlainWriteSettings = CreateWriteSettings(TypeNameHandling.None);
     private static readonly JsonSerializerSettings TypedWriteSettings = CreateWriteSettings(TypeNameHandling.Auto);
@@ -49,10 +49,15 @@ public static class JsonMapper
         return JsonConvert.SerializeObject(value, rootType, TypedWriteSettings);
     }
 
-    /// <summary>Reads a record; throws a <see cref="JsonException"/> when the text is not a readable document.</summary>
-    public static T? Read<T>(string json) where T : class => Guarded(() => JsonConvert.DeserializeObject<T>(json, ReadSettings));
+    /// <summary>
+    /// Reads a record; throws a <see cref="JsonException"/> when the text is not a readable document. Text
+    /// whose metadata opens its objects, as this mapper writes it, is read as it goes; any other is read
+    /// again with "$type" looked for wherever it stands, with the same result.
+    /// </summary>
+    public static T? Read<T>(string json) where T : class => (T?)Read(json, typeof(T));
 
-    public static object? Read(string json, Type type) => Guarded(() => JsonConvert.DeserializeObject(json, type, ReadSettings));
+    public static object? Read(string json, Type type) =>
+        Guarded(() => ReadMetadataFirst(json, type, out var value) ? value : JsonConvert.DeserializeObject(json, type, ReadSettings));
 
     /// <summary>Reads a record from an already parsed JSON value.</summary>
     public static T? Read<T>(JToken token) where T : class => Guarded(() => token.ToObject<T>(JsonSerializer.Create(ReadSettings)));
@@ -113,6 +118,28 @@ public static class JsonMapper
     }
 
     /// <summary>
+    /// The read of text whose metadata members open their objects; false, with nothing read, when one does
+    /// not. A failure of any other kind is the text's own and is thrown as the slow read would.
+    /// </summary>
+    private static bool ReadMetadataFirst(string json, Type type, out object? value)
+    {
+        try
+        {
+            using var reader = new MetadataFirstReader(new StringReader(json));
+            // As the slow read: nothing but white space may follow the document.
+            var serializer = JsonSerializer.Create(MetadataFirstReadSettings);
+            serializer.CheckAdditionalContent = true;
+            value = serializer.Deserialize(reader, type);
+            return true;
+        }
+        catch (MetadataFirstReader.Misplaced)
+        {
+            value = null;
+            return false;
+        }
+    }
+
+    /// <summary>
     /// The reader lets some hostile texts fail with other exceptions ({"$type":null}, an integer past 64 bits
     /// in a 32-bit member): they are refusals like any other.
     /// </summary>
@@ -128,11 +155,11 @@ public static class JsonMapper
         }
     }
 
-    private static JsonSerializerSettings CreateReadSettings()
+    private static JsonSerializerSettings CreateReadSettings(MetadataPropertyHandling metadata = MetadataPropertyHandling.ReadAhead)
     {
         var settings = CreateCommonSettings();
         settings.TypeNameHandling = TypeNameHandling.Auto;
-        settings.MetadataPropertyHandling = MetadataPropertyHandling.ReadAhead;
+        settings.MetadataPropertyHandling = metadata;
         settings.SerializationBinder = Binder;
         settings.ReferenceResolverProvider = () => new RefusedReferenceResolver();
         settings.ObjectCreationHandling = ObjectCreationHandling.Replace;
@@ -164,7 +191,6 @@ public static class JsonMapper
     {
         ContractResolver = Resolver,
         NullValueHandling = NullValueHandling.Ignore,
-        Converters = { new StringEnumConverter() },
         Formatting = Formatting.None,
     };
 
@@ -174,7 +200,16 @@ public static class JsonMapper
         if (!IsRefusedType(error))
             return;
         args.ErrorContext.Handled = true;
-        GameDebug.Error("JSON record left out at '{0}': {1}", args.ErrorContext.Path ?? string.Empty, Reason(error));
+        GameDebug.Error("JSON record left out at '{0}': {1}", RecordPath(args.ErrorContext.Path), Reason(error));
+    }
+
+    /// <summary>The path of the record whose "$type" was refused (the read as it goes stands on the member itself).</summary>
+    private static string RecordPath(string? path)
+    {
+        path ??= string.Empty;
+        return path.EndsWith(".$type", StringComparison.Ordinal) ? path[..^".$type".Length]
+            : path == "$type" ? string.Empty
+            : path;
     }
 
     private static bool IsRefusedType(Exception error)

@@ -1,4 +1,6 @@
 using System.Reflection;
+using Newtonsoft.Json;
+using Newtonsoft.Json.Converters;
 using Newtonsoft.Json.Serialization;
 
 namespace CardClient.Rules;
@@ -10,6 +12,20 @@ namespace CardClient.Rules;
 /// </summary>
 internal sealed class PublicFieldsContractResolver : DefaultContractResolver
 {
+    private readonly JsonConverter _enumNames = new EnumNameConverter();
+
+    /// <summary>
+    /// Enumerations travel by their names. The converter sits on the enumeration's contract rather than in
+    /// the settings, so the reader does not ask a list of converters about every value it reads.
+    /// </summary>
+    protected override JsonContract CreateContract(Type objectType)
+    {
+        var contract = base.CreateContract(objectType);
+        if ((Nullable.GetUnderlyingType(objectType) ?? objectType).IsEnum)
+            contract.Converter = _enumNames;
+        return contract;
+    }
+
     protected override List<MemberInfo> GetSerializableMembers(Type objectType)
     {
         var chain = new Stack<Type>();

@@ -9,7 +9,18 @@ public partial class CCG
     /// shares with it only what the rule set owns. Much cheaper than a JSON round trip, which also rebuilds
     /// what the JSON leaves out.
     /// </summary>
-    public CCG Copy() => CopyWith(new MatchCopier());
+    public CCG Copy()
+    {
+        var copier = MatchCopier.Take();
+        try
+        {
+            return CopyWith(copier);
+        }
+        finally
+        {
+            copier.Return();
+        }
+    }
 
     internal CCG CopyWith(MatchCopier copier)
     {

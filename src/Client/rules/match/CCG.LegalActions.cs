@@ -31,6 +31,20 @@ public partial class CCG
         into.Clear();
         if (GetPlayer(playerIndex) is not { } player)
             return;
+        // The checks change nothing: what a region holds is read once for the whole listing.
+        board.BeginListing();
+        try
+        {
+            AddLegalActions(player, playerIndex, remote, into);
+        }
+        finally
+        {
+            board.EndListing();
+        }
+    }
+
+    private void AddLegalActions(Player player, int playerIndex, bool remote, List<MatchAction> into)
+    {
         var acting = CanAct(playerIndex, remote);
         if (acting)
             AddDeploys(player, playerIndex, into);
@@ -66,8 +80,8 @@ public partial class CCG
         var id = card.instanceId;
         var entity = card is EntityCard;
         var unit = card is UnitCard;
-        var slotsAlike = card.AnswersEverySlotOfARegionAlike();
         var shape = PlacementShape.Of(card);
+        var slotsAlike = shape.SlotsAlike;
         var memo = shape.ReachSplits ? ReachMemoFor(card) : null;
         for (var r = 0; r < board.regions.Length; r++)
         {
@@ -75,7 +89,7 @@ public partial class CCG
                 continue;
             var regionEnum = (RegionEnum)r;
             var allowed = card.MayDeployInto(regionEnum);
-            var known = new RegionFacts(allowed, memo);
+            var known = new RegionFacts(allowed, memo, entity ? (sbyte)-1 : card.TraitsOnEveryStackOf(regionEnum));
             if (slotsAlike)
             {
                 if (allowed && region.slots.Length > 0 && region.FindDeploySpot(card, TargetableArea.UnitStack, 0, 0, known) is not null)
@@ -105,7 +119,9 @@ public partial class CCG
                 if (spot)
                     into.Add(MatchAction.Deploy(seat, id, 0, 0, TargetableArea.UnitStack, regionEnum, s, 0));
                 // A push only moves an entity card's occupant; the spot found does not depend on its direction.
-                if (entity && occupied && allowed && pushes && region.FindDeploySpot(card, TargetableArea.UnitStack, s, 1, known) is not null)
+                // A plain card that takes every empty slot takes an occupied one with room to push it alike.
+                if (entity && occupied && allowed && pushes
+                    && (shape.TakesEveryEmptySlot ? region.TakesColossarAt(card, s) : region.FindDeploySpot(card, TargetableArea.UnitStack, s, 1, known) is not null))
                 {
                     into.Add(MatchAction.Deploy(seat, id, 0, 0, TargetableArea.UnitStack, regionEnum, s, -1));
                     into.Add(MatchAction.Deploy(seat, id, 0, 0, TargetableArea.UnitStack, regionEnum, s, 1));
@@ -254,7 +270,8 @@ public partial class CCG
                     : region.FindMoveSlot(stack, s, 0) >= 0;
                 if (lands)
                     into.Add(MatchAction.Move(seat, mover.instanceId, target, s, 0));
-                if (pushes && occupied && region.FindMoveSlot(stack, s, 1) >= 0)
+                // A plain mover pushes aside any occupant but its own stack's, where the region has room.
+                if (pushes && occupied && (shape.Plain ? slot != stack && region.TakesColossarAt(mover, s) : region.FindMoveSlot(stack, s, 1) >= 0))
                 {
                     into.Add(MatchAction.Move(seat, mover.instanceId, target, s, -1));
                     into.Add(MatchAction.Move(seat, mover.instanceId, target, s, 1));

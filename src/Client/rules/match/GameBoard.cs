@@ -86,6 +86,20 @@ public partial class GameBoard
         return null;
     }
 
+    /// <summary>A listing of legal actions starts: each region reads once whether it has an empty slot.</summary>
+    internal void BeginListing()
+    {
+        foreach (var region in regions)
+            region?.BeginListing();
+    }
+
+    /// <summary>The listing is over: the regions read their slots again.</summary>
+    internal void EndListing()
+    {
+        foreach (var region in regions)
+            region?.EndListing();
+    }
+
     /// <summary>Passes an event to every stack: regions 0, 1, 2, each slot in order, primary card then ejected card.</summary>
     internal void Send(in CardEvent e)
     {

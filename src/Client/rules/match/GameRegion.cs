@@ -70,6 +70,8 @@ public partial class GameRegion
 
     public bool HasEmpty()
     {
+        if (listingHasEmpty >= 0)
+            return listingHasEmpty == 1;
         foreach (var slot in slots)
         {
             if (slot is not null && slot.IsEmpty())
@@ -77,6 +79,18 @@ public partial class GameRegion
         }
         return false;
     }
+
+    // Whether a slot is empty, read once while a listing of legal actions asks the region about every card
+    // and slot (its checks change nothing); -1 outside a listing.
+    private sbyte listingHasEmpty = -1;
+
+    internal void BeginListing()
+    {
+        listingHasEmpty = -1;
+        listingHasEmpty = HasEmpty() ? (sbyte)1 : (sbyte)0;
+    }
+
+    internal void EndListing() => listingHasEmpty = -1;
 
     /// <summary>Whether a card may go into an occupied slot here now, the others being pushed along.</summary>
     internal bool HasRoomToPush() => slotIndependent && HasEmpty();

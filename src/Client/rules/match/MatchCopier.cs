@@ -12,6 +12,28 @@ internal sealed class MatchCopier
     private readonly Dictionary<ActiveTrait, ActiveTrait> _applied = new(64, ReferenceEqualityComparer.Instance);
     private readonly Dictionary<Player, Player> _players = new(4, ReferenceEqualityComparer.Instance);
 
+    // The copier a thread used last, kept for its next copy: a player that looks ahead copies again and
+    // again, and the tables are the most of what a copy would allocate besides the copy itself.
+    [ThreadStatic]
+    private static MatchCopier? t_spare;
+
+    /// <summary>An empty copier: the thread's spare one, or a new one while that is in use.</summary>
+    public static MatchCopier Take()
+    {
+        var copier = t_spare ?? new MatchCopier();
+        t_spare = null;
+        return copier;
+    }
+
+    /// <summary>The copy is made: the copier forgets it and becomes the thread's spare.</summary>
+    public void Return()
+    {
+        _cards.Clear();
+        _applied.Clear();
+        _players.Clear();
+        t_spare = this;
+    }
+
     /// <summary>The copy of the card; a card met again (or named by an effect before its place is reached) is copied once.</summary>
     public Card? Card(Card? card)
     {

@@ -41,7 +41,15 @@ internal readonly struct PlacementShape
     /// </summary>
     public bool ReachSplits { get; }
 
-    public static PlacementShape Of(Card card)
+    /// <summary>The card's shape, read again only when its template or traits have changed since it was last read.</summary>
+    public static PlacementShape Of(Card card) => card.Shape();
+
+    /// <summary>Whether the listing may answer every slot of a region alike for the card (<see cref="Card.AnswersEverySlotOfARegionAlike"/>).</summary>
+    public bool SlotsAlike { get; private init; }
+
+    internal static PlacementShape Read(Card card) => ReadShape(card) with { SlotsAlike = card.AnswersEverySlotOfARegionAlike() };
+
+    private static PlacementShape ReadShape(Card card)
     {
         var template = card.GetTemplate();
         var type = card.GetType();

@@ -91,5 +91,12 @@ public class CardsRuleset
     }
 
     internal static T? Lookup<T>(OrderedDictionary<string, T>? table, int id) where T : class =>
-        table is not null && table.TryGetValue(id.ToString(CultureInfo.InvariantCulture), out var value) ? value : null;
+        table is not null && table.TryGetValue(KeyOf(id), out var value) ? value : null;
+
+    // The keys of the ids the rule sets use, made once: the rules look templates, traits and effects up at
+    // every draw, summon and trait activation.
+    private static readonly string[] Keys = Enumerable.Range(0, 1024).Select(i => i.ToString(CultureInfo.InvariantCulture)).ToArray();
+
+    /// <summary>The decimal text of an id, as the rule set's tables are keyed.</summary>
+    private static string KeyOf(int id) => (uint)id < (uint)Keys.Length ? Keys[id] : id.ToString(CultureInfo.InvariantCulture);
 }

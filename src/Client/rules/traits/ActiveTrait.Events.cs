@@ -4,14 +4,23 @@ namespace CardClient.Rules;
 public partial class ActiveTrait
 {
     /// <summary>
-    /// A turn starts: the effect hears it first; a permanent effect with charges gets them back; a
-    /// start-of-turn duration counts down and the application ends at 0. "My" turns are those of the
-    /// source card's owner. An application that the effect's own step ended (a trigger's last use) stops there.
+    /// A turn starts: the effect hears it first (when its class has a step for it); a permanent effect with
+    /// charges gets them back; a start-of-turn duration counts down and the application ends at 0. "My"
+    /// turns are those of the source card's owner. An application that the effect's own step ended (a
+    /// trigger's last use) stops there.
     /// </summary>
-    public void NewTurn(Card owner, int playerIndex)
+    public void NewTurn(Card owner, int playerIndex) => TurnStarts(owner, playerIndex, heardFromItsList: false);
+
+    /// <summary>The end-of-turn step: the effect hears it first (when its class has a step for it), then end-of-turn durations count down unless it ended the application.</summary>
+    public void EndTurn(Card owner, int playerIndex) => TurnEnds(owner, playerIndex, heardFromItsList: false);
+
+    /// <remarks>
+    /// <paramref name="heardFromItsList"/>: the card's walk over its list has just read the application
+    /// there; when that card is the one it applies to and nothing has run since, it has not left it.
+    /// </remarks>
+    private void TurnStarts(Card owner, int playerIndex, bool heardFromItsList)
     {
-        trait?.NewTurn(this, playerIndex);
-        if (HasLeftItsCard())
+        if (!TurnStep(owner, playerIndex, CardEventKind.NewTurn, heardFromItsList))
             return;
         var ruleDuration = trait?.durationData;
         if (durationData is not null && ruleDuration is { type: TraitDurationType.Permanent, charges: > 0 })
@@ -19,13 +28,24 @@ public partial class ActiveTrait
         CountDown(playerIndex, TraitDurationType.StartOfTurn, TraitDurationType.StartOfMyTurn, TraitDurationType.StartOfEnemyTurn);
     }
 
-    /// <summary>The end-of-turn step: the effect hears it first, then end-of-turn durations count down unless it ended the application.</summary>
-    public void EndTurn(Card owner, int playerIndex)
+    private void TurnEnds(Card owner, int playerIndex, bool heardFromItsList)
     {
-        trait?.EndTurn(this, playerIndex);
-        if (HasLeftItsCard())
-            return;
-        CountDown(playerIndex, TraitDurationType.EndOfTurn, TraitDurationType.EndOfMyTurn, TraitDurationType.EndOfEnemyTurn);
+        if (TurnStep(owner, playerIndex, CardEventKind.EndTurn, heardFromItsList))
+            CountDown(playerIndex, TraitDurationType.EndOfTurn, TraitDurationType.EndOfMyTurn, TraitDurationType.EndOfEnemyTurn);
+    }
+
+    /// <summary>The effect's own step of the turn event, when its class has one; false when the application has left its card.</summary>
+    private bool TurnStep(Card owner, int playerIndex, CardEventKind kind, bool heardFromItsList)
+    {
+        var ran = Answers(BaseTraitEffect.EventHook(kind));
+        if (ran)
+        {
+            if (kind == CardEventKind.NewTurn)
+                trait?.NewTurn(this, playerIndex);
+            else
+                trait?.EndTurn(this, playerIndex);
+        }
+        return !(ran || !heardFromItsList || !ReferenceEquals(owner, traitTarget)) || !HasLeftItsCard();
     }
 
     public void CardMoved(Card card, CardStack target, RegionEnum region, RegionEnum origin) =>
@@ -52,55 +72,23 @@ public partial class ActiveTrait
     public void TraitEffectActivating(BaseTraitEffect effect, Card? source, CardStack? target, RegionEnum region) =>
         trait?.TraitEffectActivating(effect, source, target, region, this);
 
-    /// <summary>The application hears a match event on its card (<paramref name="owner"/>), through the step of its kind.</summary>
+    /// <summary>
+    /// The application hears a match event on its card (<paramref name="owner"/>). The turn events also
+    /// count it down; any other reaches only an effect with a step for it, through the effect's one dispatch.
+    /// </summary>
     internal void Hear(in CardEvent e, Card owner)
     {
-        // The turn events also count the application down; any other reaches only an effect with a step for it.
-        if (e.Kind is not (CardEventKind.NewTurn or CardEventKind.EndTurn) && !Answers(BaseTraitEffect.EventHook(e.Kind)))
-            return;
         switch (e.Kind)
         {
-            case CardEventKind.Deployed:
-                trait?.CardDeployed(e.Card!, this);
-                break;
             case CardEventKind.NewTurn:
-                NewTurn(owner, e.Number);
+                TurnStarts(owner, e.Number, heardFromItsList: true);
                 break;
             case CardEventKind.EndTurn:
-                EndTurn(owner, e.Number);
+                TurnEnds(owner, e.Number, heardFromItsList: true);
                 break;
-            case CardEventKind.Moved:
-                CardMoved(e.Card!, e.Stack!, e.Region, e.Origin);
-                break;
-            case CardEventKind.Attacked:
-                CardAttacked(e.Card!, e.Other!);
-                break;
-            case CardEventKind.CounterAttacked:
-                CardCounterAttacked(e.Card!, e.Other!);
-                break;
-            case CardEventKind.GainedStatus:
-                CardGainedStatus(e.Card!, e.Other, e.Number);
-                break;
-            case CardEventKind.Damaged:
-                CardDamaged(e.Card!, e.Other);
-                break;
-            case CardEventKind.Died:
-                CardDied(e.Card!, e.Other);
-                break;
-            case CardEventKind.Drawn:
-                CardDrawn(e.Card!, e.Flag, e.Flag2);
-                break;
-            case CardEventKind.DiscardEffect:
-                CardDiscardEffect(e.Number, e.Count);
-                break;
-            case CardEventKind.SecretTriggered:
-                SecretTriggered(e.Card!, e.Other);
-                break;
-            case CardEventKind.SecretDestroyed:
-                SecretDestroyed(e.Card!, e.Other);
-                break;
-            case CardEventKind.TraitEffectActivating:
-                TraitEffectActivating(e.Effect!, e.Card, e.Stack, e.Region);
+            default:
+                if (Answers(BaseTraitEffect.EventHook(e.Kind)))
+                    trait?.Hear(in e, this);
                 break;
         }
     }
@@ -112,7 +100,7 @@ public partial class ActiveTrait
     public void Deactivate(bool validCheck)
     {
         (trait ?? MissingEffect()).Deactivate(this);
-        traitTarget?.activeData?.activeTraits?.Remove(this);
+        traitTarget?.activeData?.RemoveApplied(this);
         if (validCheck)
             traitTarget?.TestCardDeathState();
     }

@@ -55,6 +55,9 @@ public partial class ActiveTrait
     /// <summary>Whether the effect's class answers the hook itself (any of them, for several); no effect answers none.</summary>
     internal bool Answers(EffectHooks hook) => (hooks & hook) != 0;
 
+    /// <summary>The hooks of the effect's class (none until the application is bound to an effect).</summary>
+    internal EffectHooks Hooks => hooks;
+
     public Card? GetTraitSource() => traitSource;
 
     public Card? GetTraitTarget() => traitTarget;

@@ -10,6 +10,22 @@ public partial class BaseTrait
     /// </summary>
     public BaseTraitEffect? GetPrimaryTargeting(sbyte priority)
     {
+        if (priority != 0)
+            return FindPrimaryTargeting(priority);
+        // Asked of every trait for every slot a listing or a check looks at: kept for the list it was found in.
+        var known = primaryTargeting;
+        if (known is null || !ReferenceEquals(known.Effects, effects) || known.Count != effects.Count)
+            primaryTargeting = known = new PrimaryTargeting(effects, effects.Count, FindPrimaryTargeting(0));
+        return known.Effect;
+    }
+
+    /// <summary>The primary targeting of priority 0, with the effect list (and its length) it was found in; one object, so that it is read whole.</summary>
+    private sealed record PrimaryTargeting(List<BaseTraitEffect> Effects, int Count, BaseTraitEffect? Effect);
+
+    private PrimaryTargeting? primaryTargeting;
+
+    private BaseTraitEffect? FindPrimaryTargeting(sbyte priority)
+    {
         BaseTraitEffect? marked = null;
         BaseTraitEffect? first = null;
         foreach (var effect in effects)
@@ -77,6 +93,24 @@ public partial class BaseTrait
             TraitType.Secret => !card.HasStatusEffect(ApplyStatus.cannotTargetSecret),
             _ => true,
         };
+    }
+
+    /// <summary>
+    /// What <see cref="CanActivate(CardStack?, RegionEnum, sbyte)"/> of this class answers on every stack of
+    /// the region: 1 (played anywhere, or on an area that holds it), 0 (no targeting, aimed at its own card,
+    /// or an area that does not hold it), -1 when the stack's card decides.
+    /// </summary>
+    internal sbyte OnEveryStackOf(RegionEnum region, sbyte owner)
+    {
+        if (GetPrimaryTargeting(0) is not { } primary)
+            return 0;
+        if (DropsAnywhere(primary))
+            return 1;
+        if (primary.targets is not { } targeting || targeting.area == TargetableArea.Self)
+            return 0;
+        if (targeting.HasAreaTarget())
+            return targeting.CheckRegion(region, owner) ? (sbyte)1 : (sbyte)0;
+        return -1;
     }
 
     /// <summary>

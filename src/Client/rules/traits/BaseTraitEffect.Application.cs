@@ -45,9 +45,7 @@ public partial class BaseTraitEffect
     {
         if (deterable && card.IsCardTraitsDetered())
             active.detered = true;
-        if (card.activeData is not { } data)
-            return;
-        (data.activeTraits ??= new List<ActiveTrait>()).Add(active);
+        card.activeData?.AddApplied(active);
     }
 
     /// <summary>

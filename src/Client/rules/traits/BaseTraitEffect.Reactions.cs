@@ -79,6 +79,59 @@ public partial class BaseTraitEffect
     }
 
     /// <summary>
+    /// The one dispatch of a match event: the step of its kind hears it, for the application
+    /// <paramref name="active"/> of this effect. The cards and the applications decide who is told.
+    /// </summary>
+    internal void Hear(in CardEvent e, ActiveTrait active)
+    {
+        switch (e.Kind)
+        {
+            case CardEventKind.Deployed:
+                CardDeployed(e.Card!, active);
+                break;
+            case CardEventKind.NewTurn:
+                NewTurn(active, e.Number);
+                break;
+            case CardEventKind.EndTurn:
+                EndTurn(active, e.Number);
+                break;
+            case CardEventKind.Moved:
+                CardMoved(e.Card!, e.Stack!, e.Region, e.Origin, active);
+                break;
+            case CardEventKind.Attacked:
+                CardAttacked(e.Card!, e.Other!, active);
+                break;
+            case CardEventKind.CounterAttacked:
+                CardCounterAttacked(e.Card!, e.Other!, active);
+                break;
+            case CardEventKind.GainedStatus:
+                CardGainedStatus(e.Card!, e.Other, e.Number, active);
+                break;
+            case CardEventKind.Damaged:
+                CardDamaged(e.Card!, e.Other, active);
+                break;
+            case CardEventKind.Died:
+                CardDied(e.Card!, e.Other, active);
+                break;
+            case CardEventKind.Drawn:
+                CardDrawn(e.Card!, e.Flag, e.Flag2, active);
+                break;
+            case CardEventKind.DiscardEffect:
+                CardDiscardEffect(e.Number, e.Count, active);
+                break;
+            case CardEventKind.SecretTriggered:
+                SecretTriggered(e.Card!, e.Other, active);
+                break;
+            case CardEventKind.SecretDestroyed:
+                SecretDestroyed(e.Card!, e.Other, active);
+                break;
+            case CardEventKind.TraitEffectActivating:
+                TraitEffectActivating(e.Effect!, e.Card, e.Stack, e.Region, active);
+                break;
+        }
+    }
+
+    /// <summary>
     /// The application ends. Classes add their clean-up and then run this, which records the deactivation
     /// in the current match's log.
     /// </summary>

@@ -93,12 +93,12 @@ public sealed class BlingInstance
         Report(OnStart, "start");
         if (WillHold)
         {
-            GameDebug.Info("Bling Hold Time: {0}", HoldTime);
+            GameDebug.Trace("Bling Hold Time: {0}", HoldTime);
             holdTimerId = TimerManager.Instance.AddTimer(HoldTime, OnHoldDelayComplete, null, Tag);
         }
         if (HasLifeTime)
         {
-            GameDebug.Info("Bling Life Time: {0}", LifeTime);
+            GameDebug.Trace("Bling Life Time: {0}", LifeTime);
             lifeTimerId = TimerManager.Instance.AddTimer(LifeTime, OnLifeTimeComplete, null, Tag);
         }
         var group = Data.FindGroup(Timing);
@@ -254,7 +254,7 @@ public sealed class BlingInstance
             if (Targets is not null && i < Targets.Count)
                 target = Targets[i];
             else if (Targets is null)
-                GameDebug.Warning("Could not find Target {0}, no targets available", i);
+                GameDebug.Trace("Could not find Target {0}, no targets available", i);
             var effect = new BlingEffectInstance(entry, Origin, target, Region, IsLocal, Config) { OnComplete = OnEffectComplete };
             effects.Add(effect);
             if (!visible)

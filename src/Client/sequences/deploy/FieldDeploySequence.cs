@@ -121,7 +121,7 @@ public class FieldDeploySequence : DeploySequence
     /// <summary>The landing: the vignette at the slot, or the approach and the impact.</summary>
     public virtual void Animate()
     {
-        GameDebug.Info(LogGroup.Sequence, "Deploy Animation Starting...");
+        GameDebug.Trace(LogGroup.Sequence, "Deploy Animation Starting...");
         if (Target?.Token is not { } piece || piece.IsRetired)
         {
             AnimationComplete();

@@ -59,7 +59,7 @@ public abstract partial class Sequence
     /// </summary>
     public void Reveal(TokenView? piece, bool isSecret, bool startDocked, float displayTime, float revealTime)
     {
-        GameDebug.Info(LogGroup.Sequence, "Revealing {0}", piece);
+        GameDebug.Trace(LogGroup.Sequence, "Revealing {0}", piece);
         if (TokenView.IsNullOrDestroyed(piece))
         {
             RevealComplete();
@@ -120,7 +120,7 @@ public abstract partial class Sequence
 
     private void OnCardDisplayComplete(object? data, string? tag)
     {
-        GameDebug.Info(LogGroup.Sequence, "Reveal Complete");
+        GameDebug.Trace(LogGroup.Sequence, "Reveal Complete");
         if (data is RevealStep { Piece: var piece } && !TokenView.IsNullOrDestroyed(piece))
             piece.SetDocked(true);
         RevealComplete();

@@ -170,7 +170,7 @@ public abstract partial class Sequence
         if (e is AnimationEventEvent { EventName: AnimationEventEvent.ClipComplete } clip
             && clip.Target?.GetComponentInParent<TileView>() is { } tile)
         {
-            GameDebug.Info(LogGroup.Sequence, "Animation ClipComplete - {0} (State: {1})",
+            GameDebug.Trace(LogGroup.Sequence, "Animation ClipComplete - {0} (State: {1})",
                 SequenceUtility.CardDebugName(tile.CardInstanceId, tile.OwnerIndex), clip.Param);
         }
     }

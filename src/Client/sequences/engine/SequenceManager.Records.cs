@@ -32,7 +32,7 @@ public sealed partial class SequenceManager
         if (record is null)
             return;
         var kind = record.Type();
-        GameDebug.Info(LogGroup.Sequence, "CCGEvent: {0}", kind);
+        GameDebug.Trace(LogGroup.Sequence, "CCGEvent: {0}", kind);
         if (HandleNuclearEjection(record, out var nuclear))
         {
             QueueSequence(nuclear);

@@ -50,7 +50,7 @@ public sealed partial class SequenceManager
                 IsHoldingGame = head.IsHoldingGame;
                 IsHoldingSequences = head.IsHoldingSequences;
             }
-            GameDebug.Info(LogGroup.Sequence, "Sequence Starting: {0} {1}", head, HoldingNote(head));
+            GameDebug.Trace(LogGroup.Sequence, "Sequence Starting: {0} {1}", head, HoldingNote(head));
         }
     }
 

@@ -66,7 +66,7 @@ public sealed partial class SequenceManager : Singleton<SequenceManager>
         if (sequence.AcceptsEffects)
             lastSequence = sequence;
         queuedSequences.Add(sequence);
-        GameDebug.Info(LogGroup.Sequence, "Sequence Queued: {0}", sequence.GetType().Name);
+        GameDebug.Trace(LogGroup.Sequence, "Sequence Queued: {0}", sequence.GetType().Name);
     }
 
     /// <summary>The per-frame step: the end-of-match check, every active sequence stepped, the completed ones ended, the next ones started.</summary>
@@ -154,7 +154,7 @@ public sealed partial class SequenceManager : Singleton<SequenceManager>
             SafeStop(sequence);
         }
         OnSequenceComplete?.Invoke();
-        GameDebug.Info(LogGroup.Sequence, "Sequence Completed: {0} {1}", sequence, HoldingNote(sequence));
+        GameDebug.Trace(LogGroup.Sequence, "Sequence Completed: {0} {1}", sequence, HoldingNote(sequence));
     }
 
     /// <summary>A sequence whose step failed is logged and stopped, so that it holds nothing.</summary>

@@ -115,7 +115,7 @@ public class SequenceTarget
     {
         if (AnimController is null || AnimControllerNode is null)
             return false;
-        GameDebug.Info(LogGroup.Sequence, "Playing Animation Trigger {0} on {1}", trigger, this);
+        GameDebug.Trace(LogGroup.Sequence, "Playing Animation Trigger {0} on {1}", trigger, this);
         if (!AnimControllerNode.ActiveInHierarchy)
         {
             // Spelled so, as the log searches know it.

@@ -90,14 +90,14 @@ public abstract class BaseMovementSequence : Sequence
         if (ToVanmark)
         {
             TargetField = null;
-            GameDebug.Info(LogGroup.Sequence, "{0} {1} to Vanmark, Slot {2} ({3})", action, Target?.Token?.Node.Name, SlotIndex, SlotIndex);
+            GameDebug.Trace(LogGroup.Sequence, "{0} {1} to Vanmark, Slot {2} ({3})", action, Target?.Token?.Node.Name, SlotIndex, SlotIndex);
             return;
         }
         TargetField = Field?.GetField(CCGEvent.targetRegion);
         var side = TargetField?.IsLocal == true ? "Local" : "Remote";
         var row = TargetField is null || TargetField.IsPrimarySlot(SlotIndex) ? "Primary" : "Support";
         var rowSlot = TargetField?.GetRowSlotIndex(SlotIndex) ?? SlotIndex;
-        GameDebug.Info(LogGroup.Sequence, "{0} {1} to {2} Field in Row {3}, Slot {4} ({5})", action, Target?.Token?.Node.Name, side, row, rowSlot, SlotIndex);
+        GameDebug.Trace(LogGroup.Sequence, "{0} {1} to {2} Field in Row {3}, Slot {4} ({5})", action, Target?.Token?.Node.Name, side, row, rowSlot, SlotIndex);
     }
 
     public override void ArrangeFieldComplete()

@@ -63,7 +63,7 @@ public abstract class DeploySequence : BaseMovementSequence
     /// <summary>The piece leaves the hand: undocked for a card that stays on the board; the deploy's start is posted.</summary>
     public virtual void Deploy()
     {
-        GameDebug.Info(LogGroup.Sequence, "Deploying Card...");
+        GameDebug.Trace(LogGroup.Sequence, "Deploying Card...");
         var piece = Target?.Token;
         if (IsFieldDeploy)
             piece?.SetDocked(false);
@@ -90,7 +90,7 @@ public abstract class DeploySequence : BaseMovementSequence
     /// <summary>The end of every deploy: the piece leaves its hand, which closes up, and the deploy's end is posted.</summary>
     protected void DeployComplete()
     {
-        GameDebug.Info(LogGroup.Sequence, "Deploying Card Complete");
+        GameDebug.Trace(LogGroup.Sequence, "Deploying Card Complete");
         deployed = true;
         var piece = Target?.Token;
         if (Hands is { } hands)

@@ -132,7 +132,7 @@ public class MoveSequence : BaseMovementSequence
         if (animationDone)
             return;
         animationDone = true;
-        GameDebug.Info(LogGroup.Sequence, "Deploy Animation Complete");
+        GameDebug.Trace(LogGroup.Sequence, "Deploy Animation Complete");
         if (Target?.Token is { } piece && !piece.IsRetired)
         {
             // The clip's last frame may come before the tween has read it: the piece stands on its slot.

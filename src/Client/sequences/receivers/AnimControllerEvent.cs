@@ -40,7 +40,7 @@ public sealed class AnimControllerEvent : Component
     public void ClipComplete(string? clipName)
     {
         var name = string.IsNullOrEmpty(clipName) ? HeaviestClip() : clipName;
-        GameDebug.Info(LogGroup.Events, "Clip Complete: {0} {1}", Node.Name, name);
+        GameDebug.Trace(LogGroup.Events, "Clip Complete: {0} {1}", Node.Name, name);
         EventManager.Instance.Post(new AnimationEventEvent(Node, AnimationEventEvent.ClipComplete, name));
     }
 

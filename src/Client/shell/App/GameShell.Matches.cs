@@ -53,6 +53,8 @@ public sealed partial class GameShell
         if (!JsonMapper.TryRead<Game>(body ?? string.Empty, out var game, out _))
         {
             GameDebug.Error("{0}", "Game Request Client Error: Game object did not deserialize when coming from server: " + body);
+            // Given up like any other failed load, so that the next time the match is named it is asked again.
+            AbandonMatchLoad();
             return;
         }
         SetCurrentGame(game);

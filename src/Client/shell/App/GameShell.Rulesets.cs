@@ -67,4 +67,7 @@ public sealed partial class GameShell
         S.currentRuleset = ruleset;
         GameDebug.Info("Rule set {0} loaded", S.currentRulesetPath?.version);
     }
+
+    /// <summary>Holds a rule set as the current one, as its arrival does (tests and measurements).</summary>
+    internal static void UseRuleset(Ruleset? ruleset) => S.currentRuleset = ruleset;
 }

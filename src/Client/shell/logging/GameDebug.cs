@@ -4,10 +4,15 @@ namespace CardClient.Shell;
 
 /// <summary>
 /// The logging facade. Every call carries a level, an optional channel, an optional context object and a
-/// "{0}"-style format. Nothing the client does depends on a log call.
+/// "{0}"-style format. Nothing the client does depends on a log call. A message is cut to
+/// <see cref="MaxMessageChars"/>: servers' answers are logged when they fail, and one of megabytes must
+/// not fill the log.
 /// </summary>
 public static class GameDebug
 {
+    /// <summary>The longest message written; the rest is replaced by a note of how much was cut.</summary>
+    public const int MaxMessageChars = 8 * 1024;
+
     // The program's settings; a scope (see Capture) replaces them for one flow of work.
     private static readonly LogSettings ProcessSettings = new(new ConsoleGameDebugSink());
     private static readonly AsyncLocal<LogSettings?> ScopedSettings = new();
@@ -121,13 +126,19 @@ public static class GameDebug
             return;
         try
         {
-            settings.Sink.Write(level, group, context, Format(format, args));
+            settings.Sink.Write(level, group, context, Cut(Format(format, args)));
         }
         catch
         {
             // A failing sink must not change what the caller does.
         }
     }
+
+    /// <summary>The text up to <see cref="MaxMessageChars"/>, with a note of the characters cut.</summary>
+    public static string Cut(string message) =>
+        message.Length <= MaxMessageChars
+            ? message
+            : string.Concat(message.AsSpan(0, MaxMessageChars), string.Format(CultureInfo.InvariantCulture, "... [{0:N0} more characters cut]", message.Length - MaxMessageChars));
 
     /// <summary>Formats like string.Format; a format that does not fit its arguments is kept as written.</summary>
     public static string Format(string format, object?[]? args)

@@ -11,6 +11,7 @@ using CardClient.Sequences;
 using CardClient.Tests.LocalServer;
 using CardClient.Tests.Rules.Match;
 using Newtonsoft.Json.Linq;
+using CardClient.Shell;
 using Xunit.Abstractions;
 
 namespace CardClient.Tests.Battle.Road;
@@ -78,13 +79,28 @@ public sealed class WholeMatchTests : BattleRoadTest
         // Straight from the matchmaking screen into the match, without a time-out's detour by the main screen.
         Assert.Equal(1, Logs.Lines.Count(l => l.Message == "UIState: EnteringGame"));
         var run = new Run(this, seed, server.State.FindMatch(GameId)!.Play!);
+        var logFrom = Logs.Lines.Count;
         run.PlayToTheEnd();
 
         _output.WriteLine($"seed {seed}: {run.Turns} turns of the player, {run.Checks} events checked, winner {run.Final.winningPlayer}, "
             + $"surrendered {run.Final.surrenderGameOver}, longest busy {run.LongestBusy:F1} s, {run.Frames} frames");
         Assert.True(run.Play.IsOver, $"seed {seed}: the server's match is not over");
         Assert.True(run.Play.EventCount == run.Checks + run.FirstEvent, $"seed {seed}: {run.Checks} events checked from event {run.FirstEvent}, the server has {run.Play.EventCount}; the client is at {run.Final.GetHashCode()} {run.LastEvent}");
+        AssertTheDefaultLogStaysShort(Logs.Lines.Skip(logFrom), seed);
         Assert.DoesNotContain(Logs.Lines, l => l.Message.Contains("DESYNC", StringComparison.Ordinal) || l.Message.StartsWith("Sequence Stopped", StringComparison.Ordinal));
+    }
+
+    /// <summary>A budget, not a measure: a whole match writes at most this many lines at the default level.</summary>
+    public const int DefaultLogBudget = 500;
+
+    /// <summary>At the default level the log tells a match's story, not each frame's or poll's; the message names the commonest lines.</summary>
+    private static void AssertTheDefaultLogStaysShort(IEnumerable<(LogLevel Level, LogGroup? Group, string Message)> lines, int seed)
+    {
+        var shown = lines.Where(l => l.Level is > LogLevel.None and <= LogLevel.Info).ToList();
+        var commonest = shown.GroupBy(l => l.Message.Length > 24 ? l.Message[..24] : l.Message)
+            .OrderByDescending(g => g.Count()).Take(8).Select(g => $"{g.Count()} x \"{g.Key}\"");
+        Assert.True(shown.Count <= DefaultLogBudget,
+            $"seed {seed}: {shown.Count} lines at the default level in one match (at most {DefaultLogBudget}); commonest: {string.Join("; ", commonest)}");
     }
 
     [Theory]

@@ -122,6 +122,33 @@ public sealed class BoardBuildTests : BattleScreenTest
         Assert.Equal(UIState.State.Main, UIStateManager.Instance.NextState?.StateType ?? UIStateManager.Instance.CurrentState?.StateType);
     }
 
+    public static TheoryData<string, Action<CCG>, string> IllFittingMatches => new()
+    {
+        { "a seat no player has", s => s.localPlayer = 5, "the match's own seat 5 is not one of its 2 players" },
+        { "a seat and no players at all", s => { s.localPlayer = 7; s.players = Array.Empty<Player>(); }, "the match's own seat 7 is not one of its 0 players" },
+        { "a board without the Control region", s => s.board.regions = s.board.regions[..2], "the match's board has 2 regions, not the 3 of both fields and the Control row" },
+        // Past the checks, a failure while the board is built still ends the same way.
+        { "a field whose slots are missing", s => s.board.regions[0].slots = null!, "The battle board could not be built" },
+    };
+
+    [Theory]
+    [MemberData(nameof(IllFittingMatches))]
+    public void A_match_that_does_not_fit_the_board_ends_in_the_board_load_popup_whose_button_leads_to_the_main_screen(string fault, Action<CCG> spoil, string logged)
+    {
+        var game = SampleMatch();
+        UseMatch(game);
+        spoil(game.gameState!);
+        ShowScreen(untilBuilt: false);
+
+        Assert.True(Host.RunUntil(() => PopUpManager.HasActivePopup(), 300), $"{fault}: the popup shows");
+        Assert.True(Logs.Has(LogLevel.Error, logged), fault);
+        Assert.False(Screen.IsBoardBuilt);
+        var reader = new CardClient.Engine.Testing.UIReader(Host);
+        Assert.Equal(GameUI.BoardLoadFailedBody, reader.Text("PopUpManager/GenericPopupWindow(Clone)/Window/Panel/Body"));
+        reader.Click("PopUpManager/GenericPopupWindow(Clone)/Window/Panel/Buttons/Button0");
+        Assert.Equal(UIState.State.Main, UIStateManager.Instance.NextState?.StateType ?? UIStateManager.Instance.CurrentState?.StateType);
+    }
+
     [Fact]
     public void Event_animations_that_fail_to_load_end_in_the_same_popup_and_no_board()
     {

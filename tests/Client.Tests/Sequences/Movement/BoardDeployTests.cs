@@ -49,7 +49,7 @@ public sealed class BoardDeployTests : BoardSequenceTest
     {
         for (var i = 0; i < frames; i++)
         {
-            if (Logs.Has(LogLevel.Info, "Deploy Animation Starting..."))
+            if (Logs.Has(LogLevel.Trace, "Deploy Animation Starting..."))
                 return Host.Clock.Time - from;
             Host.Step();
         }
@@ -75,7 +75,7 @@ public sealed class BoardDeployTests : BoardSequenceTest
         if (arrival == Arrival.AfterTheArrangement)
         {
             Host.RunUntil(() => Host.Clock.Time - start >= 1.0f, 200);
-            Assert.False(Logs.Has(LogLevel.Info, "Deploy Animation Starting..."));
+            Assert.False(Logs.Has(LogLevel.Trace, "Deploy Animation Starting..."));
             content.Answer();
         }
 
@@ -155,7 +155,7 @@ public sealed class BoardDeployTests : BoardSequenceTest
         AssertAt(Field.LocalField.GetSlotPosition(0, -1), landed);
         AssertBoardFollowsMatch();
         Assert.False(Logged(LogLevel.Warning, "never came"));
-        Assert.Equal(impactClip, Logs.Has(LogLevel.Info, $"Animation ClipComplete - {SequenceUtility.CardDebugName(6, 0)} (State: Tile_Deploy)"));
+        Assert.Equal(impactClip, Logs.Has(LogLevel.Trace, $"Animation ClipComplete - {SequenceUtility.CardDebugName(6, 0)} (State: Tile_Deploy)"));
     }
 
     /// <summary>The cards leave the local hand for the empty slots of the local field, as the mass summon's trait would put them.</summary>

@@ -38,7 +38,7 @@ public sealed class DeploySequenceTests : BoardSequenceTest
         Assert.All(deploys, d => Assert.True(d.ToField && ReferenceEquals(d.Token, piece)));
         // The shipped row plays the tile's landing clip, whose end the deploy waited for.
         Assert.False(Logged(LogLevel.Warning, "never came"));
-        Assert.True(Logged(LogLevel.Info, "Animation ClipComplete"));
+        Assert.True(Logged(LogLevel.Trace, "Animation ClipComplete"));
     }
 
     [Fact]

@@ -45,7 +45,7 @@ public sealed class MoveSequenceTests : BoardSequenceTest
         Assert.Equal(new[] { MoveEvent.Phase.Start, MoveEvent.Phase.End }, moves.Select(m => m.MovePhase));
         Assert.All(moves, m => Assert.Same(piece, m.Token));
         Assert.False(piece.IsAnimated);
-        Assert.True(Logs.Has(LogLevel.Info, $"Moving {piece.Node.Name} to {destination}"));
+        Assert.True(Logs.Has(LogLevel.Trace, $"Moving {piece.Node.Name} to {destination}"));
         Assert.False(Logs.Lines.Any(l => l.Message.Contains(NeverCame)), "the move's clip reported its end");
     }
 

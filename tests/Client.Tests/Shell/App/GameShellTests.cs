@@ -134,6 +134,27 @@ public sealed class GameShellTests : ShellTest
         Assert.Equal(2, Server.Of("game").Count());
     }
 
+    [Theory]
+    [InlineData("not JSON at all")]
+    [InlineData("null")]
+    [InlineData("{\"gameState\": 5}")]
+    public void A_match_answer_that_does_not_read_is_logged_and_the_same_match_is_asked_for_again_by_the_next_load(string body)
+    {
+        CompleteStartup();
+        GameShell.LoadGame("G1");
+
+        Server.Answer("game", 200, body);
+
+        Assert.True(Logs.Has(LogLevel.Error, "Game Request Client Error: Game object did not deserialize when coming from server: " + body));
+        Assert.Null(GameShell.theGame);
+        Assert.Null(GameShell.currentGameID);
+        Assert.Equal(GameShell.Phase.MainUI, GameShell.GetCurrentPhase());
+        GameShell.LoadGame("G1");
+        Server.Answer("game", 200, MatchJson(7));
+        Assert.Equal(2, Server.Of("game").Count());
+        Assert.NotNull(GameShell.theGame);
+    }
+
     [Fact]
     public void A_match_is_asked_for_once_per_id_and_again_after_a_busy_channel_refused_it()
     {

@@ -22,6 +22,7 @@ public sealed class SeamWalkTests : ShellRoadTest
         ["ShellSteps.UIStates"] = "the shell's own manager",
         ["ShellSteps.Timers"] = "the shell's own manager",
         ["ShellSteps.Assets"] = "the shell's own manager",
+        ["PvELinks.DeviceClock"] = "the shell's clock",
     };
 
     /// <summary>Seams of parts of the client that do not exist yet, with their owners.</summary>
@@ -34,12 +35,15 @@ public sealed class SeamWalkTests : ShellRoadTest
         ["LogoutSteps.Messages"] = "the inbox",
         ["MenuLinks.Inbox"] = "the inbox",
         ["MenuLinks.StoreHasCatalogue"] = "the store",
-        ["MenuLinks.BootMissions"] = "the mission client",
-        ["HangarLinks.MissionTimeRemaining"] = "the mission client",
-        ["HangarLinks.CanSlotCard"] = "the mission client",
+        ["PvELinks.Inbox"] = "the inbox",
+        ["PvELinks.Screen"] = "the mission screen",
     };
 
-    private static readonly Type[] Holders = { typeof(UIServices), typeof(NetUi), typeof(ServerInterfaceSource), typeof(ServerSession), typeof(ShellLinks), typeof(MenuLinks), typeof(CardClient.Battle.GameUI), typeof(CurrencyLinks), typeof(CardClient.Hangar.HangarLinks) };
+    private static readonly Type[] Holders =
+    {
+        typeof(UIServices), typeof(NetUi), typeof(ServerInterfaceSource), typeof(ServerSession), typeof(ShellLinks), typeof(MenuLinks),
+        typeof(CardClient.Battle.GameUI), typeof(CardClient.PvE.PvELinks), typeof(CurrencyLinks), typeof(CardClient.Hangar.HangarLinks),
+    };
 
     private static IEnumerable<(string Name, Func<object?> Read)> Seams()
     {

@@ -1,8 +1,10 @@
+using CardClient.Engine.Bundles;
 using CardClient.LocalServer;
 using CardClient.LocalServer.Content;
 using CardClient.Net;
 using CardClient.Net.AccountSdk;
 using CardClient.Shell;
+using CardClient.Tests.Bundles;
 using CardClient.Tests.Support;
 
 namespace CardClient.Tests.Shell.App;
@@ -45,6 +47,55 @@ public sealed class StartupFailureTests : ShellRoadTest
         Assert.Equal(new[] { "common", "mainui", "scenes", "tokens" }, LoadedBundles());
         Assert.Single(Logs.Lines, l => l.Message.StartsWith("UI State Completed: Startup", StringComparison.Ordinal));
     }
+
+    public static TheoryData<string, byte[]> UnreadableBodies => new()
+    {
+        { "an overlong length prefix", SealedBundle.OverlongLengthPrefix() },
+        { "a negative text length", SealedBundle.NegativeLengthPrefix() },
+    };
+
+    [Theory]
+    [MemberData(nameof(UnreadableBodies))]
+    public void A_served_bundle_whose_body_does_not_read_ends_in_the_network_error_popup_with_its_cause_logged_and_nothing_cached(string damage, byte[] served)
+    {
+        // The manifest vouches for the bytes, so only the body itself can tell.
+        Server.Content.ServeInstead("mainui", served, Crc32.Compute(served));
+        Boot();
+
+        RunUntil(() => PopupTitle == PerformanceMonitor.NetworkErrorTitle, damage);
+
+        Assert.True(Logs.Has(LogLevel.Error, Server.ListingRoot + "/mainui is not a readable bundle: A length in the bundle's content is malformed"), damage);
+        Assert.True(Logs.Has(LogLevel.Error, "Failed to load common bundles"));
+        Assert.False(Logs.Has(LogLevel.Error, "Stalled connection"));
+        Assert.Equal(WWWRequest.MAX_RETRIES + 1, Server.Journal.Entries.Count(e => e.Path == "/content/mainui"));
+        // Nothing of it is kept for the next start to trip over.
+        Assert.False(File.Exists(CacheFileOf("mainui", Crc32.Compute(served))));
+        Assert.IsType<StartupUIState>(States.ActiveState);
+    }
+
+    private string CacheFileOf(string bundle, uint crc) =>
+        new BundleCache(Path.Combine(Host.Runtime.Options.DataFolder, AssetManager.CACHE_FOLDER), AssetManager.MAX_CACHE_SPACE)
+            .FileFor(Server.ListingRoot + "/" + bundle, crc);
+
+    [Theory]
+    [MemberData(nameof(UnreadableBodies))]
+    public void A_cached_bundle_whose_body_does_not_read_is_dropped_fetched_again_and_the_start_reaches_the_main_screen(string damage, byte[] cached)
+    {
+        var path = CacheFileOf("mainui", ManifestCrc("mainui"));
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllBytes(path, cached);
+
+        Boot();
+        RunToMainScreen();
+
+        Assert.False(PopUpManager.HasActivePopup(), damage);
+        Assert.Single(Server.Journal.Entries, e => e.Path == "/content/mainui");
+        Assert.NotNull(BundleFile.Read(File.ReadAllBytes(path)));
+    }
+
+    private uint ManifestCrc(string bundle) =>
+        uint.Parse(File.ReadLines(Path.Combine(Server.Content.BundlesFolder, bundle + ".manifest")).First(l => l.StartsWith("CRC: ", StringComparison.Ordinal))["CRC: ".Length..],
+            System.Globalization.CultureInfo.InvariantCulture);
 
     [Fact]
     public void Closing_the_network_error_popup_on_another_screen_returns_to_the_main_screen()

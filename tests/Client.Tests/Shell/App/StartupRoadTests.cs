@@ -86,7 +86,7 @@ public sealed class StartupRoadTests : ShellRoadTest
         RunUntil(() => GameShell.GetCurrentRuleset() is not null, "the rule set");
         Assert.Equal(1, GameShell.currentRulesetPath!.version);
         Assert.Single(Server.Journal.For("session/rulesets/"));
-        Assert.True(Logs.Has(LogLevel.Info, "Clip Complete: LogoSplash"));
+        Assert.True(Logs.Has(LogLevel.Trace, "Clip Complete: LogoSplash"));
         Assert.DoesNotContain(Logs.Lines, l => l.Level <= LogLevel.Warning && l.Message.Contains("ClipComplete", StringComparison.Ordinal));
         Assert.DoesNotContain(Logs.Lines, l => l.Level <= LogLevel.Error);
         // The shipped start-up scene, the bundles' screens and the logo's clip read whole.

@@ -1,0 +1,135 @@
+using CardClient.LocalServer;
+using CardClient.LocalServer.Missions;
+using CardClient.Rules;
+using CardClient.Tests.PvE;
+using Newtonsoft.Json;
+
+namespace CardClient.Tests.LocalServer;
+
+public sealed class MissionServiceTests : IAsyncLifetime
+{
+    private const string Tutorial = "{\"Region\":\"Velmora\",\"MyFaction\":\"Harrowan\",\"MissionID\":1,\"MissionStageIndex\":0,\"MissionStageID\":\"\"}";
+    private readonly TestClock _clock = new(new DateTime(2031, 3, 1, 8, 0, 0));
+    private LocalGameServer _server = null!;
+    private int _user;
+
+    public async Task InitializeAsync()
+    {
+        _server = await LocalGameServer.StartAsync(new LocalServerOptions { MissionClock = _clock, MissionSeed = 7 });
+        _user = _server.State.AddAccount().UserId;
+        Seed(_server, _user);
+    }
+
+    public async Task DisposeAsync() => await _server.DisposeAsync();
+
+    private static void Seed(LocalGameServer server, int user) => server.MissionStore.Seed(user, p =>
+    {
+        p.Supply = 40;
+        p.Credits = 60;
+        p.Tokens = 1;
+        p.Cards.Add(new OwnedCard { TemplateId = 203, InstanceId = 1 });
+        p.Cards.Add(new OwnedCard { TemplateId = 200, InstanceId = 2 });
+        p.Cards.Add(new OwnedCard { TemplateId = 212, InstanceId = 3, Availability = new CardAvailability { PvECardState = ePvECardState.Casualty } });
+        p.Cards.Add(new OwnedCard { TemplateId = 220, InstanceId = 4, Availability = new CardAvailability { PvECardState = ePvECardState.OnMission } });
+    });
+
+    private PlayerMissions Player() => _server.MissionStore.Change(_user, p => p);
+
+    private static MissionService.SlotCards Cards(int template, int instance) => new(template, instance, 0, 0, 0, 0);
+
+    [Theory]
+    [InlineData(200, 2, 400, "The card fights for the other faction")]
+    [InlineData(203, 9, 400, "The card in slot 0 is not the player's")]
+    [InlineData(212, 3, 400, "A casualty cannot go on this mission")]
+    [InlineData(220, 4, 400, "The card is busy")]
+    [InlineData(0, 0, 400, "Slot 0 needs a card")]
+    public void A_start_with_a_card_the_slot_refuses_changes_nothing(int template, int instance, int status, string why)
+    {
+        var answer = _server.Missions.Start(_user, Tutorial, Cards(template, instance));
+
+        Assert.Equal((status, (object?)why), (answer.Status, answer.Body));
+        Assert.Equal((40, MissionService.Available), (Player().Supply, Player().Stage("Velmora-Harrowan-1-A").State));
+    }
+
+    [Fact]
+    public void A_stage_completes_once_its_time_has_passed_granting_its_outcome_and_making_the_next_stage_available()
+    {
+        Assert.Equal(200, _server.Missions.Start(_user, Tutorial, Cards(203, 1)).Status);
+        Assert.Equal(ePvECardState.OnMission, Player().Card(203, 1)!.State);
+        _clock.Advance(TimeSpan.FromSeconds(299));
+        Assert.Equal(409, _server.Missions.Complete(_user, Tutorial).Status);
+        var credits = Player().Credits;
+        _clock.Advance(TimeSpan.FromSeconds(1));
+
+        var answer = _server.Missions.Complete(_user, Tutorial);
+
+        Assert.Equal(200, answer.Status);
+        var statuses = (List<StageStatusWire>)answer.Body!;
+        var done = statuses[0];
+        Assert.Equal((MissionService.Rewarded, 203, 1), (done.currentstate, done.card0templateid, done.card0instanceid));
+        var player = Player();
+        if (done.card0success == MissionService.SlotSuccess)
+        {
+            Assert.Equal(new[] { "R_Credits_1", "R_Pilot_Medic" }, new[] { done.card0reward0, done.card0reward1 });
+            Assert.Equal(credits + 250, player.Credits);
+            Assert.Equal(2, player.Cards.Count(c => c.TemplateId == 203));
+            Assert.Equal(10, player.Reputation[((int)Faction.Harrowan, 0)]);
+            Assert.Equal(40, player.Card(203, 1)!.Xp);
+        }
+        else
+        {
+            Assert.Equal(("", credits), (done.card0reward0, player.Credits));
+        }
+        Assert.Equal((ePvECardState)done.card0state, player.Card(203, 1)!.State);
+        Assert.Contains(statuses, s => s.missionid == 1 && s.missionstageindex == 1 && s.currentstate == MissionService.Available);
+        Assert.Contains(statuses, s => s.region == 2 && s.missionid == 2 && s.currentstate == MissionService.Available);
+        Assert.Equal(409, _server.Missions.Complete(_user, Tutorial).Status);
+    }
+
+    [Fact]
+    public async Task The_outcome_is_drawn_from_a_source_seeded_by_player_stage_and_start()
+    {
+        await using var twin = await LocalGameServer.StartAsync(new LocalServerOptions { MissionClock = _clock, MissionSeed = 7 });
+        var twinUser = twin.State.AddAccount().UserId;
+        Seed(twin, twinUser);
+        var outcomes = new List<string>();
+        foreach (var (server, user) in new[] { (_server, _user), (twin, twinUser) })
+        {
+            server.Missions.Start(user, Tutorial, Cards(203, 1));
+        }
+        _clock.Advance(TimeSpan.FromMinutes(6));
+        foreach (var (server, user) in new[] { (_server, _user), (twin, twinUser) })
+            outcomes.Add(JsonConvert.SerializeObject(((List<StageStatusWire>)server.Missions.Complete(user, Tutorial).Body!)[0]));
+
+        Assert.Equal(_user, twinUser);
+        Assert.Equal(outcomes[0], outcomes[1]);
+    }
+
+    [Fact]
+    public void Supply_grows_by_the_whole_minutes_between_syncs_up_to_the_cap()
+    {
+        var times = new List<string>();
+        var supply = new List<int>();
+        foreach (var minutes in new[] { 0.0, 2.5, 0.5, 2000.0 })
+        {
+            _clock.Advance(TimeSpan.FromMinutes(minutes));
+            times.Add((string)((Newtonsoft.Json.Linq.JObject)_server.Missions.SupplySync(_user).Body!)["LastSupplySync"]!);
+            supply.Add(Player().Supply);
+        }
+
+        Assert.Equal(new[] { 40, 42, 43, 1000 }, supply);
+        Assert.Equal("2031-03-01 08:00:00", times[0]);
+        Assert.Equal("2031-03-01 08:03:00", times[2]);
+    }
+
+    [Fact]
+    public async Task A_time_scale_shortens_the_stages_of_the_served_template_and_changes_its_version()
+    {
+        await using var quick = await LocalGameServer.StartAsync(new LocalServerOptions { MissionTimeScale = 60 });
+
+        Assert.Equal(5, quick.Missions.Template.Stage("Velmora-Harrowan-1-A")!.Duration);
+        Assert.Equal(300, _server.Missions.Template.Stage("Velmora-Harrowan-1-A")!.Duration);
+        Assert.NotEqual(_server.Missions.Template.Version, quick.Missions.Template.Version);
+        Assert.Contains("\"Duration:I\":\"5\"", quick.Missions.Template.Text, StringComparison.Ordinal);
+    }
+}
