@@ -88,37 +88,25 @@ public sealed partial class StackedCards
     }
 
     /// <summary>The entry's piece goes back to the pool and a mock card takes its place.</summary>
-    public void TokenToMockCard(Entry entry)
-    {
-        if (entry.Object?.GetComponent<TokenView>() is not { } piece)
-            return;
-        var (position, rotation) = (piece.Transform.Position, piece.Transform.Rotation);
-        var sibling = piece.Node.SiblingIndex;
-        ReturnPiece(piece);
-        var mock = InstantiateMockCard(entry.Card);
-        entry.Object = mock?.Node;
-        if (mock is null)
-            return;
-        mock.Node.SiblingIndex = sibling;
-        mock.Transform.Position = position;
-        mock.Transform.Rotation = rotation;
-    }
+    public void TokenToMockCard(Entry entry) => Swap<TokenView>(entry, ReturnPiece, card => InstantiateMockCard(card)?.Node);
 
     /// <summary>The entry's mock card goes back to the stack's pool and a piece takes its place.</summary>
-    public void MockCardToToken(Entry entry)
+    public void MockCardToToken(Entry entry) => Swap<StackedMockCard>(entry, ReturnMock, card => InstantiateCard(card)?.Node);
+
+    // The entry's object of the one kind goes back, and one of the other kind takes its place, its world placement and its place in the fan.
+    private void Swap<T>(Entry entry, Action<T> giveBack, Func<Card, Node?> make) where T : Component
     {
-        if (entry.Object?.GetComponent<StackedMockCard>() is not { } mock)
+        if (entry.Object?.GetComponent<T>() is not { } old)
             return;
-        var (position, rotation) = (mock.Transform.Position, mock.Transform.Rotation);
-        var sibling = mock.Node.SiblingIndex;
-        ReturnMock(mock);
-        var piece = InstantiateCard(entry.Card);
-        entry.Object = piece?.Node;
-        if (piece is null)
+        var (position, rotation, sibling) = (old.Transform.Position, old.Transform.Rotation, old.Node.SiblingIndex);
+        giveBack(old);
+        var made = make(entry.Card);
+        entry.Object = made;
+        if (made is null)
             return;
-        piece.Node.SiblingIndex = sibling;
-        piece.Transform.Position = position;
-        piece.Transform.Rotation = rotation;
+        made.SiblingIndex = sibling;
+        made.Transform.Position = position;
+        made.Transform.Rotation = rotation;
     }
 
     /// <summary>The entry's object goes back to its pool; the entry keeps its card without one.</summary>
