@@ -114,10 +114,14 @@ public static class ClientWiring
         };
     }
 
-    /// <summary>The time left of the mission stage a card is away on, as the mission client knows it; none when it knows no such stage.</summary>
+    /// <summary>
+    /// The time left of the mission stage a card is away on, as the mission client knows it (none left once
+    /// the stage has run its time); none when it knows no such stage under way or finished.
+    /// </summary>
     public static TimeSpan? MissionTimeRemaining(Rules.Card card) =>
         card.availability is { } on && PvEClientManager.Me is { } client
-            && client.GetMissionStage(new MissionKey((eRegion)on.pve_region, on.pve_faction, on.pve_missionid, on.pve_missionstageindex)) is { } stage
+            && client.GetMissionStage(new MissionKey((eRegion)on.pve_region, on.pve_faction, on.pve_missionid, on.pve_missionstageindex))
+                is { State: eMissionStageState.InProgress or eMissionStageState.Finished } stage
             ? stage.TimeRemaining
             : null;
 
