@@ -40,7 +40,9 @@ public static class ClientProgram
             using var localServer = LocalServerLaunch.Begin(options.NoLocalServer, StreamingAssets.Folder, LocalServerLaunch.DefaultServerFolder, dataFolder);
             if (options.Headless)
             {
-                using var host = new HeadlessHost(dataFolder: dataFolder, seed: options.Seed);
+                // The machine's own device: its disk's free space, and a device id of this data folder.
+                using var host = new HeadlessHost(dataFolder: dataFolder, seed: options.Seed, device: new SystemDevice(dataFolder));
+                using var signals = QuitSignals.Watch(host.Runtime.Device);
                 localServer.WhenReady(host.Runtime, () => ClientBoot.Start(host.Runtime, options.Screen));
                 host.RunRealTime(options.Frames);
                 ClientBoot.Stop();
@@ -48,6 +50,7 @@ public static class ClientProgram
                 return 0;
             }
             using var window = new WindowHost(WindowTitle, options.Width, options.Height, dataFolder, options.Seed);
+            using var windowSignals = QuitSignals.Watch(window.Runtime.Device);
             localServer.WhenReady(window.Runtime, () => ClientBoot.Start(window.Runtime, options.Screen));
             window.Run(options.Frames, options.ScreenshotPath, options.Frames);
             ClientBoot.Stop();

@@ -26,6 +26,7 @@ public static class ClientWiring
         ShellLinks.Accounts = accounts;
         ShellLinks.MatchAdopted = static game => ClientMatch.Adopt(game);
         ShellLinks.NotEnoughSpace = static () => OrbekManager.Instance.ReportNotEnoughSpaceToZandrix();
+        ShellLinks.StartAttribution = static node => node.GetComponent<CCGAttribution>()?.StartAttribution();
         ShellLinks.Logout.Register(LogoutStep.Account, AccountManager.Logout);
         ShellLinks.Logout.Register(LogoutStep.Chat, static () => ChatManager.Instance?.Disconnect());
         ShellLinks.Logout.Register(LogoutStep.AccountService, accounts.EndAccountService);

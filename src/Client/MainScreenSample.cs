@@ -12,12 +12,14 @@ namespace CardClient;
 /// server of the server-address file: "signin" leaves the first-run panel waiting for the player (as after
 /// a sign-out), "main" signs in as a guest and, when the account has no call sign yet, picks one and the
 /// first avatar as a player would, so the main menu follows with its intro; "hangar", "store" and
-/// "missions" go on from the menu to that screen once the intro is over.
+/// "missions" go on from the menu to that screen once the intro is over, and "versus" presses the menu's
+/// Battle button then, so a match against the server's stand-in opens on the battle screen.
 /// </summary>
 public sealed class MainScreenSample : Component
 {
     public const string SignInScreen = "signin";
     public const string MainScreen = "main";
+    public const string VersusScreen = "versus";
 
     /// <summary>The screens reached from the menu, by sample name.</summary>
     public static readonly IReadOnlyDictionary<string, UIState.State> MenuDestinations = new Dictionary<string, UIState.State>
@@ -32,17 +34,21 @@ public sealed class MainScreenSample : Component
     /// <summary>The screen to go on to from the menu; none stays on the menu.</summary>
     public UIState.State then = UIState.State.None;
 
+    /// <summary>Battle is pressed once the menu's intro is over.</summary>
+    public bool battle;
+
     private bool _pickerDone;
 
-    public static bool Handles([NotNullWhen(true)] string? screen) => screen is SignInScreen or MainScreen || (screen is not null && MenuDestinations.ContainsKey(screen));
+    public static bool Handles([NotNullWhen(true)] string? screen) => screen is SignInScreen or MainScreen or VersusScreen || (screen is not null && MenuDestinations.ContainsKey(screen));
 
     public static void Show(EngineRuntime runtime, string screen)
     {
         var node = new Node("MainScreenSample");
         runtime.World.PersistentScene.AddRoot(node);
         var sample = node.AddComponent<MainScreenSample>();
-        sample.signIn = screen == MainScreen || MenuDestinations.ContainsKey(screen);
+        sample.signIn = screen != SignInScreen;
         sample.then = MenuDestinations.GetValueOrDefault(screen, UIState.State.None);
+        sample.battle = screen == VersusScreen;
     }
 
     protected override void Tick()
@@ -55,10 +61,14 @@ public sealed class MainScreenSample : Component
                 panel.signInOnFirstFrame = false;
             return;
         }
-        if (then != UIState.State.None && screen.Node.GetComponentInChildren<MainMenuUI>() is { IntroPlaying: false } menu && menu.Node.ActiveInHierarchy)
+        if ((then != UIState.State.None || battle) && screen.Node.GetComponentInChildren<MainMenuUI>() is { IntroPlaying: false } menu && menu.Node.ActiveInHierarchy)
         {
-            UIStateManager.Instance.SetState(then);
+            if (battle && menu.BattleButton.Alive())
+                menu.BattleButton.Press();
+            else if (then != UIState.State.None)
+                UIStateManager.Instance.SetState(then);
             then = UIState.State.None;
+            battle = false;
             return;
         }
         if (_pickerDone || screen.Node.GetComponentInChildren<AccountProfileCustomizer>() is not { AvatarButtons.Count: > 0 } picker)

@@ -1,7 +1,9 @@
 using System.Net;
+using CardClient.LocalServer.Collection;
 using CardClient.LocalServer.Content;
 using CardClient.LocalServer.Faults;
 using CardClient.LocalServer.Journal;
+using CardClient.LocalServer.Leases;
 using CardClient.LocalServer.Matches;
 using CardClient.LocalServer.Missions;
 using CardClient.LocalServer.Pipeline;
@@ -29,17 +31,25 @@ public sealed class LocalGameServer : IAsyncDisposable, IDisposable
         Options = options;
         World = world;
         State = new GameServerState(world);
+        Collections = new CollectionState(world);
         AccountService = AccountServiceSettings.Create(options, world);
         Content = new ContentHost(options.ContentFolder ?? Path.Combine(AppContext.BaseDirectory, "ContentHost"), Faults);
         Matches = new MatchHost(this);
+        _collection = new Lazy<CollectionRules>(() => CollectionRules.Read(
+            System.Text.Encoding.UTF8.GetString(Content.ReadRuleset(MatchHost.RulesetFile) ?? throw new InvalidOperationException("The content host has no " + MatchHost.RulesetFile))));
+        State.AccountCreated += (db, account) => StarterCollection.Grant(db, account, Collection, Random.Shared.Next, TimeProvider.System.GetUtcNow());
         Matchmaking = new Matchmaker(this);
         Journal = new RequestJournal(options.JournalEntries);
+        Leases = new LeaseBook(options.LeaseLife);
+        if (options.StarterLease is { } starter)
+            Leases.Hold(starter, out _);
         MissionStore = new MemoryMissionStore(State);
         _missions = new Lazy<MissionService>(() => new MissionService(
             MissionTemplate.Read(Content.ReadMissionTemplate(MissionTemplate.FileName) ?? throw new InvalidOperationException("The content host has no " + MissionTemplate.FileName), options.MissionTimeScale),
             MissionStore, options.MissionClock ?? TimeProvider.System, Matches.LoadRuleset, options.MissionSeed));
     }
 
+    private readonly Lazy<CollectionRules> _collection;
     private readonly Lazy<MissionService> _missions;
 
     /// <summary>The mission service (under "pve/"), made on its first request.</summary>
@@ -49,6 +59,12 @@ public sealed class LocalGameServer : IAsyncDisposable, IDisposable
     public MemoryMissionStore MissionStore { get; }
 
     public LocalServerOptions Options { get; }
+
+    /// <summary>The accounts' cards, packs and dropships.</summary>
+    public CollectionState Collections { get; }
+
+    /// <summary>The hosted rule set as the collection routes read it, with the booster table.</summary>
+    public CollectionRules Collection => _collection.Value;
     /// <summary>The newest requests as they arrived; empty unless <see cref="LocalServerOptions.Journal"/>.</summary>
     public RequestJournal Journal { get; }
     public FaultScript Faults { get; } = new();
@@ -68,6 +84,12 @@ public sealed class LocalGameServer : IAsyncDisposable, IDisposable
 
     /// <summary>Turns waiting match requests into matches, with the stand-in player for one who waits alone.</summary>
     public Matchmaker Matchmaking { get; }
+
+    /// <summary>The clients that use the server, by their leases ("local/lease/{holder}").</summary>
+    public LeaseBook Leases { get; }
+
+    /// <summary>The server's life on its leases; none unless <see cref="LocalServerOptions.StopAfterLastLease"/>.</summary>
+    private LeaseWatch? LeaseLife { get; set; }
 
     /// <summary>"http://127.0.0.1:port/": every path is relative to it.</summary>
     public string BaseAddress { get; private set; } = "";
@@ -111,6 +133,8 @@ public sealed class LocalGameServer : IAsyncDisposable, IDisposable
             Args = Array.Empty<string>(),
         });
         builder.WebHost.ConfigureKestrel(k => k.Listen(IPAddress.Loopback, options.Port));
+        if (options.IgnoreInterrupt)
+            builder.Services.AddSingleton<IHostLifetime, SharedServerLifetime>();
         builder.Logging.ClearProviders();
         if (!options.Quiet)
             builder.Logging.AddSimpleConsole().SetMinimumLevel(LogLevel.Warning);
@@ -126,16 +150,30 @@ public sealed class LocalGameServer : IAsyncDisposable, IDisposable
         MatchmakingRoutes.Map(app, server);
         GameRoutes.Map(app, server);
         CardRoutes.Map(app, server);
+        CollectionRoutes.Map(app, server);
+        ConsumeRoutes.Map(app, server);
         RulesetRoutes.Map(app, server);
         AccountServiceRoutes.Map(app, server);
         ContentRoutes.Map(app, server);
+        LeaseRoutes.Map(app, server);
+        SiteRoutes.Map(app);
         MissionRoutes.Map(app, server);
 
         await app.StartAsync(cancel).ConfigureAwait(false);
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
         server.Port = new Uri(address).Port;
         server.BaseAddress = $"http://127.0.0.1:{server.Port}/";
+        server.LeaseLife = LeaseWatch.Start(server);
         return server;
+    }
+
+    /// <summary>The client that started the server has gone (its input ended): see <see cref="LocalServerOptions.StarterLease"/>.</summary>
+    public void StarterGone()
+    {
+        if (LeaseLife is { } watch)
+            watch.StarterGone();
+        else
+            _ = StopAsync();
     }
 
     /// <summary>Completes when the server is asked to stop (Ctrl+C when run by a person).</summary>
@@ -178,7 +216,8 @@ public sealed class LocalGameServer : IAsyncDisposable, IDisposable
 
     internal void Report(HttpContext context)
     {
-        if (!Options.Quiet)
+        // A lease is renewed every few seconds by every client: its changes are said, not its renewals.
+        if (!Options.Quiet && !context.Request.Path.StartsWithSegments("/" + LeaseRoutes.Prefix.TrimEnd('/'), StringComparison.Ordinal))
             Console.WriteLine($"{context.Request.Method} {context.Request.Path}{context.Request.QueryString} -> {context.Response.StatusCode}");
     }
 }

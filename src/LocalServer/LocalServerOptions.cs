@@ -62,6 +62,20 @@ public sealed class LocalServerOptions
     /// <summary>The stand-in's pause before each of its actions, so that a person can follow its play.</summary>
     public TimeSpan StandInPause { get; init; } = TimeSpan.FromMilliseconds(700);
 
+    /// <summary>How long a client's lease lasts from its last renewal (clients renew every few seconds).</summary>
+    public TimeSpan LeaseLife { get; init; } = TimeSpan.FromSeconds(15);
+
+    /// <summary>
+    /// A server that clients started lives on their leases: it stops this long after the last one ended. None
+    /// (a server run by hand, or a test's) stops only when asked, whatever the leases.
+    /// </summary>
+    public TimeSpan? StopAfterLastLease { get; init; }
+
+    /// <summary>The lease of the client that started the server, held from the start; it ends when that client's input ends.</summary>
+    public string? StarterLease { get; init; }
+
+    /// <summary>Ctrl+C is ignored (a server that clients share ends on its leases); a termination signal still stops it.</summary>
+    public bool IgnoreInterrupt { get; init; }
     /// <summary>The mission service's clock (its stage timers and supply); none is the system's. Tests move theirs.</summary>
     public TimeProvider? MissionClock { get; init; }
 

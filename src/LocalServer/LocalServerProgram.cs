@@ -11,10 +11,13 @@ public static class LocalServerProgram
     /// <summary>How long a match request run by hand waits alone before the stand-in player takes the other seat.</summary>
     public static readonly TimeSpan StandInAfter = TimeSpan.FromSeconds(5);
 
+    /// <summary>How long a server that clients started outlives the last lease.</summary>
+    public static readonly TimeSpan StopAfterLastLease = TimeSpan.FromSeconds(5);
+
     /// <summary>The exit code when the world file is of a newer schema than this server knows.</summary>
     public const int NewerWorldExitCode = 3;
 
-    private const string Usage = "Usage: CardClient.LocalServer [--port N] [--db PATH] [--min-client-version V] [--journal] [--stop-on-input-end] [--no-stand-in] [--debug-routes] [--mission-time-scale X]\n" +
+    private const string Usage = "Usage: CardClient.LocalServer [--port N] [--db PATH] [--min-client-version V] [--journal] [--stop-on-input-end] [--client-lease ID] [--no-stand-in] [--stand-in-after S] [--debug-routes] [--mission-time-scale X]\n" +
         "  --db PATH  the world's file (accounts, collections, matches); default " + WorldStore.FileName + " in the user's data folder\n" +
         "  --debug-routes  the mission service's debug operations answer (never for players)\n" +
         "  --mission-time-scale X  mission stages last 1/X of their template's time";
@@ -46,7 +49,9 @@ public static class LocalServerProgram
             return 1;
         }
         await using var running = server;
-        Console.WriteLine($"Local game server listening on {server.BaseAddress} (Ctrl+C stops it)");
+        Console.WriteLine(options.StarterLease is null
+            ? $"Local game server listening on {server.BaseAddress} (Ctrl+C stops it)"
+            : $"Local game server listening on {server.BaseAddress} (it stops {StopAfterLastLease.TotalSeconds:0} s after the last client's lease)");
         Console.WriteLine($"World: {server.World.Path} (schema version {server.World.SchemaVersion})");
         Console.WriteLine($"Account service at {server.AccountServiceAddress}");
         if (options.StandInAfter is { } wait)
@@ -55,8 +60,8 @@ public static class LocalServerProgram
             Console.WriteLine("The mission service's debug operations answer (--debug-routes): never for players");
         if (options.MissionTimeScale != 1.0)
             Console.WriteLine($"Mission stages last 1/{options.MissionTimeScale:0.##} of their template's time");
-        if (stopOnInputEnd)
-            _ = StopWhenInputEndsAsync(server);
+        if (stopOnInputEnd || options.StarterLease is not null)
+            _ = WatchInputAsync(server);
         await server.WaitForShutdownAsync();
         return 0;
     }
@@ -69,6 +74,9 @@ public static class LocalServerProgram
     /// alone gets the stand-in opponent after <see cref="StandInAfter"/> unless "--no-stand-in".
     /// </summary>
     /// <param name="stopOnInputEnd">"--stop-on-input-end": the server stops when its standard input ends.</param>
+    /// <remarks>"--client-lease ID": a client started the server and holds the lease ID; the server lives as
+    /// long as any client holds a lease, stops <see cref="StopAfterLastLease"/> after the last one ended, and
+    /// at once when its input ends (its starter has gone) with no other lease held.</remarks>
     public static LocalServerOptions? Parse(string[] args, out int exitCode, out bool stopOnInputEnd)
     {
         exitCode = 0;
@@ -78,6 +86,7 @@ public static class LocalServerProgram
         var journal = false;
         string? database = null;
         TimeSpan? standIn = StandInAfter;
+        string? starterLease = null;
         var debugRoutes = false;
         var missionTimeScale = 1.0;
         for (var i = 0; i < args.Length; i++)
@@ -100,8 +109,15 @@ public static class LocalServerProgram
                 case "--stop-on-input-end":
                     stopOnInputEnd = true;
                     break;
+                case "--client-lease" when i + 1 < args.Length:
+                    starterLease = args[++i];
+                    break;
                 case "--no-stand-in":
                     standIn = null;
+                    break;
+                case "--stand-in-after" when i + 1 < args.Length && double.TryParse(args[i + 1], NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds) && seconds is >= 0 and <= 3600:
+                    standIn = TimeSpan.FromSeconds(seconds);
+                    i++;
                     break;
                 case "--debug-routes":
                     debugRoutes = true;
@@ -128,6 +144,9 @@ public static class LocalServerProgram
             MinClientVersion = minVersion,
             Journal = journal,
             StandInAfter = standIn,
+            StarterLease = starterLease,
+            StopAfterLastLease = starterLease is null ? null : StopAfterLastLease,
+            IgnoreInterrupt = starterLease is not null,
             DebugRoutes = debugRoutes,
             MissionTimeScale = missionTimeScale,
             DatabasePath = Path.GetFullPath(database ?? DefaultDatabasePath()),
@@ -153,8 +172,8 @@ public static class LocalServerProgram
     private const string DataFolderVariable = "CARDCLIENT_DATA_DIR";
 
     // A client that starts the server holds its input open; the input ends when that client goes, however
-    // it goes (a crash included), so the server never outlives it.
-    private static async Task StopWhenInputEndsAsync(LocalGameServer server)
+    // it goes (a crash included): the server then stops, unless other clients hold leases on it.
+    private static async Task WatchInputAsync(LocalGameServer server)
     {
         var input = Console.OpenStandardInput();
         var buffer = new byte[256];
@@ -167,7 +186,7 @@ public static class LocalServerProgram
         catch (IOException)
         {
         }
-        Console.WriteLine("Input ended: stopping");
-        await server.StopAsync().ConfigureAwait(false);
+        Console.WriteLine("Input ended");
+        server.StarterGone();
     }
 }

@@ -13,6 +13,7 @@ var benchmarks = new IBenchmark[]
     new PiecesBenchmark(),
     new DragHighlightsBenchmark(),
     new WholeMatchBenchmark(),
+    new WorldLoadBenchmark(),
     new HostileAnswerBenchmark(),
     new MissionsBenchmark(),
 };

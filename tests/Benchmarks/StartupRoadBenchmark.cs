@@ -64,7 +64,8 @@ public sealed class StartupRoadBenchmark : IBenchmark
                     completed = host.Clock.RealtimeSinceStartup;
             });
             var hold = GameShell.Instance!.startScreenHoldTime;
-            var start = (UIStateManager.Instance.ActiveState as StartupUIState)!.startScreenWaitTime;
+            // The hold counts from the end of the start-up's first frame: read once the start-up is over.
+            var startup = (UIStateManager.Instance.ActiveState as StartupUIState)!;
             var watch = Stopwatch.StartNew();
             var last = watch.Elapsed.TotalSeconds;
             while (UIStateManager.Instance.CurrentState is not MainUIState { IsLoaded: true })
@@ -83,7 +84,7 @@ public sealed class StartupRoadBenchmark : IBenchmark
             }
             var main = host.Clock.RealtimeSinceStartup;
             ClientBoot.Stop();
-            return (main, completed ?? double.NaN, start + hold);
+            return (main, completed ?? double.NaN, startup.startScreenWaitTime + hold);
         }
         finally
         {

@@ -79,6 +79,33 @@ public sealed class ResourceFolderTests : IDisposable
         Assert.Null(_resources.ReadText(Path.Combine(_dir, "secret.txt")));
     }
 
+    [Fact]
+    public void A_sound_description_loads_by_its_name_as_the_sound_it_describes_and_a_faulty_one_as_nothing()
+    {
+        Write("Resources/Sounds/Intro.tone.json", "{\"sampleRate\": 8000, \"notes\": [{\"note\": \"A4\", \"seconds\": 0.5}, {\"seconds\": 0.25}]}");
+        Write("Resources/Sounds/Broken.tone.json", "{\"notes\": []}");
+        var assets = new ResourceAssets(_resources);
+        var sink = new MemoryLogSink();
+        var previous = PlatformLog.Sink;
+        PlatformLog.Sink = sink;
+        try
+        {
+            var clip = Assert.IsType<AudioClip>(assets.Load("Sounds/Intro"));
+
+            Assert.Equal("Intro", clip.Name);
+            Assert.True(clip.IsValid);
+            Assert.Equal(8000, clip.Frequency);
+            Assert.Equal(0.75f, clip.Length, 3);
+            Assert.Same(clip, assets.Load("Sounds/Intro.tone.json"));
+            Assert.Null(assets.Load("Sounds/Broken"));
+            Assert.True(sink.Contains(LogSeverity.Error, "The sound description Sounds/Broken.tone.json cannot be rendered: \"notes\" is a list of notes"));
+        }
+        finally
+        {
+            PlatformLog.Sink = previous;
+        }
+    }
+
     private void Write(string relative, string text)
     {
         var path = Path.Combine(_dir, relative);

@@ -5,9 +5,11 @@ namespace CardClient.Launch;
 
 /// <summary>
 /// The local server beside the client: at launch, when the server-address file points at this machine and
-/// nothing answers there, the client starts the server that ships in its folder "LocalServer" and stops it
-/// when it quits. A server that already answers (started by hand, or by a client still running) is used
-/// as it is. The client waits a bounded time for a server it started, then goes on either way.
+/// nothing answers there, the client starts the server that ships in its folder "LocalServer". A server
+/// that already answers (started by hand, or by another client) is used as it is. The client waits a
+/// bounded time for a server it started, then goes on either way. From then on it holds a lease on the
+/// server (<see cref="LocalServerLease"/>), and starts it again should it stop answering. At quit it lets
+/// the lease go and stops the server it started, unless other clients still hold leases on it.
 /// </summary>
 public sealed class LocalServerLaunch : IDisposable
 {
@@ -20,21 +22,42 @@ public sealed class LocalServerLaunch : IDisposable
     private static readonly TimeSpan ProbeInterval = TimeSpan.FromMilliseconds(100);
 
     private readonly CancellationTokenSource _quit = new();
+    private readonly object _gate = new();
+    private readonly string _serverFolder;
+    private readonly string _dataFolder;
+    private LocalServerProcess? _child;
 
-    private LocalServerLaunch(LocalServerChoice choice, Uri? address, LocalServerProcess? child)
+    private LocalServerLaunch(LocalServerChoice choice, Uri? address, string serverFolder, string dataFolder, string holder, LocalServerProcess? child)
     {
         Choice = choice;
         Address = address;
-        Child = child;
+        _serverFolder = serverFolder;
+        _dataFolder = dataFolder;
+        _child = child;
         Ready = child is null ? Task.FromResult(choice == LocalServerChoice.AlreadyAnswering) : WaitForAnswerAsync(child, address!, _quit.Token);
+        if (choice is LocalServerChoice.AlreadyAnswering or LocalServerChoice.Start)
+        {
+            Lease = new LocalServerLease(address!, holder, RestartAsync);
+            Ready.ContinueWith(_ => Lease.Start(), CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+        }
     }
 
     public LocalServerChoice Choice { get; }
 
     public Uri? Address { get; }
 
-    /// <summary>The server this client started; none when it started none (or it would not start).</summary>
-    public LocalServerProcess? Child { get; }
+    /// <summary>The server this client started last; none when it started none (or it would not start).</summary>
+    public LocalServerProcess? Child
+    {
+        get
+        {
+            lock (_gate)
+                return _child;
+        }
+    }
+
+    /// <summary>This client's lease on the server at a loopback address; none when it uses no local server.</summary>
+    public LocalServerLease? Lease { get; }
 
     /// <summary>Ends when the client may go on: at once without a child, else when the child answers (true),
     /// exits or the bound passes (false).</summary>
@@ -49,6 +72,7 @@ public sealed class LocalServerLaunch : IDisposable
     {
         var address = switchedOff ? null : LocalServerAddress.Read(streamingFolder, out var reason) ?? Unread(reason);
         var choice = LocalServerDecision.Decide(switchedOff, address, LocalServerProbe.Answers);
+        var holder = LocalServerLease.NewHolder();
         LocalServerProcess? child = null;
         switch (choice)
         {
@@ -64,12 +88,12 @@ public sealed class LocalServerLaunch : IDisposable
                 PlatformLog.Info($"A server answers at {address}; using it", LocalServerProcess.LogCategory);
                 break;
             case LocalServerChoice.Start:
-                child = LocalServerProcess.Start(serverFolder, address!.Port, dataFolder);
+                child = LocalServerProcess.Start(serverFolder, address!.Port, dataFolder, holder);
                 if (child is not null)
                     PlatformLog.Info($"Nothing answers at {address}: local server started (process {child.Id})", LocalServerProcess.LogCategory);
                 break;
         }
-        return new LocalServerLaunch(choice, address, child);
+        return new LocalServerLaunch(choice, address, serverFolder, dataFolder, holder, child);
     }
 
     /// <summary>Runs <paramref name="start"/> when <see cref="Ready"/> has ended: at once when it has, else on
@@ -84,12 +108,43 @@ public sealed class LocalServerLaunch : IDisposable
         Ready.ContinueWith(_ => runtime.Post(start), CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
     }
 
-    /// <summary>Stops the server this client started.</summary>
+    /// <summary>Lets the lease go, then stops the server this client started, or leaves it running when other
+    /// clients still hold leases on it.</summary>
     public void Dispose()
     {
+        var others = Lease?.Release();
         _quit.Cancel();
-        Child?.Dispose();
+        var child = Child;
+        if (child is not null && others > 0 && !child.HasExited)
+            child.Detach();
+        child?.Dispose();
+        Lease?.Dispose();
         _quit.Dispose();
+    }
+
+    /// <summary>The server stopped answering: a new one on the file's port, unless another client's answers
+    /// first. True once a server answers.</summary>
+    private async Task<bool> RestartAsync(CancellationToken quit)
+    {
+        var address = Address!;
+        if (LocalServerProbe.Answers(address))
+            return true;
+        // A child of this client that stopped answering goes first: it may still hold the port.
+        LocalServerProcess? stopped;
+        lock (_gate)
+        {
+            stopped = _child;
+            _child = null;
+        }
+        stopped?.Dispose();
+        // The world of the client that starts it: this client's own data folder.
+        var child = LocalServerProcess.Start(_serverFolder, address.Port, _dataFolder, Lease!.Holder);
+        if (child is null)
+            return false;
+        PlatformLog.Info($"Local server started again (process {child.Id})", LocalServerProcess.LogCategory);
+        lock (_gate)
+            _child = child;
+        return await WaitForAnswerAsync(child, address, quit).ConfigureAwait(false);
     }
 
     private static async Task<bool> WaitForAnswerAsync(LocalServerProcess child, Uri address, CancellationToken quit)

@@ -7,8 +7,9 @@ namespace CardClient.Launch;
 
 /// <summary>
 /// The local server run as a child process of the client, from its own folder. It holds the child's input
-/// open: the child stops when its input ends, so it stops when the client quits and also when the client
-/// dies. Its output goes to the client's log, each line with a prefix.
+/// open: when the input ends (the client quits or dies) the child stops, unless other clients hold leases
+/// on it; then the client leaves it running for them (<see cref="Detach"/>). Its output goes to the
+/// client's log, each line with a prefix.
 /// </summary>
 public sealed class LocalServerProcess : IDisposable
 {
@@ -19,6 +20,7 @@ public sealed class LocalServerProcess : IDisposable
     private readonly Process _process;
     private bool _stopped;
     private bool _ended;
+    private volatile bool _detached;
 
     private LocalServerProcess(Process process) => _process = process;
 
@@ -30,8 +32,9 @@ public sealed class LocalServerProcess : IDisposable
     /// <summary>The server's world file in the client's data folder.</summary>
     public const string WorldFileName = "world.db";
 
-    /// <summary>Starts the server of that folder on the loopback port with its world in the data folder; none (logged) when it is not there or does not start.</summary>
-    public static LocalServerProcess? Start(string serverFolder, int port, string dataFolder)
+    /// <summary>Starts the server of that folder on the loopback port with its world in the data folder and this
+    /// client's lease held from its start; none (logged) when it is not there or does not start.</summary>
+    public static LocalServerProcess? Start(string serverFolder, int port, string dataFolder, string leaseHolder)
     {
         var assembly = Path.Combine(serverFolder, AssemblyFileName);
         if (!File.Exists(assembly))
@@ -48,7 +51,7 @@ public sealed class LocalServerProcess : IDisposable
             UseShellExecute = false,
         };
         // An argument list, never a command line: nothing read from a file reaches a shell.
-        foreach (var argument in new[] { "exec", assembly, "--port", port.ToString(CultureInfo.InvariantCulture), "--db", Path.Combine(Path.GetFullPath(dataFolder), WorldFileName), "--stop-on-input-end" })
+        foreach (var argument in new[] { "exec", assembly, "--port", port.ToString(CultureInfo.InvariantCulture), "--db", Path.Combine(Path.GetFullPath(dataFolder), WorldFileName), "--client-lease", leaseHolder })
             start.ArgumentList.Add(argument);
         Process process;
         try
@@ -60,11 +63,34 @@ public sealed class LocalServerProcess : IDisposable
             PlatformLog.Error($"The local server could not be started: {e.Message}", LogCategory);
             return null;
         }
-        process.OutputDataReceived += (_, line) => Forward(LogSeverity.Info, line.Data);
-        process.ErrorDataReceived += (_, line) => Forward(LogSeverity.Warning, line.Data);
+        var child = new LocalServerProcess(process);
+        process.OutputDataReceived += (_, line) => child.Forward(LogSeverity.Info, line.Data);
+        process.ErrorDataReceived += (_, line) => child.Forward(LogSeverity.Warning, line.Data);
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
-        return new LocalServerProcess(process);
+        return child;
+    }
+
+    /// <summary>
+    /// Leaves the child running for the clients that still hold leases on it: its input ends (it knows its
+    /// starter has gone) and its output is no longer read into this client's log, which is about to close.
+    /// </summary>
+    public void Detach()
+    {
+        if (_stopped)
+            return;
+        _stopped = true;
+        _detached = true;
+        try
+        {
+            _process.CancelOutputRead();
+            _process.CancelErrorRead();
+            _process.StandardInput.Close();
+        }
+        catch (Exception e) when (e is IOException or InvalidOperationException)
+        {
+        }
+        PlatformLog.Info($"Local server (process {Id}) left running for the clients that hold leases on it", LogCategory);
     }
 
     /// <summary>Ends the child's input and waits for it to stop within the bound, else ends it; true when it stopped by itself.</summary>
@@ -100,9 +126,9 @@ public sealed class LocalServerProcess : IDisposable
         _process.Dispose();
     }
 
-    private static void Forward(LogSeverity severity, string? line)
+    private void Forward(LogSeverity severity, string? line)
     {
-        if (line is not null)
+        if (line is not null && !_detached)
             PlatformLog.Write(severity, LogCategory, LogPrefix + line);
     }
 

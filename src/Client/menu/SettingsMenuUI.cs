@@ -27,8 +27,13 @@ public sealed class SettingsMenuUI : Component
     public Toggle? HelpToggle;
     public Label? UserIdText;
 
-    /// <summary>The publisher's help site, a setting of the page.</summary>
-    public string helpSiteAddress = "https://127.0.0.1/help";
+    /// <summary>The publisher's help site, a setting of the page; none takes "help" on the web site of the server-address file.</summary>
+    public string helpSiteAddress = string.Empty;
+
+    /// <summary>The help site's address; none when no site is known.</summary>
+    public string? HelpSiteAddress => helpSiteAddress.Length > 0 ? helpSiteAddress : BaseAddresses.WebSite is { } site ? site + HelpPath : null;
+
+    public const string HelpPath = "help";
 
     /// <summary>The credits view made by the credits button.</summary>
     public Node? CreditsBlueprint;
@@ -73,7 +78,13 @@ public sealed class SettingsMenuUI : Component
         World!.Runtime.Store.SetFloat(SfxVolumeKey, value);
     }
 
-    public void OnHelp(bool on) => World!.Runtime.Device.OpenUrl(helpSiteAddress);
+    public void OnHelp(bool on)
+    {
+        if (HelpSiteAddress is { } help)
+            World!.Runtime.Device.OpenUrl(help);
+        else
+            GameDebug.Error("No web site is known: the help site cannot be opened");
+    }
 
     public void OnTermsOfService()
     {

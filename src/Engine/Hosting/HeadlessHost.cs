@@ -1,20 +1,22 @@
 using CardClient.Engine.Drawing;
 using CardClient.Engine.Input;
+using CardClient.Engine.Platform;
 using CardClient.Engine.Testing;
 
 namespace CardClient.Engine.Hosting;
 
 /// <summary>
 /// Steps the engine without a window on a fixed frame time. Tests drive it frame by frame with
-/// <see cref="RunFrames"/> and <see cref="RunUntil"/>; the client's <c>--headless</c> switch runs it in real
-/// time (<see cref="RunRealTime"/>).
+/// <see cref="RunFrames"/> and <see cref="RunUntil"/> on the engine's test device; the client's <c>--headless</c>
+/// switch runs it in real time (<see cref="RunRealTime"/>) on the machine's own device.
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
     private readonly string? _ownedFolder;
 
+    /// <param name="device">The device the game asks; none is a <see cref="FakeDevice"/> that a test sets.</param>
     public HeadlessHost(float frameTime = 1f / 60f, string? dataFolder = null, int seed = 1, bool inMemoryStore = false,
-        bool rethrowComponentErrors = false)
+        bool rethrowComponentErrors = false, IDeviceServices? device = null)
     {
         if (dataFolder is null)
         {
@@ -22,7 +24,7 @@ public sealed class HeadlessHost : IDisposable
             dataFolder = _ownedFolder;
         }
         FrameTime = frameTime;
-        Device = new FakeDevice();
+        Services = device ?? new FakeDevice();
         Input = new InjectedInput();
         Renderer = new NullRenderer();
         Runtime = new EngineRuntime(
@@ -33,13 +35,17 @@ public sealed class HeadlessHost : IDisposable
                 InMemoryStore = inMemoryStore,
                 RethrowComponentErrors = rethrowComponentErrors,
             },
-            Device, Renderer, Input);
+            Services, Renderer, Input);
     }
 
     public EngineRuntime Runtime { get; }
     public World World => Runtime.World;
     public FrameClock Clock => Runtime.Clock;
-    public FakeDevice Device { get; }
+    /// <summary>The test device; a host on another device has none.</summary>
+    public FakeDevice Device => Services as FakeDevice ?? throw new InvalidOperationException("This host runs on a device of its own, not the test device.");
+
+    /// <summary>The device the game asks.</summary>
+    public IDeviceServices Services { get; }
     public InjectedInput Input { get; }
     public NullRenderer Renderer { get; }
 
@@ -65,11 +71,11 @@ public sealed class HeadlessHost : IDisposable
     public void RunRealTime(int count, FramePacer? pacer = null)
     {
         pacer ??= new FramePacer();
-        for (var i = 0; i < count && !Device.QuitRequested; i++)
+        for (var i = 0; i < count && !Services.QuitRequested; i++)
         {
             var elapsed = pacer.BeginFrame();
             Runtime.Step((float)elapsed, elapsed, Draw);
-            pacer.EndFrame(Device.TargetFrameRate);
+            pacer.EndFrame(Services.TargetFrameRate);
         }
     }
 

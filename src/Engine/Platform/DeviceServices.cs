@@ -38,7 +38,14 @@ public interface IDeviceServices
     string DeviceId { get; }
 
     long FreeStorageMB { get; }
+
+    /// <summary>Whether the device's network interfaces reach beyond this machine.</summary>
     NetworkReachability InternetReachability { get; }
+
+    /// <summary>Whether a server at that address can be reached: one on this machine (loopback) needs no
+    /// network interface, only the interface list of the others counts.</summary>
+    NetworkReachability ReachabilityOf(Uri address) =>
+        address.IsLoopback ? NetworkReachability.ReachableViaLocalAreaNetwork : InternetReachability;
 
     /// <summary>Frames per second the host aims for; 0 or less means as fast as the display allows.</summary>
     int TargetFrameRate { get; set; }

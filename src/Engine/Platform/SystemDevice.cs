@@ -44,7 +44,10 @@ public sealed class SystemDevice : IDeviceServices
     public int ScreenHeight { get; set; } = 720;
     public int DisplayRefreshRate { get; set; } = 60;
     public int TargetFrameRate { get; set; } = 60;
-    public bool QuitRequested { get; private set; }
+    private volatile bool _quitRequested;
+
+    /// <summary>Asked by the game, or by a signal on another thread.</summary>
+    public bool QuitRequested => _quitRequested;
 
     public string DeviceId => _deviceId ??= LoadOrCreateDeviceId();
 
@@ -55,8 +58,11 @@ public sealed class SystemDevice : IDeviceServices
             try
             {
                 Directory.CreateDirectory(_dataFolder);
-                var root = Path.GetPathRoot(Path.GetFullPath(_dataFolder)) ?? "/";
-                return new DriveInfo(root).AvailableFreeSpace / (1024 * 1024);
+                var full = Path.GetFullPath(_dataFolder);
+                // A Unix path names its own file system (a data folder may sit on another mount than "/");
+                // Windows wants the drive.
+                var drive = OperatingSystem.IsWindows() ? Path.GetPathRoot(full) ?? full : full;
+                return new DriveInfo(drive).AvailableFreeSpace / (1024 * 1024);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
             {
@@ -91,7 +97,7 @@ public sealed class SystemDevice : IDeviceServices
         }
     }
 
-    public void Quit() => QuitRequested = true;
+    public void Quit() => _quitRequested = true;
 
     private string LoadOrCreateDeviceId()
     {

@@ -25,6 +25,9 @@ public sealed class FakeDevice : IDeviceServices
     public string DeviceId { get; set; } = "test-device-0001";
     public long FreeStorageMB { get; set; } = 10_000;
     public NetworkReachability InternetReachability { get; set; } = NetworkReachability.ReachableViaLocalAreaNetwork;
+
+    /// <summary>What <see cref="InternetReachability"/> says, for every address: a test cuts the network to its own loopback server.</summary>
+    public NetworkReachability ReachabilityOf(Uri address) => InternetReachability;
     public int TargetFrameRate { get; set; } = 60;
     public bool QuitRequested { get; private set; }
     public int QuitCalls { get; private set; }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using CardClient.LocalServer.Opponents;
 using CardClient.LocalServer.State;
 using CardClient.Rules;
 
@@ -45,16 +46,38 @@ public sealed class MatchHost
         var commanders = new Card?[seats];
         for (var s = 0; s < seats; s++)
         {
+            if (dropships[s].Owned is { } owned)
+            {
+                commanders[s] = Owned(dropships[s].Commander, owned[0]);
+                decks[s] = dropships[s].Deck.Select((template, i) => Owned(template, owned[1 + i])).ToList();
+                supports[s] = dropships[s].Support.Select((template, i) => Owned(template, owned[1 + dropships[s].Deck.Length + i])).ToList();
+                continue;
+            }
             decks[s] = Cards(dropships[s].Deck, 100 * s + 1);
             supports[s] = Cards(dropships[s].Support, 100 * s + 41);
             commanders[s] = new Card { instanceId = 100 * s + 91, templateId = dropships[s].Commander };
         }
+        play.Dealt = userIds.Select((user, s) => new MatchSeat(user, dropships[s].DropshipId, dropships[s].Owned)).ToArray();
         play.Read(_ =>
         {
             match.Create(gameId, gameTemplateId, userIds.ToArray(), names, decks, supports, commanders, Enumerable.Repeat(!shuffle, seats).ToArray());
             return 0;
         });
         return Host(gameId, play);
+    }
+
+    /// <summary>
+    /// The dropships that matchmaking deals: the options' test decks when they name some, else each
+    /// player's active dropship from the collection (a player without a complete one plays the test deck of
+    /// the seat).
+    /// </summary>
+    public IReadOnlyList<MatchDropship> DropshipsFor(IReadOnlyList<int> userIds)
+    {
+        if (_server.Options.MatchDropships is { } fixedDecks)
+            return fixedDecks;
+        var rules = _server.Collection;
+        return userIds.Select((user, seat) => _server.Collections.ActiveMatchDropship(user, rules)
+            ?? (seat == 0 ? MatchDropship.Vexar : MatchDropship.Harrowan)).ToArray();
     }
 
     /// <summary>
@@ -92,9 +115,28 @@ public sealed class MatchHost
         if (!_server.Options.AllowCheats && (record is GameEventCheat_GiveCardAndCmdPts || record.gameEvent == GameEvent.Cheat_GiveCardAndCmdPts))
             return MatchAnswer.Refused(StatusCodes.Status403Forbidden, "Cheats are not accepted");
         var answer = play.Apply(record);
-        if (answer.IsSuccess)
-            _server.State.Change(hosted, m => m.ChangeCounter++);
+        if (!answer.IsSuccess)
+            return answer;
+        _server.State.Change(hosted, m => m.ChangeCounter++);
+        // The event that ends the match writes its results, once, in the same transaction as its answer.
+        if (play.IsOver && play.ClaimEnd())
+            MatchResults.Record(_server, hosted.GameId, play);
         return answer;
+    }
+
+    /// <summary>
+    /// The server's own player for a seat, started at once (a test hands a player's seat to it): it plays
+    /// as the stand-in does, through <see cref="Post"/>, until the match ends, <paramref name="stopping"/>
+    /// is cancelled or the server stops.
+    /// </summary>
+    public StandInPlayer PlayForSeat(ServerMatch hosted, int seat, int seed, CancellationToken stopping = default)
+    {
+        var play = _server.State.Read(hosted, m => m.Play) ?? throw new ArgumentException("A match the server plays", nameof(hosted));
+        var player = new StandInPlayer(_server, hosted, play, seat, seed);
+        var both = CancellationTokenSource.CreateLinkedTokenSource(_server.Stopping, stopping);
+        player.Start(both.Token);
+        _ = player.Finished.ContinueWith(_ => both.Dispose(), TaskScheduler.Default);
+        return player;
     }
 
     /// <summary>A fresh copy of the hosted rule set.</summary>
@@ -116,6 +158,9 @@ public sealed class MatchHost
     internal RulesetPath RulesetPath() => new() { uri = _server.BaseAddress + "rulesets/" + RulesetFile, version = RulesetVersion };
 
     private int NextSeed() => _server.Options.MatchSeed ?? Random.Shared.Next();
+
+    private static Card Owned(int templateId, OwnedCard card) =>
+        new() { instanceId = card.InstanceId, templateId = templateId, rank = (sbyte)card.Rank, xp = card.Xp };
 
     private static List<Card> Cards(IEnumerable<int> templateIds, int firstId) =>
         templateIds.Select((template, i) => new Card { instanceId = firstId + i, templateId = template }).ToList();

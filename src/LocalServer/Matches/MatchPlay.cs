@@ -33,6 +33,14 @@ public sealed class MatchPlay
         game.RecordsServerValues = true;
     }
 
+    private int _ended;
+
+    /// <summary>Who plays each seat with what: the account, the collection's dropship and its cards (none for a test deck).</summary>
+    public IReadOnlyList<MatchSeat> Dealt { get; internal set; } = Array.Empty<MatchSeat>();
+
+    /// <summary>True for the one caller that first finds the match over: it writes the match's results.</summary>
+    internal bool ClaimEnd() => Interlocked.Exchange(ref _ended, 1) == 0;
+
     /// <summary>The seed of the match's random source: the same seed and events play the same match.</summary>
     public int Seed { get; }
 

@@ -147,7 +147,7 @@ public sealed class Matchmaker
         var players = requests.Select(r => r.Session.UserId).ToList();
         if (standIn is not null)
             players.Add(standIn.UserId);
-        var hosted = _server.Matches.Start(gameId, players, _server.Options.MatchDropships, gameType);
+        var hosted = _server.Matches.Start(gameId, players, _server.Matches.DropshipsFor(players), gameType);
         if (_server.State.AnswerMatchRequests(gameId, requests))
             return hosted;
         _server.State.RemoveMatch(gameId);

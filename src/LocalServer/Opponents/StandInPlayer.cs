@@ -66,7 +66,12 @@ public sealed class StandInPlayer
     /// <summary>The failure that stopped it, if one did; read after <see cref="Finished"/>.</summary>
     public string? Fault { get; private set; }
 
-    internal void Start(CancellationToken stopping) => Finished = Task.Run(() => PlayAsync(stopping), CancellationToken.None);
+    internal void Start(CancellationToken stopping)
+    {
+        // Its own flow: nothing of the request that seated it (its world transaction, say) goes along.
+        using (ExecutionContext.SuppressFlow())
+            Finished = Task.Run(() => PlayAsync(stopping), CancellationToken.None);
+    }
 
     private enum Step : byte
     {

@@ -1,16 +1,15 @@
-using System.Globalization;
 using CardClient.LocalServer.State;
+using CardClient.LocalServer.World;
 using CardClient.LocalServer.Wire;
 using CardClient.Rules;
 
 namespace CardClient.LocalServer.Routes;
 
 /// <summary>
-/// The card upgrade (POST "session/upgrade/{instanceId}"): one of the session's own cards whose XP reaches
-/// the next rank is ranked up for the fusion price, which comes off the session's credits. The answer is
-/// the upgraded card as a card record; the match the card is played in is not changed. The server knows a
-/// player's cards through the player's seat in the session's current match, and keeps the cards it has
-/// ranked up with the account.
+/// The card upgrade (POST "session/upgrade/{instanceId}"): a card of the session's own collection whose XP
+/// reaches its next rank is ranked up for the fusion price, which comes off the account's credits; the
+/// answer is the card at its new rank as a card record. A card that is being played in the session's
+/// current match counts the XP it has gained there; the match's own card is not changed.
 /// </summary>
 internal static class CardRoutes
 {
@@ -21,51 +20,49 @@ internal static class CardRoutes
         {
             if (SessionGuard.Find(request, state) is not { } session)
                 return SessionGuard.Unauthorized();
-            if (!int.TryParse(instanceId, NumberStyles.None, CultureInfo.InvariantCulture, out var id))
+            if (!CollectionRoutes.TryId(instanceId, out var id))
                 return Results.BadRequest("A card instance id expected");
-            if (state.FindAccount(session.UserId) is not { } account)
-                return SessionGuard.Unauthorized();
-            var gameId = state.Read(session, s => s.CurrentGameInstance);
-            if (state.FindMatch(gameId) is not { } match || state.Read(match, m => m.Play) is not { } play
-                || play.SeatOf(session.UserId) is not { } seat)
-                return Results.NotFound("No such card");
-            var outcome = play.Read(game => Upgrade(game, seat, id, state.UpgradedCard(account.UserId, id)));
+            var played = XpInMatch(server, session, id);
+            var ruleset = server.Matches.LoadRuleset();
+            CardsRuleset.FixupAllTemplatesWithFusionUpgrades(ruleset);
+            var outcome = server.World.Write(db => Upgrade(db, ruleset, session.UserId, id, played));
             if (outcome.Refusal is { } refusal)
                 return refusal;
-            var paid = false;
-            state.Change(account, a =>
-            {
-                if (a.GameProfile.credits < outcome.Cost)
-                    return;
-                a.GameProfile.credits -= outcome.Cost;
-                paid = true;
-            });
-            if (!paid)
-                return Results.BadRequest("Not enough credits for the fusion");
-            state.KeepUpgradedCard(account.UserId, outcome.Card!);
-            state.Touch(account.UserId);
+            state.Touch(session.UserId);
             return Results.Text(outcome.Json!, "application/json");
         });
     }
 
-    private readonly record struct Outcome(Card? Card, string? Json, int Cost, IResult? Refusal);
+    private readonly record struct Outcome(string? Json, IResult? Refusal);
 
-    /// <summary>In the match's rules scope: the card as the account holds it, ranked up on a copy.</summary>
-    private static Outcome Upgrade(Game game, int seat, int id, Card? kept)
+    // In one transaction: the card as the collection holds it, ranked up by the rules on a fresh copy, paid for and kept.
+    private static Outcome Upgrade(WorldConnection db, Ruleset ruleset, int userId, int id, int? xpInMatch)
     {
-        var played = game.gameState?.FindTraitActor(seat, id);
-        if (played is null || (played.activeData is { } data && data.owner != seat))
-            return new Outcome(null, null, 0, Results.NotFound("No such card"));
-        // A fresh record of the card: the match's own card and its per-match data stay as they are.
-        var card = JsonMapper.Read<Card>(JsonMapper.WriteWithTypeNames(kept ?? played))!;
-        card.activeData = null;
-        card.xp = played.xp;
-        var rules = game.gameState!.GetCurrentRuleset();
-        card.SetTemplate(rules?.cardsRuleset?.GetCardTemplate(card.templateId, card.rank));
-        if (!card.CanRankUp() || !card.IsReadyToRankUp() || card.GetRanksRulset() is not { } ranks)
-            return new Outcome(null, null, 0, Results.BadRequest("The card is not ready for fusion"));
-        var cost = ranks.GetAccumulatedXP(card.rank + 1).FusionCost;
-        card.Upgrade(rules!.cardsRuleset, card.rank + 1);
-        return new Outcome(card, JsonMapper.WriteWithTypeNames(card), cost, null);
+        if (Cards.Find(db, userId, id) is not { } row)
+            return new Outcome(null, Results.NotFound("No such card"));
+        using (RulesContext.Enter(null, ruleset, null))
+        {
+            var card = new Card { instanceId = row.InstanceId, templateId = row.TemplateId, rank = (sbyte)row.Rank, xp = Math.Max(row.Xp, xpInMatch ?? 0) }
+                .GenerateAndInit(ruleset.cardsRuleset, null);
+            if (!card.CanRankUp() || !card.IsReadyToRankUp() || card.GetRanksRulset() is not { } ranks)
+                return new Outcome(null, Results.BadRequest("The card is not ready for fusion"));
+            var cost = ranks.GetAccumulatedXP(card.rank + 1).FusionCost;
+            if (!Currencies.Spend(db, userId, "credits", cost))
+                return new Outcome(null, Results.BadRequest("Not enough credits for the fusion"));
+            card.Upgrade(ruleset.cardsRuleset, card.rank + 1);
+            card.activeData = null;
+            Cards.SetRank(db, id, card.rank, card.xp);
+            return new Outcome(JsonMapper.WriteWithTypeNames(card), null);
+        }
+    }
+
+    // The XP the card has in the session's current match, when it is played there by the session's own seat.
+    private static int? XpInMatch(LocalGameServer server, PlayerSession session, int id)
+    {
+        var gameId = server.State.Read(session, s => s.CurrentGameInstance);
+        if (server.State.FindMatch(gameId) is not { } match || server.State.Read(match, m => m.Play) is not { } play
+            || play.SeatOf(session.UserId) is not { } seat)
+            return null;
+        return play.Read(game => game.gameState?.FindTraitActor(seat, id) is { } card && (card.activeData is null || card.activeData.owner == seat) ? card.xp : (int?)null);
     }
 }

@@ -60,9 +60,29 @@ internal static class ProfileRoutes
                 return refused;
             if (WireJson.Read<GameProfileRow>(await BodyAsync(request)) is not { } row)
                 return Results.BadRequest("A game profile expected");
-            state.Change(account!, a => a.GameProfile = row);
+            // The row's currencies and counts are the server's: only the active dropship is taken.
+            var fault = server.World.Write(db => ActiveDropshipFault(db, server, account!, row.activeDeckId));
+            if (fault is not null)
+                return Results.Text(fault, "text/plain; charset=utf-8", statusCode: StatusCodes.Status400BadRequest);
+            state.Change(account!, a => a.GameProfile.activeDeckId = row.activeDeckId);
+            state.Touch(account!.UserId);
             return Results.Ok();
         });
+    }
+
+    /// <summary>
+    /// Why the dropship cannot be the account's active one: it is not the account's, it has an empty slot,
+    /// or the player's level does not open it yet (the picker's rule); none when it can.
+    /// </summary>
+    private static string? ActiveDropshipFault(World.WorldConnection db, LocalGameServer server, ServerAccount account, int dropshipId)
+    {
+        if (World.Dropships.Find(db, account.UserId, dropshipId) is not { } dropship)
+            return $"No dropship {dropshipId} of yours";
+        if (!Collection.DropshipSave.IsComplete(dropship, server.Collection))
+            return $"Dropship {dropshipId} has an empty slot";
+        var usable = Collection.PlayerLevel.EnabledDropships(World.Accounts.Find(db, account.UserId)!.GameProfile.xp);
+        var open = dropship.Index < Collection.DropshipSave.FirstCustomIndex ? dropship.Index < usable : dropship.Index - 8 < usable;
+        return open ? null : $"Dropship {dropshipId} is not open at your level";
     }
 
     // 401 without a live session, 403 for another player's private profile; none when the request may go on.

@@ -18,7 +18,6 @@ public sealed class GameServerState
     private readonly TimeProvider _time;
     private readonly Dictionary<string, PlayerSession> _sessions = new(StringComparer.Ordinal);
     private readonly Dictionary<string, ServerMatch> _matches = new(StringComparer.Ordinal);
-    private readonly Dictionary<(int UserId, int InstanceId), CardClient.Rules.Card> _upgraded = new();
 
     internal GameServerState(WorldStore world, TimeProvider? time = null)
     {
@@ -227,17 +226,6 @@ public sealed class GameServerState
     /// <summary>Reads from the account as the world holds it now.</summary>
     public TResult Read<TResult>(ServerAccount target, Func<ServerAccount, TResult> read) =>
         read(FindAccount(target.UserId) ?? throw new InvalidOperationException("No account " + target.UserId));
-
-    /// <summary>A card of the account's that the server has ranked up, by instance id: its rank outlives the match it was played in.</summary>
-    internal CardClient.Rules.Card? UpgradedCard(int userId, int instanceId)
-    {
-        lock (_gate) return _upgraded.GetValueOrDefault((userId, instanceId));
-    }
-
-    internal void KeepUpgradedCard(int userId, CardClient.Rules.Card card)
-    {
-        lock (_gate) _upgraded[(userId, card.instanceId)] = card;
-    }
 
     private ServerAccount Add(WorldConnection db, string? authId, string? email, string? password, string? name, string? deviceId)
     {

@@ -43,7 +43,7 @@ public sealed class LocalServerProcessTests : ClientTest
         Assert.False(LocalServerProbe.Answers(address));
         Assert.True(File.Exists(Path.Combine(_folder, LocalServerProcess.WorldFileName)), "the server keeps its world in the client's data folder");
         var lines = Lines();
-        Assert.Contains($"{LocalServerProcess.LogPrefix}Local game server listening on {address} (Ctrl+C stops it)", lines);
+        Assert.Contains($"{LocalServerProcess.LogPrefix}Local game server listening on {address} (it stops 5 s after the last client's lease)", lines);
         Assert.Contains(lines, l => l.StartsWith($"Local server answers at {address} after ", StringComparison.Ordinal));
         Assert.Contains($"{LocalServerProcess.LogPrefix}GET /init/?param=%7B%7D -> 200", lines);
         Assert.Contains("Local server stopped (exit code 0)", lines);

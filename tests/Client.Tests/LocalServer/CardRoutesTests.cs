@@ -5,7 +5,7 @@ using CardClient.Rules;
 
 namespace CardClient.Tests.LocalServer;
 
-/// <summary>The card upgrade: a player's own card that has the XP of its next rank is ranked up for the fusion price.</summary>
+/// <summary>The card upgrade: a card of the player's collection, played in the current match, that has the XP of its next rank is ranked up for the fusion price.</summary>
 public sealed class CardRoutesTests : IAsyncLifetime
 {
     private readonly HttpClient _http = new(new SocketsHttpHandler { UseCookies = false });
@@ -24,7 +24,8 @@ public sealed class CardRoutesTests : IAsyncLifetime
         _session = _server.State.OpenSession(a.UserId);
         _server.State.Change(_session, s => s.CurrentGameInstance = "G1");
         _server.State.Change(a, a => a.GameProfile.credits = 120);
-        _match = _server.Matches.Start("G1", new[] { a.UserId, b.UserId }, shuffle: false);
+        var players = new[] { a.UserId, b.UserId };
+        _match = _server.Matches.Start("G1", players, _server.Matches.DropshipsFor(players), shuffle: false);
         _pilot = _match.Play!.Read(g => g.gameState!.players[0].hand.cards.First(c => c.GetTemplate()!.type == CardType.Pilot).instanceId);
     }
 
@@ -61,6 +62,7 @@ public sealed class CardRoutesTests : IAsyncLifetime
         Assert.Null(card.activeData);
         Assert.Equal(70, _server.State.Read(_account, a => a.GameProfile.credits));
         Assert.Equal(1, _match.Play!.Read(g => (int)g.gameState!.players[0].hand.FindCard(_pilot)!.rank));
+        Assert.Equal((2, 100), (_server.Collections.Card(_account.UserId, _pilot)!.Rank, _server.Collections.Card(_account.UserId, _pilot)!.Xp));
 
         // The kept card is rank 2 now: rank 3 asks for more XP.
         Assert.Equal(HttpStatusCode.BadRequest, (await Upgrade(_pilot.ToString(), _session.SessionId)).Status);

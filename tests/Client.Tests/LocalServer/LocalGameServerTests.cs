@@ -35,6 +35,18 @@ public sealed class LocalGameServerTests : IAsyncLifetime
         return JObject.Parse(await response.Content.ReadAsStringAsync());
     }
 
+    [Theory]
+    [InlineData(CardClient.Shell.GameShell.UpdatePagePath, "<title>Update the client</title>")]
+    [InlineData(CardClient.Menu.SettingsMenuUI.HelpPath, "<title>Help</title>")]
+    public async Task The_pages_of_the_web_site_that_the_client_opens_are_served(string path, string title)
+    {
+        var page = await Send(HttpMethod.Get, path);
+
+        Assert.Equal(HttpStatusCode.OK, page.StatusCode);
+        Assert.Equal("text/html", page.Content.Headers.ContentType!.MediaType);
+        Assert.Contains(title, await page.Content.ReadAsStringAsync());
+    }
+
     [Fact]
     public async Task Each_server_takes_its_own_free_port_on_the_loopback_address()
     {

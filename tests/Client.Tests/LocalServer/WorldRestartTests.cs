@@ -1,5 +1,8 @@
 using System.Net;
 using CardClient.LocalServer;
+using CardClient.LocalServer.Collection;
+using CardClient.LocalServer.Matches;
+using CardClient.Rules;
 using Microsoft.Data.Sqlite;
 
 namespace CardClient.Tests.LocalServer;
@@ -25,7 +28,13 @@ public sealed class WorldRestartTests : IAsyncLifetime
             Directory.Delete(_folder, recursive: true);
     }
 
-    private Task<LocalGameServer> Start() => LocalGameServer.StartAsync(new LocalServerOptions { DatabasePath = WorldFile });
+    private Task<LocalGameServer> Start() => LocalGameServer.StartAsync(new LocalServerOptions
+    {
+        DatabasePath = WorldFile,
+        MatchSeed = 11,
+        StandInAfter = TimeSpan.Zero,
+        StandInPause = TimeSpan.Zero,
+    });
 
     private async Task<LocalGameServer> Restart()
     {
@@ -52,6 +61,72 @@ public sealed class WorldRestartTests : IAsyncLifetime
         var signIn = await PlayerCalls.AccountService(_http, server, "/sdk/signIn.qz", "{\"userId\":\"ana@example.com\",\"passwd\":\"s3cret-pass\",\"memType\":4}");
         Assert.Equal((0, ovsn, token), ((int)signIn["errorCode"]!, (string)signIn["result"]!["ovsn"]!, (string)signIn["result"]!["ovToken"]!));
         Assert.Equal(player.UserId, (await PlayerCalls.SignIn(_http, server.BaseAddress, ovsn, token)).UserId);
+    }
+
+    [Fact]
+    public async Task A_players_call_sign_avatar_opened_cards_dropship_ranks_and_match_rewards_are_all_there_after_a_restart()
+    {
+        var server = _server!;
+        var player = await PlayerCalls.SignIn(_http, server.BaseAddress, "member-7", "token");
+        Assert.Equal(HttpStatusCode.OK, (await player.Put($"virtu2/profiles/{player.UserId}/private/", "{\"displayName\":\"Kestrel\",\"avatarId\":\"avatar_02\"}")).Status);
+        var pack = JsonMapper.Read<BoosterPack>(PlayerCalls.Json(await player.Post($"session/booster/{server.Collections.BoosterPacks(player.UserId)[0]}")).ToString())!;
+        var starter = server.Collections.Dropships(player.UserId).Single(d => d.InstanceId == 1).Slots;
+        Assert.Equal(HttpStatusCode.OK, (await player.Post("session/dropship/10", JsonMapper.Write(new ItemIds { instanceIds = starter }))).Status);
+        var boost = server.Collections.Cards(player.UserId).First(c => c.TemplateId == StarterCollection.XpBoostTemplateId).InstanceId;
+        var pilot = server.Collections.Dropships(player.UserId)[0].Slots[20];
+        PlayerCalls.Json(await player.Post($"session/consume/{boost}?instanceType=CardXPBoost&game=QZCCG&targetId={pilot}&targetTypeId=Card"));
+        Assert.Equal(2, (int)PlayerCalls.Json(await player.Post($"session/upgrade/{pilot}"))["rank"]!);
+
+        var play = await PlayToTheEnd(server, player);
+
+        var profile = server.State.FindAccount(player.UserId)!.GameProfile;
+        var rewards = play.Read(g => g.gameState!.rewards![0]);
+        var cards = server.Collections.Cards(player.UserId).ToDictionary(c => c.InstanceId);
+        Assert.Equal((1, rewards.playerXP), (profile.matchesPlayed, profile.xp));
+        Assert.Contains(cards.Values, c => c.Xp > 0 && c.InstanceId != pilot);
+
+        server = await Restart();
+
+        var again = player.At(server.BaseAddress);
+        var details = PlayerCalls.Json(await again.Get($"virtu2/profiles/{player.UserId}/private/"));
+        Assert.Equal(("Kestrel", "avatar_02"), ((string)details["displayName"]!, (string)details["avatarId"]!));
+        var kept = server.State.FindAccount(player.UserId)!.GameProfile;
+        Assert.Equal(JsonMapper.Write(profile), JsonMapper.Write(kept));
+        Assert.Equal(cards.Values.OrderBy(c => c.InstanceId), server.Collections.Cards(player.UserId));
+        Assert.All(pack.cards, c => Assert.Contains(c.instanceId, cards.Keys));
+        Assert.Equal(starter, server.Collections.Dropships(player.UserId).Single(d => d.InstanceId == 10).Slots);
+        Assert.Equal(2, server.Collections.Card(player.UserId, pilot)!.Rank);
+        var info = PlayerCalls.Json(await again.Get("session/info"));
+        Assert.Equal((kept.credits, kept.trophies), ((int)info["credits"]!, (int)info["trophies"]!));
+    }
+
+    /// <summary>
+    /// A ranked match against the stand-in, the player's seat played by the server's own player (posting
+    /// as a client does) until a commander falls; a match still going after many events is surrendered by
+    /// the player, past the third round, so that it ends with rewards either way.
+    /// </summary>
+    private async Task<MatchPlay> PlayToTheEnd(LocalGameServer server, PlayerCalls player)
+    {
+        Assert.Equal(HttpStatusCode.OK, (await player.Post("session/game/", "{\"gameType\":\"PVP_RANKED\"}")).Status);
+        var gameId = (string)PlayerCalls.Json(await player.Get("session/info"))["currentGameInstance"]!;
+        var hosted = server.State.FindMatch(gameId)!;
+        var play = hosted.Play!;
+        using var stop = new CancellationTokenSource();
+        var hands = server.Matches.PlayForSeat(hosted, 0, 5, stop.Token);
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (!play.IsOver && play.EventCount < 600 && watch.Elapsed < TimeSpan.FromMinutes(2))
+            await Task.Delay(20);
+        if (!play.IsOver)
+        {
+            stop.Cancel();
+            await hands.Finished;
+            Assert.True(play.Read(g => g.gameState!.currentRound > 3), "the match reaches its fourth round");
+            Assert.Equal(HttpStatusCode.OK, (await player.Post($"gameserver/event/{gameId}", "{\"$type\":\"GameEventParams\",\"playerIndex\":0,\"gameEvent\":\"Surrender\"}")).Status);
+        }
+        Assert.True(play.IsOver);
+        // The event that ended it writes the results before its poster goes on.
+        await Task.WhenAll(hands.Finished, hosted.StandIn!.Finished).WaitAsync(TimeSpan.FromSeconds(30));
+        return play;
     }
 
     [Fact]

@@ -87,13 +87,15 @@ public abstract class TwoClientTable : NetTest
     /// Starts the match on the server (its decks in the order given when not shuffled), signs both players
     /// in, loads each player's copy and sets up both boards.
     /// </summary>
-    protected void Open(IReadOnlyList<MatchDropship> dropships, int seed, bool shuffle = true)
+    /// <param name="dropships">The test decks of the seats; none deals each player's active dropship from the collection.</param>
+    protected void Open(IReadOnlyList<MatchDropship>? dropships, int seed, bool shuffle = true)
     {
         SignIn();
         var first = AccountManager.profile!.userId;
         var second = Server.State.AddAccount(name: "Brak");
         var secondSession = new SeatSession(second.UserId, Server.State.OpenSession(second.UserId).SessionId);
-        Hosted = Server.Matches.Start(GameId, new[] { first, second.UserId }, dropships, VersusType.PVP_RANKED, shuffle: shuffle, seed: seed);
+        var players = new[] { first, second.UserId };
+        Hosted = Server.Matches.Start(GameId, players, dropships ?? Server.Matches.DropshipsFor(players), VersusType.PVP_RANKED, shuffle: shuffle, seed: seed);
 
         var secondApi = new SeatServerInterface(secondSession);
         new Node("second player's net", Host.World.ActiveScene).AddComponent<InterfaceStepper>().Api = secondApi;

@@ -133,7 +133,7 @@ public sealed class MainMenuTests : MainScreenTest
         Host.RunFrames(1);
 
         Assert.Null(Reader.Find(MenuPath + "/SettingsPage/Credits(Clone)"));
-        Assert.Equal(new[] { "https://127.0.0.1/help" }, Host.Device.OpenedUrls);
+        Assert.Equal(new[] { Server.BaseAddress + SettingsMenuUI.HelpPath }, Host.Device.OpenedUrls);
     }
 
     [Fact]

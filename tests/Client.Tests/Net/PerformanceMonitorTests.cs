@@ -92,6 +92,26 @@ public sealed class PerformanceMonitorTests : NetTest
     }
 
     [Fact]
+    public void A_reachable_device_whose_server_stops_answering_pings_shows_the_popup_once_the_ping_has_failed_its_retries()
+    {
+        _monitor.PingDelay = 1000f;
+        Server.Faults.Set(PerformanceMonitor.PingPath, new RouteFault { Drop = true });
+
+        RunUntil(() => _popups.Shown.Count > 0, "the failed ping");
+
+        Assert.Equal((PerformanceMonitor.NetworkErrorTitle, PerformanceMonitor.NetworkErrorText), Assert.Single(_popups.Shown));
+        Assert.Equal(WWWRequest.MAX_RETRIES + 1, Pings);
+        Assert.False(_monitor.IsNetworkAvailable);
+        Assert.Contains(Logs.Lines, l => l.Message.StartsWith("Network Error: the ping of ", StringComparison.Ordinal));
+
+        Server.Faults.Clear(PerformanceMonitor.PingPath);
+        _monitor.PingDelay = 0.5f;
+        RunUntil(() => _monitor.IsNetworkAvailable, "a good ping");
+        Assert.Equal(1, _restored);
+        Assert.Single(_popups.Shown);
+    }
+
+    [Fact]
     public void A_ping_of_2600_ms_while_the_network_is_unavailable_restores_nothing()
     {
         _monitor.PingDelay = 1000f;

@@ -48,7 +48,9 @@ public sealed class ProfileUpdateOpTests : NetTest
     {
         SignIn();
         var userId = AccountManager.profile!.userId;
-        var row = new Details.Data { gameType = "QZCCG", activeDeckId = 31, credits = 5, xp = 500 };
+        // The server keeps the XP; the row's active dropship is what the write changes.
+        Server.State.Change(Server.State.FindAccount(userId)!, a => a.GameProfile.xp = 500);
+        var row = new Details.Data { gameType = "QZCCG", activeDeckId = 1, credits = 5, xp = 500 };
 
         var response = SendAndWait(new AccountGameProfileUpdateOp(userId.ToString(), JsonMapper.Write(row)));
         Assert.True(response.IsSuccess);
@@ -58,7 +60,7 @@ public sealed class ProfileUpdateOpTests : NetTest
         Assert.True(Api.GetPrivateAccountDetails(callback));
         RunUntil(() => calls.Count == 1, "the private read");
         var read = JsonMapper.Read<Details>(calls[0].Body!)!;
-        Assert.Equal((31, 2, 2), (read.ActiveDeckID, read.PlayerLevel, read.EnabledDropshipsCount));
+        Assert.Equal((1, 2, 2), (read.ActiveDeckID, read.PlayerLevel, read.EnabledDropshipsCount));
     }
 
     public static TheoryData<string, Func<int, RestOperation>, int> RefusedWrites() => new()

@@ -74,7 +74,9 @@ public sealed class PvEClientCoreTests : PvEClientTest
 
         Assert.Equal(ready, PvEClientManager.IsReady);
         Assert.Equal(!ready, Client.WasAtomicError);
-        Assert.Empty(Client._AllCards);
+        // A new account has its starter collection: only a boot that reads the inventory has its cards.
+        var collection = ready && route != "session/inventory/" ? Server.Collections.Cards(AccountManager.profile!.userId).Count : 0;
+        Assert.Equal(collection, Client._AllCards.Count);
         Assert.Equal(route == "pve/missions", Host.Runtime.Store.GetString(PvEMissionsTemplateParser.STORED_DATA_KEY, "").Length == 0);
     }
 

@@ -58,7 +58,7 @@ public abstract class ShellRoadTest : ClientTest
     {
         Directory.CreateDirectory(_addressFolder);
         var entry = new JObject();
-        foreach (var key in new[] { "serverAddress", "storeAddress", "profileServerAddress", "leaderboardAddress", "dealershipAddress" })
+        foreach (var key in new[] { "serverAddress", "storeAddress", "profileServerAddress", "leaderboardAddress", "dealershipAddress", "webSiteAddress" })
             entry[key] = baseAddress;
         entry["missionAddress"] = baseAddress + "pve/";
         entry["chatAddress"] = "127.0.0.1";

@@ -13,7 +13,7 @@ namespace CardClient.ContentBuilder.Generators;
 internal static class GeneratedAssets
 {
     private const string ImageEnding = ImageDescription.Ending;
-    private const string ToneEnding = ".tone.json";
+    private const string ToneEnding = ToneDescription.Ending;
 
     public static bool IsDescription(string file) =>
         file.EndsWith(ImageEnding, StringComparison.Ordinal) || file.EndsWith(ToneEnding, StringComparison.Ordinal);

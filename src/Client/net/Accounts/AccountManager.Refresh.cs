@@ -57,5 +57,6 @@ public static partial class AccountManager
         signedIn.details = details;
         GameDebug.Info("{0}'s details received!!!", details.displayName);
         SendAccountUpdateEvent();
+        GameShell.InitCrashLog(signedIn.userId);
     }
 }

@@ -53,6 +53,13 @@ public static class BaseAddresses
         set => book.Value.News = value;
     }
 
+    /// <summary>The publisher's web site, ending in "/"; none until the file names one.</summary>
+    public static string? WebSite
+    {
+        get => book.Value.WebSite;
+        set => book.Value.WebSite = value;
+    }
+
     /// <summary>The base address of a REST key ("store", "pve", "queue", "leaderboard", "dealship"), or none when never set.</summary>
     public static string? Rest(string key) => book.Value.Rest.GetValueOrDefault(key);
 
@@ -66,6 +73,7 @@ public static class BaseAddresses
         public int? ChatPort;
         public string? ChatRooms;
         public string? News;
+        public string? WebSite;
         public readonly Dictionary<string, string> Rest = new(StringComparer.Ordinal);
     }
 }

@@ -23,6 +23,9 @@ public sealed class ServerAddressList
     public string? leaderboardAddress;
     public string? dealershipAddress;
     public string? newsURL;
+
+    /// <summary>The publisher's web site (its help and update pages).</summary>
+    public string? webSiteAddress;
 }
 
 /// <summary>A pending download of the server-address file (a packed application) and what follows it.</summary>

@@ -144,6 +144,8 @@ public partial class ServerInterface
             BaseAddresses.ChatRooms = a.chatMUCAddress;
         if (!string.IsNullOrEmpty(a.newsURL))
             BaseAddresses.News = a.newsURL;
+        if (BaseAddress(a.webSiteAddress) is { } site)
+            BaseAddresses.WebSite = site;
     }
 
     private static void SetRest(string key, string? address)

@@ -8,8 +8,9 @@ namespace CardClient.Net;
 
 /// <summary>
 /// The connectivity monitor: pings the game server every <see cref="PingDelay"/> seconds through the
-/// download queue, shows the "Network Error" popup while the device cannot reach the internet, marks the
-/// network unavailable until a ping answers in time and then fires <see cref="OnConnectionRestored"/>.
+/// download queue, shows the "Network Error" popup while the device cannot reach the game server (a server
+/// on this machine needs no network interface) or a ping fails, marks the network unavailable until a ping
+/// answers in time and then fires <see cref="OnConnectionRestored"/>.
 /// It also keeps frame-time, memory and latency figures for a debug overlay and a periodic log summary.
 /// </summary>
 public sealed partial class PerformanceMonitor : SingletonComponent<PerformanceMonitor>
@@ -57,6 +58,8 @@ public sealed partial class PerformanceMonitor : SingletonComponent<PerformanceM
     private int _networkErrorPopupHandle = -1;
     private bool _networkAvailable = true;
     private float networkPopupDelayTime;
+    private string? _checkedAddress;
+    private Uri? _checkedUri;
 
     /// <summary>Fired when a good ping arrives while the network is marked unavailable.</summary>
     public static SafeEvent OnConnectionRestored => connectionRestored.Value;
@@ -127,7 +130,7 @@ public sealed partial class PerformanceMonitor : SingletonComponent<PerformanceM
     }
 
     /// <summary>Reports a network failure from outside (the start-up screen's asset manager, for one).</summary>
-    public void ConnectionError() => NetworkFailure();
+    public void ConnectionError() => NetworkFailure("a request to the server failed");
 
     /// <summary>A download reports that it stalled (true) or moves again (false).</summary>
     public void ConnectionStatus(bool stalled)
@@ -166,9 +169,9 @@ public sealed partial class PerformanceMonitor : SingletonComponent<PerformanceM
     {
         if (networkPopupDelayTime > 0f)
             networkPopupDelayTime -= delta;
-        if (World!.Runtime.Device.InternetReachability == NetworkReachability.NotReachable)
+        if (ServerReachability() == NetworkReachability.NotReachable)
         {
-            NetworkFailure();
+            NetworkFailure("the device reaches no network");
             return;
         }
         pingTimer += delta;
@@ -179,12 +182,26 @@ public sealed partial class PerformanceMonitor : SingletonComponent<PerformanceM
         }
     }
 
-    private void NetworkFailure()
+    /// <summary>The device's answer for the game server's address; the interface list alone when the address cannot be read.</summary>
+    private NetworkReachability ServerReachability()
+    {
+        var device = World!.Runtime.Device;
+        var address = ServerInterface.serverAddress;
+        if (!string.Equals(address, _checkedAddress, StringComparison.Ordinal))
+        {
+            _checkedAddress = address;
+            _checkedUri = Uri.TryCreate(address, UriKind.Absolute, out var uri) ? uri : null;
+        }
+        return _checkedUri is { } server ? device.ReachabilityOf(server) : device.InternetReachability;
+    }
+
+    private void NetworkFailure(string reason)
     {
         var popups = NetUi.Popups;
         var popupGone = _networkErrorPopupHandle == -1 || !popups.IsPopupAlive(_networkErrorPopupHandle);
         if (popupGone && networkPopupDelayTime <= 0f)
         {
+            GameDebug.Warning("{0}: {1}", NetworkErrorTitle, reason);
             _networkErrorPopupHandle = popups.ShowOk(NetworkErrorTitle, NetworkErrorText, OnNetworkErrorClick);
             networkPopupDelayTime = NetworkPopupDelay;
         }
@@ -199,6 +216,9 @@ public sealed partial class PerformanceMonitor : SingletonComponent<PerformanceM
         var inTime = !ping.HasFailed && elapsed < LatencyErrorLimit;
         _latestPingSlow = inTime && elapsed >= LatencyWarningLimit;
         RefreshIndicator();
+        // A ping that failed through all its retries is what tells of a server that stopped answering.
+        if (ping.HasFailed)
+            NetworkFailure($"the ping of {ping.URI} failed: {ping.Error}");
         if (!inTime || _networkAvailable)
             return;
         _networkAvailable = true;

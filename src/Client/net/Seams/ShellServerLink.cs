@@ -33,6 +33,8 @@ public sealed class ShellServerLink : IShellServer
             GameDebug.Error(LogGroup.ServerInterface, "A connection failure, and no connectivity monitor to show it");
     }
 
+    public string? WebSiteAddress => BaseAddresses.WebSite;
+
     public bool IsNetworkAvailable => PerformanceMonitor.Instance?.IsNetworkAvailable ?? true;
 
     public void SetCurrentGameInstance(string instance, bool refreshProfile)

@@ -93,12 +93,26 @@ public sealed partial class GameShell
     public void ShowUpdateAppPopup() =>
         PopUpManager.ShowOk("Error", UIServices.ErrorText(ErrorModalType.NeedUpdate), OpenUpdatePage);
 
+    /// <summary>The update page's address; none when no host is known.</summary>
+    public string? UpdatePageAddress
+    {
+        get
+        {
+            var host = updatePageHost.Length > 0 ? updatePageHost : ShellLinks.Server?.WebSiteAddress;
+            if (string.IsNullOrEmpty(host))
+                return null;
+            return (host.EndsWith('/') ? host : host + "/") + UpdatePagePath;
+        }
+    }
+
     /// <summary>Opens the update page and quits.</summary>
     public void OpenUpdatePage()
     {
         var device = World!.Runtime.Device;
-        var host = updatePageHost.EndsWith('/') ? updatePageHost : updatePageHost + "/";
-        device.OpenUrl(host + UpdatePagePath);
+        if (UpdatePageAddress is { } page)
+            device.OpenUrl(page);
+        else
+            GameDebug.Error("No web site is known: the update page cannot be opened");
         device.Quit();
     }
 }

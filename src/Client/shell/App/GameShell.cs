@@ -63,8 +63,8 @@ public sealed partial class GameShell : SingletonComponent<GameShell>
     /// <summary>Hours between refreshes of the current rule set.</summary>
     public float rulesetRefreshIntervalHours = 24f;
 
-    /// <summary>The host of the update page; only its path is fixed.</summary>
-    public string updatePageHost = "https://127.0.0.1/";
+    /// <summary>The host of the update page (only its path is fixed); none takes the publisher's web site of the server-address file.</summary>
+    public string updatePageHost = string.Empty;
 
     /// <summary>Seconds left until the current rule set is dropped.</summary>
     public float currentRulesetRefresh;
@@ -130,6 +130,23 @@ public sealed partial class GameShell : SingletonComponent<GameShell>
 
     public string GetBundleVersion() => version;
 
+    /// <summary>The root node of the attribution component, named after it.</summary>
+    public const string AttributionNodeName = "CCGAttribution";
+
+    /// <summary>Starts the attribution tracking of the component on its root node (the node's own settings and SDK).</summary>
+    public void SetupAttribution()
+    {
+        if (World!.Find(AttributionNodeName, includeInactive: true) is not { Parent: null } node)
+        {
+            GameDebug.Warning("No root node {0}: attribution is not tracked", AttributionNodeName);
+            return;
+        }
+        if (ShellLinks.StartAttribution is { } start)
+            start(node);
+        else
+            GameDebug.Warning("Nothing starts the attribution of {0}", AttributionNodeName);
+    }
+
     protected override void OnCreate()
     {
         base.OnCreate();
@@ -153,6 +170,7 @@ public sealed partial class GameShell : SingletonComponent<GameShell>
         else
             GameDebug.Error("No game server is linked to the shell: the start-up cannot go on");
         ShellLinks.Accounts?.Init();
+        SetupAttribution();
         SettingsManager.SubscribeOnSettingsVolumeChanged(UpdateAudioMix);
         var store = runtime.Store;
         if (SettingsManager.Instance is { } settings)

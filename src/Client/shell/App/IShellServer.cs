@@ -22,6 +22,9 @@ public interface IShellServer
     /// <summary>A connection failure seen by the shell: the connectivity monitor shows its "Network Error" popup.</summary>
     void ReportConnectionError();
 
+    /// <summary>The publisher's web site of the server-address file, ending in "/"; none when it names none.</summary>
+    string? WebSiteAddress { get; }
+
     /// <summary>The connectivity monitor last found the server reachable.</summary>
     bool IsNetworkAvailable { get; }
 

@@ -1,3 +1,4 @@
+using CardClient.Engine;
 using CardClient.Engine.Content;
 using CardClient.Rules;
 
@@ -20,6 +21,7 @@ public static class ShellLinks
     private static readonly RunScoped<Action<Asset[]?>?> initializeAudio = new(() => null);
     private static readonly RunScoped<Action?> loadBling = new(() => null);
     private static readonly RunScoped<Action?> loadShadowBoxes = new(() => null);
+    private static readonly RunScoped<Action<Node>?> startAttribution = new(() => null);
 
     /// <summary>The game server and the download queue (the net layer).</summary>
     public static IShellServer? Server { get => server.Value; set => server.Value = value; }
@@ -50,4 +52,7 @@ public static class ShellLinks
 
     /// <summary>The start-up loads the portrait dioramas.</summary>
     public static Action? LoadShadowBoxes { get => loadShadowBoxes.Value; set => loadShadowBoxes.Value = value; }
+
+    /// <summary>Starts the attribution component of that root node (the net layer's).</summary>
+    public static Action<Node>? StartAttribution { get => startAttribution.Value; set => startAttribution.Value = value; }
 }

@@ -5,7 +5,7 @@ namespace CardClient.Shell;
 /// <summary>Loads and releases of scenes.</summary>
 public sealed partial class AssetManager
 {
-    /// <summary>One scene, single (replacing the loaded scenes) or additive; called back 0.5 s after it has loaded.</summary>
+    /// <summary>One scene, single (replacing the loaded scenes) or additive; called back in the frame after it has loaded.</summary>
     public void LoadScene(string name, int priority, bool additive, SceneRequestDelegate? onComplete, ProgressUpdateDelegate? onProgress = null)
     {
         if (!IsInitialized)

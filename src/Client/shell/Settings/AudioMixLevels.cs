@@ -37,6 +37,10 @@ public static class AudioMixLevels
 
     public static float Channel(float volume, bool muted) => muted ? Decibels.Silence : volume * 100f - 80f;
 
+    /// <summary>The gain the global mixer gives music (its master and music levels together), for a source that plays before the mixer exists.</summary>
+    public static float MusicGain(SettingsManager settings) =>
+        settings.allMuted || settings.musicMuted ? 0f : Decibels.ToGain(Master(settings.masterVolume, false) + Channel(settings.musicVolume, false));
+
     private sealed class Holder : Singleton<Holder>
     {
         public AudioMixer? Mixer;

@@ -1,12 +1,16 @@
 using CardClient.Engine;
+using CardClient.Engine.Audio;
 
 namespace CardClient.Shell;
 
 /// <summary>
-/// The start-up screen's view: the loading bar, and the logo splash, which plays while the first match
-/// has not been played. The logo ends when its clip sends "ClipComplete" from the logo's own nodes; should
-/// no clip say so within <see cref="LogoSplashTimeout"/> seconds of real time, the logo ends anyway, with a
-/// log line, so the start-up never waits on it for ever.
+/// The start-up screen's view: the logo, the loading bar and the intro music. The logo shows from the first
+/// frame until the view goes (once the next screen has loaded), so the start-up never leaves an empty
+/// screen; while the first match has not been played the start-up also waits for its clip, which ends with
+/// "ClipComplete" from the logo's own nodes. Should no clip say so within <see cref="LogoSplashTimeout"/>
+/// seconds of real time, the wait ends anyway, with a log line, so the start-up never waits on it for ever.
+/// The intro music (the view's audio source) plays from the first frame at the player's music level and
+/// stops when the view goes.
 /// </summary>
 public sealed class StartupUI : BaseUI
 {
@@ -18,12 +22,15 @@ public sealed class StartupUI : BaseUI
     /// <summary>Seconds of real time the logo's clip is given to end.</summary>
     public float LogoSplashTimeout = 3f;
 
+    /// <summary>The intro music; the view's own audio source when none is set.</summary>
+    public AudioSource? introMusic;
+
     private Node? _logoSplash;
     private bool _complete = true;
     private double _logoStarted;
     private bool _listening;
 
-    /// <summary>The logo clip has finished or is not played.</summary>
+    /// <summary>The logo clip has finished or is not waited for.</summary>
     public bool IsLogoSplashDone => _complete;
 
     protected override void OnBegin()
@@ -32,24 +39,25 @@ public sealed class StartupUI : BaseUI
         startupLoadingBar ??= Node.GetComponentInChildren<LoadingProgress>(includeInactive: true);
         if (startupLoadingBar.Alive())
             startupLoadingBar.Node.SetActive(false);
-        if (!FirstMatchFlag.IsSet)
+        _logoSplash = Node.FindChild(LogoSplash);
+        if (_logoSplash is not null)
         {
-            _logoSplash = Node.FindChild(LogoSplash);
-            if (_logoSplash is not null)
+            _logoSplash.SetActive(true);
+            if (!FirstMatchFlag.IsSet)
             {
-                _logoSplash.SetActive(true);
                 _complete = false;
                 _logoStarted = World!.Runtime.Clock.RealtimeSinceStartup;
             }
-            else
-            {
-                GameDebug.Log("Startup is missing Logo Splash Object.");
-            }
+        }
+        else
+        {
+            GameDebug.Log("Startup is missing Logo Splash Object.");
         }
         if (!GameShell.CheckDeviceStatus())
             return;
         ShellClipEvents.OnClipEvent.Subscribe(OnAnimationEvent);
         _listening = true;
+        PlayIntroMusic();
     }
 
     protected override void Tick()
@@ -62,6 +70,8 @@ public sealed class StartupUI : BaseUI
 
     protected override void OnRemove()
     {
+        if (introMusic.Alive())
+            introMusic.Stop();
         if (_listening)
             ShellClipEvents.OnClipEvent.Unsubscribe(OnAnimationEvent);
         _listening = false;
@@ -86,11 +96,18 @@ public sealed class StartupUI : BaseUI
         return false;
     }
 
-    private void EndLogo()
+    /// <summary>The wait for the clip is over; the logo, now still, stays up while the start-up goes on.</summary>
+    private void EndLogo() => _complete = true;
+
+    private void PlayIntroMusic()
     {
-        if (_logoSplash.Alive())
-            _logoSplash.SetActive(false);
-        _complete = true;
+        introMusic ??= Node.GetComponent<AudioSource>();
+        if (!introMusic.Alive() || introMusic.Clip is null)
+            return;
+        // The global mixer comes with the audio bundle, later: the player's levels are applied to the source itself.
+        if (SettingsManager.Instance is { } settings)
+            introMusic.Volume = Math.Min(1f, AudioMixLevels.MusicGain(settings));
+        introMusic.Play();
     }
 
     /// <summary>The bar shows the fraction only between 0.1 and 0.95; below 0 it hides, above 1 counts as 1.</summary>

@@ -28,8 +28,11 @@ public sealed class StartupUIState : UIState
     public bool isPreloadingComplete;
     public bool doRetry;
 
-    /// <summary>Real time, in seconds since start-up, when the state started.</summary>
-    public double startScreenWaitTime;
+    /// <summary>Real time, in seconds since start-up, when the state's first frame had ended: the hold counts
+    /// from there, so a long first frame (the screen not yet drawn) does not eat into it.</summary>
+    public double startScreenWaitTime = double.PositiveInfinity;
+
+    private int _startFrame = -1;
 
     public override State StateType => State.Startup;
 
@@ -40,7 +43,7 @@ public sealed class StartupUIState : UIState
 
     public StartupUI? View => ui;
 
-    /// <summary>The earliest real time the start-up may complete; without a shell, never.</summary>
+    /// <summary>The earliest real time the start-up may complete; before its first frame has ended, or without a shell, never.</summary>
     public double ScreenEndTime => GameShell.Instance is { } shell ? startScreenWaitTime + shell.startScreenHoldTime : float.MaxValue;
 
     public override void Load()
@@ -60,7 +63,7 @@ public sealed class StartupUIState : UIState
     public override void Start()
     {
         base.Start();
-        startScreenWaitTime = EngineRuntime.Current.Clock.RealtimeSinceStartup;
+        _startFrame = EngineRuntime.Current.Clock.FrameCount;
     }
 
     /// <summary>Keeps the asset root and finds the bundles under it.</summary>
@@ -191,6 +194,10 @@ public sealed class StartupUIState : UIState
 
     public override void Update()
     {
+        var clock = EngineRuntime.Current.Clock;
+        // The first frame that began after the state's own: its start is the end of the state's first frame.
+        if (_startFrame >= 0 && double.IsPositiveInfinity(startScreenWaitTime) && clock.FrameCount > _startFrame)
+            startScreenWaitTime = clock.RealtimeSinceStartup;
         if (doRetry)
         {
             Retry();
@@ -199,7 +206,7 @@ public sealed class StartupUIState : UIState
         if (IsComplete || !isPreloading)
             return;
         ui?.UpdateProgress(percentLoaded);
-        if (isPreloadingComplete && EngineRuntime.Current.Clock.RealtimeSinceStartup > ScreenEndTime && (ui is null || ui.IsLogoSplashDone))
+        if (isPreloadingComplete && clock.RealtimeSinceStartup > ScreenEndTime && (ui is null || ui.IsLogoSplashDone))
         {
             ui?.UpdateProgress(0f);
             Completed();

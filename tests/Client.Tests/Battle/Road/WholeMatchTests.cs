@@ -67,6 +67,8 @@ public sealed class WholeMatchTests : BattleRoadTest
             StandInPause = Pause,
             Delay = _pauses.Wait,
             MatchSeed = seed,
+            // The seeds' matches are of the test decks (the log budget is of a match of their length).
+            MatchDropships = new[] { MatchDropship.Vexar, MatchDropship.Harrowan },
         });
         PointAddressesAt(server.BaseAddress);
         LocalServerPlayer.SignIn(server, "Ilsa");

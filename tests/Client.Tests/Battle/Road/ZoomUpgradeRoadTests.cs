@@ -12,7 +12,7 @@ public sealed class ZoomUpgradeRoadTests : DialogRoadTable
     [Fact]
     public void A_card_ranked_up_from_the_zoomed_view_shows_its_new_rank_on_the_copy_and_the_match_keeps_its_own()
     {
-        Open(new[] { MatchDropship.Vexar, MatchDropship.Harrowan }, 7, shuffle: false);
+        Open(null, 7, shuffle: false);
         var session = Server.State.FindSession(AccountManager.profile!.sessionId)!;
         Server.State.Change(session, s => s.CurrentGameInstance = GameId);
         var account = Server.State.FindAccount(session.UserId)!;
@@ -48,9 +48,10 @@ public sealed class ZoomUpgradeRoadTests : DialogRoadTable
     [Fact]
     public void An_upgrade_the_server_refuses_is_shown_and_changes_nothing()
     {
-        Open(new[] { MatchDropship.Vexar, MatchDropship.Harrowan }, 7, shuffle: false);
+        Open(null, 7, shuffle: false);
         var session = Server.State.FindSession(AccountManager.profile!.sessionId)!;
         Server.State.Change(session, s => s.CurrentGameInstance = GameId);
+        Server.State.Change(Server.State.FindAccount(session.UserId)!, a => a.GameProfile.credits = 0);
         var pilot = Local.Me.hand.cards.First(c => c.GetTemplate()!.type == CardType.Pilot);
         Play.Read(g => g.gameState!.players[0].hand.FindCard(pilot.instanceId)!.xp = 100);
         pilot.xp = 100;

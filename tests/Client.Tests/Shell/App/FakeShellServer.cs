@@ -14,6 +14,8 @@ public sealed class FakeShellServer : IShellServer
 
     public bool IsNetworkAvailable { get; set; } = true;
 
+    public string? WebSiteAddress { get; set; }
+
     public int ConnectionErrors { get; private set; }
 
     public List<(string Instance, bool Refresh)> GameInstances { get; } = new();

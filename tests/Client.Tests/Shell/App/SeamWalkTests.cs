@@ -1,4 +1,3 @@
-using System.Reflection;
 using CardClient.Menu;
 using CardClient.Net;
 using CardClient.Shell;
@@ -8,92 +7,83 @@ using CardClient.Tests.Support;
 namespace CardClient.Tests.Shell.App;
 
 /// <summary>
-/// Every seam a folder leaves for the folders above it, walked after the client has booted as the program
-/// boots it: each must be filled, be one whose default is the real thing, or be named below with the part
-/// of the client that will fill it. A new seam nobody fills fails here, and so does a name below whose
-/// seam has since been filled.
+/// Every seam holder of the client, found by walking its assemblies: a public static delegate, interface or
+/// list of delegates that a higher folder sets, a slot of a step table, or such a member of a singleton.
+/// After the client has booted as the program boots it, each must be filled, be one whose default is the
+/// real thing, or be named below as open until the issue that fills it lands. A new seam nobody fills fails
+/// here, and so does a name below whose seam has since been filled.
 /// </summary>
 public sealed class SeamWalkTests : ShellRoadTest
 {
-    /// <summary>Seams whose default already is the running client's own answer.</summary>
+    /// <summary>Seams whose default already is the running client's own answer, or whose empty state is its normal one.</summary>
     private static readonly Dictionary<string, string> RealByDefault = new()
     {
         ["ServerSession.Current"] = "answers from the account manager and the current match",
-        ["ShellSteps.UIStates"] = "the shell's own manager",
-        ["ShellSteps.Timers"] = "the shell's own manager",
-        ["ShellSteps.Assets"] = "the shell's own manager",
+        ["OrbekManager.Sink"] = "the analytics records go nowhere: nothing sends them",
+        ["LocalizationManager.AssetSource"] = "the localization bundle through the asset manager",
+        ["GameDebug.Sink"] = "the program's entry sets it before the client boots (a test, its own)",
+        ["SequenceManager.OnSequenceComplete"] = "a notification that nothing subscribes to",
         ["PvELinks.DeviceClock"] = "the shell's clock",
     };
 
-    /// <summary>Seams of parts of the client that do not exist yet, with their owners.</summary>
-    private static readonly Dictionary<string, string> LeftForLater = new()
+    /// <summary>Seams of parts of the client that do not exist yet: the issue that fills each, by its subject.</summary>
+    private static readonly Dictionary<string, string> OpenUntil = new()
     {
-        ["ShellLinks.Tutorial"] = "the first-match tutorial",
-        ["ServerInterfaceSource.TutorialSubstitute"] = "the first-match tutorial's server stand-in",
-        ["LogoutSteps.Challenges"] = "the challenge manager",
-        ["LogoutSteps.Guild"] = "the guild manager",
-        ["LogoutSteps.Messages"] = "the inbox",
-        ["MenuLinks.Inbox"] = "the inbox",
-        ["MenuLinks.StoreHasCatalogue"] = "the store",
-        ["PvELinks.Inbox"] = "the inbox",
-        ["PvELinks.Screen"] = "the mission screen",
+        ["ShellLinks.Tutorial"] = FirstMatch,
+        ["ServerInterfaceSource.TutorialSubstitute"] = FirstMatch,
+        ["BattleLinks.TutorialMatchMakingInfo"] = FirstMatch,
+        ["ShellLinks.Logout.Challenges"] = SocialServices,
+        ["ShellLinks.Logout.Guild"] = SocialServices,
+        ["ShellLinks.Logout.Messages"] = SocialServices,
+        ["MenuLinks.Inbox"] = SocialServices,
+        ["MainUIState.MenuDialogBlueprintLoaders"] = SocialScreens,
+        ["MenuLinks.StoreHasCatalogue"] = Store,
+        ["OrbekManager.Products"] = Store,
+        ["PvELinks.Inbox"] = SocialServices,
+        ["PvELinks.Screen"] = MissionScreens,
+        ["PerformanceMonitor.Text"] = DeveloperTools,
     };
 
-    private static readonly Type[] Holders =
-    {
-        typeof(UIServices), typeof(NetUi), typeof(ServerInterfaceSource), typeof(ServerSession), typeof(ShellLinks), typeof(MenuLinks),
-        typeof(CardClient.Battle.GameUI), typeof(CardClient.PvE.PvELinks), typeof(CurrencyLinks), typeof(CardClient.Hangar.HangarLinks),
-    };
-
-    private static IEnumerable<(string Name, Func<object?> Read)> Seams()
-    {
-        foreach (var holder in Holders)
-        {
-            foreach (var property in holder.GetProperties(BindingFlags.Public | BindingFlags.Static))
-            {
-                if (property.SetMethod is { IsPublic: true })
-                    yield return ($"{holder.Name}.{property.Name}", () => property.GetValue(null));
-            }
-        }
-        var filled = new object();
-        foreach (var slot in Enum.GetValues<ShellStep>().Where(s => s != ShellStep.NumSteps))
-            yield return ($"ShellSteps.{slot}", () => ShellSteps.IsRegistered(slot) ? filled : null);
-        foreach (var step in Enum.GetValues<LogoutStep>().Where(s => s != LogoutStep.NumSteps))
-            yield return ($"LogoutSteps.{step}", () => ShellLinks.Logout.IsRegistered(step) ? filled : null);
-        yield return ("ChatManager.CredentialsProvider", () => ChatManager.Instance?.CredentialsProvider);
-        yield return ("GameDebug.CriticalErrorPresenter", () => GameDebug.CriticalErrorPresenter);
-    }
-
-    /// <summary>Still what a fresh run starts with: none, the same function, or an object of the same stand-in type.</summary>
-    private static bool IsStandIn(object? fresh, object? now) => now switch
-    {
-        null => true,
-        Delegate d when fresh is Delegate f => d.Method == f.Method && ReferenceEquals(d.Target, f.Target),
-        _ => fresh is not null && fresh.GetType() == now.GetType() && fresh is not Delegate,
-    };
+    private const string Store = "issue 44, card progression and boosters; the store, purchases and currency displays";
+    private const string MissionScreens = "issue 46, the mission screens: the mission screen and its tutorial, the mission list";
+    private const string SocialServices = "issue 47, social services: guilds and guild gifts, the inbox, leaderboards, casual-match challenges";
+    private const string SocialScreens = "issue 48, social screens: the chat panel, the guild screen and its dialogs";
+    private const string FirstMatch = "issue 49, the first match: the scripted first match and its server stand-in";
+    private const string DeveloperTools = "issue 54, developer tools: the debug menu framework and its viewer pages";
 
     [Fact]
     public void The_running_client_leaves_no_seam_on_its_stand_in()
     {
-        var seams = Seams().ToList();
-        var fresh = seams.ToDictionary(s => s.Name, s => s.Read());
+        var seams = SeamWalk.Find().ToList();
+        var fresh = seams.ToDictionary(s => s.Name, s => s.Default);
 
         Boot();
         Host.RunFrames(2);
 
         var faults = new List<string>();
-        foreach (var (name, read) in seams)
+        foreach (var seam in seams)
         {
-            var open = IsStandIn(fresh[name], read());
-            if (open && !RealByDefault.ContainsKey(name) && !LeftForLater.ContainsKey(name))
-                faults.Add($"{name} is left on its stand-in by the running client");
-            if (!open && LeftForLater.TryGetValue(name, out var owner))
-                faults.Add($"{name} is filled now: take it off the list of seams left for {owner}");
+            var open = SeamWalk.IsStandIn(fresh[seam.Name], seam.Read());
+            if (open && !RealByDefault.ContainsKey(seam.Name) && !OpenUntil.ContainsKey(seam.Name))
+                faults.Add($"{seam.Name} is left on its stand-in by the running client");
+            if (!open && OpenUntil.TryGetValue(seam.Name, out var issue))
+                faults.Add($"{seam.Name} is filled now: take it off the seams left open until {issue}");
         }
-        foreach (var name in RealByDefault.Keys.Concat(LeftForLater.Keys).Where(n => !fresh.ContainsKey(n)))
+        foreach (var name in RealByDefault.Keys.Concat(OpenUntil.Keys).Where(n => !fresh.ContainsKey(n)))
             faults.Add($"{name} is listed here but is no seam any more");
 
         Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    [Fact]
+    public void The_walk_finds_the_seams_of_every_kind_of_holder()
+    {
+        var names = SeamWalk.Find().Select(s => s.Name).ToHashSet();
+
+        // A static interface, a static delegate, a step slot, a list of loaders, a singleton's own member.
+        Assert.Subset(names, new HashSet<string> { "ShellLinks.Server", "NetUi.UnauthorizedError", "ShellSteps.Camera", "ShellLinks.Logout.Chat", "MainUIState.MenuDialogBlueprintLoaders", "ChatManager.CredentialsProvider", "GameDebug.CriticalErrorPresenter" });
+        // Callbacks of single requests and records are no seams.
+        Assert.DoesNotContain(names, n => n.StartsWith("AttributionConfig.", StringComparison.Ordinal) || n.StartsWith("UIState.", StringComparison.Ordinal));
     }
 
     [Fact]

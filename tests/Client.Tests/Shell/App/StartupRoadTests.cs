@@ -1,5 +1,8 @@
 using CardClient.Battle;
 using CardClient.Engine;
+using CardClient.Engine.Audio;
+using CardClient.Engine.UI;
+using CardClient.Net;
 using CardClient.Pieces;
 using CardClient.Shell;
 using CardClient.Tests.Support;
@@ -18,6 +21,7 @@ public sealed class StartupRoadTests : ShellRoadTest
         public double Started;
         public string[]? BundlesAtCompletion;
         public bool LogoShown;
+        public bool? LogoWaitedFor;
 
         protected override void OnCreate() => UIStateManager.Instance.OnStateComplete.Subscribe(OnComplete);
 
@@ -29,6 +33,7 @@ public sealed class StartupRoadTests : ShellRoadTest
             if (Progress.Count == 0 || Progress[^1] != startup.percentLoaded)
                 Progress.Add(startup.percentLoaded);
             LogoShown |= startup.View?.Node.FindChild("Canvas/LogoSplash")?.ActiveInHierarchy == true;
+            LogoWaitedFor ??= startup.View is { } view ? !view.IsLogoSplashDone : null;
             if (LogoEnded is null && startup.View is { IsLogoSplashDone: true })
                 LogoEnded = World!.Runtime.Clock.RealtimeSinceStartup;
         }
@@ -94,21 +99,22 @@ public sealed class StartupRoadTests : ShellRoadTest
     }
 
     [Fact]
-    public void With_the_first_match_played_there_is_no_logo_and_the_hold_alone_sets_the_pace()
+    public void With_the_first_match_played_the_logo_shows_but_is_not_waited_for_and_the_hold_alone_sets_the_pace()
     {
         Host.Runtime.Store.SetInt(FirstMatchFlag.StoreKey, FirstMatchFlag.FirstUserExperience);
         var watch = BootWatched();
 
         RunToMainScreen();
 
-        Assert.False(watch.LogoShown);
+        Assert.True(watch.LogoShown);
+        Assert.False(watch.LogoWaitedFor);
         Assert.True(watch.Completed > watch.Started + GameShell.Instance!.startScreenHoldTime);
         Assert.False(Logs.Has(LogLevel.Warning, "ClipComplete"));
         Assert.False(Logs.Has(LogLevel.Info, "no first-match tutorial"));
     }
 
     [Fact]
-    public void The_logo_ends_only_on_a_clip_complete_from_its_own_nodes()
+    public void The_logo_ends_its_wait_only_on_a_clip_complete_from_its_own_nodes_and_stays_up()
     {
         Boot();
         RunUntil(() => Startup?.View is not null && Reader.IsShown("UIManager/StartupUI/Canvas/LogoSplash"), "the logo");
@@ -120,9 +126,108 @@ public sealed class StartupRoadTests : ShellRoadTest
 
         ShellClipEvents.Raise(Reader.Get("UIManager/StartupUI/Canvas/LogoSplash/Title"), ShellClipEvents.ClipComplete);
         Assert.True(view.IsLogoSplashDone);
-        Assert.False(Reader.IsShown("UIManager/StartupUI/Canvas/LogoSplash"));
+        Assert.True(Reader.IsShown("UIManager/StartupUI/Canvas/LogoSplash"));
         Host.RunFrames(200);
         Assert.False(Logs.Has(LogLevel.Warning, "ClipComplete"));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Every_frame_from_the_first_to_the_main_screen_shows_the_logo_the_bar_or_the_main_screen(bool firstMatchPlayed)
+    {
+        if (firstMatchPlayed)
+            Host.Runtime.Store.SetInt(FirstMatchFlag.StoreKey, FirstMatchFlag.FirstUserExperience);
+        SignIn();
+        Boot();
+        var blank = new List<int>();
+        var frame = 0;
+
+        // Checked after each frame, as it would be drawn; the logo's own first frame is the start of its fade.
+        RunUntil(() =>
+        {
+            if (frame++ > 1 && !ShowsSomething())
+                blank.Add(frame);
+            return IsOnMainScreen;
+        }, "the main screen");
+
+        Assert.True(blank.Count == 0, $"frames with nothing to see: {string.Join(", ", blank)}");
+        Assert.True(UIManager.CurrentUI!.ActiveInHierarchy);
+    }
+
+    private bool ShowsSomething()
+    {
+        var logo = Reader.Find("UIManager/StartupUI/Canvas/LogoSplash");
+        var logoShown = logo is { ActiveInHierarchy: true } && logo.GetComponent<CanvasGroup>() is { Alpha: > 0f };
+        var mainShown = UIManager.CurrentUI is { ActiveInHierarchy: true };
+        return logoShown || Reader.IsShown("UIManager/StartupUI/Canvas/LoadingBar") || mainShown;
+    }
+
+    [Fact]
+    public void A_long_first_frame_does_not_count_towards_the_hold()
+    {
+        var watch = BootWatched();
+        // The frame in which the start-up began took 1.5 s (a first frame loads and draws much).
+        Host.Runtime.Step(1.5f, 1.5, draw: false);
+
+        RunToMainScreen();
+
+        Assert.True(watch.Completed >= 1.5 + GameShell.Instance!.startScreenHoldTime, $"completed at {watch.Completed} s");
+        Assert.Equal(1.5, watch.Started, 6);
+    }
+
+    [Fact]
+    public void The_intro_music_plays_from_the_first_frame_at_the_player_s_music_level_and_stops_when_the_view_goes()
+    {
+        SignIn();
+        Boot();
+        var settings = SettingsManager.Instance!;
+        settings.masterVolume = 1f;
+        settings.musicVolume = 0.5f;
+        Host.Step();
+
+        var music = Startup!.View!.introMusic!;
+        Assert.True(music.IsPlaying);
+        Assert.Equal("IntroMusic", music.Clip!.Name);
+        Assert.True(music.Clip.IsValid);
+        // Master 0 dB and music -30 dB: the mixer's gain for music, before the mixer exists.
+        Assert.Equal(Decibels.ToGain(-30f), music.Volume, 4);
+
+        RunToMainScreen();
+
+        Assert.False(music.Alive());
+        Assert.False(music.IsPlaying);
+    }
+
+    [Fact]
+    public void Muted_music_leaves_the_intro_silent()
+    {
+        Boot();
+        SettingsManager.Instance!.musicMuted = true;
+        Host.Step();
+
+        Assert.Equal(0f, Startup!.View!.introMusic!.Volume);
+    }
+
+    [Fact]
+    public void The_shell_starts_the_attribution_of_its_root_node_on_the_first_frame()
+    {
+        Boot();
+        var sdk = new RecordingAttributionSdk();
+        Reader.Get(GameShell.AttributionNodeName).GetComponent<CCGAttribution>()!.Sdk = sdk;
+
+        Host.Step();
+
+        var config = Assert.Single(sdk.Started);
+        Assert.Equal(AttributionEnvironment.Production, config.Environment);
+        Assert.IsType<NullAttributionSdk>(new CCGAttribution().Sdk);
+    }
+
+    private sealed class RecordingAttributionSdk : IAttributionSdk
+    {
+        public List<AttributionConfig> Started { get; } = new();
+
+        public void Start(AttributionConfig config) => Started.Add(config);
     }
 
     [Fact]
@@ -133,9 +238,9 @@ public sealed class StartupRoadTests : ShellRoadTest
 
         RunToMainScreen();
 
-        // The start-up view's limit is 3 s of real time.
+        // The start-up view's limit is 3 s of real time from its first frame; the hold counts from that frame's end.
         Assert.True(Logs.Has(LogLevel.Warning, "The logo splash sent no ClipComplete within 3 s"));
-        Assert.True(watch.LogoEnded >= watch.Started + 3.0);
+        Assert.True(watch.LogoEnded >= watch.Started + 3.0 - Host.FrameTime, $"logo ended at {watch.LogoEnded} s, hold started at {watch.Started} s");
         Assert.True(watch.Completed >= watch.LogoEnded);
     }
 
@@ -161,7 +266,8 @@ public sealed class StartupRoadTests : ShellRoadTest
         Assert.DoesNotContain("[missing", PopupBody, StringComparison.Ordinal);
         Assert.Empty(strict.Journal.For("content"));
         ClickPopupButton(0);
-        Assert.Equal(new[] { GameShell.Instance!.updatePageHost + GameShell.UpdatePagePath }, Host.Device.OpenedUrls);
+        // The publisher's web site is the one of the server-address file.
+        Assert.Equal(new[] { strict.BaseAddress + GameShell.UpdatePagePath }, Host.Device.OpenedUrls);
         Assert.Equal(1, Host.Device.QuitCalls);
     }
 

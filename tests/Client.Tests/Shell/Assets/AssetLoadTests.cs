@@ -108,7 +108,7 @@ public sealed class AssetLoadTests : AssetTest
     }
 
     [Fact]
-    public void A_single_scene_replaces_the_loaded_scenes_and_calls_back_half_a_second_after_it_loaded()
+    public void A_single_scene_replaces_the_loaded_scenes_and_calls_back_in_the_frame_after_it_loaded()
     {
         var calls = new List<(string Name, bool Ok, float At)>();
         Assets.LoadScene("MainScene", 0, additive: false, (name, ok) => calls.Add((name, ok, Host.Clock.Time)));
@@ -120,7 +120,7 @@ public sealed class AssetLoadTests : AssetTest
         }, "the scene");
 
         Assert.Equal(("MainScene", true), (calls[0].Name, calls[0].Ok));
-        Assert.InRange(calls[0].At - loadedAt!.Value, 0.5f - 0.001f, 0.5f + 2f / 60f);
+        Assert.InRange(calls[0].At - loadedAt!.Value, 1f / 60f - 0.001f, 2f / 60f + 0.001f);
         Assert.Equal(new[] { "MainScene" }, Host.World.Scenes.Where(s => !s.IsPersistent).Select(s => s.Name));
         Assert.NotNull(Host.World.Find("Board"));
         Assert.Equal(new[] { "common", "mainui", "scenes" }, LoadedBundles());
@@ -144,7 +144,7 @@ public sealed class AssetLoadTests : AssetTest
     }
 
     [Fact]
-    public void A_scene_whose_bundle_fails_calls_back_with_false_half_a_second_later()
+    public void A_scene_whose_bundle_fails_calls_back_with_false_in_the_next_frame()
     {
         Content.ServeWrongCrc("scenes");
         var calls = new List<(bool Ok, float At)>();
@@ -158,7 +158,7 @@ public sealed class AssetLoadTests : AssetTest
         }, "the failed scene");
 
         Assert.False(calls.Single().Ok);
-        Assert.InRange(calls[0].At - failedAt!.Value, 0.5f - 0.001f, 0.5f + 2f / 60f);
+        Assert.InRange(calls[0].At - failedAt!.Value, 1f / 60f - 0.001f, 2f / 60f + 0.001f);
     }
 
     [Fact]

@@ -4,7 +4,8 @@ namespace CardClient.Shell.AssetManagement;
 
 /// <summary>
 /// The load of one scene from its bundle, single or additive. Every reference holds one reference on the
-/// bundle. Its callbacks come 0.5 s of frame time after the scene has loaded.
+/// bundle. Its callbacks come at the timer step of the frame after the scene has loaded, once its
+/// components have had their first frame; a fixed half second more would only hold up every screen change.
 /// </summary>
 public sealed class SceneRequest : Request
 {
@@ -53,7 +54,7 @@ public sealed class SceneRequest : Request
         var name = Name;
         var success = !HasFailed;
         var callbacks = OnComplete;
-        TimerManager.Instance.AddTimer(0.5f, (_, _) => Callbacks.Invoke(callbacks, c => c(name, success)), null, "");
+        TimerManager.Instance.AddTimer(TimerManager.ONE_FRAME, (_, _) => Callbacks.Invoke(callbacks, c => c(name, success)), null, "");
     }
 
     public override string ToString() => $"{Name} - {base.ToString()}";

@@ -1,9 +1,9 @@
 using System.Buffers.Binary;
 
-namespace CardClient.ContentBuilder.Generators;
+namespace CardClient.Engine.Content;
 
 /// <summary>Writes samples from -1 to 1 as a 16-bit mono PCM WAV file.</summary>
-internal static class WaveWriter
+public static class WaveWriter
 {
     public static byte[] Write(IReadOnlyList<float> samples, int sampleRate)
     {

@@ -1,6 +1,6 @@
 using Newtonsoft.Json.Linq;
 
-namespace CardClient.ContentBuilder.Generators;
+namespace CardClient.Engine.Content;
 
 /// <summary>
 /// Sounds made from a description ("X.tone.json" becomes "X.wav", 16-bit mono). Three forms:
@@ -10,10 +10,13 @@ namespace CardClient.ContentBuilder.Generators;
 /// "decay" (seconds over which it dies away)}</c>; a note with neither a frequency nor a note name is a rest.
 /// Waves: "sine", "triangle", "square", "saw", "noise" (the same noise on every build). Every form takes
 /// "volume" (0 to 1, default 0.5) and "sampleRate" (default 22050). Each note is faded in and out so that it
-/// does not click; parts are summed and held to full scale.
+/// does not click; parts are summed and held to full scale. The content tool renders the descriptions of
+/// bundles; the engine those of the resource folder, which must sound before any bundle is known.
 /// </summary>
-internal static class ToneDescription
+public static class ToneDescription
 {
+    public const string Ending = ".tone.json";
+
     private const double MaxSeconds = 60;
     private static readonly string[] Waves = { "sine", "triangle", "square", "saw", "noise" };
     private static readonly string[] RootKeys = { "frequency", "seconds", "to", "wave", "volume", "sampleRate", "notes", "parts", "decay" };
