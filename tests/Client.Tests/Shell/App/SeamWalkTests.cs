@@ -24,6 +24,7 @@ public sealed class SeamWalkTests : ShellRoadTest
         ["GameDebug.Sink"] = "the program's entry sets it before the client boots (a test, its own)",
         ["SequenceManager.OnSequenceComplete"] = "a notification that nothing subscribes to",
         ["PvELinks.DeviceClock"] = "the shell's clock",
+        ["HangarMain.BeforeModeChangesBack"] = "no veto: the back button always goes back until a guide or an editor asks for one",
     };
 
     /// <summary>Seams of parts of the client that do not exist yet: the issue that fills each, by its subject.</summary>
