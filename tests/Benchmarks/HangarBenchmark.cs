@@ -110,6 +110,7 @@ public sealed class HangarBenchmark : IBenchmark
         host.Input.PressPointer(reader.Rect(HangarButton).Center);
         host.Input.ReleasePointer(reader.Rect(HangarButton).Center);
         double? answered = null;
+        var pauseAtAnswer = TimeSpan.Zero;
         var loadCpu = 0.0;
         var longest = 0.0;
         var frames = 0;
@@ -128,15 +129,20 @@ public sealed class HangarBenchmark : IBenchmark
                     + $" stacks {HangarMain.Instance?.CollectionView?.Stacks.Count}");
             frames++;
             if (answered is null && HangarMain.Instance?.GetDropships() is not null)
+            {
                 answered = watch.Elapsed.TotalMilliseconds;
+                pauseAtAnswer = GC.GetTotalPauseDuration();
+            }
         }
         var ready = watch.Elapsed.TotalMilliseconds;
+        var pausedSinceAnswer = (GC.GetTotalPauseDuration() - pauseAtAnswer).TotalMilliseconds;
         var hangar = HangarMain.Instance!;
         var carousel = hangar.CollectionView!.Carousel!;
         var stacks = carousel.CardStacks.Count;
         Console.WriteLine($"account: {cards} cards, {hangar.Collection.cardInstances.Sum(c => c.Length)} cached, {stacks} stacks");
         Console.WriteLine($"Hangar button to ready: {ready - pressed:F0} ms; last fetch answered to ready: {ready - (answered ?? ready):F0} ms"
-            + $" (goal 300 ms); main thread CPU over the load {loadCpu:F0} ms in {frames} frames, longest frame {longest:F1} ms");
+            + $" (goal 300 ms), of which {pausedSinceAnswer:F0} ms the collector's pauses (this process holds the server's heap too);"
+            + $" main thread CPU over the load {loadCpu:F0} ms in {frames} frames, longest frame {longest:F1} ms");
 
         // A filter change: a card type off and on again, with the carousel's layout that follows.
         var filters = hangar.FiltersPopup!;

@@ -92,11 +92,21 @@ public sealed partial class CardCarousel
 
     public static int CompareByName(Node a, Node b) => string.CompareOrdinal(a.Name, b.Name);
 
+    // Positions sorted, equal items kept in their order: a sort of plain numbers, cheap on its first call too.
     private void SortStable(Comparison<Node> comparison)
     {
-        var ordered = _items.Select((item, i) => (item, i)).OrderBy(p => p.item, Comparer<Node>.Create(comparison)).ThenBy(p => p.i).Select(p => p.item).ToList();
+        var items = _items.ToArray();
+        var order = new int[items.Length];
+        for (var i = 0; i < order.Length; i++)
+            order[i] = i;
+        Array.Sort(order, (a, b) =>
+        {
+            var c = comparison(items[a], items[b]);
+            return c != 0 ? c : a.CompareTo(b);
+        });
         _items.Clear();
-        _items.AddRange(ordered);
+        foreach (var i in order)
+            _items.Add(items[i]);
     }
 
     /// <summary>The item the carousel turns to first (see <see cref="CarouselLayout.FirstFocus"/>), or the last shown item when there are fewer.</summary>
