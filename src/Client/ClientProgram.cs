@@ -3,6 +3,7 @@ using CardClient.Engine.Hosting;
 using CardClient.Engine.Logging;
 using CardClient.Engine.Platform;
 using CardClient.Launch;
+using CardClient.Net;
 using CardClient.Shell;
 
 namespace CardClient;
@@ -48,7 +49,7 @@ public static class ClientProgram
                 // The machine's own device: its disk's free space, and a device id of this data folder.
                 using var host = new HeadlessHost(dataFolder: dataFolder, seed: options.Seed, device: new SystemDevice(dataFolder));
                 using var signals = QuitSignals.Watch(host.Runtime.Device);
-                localServer.WhenReady(host.Runtime, () => ClientBoot.Start(host.Runtime, options.Screen));
+                localServer.WhenReady(host.Runtime, () => StartClient(host.Runtime, localServer, options.Screen));
                 host.RunRealTime(options.Frames);
                 ClientBoot.Stop();
                 host.Runtime.Store.SaveIfDirty();
@@ -56,7 +57,7 @@ public static class ClientProgram
             }
             using var window = new WindowHost(WindowTitle, options.Width, options.Height, dataFolder, options.Seed);
             using var windowSignals = QuitSignals.Watch(window.Runtime.Device);
-            localServer.WhenReady(window.Runtime, () => ClientBoot.Start(window.Runtime, options.Screen));
+            localServer.WhenReady(window.Runtime, () => StartClient(window.Runtime, localServer, options.Screen));
             window.Run(options.Frames, options.ScreenshotPath, options.Frames);
             ClientBoot.Stop();
             if (options.ScreenshotPath is not null && window.Renderer.CapturedPath is null)
@@ -91,6 +92,13 @@ public static class ClientProgram
         {
             Console.Error.WriteLine($"The sample's data folder {folder} stays: {e.Message}");
         }
+    }
+
+    /// <summary>The game starts with what the local server says of itself taken over the shipped address file.</summary>
+    private static void StartClient(EngineRuntime runtime, LocalServerLaunch localServer, string? screen)
+    {
+        ServerInterface.LocalServerAddressFile = localServer.ServedAddresses;
+        ClientBoot.Start(runtime, screen);
     }
 }
 

@@ -28,7 +28,10 @@ public static class ClientWiring
         ShellLinks.NotEnoughSpace = static () => OrbekManager.Instance.ReportNotEnoughSpaceToZandrix();
         ShellLinks.StartAttribution = static node => node.GetComponent<CCGAttribution>()?.StartAttribution();
         ShellLinks.Logout.Register(LogoutStep.Account, AccountManager.Logout);
+        ShellLinks.Logout.Register(LogoutStep.Challenges, static () => ChallengeManager.Instance?.Logout());
         ShellLinks.Logout.Register(LogoutStep.Chat, static () => ChatManager.Instance?.Disconnect());
+        ShellLinks.Logout.Register(LogoutStep.Guild, static () => GuildManager.Instance?.Logout());
+        ShellLinks.Logout.Register(LogoutStep.Messages, static () => MessagesManager.Instance?.Logout());
         ShellLinks.Logout.Register(LogoutStep.AccountService, accounts.EndAccountService);
 
         // The plain managers above the shell take their places in its per-frame step.
@@ -75,6 +78,13 @@ public static class ClientWiring
         UIServices.SignOut = AccountManager.Logout;
         UIServices.IsActiveCamera = static () => CameraManager.Instance.IsActiveCamera();
 
+        // The main menu counts the inbox's new notices; the inbox's rows lead into the menu's places.
+        Menu.MenuLinks.Inbox = new MenuInboxLink();
+        PvELinks.Inbox = new MissionInboxLink();
+        SocialLinks.PlaySound = static name => AudioManager.PlaySound(name);
+        SocialLinks.OpenNews = static url => Menu.NewsUI.Find()?.OpenURL(url);
+        SocialLinks.OpenDestination = OpenInboxDestination;
+
         // The mission client boots once the session has arrived, hears the main screen's notices, and its
         // supply accrual counts in the profile's supply.
         Menu.MenuLinks.BootMissions = PvEClientManager.Init;
@@ -84,6 +94,8 @@ public static class ClientWiring
         Hangar.HangarLinks.MissionTimeRemaining = MissionTimeRemaining;
         Hangar.HangarLinks.CanSlotCard = static (card, options) =>
             options.MissionSlotKey is MissionKey key && PvEClientManager.Me?.CanSlotCard(key, options.MissionSlotID, card) == true;
+        // A signed-out player's campaign goes with the account: the next player's boot starts afresh.
+        AccountManager.OnSignedOut.Subscribe(PvEClientManager.Shutdown);
 
         // The logo and the other clips tell the shell's views through the board-event bus.
         EventManager.Instance.AddListener(BaseEvent.Type.AnimationEvent, static e =>
@@ -93,11 +105,49 @@ public static class ClientWiring
         });
     }
 
-    /// <summary>The start-up scene's components: chat signs in with the signed-in account's session.</summary>
+    /// <summary>
+    /// The start-up scene's components: chat signs in with the signed-in account's session and follows the
+    /// player's guild into its room; an accepted challenge asks the main screen for the casual match.
+    /// </summary>
     public static void ConnectScene()
     {
         if (ChatManager.Instance is { } chat)
             chat.CredentialsProvider = ChatCredentialsOfSession;
+        GuildManager.Instance?.OnGuildChanged.Subscribe(static guild => ChatManager.Instance?.HandleGuildChanged(guild?.id));
+        ChallengeManager.Instance?.onChallengeAcceptedEvent.Subscribe(OnChallengeAccepted);
+    }
+
+    /// <summary>Both players' accepted challenges: the main screen shown asks for the casual match against the other.</summary>
+    public static void OnChallengeAccepted(ChallengeManager.ChallengeInfo challenge)
+    {
+        if (UIManager.CurrentUI?.GetComponent<Menu.MainUI>() is { } main)
+            main.challengeManager_onChallengeAcceptedEvent(challenge.profileId);
+        else
+            GameDebug.Warning("The challenge with {0} was accepted away from the main screen: no match is asked for.", challenge.profileId);
+    }
+
+    /// <summary>A place an inbox row leads to; nothing when the main screen is not the one shown.</summary>
+    public static bool OpenInboxDestination(LinkedMessage.Destination place)
+    {
+        if (UIManager.CurrentUI?.GetComponent<Menu.MainUI>() is not { } main)
+            return false;
+        switch (place)
+        {
+            case LinkedMessage.Destination.STORE:
+                main.SwitchMode(Menu.MainUI.Mode.StoreUI);
+                return true;
+            case LinkedMessage.Destination.GUILD:
+                // The guild screen is the main screen's guild dialog, over its menu.
+                main.SwitchMode(Menu.MainUI.Mode.MenuScreen);
+                DialogManager.Instance?.CloseDialogs();
+                DialogManager.Instance?.GuildUIDialog?.SetActive(true);
+                return true;
+            case LinkedMessage.Destination.PVE:
+                UIStateManager.Instance.SetState(UIState.State.Missions);
+                return true;
+            default:
+                return false;
+        }
     }
 
     /// <summary>The signed-in player's amount of a currency; none before the session state and the details have arrived.</summary>

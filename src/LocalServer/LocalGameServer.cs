@@ -1,4 +1,5 @@
 using System.Net;
+using CardClient.LocalServer.Chat;
 using CardClient.LocalServer.Collection;
 using CardClient.LocalServer.Content;
 using CardClient.LocalServer.Faults;
@@ -45,10 +46,11 @@ public sealed class LocalGameServer : IAsyncDisposable, IDisposable
         Leases = new LeaseBook(options.LeaseLife);
         if (options.StarterLease is { } starter)
             Leases.Hold(starter, out _);
-        MissionStore = new MemoryMissionStore(State);
+        MissionStore = new WorldMissionStore(world, State, options.MissionClock ?? TimeProvider.System);
         _missions = new Lazy<MissionService>(() => new MissionService(
             MissionTemplate.Read(Content.ReadMissionTemplate(MissionTemplate.FileName) ?? throw new InvalidOperationException("The content host has no " + MissionTemplate.FileName), options.MissionTimeScale),
-            MissionStore, options.MissionClock ?? TimeProvider.System, Matches.LoadRuleset, options.MissionSeed));
+            MissionStore, options.MissionClock ?? TimeProvider.System, () => Collection.Ruleset, options.MissionSeed));
+        Chat = options.Chat ? LocalChatServer.Start(ChatFolderOf(options), Say) : LocalChatServer.Off;
     }
 
     private readonly Lazy<CollectionRules> _collection;
@@ -58,7 +60,13 @@ public sealed class LocalGameServer : IAsyncDisposable, IDisposable
     public MissionService Missions => _missions.Value;
 
     /// <summary>Where the mission service keeps the players' campaigns, collections and currencies.</summary>
-    public MemoryMissionStore MissionStore { get; }
+    public WorldMissionStore MissionStore { get; }
+
+    /// <summary>The chat server of this server (prosody), or none.</summary>
+    public LocalChatServer Chat { get; }
+
+    private static string? ChatFolderOf(LocalServerOptions options) =>
+        options.ChatFolder ?? (options.DatabasePath is { } db ? Path.Combine(Path.GetDirectoryName(Path.GetFullPath(db))!, "chat") : null);
 
     public LocalServerOptions Options { get; }
 
@@ -157,6 +165,10 @@ public sealed class LocalGameServer : IAsyncDisposable, IDisposable
         RulesetRoutes.Map(app, server);
         AccountServiceRoutes.Map(app, server);
         ContentRoutes.Map(app, server);
+        AddressRoutes.Map(app, server);
+        GuildRoutes.Map(app, server);
+        GiftRoutes.Map(app, server);
+        LeaderboardRoutes.Map(app, server);
         LeaseRoutes.Map(app, server);
         SiteRoutes.Map(app);
         MissionRoutes.Map(app, server);
@@ -197,6 +209,7 @@ public sealed class LocalGameServer : IAsyncDisposable, IDisposable
         await StopAsync().ConfigureAwait(false);
         await _app.DisposeAsync().ConfigureAwait(false);
         _stopping.Dispose();
+        Chat.Dispose();
         World.Dispose();
     }
 

@@ -32,6 +32,15 @@ public sealed class LocalServerOptions
     /// </summary>
     public string? DatabasePath { get; init; }
 
+    /// <summary>
+    /// Start a chat server of the local server's own (prosody, when it is installed); off in-process unless
+    /// a test asks, on when run by hand unless "--no-chat".
+    /// </summary>
+    public bool Chat { get; init; }
+
+    /// <summary>Where the chat server keeps its configuration and accounts; none: beside the world's file, else a temporary folder.</summary>
+    public string? ChatFolder { get; init; }
+
     /// <summary>The seed of every match's random source; none draws one per match (each match reports its seed).</summary>
     public int? MatchSeed { get; init; }
 

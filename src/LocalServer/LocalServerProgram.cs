@@ -17,7 +17,7 @@ public static class LocalServerProgram
     /// <summary>The exit code when the world file is of a newer schema than this server knows.</summary>
     public const int NewerWorldExitCode = 3;
 
-    private const string Usage = "Usage: CardClient.LocalServer [--port N] [--db PATH] [--min-client-version V] [--journal] [--stop-on-input-end] [--client-lease ID] [--no-stand-in] [--stand-in-after S] [--debug-routes] [--mission-time-scale X] [--sample-collection]\n" +
+    private const string Usage = "Usage: CardClient.LocalServer [--port N] [--db PATH] [--min-client-version V] [--journal] [--stop-on-input-end] [--client-lease ID] [--no-stand-in] [--stand-in-after S] [--no-chat] [--debug-routes] [--mission-time-scale X] [--sample-collection]\n" +
         "  --db PATH  the world's file (accounts, collections, matches); default " + WorldStore.FileName + " in the user's data folder\n" +
         "  --debug-routes  the mission service's debug operations answer (never for players)\n" +
         "  --mission-time-scale X  mission stages last 1/X of their template's time\n" +
@@ -87,6 +87,7 @@ public static class LocalServerProgram
         var journal = false;
         string? database = null;
         TimeSpan? standIn = StandInAfter;
+        var chat = true;
         string? starterLease = null;
         var debugRoutes = false;
         var missionTimeScale = 1.0;
@@ -116,6 +117,9 @@ public static class LocalServerProgram
                     break;
                 case "--no-stand-in":
                     standIn = null;
+                    break;
+                case "--no-chat":
+                    chat = false;
                     break;
                 case "--stand-in-after" when i + 1 < args.Length && double.TryParse(args[i + 1], NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds) && seconds is >= 0 and <= 3600:
                     standIn = TimeSpan.FromSeconds(seconds);
@@ -149,6 +153,7 @@ public static class LocalServerProgram
             MinClientVersion = minVersion,
             Journal = journal,
             StandInAfter = standIn,
+            Chat = chat,
             StarterLease = starterLease,
             StopAfterLastLease = starterLease is null ? null : StopAfterLastLease,
             IgnoreInterrupt = starterLease is not null,

@@ -36,13 +36,17 @@ public sealed class LocalServerLaunch : IDisposable
         _serverFolder = serverFolder;
         _dataFolder = dataFolder;
         _child = child;
-        Ready = child is null ? Task.FromResult(choice == LocalServerChoice.AlreadyAnswering) : WaitForAnswerAsync(child, address!, _quit.Token);
+        var answered = child is null ? Task.FromResult(choice == LocalServerChoice.AlreadyAnswering) : WaitForAnswerAsync(child, address!, _quit.Token);
+        Ready = ReadServedAddressesAsync(answered, address, _quit.Token);
         if (choice is LocalServerChoice.AlreadyAnswering or LocalServerChoice.Start)
         {
             Lease = new LocalServerLease(address!, holder, RestartAsync);
             Ready.ContinueWith(_ => Lease.Start(), CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
         }
     }
+
+    /// <summary>The address file the answering server serves about itself (its chat server's port, say); none until <see cref="Ready"/> has ended, or when it serves none.</summary>
+    public string? ServedAddresses { get; private set; }
 
     public LocalServerChoice Choice { get; }
 
@@ -122,6 +126,14 @@ public sealed class LocalServerLaunch : IDisposable
         child?.Dispose();
         Lease?.Dispose();
         _quit.Dispose();
+    }
+
+    private async Task<bool> ReadServedAddressesAsync(Task<bool> answered, Uri? address, CancellationToken quit)
+    {
+        var answers = await answered.ConfigureAwait(false);
+        if (answers && address is not null && !quit.IsCancellationRequested)
+            ServedAddresses = await LocalServerAddressFile.FetchAsync(address, quit).ConfigureAwait(false);
+        return answers;
     }
 
     /// <summary>The server stopped answering: a new one on the file's port, unless another client's answers

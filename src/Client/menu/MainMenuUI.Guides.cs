@@ -2,6 +2,7 @@ using System.Collections;
 using CardClient.Engine;
 using CardClient.Net;
 using CardClient.Shell;
+using CardClient.Social;
 using CardClient.Tutorial;
 
 namespace CardClient.Menu;
@@ -79,8 +80,13 @@ public sealed partial class MainMenuUI
         {
             if (AccountManager.profile is not null)
             {
-                // The guild manager, once it exists, answers with the player's guild here.
-                OnGuildProfileRecieved(null, null);
+                ShowGuild(GuildManager.Instance?.LocalPlayerCurrentProfile);
+                if (GuildManager.Instance is { } guilds)
+                {
+                    guilds.OnGuildChanged.Subscribe(ShowGuild);
+                    guilds.RequestCurrentGuild();
+                    guilds.RequestGiftStatus();
+                }
                 yield break;
             }
             if (looks == ProfileWaitSeconds)
@@ -91,6 +97,17 @@ public sealed partial class MainMenuUI
         if (noUserAccountDialogId > 0 && PopUpManager.IsPopupRequestAlive(noUserAccountDialogId))
             yield break;
         noUserAccountDialogId = PopUpManager.ShowOk(NoProfileTitle, NoProfileText, () => noUserAccountDialogId = 0);
+    }
+
+    /// <summary>The player's guild as the guild manager holds it: none, or a record without an id, is no guild.</summary>
+    private void ShowGuild(GuildProfile? guild)
+    {
+        if (IsDestroyed)
+            return;
+        if (guild is { id.Length: > 0 })
+            OnGuildProfileRecieved(guild.name ?? string.Empty, guild.avatarId);
+        else
+            OnGuildProfileRecieved(null, null);
     }
 
     /// <summary>The player's guild (its name and insignia id), or none: the guild area, and the guild button usable.</summary>

@@ -4,6 +4,7 @@ using CardClient.Fx;
 using CardClient.Net;
 using CardClient.Rules;
 using CardClient.Shell;
+using CardClient.Social;
 using CardClient.Tutorial;
 
 namespace CardClient.Menu;
@@ -136,6 +137,7 @@ public sealed partial class MainMenuUI : Component
         if (TalkBubbleObject.Alive())
             TalkBubbleObject.Hide();
         MenuLinks.Inbox?.Unsubscribe(UpdateChatNoticeBadge);
+        GuildManager.Instance?.OnGuildChanged.Unsubscribe(ShowGuild);
     }
 
     protected override void OnRemove()

@@ -5,7 +5,7 @@ using CardClient.Shell;
 
 namespace CardClient.Menu;
 
-// Match requests: ranked from the menu, casual from the chat panel (an accepted challenge).
+// Match requests: ranked from the menu, casual for an accepted challenge.
 public sealed partial class MainUI
 {
     private const string NoSessionWarning = "Game can not be started because AccountManager has no profileInfo for the player!";
@@ -26,7 +26,8 @@ public sealed partial class MainUI
                 currentProcess = Process.requestPVPRankedGame;
                 break;
             case VersusType.PVP_CASUAL:
-                if (currentMode != Mode.ChatUI)
+                // An accepted challenge starts its match from whichever panel the player was on when it was issued.
+                if (!TakesCasualRequests(currentMode))
                 {
                     GameDebug.Warning("Can't request PVP_CASUAL game from UI mode {0}", currentMode);
                     return;
@@ -51,6 +52,10 @@ public sealed partial class MainUI
                 break;
         }
     }
+
+    /// <summary>The panels of a signed-in player who is not on the way into a match already.</summary>
+    private static bool TakesCasualRequests(Mode mode) => mode is Mode.MenuScreen or Mode.GuildUI or Mode.MissionLeaderboard
+        or Mode.GuildLeaderboard or Mode.EventLeaderboard or Mode.News or Mode.ChatUI;
 
     /// <summary>A challenge accepted by either side: a casual match against the other player.</summary>
     public void challengeManager_onChallengeAcceptedEvent(string? profileId) => RequestGame(VersusType.PVP_CASUAL, profileId);

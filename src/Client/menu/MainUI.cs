@@ -122,8 +122,8 @@ public sealed partial class MainUI : BaseUI
 
         AudioManager.StartPlaylist("menu");
         backButton?.OnClick.AddListener(BackButtonPressed);
-        // The desktop has no screen sleep time-out to set. The challenge manager, once it exists, hands
-        // each accepted challenge to challengeManager_onChallengeAcceptedEvent.
+        // The desktop has no screen sleep time-out to set. The composition root hands each accepted
+        // challenge to challengeManager_onChallengeAcceptedEvent of the main screen shown.
         if (Node.FindChild(CurrenciesPath) is { } currencies)
         {
             currencies.FindChild("Supplies")?.SetActive(false);

@@ -42,6 +42,7 @@ public sealed partial class ChatManager
     /// <summary>Every bind, the first and each after a reconnection: publish the nickname again and enter every room.</summary>
     private void HandleConnectEvent()
     {
+        GameDebug.Info("Chat connected as {0}@{1}", Configuration.UserId, Configuration.Domain);
         boundAt = Now;
         if (state != ChatState.CONNECTED)
             SetState(ChatState.CONNECTED);
@@ -146,7 +147,10 @@ public sealed partial class ChatManager
             // Room occupants choose their own nicknames, so a room cannot vouch for who sent something:
             // from a room only the guild refresh is honoured, and the rest must come straight from a user.
             if (!fromRoom || subject.StartsWith(ROOM_SYSTEM_MESSAGE, StringComparison.Ordinal))
+            {
+                SystemMessageTimeUtc = time;
                 onSystemMessageEvent.Fire(uri, nickname, subject, body);
+            }
             else
                 GameDebug.Warning("Chat: system message '{0}' from {1} ignored: its sender cannot be vouched for.", subject, uri);
             return;

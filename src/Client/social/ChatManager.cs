@@ -79,6 +79,7 @@ public sealed partial class ChatManager : SingletonComponent<ChatManager>
     private string lastGuildRoomId = string.Empty;
     private uint reconnectTimer;
     private int failedConnectionsInRow;
+    private bool saidChatIsOff;
     // When the current session was bound, on the runtime's real-time clock; none while there is none.
     private double? boundAt;
 
@@ -101,6 +102,12 @@ public sealed partial class ChatManager : SingletonComponent<ChatManager>
     public readonly SafeEvent<string, string, string, string> onSystemMessageEvent = new();
     public readonly SafeEvent<ChatErrorType, string> onChatErrorEvent = new();
     public readonly SafeEvent<ChannelType> onChatChannelChanged = new();
+
+    /// <summary>
+    /// When the system message being handed to <see cref="onSystemMessageEvent"/>'s listeners was sent
+    /// (its delay stamp when the server kept it), in UTC; listeners read it while they are called.
+    /// </summary>
+    public DateTime SystemMessageTimeUtc { get; private set; }
 
     public ChatState State => state;
     public bool IsConnected => state == ChatState.CONNECTED;
@@ -132,6 +139,13 @@ public sealed partial class ChatManager : SingletonComponent<ChatManager>
     {
         if (state != ChatState.OFFLINE)
             return;
+        if (Net.BaseAddresses.NoChatServer)
+        {
+            if (!saidChatIsOff)
+                GameDebug.Warning("Chat is off: the local server runs no chat server (install prosody to chat)");
+            saidChatIsOff = true;
+            return;
+        }
         if (CredentialsProvider?.Invoke() is { } credentials)
         {
             Configuration.UserId = credentials.UserId;

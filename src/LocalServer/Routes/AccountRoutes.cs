@@ -38,7 +38,7 @@ internal static class AccountRoutes
             var account = state.FindOrAddByAuthId(authId, access.pass, access.deviceId);
             if (!account.HasPassword(access.pass))
                 return Results.NotFound("Unknown account");
-            return SignIn(state, account);
+            return await SignInAsync(server, account);
         });
 
         app.MapPost("virtu/accts/{email}", async (string email, HttpRequest request) =>
@@ -47,20 +47,22 @@ internal static class AccountRoutes
             var account = state.FindByEmail(email);
             if (account is null || access is null || !account.HasPassword(access.pass))
                 return Results.NotFound("Account Access Not Found");
-            return SignIn(state, account);
+            return await SignInAsync(server, account);
         });
 
         app.MapPost("virtu/token/guest", async (HttpRequest request) =>
         {
             var access = WireJson.Read<AccountAccess>(await WireParam.ReadAsync(request));
             var account = state.FindOrAddGuest(access?.deviceId ?? "");
-            return SignIn(state, account);
+            return await SignInAsync(server, account);
         });
     }
 
-    private static IResult SignIn(GameServerState state, ServerAccount account)
+    // The member's chat account takes the new session id as its password before the client hears of it.
+    private static async Task<IResult> SignInAsync(LocalGameServer server, ServerAccount account)
     {
-        var session = state.OpenSession(account.UserId);
+        var session = server.State.OpenSession(account.UserId);
+        await server.Chat.SetAccountAsync(account.UserId, session.SessionId, server.Stopping).ConfigureAwait(false);
         return WireJson.Reply(new PlayerProfile
         {
             sessionId = session.SessionId,

@@ -113,7 +113,13 @@ internal static class CollectionRoutes
         {
             case InventoryType.Card or InventoryType.NumTypes:
                 items = Cards.Page(db, userId, asked.minItem, take).Select(rules.CardOf).Cast<Item>().ToList();
-                total = Cards.Count(db, userId);
+                var cards = Cards.Count(db, userId);
+                // The guild gifts waiting for the player follow the cards, as items of the gift's template.
+                var gifts = GuildGifts.Items(db, userId);
+                var room = take is { } most ? Math.Max(0, most - items.Count) : int.MaxValue;
+                items.AddRange(gifts.Skip(Math.Max(0, asked.minItem - cards)).Take(room)
+                    .Select(id => new Item { instanceId = id, templateId = GuildGifts.GiftTemplateId }));
+                total = cards + gifts.Count;
                 break;
             case InventoryType.CardXPBoost:
                 var boosts = Cards.Page(db, userId, 0, null).Select(rules.CardOf).OfType<ResourceCard>()

@@ -76,8 +76,9 @@ public sealed class LocalServerProcessTests : ClientTest
 
         Assert.Equal(LocalServerChoice.AlreadyAnswering, second.Choice);
         Assert.Null(second.Child);
-        Assert.True(second.Ready.IsCompleted);
-        Assert.True(await second.Ready);
+        // It goes on once the server it found has said what it serves (its address file).
+        Assert.True(await second.Ready.WaitAsync(Bound));
+        Assert.Contains("\"serverAddress\"", second.ServedAddresses, StringComparison.Ordinal);
     }
 
     [Fact]

@@ -8,6 +8,7 @@ using CardClient.Menu;
 using CardClient.Net;
 using CardClient.Rules;
 using CardClient.Shell;
+using CardClient.Social;
 using CardClient.Tests.Support;
 using CardClient.Tutorial;
 
@@ -169,34 +170,18 @@ public sealed class MainMenuTests : MainScreenTest
         
     }
 
-    private sealed class Inbox : IMenuInbox
-    {
-        private Action? _listener;
-
-        public int NumberOfNewMessages { get; set; }
-
-        public void Subscribe(Action onNewMessage) => _listener = onNewMessage;
-
-        public void Unsubscribe(Action onNewMessage) => _listener = null;
-
-        public void Add()
-        {
-            NumberOfNewMessages++;
-            _listener?.Invoke();
-        }
-    }
-
     [Fact]
     public void The_chat_badge_counts_new_messages_and_leaving_the_chat_clears_the_count()
     {
-        var inbox = new Inbox();
-        MenuLinks.Inbox = inbox;
         var screen = ShowMenuOf("Ace");
+        var inbox = MessagesManager.Instance!;
+        inbox.ClearNumberOfNewMessages();
+        Host.RunFrames(1);
         Assert.False(Shown(MenuPath + "/ChatButton/NoticeBadge"));
 
-        inbox.Add();
-        inbox.Add();
-        inbox.Add();
+        inbox.PublishLocalMessage("challenge", "{}");
+        inbox.PublishLocalMessage("challenge", "{}");
+        inbox.PublishLocalMessage("challenge", "{}");
         Assert.True(Shown(MenuPath + "/ChatButton/NoticeBadge"));
         Assert.Equal("3", Reader.Text(MenuPath + "/ChatButton/NoticeBadge/Count"));
 
@@ -206,7 +191,7 @@ public sealed class MainMenuTests : MainScreenTest
         Reader.Click(CanvasPath + "/BackButton");
         Host.RunFrames(1);
 
-        Assert.Equal(0, inbox.NumberOfNewMessages);
+        Assert.Equal(0, inbox.GetNumberNewMessages());
         Assert.Equal(MainUI.Mode.MenuScreen, screen.currentMode);
         Assert.False(Shown(MenuPath + "/ChatButton/NoticeBadge"));
     }

@@ -127,13 +127,14 @@ public sealed class MainScreenTests : MainScreenTest
     }
 
     [Fact]
-    public void An_accepted_challenge_asks_for_a_casual_match_against_that_player_only_from_the_chat()
+    public void An_accepted_challenge_asks_for_a_casual_match_against_that_player_from_any_panel_of_the_signed_in_menu()
     {
         var screen = ChatOf("Ace");
-        screen.SwitchMode(MainUI.Mode.MenuScreen);
+        screen.SwitchMode(MainUI.Mode.Login);
         screen.challengeManager_onChallengeAcceptedEvent("1234");
-        Assert.True(Logs.Has(LogLevel.Warning, "Can't request PVP_CASUAL game from UI mode MenuScreen"));
-        screen.SwitchMode(MainUI.Mode.ChatUI);
+        Assert.True(Logs.Has(LogLevel.Warning, "Can't request PVP_CASUAL game from UI mode Login"));
+        // The challenge was issued from a profile opened over the menu, not from the chat.
+        screen.SwitchMode(MainUI.Mode.MenuScreen);
 
         screen.challengeManager_onChallengeAcceptedEvent("1234");
         RunUntil(() => Server.Journal.For("session/game/").Count == 1, "the match request");

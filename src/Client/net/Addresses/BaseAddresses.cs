@@ -46,6 +46,13 @@ public static class BaseAddresses
         set => book.Value.ChatRooms = value;
     }
 
+    /// <summary>The address file of this machine's local server names no chat server: chat stays off.</summary>
+    public static bool NoChatServer
+    {
+        get => book.Value.NoChatServer;
+        set => book.Value.NoChatServer = value;
+    }
+
     /// <summary>The news page; none until the file names one.</summary>
     public static string? News
     {
@@ -73,6 +80,7 @@ public static class BaseAddresses
         public int? ChatPort;
         public string? ChatRooms;
         public string? News;
+        public bool NoChatServer;
         public string? WebSite;
         public readonly Dictionary<string, string> Rest = new(StringComparer.Ordinal);
     }

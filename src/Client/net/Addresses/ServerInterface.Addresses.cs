@@ -13,7 +13,20 @@ public partial class ServerInterface
     /// <summary>The server-address file has been applied; until then <see cref="Update"/> only waits for it.</summary>
     protected bool init = true;
 
+    private static readonly RunScoped<string?> localServerAddressFile = new(() => null);
+
     private ServerAddressInitData? addressLoadData;
+
+    /// <summary>
+    /// The address file that the local server this client found or started serves about itself; applied
+    /// over the shipped file, and what it says of chat holds: a local server without a chat server leaves
+    /// chat off.
+    /// </summary>
+    public static string? LocalServerAddressFile
+    {
+        get => localServerAddressFile.Value;
+        set => localServerAddressFile.Value = value;
+    }
     private PendingInit? _pendingInit;
 
     private sealed record PendingInit(ClientPlatform Platform, ClientLanguage Language, RequestCompleted? Callback);
@@ -55,6 +68,11 @@ public partial class ServerInterface
         var addresses = ParseAddresses(json);
         if (addresses is not null)
             Apply(addresses);
+        if (LocalServerAddressFile is { } served && ParseAddresses(served) is { } local)
+        {
+            Apply(local);
+            BaseAddresses.NoChatServer = string.IsNullOrEmpty(local.chatAddress);
+        }
         init = true;
         QueueInit(platform, language, callback);
     }

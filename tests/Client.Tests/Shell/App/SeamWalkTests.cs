@@ -33,21 +33,15 @@ public sealed class SeamWalkTests : ShellRoadTest
         ["ShellLinks.Tutorial"] = FirstMatch,
         ["ServerInterfaceSource.TutorialSubstitute"] = FirstMatch,
         ["BattleLinks.TutorialMatchMakingInfo"] = FirstMatch,
-        ["ShellLinks.Logout.Challenges"] = SocialServices,
-        ["ShellLinks.Logout.Guild"] = SocialServices,
-        ["ShellLinks.Logout.Messages"] = SocialServices,
-        ["MenuLinks.Inbox"] = SocialServices,
         ["MainUIState.MenuDialogBlueprintLoaders"] = SocialScreens,
         ["MenuLinks.StoreHasCatalogue"] = Store,
         ["OrbekManager.Products"] = Store,
-        ["PvELinks.Inbox"] = SocialServices,
         ["PvELinks.Screen"] = MissionScreens,
         ["PerformanceMonitor.Text"] = DeveloperTools,
     };
 
     private const string Store = "issue 44, card progression and boosters; the store, purchases and currency displays";
     private const string MissionScreens = "issue 46, the mission screens: the mission screen and its tutorial, the mission list";
-    private const string SocialServices = "issue 47, social services: guilds and guild gifts, the inbox, leaderboards, casual-match challenges";
     private const string SocialScreens = "issue 48, social screens: the chat panel, the guild screen and its dialogs";
     private const string FirstMatch = "issue 49, the first match: the scripted first match and its server stand-in";
     private const string DeveloperTools = "issue 54, developer tools: the debug menu framework and its viewer pages";
