@@ -20,6 +20,21 @@ public sealed class LocalServerProcess : IDisposable
     /// <summary>The server's switch that makes it answer its debug routes; passed only for the developer menu.</summary>
     public const string DebugRoutesSwitch = "--debug-routes";
 
+    /// <summary>The server's switch that gives a new guest the sample collection of the sample screens.</summary>
+    public const string SampleCollectionSwitch = "--sample-collection";
+
+    /// <summary>The switches of a server a client starts: the sample collection for the sample screens, the debug
+    /// routes for the developer menu.</summary>
+    public static IReadOnlyList<string>? SwitchesFor(bool sampleCollection, bool debugRoutes)
+    {
+        var switches = new List<string>();
+        if (sampleCollection)
+            switches.Add(SampleCollectionSwitch);
+        if (debugRoutes)
+            switches.Add(DebugRoutesSwitch);
+        return switches.Count == 0 ? null : switches;
+    }
+
     private readonly Process _process;
     private bool _stopped;
     private bool _ended;
@@ -35,10 +50,10 @@ public sealed class LocalServerProcess : IDisposable
     /// <summary>The server's world file in the client's data folder.</summary>
     public const string WorldFileName = "world.db";
 
-    /// <summary>Starts the server of that folder on the loopback port with its world in the data folder and this
-    /// client's lease held from its start, with its debug routes only when asked; none (logged) when it is not
-    /// there or does not start.</summary>
-    public static LocalServerProcess? Start(string serverFolder, int port, string dataFolder, string leaseHolder, bool debugRoutes = false)
+    /// <summary>Starts the server of that folder on the loopback port with its world in the data folder, this
+    /// client's lease held from its start and the switches given (the sample collection of the sample screens);
+    /// none (logged) when it is not there or does not start.</summary>
+    public static LocalServerProcess? Start(string serverFolder, int port, string dataFolder, string leaseHolder, IReadOnlyList<string>? switches = null)
     {
         var assembly = Path.Combine(serverFolder, AssemblyFileName);
         if (!File.Exists(assembly))
@@ -57,8 +72,8 @@ public sealed class LocalServerProcess : IDisposable
         // An argument list, never a command line: nothing read from a file reaches a shell.
         foreach (var argument in new[] { "exec", assembly, "--port", port.ToString(CultureInfo.InvariantCulture), "--db", Path.Combine(Path.GetFullPath(dataFolder), WorldFileName), "--client-lease", leaseHolder })
             start.ArgumentList.Add(argument);
-        if (debugRoutes)
-            start.ArgumentList.Add(DebugRoutesSwitch);
+        foreach (var argument in switches ?? Array.Empty<string>())
+            start.ArgumentList.Add(argument);
         Process process;
         try
         {

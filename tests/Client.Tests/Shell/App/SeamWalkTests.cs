@@ -27,6 +27,7 @@ public sealed class SeamWalkTests : ShellRoadTest
         ["PerformanceMonitor.Text"] = "the debug overlay exists only in a run with the developer menu, whose scene fills it",
         ["DebugMenuManager.OnVisibilityToggleAction"] = "a notification that nothing in the client listens to",
         ["DebugMenuManager.VisibilityQueryFunc"] = "the menu sets its own F1 query; a default run has no menu",
+        ["HangarMain.BeforeModeChangesBack"] = "no veto: the back button always goes back until a guide or an editor asks for one",
     };
 
     /// <summary>Seams of parts of the client that do not exist yet: the issue that fills each, by its subject.</summary>
@@ -39,10 +40,8 @@ public sealed class SeamWalkTests : ShellRoadTest
         ["MenuLinks.StoreHasCatalogue"] = Store,
         ["OrbekManager.Products"] = Store,
         ["PvELinks.Screen"] = MissionScreens,
-        ["FXS_ShadowBoxFaceCamera.HangarExists"] = Hangar,
     };
 
-    private const string Hangar = "issue 42, the hangar: its shell and collection loading";
     private const string Store = "issue 44, card progression and boosters; the store, purchases and currency displays";
     private const string MissionScreens = "issue 46, the mission screens: the mission screen and its tutorial, the mission list";
     private const string SocialScreens = "issue 48, social screens: the chat panel, the guild screen and its dialogs";
