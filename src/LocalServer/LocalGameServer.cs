@@ -172,6 +172,7 @@ public sealed class LocalGameServer : IAsyncDisposable, IDisposable
         LeaseRoutes.Map(app, server);
         SiteRoutes.Map(app);
         MissionRoutes.Map(app, server);
+        StoreRoutes.Map(app, server);
 
         await app.StartAsync(cancel).ConfigureAwait(false);
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();

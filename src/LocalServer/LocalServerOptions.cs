@@ -59,6 +59,9 @@ public sealed class LocalServerOptions
     /// <summary>The debug gift of a card and command points is accepted; refused (403) unless a test switches it on.</summary>
     public bool AllowCheats { get; init; }
 
+    /// <summary>The key that signs the purchase plugin's real-money receipts; none draws one per server, so no receipt passes that the server did not sign for a test.</summary>
+    public byte[]? StoreReceiptKey { get; init; }
+
     /// <summary>Requests are kept in the journal (and the account service's list) for tests to read; off when a person runs the server, unless asked for.</summary>
     public bool Journal { get; init; } = true;
 
