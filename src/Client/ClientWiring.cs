@@ -27,6 +27,16 @@ public static class ClientWiring
         ShellLinks.Accounts = accounts;
         ShellLinks.MatchAdopted = static game => ClientMatch.Adopt(game);
         ShellLinks.NotEnoughSpace = static () => OrbekManager.Instance.ReportNotEnoughSpaceToZandrix();
+
+        // The store's catalogue arrives after sign-in; the analytics and the menu's store guide read it.
+        var store = Hangar.StoreManager.Instance;
+        OrbekManager.Instance.Products = store;
+        Menu.MenuLinks.StoreHasCatalogue = static () => Hangar.StoreManager.Instance.Products.Count > 0;
+        AccountManager.OnAccountUpdate.Subscribe(static () =>
+        {
+            if (!Hangar.StoreManager.Instance.HasCatalogue)
+                Hangar.StoreManager.Instance.LoadCatalogue();
+        });
         ShellLinks.StartAttribution = static node => node.GetComponent<CCGAttribution>()?.StartAttribution();
         ShellLinks.Logout.Register(LogoutStep.Account, AccountManager.Logout);
         ShellLinks.Logout.Register(LogoutStep.Challenges, static () => ChallengeManager.Instance?.Logout());
