@@ -42,6 +42,9 @@ public enum StorePurchaseResult
     /// <summary>The product is not sold for that currency: nothing was sent.</summary>
     NotSold,
 
+    /// <summary>The player cancelled the platform's purchase: nothing was sent.</summary>
+    Cancelled,
+
     /// <summary>The request failed (no answer within the time-out, a refusal, an unreadable answer).</summary>
     Failed,
 }
@@ -51,7 +54,7 @@ public enum StorePurchaseResult
 /// the profile's funds before anything is sent; a fulfilled purchase reads the profile again (so the
 /// currency displays count to the new values) and reports what was spent.
 /// </summary>
-public sealed class StoreManager : Singleton<StoreManager>, IStoreCatalogue
+public sealed partial class StoreManager : Singleton<StoreManager>, IStoreCatalogue
 {
     public const string Game = "CCG";
     public const int TimeoutSeconds = 10;
