@@ -27,6 +27,7 @@ public sealed class SeamWalkTests : ShellRoadTest
         ["PerformanceMonitor.Text"] = "the debug overlay exists only in a run with the developer menu, whose scene fills it",
         ["DebugMenuManager.OnVisibilityToggleAction"] = "a notification that nothing in the client listens to",
         ["DebugMenuManager.VisibilityQueryFunc"] = "the menu sets its own F1 query; a default run has no menu",
+        ["StoreManager.Plugin"] = "the desktop has no platform store: its purchase plugin, which sells no real-money offer, is the running client's own",
         ["HangarMain.BeforeModeChangesBack"] = "no veto: the back button always goes back until a guide or an editor asks for one",
     };
 
