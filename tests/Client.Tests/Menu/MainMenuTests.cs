@@ -50,10 +50,14 @@ public sealed class MainMenuTests : MainScreenTest
     public void The_guide_follows_the_flags_the_tokens_and_the_store(int tokens, bool realCatalogue, Tutorials done,
         string? key, string? voice, string? exposed, bool highlight)
     {
-        MenuLinks.StoreHasCatalogue = () => realCatalogue;
         TutorialManager.SetCompletedTutorial(done);
 
-        ShowMenuOf("Ace", tokens);
+        // The running client's store answers the link once the catalogue has arrived; the case decides it here.
+        HoldSignedIn("Ace", tokens);
+        MainMenuUI.IntroPlayed = true;
+        Boot();
+        MenuLinks.StoreHasCatalogue = () => realCatalogue;
+        RunUntil(() => Screen is not null && IsOnMainScreen && !States.LoadingScreenVisible && MenuShown, "the menu");
         Host.RunFrames(1);
 
         Assert.Equal(key is not null, Shown(Bubble));

@@ -14,6 +14,7 @@ public sealed partial class StoreManager
     public const string KeptReceiptsKey = "StoreKeptReceipts";
 
     private bool _connected;
+    private readonly HashSet<string> _submitting = new(StringComparer.Ordinal);
 
     /// <summary>The platform's purchase service; the desktop's has no store.</summary>
     public IPurchasePlugin Plugin { get; set; } = new DesktopPurchasePlugin();
@@ -84,14 +85,17 @@ public sealed partial class StoreManager
     {
         if (AccountManager.profile?.sessionId is null)
             return;
-        foreach (var kept in KeptReceipts())
+        foreach (var kept in KeptReceipts().Where(k => !_submitting.Contains(k.PurchaseId)))
             Submit(kept, null);
     }
 
+    // One submission of a receipt at a time: a profile read meanwhile does not send it twice.
     private void Submit(KeptReceipt kept, Action<StorePurchaseResult>? done)
     {
+        _submitting.Add(kept.PurchaseId);
         new PurchaseOp { Method = kept.Method, Product = kept.ProductId, PurchaseId = kept.PurchaseId, Token = kept.Receipt }.Send((op, _) =>
         {
+            _submitting.Remove(kept.PurchaseId);
             var fulfilled = Fulfillment(((PurchaseOp)op).ResultAsJson);
             if (fulfilled is null)
             {
@@ -107,6 +111,7 @@ public sealed partial class StoreManager
             done?.Invoke(fulfilled == true ? StorePurchaseResult.Fulfilled : StorePurchaseResult.NotFulfilled);
         }, (_, response) =>
         {
+            _submitting.Remove(kept.PurchaseId);
             GameDebug.Warning("The receipt of {0} is kept to send again: {1}", kept.ProductId, response.StatusCode);
             done?.Invoke(StorePurchaseResult.Failed);
         }, null);
