@@ -18,7 +18,8 @@ namespace CardClient.Benchmarks;
 /// hangar against a local server in the process): once the screen is up and warm, the frames a second and
 /// the main thread's CPU time per frame over a run of frames (1,200 unless "--frames N"), at the window's
 /// 60 Hz limit, or with no limit at all ("--uncapped"). Each run is a fresh process; the figures are the
-/// median of the runs ("--runs N", 3 unless told) with their spread. "--size WxH" (1280x720 unless told).
+/// median of the runs ("--runs N", 3 unless told) with their spread. "--size WxH" (1280x720 unless told);
+/// "--screenshot PATH" writes the frame after the measured ones, to see what was measured.
 /// Run it under xvfb-run for the software drawing that a machine without a GPU driver has.
 /// </summary>
 public sealed class WindowFramesBenchmark : IBenchmark
@@ -33,7 +34,7 @@ public sealed class WindowFramesBenchmark : IBenchmark
     {
         if (args.Length == 0 || args[0] is not ("battle" or "main" or "hangar"))
         {
-            Console.Error.WriteLine("window-frames SCREEN [--size WxH] [--frames N] [--runs N] [--uncapped]; SCREEN: battle, main, hangar");
+            Console.Error.WriteLine("window-frames SCREEN [--size WxH] [--frames N] [--runs N] [--uncapped] [--screenshot PATH]; SCREEN: battle, main, hangar");
             return 2;
         }
         var options = Options.Parse(args);
@@ -134,6 +135,11 @@ public sealed class WindowFramesBenchmark : IBenchmark
             var figures = new Figures(options.Frames / wall, cpu.TotalMilliseconds / options.Frames, processCpu.TotalMilliseconds / options.Frames,
                 wall * 1000.0 / options.Frames, draws);
             Console.WriteLine(ResultPrefix + figures.Format());
+            if (options.Screenshot is { } shot)
+            {
+                window.Renderer.CaptureNextFrame(shot);
+                loop.Step();
+            }
             ClientBoot.Stop();
             return 0;
         }
@@ -238,11 +244,12 @@ public sealed class WindowFramesBenchmark : IBenchmark
         }
     }
 
-    private sealed record Options(string Screen, int Width, int Height, int Frames, int Runs, bool Uncapped)
+    private sealed record Options(string Screen, int Width, int Height, int Frames, int Runs, bool Uncapped, string? Screenshot)
     {
         public static Options Parse(string[] args)
         {
             int width = 1280, height = 720, frames = 1200, runs = 3;
+            string? screenshot = null;
             for (var i = 1; i < args.Length - 1; i++)
             {
                 if (args[i] == "--size" && args[i + 1].Split('x') is [var w, var h])
@@ -258,8 +265,12 @@ public sealed class WindowFramesBenchmark : IBenchmark
                 {
                     runs = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
                 }
+                else if (args[i] == "--screenshot")
+                {
+                    screenshot = Path.GetFullPath(args[i + 1]);
+                }
             }
-            return new Options(args[0], width, height, frames, runs, args.Contains("--uncapped"));
+            return new Options(args[0], width, height, frames, runs, args.Contains("--uncapped"), screenshot);
         }
     }
 
