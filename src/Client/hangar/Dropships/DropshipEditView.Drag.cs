@@ -62,14 +62,15 @@ public sealed partial class DropshipEditView
     {
         if (!Node.ActiveInHierarchy || _dragged is not { } piece)
             return;
-        PlaceCursor(pointer.screenPos);
+        var point = ToUIPoint(pointer.screenPos);
+        PlaceCursor(point);
         if (_draggedInUse && _alreadyInSlot is { } current)
         {
             current.SetHilight(HighlightOf(piece));
             if (current.IsLocked)
                 return;
         }
-        var candidate = SlotAt(pointer.screenPos);
+        var candidate = SlotAt(point);
         if (ReferenceEquals(candidate, _dragSlot))
             return;
         if (_dragSlot is not null && !ReferenceEquals(_dragSlot, _alreadyInSlot))
@@ -99,7 +100,11 @@ public sealed partial class DropshipEditView
     private Color HighlightOf(TokenView piece) =>
         piece.GetCard()?.GetTemplate() is { } template && GetSlotStyle(template.type) is { } style ? style.cardHilight : Color.White;
 
-    /// <summary>The shown slot whose rectangle holds the screen point.</summary>
+    // The gestures count screen points up from the bottom, the UI down from the top.
+    private System.Numerics.Vector2 ToUIPoint(System.Numerics.Vector2 screenPoint) =>
+        _input is null ? screenPoint : screenPoint with { Y = _input.ScreenSize.Y - screenPoint.Y };
+
+    /// <summary>The shown slot whose rectangle holds the screen point (in the UI's pixels, from the top).</summary>
     public DropshipSlotUI? SlotAt(System.Numerics.Vector2 screenPoint)
     {
         foreach (var slot in AllSlotUIs())

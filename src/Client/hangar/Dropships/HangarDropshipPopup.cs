@@ -69,6 +69,9 @@ public sealed class HangarDropshipPopup : HangarPopup
         _hangar = HangarMain.Instance;
         _starterButtons = ButtonsOf(StarterDropships);
         _customButtons = ButtonsOf(CustomDropships);
+        // Every button answers a click, a locked one with the invalid sound.
+        foreach (var button in _starterButtons.Concat(_customButtons))
+            button.OnClick = DropshipSelected;
         ViewButton?.OnClick.AddListener(OpenDropshipEditor);
         EditButton?.OnClick.AddListener(OpenDropshipEditor);
         var deckName = Loc.UITexts(DeckNameKey);
@@ -106,7 +109,6 @@ public sealed class HangarDropshipPopup : HangarPopup
             button.IsEditable = dropship.index >= DropshipPlaces.FirstCustomIndex;
             button.IsHarrowan = dropship.GetFaction(rules) == Faction.Harrowan;
             button.SetHighlight(dropship.instanceId == _currentDropshipID);
-            button.OnClick = DropshipSelected;
             button.SetRestricted(0);
         }
     }
@@ -117,7 +119,6 @@ public sealed class HangarDropshipPopup : HangarPopup
         button.HasCards = false;
         button.IsEditable = false;
         button.DropshipID = -1;
-        button.OnClick = null;
         button.SetRestricted(unlockLevel);
     }
 
