@@ -7,6 +7,7 @@ using CardClient.Input;
 using CardClient.Pieces;
 using CardClient.Rules;
 using CardClient.Shell;
+using CardClient.Tutorial;
 
 namespace CardClient.Hangar;
 
@@ -247,6 +248,9 @@ public sealed partial class DropshipEditView : HangarView
         UpdateHistogram();
         UpdateDeckSwitch();
         Carousel?.FocusOnFirstCard();
+        // The guide's editor step is the hangar guide's (its bubble is not built yet); the flag says the editor was seen.
+        if (!TutorialManager.HasCompletedTutorial(Tutorials.EditDropship))
+            TutorialManager.SetCompletedTutorial(Tutorials.EditDropship);
         _loading = false;
     }
 
