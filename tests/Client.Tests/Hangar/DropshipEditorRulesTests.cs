@@ -99,6 +99,18 @@ public sealed class DropshipEditorRulesTests
         Assert.All(sorted.Skip(5), c => Assert.True(Dropship.IsEmptySlot(c)));
     }
 
+    [Fact]
+    public void A_cost_past_the_last_bar_counts_in_the_last_bar()
+    {
+        var chart = new Histogram { Values = new int[10] };
+
+        chart.Increment(12);
+        chart.Increment(9);
+        chart.Increment(0);
+
+        Assert.Equal(new[] { 1, 0, 0, 0, 0, 0, 0, 0, 0, 2 }, chart.Values);
+    }
+
     public static TheoryData<int, int, bool> Places => new()
     {
         // the dropship's place, dropships the level enables, usable

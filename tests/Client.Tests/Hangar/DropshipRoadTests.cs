@@ -164,6 +164,57 @@ public sealed class DropshipRoadTests : HangarRoadTest
     }
 
     [Fact]
+    public void The_commanders_slot_and_the_outer_support_slots_are_locked_and_a_drop_never_reaches_them()
+    {
+        OpenEditorOnOwnDropship();
+        var commander = EditorView.Dropship!.slottedCards[30]!;
+        var pilot = Items().First(i => i.Piece!.GetCard()!.GetTemplate()!.type == CardType.Pilot).Piece!.GetCard()!;
+
+        Assert.All(new[] { 30, 31, 40 }, i => Assert.True(EditorView.SlotUI(i)!.IsLocked));
+        Assert.All(new[] { 30, 31, 40 }, i => Assert.False(EditorView.Takes(EditorView.SlotUI(i)!, i == 30 ? commander : pilot)));
+        Assert.All(Enumerable.Range(32, 8), i => Assert.False(EditorView.SlotUI(i)!.IsLocked));
+        Assert.True(EditorView.Takes(EditorView.SlotUI(29)!, pilot));
+        Assert.False(EditorView.Takes(EditorView.SlotUI(29)!, commander));
+    }
+
+    [Fact]
+    public void The_deck_switch_shows_the_command_deck_and_its_cards_and_names_the_way_back()
+    {
+        OpenEditorOnOwnDropship();
+        Assert.Equal("COMMAND DECK", Reader.Text(Editor + "/EditorBar/SwitchButton/Name"));
+        Assert.DoesNotContain(Items().Where(i => i.Node.ActiveSelf), i => i.Piece!.GetCard()!.GetTemplate()!.type is CardType.Commander or CardType.Support);
+
+        Reader.Click(Editor + "/EditorBar/SwitchButton");
+        RunSeconds(2.5f);
+
+        Assert.Equal("DROPSHIP DECK", Reader.Text(Editor + "/EditorBar/SwitchButton/Name"));
+        Assert.Equal(CardCarousel.ViewMode.CommandDeck, EditorView.Carousel!.CardView);
+        var shown = Items().Where(i => i.Node.ActiveSelf).Select(i => i.Piece!.GetCard()!.GetTemplate()!).ToList();
+        Assert.NotEmpty(shown);
+        Assert.All(shown, t => Assert.True(t.type is CardType.Commander || t.isCommandDeckCard, t.lookup));
+        Assert.Equal(-1280f, Reader.Get(Editor + "/SlotPanel/AllSlots").GetComponent<CardClient.Engine.UI.RectTransform>()!.AnchoredPosition.X);
+        Assert.True(Reader.Rect(Editor + "/SlotPanel/AllSlots/CommandPage/CommanderSlot").X < 640f);
+    }
+
+    [Fact]
+    public void A_full_dropship_that_breaks_its_rules_is_not_sent_and_the_editor_names_the_slots_to_fix()
+    {
+        OpenEditorOnOwnDropship();
+        var slots = EditorView.Dropship!.slottedCards;
+        DragToSlot(Items().First(i => !i.Used && i.Piece!.GetCard()!.GetTemplate()!.type == CardType.Colossar), 29);
+        // A support slot holding a card of the main deck, as a dropship of the server's list could.
+        slots[33] = slots[0];
+
+        Reader.Click(Editor + "/EditorBar/SaveButton");
+        RunSeconds(0.6f);
+
+        Assert.Equal("NOT READY", Reader.Text(SavePopup + "/Header"));
+        Assert.EndsWith("Fix: SUPPORT 3.", Reader.Text(SavePopup + "/Message"), StringComparison.Ordinal);
+        Assert.True(EditorView.SlotUI(33)!.IsHighlighted);
+        Assert.DoesNotContain(Server.Journal.Entries, e => e.Path.StartsWith("/session/dropship/", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void Saving_with_an_empty_slot_says_it_is_not_ready_and_sends_nothing()
     {
         OpenEditorOnOwnDropship();

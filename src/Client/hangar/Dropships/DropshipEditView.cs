@@ -171,12 +171,8 @@ public sealed partial class DropshipEditView : HangarView
             Carousel.OnBeginDragOut += BeginDraggingCard;
             Carousel.OnCancelDragOut += StopDraggingCard;
             Carousel.OnCompleteDragOut += CardDroppedOnSlot;
+            // The carousel hears the filter popup's changes itself once it begins.
             Carousel.Filters = FiltersPopup;
-            if (FiltersPopup is not null)
-            {
-                FiltersPopup.OnFiltersChanged += Carousel.FilterCards;
-                FiltersPopup.OnSortChanged += Carousel.SortCards;
-            }
         }
         foreach (var slot in AllSlotUIs())
             slot.Button?.OnClick.AddListener(() => SlotClicked(slot));
@@ -189,11 +185,6 @@ public sealed partial class DropshipEditView : HangarView
     {
         if (_input is not null)
             _input.OnDragHandler -= UpdateDragSlot;
-        if (Carousel is not null && FiltersPopup is not null)
-        {
-            FiltersPopup.OnFiltersChanged -= Carousel.FilterCards;
-            FiltersPopup.OnSortChanged -= Carousel.SortCards;
-        }
     }
 
     private static DropshipSlotUI[] SlotsUnder(Node? row) =>
@@ -221,13 +212,9 @@ public sealed partial class DropshipEditView : HangarView
     // The collection's copies come into the carousel, then the slots are filled from the dropship.
     private IEnumerator GetCards()
     {
-        if (Carousel is not null && FiltersPopup is not null)
-        {
-            // Only the collection's carousel hears this clearing: its stacks of the other faction go, and offer nothing.
-            FiltersPopup.OnFiltersChanged -= Carousel.FilterCards;
-            FiltersPopup.ClearFilters(DropshipFaction);
-            FiltersPopup.OnFiltersChanged += Carousel.FilterCards;
-        }
+        // The collection's carousel hears this: its stacks of the other faction go, and lend nothing (this
+        // carousel is empty until the copies come).
+        FiltersPopup?.ClearFilters(DropshipFaction);
         yield return WaitForEndOfFrame.Instance;
         ExtractCardsFromCollection();
         var slots = _dropship!.slottedCards;
