@@ -1,5 +1,6 @@
 using System.Numerics;
 using CardClient.Engine;
+using CardClient.Engine.Content;
 using CardClient.Engine.UI.Events;
 using CardClient.Shell;
 

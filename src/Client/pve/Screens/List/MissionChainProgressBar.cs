@@ -1,5 +1,6 @@
 using System.Numerics;
 using CardClient.Engine;
+using CardClient.Engine.Content;
 using CardClient.Fx;
 using CardClient.Shell;
 

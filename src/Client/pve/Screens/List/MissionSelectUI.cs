@@ -1,5 +1,6 @@
 using System.Globalization;
 using CardClient.Engine;
+using CardClient.Engine.Content;
 using CardClient.Engine.UI;
 using CardClient.Rules;
 using CardClient.Shell;

@@ -1,3 +1,4 @@
+using CardClient.Engine;
 using CardClient.Shell;
 using CardClient.Tutorial;
 

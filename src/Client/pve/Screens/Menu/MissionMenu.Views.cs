@@ -157,7 +157,7 @@ public sealed partial class MissionMenu
         MissionSelect?.RefreshRegions();
     }
 
-    public void OpenCardSlottingView(MissionKey key, eMissionSlotID slotID, Node? cardAttach, MissionCardSlotttingView.ChangeSlotDelegate changeCallback)
+    public void OpenCardSlottingView(MissionKey key, eMissionSlotID slotID, PieceAnchor? cardAttach, MissionCardSlotttingView.ChangeSlotDelegate changeCallback)
     {
         if (!CardSlottingView.Alive())
             return;

@@ -141,8 +141,8 @@ public sealed class ResultInfo
         var number = amount.ToString(CultureInfo.InvariantCulture);
         return type switch
         {
-            eCurrencyType.Token or eCurrencyType.Credit => number + " " + Loc.UITexts("Resource:" + type + (amount < 2 ? string.Empty : "s")),
-            eCurrencyType.Supply or eCurrencyType.Reputation => number + " " + Loc.UITexts("Resource:" + type),
+            eCurrencyType.Token or eCurrencyType.Credit => number + " " + Loc.PvEUI("Resource:" + type + (amount < 2 ? string.Empty : "s")),
+            eCurrencyType.Supply or eCurrencyType.Reputation => number + " " + Loc.PvEUI("Resource:" + type),
             _ => number,
         };
     }

@@ -73,7 +73,7 @@ public sealed class PieceAnchor : Component
     {
         if (Piece is not { } piece)
             return;
-        var shown = Node.ActiveInHierarchy && CanvasGroup.StateAt(Node).Alpha >= 0.5f;
+        var shown = Node.ActiveInHierarchy && GroupAlpha(Node) >= 0.5f;
         if (piece.Node.ActiveSelf != shown)
             piece.Node.SetActive(shown);
         if (!shown || MissionMenu.Me?.MyCamera is not { } camera || GetComponent<RectTransform>() is not { } rect)
@@ -86,6 +86,21 @@ public sealed class PieceAnchor : Component
         piece.Transform.Rotation = camera.Transform.Rotation * Quaternion.CreateFromYawPitchRoll(Deg(_tilt.Y), Deg(_tilt.X), Deg(_tilt.Z));
         var scale = PieceHeight > 0f ? height * Fill / PieceHeight : 1f;
         piece.Transform.LocalScale = new Vector3(scale, scale, scale);
+    }
+
+    /// <summary>The opacity the canvas groups above a node give it.</summary>
+    public static float GroupAlpha(Node node)
+    {
+        var alpha = 1f;
+        for (var n = node; n is not null; n = n.Parent)
+        {
+            if (n.GetComponent<CanvasGroup>() is not { } group)
+                continue;
+            alpha *= group.Alpha;
+            if (group.IgnoreParentGroups)
+                break;
+        }
+        return alpha;
     }
 
     private static float Deg(float degrees) => degrees * MathF.PI / 180f;
