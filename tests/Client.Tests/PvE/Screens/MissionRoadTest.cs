@@ -57,6 +57,31 @@ public abstract class MissionRoadTest : MainScreenTest
         ServerClock.Advance(time);
     }
 
+    /// <summary>
+    /// Moves both clocks on to the next second at which the service, deciding a stage started then, draws a
+    /// success for its required slot (its draw is seeded by the player, the stage and the start).
+    /// </summary>
+    protected void PassTimeToASuccessfulStart(string stage, double chance = 0.5)
+    {
+        var userId = AccountManager.profile!.userId;
+        for (var k = 0; k < 600; k++)
+        {
+            var at = ServerClock.Now.AddSeconds(k);
+            var hash = 2166136261u;
+            foreach (var ch in $"0|{userId}|{stage}|{at.Ticks}")
+            {
+                hash ^= ch;
+                hash *= 16777619u;
+            }
+            if (new Random((int)hash).NextDouble() < chance)
+            {
+                PassTime(TimeSpan.FromSeconds(k));
+                return;
+            }
+        }
+        Assert.Fail("no start second draws a success");
+    }
+
     /// <summary>The menu of a signed-in player whose mission client is ready; the mission tutorial done unless asked.</summary>
     protected void ToMenu(bool tutorialDone = true)
     {
@@ -97,6 +122,11 @@ public abstract class MissionRoadTest : MainScreenTest
         Server.Journal.Entries.Where(e => e.Path.StartsWith("/pve/", StringComparison.Ordinal)).Select(e => e.Path["/pve/".Length..]).ToList();
 
     protected void RunSeconds(float seconds) => Host.RunFrames((int)MathF.Ceiling(seconds * 60f));
+
+    /// <summary>An entry of the card picker that the slot takes and that shows beside the picker's panel.</summary>
+    protected MissionCarouselItem ShownEntryFor(MissionCardSlotttingView overlay, MissionKey key, int slot = 0) =>
+        overlay.Entries.First(e => e.Token is { } piece && piece.Node.ActiveInHierarchy && Client.CanSlotCard(key, slot, piece.GetCard())
+            && Over(piece) is { X: > 360f and < 1260f, Y: > 90f and < 700f });
 
     /// <summary>The pointer position over a piece of the card picker's carousel.</summary>
     protected Vector2 Over(CardClient.Pieces.TokenView piece) => Pointer.Over(piece.Node);

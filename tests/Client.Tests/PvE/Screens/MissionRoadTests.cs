@@ -8,8 +8,10 @@ namespace CardClient.Tests.PvE.Screens;
 /// <summary>The mission screen against the local server, driven by the pointer through its own input path.</summary>
 public sealed class MissionRoadTests : MissionRoadTest
 {
-    [Fact]
-    public void The_missions_button_opens_the_list_of_the_regions_missions_and_back_returns_to_the_menu()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_missions_button_opens_the_list_of_the_regions_missions_and_back_returns_to_the_menu(bool byKey)
     {
         ToList();
 
@@ -18,7 +20,10 @@ public sealed class MissionRoadTests : MissionRoadTest
         Assert.Equal("Patrol", Reader.Text(RowPath(0) + "/RowNameText"));
         Assert.True(Shown(RowPath(0) + "/RowAvailableRoot"));
 
-        Reader.Click(Canvas + "/Header/BackButton");
+        if (byKey)
+            Reader.PressKey(CardClient.Engine.Input.Key.Escape);
+        else
+            Reader.Click(Canvas + "/Header/BackButton");
         RunUntil(() => IsOnMainScreen && MenuShown && !States.LoadingScreenVisible, "the menu again");
         Assert.Null(Reader.Find(MenuRoot));
     }
@@ -39,7 +44,7 @@ public sealed class MissionRoadTests : MissionRoadTest
         var overlay = Menu!.CardSlottingView!;
         RunUntil(() => Menu.IsSlottingCard && overlay.CurrentState == MissionCardSlotttingView.MenuState.Idle && overlay.Entries.Count > 0, "the card picker");
         Host.RunFrames(60);
-        var entry = overlay.Entries.First(e => Client.CanSlotCard(key, 0, e.Token!.GetCard()));
+        var entry = ShownEntryFor(overlay, key);
         var card = entry.Token!.GetCard()!;
         var from = Over(entry.Token);
         Reader.Drag(from, from + new Vector2(0f, 260f), steps: 8);

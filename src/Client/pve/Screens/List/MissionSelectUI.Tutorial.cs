@@ -27,6 +27,19 @@ public sealed partial class MissionSelectUI
     /// <summary>The step the rows' tutorial missions stand at (every filled row counts mission 1 as done unless it is mission 1).</summary>
     public static (Step Step, bool Mission1Complete) TutorialStepOf(Step step, MissionKey listKey, IEnumerable<Mission> rows)
     {
+        var current = step;
+        var (synced, done) = StepOfRows(step, listKey, rows);
+        // A list built again while the player is on the way through a mission's steps keeps the step reached:
+        // the first mission still open stays past its intro, the first mission under way past its timer step.
+        if (synced == Step.Intro && current is > Step.Intro and <= Step.MissionBrief_Accept)
+            synced = current;
+        else if (synced == Step.MissionSelect_Time && current == Step.MissionSelect_Results)
+            synced = current;
+        return (synced, done);
+    }
+
+    private static (Step Step, bool Mission1Complete) StepOfRows(Step step, MissionKey listKey, IEnumerable<Mission> rows)
+    {
         var mission1Complete = false;
         var first = PvEUIProperties.TUTORIAL_MISSION_KEY_01;
         var second = PvEUIProperties.TUTORIAL_MISSION_KEY_02;

@@ -65,6 +65,7 @@ public sealed partial class MissionSelectUI : BaseMissionUI
     protected override void OpenTransition()
     {
         _loading.Show();
+        RestoreRegionOrder();
         RefreshRegions();
         RefreshRegionInfo();
         SetCarouselToSelectedRegion();
@@ -101,6 +102,17 @@ public sealed partial class MissionSelectUI : BaseMissionUI
                 RegionLocks[i]?.SetActive(!client.RegionIsAvailable(region));
         }
         RegionScrollWindow?.CheckOverrides();
+    }
+
+    /// <summary>
+    /// The carousel's pages in region order again: the window draws its selected page on top by moving it
+    /// among its siblings, and builds its pages from their order.
+    /// </summary>
+    private void RestoreRegionOrder()
+    {
+        foreach (var root in RegionRoots)
+            root?.SetAsLastSibling();
+        RegionScrollWindow?.Reset();
     }
 
     public void RefreshRegionInfo()
@@ -299,6 +311,8 @@ public sealed partial class MissionSelectUI : BaseMissionUI
     private void ListComplete()
     {
         ScrollView?.ScrollToTop();
+        // The carousel follows the selection, which the list's own fix-ups may have moved.
+        SetCarouselToSelectedRegion();
         RefreshRegionInfo();
         RefreshFactionInfo();
         if (Menu is { CurrentView: ViewState.Select } menu)

@@ -29,6 +29,8 @@ public sealed partial class MissionResultsUI
         switch (_currentState)
         {
             case MenuState.GatherResultInfo:
+                if (AwaitsOutcome())
+                    break;
                 GatherResultInfo();
                 _currentState = MenuState.ShowMissionSuccess;
                 break;
@@ -66,6 +68,31 @@ public sealed partial class MissionResultsUI
                 break;
         }
     }
+
+    /// <summary>
+    /// A stage whose time ran out on this device may not have its outcome here yet: the statuses are asked
+    /// for once, and the sequence waits for the outcome within a bound, then shows what it has.
+    /// </summary>
+    private bool AwaitsOutcome()
+    {
+        if (Menu?.SelectedMissionStage is not { } stage || stage.GetSlotInfo(0) is not { Success: eMissionSlotState.Open or eMissionSlotState.Active })
+            return false;
+        if (!_outcomeAsked)
+        {
+            _outcomeAsked = true;
+            _outcomeWait = MAX_OUTCOME_WAIT;
+            PvEClientManager.Me?.RequestActiveMissions();
+            return true;
+        }
+        _outcomeWait -= World!.Runtime.Clock.UnscaledDeltaTime;
+        if (_outcomeWait > 0f)
+            return true;
+        GameDebug.Warning("The outcome of {0} did not come within {1} s", stage, MAX_OUTCOME_WAIT);
+        return false;
+    }
+
+    private bool _outcomeAsked;
+    private float _outcomeWait;
 
     /// <summary>Waits in Idle for an animation's end, which moves on to <paramref name="next"/>; past the bound the sequence goes on anyway.</summary>
     private Action WaitFor(string what, MenuState next, float limit = MAX_STEP_WAIT)

@@ -49,10 +49,16 @@ public sealed partial class MissionResultsUI : BaseMissionUI
     /// <summary>How long any one step of the sequence may wait for its animation before it goes on.</summary>
     public const float MAX_STEP_WAIT = 3f;
 
+    /// <summary>How long the sequence waits for the server's outcome of a stage whose time ran out here.</summary>
+    public const float MAX_OUTCOME_WAIT = 10f;
+
     /// <summary>How long the drop pod may take to open before its cards show without it.</summary>
     public const float MAX_POD_WAIT = 4f;
 
-    public static bool? SKIP_RESULT_WAIT_FOR_TAP = true;
+    private static readonly RunScoped<bool?> skipResultWaitForTap = new(() => true);
+
+    /// <summary>The developer page's switch; the sequence does not read it.</summary>
+    public static bool? SKIP_RESULT_WAIT_FOR_TAP { get => skipResultWaitForTap.Value; set => skipResultWaitForTap.Value = value; }
 
     public Node? TutorialOverlay;
     public Node? OverlayRoot;
@@ -163,6 +169,7 @@ public sealed partial class MissionResultsUI : BaseMissionUI
         _resultInfo = new ResultInfo();
         _seqIdx_star = _seqIdx_currencySynergy = _seqIdx_currencyOut = _seqIdx_casualtySynergy = _seqIdx_slot = _seqIdx_casualty = 0;
         _seqIdx_currency = ResultInfo.eCurrencyType.Reputation;
+        _outcomeAsked = false;
         ResetDisplay();
         OverlayRoot?.SetActive(true);
         _currentState = MenuState.GatherResultInfo;
