@@ -11,9 +11,13 @@ public sealed class MissionRoadTests : MissionRoadTest
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void The_missions_button_opens_the_list_of_the_regions_missions_and_back_returns_to_the_menu(bool byKey)
+    public void The_missions_button_opens_the_list_of_the_regions_missions_and_back_returns_to_the_menu_with_the_bundles_it_found(bool byKey)
     {
-        ToList();
+        ToMenu();
+        var bundles = LoadedBundles();
+        var references = Assets.BundleReferences.Values.ToDictionary(r => r.Manifest.Name, r => r.References);
+        PressMissions();
+        RunUntil(() => IsListShown, "the mission list");
 
         Assert.Equal("Velmora", Reader.Text(Select + "/RegionBar/RegionNameText"));
         Assert.True(Shown(RowPath(0)));
@@ -26,6 +30,8 @@ public sealed class MissionRoadTests : MissionRoadTest
             Reader.Click(Canvas + "/Header/BackButton");
         RunUntil(() => IsOnMainScreen && MenuShown && !States.LoadingScreenVisible, "the menu again");
         Assert.Null(Reader.Find(MenuRoot));
+        Assert.Equal(bundles, LoadedBundles());
+        Assert.Equal(references, Assets.BundleReferences.Values.ToDictionary(r => r.Manifest.Name, r => r.References));
     }
 
     [Fact]

@@ -107,6 +107,27 @@ public sealed class MissionTutorialRoadTests : MissionRoadTest
         Assert.False(Shown(Blocker));
     }
 
+    [Fact]
+    public void A_step_that_waits_past_its_limit_lets_back_go_and_leaves_the_tutorial_for_the_next_visit()
+    {
+        ToList(tutorialDone: false);
+        Tap();
+        AssertShows(Step.MissionSelect_Intro, tapAnywhere: false);
+        Reader.Click(Canvas + "/Header/BackButton");
+        Host.RunFrames(10);
+        Assert.True(Menu!.IsReady);
+
+        RunSeconds(MissionMenu.TUTORIAL_STUCK_LIMIT + 1f);
+        Reader.Click(Canvas + "/Header/BackButton");
+        RunUntil(() => IsOnMainScreen && MenuShown && !States.LoadingScreenVisible, "the menu");
+
+        Assert.True(Logs.Has(CardClient.Shell.LogLevel.Warning, "The mission tutorial is left for later: step MissionSelect_Intro waited 31 s"));
+        Assert.False(TutorialManager.HasCompletedTutorial(Tutorials.MissionTutorial));
+        PressMissions();
+        RunUntil(() => IsListShown, "the list again");
+        AssertShows(Step.Intro, tapAnywhere: true);
+    }
+
     private void AssertShows(Step step, bool tapAnywhere)
     {
         RunUntil(() => Menu!.TutorialStep == step && Shown(Canvas + "/TutorialRoot"), "tutorial step " + step);
