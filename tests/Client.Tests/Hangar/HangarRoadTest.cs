@@ -55,7 +55,11 @@ public abstract class HangarRoadTest : MainScreenTest
 
     /// <summary>The requests the server received for the hangar's fetches, in order.</summary>
     protected IReadOnlyList<JournalEntry> Fetches() =>
-        Server.Journal.Entries.Where(e => e.Path is "/session/inventory/" or "/session/booster/" or "/session/dropships/").ToList();
+        Server.Journal.Entries.Where(e => e.Path is "/session/inventory/" or "/session/booster/" or "/session/dropships/" && !IsWholeCollectionFetch(e)).ToList();
+
+    // The mission client and the inbox beside the menu fetch every card (no upper bound); the hangar asks for its first 768.
+    private static bool IsWholeCollectionFetch(JournalEntry e) =>
+        e.Path == "/session/inventory/" && e.Param?.Contains("\"maxItem\":-1", StringComparison.Ordinal) == true;
 
     protected void Script(string route, RouteFault fault, string? method = null) => Server.Faults.Set(route, fault, method);
 

@@ -103,7 +103,7 @@ public sealed class MissionBriefRoadTests : MissionRoadTest
         Host.RunFrames(60);
         var refused = overlay.Entries.First(e => !Client.CanSlotCard(key, 0, e.Token!.GetCard()) && e.Token!.Node.ActiveInHierarchy
             && Over(e.Token) is { X: > 360f and < 1260f, Y: > 90f and < 700f });
-        Assert.True(refused.Token!.GetComponentInChildren<CardClient.Pieces.CardView>(includeInactive: true)!.discardMarker!.ActiveSelf);
+        Assert.True(refused.Token!.Node.GetComponentInChildren<CardClient.Pieces.CardView>(includeInactive: true)!.discardMarker!.ActiveSelf);
         Assert.DoesNotContain(overlay.Entries, e => e.Token!.GetCard()!.availability?.PvECardState is ePvECardState.OnMission or ePvECardState.InDropship);
 
         Reader.ClickAt(Over(refused.Token!));
