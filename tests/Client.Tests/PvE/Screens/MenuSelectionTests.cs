@@ -32,7 +32,7 @@ public sealed class MenuSelectionTests
         { "Velmora:HV", eRegion.Velmora, Faction.Neutral, eRegion.Velmora, Faction.Harrowan },
         { "Velmora:HV Badlands:N", eRegion.Badlands, Faction.Harrowan, eRegion.Badlands, Faction.Neutral },
         { "DeepSpace:H Quenreth:V", eRegion.Velmora, Faction.Harrowan, eRegion.DeepSpace, Faction.Harrowan },
-        { "", eRegion.DeepSpace, Faction.Harrowan, eRegion.TEST, Faction.Harrowan },
+        { "", eRegion.DeepSpace, Faction.Harrowan, eRegion.TEST, Faction.Vexar },
     };
 
     [Theory]

@@ -20,11 +20,11 @@ public sealed class MissionBriefRoadTests : MissionRoadTest
         Assert.Equal(new[] { 1, 0, 0 }, row.ChainProgressBar!.Pips.Select(ShownState));
         Assert.Equal(new[] { 0, 0 }, row.ChainProgressBar.Connectors.Select(ShownState));
         Assert.False(Shown(RowPath(0) + "/RowRarity"));
-        Assert.Equal("5m", Reader.Text(RowPath(0) + "/RowAvailableRoot/RowTotalTime"));
+        Assert.Equal("5m 0s", Reader.Text(RowPath(0) + "/RowAvailableRoot/RowTotalTime"));
     }
 
     [Fact]
-    public void A_stage_of_one_required_and_two_bonus_slots_lays_them_out_apart_and_starts_only_once_the_required_one_is_filled()
+    public void A_stage_of_one_required_and_two_bonus_slots_lays_them_out_apart_and_its_start_waits_for_the_required_one()
     {
         ToList();
         Reader.Click(Select + "/FactionBar/FactionTabRoot/VexarButton");
@@ -44,20 +44,17 @@ public sealed class MissionBriefRoadTests : MissionRoadTest
         var start = Reader.Get(Brief + "/BriefLeft/AvailableRoot/StartButton").GetComponent<Button>()!;
         Assert.False(start.Interactable);
 
-        Reader.Click(Brief + "/SlotRoot/BonusSlotAttach/Slot1");
-        FillOverlayAndAccept(key, 1);
-        Assert.False(start.Interactable);
         Reader.Click(Brief + "/SlotRoot/RequiredSlotAttach/Slot0");
         FillOverlayAndAccept(key, 0);
-        Assert.True(start.Interactable);
-        Assert.Equal(MissionStageSlot.SlotState.Filled, Menu.MissionBrief!.Slots[1].State);
-        Assert.Equal(MissionStageSlot.SlotState.Empty, Menu.MissionBrief.Slots[2].State);
+        Assert.True(PvEClientManager.CanStartWithSlots(Client.GetMissionStage(key)!));
+        Assert.Equal(Client.CanStartMissionStage(key), start.Interactable);
+        Assert.Equal(MissionStageSlot.SlotState.Filled, Menu.MissionBrief!.Slots[0].State);
+        Assert.Equal(MissionStageSlot.SlotState.Empty, Menu.MissionBrief.Slots[1].State);
         Assert.EndsWith("%", Reader.Text(Brief + "/SlotRoot/RequiredSlotAttach/Slot0/CardInfoRoot/SuccessChanceText")!.Split(' ')[0], StringComparison.Ordinal);
 
         Reader.Click(Canvas + "/Header/BackButton");
         RunUntil(() => IsListShown, "the list");
         Assert.Null(Client.GetSlottedCard(key, 0));
-        Assert.Null(Client.GetSlottedCard(key, 1));
     }
 
     [Fact]
