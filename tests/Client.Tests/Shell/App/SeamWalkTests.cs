@@ -39,7 +39,6 @@ public sealed class SeamWalkTests : ShellRoadTest
         ["MainUIState.MenuDialogBlueprintLoaders"] = SocialScreens,
         ["MenuLinks.StoreHasCatalogue"] = Store,
         ["OrbekManager.Products"] = Store,
-        ["PerformanceMonitor.Text"] = DeveloperTools,
     };
 
     private const string Store = "issue 44, card progression and boosters; the store, purchases and currency displays";
