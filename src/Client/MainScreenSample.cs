@@ -33,6 +33,8 @@ public sealed class MainScreenSample : Component
         ["missions"] = UIState.State.Missions,
         [DropshipsScreen] = UIState.State.Hangar,
         [DeckEditorScreen] = UIState.State.Hangar,
+        [MissionScreenSample.BriefScreen] = UIState.State.Missions,
+        [MissionScreenSample.ResultsScreen] = UIState.State.Missions,
     };
 
     public bool signIn;
@@ -65,6 +67,8 @@ public sealed class MainScreenSample : Component
         sample.battle = screen == VersusScreen;
         sample.openDropships = screen is DropshipsScreen or DeckEditorScreen;
         sample.editDropship = screen == DeckEditorScreen;
+        if (MissionScreenSample.Handles(screen))
+            MissionScreenSample.Show(runtime, screen);
     }
 
     protected override void Tick()
