@@ -38,10 +38,8 @@ public sealed class SeamWalkTests : ShellRoadTest
         ["ServerInterfaceSource.TutorialSubstitute"] = FirstMatch,
         ["BattleLinks.TutorialMatchMakingInfo"] = FirstMatch,
         ["MainUIState.MenuDialogBlueprintLoaders"] = SocialScreens,
-        ["PvELinks.Screen"] = MissionScreens,
     };
 
-    private const string MissionScreens = "issue 46, the mission screens: the mission screen and its tutorial, the mission list";
     private const string SocialScreens = "issue 48, social screens: the chat panel, the guild screen and its dialogs";
     private const string FirstMatch = "issue 49, the first match: the scripted first match and its server stand-in";
 
