@@ -66,6 +66,10 @@ public static class ClientWiring
         NetUi.ShowErrorModal = UIManager.ShowErrorModal;
         NetUi.NetworkErrorClosed = OnNetworkErrorClosed;
 
+        // The first match answers with its own server stand-in, and the end-of-match screen shows its script's names.
+        ServerInterfaceSource.TutorialSubstitute = static () => Tutorial.FirstMatchServer.Get();
+        Battle.BattleLinks.TutorialMatchMakingInfo = Tutorial.TutorialManager.GetScriptMatchMakingInfo;
+
         // The screens load from the bundles and show localized texts.
         UIServices.Content = new AssetContent();
         UIServices.UIText = Loc.UITexts;

@@ -30,8 +30,6 @@ public sealed class SeamWalkTests : ShellRoadTest
     private static readonly Dictionary<string, string> OpenUntil = new()
     {
         ["ShellLinks.Tutorial"] = FirstMatch,
-        ["ServerInterfaceSource.TutorialSubstitute"] = FirstMatch,
-        ["BattleLinks.TutorialMatchMakingInfo"] = FirstMatch,
         ["MainUIState.MenuDialogBlueprintLoaders"] = SocialScreens,
         ["MenuLinks.StoreHasCatalogue"] = Store,
         ["OrbekManager.Products"] = Store,
