@@ -36,7 +36,16 @@ public sealed partial class TutorialManager
     {
         T? value = null;
         if (asset is not null && !string.IsNullOrEmpty(asset.Text))
-            value = JsonMapper.Read<T>(asset.Text);
+        {
+            try
+            {
+                value = JsonMapper.Read<T>(asset.Text);
+            }
+            catch (Newtonsoft.Json.JsonException e)
+            {
+                GameDebug.Warning("The first match's {0} does not read: {1}", kind, e.Message);
+            }
+        }
         if (value is not null)
         {
             GameDebug.Log("GetFUEData FUE {0} parse success", kind);

@@ -1,4 +1,5 @@
 using CardClient.Rules;
+using CardClient.Shell;
 
 namespace CardClient.Tutorial;
 
@@ -16,7 +17,7 @@ public static class FirstMatchBoard
     public const sbyte OpeningDamage = 5;
 
     /// <summary>The first match's random source starts here, so that it plays the same way every time.</summary>
-    public const int Seed = 1;
+    public const int Seed = FirstMatchFlag.Seed;
 
     /// <summary>Deals the opening in the match's own rules scope.</summary>
     public static void Prepare(Game game, Ruleset? ruleset, RandomNumberGenerator random)
