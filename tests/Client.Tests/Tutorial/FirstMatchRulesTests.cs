@@ -104,7 +104,7 @@ public sealed class FirstMatchRulesTests : ClientTest
         new("AITurn4", p => p.Moves.DeployCardFromHand(O, 5)),
         new("AITurn4", p => p.Moves.DeploySupportCard(O, 104)),
         new("AITurn4", p => p.Moves.EndTurn(O)),
-        new("PlayerTurn5Step1", p => p.Game.Deploy(P, 4, 0, 0, TargetableArea.CurrentRegion, RegionEnum.Player1, 0, 1, true)),
+        new("PlayerTurn5Step1", p => p.Game.Deploy(P, 4, O, 5, TargetableArea.UnitStack, RegionEnum.Player1, 0, 0, true), p => Assert.False(p.OnBoard(O, 5), "the barrage takes opponent card 5")),
         new("PlayerTurn5Step2", p => p.Moves.AttackTile(P, 105, O, 7)),
         new("PlayerTurn5Step4", p => p.Moves.AttackTile(P, 1, O, 7), p => Assert.False(p.OnBoard(O, 7), "opponent card 7 falls")),
         new("PlayerTurn5Step5", p => p.Moves.AttackTile(P, 3, O, Commander), p =>
