@@ -170,7 +170,8 @@ public class CommanderDeathSequence : Sequence
     /// <summary>The commander's piece gives way to the cinematic, turned half round for the local player's.</summary>
     private void PlayVignette()
     {
-        if (vignetteFxId != 0 || Target?.Token is not { } piece)
+        // Without its cinematic the commander stays in view until the end-of-match screen.
+        if (vignetteFxId != 0 || Target?.Token is not { } piece || vignetteAsset is null)
             return;
         piece.Node.SetActive(false);
         var fx = FXInstance.Create(vignetteAsset, "CommanderDeath");
