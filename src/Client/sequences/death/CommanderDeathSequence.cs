@@ -145,7 +145,7 @@ public class CommanderDeathSequence : Sequence
     {
         if (!IsRunning || hasEnded || IsCinematicPlaying)
             return;
-        vignetteAsset = asset as Template;
+        vignetteAsset = AsBlueprint(asset);
         if (vignetteAsset is null)
             GameDebug.Warning(LogGroup.Sequence, "Commander death vignette {0} did not load: the camera plays without it", requestedVignette);
         PlayCameraCinematic();

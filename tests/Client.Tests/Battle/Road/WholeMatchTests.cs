@@ -90,11 +90,16 @@ public sealed class WholeMatchTests : BattleRoadTest
         Assert.True(run.Play.IsOver, $"seed {seed}: the server's match is not over");
         Assert.True(run.Play.EventCount == run.Checks + run.FirstEvent, $"seed {seed}: {run.Checks} events checked from event {run.FirstEvent}, the server has {run.Play.EventCount}; the client is at {run.Final.GetHashCode()} {run.LastEvent}");
         AssertTheDefaultLogStaysShort(Logs.Lines.Skip(logFrom), seed);
+        _output.WriteLine($"seed {seed}: {run.Strikes.Done.Count} strikes, the farthest reach {run.Strikes.Done.Select(s => s.Closest).DefaultIfEmpty().Max():F2}, "
+            + $"the farthest from home at the end {run.Strikes.Done.Select(s => s.Back).DefaultIfEmpty().Max():F2}");
+        foreach (var warning in Logs.Lines.Skip(logFrom).Where(l => l.Level is LogLevel.Warning or LogLevel.Error)
+            .GroupBy(l => l.Message.Length > 160 ? l.Message[..160] : l.Message).OrderByDescending(g => g.Count()).Take(40))
+            _output.WriteLine($"seed {seed}: {warning.Count()} x {warning.Key}");
         Assert.NotEmpty(run.Strikes.Done);
         Assert.All(run.Strikes.Done, strike => Assert.True(strike.Closest <= StrikeReach && strike.Back <= 0.05f,
             $"seed {seed}: {strike.Name} came within {strike.Closest:F2} of its target and ended {strike.Back:F2} from where it set out"));
-        foreach (var unanswered in new[] { "Failed to find Bling", "The FX template is missing", "Failed to find Tile" })
-            Assert.DoesNotContain(Logs.Lines.Skip(logFrom), l => l.Message.StartsWith(unanswered, StringComparison.Ordinal));
+        foreach (var unanswered in new[] { "Failed to find Bling", "The FX template is missing", "Failed to find Tile", "is no effect template", "did not load" })
+            Assert.DoesNotContain(Logs.Lines.Skip(logFrom), l => l.Message.Contains(unanswered, StringComparison.Ordinal));
         Assert.DoesNotContain(Logs.Lines, l => l.Message.Contains("DESYNC", StringComparison.Ordinal) || l.Message.StartsWith("Sequence Stopped", StringComparison.Ordinal));
     }
 
