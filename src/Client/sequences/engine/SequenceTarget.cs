@@ -70,7 +70,7 @@ public class SequenceTarget
     /// The piece stands in for a card the player may not see (its own card has no template), whatever the
     /// match knows of the card by now.
     /// </summary>
-    public bool IsDummy => Token is { } piece && piece.GetCard()?.GetTemplate() is null;
+    public bool IsDummy => Token?.GetCard() is { } shown && shown.GetTemplate() is null;
 
     public bool IsCommander => IsType(CardType.Commander);
     public bool IsPilot => IsType(CardType.Pilot);

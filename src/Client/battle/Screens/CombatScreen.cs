@@ -1,0 +1,173 @@
+using CardClient.Engine;
+using CardClient.Engine.Logging;
+using CardClient.Events;
+using CardClient.Fx;
+using CardClient.Match;
+using CardClient.Rules;
+using CardClient.Sequences;
+
+namespace CardClient.Battle;
+
+/// <summary>
+/// The combat samples, on the battle sample's board: once the board is idle the local player attacks, the
+/// event log plays as in a match, and the frame freezes at the moment the sample is for, so that a
+/// screenshot catches it. <c>--screen combat</c>: a strike mid-flight, just after it lands (the impact and
+/// the flying damage number). <c>--screen combat-death</c>: a strike that kills, frozen as the unit dies.
+/// <c>--screen combat-commander</c>: the opponent's commander, down to its last point, struck and blown up.
+/// </summary>
+public static class CombatScreen
+{
+    public const string ScreenName = "combat";
+    public const string DeathScreenName = "combat-death";
+    public const string CommanderScreenName = "combat-commander";
+
+    public static readonly string[] ScreenNames = { ScreenName, DeathScreenName, CommanderScreenName };
+
+    public enum Moment
+    {
+        Strike,
+        Death,
+        CommanderDeath,
+    }
+
+    public static void Show(Scene scene, string screen)
+    {
+        var moment = screen switch
+        {
+            DeathScreenName => Moment.Death,
+            CommanderScreenName => Moment.CommanderDeath,
+            _ => Moment.Strike,
+        };
+        BattleScreen.Show(scene, ui => ui.Node.AddComponent<CombatSampleDirector>().Begin(ui, moment));
+    }
+
+    /// <summary>
+    /// The attack the sample plays: a strike on a unit (one that kills it, for a death), or on the
+    /// opponent's commander; none when the player has no such attack.
+    /// </summary>
+    public static MatchAction? PickAttack(ClientMatch match, Moment moment)
+    {
+        var state = match.Game.gameState!;
+        var seat = state.localPlayer;
+        var legal = new List<MatchAction>();
+        using (match.Enter())
+            state.GetLegalActions(seat, true, legal);
+        var commander = state.players[1 - seat].commander?.primaryCard?.instanceId;
+        var attacks = legal.Where(a => a.Kind == MatchActionKind.Attack).ToList();
+        return moment switch
+        {
+            Moment.CommanderDeath => attacks.Where(a => a.TargetId == commander).Cast<MatchAction?>().FirstOrDefault(),
+            Moment.Death => attacks.Where(a => a.TargetId != commander && Kills(match, a)).Cast<MatchAction?>().FirstOrDefault(),
+            _ => attacks.Where(a => a.TargetId != commander).Cast<MatchAction?>().FirstOrDefault(),
+        };
+    }
+
+    /// <summary>Whether the attack, played on a copy of the match, logs its target's death.</summary>
+    private static bool Kills(ClientMatch match, MatchAction attack)
+    {
+        var copy = JsonMapper.Read<Game>(JsonMapper.WriteWithTypeNames(match.Game));
+        if (copy?.gameState is not { } state)
+            return false;
+        using (RulesContext.EnterGame(copy, match.Ruleset, new RandomNumberGenerator(1), match.Clock))
+        {
+            copy.Init(match.Ruleset);
+            state.GetCCGEventLog().Clear();
+            if (!attack.ApplyTo(state))
+                return false;
+            return state.GetCCGEventLog().OfType<CardTraumaCCGEvent>()
+                .Any(r => r.traumaType == CCGEventType.CardDeath && r.targetCardID == attack.TargetId);
+        }
+    }
+}
+
+/// <summary>Plays the sample's attack once the board is idle and freezes the clock at its moment.</summary>
+internal sealed class CombatSampleDirector : Component
+{
+    // Frames of an idle board before the attack, so that the deal's last pieces and the turn banner have gone.
+    private const int SettleFrames = 240;
+
+    // Seconds after the marking event at which the frame freezes.
+    private const float StrikeDelay = 0.06f;
+    private const float DeathDelay = 0.15f;
+    private const float CommanderDelay = 0.6f;
+
+    private readonly EventManager.EventListenerDelegate onEvent;
+    private GameUI? screen;
+    private CombatScreen.Moment moment;
+    private int idleFrames;
+    private bool attacked;
+    private float freezeIn = -1f;
+
+    public CombatSampleDirector() => onEvent = OnEvent;
+
+    public void Begin(GameUI ui, CombatScreen.Moment sampleMoment)
+    {
+        screen = ui;
+        moment = sampleMoment;
+        EventManager.Instance.AddListener(BaseEvent.Type.Combat, onEvent);
+        EventManager.Instance.AddListener(BaseEvent.Type.AnimationEvent, onEvent);
+    }
+
+    protected override void Tick()
+    {
+        if (!attacked)
+        {
+            if (screen is { IsBoardBuilt: true } ui && !ui.IsGameBoardBusy() && ++idleFrames >= SettleFrames)
+                Attack();
+            return;
+        }
+        if (freezeIn < 0f)
+            return;
+        freezeIn -= World!.Runtime.Clock.DeltaTime;
+        if (freezeIn > 0f)
+            return;
+        freezeIn = -1f;
+        World!.Runtime.Clock.TimeScale = 0f;
+        PlatformLog.Info($"The {moment} sample is frozen at its moment", "Battle");
+    }
+
+    protected override void OnRemove()
+    {
+        EventManager.Instance.RemoveListener(BaseEvent.Type.Combat, onEvent);
+        EventManager.Instance.RemoveListener(BaseEvent.Type.AnimationEvent, onEvent);
+    }
+
+    private void Attack()
+    {
+        attacked = true;
+        if (ClientMatch.Current is not { } match || CombatScreen.PickAttack(match, moment) is not { } attack)
+        {
+            PlatformLog.Error($"The sample's match offers no attack for the {moment} sample.", "Battle");
+            return;
+        }
+        var state = match.Game.gameState!;
+        using (match.Enter())
+        {
+            if (moment == CombatScreen.Moment.CommanderDeath)
+                state.players[attack.TargetOwner].resources.health = 1;
+            state.GetCCGEventLog().Clear();
+            attack.ApplyTo(state);
+        }
+        new CCGEventsProcessor(screen).StartCurrentEventLogProcess();
+    }
+
+    private void OnEvent(BaseEvent e)
+    {
+        if (freezeIn >= 0f || World!.Runtime.Clock.TimeScale == 0f)
+            return;
+        switch (moment, e)
+        {
+            case (CombatScreen.Moment.Strike, CombatEvent { CombatPhase: CombatEvent.Phase.Hit }):
+                freezeIn = StrikeDelay;
+                break;
+            case (CombatScreen.Moment.Death, AnimationEventEvent { EventName: AnimationEventEvent.Die } die)
+                when !CameraManager.Instance.IsCurrentCamera(die.Target):
+                freezeIn = DeathDelay;
+                break;
+            case (CombatScreen.Moment.CommanderDeath, AnimationEventEvent { EventName: AnimationEventEvent.Die } die)
+                when CameraManager.Instance.IsCurrentCamera(die.Target):
+                freezeIn = CommanderDelay;
+                break;
+        }
+    }
+}
