@@ -13,7 +13,9 @@ namespace CardClient.Battle;
 /// event log plays as in a match, and the frame freezes at the moment the sample is for, so that a
 /// screenshot catches it. <c>--screen combat</c>: a strike mid-flight, just after it lands (the impact and
 /// the flying damage number). <c>--screen combat-death</c>: a strike that kills, frozen as the unit dies.
-/// <c>--screen combat-commander</c>: the opponent's commander, down to its last point, struck and blown up.
+/// <c>--screen combat-commander</c>: the opponent's commander takes its last damage and blows up. A strike
+/// that kills is one the match offers, or, when it offers none, a strike on a unit brought down to its last
+/// point first.
 /// </summary>
 public static class CombatScreen
 {
@@ -42,10 +44,10 @@ public static class CombatScreen
     }
 
     /// <summary>
-    /// The attack the sample plays: a strike on a unit (one that kills it, for a death), or on the
-    /// opponent's commander; none when the player has no such attack.
+    /// The attack the sample plays: a strike on a unit (one that kills it, for a death), the nearest to the
+    /// camera first (<paramref name="nearness"/>: smaller is nearer); none when the player has no such attack.
     /// </summary>
-    public static MatchAction? PickAttack(ClientMatch match, Moment moment)
+    public static MatchAction? PickAttack(ClientMatch match, Moment moment, Func<MatchAction, float> nearness)
     {
         var state = match.Game.gameState!;
         var seat = state.localPlayer;
@@ -54,16 +56,23 @@ public static class CombatScreen
             state.GetLegalActions(seat, true, legal);
         var commander = state.players[1 - seat].commander?.primaryCard?.instanceId;
         var attacks = legal.Where(a => a.Kind == MatchActionKind.Attack).ToList();
-        return moment switch
-        {
-            Moment.CommanderDeath => attacks.Where(a => a.TargetId == commander).Cast<MatchAction?>().FirstOrDefault(),
-            Moment.Death => attacks.Where(a => a.TargetId != commander && Kills(match, a)).Cast<MatchAction?>().FirstOrDefault(),
-            _ => attacks.Where(a => a.TargetId != commander).Cast<MatchAction?>().FirstOrDefault(),
-        };
+        var onUnits = attacks.Where(a => a.TargetId != commander).OrderBy(nearness).Cast<MatchAction?>().ToList();
+        return moment == Moment.Death
+            ? onUnits.FirstOrDefault(a => Kills(match, a!.Value, false) || Kills(match, a!.Value, true))
+            : onUnits.FirstOrDefault();
     }
 
-    /// <summary>Whether the attack, played on a copy of the match, logs its target's death.</summary>
-    private static bool Kills(ClientMatch match, MatchAction attack)
+    /// <summary>Brings the card down to its last point of health; false when it has no health of its own.</summary>
+    public static bool Weaken(int instanceId, int owner)
+    {
+        if (CardUtility.Find(instanceId, (sbyte)owner)?.activeData is not ActiveEntityCardData entity)
+            return false;
+        entity.currentHealth = 1;
+        return true;
+    }
+
+    /// <summary>Whether the attack, played on a copy of the match (its target weakened first, if asked), logs its target's death.</summary>
+    public static bool Kills(ClientMatch match, MatchAction attack, bool weakened)
     {
         var copy = JsonMapper.Read<Game>(JsonMapper.WriteWithTypeNames(match.Game));
         if (copy?.gameState is not { } state)
@@ -71,6 +80,8 @@ public static class CombatScreen
         using (RulesContext.EnterGame(copy, match.Ruleset, new RandomNumberGenerator(1), match.Clock))
         {
             copy.Init(match.Ruleset);
+            if (weakened && !Weaken(attack.TargetId, attack.TargetOwner))
+                return false;
             state.GetCCGEventLog().Clear();
             if (!attack.ApplyTo(state))
                 return false;
@@ -87,7 +98,7 @@ internal sealed class CombatSampleDirector : Component
     private const int SettleFrames = 240;
 
     // Seconds after the marking event at which the frame freezes.
-    private const float StrikeDelay = 0.06f;
+    private const float StrikeDelay = 0.3f;
     private const float DeathDelay = 0.15f;
     private const float CommanderDelay = 0.6f;
 
@@ -135,16 +146,32 @@ internal sealed class CombatSampleDirector : Component
     private void Attack()
     {
         attacked = true;
-        if (ClientMatch.Current is not { } match || CombatScreen.PickAttack(match, moment) is not { } attack)
+        if (ClientMatch.Current is not { } match)
+            return;
+        var state = match.Game.gameState!;
+        if (moment == CombatScreen.Moment.CommanderDeath)
+        {
+            var opponent = state.players[1 - state.localPlayer];
+            using (match.Enter())
+            {
+                state.GetCCGEventLog().Clear();
+                opponent.TakeDamage(opponent.resources.health, 0, null);
+            }
+            new CCGEventsProcessor(screen).StartCurrentEventLogProcess();
+            return;
+        }
+        var field = screen?.GameField;
+        float Nearness(MatchAction a) => field?.FindToken(a.TargetId, (sbyte)a.TargetOwner)?.Transform.Position.Z ?? float.MaxValue;
+        if (CombatScreen.PickAttack(match, moment, Nearness) is not { } attack)
         {
             PlatformLog.Error($"The sample's match offers no attack for the {moment} sample.", "Battle");
             return;
         }
-        var state = match.Game.gameState!;
+        var weaken = moment == CombatScreen.Moment.Death && !CombatScreen.Kills(match, attack, false);
         using (match.Enter())
         {
-            if (moment == CombatScreen.Moment.CommanderDeath)
-                state.players[attack.TargetOwner].resources.health = 1;
+            if (weaken)
+                CombatScreen.Weaken(attack.TargetId, attack.TargetOwner);
             state.GetCCGEventLog().Clear();
             attack.ApplyTo(state);
         }
