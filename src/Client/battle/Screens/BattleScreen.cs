@@ -23,8 +23,8 @@ public static class BattleScreen
 
     private static readonly string[] BundleNames = { "tokens", "portraitbase", "localization", "gameui", "gameboard1", "eventanim1", "scenes" };
 
-    /// <summary>Shows the sample; <paramref name="shown"/> hears of the battle screen once it is made.</summary>
-    public static void Show(Scene scene, Action<GameUI>? shown = null)
+    /// <summary>Shows the sample; <paramref name="shown"/> hears of the battle screen once it is made, <paramref name="wanted"/> asks more of the match.</summary>
+    public static void Show(Scene scene, Action<GameUI>? shown = null, Func<Game, Ruleset, bool>? wanted = null)
     {
         var runtime = scene.World.Runtime;
         var bundles = new List<AssetBundle>();
@@ -42,7 +42,7 @@ public static class BattleScreen
             PlatformLog.Error($"The sample rule set {CardsScreen.RulesetFile} was not found beside the program.", "Battle");
             return;
         }
-        if (BattleSampleMatch.Make(ruleset, runtime.Random.Seed) is not { } game)
+        if (BattleSampleMatch.Make(ruleset, runtime.Random.Seed, wanted: wanted) is not { } game)
         {
             PlatformLog.Error("No seed of the sample's range played a match that shows the whole board.", "Battle");
             return;

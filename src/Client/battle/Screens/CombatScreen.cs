@@ -40,7 +40,26 @@ public static class CombatScreen
             CommanderScreenName => Moment.CommanderDeath,
             _ => Moment.Strike,
         };
-        BattleScreen.Show(scene, ui => ui.Node.AddComponent<CombatSampleDirector>().Begin(ui, moment));
+        BattleScreen.Show(scene, ui => ui.Node.AddComponent<CombatSampleDirector>().Begin(ui, moment),
+            moment switch
+            {
+                Moment.CommanderDeath => null,
+                Moment.Death => (game, ruleset) => Attacks(game.gameState!).Any(a => DiesOnTheBoard(a) && (Kills(game, ruleset, null, a, false) || Kills(game, ruleset, null, a, true))),
+                _ => (game, _) => Attacks(game.gameState!).Any(),
+            });
+    }
+
+    /// <summary>The target dies by its tile's own clip and the death's impact (a heavy unit dies in a cinematic instead); asked in the match's scope.</summary>
+    private static bool DiesOnTheBoard(MatchAction attack) =>
+        CardUtility.Find(attack.TargetId, (sbyte)attack.TargetOwner)?.GetUnitType() is { } type && type != UnitType.Heavy;
+
+    /// <summary>The strikes on the opponent's units that the player whose turn it is may make.</summary>
+    private static List<MatchAction> Attacks(CCG state)
+    {
+        var legal = new List<MatchAction>();
+        state.GetLegalActions(state.playerTurn, true, legal);
+        var commander = state.players[1 - state.playerTurn].commander?.primaryCard?.instanceId;
+        return legal.Where(a => a.Kind == MatchActionKind.Attack && a.TargetId != commander).ToList();
     }
 
     /// <summary>
@@ -56,9 +75,14 @@ public static class CombatScreen
             state.GetLegalActions(seat, true, legal);
         var commander = state.players[1 - seat].commander?.primaryCard?.instanceId;
         var attacks = legal.Where(a => a.Kind == MatchActionKind.Attack).ToList();
-        var onUnits = attacks.Where(a => a.TargetId != commander).OrderBy(nearness).Cast<MatchAction?>().ToList();
+        List<MatchAction?> onUnits;
+        using (match.Enter())
+        {
+            onUnits = attacks.Where(a => a.TargetId != commander && (moment != Moment.Death || DiesOnTheBoard(a)))
+                .OrderBy(nearness).Cast<MatchAction?>().ToList();
+        }
         return moment == Moment.Death
-            ? onUnits.FirstOrDefault(a => Kills(match, a!.Value, false) || Kills(match, a!.Value, true))
+            ? onUnits.FirstOrDefault(a => Kills(match.Game, match.Ruleset, match.Clock, a!.Value, false) || Kills(match.Game, match.Ruleset, match.Clock, a!.Value, true))
             : onUnits.FirstOrDefault();
     }
 
@@ -72,14 +96,14 @@ public static class CombatScreen
     }
 
     /// <summary>Whether the attack, played on a copy of the match (its target weakened first, if asked), logs its target's death.</summary>
-    public static bool Kills(ClientMatch match, MatchAction attack, bool weakened)
+    public static bool Kills(Game game, Ruleset? ruleset, RulesClock? clock, MatchAction attack, bool weakened)
     {
-        var copy = JsonMapper.Read<Game>(JsonMapper.WriteWithTypeNames(match.Game));
+        var copy = JsonMapper.Read<Game>(JsonMapper.WriteWithTypeNames(game));
         if (copy?.gameState is not { } state)
             return false;
-        using (RulesContext.EnterGame(copy, match.Ruleset, new RandomNumberGenerator(1), match.Clock))
+        using (RulesContext.EnterGame(copy, ruleset, new RandomNumberGenerator(1), clock))
         {
-            copy.Init(match.Ruleset);
+            copy.Init(ruleset);
             if (weakened && !Weaken(attack.TargetId, attack.TargetOwner))
                 return false;
             state.GetCCGEventLog().Clear();
@@ -167,7 +191,7 @@ internal sealed class CombatSampleDirector : Component
             PlatformLog.Error($"The sample's match offers no attack for the {moment} sample.", "Battle");
             return;
         }
-        var weaken = moment == CombatScreen.Moment.Death && !CombatScreen.Kills(match, attack, false);
+        var weaken = moment == CombatScreen.Moment.Death && !CombatScreen.Kills(match.Game, match.Ruleset, match.Clock, attack, false);
         using (match.Enter())
         {
             if (weaken)
