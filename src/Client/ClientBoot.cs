@@ -16,7 +16,8 @@ public static class ClientBoot
     public const string StartupScene = "Scenes/Startup";
 
     /// <summary>The sample screens <c>--screen</c> can show.</summary>
-    public static readonly IReadOnlyList<string> SampleScreens = new[] { "popup", "login", "widgets", "fx-sample", "fx-effects", Battle.CardsScreen.ScreenName, MainScreenSample.SignInScreen, MainScreenSample.MainScreen, "hangar", "store", "missions", MainScreenSample.VersusScreen, Battle.BattleScreen.ScreenName, "mulligan", "discard", "zoom", "endofmatch" };
+    public static readonly IReadOnlyList<string> SampleScreens = new[] { "popup", "login", "widgets", "fx-sample", "fx-effects", Battle.CardsScreen.ScreenName, MainScreenSample.SignInScreen, MainScreenSample.MainScreen, "hangar", "store", "missions", MainScreenSample.VersusScreen, Battle.BattleScreen.ScreenName, "mulligan", "discard", "zoom", "endofmatch" }
+        .Concat(SocialScreenSample.Names).ToList();
 
     public static Scene Start(EngineRuntime runtime, string? screen = null)
     {
@@ -29,6 +30,14 @@ public static class ClientBoot
         {
             var started = StartGame(runtime, road);
             MainScreenSample.Show(runtime, screen);
+            return started;
+        }
+        if (SocialScreenSample.Handles(screen)
+            && runtime.Resources.Assets.Load<SceneAsset>(StartupScene) is { } social)
+        {
+            var started = StartGame(runtime, social);
+            MainScreenSample.Show(runtime, MainScreenSample.MainScreen);
+            SocialScreenSample.Show(runtime, screen);
             return started;
         }
         if (screen is null)

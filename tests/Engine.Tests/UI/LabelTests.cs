@@ -31,6 +31,19 @@ public sealed class LabelTests : IDisposable
         Assert.Equal(count, label.CharacterCount);
     }
 
+    [Theory]
+    [InlineData("plain", "plain")]
+    [InlineData("<b>bold?</b>", "<b>bold?</b>")]
+    [InlineData("<size=90>big</size> <color=red>x</color>", "<size=90>big</size> <color=red>x</color>")]
+    [InlineData("a</noparse><b>b</b>", "a</noparse><b>b</b>")]
+    [InlineData("<NOPARSE>x</NoParse>", "<NOPARSE>x</NoParse>")]
+    public void Escaped_text_shows_exactly_as_written_inside_rich_text(string typed, string shown)
+    {
+        var label = MakeLabel("<b>" + Label.EscapeMarkup(typed) + "</b>");
+        Assert.Equal(shown, label.PlainText);
+        Assert.Equal(shown.Replace("\n", string.Empty).Length, label.CharacterCount);
+    }
+
     [Fact]
     public void Plain_text_mode_shows_markup_as_written()
     {
