@@ -90,6 +90,8 @@ public static class ClientWiring
         Menu.MenuLinks.BootMissions = PvEClientManager.Init;
         PvELinks.MainScreen = new Menu.MainScreenMissionEvents();
         PlayerProfile.LocalSupplySource = static () => PvEClientManager.LocalSupply;
+        // A signed-out player's campaign goes with the account: the next player's boot starts afresh.
+        AccountManager.OnSignedOut.Subscribe(PvEClientManager.Shutdown);
 
         // The logo and the other clips tell the shell's views through the board-event bus.
         EventManager.Instance.AddListener(BaseEvent.Type.AnimationEvent, static e =>

@@ -44,10 +44,10 @@ public sealed class LocalGameServer : IAsyncDisposable, IDisposable
         Leases = new LeaseBook(options.LeaseLife);
         if (options.StarterLease is { } starter)
             Leases.Hold(starter, out _);
-        MissionStore = new MemoryMissionStore(State);
+        MissionStore = new WorldMissionStore(world, State, options.MissionClock ?? TimeProvider.System);
         _missions = new Lazy<MissionService>(() => new MissionService(
             MissionTemplate.Read(Content.ReadMissionTemplate(MissionTemplate.FileName) ?? throw new InvalidOperationException("The content host has no " + MissionTemplate.FileName), options.MissionTimeScale),
-            MissionStore, options.MissionClock ?? TimeProvider.System, Matches.LoadRuleset, options.MissionSeed));
+            MissionStore, options.MissionClock ?? TimeProvider.System, () => Collection.Ruleset, options.MissionSeed));
         Chat = options.Chat ? LocalChatServer.Start(ChatFolderOf(options), Say) : LocalChatServer.Off;
     }
 
@@ -58,7 +58,7 @@ public sealed class LocalGameServer : IAsyncDisposable, IDisposable
     public MissionService Missions => _missions.Value;
 
     /// <summary>Where the mission service keeps the players' campaigns, collections and currencies.</summary>
-    public MemoryMissionStore MissionStore { get; }
+    public WorldMissionStore MissionStore { get; }
 
     /// <summary>The chat server of this server (prosody), or none.</summary>
     public LocalChatServer Chat { get; }

@@ -56,7 +56,7 @@ public sealed class ProsodyHost : IDisposable
     public ProsodyHost(ProsodyHostOptions options)
     {
         _options = options;
-        Port = options.Port > 0 ? options.Port : FreePort();
+        Port = options.Port > 0 ? options.Port : PortOfBefore(options.Folder) ?? FreePort();
     }
 
     public static string? BinaryPath { get; } = FindOnPath("prosody");
@@ -180,6 +180,7 @@ public sealed class ProsodyHost : IDisposable
         if (_options.Tls)
             WriteCertificate();
         File.WriteAllText(ConfigPath, Configuration());
+        File.WriteAllText(Path.Combine(Folder, PortFileName), Port.ToString(System.Globalization.CultureInfo.InvariantCulture));
         _prepared = true;
     }
 
@@ -294,6 +295,30 @@ public sealed class ProsodyHost : IDisposable
                 restrict_room_creation = false
             """;
     }
+
+    /// <summary>
+    /// The port the server of this folder had before, when it is free again: a server started anew (after a
+    /// restart of the local server) keeps the port its clients were told of.
+    /// </summary>
+    private static int? PortOfBefore(string folder)
+    {
+        try
+        {
+            var text = File.Exists(Path.Combine(folder, PortFileName)) ? File.ReadAllText(Path.Combine(folder, PortFileName)).Trim() : null;
+            if (!int.TryParse(text, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var port) || port is < 1024 or > 65535)
+                return null;
+            var listener = new TcpListener(IPAddress.Loopback, port);
+            listener.Start();
+            listener.Stop();
+            return port;
+        }
+        catch (Exception e) when (e is IOException or SocketException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
+    private const string PortFileName = "port";
 
     private static int FreePort()
     {

@@ -169,6 +169,9 @@ public sealed partial class MissionService
             if (stages.Any(s => player.Stages.TryGetValue(s.Name, out var r) && r.State != Unavailable))
                 continue;
             var first = stages[0];
+            // An elective once drawn keeps what the draw gave it until the next draw.
+            if (first.IsElective && player.Stages.ContainsKey(first.Name))
+                continue;
             if (!first.Requirements.All(req => player.Stages.TryGetValue(req, out var r) && r.State is Rewarded or Finalized))
                 continue;
             player.Stage(first.Name).State = Available;

@@ -74,6 +74,29 @@ public sealed class LocalChatServerTests
         Assert.Equal(XmppSessionState.Bound, (await ChatSignIn(port, again.UserId, again.SessionId)).State);
     }
 
+    [SkippableFact]
+    public async Task A_server_started_again_on_its_chat_folder_keeps_the_chat_port_its_clients_were_told_of()
+    {
+        Skip.If(!ProsodyHost.IsInstalled, "prosody is not installed");
+        var folder = Path.Combine(Path.GetTempPath(), "cardclient-chat-folder-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            int first;
+            await using (var server = await LocalGameServer.StartAsync(new LocalServerOptions { Chat = true, ChatFolder = folder }))
+                first = (int)(await ServedEntry(server))["chatPort"]!;
+            await using var again = await LocalGameServer.StartAsync(new LocalServerOptions { Chat = true, ChatFolder = folder });
+
+            Assert.Equal(first, (int)(await ServedEntry(again))["chatPort"]!);
+            var player = await Guest(again, "d-3");
+            Assert.Equal(XmppSessionState.Bound, (await ChatSignIn(first, player.UserId, player.SessionId)).State);
+        }
+        finally
+        {
+            if (Directory.Exists(folder))
+                Directory.Delete(folder, recursive: true);
+        }
+    }
+
     [Fact]
     public async Task Without_a_chat_server_the_served_address_file_names_none()
     {

@@ -83,20 +83,20 @@ public sealed class PvEClientCoreTests : PvEClientTest
     [Fact]
     public void A_start_syncs_supply_first_then_sends_the_slotted_cards_and_the_stage_counts_down_on_the_servers_clock()
     {
-        Seed(cards: new[] { (203, 31, ePvECardState.None) });
+        Seed(cards: new[] { (203, ePvECardState.None) });
         BootToReady();
         var key = Tutorial1;
         var stage = Client.GetMissionStage(key)!;
-        stage.SlotCard(0, Card(203, 31));
+        stage.SlotCard(0, Card(203, IdOf(203)));
         Server.Journal.Clear();
         MissionResponseGroup? answer = null;
 
         Client.RequestStartMission(key, g => answer = g);
-        RunUntil(() => answer is not null, "the start's answer");
+        RunUntil(() => answer is not null && MissionCalls().Contains("reputation"), "the start's answer and the reputation it asks for");
 
         Assert.Equal(new[] { "supply", "startmission", "reputation" }, MissionCalls().Take(3));
         var start = System.Web.HttpUtility.ParseQueryString(Server.Journal.For("pve/startmission").Single().Query);
-        Assert.Equal(("203", "31", "0"), (start["RequiredCardTemplateId"], start["RequiredCardInstanceId"], start["BonusCard1TemplateId"]));
+        Assert.Equal(("203", IdOf(203).ToString(System.Globalization.CultureInfo.InvariantCulture), "0"), (start["RequiredCardTemplateId"], start["RequiredCardInstanceId"], start["BonusCard1TemplateId"]));
         Assert.True(answer!.Responses.Single().Success);
         Assert.Equal(eMissionStageState.InProgress, stage.State);
         Assert.InRange(stage.LocalTimeRemaining.TotalSeconds, 299, 300);
@@ -128,9 +128,9 @@ public sealed class PvEClientCoreTests : PvEClientTest
     [InlineData("pve/startmission", 200, "{\"not\":\"a list\"}", true, true)]
     public void A_start_whose_sync_or_start_fails_answers_its_caller_or_raises_the_atomic_error(string route, int status, string body, bool startSent, bool atomic)
     {
-        Seed(cards: new[] { (203, 31, ePvECardState.None) });
+        Seed(cards: new[] { (203, ePvECardState.None) });
         BootToReady();
-        Client.GetMissionStage(Tutorial1)!.SlotCard(0, Card(203, 31));
+        Client.GetMissionStage(Tutorial1)!.SlotCard(0, Card(203, IdOf(203)));
         Server.Journal.Clear();
         Server.Faults.Set(route, RouteFault.Answer(status, body));
         MissionResponseGroup? answer = null;
@@ -144,6 +144,30 @@ public sealed class PvEClientCoreTests : PvEClientTest
         if (answer is not null)
             Assert.False(answer.Responses.Single().Success);
         Assert.Equal(eMissionStageState.Available, Client.GetMissionStage(Tutorial1)!.State);
+    }
+
+    [Theory]
+    [InlineData(500, "down")]
+    [InlineData(200, "")]
+    public void A_complete_that_fails_or_answers_no_statuses_raises_the_atomic_error_and_leaves_the_stage(int status, string body)
+    {
+        Seed(cards: new[] { (203, ePvECardState.None) });
+        BootToReady();
+        var stage = Client.GetMissionStage(Tutorial1)!;
+        stage.SlotCard(0, Card(203, IdOf(203)));
+        MissionResponseGroup? started = null;
+        Client.RequestStartMission(Tutorial1, g => started = g);
+        RunUntil(() => started is not null, "the start");
+        PassTime(TimeSpan.FromMinutes(6));
+        Server.Faults.Set("pve/completemission", RouteFault.Answer(status, body));
+        var answers = new List<MissionResponseGroup>();
+
+        Client.RequestCompleteMission(Tutorial1, answers.Add);
+        RunUntil(() => Client.WasAtomicError, "the atomic error");
+
+        Assert.Equal(body.Length == 0 ? 1 : 0, answers.Count);
+        Assert.All(answers, a => Assert.False(a.Responses.Single().Success));
+        Assert.NotEqual(eMissionStageState.Rewarded, stage.State);
     }
 
     [Fact]
@@ -165,10 +189,10 @@ public sealed class PvEClientCoreTests : PvEClientTest
     [Fact]
     public void Cancel_and_complete_apply_the_statuses_and_a_revive_sets_the_card_free_or_answers_false()
     {
-        Seed(tokens: 2, cards: new[] { (203, 31, ePvECardState.None), (212, 32, ePvECardState.Casualty) });
+        Seed(tokens: 2, cards: new[] { (203, ePvECardState.None), (212, ePvECardState.Casualty) });
         BootToReady();
         var stage = Client.GetMissionStage(Tutorial1)!;
-        stage.SlotCard(0, Card(203, 31));
+        stage.SlotCard(0, Card(203, IdOf(203)));
         MissionResponseGroup? started = null, cancelled = null;
         Client.RequestStartMission(Tutorial1, g => started = g);
         RunUntil(() => started is not null, "the start");
@@ -179,7 +203,7 @@ public sealed class PvEClientCoreTests : PvEClientTest
         Assert.Equal(eMissionStageState.Available, stage.State);
         Assert.False(stage.HasCardInSlot(0));
 
-        var casualty = Card(212, 32, state: ePvECardState.Casualty);
+        var casualty = Card(212, IdOf(212), state: ePvECardState.Casualty);
         HoldCards(casualty);
         var revived = new List<bool>();
         Client.RequestReviveCard(casualty, revived.Add);
@@ -192,8 +216,8 @@ public sealed class PvEClientCoreTests : PvEClientTest
 
         Assert.Equal(new[] { true, false, false }, revived);
         Assert.Equal(ePvECardState.None, casualty.availability!.PvECardState);
-        Assert.Equal("TemplateId=212&InstanceId=32", string.Join("&", System.Web.HttpUtility.ParseQueryString(Server.Journal.For("pve/revivecard").First().Query)
-            is var q ? new[] { "TemplateId=" + q["TemplateId"], "InstanceId=" + q["InstanceId"] } : Array.Empty<string>()));
+        var revive = System.Web.HttpUtility.ParseQueryString(Server.Journal.For("pve/revivecard").First().Query);
+        Assert.Equal(("212", IdOf(212).ToString(System.Globalization.CultureInfo.InvariantCulture)), (revive["TemplateId"], revive["InstanceId"]));
     }
 
     [Fact]

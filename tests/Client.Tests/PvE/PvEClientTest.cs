@@ -76,16 +76,28 @@ public abstract class PvEClientTest : NetTest
         ServerClock.Advance(time);
     }
 
-    /// <summary>The player's collection and currencies on the service.</summary>
-    protected void Seed(int supply = 50, int credits = 100, int tokens = 3, params (int Template, int Instance, ePvECardState State)[] cards) =>
+    /// <summary>
+    /// The player's currencies on the service, and PvE states of cards of the collection: the first card
+    /// of each template given takes the state (a card of the template joins the collection when it has none).
+    /// </summary>
+    protected void Seed(int supply = 50, int credits = 100, int tokens = 3, params (int Template, ePvECardState State)[] cards) =>
         Server.MissionStore.Seed(UserId, p =>
         {
             p.Supply = supply;
             p.Credits = credits;
             p.Tokens = tokens;
-            foreach (var (template, instance, state) in cards)
-                p.Cards.Add(new OwnedCard { TemplateId = template, InstanceId = instance, Availability = state == ePvECardState.None ? null : new CardAvailability { PvECardState = state } });
+            foreach (var (template, state) in cards)
+            {
+                var availability = state == ePvECardState.None ? null : new CardAvailability { PvECardState = state };
+                if (p.Cards.FirstOrDefault(c => c.TemplateId == template) is { } owned)
+                    owned.Availability = availability;
+                else
+                    p.NewCards.Add(new OwnedCard { TemplateId = template, Availability = availability });
+            }
         });
+
+    /// <summary>The instance id of the first card of the template in the player's collection on the service.</summary>
+    protected int IdOf(int template) => Server.MissionStore.Change(UserId, p => p.Cards.First(c => c.TemplateId == template).InstanceId);
 
     /// <summary>Boots the mission client as the main screen does and waits until it is ready.</summary>
     protected void BootToReady()

@@ -27,11 +27,21 @@ public sealed partial class PvEClientManager
         lang = ClientLanguage.English,
     };
 
-    /// <summary>Fetches the cards again; refused (nothing sent) while the session channel is busy.</summary>
-    public void RefreshInventory() => OfferInventoryRequest(boot: false);
+    private bool _inventoryRefreshWanted;
 
-    private void OfferInventoryRequest(bool boot)
+    /// <summary>
+    /// Fetches the cards again: offered at once and, while the session channel is busy, again each frame
+    /// until it is accepted, so a change the server made to the cards always reaches the copy.
+    /// </summary>
+    public void RefreshInventory() => _inventoryRefreshWanted = !OfferInventoryRequest(boot: false);
+
+    private void OfferWantedInventoryRefresh()
     {
+        if (_inventoryRefreshWanted && OfferInventoryRequest(boot: false))
+            _inventoryRefreshWanted = false;
+    }
+
+    private bool OfferInventoryRequest(bool boot) =>
         ServerInterfaceSource.Get().GetInventory(CardsRequest(), (status, body) =>
         {
             if (Me is not { } client)
@@ -50,7 +60,6 @@ public sealed partial class PvEClientManager
             if (boot && client.PvEState == ePvEState.LoadInventory)
                 client.PvEState = ePvEState.GetActiveMissions;
         });
-    }
 
     /// <summary>The card copy made again from the last inventory reply and the current rule set.</summary>
     public void InitCards() => _AllCards = BuildCards(_inventoryList, GameShell.GetCurrentRuleset());

@@ -159,7 +159,11 @@ public sealed partial class PvEClientManager : Component
             me.Value = null;
     }
 
-    protected override void Tick() => HandlePvEState();
+    protected override void Tick()
+    {
+        HandlePvEState();
+        OfferWantedInventoryRefresh();
+    }
 
     private IEnumerator Boot()
     {

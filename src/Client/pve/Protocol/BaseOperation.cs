@@ -27,7 +27,7 @@ public abstract class BaseOperation : RestOperation
         SessionId = AccountManager.profile?.sessionId;
         Player = AccountManager.profile?.userId ?? 0;
         if (Player < MIN_PLAYER_ID)
-            PlatformLog.Info("BaseOperation::PlayerId is invalid", "PvE");
+            PlatformLog.Write(LogSeverity.Trace, "PvE", "BaseOperation::PlayerId is invalid");
     }
 
     /// <summary>Whether there is a signed-in session to send with; a record without one is never sent.</summary>
