@@ -71,6 +71,14 @@ public sealed class InputField : Selectable
             IsFocused = true;
     }
 
+    /// <summary>Pressing the field types into it again, also when it is still the selected control after an edit ended.</summary>
+    public override void OnPointerDown(Events.PointerEventData e)
+    {
+        base.OnPointerDown(e);
+        if (IsSelected && IsInteractable())
+            IsFocused = true;
+    }
+
     public override void OnDeselect()
     {
         base.OnDeselect();

@@ -100,6 +100,12 @@ public sealed class ControlTests : IDisposable
         _kit.Reader.PressKey(Key.Enter);
         Assert.False(field.IsFocused);
         Assert.Equal(new[] { "ab<de" }, ended);
+
+        // Still the selected control after Enter: pressing it types into it again.
+        field.Text = string.Empty;
+        _kit.Reader.Click("Canvas/Name");
+        _kit.Reader.Type("xy");
+        Assert.Equal("xy", field.Text);
     }
 
     [Theory]
