@@ -29,11 +29,11 @@ public sealed class SocialScreenSample : Component
     private const float ChatPatience = 15f;
     private const float SeedPatience = 60f;
 
-    private static readonly (string Name, string Text, int MinutesAgo)[] SampleMessages =
+    private static readonly (string Name, string Avatar, string Text, int MinutesAgo)[] SampleMessages =
     {
-        ("Raven", "Anyone up for a casual match? I want to try my new Harrowan dropship.", 14),
-        ("Kestrel", "The Kraken missions pay double supply this week.", 9),
-        ("Bastion", "gg everyone, that last Colossar rush was brutal", 3),
+        ("Raven", "avatar_03", "Anyone up for a casual match? I want to try my new Harrowan dropship.", 14),
+        ("Kestrel", "avatar_04", "The Kraken missions pay double supply this week.", 9),
+        ("Bastion", "avatar_05", "gg everyone, that last Colossar rush was brutal", 3),
     };
 
     public string screen = Chat;
@@ -93,21 +93,36 @@ public sealed class SocialScreenSample : Component
     private IEnumerator ShowChat()
     {
         Press(Menu()?.ChatButton);
-        var waited = 0f;
-        while (ChatManager.Instance is not { IsConnected: true } && waited < ChatPatience)
-        {
-            waited += World!.Runtime.Clock.UnscaledDeltaTime;
-            yield return null;
-        }
+        yield return null;
+        // The world room, whatever guild an earlier run left the player in.
+        ChatManager.Instance?.SetActiveChannel(ChatManager.ChannelType.GLOBAL);
         var panel = World!.FindComponent<ChatPanel>();
         var now = SocialTime.UtcNow;
         for (var i = 0; i < SampleMessages.Length; i++)
         {
-            var (name, text, minutes) = SampleMessages[i];
+            var (name, avatar, text, minutes) = SampleMessages[i];
             panel?.AddChatMessage("sample" + i.ToString(CultureInfo.InvariantCulture), name, text, now.AddMinutes(-minutes));
+            if (panel?.MessageListParent?.Children.LastOrDefault()?.GetComponent<ChatMessageRowUI>() is { } row)
+                AvatarManager.Instance?.RequestAvatarSprite(avatar, (_, sprite) =>
+                {
+                    if (row.Alive() && sprite is not null)
+                        row.SetAvatar(sprite);
+                });
         }
-        if (ChatManager.Instance is { IsConnected: true } chat)
+        // The player's own line goes through the chat server when one answers; an error ends the wait early.
+        var failed = false;
+        Action<ChatErrorType, string> onError = (_, _) => failed = true;
+        ChatManager.Instance?.onChatErrorEvent.Subscribe(onError);
+        var waited = 0f;
+        while (!InWorldRoom() && !failed && waited < ChatPatience)
         {
+            waited += World!.Runtime.Clock.UnscaledDeltaTime;
+            yield return null;
+        }
+        ChatManager.Instance?.onChatErrorEvent.Unsubscribe(onError);
+        if (InWorldRoom())
+        {
+            var chat = ChatManager.Instance!;
             // Sent through the world room: it comes back from the chat server as the player's own row.
             chat.SendRoomMessage("Count me in! Send me a challenge.", string.Empty, ChatManager.ChannelType.GLOBAL);
         }
@@ -150,6 +165,9 @@ public sealed class SocialScreenSample : Component
         if (!done)
             GameDebug.Warning("The sample players were not made within {0} s.", SeedPatience);
     }
+
+    private static bool InWorldRoom() =>
+        ChatManager.Instance is { IsConnected: true } chat && chat.GetOnlineMembers(ChatManager.ChannelType.GLOBAL).Count > 0;
 
     private MainMenuUI? Menu() => UIManager.CurrentUI?.GetComponentInChildren<MainMenuUI>();
 

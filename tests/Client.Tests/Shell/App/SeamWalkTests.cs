@@ -32,7 +32,6 @@ public sealed class SeamWalkTests : ShellRoadTest
         ["ShellLinks.Tutorial"] = FirstMatch,
         ["ServerInterfaceSource.TutorialSubstitute"] = FirstMatch,
         ["BattleLinks.TutorialMatchMakingInfo"] = FirstMatch,
-        ["MainUIState.MenuDialogBlueprintLoaders"] = SocialScreens,
         ["MenuLinks.StoreHasCatalogue"] = Store,
         ["OrbekManager.Products"] = Store,
         ["PvELinks.Screen"] = MissionScreens,
@@ -43,7 +42,6 @@ public sealed class SeamWalkTests : ShellRoadTest
     private const string Hangar = "issue 42, the hangar: its shell and collection loading";
     private const string Store = "issue 44, card progression and boosters; the store, purchases and currency displays";
     private const string MissionScreens = "issue 46, the mission screens: the mission screen and its tutorial, the mission list";
-    private const string SocialScreens = "issue 48, social screens: the chat panel, the guild screen and its dialogs";
     private const string FirstMatch = "issue 49, the first match: the scripted first match and its server stand-in";
     private const string DeveloperTools = "issue 54, developer tools: the debug menu framework and its viewer pages";
 
