@@ -57,7 +57,7 @@ public static class ClientWiring
         ShellLinks.LoadTokens = static () => Pieces.TokenPool.Instance?.LoadTokens();
         ShellLinks.LoadShadowBoxes = static () => Pieces.ShadowBoxManager.Instance.Load();
 
-        // The net layer reaches the match, the popups and the screens.
+        // The net layer reaches the match (game polling reads the current one), the popups and the screens.
         ServerInterfaceSource.Provider = ServerInterfaceSource.ForGameMode;
         ServerSession.MatchSource = static () => ClientMatch.Current;
         NetUi.Popups = new PopupQueueSeam();

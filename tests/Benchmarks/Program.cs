@@ -4,6 +4,7 @@ using CardClient.Benchmarks;
 var benchmarks = new IBenchmark[]
 {
     new ScrollDragBenchmark(),
+    new WindowFramesBenchmark(),
     new SceneDrawBenchmark(),
     new AnimationBenchmark(),
     new StartupRoadBenchmark(),

@@ -26,18 +26,17 @@ public partial class ClientMatch : IPolledMatch
     }
 
     /// <summary>
-    /// The host of the shell's current match; none while no match is played. Setting it makes its facade
-    /// the shell's current match.
+    /// The host of the shell's current match; none while no match is played. Reading it changes nothing:
+    /// the host comes with the match, from <see cref="Adopt"/> as the shell makes the match current, or
+    /// from setting it, which makes its facade the shell's current match.
     /// </summary>
     public static ClientMatch? Current
     {
-        get => GameShell.theGame is { } game ? Adopt(game) : null;
+        get => current.Value is { } held && GameShell.theGame is { } game && ReferenceEquals(held.Game, game) ? held : null;
         set
         {
             current.Value = value;
             GameShell.SetCurrentGame(value?.Game);
-            // Game polling reads the current match through the net layer's seam.
-            ServerSession.MatchSource = static () => Current;
         }
     }
 

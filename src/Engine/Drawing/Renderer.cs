@@ -65,10 +65,15 @@ public interface IDrawable
 }
 
 /// <summary>Draws nothing; measures text with a fixed advance so layout code gives stable answers. The 3D
-/// scene's draws of the last frame are recorded in <see cref="Scene"/>.</summary>
+/// scene's draws of the last frame are recorded in <see cref="Scene"/>, and the 2D draw calls a window
+/// would make are counted in <see cref="ScreenDrawCalls"/> (rectangles and regular text share the font's
+/// texture there, bold text has its own).</summary>
 public sealed class NullRenderer : IRenderer, Rendering.ISceneRenderer
 {
+    private static readonly object RegularFace = new();
+    private static readonly object BoldFace = new();
     private readonly Stack<RectF> _clips = new();
+    private readonly DrawCallCount _calls = new();
 
     public NullRenderer(int width = 1280, int height = 720)
     {
@@ -86,31 +91,55 @@ public sealed class NullRenderer : IRenderer, Rendering.ISceneRenderer
     /// <summary>What the 3D scene drew in the last frame.</summary>
     public Rendering.SceneRecording Scene { get; } = new();
 
+    /// <summary>The 2D draw calls of the last frame (screen canvases and other drawables).</summary>
+    public int ScreenDrawCalls => _calls.LastFrame;
+
     public void BeginFrame(Color clear)
     {
         _clips.Clear();
+        _calls.BeginFrame();
         Scene.BeginFrame();
     }
 
-    public void BeginCamera(in Rendering.CameraView view) => Scene.BeginCamera(view);
+    public void BeginCamera(in Rendering.CameraView view)
+    {
+        _calls.Break();
+        Scene.BeginCamera(view);
+    }
+
     public void Draw(in Rendering.DrawCall call) => Scene.Draw(call);
-    public void EndCamera() => Scene.EndCamera();
+    public void EndCamera()
+    {
+        _calls.Break();
+        Scene.EndCamera();
+    }
+
     public bool CanUse(Rendering.Shader shader) => Scene.CanUse(shader);
-    public void FillRect(RectF rect, Color color) { }
-    public void DrawRectOutline(RectF rect, float thickness, Color color) { }
-    public void DrawText(string text, Vector2 position, float size, Color color) { }
-    public void DrawText(string text, Vector2 position, float size, Color color, bool bold) { }
+    public void FillRect(RectF rect, Color color) => _calls.Use(RegularFace);
+    public void DrawRectOutline(RectF rect, float thickness, Color color) => _calls.Use(RegularFace);
+    public void DrawText(string text, Vector2 position, float size, Color color) => _calls.Use(RegularFace);
+    public void DrawText(string text, Vector2 position, float size, Color color, bool bold) => _calls.Use(bold ? BoldFace : RegularFace);
     public Vector2 MeasureText(string text, float size) => new(text.Length * size * 0.5f, size);
     public Vector2 MeasureText(string text, float size, bool bold) => MeasureText(text, size);
-    public void DrawTexture(Texture texture, RectF source, RectF destination, Color tint) { }
+    public void DrawTexture(Texture texture, RectF source, RectF destination, Color tint) => _calls.Use(texture);
     public void ReleaseTexture(Texture texture) { }
-    public void PushClip(RectF rect) => _clips.Push(rect);
+
+    public void PushClip(RectF rect)
+    {
+        _clips.Push(rect);
+        _calls.Break();
+    }
 
     public void PopClip()
     {
         if (_clips.Count > 0)
             _clips.Pop();
+        _calls.Break();
     }
 
-    public void EndFrame() => FramesDrawn++;
+    public void EndFrame()
+    {
+        _calls.EndFrame();
+        FramesDrawn++;
+    }
 }

@@ -20,8 +20,7 @@ public sealed class WindowHost : IDisposable
     public WindowHost(string title, int width, int height, string dataFolder, int seed)
     {
         RL.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
-        RL.SetConfigFlags(Raylib_cs.ConfigFlags.ResizableWindow | Raylib_cs.ConfigFlags.Msaa4xHint);
-        _open = OpenWindow(width, height, title);
+        _open = OpenDrawingWindow(width, height, title);
         if (!_open)
             throw new InvalidOperationException("The window could not be opened (is a display available?).");
         // Escape is the device's back key here, not a way to close the window.
@@ -78,6 +77,35 @@ public sealed class WindowHost : IDisposable
     }
 
     private const int OpenAttempts = 3;
+
+    /// <summary>
+    /// Opens the window hidden and single-sampled first: a software rasterizer (a machine without a GPU
+    /// driver, or a virtual display) keeps it, since multisampling there costs about as much as the rest of
+    /// the frame, and the C library's heap keeps what the rasterizer frees from frame to frame; a GPU gets
+    /// the window again with four samples. Shown once chosen.
+    /// </summary>
+    private static bool OpenDrawingWindow(int width, int height, string title)
+    {
+        // raylib only adds configuration flags, so the single-sampled window has to come first.
+        RL.SetConfigFlags(Raylib_cs.ConfigFlags.ResizableWindow | Raylib_cs.ConfigFlags.HiddenWindow);
+        if (!OpenWindow(width, height, title))
+            return false;
+        var renderer = GlRendererInfo.Current();
+        if (GlRendererInfo.IsSoftware(renderer))
+        {
+            PlatformLog.Info($"Software OpenGL ({renderer}): the window draws without multisampling.", "Window");
+            NativeHeap.KeepFreedBlocks();
+        }
+        else
+        {
+            RL.CloseWindow();
+            RL.SetConfigFlags(Raylib_cs.ConfigFlags.Msaa4xHint);
+            if (!OpenWindow(width, height, title))
+                return false;
+        }
+        RL.ClearWindowState(Raylib_cs.ConfigFlags.HiddenWindow);
+        return true;
+    }
 
     /// <summary>A busy display now and then refuses a new connection: a few tries, a quarter second apart,
     /// before the window is given up.</summary>

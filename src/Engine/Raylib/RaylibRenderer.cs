@@ -9,7 +9,10 @@ namespace CardClient.Engine.Raylib;
 public sealed class RaylibRenderer : IRenderer, Rendering.ISceneRenderer, IDisposable
 {
     private const int FontBaseSize = 48;
+    private static readonly object RegularFace = new();
+    private static readonly object BoldFace = new();
     private readonly Stack<RectF> _clips = new();
+    private readonly DrawCallCount _calls = new();
     private readonly Dictionary<Texture, Raylib_cs.Texture2D> _textures = new(ReferenceEqualityComparer.Instance);
     private Raylib_cs.Font _font;
     private Raylib_cs.Font _boldFont;
@@ -49,6 +52,20 @@ public sealed class RaylibRenderer : IRenderer, Rendering.ISceneRenderer, IDispo
         {
             _boldFont = _font;
         }
+        UseFontForShapes();
+    }
+
+    /// <summary>
+    /// Rectangles take their white from the regular face's atlas (raylib leaves a white 3x3 square in its
+    /// bottom right corner), so rectangles and regular text go to the GPU in one call instead of one call
+    /// per change between them.
+    /// </summary>
+    private void UseFontForShapes()
+    {
+        if (!_ownsFont)
+            return;
+        var texture = _font.Texture;
+        RL.SetShapesTexture(texture, new Raylib_cs.Rectangle(texture.Width - 2, texture.Height - 2, 1, 1));
     }
 
     private static bool TryLoad(string path, out Raylib_cs.Font font)
@@ -64,9 +81,16 @@ public sealed class RaylibRenderer : IRenderer, Rendering.ISceneRenderer, IDispo
     /// <summary>Writes the next drawn frame to a PNG file.</summary>
     public void CaptureNextFrame(string path) => _capturePath = path;
 
+    /// <summary>The 2D draw calls of the last frame.</summary>
+    public int ScreenDrawCalls => _calls.LastFrame;
+
+    /// <summary>Every draw call so far, 2D and 3D.</summary>
+    public long TotalDrawCalls => _calls.Total + (_scene?.DrawCalls ?? 0);
+
     public void BeginFrame(Color clear)
     {
         _clips.Clear();
+        _calls.BeginFrame();
         RL.BeginDrawing();
         RL.ClearBackground(ToRl(clear));
         Scene.BeginFrame();
@@ -75,11 +99,19 @@ public sealed class RaylibRenderer : IRenderer, Rendering.ISceneRenderer, IDispo
     // Made with the first frame: the GPU calls need the open window.
     private RaylibScene Scene => _scene ??= new RaylibScene(this);
 
-    public void BeginCamera(in Rendering.CameraView view) => Scene.BeginCamera(view);
+    public void BeginCamera(in Rendering.CameraView view)
+    {
+        _calls.Break();
+        Scene.BeginCamera(view);
+    }
 
     public void Draw(in Rendering.DrawCall call) => Scene.Draw(call);
 
-    public void EndCamera() => Scene.EndCamera();
+    public void EndCamera()
+    {
+        _calls.Break();
+        Scene.EndCamera();
+    }
 
     public bool CanUse(Rendering.Shader shader) => Scene.CanUse(shader);
 
@@ -88,16 +120,25 @@ public sealed class RaylibRenderer : IRenderer, Rendering.ISceneRenderer, IDispo
     /// <summary>Mesh uploads to the GPU so far.</summary>
     internal int MeshUploads => _scene?.MeshUploads ?? 0;
 
-    public void FillRect(RectF rect, Color color) =>
+    public void FillRect(RectF rect, Color color)
+    {
+        _calls.Use(RegularFace);
         RL.DrawRectangleRec(ToRl(rect), ToRl(color));
+    }
 
-    public void DrawRectOutline(RectF rect, float thickness, Color color) =>
+    public void DrawRectOutline(RectF rect, float thickness, Color color)
+    {
+        _calls.Use(RegularFace);
         RL.DrawRectangleLinesEx(ToRl(rect), thickness, ToRl(color));
+    }
 
     public void DrawText(string text, Vector2 position, float size, Color color) => DrawText(text, position, size, color, false);
 
-    public void DrawText(string text, Vector2 position, float size, Color color, bool bold) =>
+    public void DrawText(string text, Vector2 position, float size, Color color, bool bold)
+    {
+        _calls.Use(bold && _ownsBoldFont ? BoldFace : RegularFace);
         RL.DrawTextEx(bold ? _boldFont : _font, text, position, size, Spacing(size), ToRl(color));
+    }
 
     public Vector2 MeasureText(string text, float size) => MeasureText(text, size, false);
 
@@ -110,6 +151,7 @@ public sealed class RaylibRenderer : IRenderer, Rendering.ISceneRenderer, IDispo
         var handle = TextureHandle(texture);
         if (handle.Id == 0)
             return;
+        _calls.Use(texture);
         // Textures are stored bottom row first (as 3D texture coordinates expect); a negative height draws
         // the part upright again.
         var flipped = new RectF(source.X, handle.Height - source.Y - source.Height, source.Width, -source.Height);
@@ -176,6 +218,7 @@ public sealed class RaylibRenderer : IRenderer, Rendering.ISceneRenderer, IDispo
 
     public void PushClip(RectF rect)
     {
+        _calls.Break();
         var clip = _clips.Count > 0 ? _clips.Peek().Intersect(rect) : rect;
         _clips.Push(clip);
         ApplyClip(clip);
@@ -185,6 +228,7 @@ public sealed class RaylibRenderer : IRenderer, Rendering.ISceneRenderer, IDispo
     {
         if (_clips.Count == 0)
             return;
+        _calls.Break();
         _clips.Pop();
         if (_clips.Count > 0)
             ApplyClip(_clips.Peek());
@@ -201,6 +245,7 @@ public sealed class RaylibRenderer : IRenderer, Rendering.ISceneRenderer, IDispo
 
     public void EndFrame()
     {
+        _calls.EndFrame();
         if (_clips.Count > 0)
         {
             _clips.Clear();

@@ -9,7 +9,7 @@ namespace CardClient.Engine.Raylib;
 /// <summary>
 /// Draws the 3D scene on the GPU through rlgl: each camera's viewport and clear, then each call with its
 /// shader's program, render state, stencil step, matrices, property values and textures, and 3D labels as
-/// glyph quads of the text font. The world is left-handed (x right, y up, z forward, as the cameras look),
+/// glyph quads of the text font (texts one after another in one batch). The world is left-handed (x right, y up, z forward, as the cameras look),
 /// so front faces are clockwise on screen, which rlgl counts as its back faces.
 /// </summary>
 internal sealed unsafe class RaylibScene : IDisposable
@@ -27,6 +27,7 @@ internal sealed unsafe class RaylibScene : IDisposable
     private readonly GlStencil? _stencil;
     private CameraView _view;
     private Matrix4x4 _viewProjection;
+    private bool _labelsPending;
 
     public RaylibScene(RaylibRenderer owner)
     {
@@ -37,6 +38,9 @@ internal sealed unsafe class RaylibScene : IDisposable
     public void BeginFrame() => _meshes.BeginFrame();
 
     public int MeshUploads => _meshes.Uploads;
+
+    /// <summary>GPU draw calls so far (a run of 3D texts counts once).</summary>
+    public long DrawCalls { get; private set; }
 
     public bool CanUse(Shader shader) => _shaders.Get(shader) is not null;
 
@@ -80,12 +84,17 @@ internal sealed unsafe class RaylibScene : IDisposable
 
     public void Draw(in DrawCall call)
     {
+        if (!call.JoinsPrevious)
+            DrawCalls++;
         if (call.Kind == DrawKind.Text)
         {
+            if (!call.JoinsPrevious)
+                BeginLabels();
             if (call.Renderer is Label3D label)
                 DrawLabel(label, call);
             return;
         }
+        FlushLabels();
         if (call.Mesh is not { } mesh || _meshes.Get(mesh) is not { } gpu)
             return;
         var material = call.Material;
@@ -118,6 +127,7 @@ internal sealed unsafe class RaylibScene : IDisposable
 
     public void EndCamera()
     {
+        FlushLabels();
         Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(Raylib_cs.MatrixMode.Projection);
         Rlgl.PopMatrix();
@@ -270,12 +280,11 @@ internal sealed unsafe class RaylibScene : IDisposable
         return slot;
     }
 
-    private void DrawLabel(Label3D label, in DrawCall call)
+    /// <summary>The state every 3D text draws in; the glyph quads of a run of texts then wait in rlgl's batch
+    /// (each text's matrix applied as its quads go in) until a mesh or the camera's end sends them.</summary>
+    private void BeginLabels()
     {
-        var layout = label.Layout;
-        if (layout.Runs.Count == 0 || label.Color.A <= 0f)
-            return;
-        Rlgl.DrawRenderBatchActive();
+        FlushLabels();
         _stencil?.Apply(null, 0);
         Rlgl.EnableDepthTest();
         Rlgl.DisableDepthMask();
@@ -283,6 +292,22 @@ internal sealed unsafe class RaylibScene : IDisposable
         Rlgl.DisableBackfaceCulling();
         Rlgl.EnableColorBlend();
         Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
+        _labelsPending = true;
+    }
+
+    private void FlushLabels()
+    {
+        if (!_labelsPending)
+            return;
+        _labelsPending = false;
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    private void DrawLabel(Label3D label, in DrawCall call)
+    {
+        var layout = label.Layout;
+        if (layout.Runs.Count == 0 || label.Color.A <= 0f)
+            return;
         Rlgl.PushMatrix();
         Rlgl.MultMatrixf(Matrix4x4.Transpose(call.World));
         foreach (var run in layout.Runs)
@@ -292,7 +317,6 @@ internal sealed unsafe class RaylibScene : IDisposable
             DrawRun(font, run.Text, run.X, run.Y, run.Size, RaylibRenderer.ToRl(color));
         }
         Rlgl.PopMatrix();
-        Rlgl.DrawRenderBatchActive();
     }
 
     /// <summary>One run's glyphs as textured quads: x right and y down from the text's top left, in world units.</summary>

@@ -22,6 +22,9 @@ public sealed class DrawRecord
     public float Depth { get; internal set; }
     public Matrix4x4 World { get; internal set; }
 
+    /// <summary>Drawn in the same GPU call as the record before it.</summary>
+    public bool JoinsPrevious { get; internal set; }
+
     /// <summary>The shown text of a 3D label (as it is now), else null.</summary>
     public string? Text => Renderer is Label3D label ? label.PlainText : null;
 
@@ -54,6 +57,7 @@ public sealed class DrawRecord
         Queue = call.Queue;
         Depth = call.Depth;
         World = call.World;
+        JoinsPrevious = call.JoinsPrevious;
         _overrides.Clear();
         Merge(call.Intrinsic);
         Merge(call.Block);
@@ -90,6 +94,9 @@ public sealed class SceneRecording : ISceneRenderer
 
     public int DrawCount => _count;
 
+    /// <summary>The GPU draw calls of the last frame: draws that join the one before them are not counted again.</summary>
+    public int DrawCalls { get; private set; }
+
     public DrawRecord DrawAt(int index) => index < _count ? _pool[index] : throw new ArgumentOutOfRangeException(nameof(index));
 
     /// <summary>Shaders that stand for ones the GPU would refuse to compile.</summary>
@@ -98,6 +105,7 @@ public sealed class SceneRecording : ISceneRenderer
     internal void BeginFrame()
     {
         _count = 0;
+        DrawCalls = 0;
         _cameras.Clear();
     }
 
@@ -109,6 +117,8 @@ public sealed class SceneRecording : ISceneRenderer
             _pool.Add(new DrawRecord());
         _pool[_count].Fill(_count, _cameras.Count - 1, _cameras[^1].Camera, call);
         _count++;
+        if (!call.JoinsPrevious)
+            DrawCalls++;
     }
 
     public void EndCamera()

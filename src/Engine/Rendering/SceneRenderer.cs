@@ -30,6 +30,9 @@ public readonly record struct DrawCall(
     float Depth,
     long Sequence)
 {
+    /// <summary>Drawn in the same GPU call as the draw before it (3D texts one after another).</summary>
+    public bool JoinsPrevious { get; init; }
+
     internal DrawKind Kind => Renderer.Kind;
 
     /// <summary>The value a property draws with: the block's, else the renderer's own, else the material's.</summary>

@@ -26,6 +26,8 @@ public abstract class NetTest : ClientTest
         ServerInterface.serverAddress = Server.BaseAddress;
         ServerInterface.profileServerAddress = Server.BaseAddress + "profile/";
         Host.Runtime.RestAddresses = BaseAddresses.Rest;
+        // Game polling reads the current match as the composition root links it.
+        ServerSession.MatchSource = static () => ClientMatch.Current;
         Stepper = new CardClient.Engine.Node("net", Host.World.ActiveScene).AddComponent<NetStepper>();
     }
 

@@ -209,7 +209,7 @@ public sealed partial class DiscardUI : Component
     /// <summary>A resolved discard or end of turn; only the local player's counts.</summary>
     public void OnDiscardEventReceived(GameEventParams record)
     {
-        if (ClientMatch.Current?.Game.gameState is { } state && record.playerIndex == state.localPlayer)
+        if (CurrentMatch.State is { } state && record.playerIndex == state.localPlayer)
             discardEvtInfo = record;
     }
 
@@ -317,7 +317,7 @@ public sealed partial class DiscardUI : Component
 
     private List<Card> AutoChoice(int missing)
     {
-        var state = ClientMatch.Current?.Game.gameState;
+        var state = CurrentMatch.State;
         if (missing <= 0 || state?.GetLocalPlayer() is not { } player)
             return new List<Card>();
         using (ClientMatch.Current!.Enter())
@@ -326,11 +326,11 @@ public sealed partial class DiscardUI : Component
 
     private IEnumerator PerformDiscardAndDeactivate()
     {
-        var waited = 0f;
+        var answer = new WaitBound();
+        answer.Start("the discard's answer", ResponseTimeout);
         while (discardEvtInfo is null)
         {
-            waited += World!.Runtime.Clock.DeltaTime;
-            if (waited >= ResponseTimeout)
+            if (answer.RunsOut(World!.Runtime.Clock.DeltaTime))
             {
                 GameDebug.Warning("Discard: no answer to the discard after {0} s; the dialog closes", ResponseTimeout);
                 break;

@@ -126,7 +126,7 @@ public sealed partial class EndOfMatchScreen : Component
         animController = GetComponent<AnimController>();
         state = State.Banner;
 
-        var match = ClientMatch.Current?.Game.gameState;
+        var match = CurrentMatch.State;
         if (match is not null)
         {
             playerIndex = match.localPlayer;

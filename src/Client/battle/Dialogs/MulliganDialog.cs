@@ -163,7 +163,7 @@ public sealed class MulliganDialog : Component
     /// <summary>A resolved swap of either player.</summary>
     public void OnSwapEventReceived(GameEventMulliganParams swap)
     {
-        var state = ClientMatch.Current?.Game.gameState;
+        var state = CurrentMatch.State;
         if (state is null)
             return;
         if (swap.playerIndex == state.localPlayer)
@@ -215,7 +215,7 @@ public sealed class MulliganDialog : Component
 
     private sbyte MaxMarks => gameTemplate?.mulliganDiscard ?? 0;
 
-    private static CCG? State => ClientMatch.Current?.Game.gameState;
+    private static CCG? State => CurrentMatch.State;
 
     private static Player? LocalPlayer() => State?.GetLocalPlayer();
 
@@ -286,42 +286,62 @@ public sealed class MulliganDialog : Component
             StartSwap();
     }
 
+    // The redraw after the player's choice, phase by phase: the swap is sent and answered, the swapped
+    // cards leave and their replacements come in, the opponent's swap is awaited, then the count to the match.
     private IEnumerator PerformSwapAndDeactivate()
     {
         waitingOnMySwapResponse = true;
         waitingOnOpponentSwapEvent = RemotePlayer()?.initialCardsSwapped != true;
         var marked = cardsToBeSwapped.ToArray();
-        CardIdsToSwap = Ids(marked);
         var places = new List<(Vector3 Position, Quaternion Rotation)>(marked.Length);
         foreach (var piece in marked)
             places.Add((piece.Transform.Position, piece.Transform.Rotation));
         var swappedBefore = LocalPlayer()?.initialCardsSwapped == true;
+        SendSwap(Ids(marked));
+
+        if (!swappedBefore)
+            yield return AwaitSwapAnswer();
+        parentUI?.EnterPregameMulligan();
+        yield return ReplaceSwappedCards(marked, places);
+        yield return AwaitOpponentSwap();
+        yield return CountDownToMatch();
+    }
+
+    private void SendSwap(int[] cardIds)
+    {
+        CardIdsToSwap = cardIds;
         mySwapEvtInfo = null;
         parentUI?.QueueGameEvent(GameEvent.DoInitialSwap, CardIdsToSwap);
+    }
 
-        var waited = 0f;
+    /// <summary>Until the swap is answered; one that never is (refused on its way, or lost) is offered once more as a kept hand.</summary>
+    private IEnumerator AwaitSwapAnswer()
+    {
+        var answer = new WaitBound();
+        answer.Start("the swap's answer", SwapAnswerTimeout);
         var offeredAgain = false;
-        while (!swappedBefore && mySwapEvtInfo is null && !mulliganSequenceRecieved)
+        while (mySwapEvtInfo is null && !mulliganSequenceRecieved)
         {
-            waited += World!.Runtime.Clock.DeltaTime;
-            if (waited >= SwapAnswerTimeout)
+            if (answer.RunsOut(World!.Runtime.Clock.DeltaTime))
             {
                 if (offeredAgain || LocalPlayer()?.initialCardsSwapped == true)
                 {
                     PlatformLog.Warning(LogPrefix + "the swap was not answered; the redraw goes on without it", "Battle");
-                    break;
+                    yield break;
                 }
-                // The swap was refused on its way (or lost): the hand is kept, which the rules always allow.
+                // The hand is kept, which the rules always allow.
                 PlatformLog.Warning(LogPrefix + "the swap was not answered; the hand is offered again as kept", "Battle");
-                CardIdsToSwap = Array.Empty<int>();
-                parentUI?.QueueGameEvent(GameEvent.DoInitialSwap, CardIdsToSwap);
+                SendSwap(Array.Empty<int>());
                 offeredAgain = true;
-                waited = 0f;
+                answer.Start("the kept hand's answer", SwapAnswerTimeout);
             }
             yield return null;
         }
+    }
 
-        parentUI?.EnterPregameMulligan();
+    /// <summary>The cards the answer replaced slide off; the hand's new cards come into their places one after another.</summary>
+    private IEnumerator ReplaceSwappedCards(TokenView[] marked, List<(Vector3 Position, Quaternion Rotation)> places)
+    {
         var offScreen = OffScreenPoint();
         if (mySwapEvtInfo?.HandCardIdsToReplace is { } replaced)
         {
@@ -354,10 +374,14 @@ public sealed class MulliganDialog : Component
             playerCards.Add(piece);
             yield return new WaitForSeconds(CardRedrawDelay);
         }
+    }
 
+    /// <summary>Until the opponent has swapped too, for no longer than the redraw's time and its grace.</summary>
+    private IEnumerator AwaitOpponentSwap()
+    {
         SetText(InstructionsLabel, DialogTexts.UI("Mulligan:WaitForOpponent"));
-        var opponentWait = 0f;
-        var opponentBound = (gameTemplate?.mulliganTimer ?? 0) + OpponentSwapGrace;
+        var opponent = new WaitBound();
+        opponent.Start("the opponent's swap", (gameTemplate?.mulliganTimer ?? 0) + OpponentSwapGrace);
         while (waitingOnOpponentSwapEvent)
         {
             if (RemotePlayer()?.initialCardsSwapped == true)
@@ -365,8 +389,7 @@ public sealed class MulliganDialog : Component
                 waitingOnOpponentSwapEvent = false;
                 break;
             }
-            opponentWait += World!.Runtime.Clock.DeltaTime;
-            if (opponentWait >= opponentBound)
+            if (opponent.RunsOut(World!.Runtime.Clock.DeltaTime))
             {
                 PlatformLog.Warning(LogPrefix + "the opponent has not swapped; the redraw closes without waiting longer", "Battle");
                 waitingOnOpponentSwapEvent = false;
@@ -374,7 +397,11 @@ public sealed class MulliganDialog : Component
             }
             yield return null;
         }
+    }
 
+    /// <summary>The opponent's hand takes its pieces back, and a count of 3, 2, 1 closes the dialog.</summary>
+    private IEnumerator CountDownToMatch()
+    {
         AudioManager.StartPlaylist("gameplay");
         if (parentUI?.RemoteHandPieces is { } remote)
         {

@@ -70,7 +70,7 @@ public sealed class CommandView
 
     public void Refresh()
     {
-        var state = ClientMatch.Current?.Game.gameState;
+        var state = CurrentMatch.State;
         if (state is null)
             return;
         var index = isLocal ? state.localPlayer : state.GetOpponentPlayerIndex(state.localPlayer);
@@ -82,7 +82,7 @@ public sealed class CommandView
     /// <summary>The turn of <paramref name="playerIndex"/> begins: a bonus announced for it has now been paid.</summary>
     public void StartTurn()
     {
-        var state = ClientMatch.Current?.Game.gameState;
+        var state = CurrentMatch.State;
         if (state is null)
             return;
         var index = isLocal ? state.localPlayer : state.GetOpponentPlayerIndex(state.localPlayer);

@@ -67,7 +67,7 @@ public sealed class QuickChatManager : Component
                 message.messageId, message.playerIndex, chatStrings.Count);
             return;
         }
-        var state = ClientMatch.Current?.Game.gameState;
+        var state = CurrentMatch.State;
         if (state is null)
             return;
         VOAudioManager.Instance.PlayCommanderVO(message.playerIndex, (VOAudioManager.CommanderVOText)message.messageId);

@@ -60,7 +60,7 @@ public sealed class TurnTimerView : ITurnTimer
 
     public bool IsEndOfTurn => TurnRemaining <= 0;
 
-    private static CCG? State => ClientMatch.Current?.Game.gameState;
+    private static CCG? State => CurrentMatch.State;
 
     /// <summary>The match's own clock when it has one (tests give one), else the shell's.</summary>
     private static long Now => ClientMatch.Current?.Clock?.UtcMilliseconds ?? GameShell.GetUTCTime();

@@ -2,6 +2,7 @@ using System.Numerics;
 using CardClient.Input;
 using CardClient.Board;
 using CardClient.Engine;
+using CardClient.Match;
 using CardClient.Pieces;
 using CardClient.Rules;
 using CardClient.Shell;
@@ -401,119 +402,23 @@ public partial class GameUI
     /// </summary>
     public void RearrangeForNewToken(Node token, FieldRow row)
     {
-        var s = tokenPlacementSpacing;
-        var g = ghostTileSpacing;
-        var a = row.Anchor is { } anchor && anchor.Alive() ? anchor.Transform.Position : Vector3.Zero;
-        var n = row.NumOccupied;
-        var length = row.Length;
-        if (n == 0)
-        {
-            selectedTargetIndex = 0;
-            selectedIndexDirection = 1;
-            ShowGhostTileAt(a);
-            return;
-        }
-        if (n >= length)
+        var anchor = row.Anchor is { } node && node.Alive() ? node.Transform.Position : Vector3.Zero;
+        var occupied = new bool[row.Length];
+        for (var i = 0; i < occupied.Length; i++)
+            occupied[i] = row.Slot(i) is not null;
+        if (RowRoom.Choose(occupied, anchor.X, tokenPlacementSpacing, token.Transform.Position.X) is not { } drop)
         {
             RefuseFullRow();
             return;
         }
-        ShowGhostTile();
-        var tx = token.Transform.Position.X;
-        int first = -1, lastEmpty = -1, before = -1;
-        var x = a.X - s * (n - 1) / 2f;
-        for (var i = 0; i < length; i++)
+        selectedTargetIndex = drop.Slot;
+        selectedIndexDirection = drop.Direction;
+        var layout = RowRoom.LayOut(occupied, anchor.X, tokenPlacementSpacing, ghostTileSpacing, drop);
+        ShowGhostTileAt(new Vector3(layout.GhostX, anchor.Y, anchor.Z));
+        for (var i = 0; i < occupied.Length; i++)
         {
-            if (row.Slot(i) is null)
-            {
-                if (first < 0)
-                    first = i;
-                else
-                    lastEmpty = i;
-                continue;
-            }
-            if (before < 0 && x > tx)
-                before = i;
-            x += s;
-        }
-        if (first < 0)
-        {
-            RefuseFullRow();
-            return;
-        }
-        int t;
-        sbyte d;
-        if (before >= 0 && first < before)
-        {
-            t = before - 1;
-            d = (sbyte)(row.Slot(before - 1) is null ? 1 : -1);
-        }
-        else if (before >= 0)
-        {
-            t = before;
-            d = 1;
-        }
-        else
-        {
-            t = -1;
-            d = 1;
-            for (var j = lastEmpty - 1; j >= 0 && lastEmpty > 0; j--)
-            {
-                if (row.Slot(j) is not null)
-                {
-                    t = j + 1;
-                    break;
-                }
-            }
-            if (t < 0)
-            {
-                t = length - 1;
-                d = (sbyte)(first == length - 1 ? 0 : -1);
-            }
-        }
-        selectedTargetIndex = t;
-        selectedIndexDirection = d;
-        LayOutRow(row, a, t, d);
-    }
-
-    private void LayOutRow(FieldRow row, Vector3 a, int t, sbyte d)
-    {
-        var s = tokenPlacementSpacing;
-        var g = ghostTileSpacing;
-        var c = a.X - s * (row.NumOccupied - 1) / 2f - g / 2f;
-        var placed = false;
-        for (var i = 0; i < row.Length; i++)
-        {
-            var occupant = row.Slot(i);
-            if (i != t)
-            {
-                if (occupant is null)
-                    continue;
-                occupant.SlideTokenToPosition(new Vector3(c, a.Y, a.Z), null, true, null);
-                c += s;
-                placed = true;
-                continue;
-            }
-            if (d == -1 && occupant is not null)
-            {
-                occupant.SlideTokenToPosition(new Vector3(c, a.Y, a.Z), null, true, null);
-                PlaceGhost(new Vector3(c + g, a.Y, a.Z));
-                c += 2f * g;
-                placed = true;
-                continue;
-            }
-            var at = c + (placed ? g - s : 0f);
-            PlaceGhost(new Vector3(at, a.Y, a.Z));
-            if (occupant is not null)
-            {
-                occupant.SlideTokenToPosition(new Vector3(at + g, a.Y, a.Z), null, true, null);
-                c = at + g + s;
-            }
-            else
-            {
-                c = at + g;
-            }
-            placed = true;
+            if (layout.OccupantX[i] is { } x)
+                row.Slot(i)!.SlideTokenToPosition(new Vector3(x, anchor.Y, anchor.Z), null, true, null);
         }
     }
 

@@ -1,5 +1,6 @@
 using CardClient.Engine;
 using CardClient.Events;
+using CardClient.Match;
 using CardClient.Pieces;
 using CardClient.Rules;
 using CardClient.Shell;

@@ -2,6 +2,7 @@ using System.Numerics;
 using CardClient.Input;
 using CardClient.Board;
 using CardClient.Engine;
+using CardClient.Match;
 using CardClient.Pieces;
 using CardClient.Rules;
 using CardClient.Shell;

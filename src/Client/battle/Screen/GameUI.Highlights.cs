@@ -1,5 +1,6 @@
 using CardClient.Board;
 using CardClient.Engine;
+using CardClient.Match;
 using CardClient.Pieces;
 using CardClient.Rules;
 

@@ -1,6 +1,7 @@
 using CardClient.Board;
 using CardClient.Engine;
 using CardClient.Engine.Rendering;
+using CardClient.Match;
 using CardClient.Net;
 using CardClient.Pieces;
 using CardClient.Rules;
@@ -233,8 +234,8 @@ public partial class GameUI
         var remoteIndex = state.GetRemotePlayerIndex();
         var localSlots = RegionSlots(state, localIndex);
         var remoteSlots = RegionSlots(state, remoteIndex);
-        var (localFirst, localSecond) = RowSizes(localSlots, playerFieldSize);
-        var (remoteFirst, remoteSecond) = RowSizes(remoteSlots, opponentFieldSize);
+        var (localFirst, localSecond) = PlayerField.RowSizes(localSlots, playerFieldSize);
+        var (remoteFirst, remoteSecond) = PlayerField.RowSizes(remoteSlots, opponentFieldSize);
         gameField = new GameField(localIndex, localFirst, localSecond, remoteFirst, remoteSecond, RegionSlots(state, (int)RegionEnum.Control));
         var local = gameField.LocalField;
         local.HighlightColor = myTeamRimColor;
@@ -280,15 +281,4 @@ public partial class GameUI
 
     private static int RegionSlots(CCG state, int region) =>
         region >= 0 && region < state.board.regions.Length ? state.board.regions[region]?.slots.Length ?? 0 : 0;
-
-    /// <summary>The first row takes the screen's size, the second the rest of the region; a first row larger than the region takes all of it.</summary>
-    private static (int First, int Second) RowSizes(int slots, int firstRow)
-    {
-        if (firstRow > slots)
-        {
-            GameDebug.Warning("A first row of {0} slots is more than the region's {1}; the region is one row", firstRow, slots);
-            return (slots, 0);
-        }
-        return (Math.Max(0, firstRow), slots - Math.Max(0, firstRow));
-    }
 }

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using CardClient.Engine;
 using CardClient.Fx;
+using CardClient.Match;
 using CardClient.Pieces;
 using CardClient.Rules;
 using CardClient.Shell;
@@ -62,16 +63,18 @@ public partial class GameUI
     public IEnumerator DelayShowTurnBanner()
     {
         var wait = new WaitForSeconds(BannerPollSeconds);
-        var waited = 0f;
+        var idle = new WaitBound();
+        idle.Start("an idle board", BannerWaitLimit);
+        var polled = 0f;
         while (IsGameBoardBusy())
         {
-            if (waited >= BannerWaitLimit)
+            if (idle.RunsOut(polled))
             {
                 GameDebug.Warning("The board stayed busy for {0} s: the new turn is shown all the same", BannerWaitLimit);
                 break;
             }
             yield return wait;
-            waited += BannerPollSeconds;
+            polled = BannerPollSeconds;
         }
         ShowNewTurnBanner();
     }

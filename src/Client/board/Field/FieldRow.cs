@@ -1,6 +1,7 @@
 using System.Numerics;
 using CardClient.Engine;
 using CardClient.Fx;
+using CardClient.Match;
 using CardClient.Pieces;
 using CardClient.Rules;
 using CardClient.Shell;

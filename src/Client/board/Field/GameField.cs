@@ -1,5 +1,6 @@
 using CardClient.Engine;
 using CardClient.Fx;
+using CardClient.Match;
 using CardClient.Pieces;
 using CardClient.Rules;
 

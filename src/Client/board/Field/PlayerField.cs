@@ -16,6 +16,20 @@ namespace CardClient.Board;
 /// </summary>
 public sealed class PlayerField : IArrangedField
 {
+    /// <summary>
+    /// How a player's region splits into the field's two rows: the first row takes the screen's size, the
+    /// second the rest; a first row larger than the region takes all of it (logged), a negative one none.
+    /// </summary>
+    public static (int First, int Second) RowSizes(int regionSlots, int firstRow)
+    {
+        if (firstRow > regionSlots)
+        {
+            GameDebug.Warning("A first row of {0} slots is more than the region's {1}; the region is one row", firstRow, regionSlots);
+            return (regionSlots, 0);
+        }
+        return (Math.Max(0, firstRow), regionSlots - Math.Max(0, firstRow));
+    }
+
     private readonly ProceduralAnimator.AnimationEndDelegate defaultArrangementComplete = OnDefaultTokenArragementComplete;
 
     public int Index;

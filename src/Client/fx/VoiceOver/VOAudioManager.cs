@@ -96,7 +96,7 @@ public sealed class VOAudioManager : Singleton<VOAudioManager>
     {
         if (card?.activeData is not { } data)
             return;
-        using var scope = MatchScope();
+        using var scope = CurrentMatch.Enter();
         CommanderVOText? line = isStart
             ? (CardUtility.IsColossar(card) ? CommanderVOText.DeployColossar : null)
             : !CardUtility.IsSupport(card) ? null
@@ -110,7 +110,7 @@ public sealed class VOAudioManager : Singleton<VOAudioManager>
     /// <summary>The template id of that player's commander card in the current match; none without a match or a commander.</summary>
     public string? GetCommanderCard(int playerIndex)
     {
-        var players = ClientMatch.Current?.Game.gameState?.players;
+        var players = CurrentMatch.State?.players;
         if (players is null || playerIndex < 0 || playerIndex >= players.Length)
             return null;
         return players[playerIndex]?.GetCommanderCard() is { } commander ? TemplateKey(commander.templateId) : null;
@@ -152,8 +152,4 @@ public sealed class VOAudioManager : Singleton<VOAudioManager>
     }
 
     private static string TemplateKey(int templateId) => templateId.ToString(CultureInfo.InvariantCulture);
-
-    /// <summary>The card queries answer for the current match: enter its rules scope unless one is entered.</summary>
-    private static RulesContext.Scope? MatchScope() =>
-        RulesContext.CurrentMatch is null && ClientMatch.Current is { } match ? match.Enter() : null;
 }

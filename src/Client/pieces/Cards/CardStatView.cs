@@ -2,6 +2,7 @@ using System.Globalization;
 using CardClient.Engine;
 using CardClient.Engine.Rendering;
 using CardClient.Fx;
+using CardClient.Match;
 using CardClient.Rules;
 
 namespace CardClient.Pieces;

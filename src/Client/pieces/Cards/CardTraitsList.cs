@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using CardClient.Engine;
 using CardClient.Engine.UI;
+using CardClient.Match;
 using CardClient.Rules;
 using CardClient.Shell;
 

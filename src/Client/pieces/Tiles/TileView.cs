@@ -6,6 +6,7 @@ using CardClient.Engine.Physics;
 using CardClient.Engine.Rendering;
 using CardClient.Engine.UI;
 using CardClient.Fx;
+using CardClient.Match;
 using CardClient.Rules;
 using CardClient.Shell;
 

@@ -1,3 +1,4 @@
+using CardClient.Match;
 using CardClient.Rules;
 
 namespace CardClient.Pieces;

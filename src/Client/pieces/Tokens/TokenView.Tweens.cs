@@ -35,7 +35,7 @@ public sealed partial class TokenView
     private TokenAnimType displayState;
     private string? tileAnimTrigger;
     private string? requestedAnim;
-    private float requestedAnimWait;
+    private readonly WaitBound requestedAnimWait = new();
     private TokenView? targetAnimSlave;
     private TokenView? targetAnimMaster;
     private OnAnimComplete? onAnimCompleteCallback;
@@ -138,7 +138,7 @@ public sealed partial class TokenView
         if (!FireTileTrigger(anim))
             return;
         requestedAnim = anim;
-        requestedAnimWait = 0f;
+        requestedAnimWait.Start("its tile's state " + anim, RequestedAnimTimeout);
     }
 
     /// <summary>Keeps the piece on the master's position while the requested tile animation plays.</summary>
@@ -303,10 +303,10 @@ public sealed partial class TokenView
             currentAnimTime = state.Length;
             totalAnimTime = state.Length;
             requestedAnim = null;
+            requestedAnimWait.End();
             return;
         }
-        requestedAnimWait += dt;
-        if (requestedAnimWait < RequestedAnimTimeout)
+        if (!requestedAnimWait.RunsOut(dt))
             return;
         GameDebug.Warning("{0} stopped waiting for its tile to play {1} after {2} s", Node.Name, requestedAnim, RequestedAnimTimeout);
         requestedAnim = null;
@@ -366,7 +366,7 @@ public sealed partial class TokenView
         targetRotation = Quaternion.Identity;
         tileAnimTrigger = null;
         requestedAnim = null;
-        requestedAnimWait = 0f;
+        requestedAnimWait.End();
         targetAnimMaster = null;
         targetAnimSlave = null;
         onAnimCompleteCallback = null;

@@ -1,4 +1,5 @@
 using CardClient.Engine;
+using CardClient.Match;
 using CardClient.Pieces;
 using CardClient.Rules;
 
@@ -12,7 +13,7 @@ public sealed partial class BlingEffectInstance
 
     private static bool TileCanAttack(TileView tile)
     {
-        using var scope = MatchScope.Enter();
+        using var scope = CurrentMatch.Enter();
         return CardUtility.CanAttack(tile.GetCard());
     }
 

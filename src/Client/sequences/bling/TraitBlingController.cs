@@ -1,4 +1,5 @@
 using CardClient.Events;
+using CardClient.Match;
 using CardClient.Rules;
 using CardClient.Shell;
 
@@ -100,7 +101,7 @@ public sealed class TraitBlingController
                 Remove(record);
         }
         SyncCard();
-        if (Card is null || MatchScope.Current is not { } match)
+        if (Card is null || CurrentMatch.InScope is not { } match)
             return;
         foreach (var stack in match.FindCardStack(Card))
         {
@@ -242,7 +243,7 @@ public sealed class TraitBlingController
         SyncCard();
         if (Card is null)
             return null;
-        if (IsColossar && IsEmbarked && MatchScope.Current is { } match)
+        if (IsColossar && IsEmbarked && CurrentMatch.InScope is { } match)
         {
             foreach (var stack in match.FindCardStack(Card))
             {

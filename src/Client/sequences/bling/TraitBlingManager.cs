@@ -1,4 +1,5 @@
 using CardClient.Events;
+using CardClient.Match;
 using CardClient.Rules;
 
 namespace CardClient.Sequences;
@@ -33,25 +34,25 @@ public sealed class TraitBlingManager
 
     public void TraitActivation(ITokenView? token, int traitId, int effectId, uint blingId)
     {
-        using var scope = MatchScope.Enter();
+        using var scope = CurrentMatch.Enter();
         FindController(token)?.ActivateTraitEffect(traitId, effectId, blingId);
     }
 
     public void TraitDeactivation(ITokenView? token, int traitId, int effectId)
     {
-        using var scope = MatchScope.Enter();
+        using var scope = CurrentMatch.Enter();
         FindController(token)?.DeactivateTraitEffect(traitId, effectId);
     }
 
     public void TraitUpdate(ITokenView? token, int traitId, int effectId)
     {
-        using var scope = MatchScope.Enter();
+        using var scope = CurrentMatch.Enter();
         FindController(token)?.UpdateTraitEffect(traitId, effectId);
     }
 
     public void StatusEffectUpdate(ITokenView? token)
     {
-        using var scope = MatchScope.Enter();
+        using var scope = CurrentMatch.Enter();
         FindController(token)?.SyncStatusEffects();
     }
 
@@ -67,7 +68,7 @@ public sealed class TraitBlingManager
     {
         if (token?.GetCard() is null)
             return;
-        using var scope = MatchScope.Enter();
+        using var scope = CurrentMatch.Enter();
         if (FindController(token) is not null)
             return;
         var controller = new TraitBlingController(player, token);
@@ -110,7 +111,7 @@ public sealed class TraitBlingManager
 
     public void SyncController(ITokenView? token)
     {
-        using var scope = MatchScope.Enter();
+        using var scope = CurrentMatch.Enter();
         FindController(token)?.Sync(false);
     }
 
@@ -136,7 +137,7 @@ public sealed class TraitBlingManager
     {
         if (e is not EmbarkEvent embark)
             return;
-        using var scope = MatchScope.Enter();
+        using var scope = CurrentMatch.Enter();
         FindController(embark.Colossar)?.Embark(false);
         FindController(embark.Pilot)?.Embark(false);
     }
@@ -145,7 +146,7 @@ public sealed class TraitBlingManager
     {
         if (e is not DisembarkEvent disembark)
             return;
-        using var scope = MatchScope.Enter();
+        using var scope = CurrentMatch.Enter();
         // An ejecting Colossar is dying; its pilot carries on as a unit of its own.
         if (!disembark.IsEject)
             FindController(disembark.Colossar)?.Disembark();
@@ -157,7 +158,7 @@ public sealed class TraitBlingManager
 
     private void OnTurn(BaseEvent e)
     {
-        using var scope = MatchScope.Enter();
+        using var scope = CurrentMatch.Enter();
         foreach (var controller in controllers.ToArray())
             controller.Sync(false);
     }
@@ -178,7 +179,7 @@ public sealed class TraitBlingManager
     {
         if (e is not CombatEvent combat || combat.CombatPhase == CombatEvent.Phase.Hit)
             return;
-        using var scope = MatchScope.Enter();
+        using var scope = CurrentMatch.Enter();
         foreach (var token in new[] { combat.Attacker, combat.Target })
         {
             if (FindController(token) is not { } controller)

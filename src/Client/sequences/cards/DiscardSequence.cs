@@ -1,4 +1,5 @@
 using CardClient.Board;
+using CardClient.Match;
 using CardClient.Pieces;
 using CardClient.Rules;
 using CardClient.Shell;
@@ -19,7 +20,7 @@ public class DiscardSequence : Sequence
     public const float TOKEN_READY_TIMEOUT = 3f;
 
     private readonly TokenView.OnTokenReady onTokenReady;
-    private readonly StepTimeout readyTimeout = new();
+    private readonly WaitBound readyTimeout = new();
     private readonly List<SequenceTarget> cards = new();
     private TokenView? placeholder;
     private TokenView? requested;
@@ -74,7 +75,7 @@ public class DiscardSequence : Sequence
     public override void Cleanup()
     {
         base.Cleanup();
-        readyTimeout.Stop();
+        readyTimeout.End();
         if (requested is { } asked && !TokenView.IsNullOrDestroyed(asked))
             TokenPool.Instance?.DestroyToken(asked);
         requested = null;
@@ -103,7 +104,7 @@ public class DiscardSequence : Sequence
     private bool MakePiece(SequenceTarget target)
     {
         Card? card;
-        using (MatchScope.Enter())
+        using (CurrentMatch.Enter())
             card = CardUtility.Find(target.InstanceId, target.OwnerId);
         if (card is null || TokenPool.Instance is not { } pool)
         {
@@ -122,7 +123,7 @@ public class DiscardSequence : Sequence
         if (ReferenceEquals(target.Token, piece))
             return true;
         requested = piece;
-        readyTimeout.Start(this, "the piece of " + SequenceUtility.DebugName(target), TOKEN_READY_TIMEOUT, OnReadyTimeout);
+        readyTimeout.StartOnTimers(this, "the piece of " + SequenceUtility.DebugName(target), TOKEN_READY_TIMEOUT, OnReadyTimeout);
         return true;
     }
 
@@ -130,7 +131,7 @@ public class DiscardSequence : Sequence
     {
         if (IsComplete || CurrentTarget is not { } target || target.Token == piece || piece.GetCard()?.instanceId != target.InstanceId)
             return;
-        readyTimeout.Stop();
+        readyTimeout.End();
         requested = null;
         if (placeholder is { } stale && !TokenView.IsNullOrDestroyed(stale))
         {

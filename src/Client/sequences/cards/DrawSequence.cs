@@ -2,6 +2,7 @@ using System.Globalization;
 using CardClient.Board;
 using CardClient.Engine;
 using CardClient.Fx;
+using CardClient.Match;
 using CardClient.Pieces;
 using CardClient.Rules;
 using CardClient.Shell;
@@ -35,7 +36,7 @@ public class DrawSequence : Sequence
     private readonly ProceduralAnimator.AnimationEndDelegate onDisplayed;
     private readonly ProceduralAnimator.AnimationEndDelegate onAtSupport;
     private readonly TimerManager.TimerCompleteDelegate onDisplayTimer;
-    private readonly StepTimeout readyTimeout = new();
+    private readonly WaitBound readyTimeout = new();
     private Node? startLocation;
     private Node? displayLocation;
     private uint tweenId;
@@ -133,7 +134,7 @@ public class DrawSequence : Sequence
     public override void Cleanup()
     {
         base.Cleanup();
-        readyTimeout.Stop();
+        readyTimeout.End();
         if (tweenId != 0)
             ProceduralAnimator.Instance.RemoveAnimation(tweenId);
         if (timerId != 0)
@@ -154,7 +155,7 @@ public class DrawSequence : Sequence
 
     private Card? Find()
     {
-        using var scope = MatchScope.Enter();
+        using var scope = CurrentMatch.Enter();
         return CardUtility.Find(CardId, OwnerId);
     }
 
@@ -192,7 +193,7 @@ public class DrawSequence : Sequence
             return;
         }
         requested = piece;
-        readyTimeout.Start(this, "the piece of " + SequenceUtility.CardDebugName(CardId, OwnerId), TOKEN_READY_TIMEOUT, OnReadyTimeout);
+        readyTimeout.StartOnTimers(this, "the piece of " + SequenceUtility.CardDebugName(CardId, OwnerId), TOKEN_READY_TIMEOUT, OnReadyTimeout);
     }
 
     private Node? Anchor(string pattern, string side)
@@ -208,7 +209,7 @@ public class DrawSequence : Sequence
     {
         if (IsComplete || DrawToken is not null)
             return;
-        readyTimeout.Stop();
+        readyTimeout.End();
         requested = null;
         DrawToken = piece;
         piece.IsAnimated = true;

@@ -1,3 +1,4 @@
+using CardClient.Match;
 using CardClient.Rules;
 
 namespace CardClient.Sequences;
@@ -16,7 +17,7 @@ public class SecretDeploySequence : NonFieldDeploySequence
         base.Deploy();
         Card? holder;
         bool local;
-        using (MatchScope.Enter())
+        using (CurrentMatch.Enter())
         {
             holder = CardUtility.GetSecretHolder(Target?.Card);
             local = CardUtility.IsLocal(Target?.Card);

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using CardClient.Match;
 using CardClient.Pieces;
 using CardClient.Rules;
 using CardClient.Shell;
@@ -42,7 +43,7 @@ public class SecretTriggeredSequence : Sequence
     {
         base.Start();
         Card? holder;
-        using (MatchScope.Enter())
+        using (CurrentMatch.Enter())
         {
             SecretCard = CardUtility.Find(CCGEvent.sourceCardID, CCGEvent.sourceOwner);
             holder = CardUtility.GetSecretHolder(SecretCard);

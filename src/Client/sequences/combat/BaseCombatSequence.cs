@@ -3,6 +3,7 @@ using System.Numerics;
 using CardClient.Engine;
 using CardClient.Events;
 using CardClient.Fx;
+using CardClient.Match;
 using CardClient.Rules;
 using CardClient.Shell;
 
@@ -85,7 +86,7 @@ public abstract class BaseCombatSequence : Sequence
     {
         get
         {
-            using var scope = MatchScope.Enter();
+            using var scope = CurrentMatch.Enter();
             return Target?.Card?.IsImmobile() ?? false;
         }
     }
@@ -205,7 +206,7 @@ public abstract class BaseCombatSequence : Sequence
     public LookupResult? GetPhaseParameters(string role)
     {
         string attacker, defender;
-        using (MatchScope.Enter())
+        using (CurrentMatch.Enter())
         {
             attacker = LookupUtility.CardType(Attacker?.Card);
             defender = LookupUtility.CardType(Target?.Card);

@@ -70,7 +70,7 @@ public class CommanderDeathSequence : Sequence
         UI?.OnEndMatchBegin();
         if (CCGEvent is { } record)
         {
-            using (MatchScope.Enter())
+            using (CurrentMatch.Enter())
                 CommanderCard = CardUtility.Find(record.targetCardID, record.targetOwner);
             Target = GetTargetInfo(record.targetCardID, record.targetOwner, true, true);
             Source = GetTargetInfo(record.sourceCardID, record.sourceOwner, false, true);
@@ -216,7 +216,7 @@ public class CommanderDeathSequence : Sequence
     {
         if (IsLocalTarget)
             return;
-        var state = ClientMatch.Current?.Game.gameState;
+        var state = CurrentMatch.State;
         if (state?.GetLocalPlayer() is not { resources: { } resources } || resources.health < 0)
             return;
         var line = resources.maxHealth > 0 && (float)resources.health / resources.maxHealth > 0.5f

@@ -1,5 +1,6 @@
 using CardClient.Board;
 using CardClient.Events;
+using CardClient.Match;
 using CardClient.Pieces;
 using CardClient.Rules;
 using CardClient.Shell;
@@ -49,7 +50,7 @@ public sealed class EjectSequence : DeathSequence
 
     public override void Start()
     {
-        using (MatchScope.Enter())
+        using (CurrentMatch.Enter())
             EjectedCard = CardUtility.Find(EjectCCGEvent.cardId, EjectCCGEvent.playerOwner);
         if (EjectedCard is not null && Pool is { } pool)
         {

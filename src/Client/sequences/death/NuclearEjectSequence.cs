@@ -1,4 +1,5 @@
 using CardClient.Events;
+using CardClient.Match;
 using CardClient.Rules;
 using CardClient.Shell;
 
@@ -42,7 +43,7 @@ public sealed class NuclearEjectSequence : Sequence
 
     public void AddTraitEvent(TraitActivateCCGEvent activation)
     {
-        using (MatchScope.Enter())
+        using (CurrentMatch.Enter())
         {
             if (TraitUtility.IsTraitEffect(activation.traitID, activation.effectID, typeof(ForceDisembarkEffect)))
                 DisembarkTraitEvent = activation;

@@ -32,9 +32,9 @@ public class FieldDeploySequence : DeploySequence
     private readonly Action<object?> onAssetLoaded;
     private readonly FXManager.OnFxCompleteDelegate onFxComplete;
     private readonly ProceduralAnimator.AnimationEndDelegate onApproachEnd;
-    private readonly StepTimeout assetTimeout = new();
-    private readonly StepTimeout vignetteTimeout = new();
-    private readonly StepTimeout clipTimeout = new();
+    private readonly WaitBound assetTimeout = new();
+    private readonly WaitBound vignetteTimeout = new();
+    private readonly WaitBound clipTimeout = new();
     private bool destinationReady;
     private bool assetAnswered;
     private bool assetRequested;
@@ -88,7 +88,7 @@ public class FieldDeploySequence : DeploySequence
         if (hasAnimationAsset)
         {
             assetRequested = true;
-            assetTimeout.Start(this, "the vignette " + VignetteName, ASSET_TIMEOUT, OnAssetTimeout);
+            assetTimeout.StartOnTimers(this, "the vignette " + VignetteName, ASSET_TIMEOUT, OnAssetTimeout);
             UIServices.Content.LoadAsset(VignetteName!, onAssetLoaded);
         }
         return true;
@@ -137,7 +137,7 @@ public class FieldDeploySequence : DeploySequence
             fx = vignette;
             FXManager.Instance.AddFX(vignette, onFxComplete);
             animationAsset = null;
-            vignetteTimeout.Start(this, "the end of the vignette " + VignetteName, VIGNETTE_TIMEOUT, OnVignetteTimeout);
+            vignetteTimeout.StartOnTimers(this, "the end of the vignette " + VignetteName, VIGNETTE_TIMEOUT, OnVignetteTimeout);
             return;
         }
         if (animationAsset is not null)
@@ -161,7 +161,7 @@ public class FieldDeploySequence : DeploySequence
             BlingManager.Instance.PlayBling(bling, Target!.IsLocal, null, piece.Node, null, null, null);
         if (ImpactAnimation is { } trigger && Target!.SetTrigger(trigger))
         {
-            clipTimeout.Start(this, "the end of the clip \"" + trigger + "\"", CLIP_TIMEOUT, AnimationComplete);
+            clipTimeout.StartOnTimers(this, "the end of the clip \"" + trigger + "\"", CLIP_TIMEOUT, AnimationComplete);
             return;
         }
         AnimationComplete();
@@ -178,9 +178,9 @@ public class FieldDeploySequence : DeploySequence
             VignetteEnded();
             return;
         }
-        if (clipTimeout.IsRunning && ReferenceEquals(node, Target?.AnimControllerNode))
+        if (clipTimeout.IsWaiting && ReferenceEquals(node, Target?.AnimControllerNode))
         {
-            clipTimeout.Stop();
+            clipTimeout.End();
             AnimationComplete();
             return;
         }
@@ -190,9 +190,9 @@ public class FieldDeploySequence : DeploySequence
     public override void Cleanup()
     {
         base.Cleanup();
-        assetTimeout.Stop();
-        vignetteTimeout.Stop();
-        clipTimeout.Stop();
+        assetTimeout.End();
+        vignetteTimeout.End();
+        clipTimeout.End();
         if (approachId != 0)
         {
             ProceduralAnimator.Instance.RemoveAnimation(approachId);
@@ -228,7 +228,7 @@ public class FieldDeploySequence : DeploySequence
         if (animationDone)
             return;
         animationDone = true;
-        clipTimeout.Stop();
+        clipTimeout.End();
         var piece = Target?.Token;
         if (piece is not null && !piece.IsRetired)
         {
@@ -261,7 +261,7 @@ public class FieldDeploySequence : DeploySequence
         if (assetAnswered)
             return;
         assetAnswered = true;
-        assetTimeout.Stop();
+        assetTimeout.End();
         animationAsset = asset as Template;
         if (animationAsset is null)
             GameDebug.Warning(LogGroup.Sequence, "{0}: the vignette {1} is no effect template; the piece lands without it", this, VignetteName);
@@ -285,7 +285,7 @@ public class FieldDeploySequence : DeploySequence
     private void VignetteEnded()
     {
         fx = null;
-        vignetteTimeout.Stop();
+        vignetteTimeout.End();
         AnimationComplete();
     }
 

@@ -1,3 +1,4 @@
+using CardClient.Match;
 using CardClient.Pieces;
 using CardClient.Rules;
 using CardClient.Shell;
@@ -22,7 +23,7 @@ public class JudgmentDaySequence : Sequence
     private readonly TokenView.OnTokenReady onTokenReady;
     private readonly TimerManager.TimerCompleteDelegate onDeployTimer;
     private readonly TimerManager.TimerCompleteDelegate onSummonTimer;
-    private readonly StepTimeout readyTimeout = new();
+    private readonly WaitBound readyTimeout = new();
     private readonly List<uint> timers = new();
     private readonly HashSet<Sequence> ended = new();
     private readonly List<TokenView> requested = new();
@@ -64,7 +65,7 @@ public class JudgmentDaySequence : Sequence
         }
         IsLocal = CCGEvents[0].playerOwner == BoardSides.LocalIndex(UI);
         var cards = new Card?[CCGEvents.Count];
-        using (MatchScope.Enter())
+        using (CurrentMatch.Enter())
         {
             for (var i = 0; i < CCGEvents.Count; i++)
                 cards[i] = CardUtility.Find(CCGEvents[i].cardId, CCGEvents[i].playerOwner);
@@ -84,7 +85,7 @@ public class JudgmentDaySequence : Sequence
                 requested.Add(piece);
         }
         if (!IsComplete && !placed)
-            readyTimeout.Start(this, "the pieces of the summoned cards", TOKEN_READY_TIMEOUT, OnReadyTimeout);
+            readyTimeout.StartOnTimers(this, "the pieces of the summoned cards", TOKEN_READY_TIMEOUT, OnReadyTimeout);
     }
 
     public override void Update()
@@ -131,7 +132,7 @@ public class JudgmentDaySequence : Sequence
     public override void Cleanup()
     {
         base.Cleanup();
-        readyTimeout.Stop();
+        readyTimeout.End();
         foreach (var timer in timers)
             TimerManager.Instance.RemoveTimer(timer);
         timers.Clear();
@@ -154,7 +155,7 @@ public class JudgmentDaySequence : Sequence
             if (piece is null)
                 return;
         }
-        readyTimeout.Stop();
+        readyTimeout.End();
         timers.Add(TimerManager.Instance.AddTimer(TimerManager.ONE_FRAME, onDeployTimer));
     }
 

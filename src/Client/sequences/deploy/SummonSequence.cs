@@ -17,7 +17,7 @@ public class SummonSequence : FieldDeploySequence
     public const float IMPACT_TIMEOUT = 4f;
 
     private readonly BlingManager.OnBlingEndDelegate onImpactEnd;
-    private readonly StepTimeout impactTimeout = new();
+    private readonly WaitBound impactTimeout = new();
     private bool approaching;
 
     public SummonSequence(CardTransitionCCGEvent record, bool isPreArranged)
@@ -68,7 +68,7 @@ public class SummonSequence : FieldDeploySequence
             ApproachComplete();
             return;
         }
-        impactTimeout.Start(this, "the end of the summon's impact", IMPACT_TIMEOUT, ApproachComplete);
+        impactTimeout.StartOnTimers(this, "the end of the summon's impact", IMPACT_TIMEOUT, ApproachComplete);
     }
 
     /// <summary>The approach is over: the piece shows in its slot.</summary>
@@ -96,7 +96,7 @@ public class SummonSequence : FieldDeploySequence
     public override void Cleanup()
     {
         base.Cleanup();
-        impactTimeout.Stop();
+        impactTimeout.End();
         StopImpactBling();
     }
 
@@ -125,7 +125,7 @@ public class SummonSequence : FieldDeploySequence
         if (!approaching)
             return;
         approaching = false;
-        impactTimeout.Stop();
+        impactTimeout.End();
         AnimateLanding();
     }
 }

@@ -8,5 +8,5 @@ internal static class BoardSides
 {
     /// <summary>The player index of the screen's local hand; the current match's local player without a board.</summary>
     public static int LocalIndex(IBattleScreen? screen) =>
-        screen?.PlayerHands?.LocalIndex ?? ClientMatch.Current?.Game.gameState?.localPlayer ?? 0;
+        screen?.PlayerHands?.LocalIndex ?? CurrentMatch.State?.localPlayer ?? 0;
 }

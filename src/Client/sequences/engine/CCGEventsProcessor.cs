@@ -22,7 +22,7 @@ public sealed class CCGEventsProcessor(IBattleScreen? parent)
     /// <summary>Takes the current match's event log (a copy: the rules empty theirs before the next event) and plays it.</summary>
     public void StartCurrentEventLogProcess()
     {
-        if (ClientMatch.Current?.Game.gameState is not { } state)
+        if (CurrentMatch.State is not { } state)
         {
             GameDebug.Warning(LogGroup.Sequence, "No match: there is no event log to play");
             return;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using CardClient.Engine;
 using CardClient.Fx;
+using CardClient.Match;
 using CardClient.Pieces;
 using CardClient.Rules;
 using CardClient.Shell;
@@ -20,7 +21,7 @@ public abstract partial class Sequence
     public SequenceTarget GetTargetInfo(int instanceId, int ownerId, bool willAnimate, bool findSecretHolder)
     {
         Card? card;
-        using (MatchScope.Enter())
+        using (CurrentMatch.Enter())
         {
             card = CardUtility.Find(instanceId, ownerId);
             if (findSecretHolder && CardUtility.IsSecret(card) && CardUtility.GetSecretHolder(card) is { activeData: { } holder } holding)
@@ -68,7 +69,7 @@ public abstract partial class Sequence
         if (startDocked)
             piece!.SetDocked(true);
         bool isLocal;
-        using (MatchScope.Enter())
+        using (CurrentMatch.Enter())
             isLocal = CardUtility.IsLocal(piece!.GetCard());
         var tween = ProceduralAnimation.Create(piece.Node, GetRevealPosition(isLocal), revealTime)
             .AnimatePosition(false)
@@ -101,7 +102,7 @@ public abstract partial class Sequence
         var faction = card?.GetTemplate()?.faction.ToString() ?? string.Empty;
         var pieceCard = target?.Token?.GetCard() ?? card;
         string unitType, cardType;
-        using (MatchScope.Enter())
+        using (CurrentMatch.Enter())
         {
             unitType = LookupUtility.UnitType(pieceCard);
             cardType = LookupUtility.CardType(pieceCard);

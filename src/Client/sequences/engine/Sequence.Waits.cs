@@ -11,23 +11,16 @@ public abstract partial class Sequence
     /// <summary>Seconds a sequence waits for one awaited step before it goes on without it.</summary>
     public const float WAIT_LIMIT = 4f;
 
-    private string? awaiting;
-    private float awaitLimit;
-    private float awaitLeft;
+    private readonly WaitBound awaited = new();
 
     /// <summary>What the sequence waits for now; none when it waits for nothing from outside.</summary>
-    public string? Awaiting => awaiting;
+    public string? Awaiting => awaited.Awaiting;
 
     /// <summary>Starts (or restarts) the bound on the step the sequence now waits for.</summary>
-    protected void Await(string what, float seconds = WAIT_LIMIT)
-    {
-        awaiting = what;
-        awaitLimit = seconds;
-        awaitLeft = seconds;
-    }
+    protected void Await(string what, float seconds = WAIT_LIMIT) => awaited.Start(what, seconds);
 
     /// <summary>The awaited step came.</summary>
-    protected void EndAwait() => awaiting = null;
+    protected void EndAwait() => awaited.End();
 
     /// <summary>The awaited step never came within its bound; the default gives the sequence up as complete.</summary>
     protected virtual void OnAwaitExpired(string what) => IsComplete = true;
@@ -38,15 +31,10 @@ public abstract partial class Sequence
     /// <summary>Counts the bound down with the frame time; called by <see cref="Update"/>.</summary>
     private void StepAwait()
     {
-        if (awaiting is null || IsComplete)
+        if (IsComplete || awaited.Awaiting is not { } what || !awaited.RunsOut(DeltaTime))
             return;
-        awaitLeft -= DeltaTime;
-        if (awaitLeft > 0f)
-            return;
-        var what = awaiting;
-        awaiting = null;
         GameDebug.Warning(LogGroup.Sequence, "Sequence {0} waited {1}s for {2}: going on without it",
-            this, awaitLimit.ToString("0.##", CultureInfo.InvariantCulture), what);
+            this, awaited.Limit.ToString("0.##", CultureInfo.InvariantCulture), what);
         OnAwaitExpired(what);
     }
 }

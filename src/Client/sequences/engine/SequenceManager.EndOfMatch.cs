@@ -11,7 +11,7 @@ public sealed partial class SequenceManager
     /// </summary>
     private void UpdateGameState()
     {
-        var state = ClientMatch.Current?.Game.gameState;
+        var state = CurrentMatch.State;
         if (state is null || !state.IsGameOver() || !state.surrenderGameOver)
         {
             isEndOfGame = false;

@@ -1,3 +1,4 @@
+using CardClient.Match;
 using CardClient.Rules;
 using CardClient.Shell;
 
@@ -230,7 +231,7 @@ public sealed partial class SequenceManager
     public static bool HasCombatVignette(CombatCCGEvent record, out string traitName)
     {
         traitName = string.Empty;
-        using (MatchScope.Enter())
+        using (CurrentMatch.Enter())
         {
             var attacker = CardUtility.Find(record.attackerCardID, record.attackCardOwner);
             var target = CardUtility.Find(record.targetCardID, record.targetCardOwner);
@@ -308,7 +309,7 @@ public sealed partial class SequenceManager
     /// <summary>The record's target is a commander that dies (its death, or damage that leaves it no health).</summary>
     public static bool IsCommanderDeath(CardTraumaCCGEvent record)
     {
-        using var scope = MatchScope.Enter();
+        using var scope = CurrentMatch.Enter();
         var card = CardUtility.Find(record.targetCardID, record.targetOwner);
         if (!CardUtility.IsCommander(card))
             return false;
@@ -332,7 +333,7 @@ public sealed partial class SequenceManager
     {
         if (traitId == 0)
             return false;
-        using var scope = MatchScope.Enter();
+        using var scope = CurrentMatch.Enter();
         var effects = TraitUtility.FindEffects(traitId);
         if (effects is null)
             return false;

@@ -1,5 +1,6 @@
 using CardClient.Engine;
 using CardClient.Engine.Animation;
+using CardClient.Match;
 using CardClient.Pieces;
 using CardClient.Rules;
 using CardClient.Shell;
@@ -31,7 +32,7 @@ public class SequenceTarget
     {
         InstanceId = instanceId;
         OwnerId = ownerId;
-        using (MatchScope.Enter())
+        using (CurrentMatch.Enter())
         {
             Card = CardUtility.Find(instanceId, ownerId);
             IsLocal = CardUtility.IsLocal(Card);

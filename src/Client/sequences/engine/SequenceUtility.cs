@@ -1,4 +1,5 @@
 using System.Globalization;
+using CardClient.Match;
 using CardClient.Rules;
 using CardClient.Shell;
 
@@ -17,7 +18,7 @@ public static class SequenceUtility
     /// </summary>
     public static string CardDebugName(int instanceId, int ownerId)
     {
-        using var scope = MatchScope.Enter();
+        using var scope = CurrentMatch.Enter();
         if (CardUtility.Find(instanceId, ownerId) is { } card && card.GetTemplate() is not null)
         {
             var template = card.templateId.ToString(CultureInfo.InvariantCulture);
@@ -30,7 +31,7 @@ public static class SequenceUtility
     /// <summary>The name the logs give a trait's effect.</summary>
     public static string DebugName(int traitId, int effectId)
     {
-        using var scope = MatchScope.Enter();
+        using var scope = CurrentMatch.Enter();
         return TraitUtility.DebugName(traitId, effectId);
     }
 

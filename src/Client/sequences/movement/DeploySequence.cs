@@ -1,4 +1,5 @@
 using CardClient.Events;
+using CardClient.Match;
 using CardClient.Pieces;
 using CardClient.Rules;
 using CardClient.Shell;
@@ -16,7 +17,7 @@ public abstract class DeploySequence : BaseMovementSequence
     public const float TOKEN_READY_TIMEOUT = 3f;
 
     private readonly TokenView.OnTokenReady onTokenReady;
-    private readonly StepTimeout readyTimeout = new();
+    private readonly WaitBound readyTimeout = new();
     private TokenView? placeholder;
     private TokenView? requested;
     private TokenView? created;
@@ -73,7 +74,7 @@ public abstract class DeploySequence : BaseMovementSequence
     public override void Cleanup()
     {
         base.Cleanup();
-        readyTimeout.Stop();
+        readyTimeout.End();
         // A piece asked for and never used would stand in the pool's staging area for good.
         if (requested is not null && !TokenView.IsNullOrDestroyed(requested))
             TokenPool.Instance?.DestroyToken(requested);
@@ -112,7 +113,7 @@ public abstract class DeploySequence : BaseMovementSequence
     private void CreateToken(TokenView? stale)
     {
         Card? card;
-        using (MatchScope.Enter())
+        using (CurrentMatch.Enter())
             card = CardUtility.Find(CCGEvent.cardId, CCGEvent.playerOwner);
         if (card is null || TokenPool.Instance is not { } pool)
         {
@@ -133,7 +134,7 @@ public abstract class DeploySequence : BaseMovementSequence
             return;
         }
         requested = piece;
-        readyTimeout.Start(this, "the piece of " + SequenceUtility.DebugName(Target), TOKEN_READY_TIMEOUT, OnTokenTimeout);
+        readyTimeout.StartOnTimers(this, "the piece of " + SequenceUtility.DebugName(Target), TOKEN_READY_TIMEOUT, OnTokenTimeout);
     }
 
     private void OnTokenTimeout()
@@ -147,7 +148,7 @@ public abstract class DeploySequence : BaseMovementSequence
         if (!awaitingToken || IsComplete)
             return;
         awaitingToken = false;
-        readyTimeout.Stop();
+        readyTimeout.End();
         requested = null;
         if (placeholder is { } stale && !TokenView.IsNullOrDestroyed(stale))
         {

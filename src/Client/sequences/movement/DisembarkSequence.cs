@@ -1,4 +1,5 @@
 using System.Globalization;
+using CardClient.Match;
 using CardClient.Pieces;
 using CardClient.Rules;
 using CardClient.Shell;
@@ -20,7 +21,7 @@ public class DisembarkSequence : MoveSequence
     public override void Start()
     {
         Card? pilot;
-        using (MatchScope.Enter())
+        using (CurrentMatch.Enter())
             pilot = CardUtility.Find(CCGEvent.cardId, CCGEvent.playerOwner);
         if (pilot is not null && TokenPool.Instance?.CreateToken(pilot, null) is { } piece)
         {

@@ -21,7 +21,7 @@ public class MoveSequence : BaseMovementSequence
     public const float CLIP_TIMEOUT = 3f;
 
     private readonly ProceduralAnimator.AnimationEndDelegate onSlideEnd;
-    private readonly StepTimeout clipTimeout = new();
+    private readonly WaitBound clipTimeout = new();
     private bool animationDone;
 
     public MoveSequence(CardTransitionCCGEvent record)
@@ -90,7 +90,7 @@ public class MoveSequence : BaseMovementSequence
         {
             tween.SetInterpolationNode(driver, ProceduralAnimator.InterpolationField.TRANSLATE_X);
             proAnimId = ProceduralAnimator.Instance.AddAnimation(tween);
-            clipTimeout.Start(this, "the end of the clip \"" + trigger + "\"", CLIP_TIMEOUT, OnClipTimeout);
+            clipTimeout.StartOnTimers(this, "the end of the clip \"" + trigger + "\"", CLIP_TIMEOUT, OnClipTimeout);
             return;
         }
         GameDebug.Warning(LogGroup.Sequence, "{0}: the trigger {1} cannot play; the piece slides to its slot", this, trigger);
@@ -102,11 +102,11 @@ public class MoveSequence : BaseMovementSequence
     {
         base.OnAnimationEvent(e);
         if (e is not AnimationEventEvent { EventName: AnimationEventEvent.ClipComplete } clip
-            || !clipTimeout.IsRunning || clip.Target is null || !ReferenceEquals(clip.Target, Target?.AnimControllerNode))
+            || !clipTimeout.IsWaiting || clip.Target is null || !ReferenceEquals(clip.Target, Target?.AnimControllerNode))
         {
             return;
         }
-        clipTimeout.Stop();
+        clipTimeout.End();
         RemoveTween();
         AnimationComplete();
     }
@@ -114,7 +114,7 @@ public class MoveSequence : BaseMovementSequence
     public override void Cleanup()
     {
         base.Cleanup();
-        clipTimeout.Stop();
+        clipTimeout.End();
         EventManager.Instance.Post(new MoveEvent(Target?.Token, MoveEvent.Phase.End));
         if (IsEmbark)
             EventManager.Instance.Post(NewEmbarkEvent());

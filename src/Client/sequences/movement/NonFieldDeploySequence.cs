@@ -1,3 +1,4 @@
+using CardClient.Match;
 using CardClient.Pieces;
 using CardClient.Rules;
 
@@ -28,7 +29,7 @@ public class NonFieldDeploySequence : DeploySequence
     /// <summary>The points of the card's command change when the card also has a trigger; none otherwise.</summary>
     public static int? FutureCommandPoints(Card? card)
     {
-        using var scope = MatchScope.Enter();
+        using var scope = CurrentMatch.Enter();
         if (CardUtility.GetTraitEffect(card, typeof(CommandModEffect)) is not CommandModEffect command
             || !CardUtility.HasTraitEffect(card, typeof(TraitTrigger)))
         {

@@ -68,7 +68,7 @@ internal sealed class VanmarkRoom : IArrangedField
 
     private static CardStack[]? ControlSlots()
     {
-        var regions = ClientMatch.Current?.Game.gameState?.board.regions;
+        var regions = CurrentMatch.State?.board.regions;
         return regions is not null && regions.Length > (int)RegionEnum.Control ? regions[(int)RegionEnum.Control].slots : null;
     }
 }

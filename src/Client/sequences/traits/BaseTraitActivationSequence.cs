@@ -1,5 +1,6 @@
 using CardClient.Engine;
 using CardClient.Events;
+using CardClient.Match;
 using CardClient.Rules;
 using CardClient.Shell;
 
@@ -41,7 +42,7 @@ public abstract class BaseTraitActivationSequence : Sequence
         Timing = timing;
         onBlingStart = OnBlingStart;
         onBlingEnd = OnBlingEnd;
-        using var scope = MatchScope.Enter();
+        using var scope = CurrentMatch.Enter();
         TraitEffect = CardUtility.GetTraitEffect(CardUtility.Find(instanceId, ownerId), traitId, effectId);
     }
 
@@ -212,7 +213,7 @@ public abstract class BaseTraitActivationSequence : Sequence
     protected void RefreshUI()
     {
         bool appliesStatus;
-        using (MatchScope.Enter())
+        using (CurrentMatch.Enter())
             appliesStatus = TraitUtility.HasTraitEffect(TraitId, typeof(ApplyStatus));
         RefreshPiece(InstanceId, OwnerId, appliesStatus);
         if (Targets is null)

@@ -54,10 +54,12 @@ public sealed class TextTeletype : Component
     {
         var label = textComponent!;
         label.MaxVisibleCharacters = 0;
-        var waited = 0f;
+        var text = new WaitBound();
+        text.Start("a text to type", TextWaitLimit);
+        var frame = 0f;
         while (label.CharacterCount < 1)
         {
-            if (waited >= TextWaitLimit)
+            if (text.RunsOut(frame))
             {
                 // Nothing to type: whatever text comes later shows whole.
                 PlatformLog.Warning($"TextTeletype on '{Node.Path}' had no text to type after {TextWaitLimit} s.", "UI");
@@ -65,7 +67,7 @@ public sealed class TextTeletype : Component
                 yield break;
             }
             yield return null;
-            waited += World!.Runtime.Clock.UnscaledDeltaTime;
+            frame = World!.Runtime.Clock.UnscaledDeltaTime;
         }
         while (label.MaxVisibleCharacters < label.CharacterCount)
         {

@@ -15,6 +15,8 @@ public sealed class GameShellTests : ShellTest
     {
         // The shell steps the state machine, the timers and the content itself.
         Host.World.Destroy(Host.World.Find("ShellStepper"));
+        // The match folder gives the shell's match its host, as the composition root links it.
+        ShellLinks.MatchAdopted = static game => CardClient.Match.ClientMatch.Adopt(game);
         Host.Step();
     }
 
