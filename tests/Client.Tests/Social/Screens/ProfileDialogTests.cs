@@ -100,6 +100,23 @@ public sealed class ProfileDialogTests : SocialScreenTest
     }
 
     [Fact]
+    public void A_profile_that_never_comes_closes_the_dialog_after_ten_seconds()
+    {
+        OpenMenu();
+        var kit = Player("Kit");
+        var route = $"virtu2/profiles/{kit}/public/";
+        Server.Faults.Set(route, new CardClient.LocalServer.Faults.RouteFault { Hold = true });
+
+        CharacterUI.Open(kit);
+        Host.RunFrames((int)(CharacterUI.MAX_FETCH_WAIT_SECS * 60) - 30);
+        Assert.True(Shown(Panel + "/Waiting"));
+        RunUntil(() => !Shown(ProfileDialog), "the dialog closed");
+
+        Assert.True(Logs.Has(LogLevel.Warning, $"Timed out fetching details for user {kit} -- closing window"));
+        Server.Faults.ReleaseAll(route);
+    }
+
+    [Fact]
     public void An_officer_removes_a_member_and_only_then_tells_the_guild_and_the_member()
     {
         OpenMenu();
