@@ -176,6 +176,15 @@ public sealed class GuildScreenTests : SocialScreenTest
         Host.RunFrames(1);
         Assert.True(Shown(ProfileDialog));
         Assert.Null(CharacterUI.DesiredUserId);
+
+        // A member's row opens that member's profile.
+        Reader.Click(ProfileDialog + "/Panel/Back");
+        Reader.Click(MenuPath + "/TopBar/GuildButton");
+        RunUntil(() => Shown(GuildScreen) && screen.Rows.Count(r => r.Node.ActiveSelf && r.Profile is not null) == 12, "the guild screen again");
+        Reader.ClickAt(screen.Rows[0].GetComponent<CardClient.Engine.UI.RectTransform>()!.ScreenRect.Center);
+        Host.RunFrames(1);
+        Assert.True(Shown(ProfileDialog));
+        Assert.Equal(players[0].ToString(CultureInfo.InvariantCulture), CharacterUI.DesiredUserId);
     }
 
     [Fact]
