@@ -27,7 +27,11 @@ public static class ClientProgram
             return 0;
         }
 
-        var dataFolder = options.DataFolder ?? DataFolder.Default();
+        // The samples of the player's own screens show the sample account: without a data folder of their
+        // own they get a fresh one, whose new guest the local server gives the sample collection.
+        var sample = MainScreenSample.ShowsSampleAccount(options.Screen);
+        var sampleFolder = sample && options.DataFolder is null ? Path.Combine(Path.GetTempPath(), "cardclient-sample-" + Guid.NewGuid().ToString("N")) : null;
+        var dataFolder = options.DataFolder ?? sampleFolder ?? DataFolder.Default();
         var previousPlatformSink = PlatformLog.Sink;
         var previousGameSink = GameDebug.Sink;
         using var fileLog = new RollingFileLogSink(Path.Combine(dataFolder, "logs", "client.log"));
@@ -37,14 +41,16 @@ public static class ClientProgram
 
         try
         {
-            // Started before the host, so the server comes up while the window opens; stopped when the client quits.
-            using var localServer = LocalServerLaunch.Begin(options.NoLocalServer, StreamingAssets.Folder, LocalServerLaunch.DefaultServerFolder, dataFolder);
+            // Started before the host, so the server comes up while the window opens; let go when the client quits.
+            using var localServer = LocalServerLaunch.Begin(options.NoLocalServer, StreamingAssets.Folder, LocalServerLaunch.DefaultServerFolder, dataFolder,
+                sample ? new[] { "--sample-collection" } : null);
             if (options.Headless)
             {
                 // The machine's own device: its disk's free space, and a device id of this data folder.
                 using var host = new HeadlessHost(dataFolder: dataFolder, seed: options.Seed, device: new SystemDevice(dataFolder));
                 using var signals = QuitSignals.Watch(host.Runtime.Device);
-                localServer.WhenReady(host.Runtime, () => StartClient(host.Runtime, localServer, options.Screen));
+                // The start-up screen shows at once; the game's first request waits for a local server still starting.
+                ClientBoot.Start(host.Runtime, options.Screen, localServer);
                 host.RunRealTime(options.Frames);
                 ClientBoot.Stop();
                 host.Runtime.Store.SaveIfDirty();
@@ -52,7 +58,7 @@ public static class ClientProgram
             }
             using var window = new WindowHost(WindowTitle, options.Width, options.Height, dataFolder, options.Seed);
             using var windowSignals = QuitSignals.Watch(window.Runtime.Device);
-            localServer.WhenReady(window.Runtime, () => StartClient(window.Runtime, localServer, options.Screen));
+            ClientBoot.Start(window.Runtime, options.Screen, localServer);
             window.Run(options.Frames, options.ScreenshotPath, options.Frames);
             ClientBoot.Stop();
             if (options.ScreenshotPath is not null && window.Renderer.CapturedPath is null)
@@ -71,14 +77,22 @@ public static class ClientProgram
         {
             PlatformLog.Sink = previousPlatformSink;
             GameDebug.Sink = previousGameSink;
+            if (sampleFolder is not null)
+                DeleteSampleFolder(sampleFolder);
         }
     }
 
-    /// <summary>The game starts with what the local server says of itself taken over the shipped address file.</summary>
-    private static void StartClient(EngineRuntime runtime, LocalServerLaunch localServer, string? screen)
+    // The sample's world is not kept; a folder still in use stays behind in the temporary folder.
+    private static void DeleteSampleFolder(string folder)
     {
-        ServerInterface.LocalServerAddressFile = localServer.ServedAddresses;
-        ClientBoot.Start(runtime, screen);
+        try
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"The sample's data folder {folder} stays: {e.Message}");
+        }
     }
 }
 

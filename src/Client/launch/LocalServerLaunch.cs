@@ -1,5 +1,5 @@
-using CardClient.Engine;
 using CardClient.Engine.Logging;
+using CardClient.Net;
 
 namespace CardClient.Launch;
 
@@ -11,7 +11,7 @@ namespace CardClient.Launch;
 /// server (<see cref="LocalServerLease"/>), and starts it again should it stop answering. At quit it lets
 /// the lease go and stops the server it started, unless other clients still hold leases on it.
 /// </summary>
-public sealed class LocalServerLaunch : IDisposable
+public sealed class LocalServerLaunch : ILocalServerGate, IDisposable
 {
     /// <summary>The folder beside the program that holds the server's build.</summary>
     public const string FolderName = "LocalServer";
@@ -25,10 +25,12 @@ public sealed class LocalServerLaunch : IDisposable
     private readonly object _gate = new();
     private readonly string _serverFolder;
     private readonly string _dataFolder;
+    private readonly IReadOnlyList<string>? _serverSwitches;
     private LocalServerProcess? _child;
 
-    private LocalServerLaunch(LocalServerChoice choice, Uri? address, string serverFolder, string dataFolder, string holder, LocalServerProcess? child)
+    private LocalServerLaunch(LocalServerChoice choice, Uri? address, string serverFolder, string dataFolder, IReadOnlyList<string>? serverSwitches, string holder, LocalServerProcess? child)
     {
+        _serverSwitches = serverSwitches;
         Choice = choice;
         Address = address;
         _serverFolder = serverFolder;
@@ -72,7 +74,7 @@ public sealed class LocalServerLaunch : IDisposable
 
     /// <summary>Decides and, when nothing answers at a loopback address, starts the server of <paramref name="serverFolder"/>
     /// on the file's port, keeping its world in <paramref name="dataFolder"/> (the client's own data folder).</summary>
-    public static LocalServerLaunch Begin(bool switchedOff, string streamingFolder, string serverFolder, string dataFolder)
+    public static LocalServerLaunch Begin(bool switchedOff, string streamingFolder, string serverFolder, string dataFolder, IReadOnlyList<string>? serverSwitches = null)
     {
         var address = switchedOff ? null : LocalServerAddress.Read(streamingFolder, out var reason) ?? Unread(reason);
         var choice = LocalServerDecision.Decide(switchedOff, address, LocalServerProbe.Answers);
@@ -92,25 +94,16 @@ public sealed class LocalServerLaunch : IDisposable
                 PlatformLog.Info($"A server answers at {address}; using it", LocalServerProcess.LogCategory);
                 break;
             case LocalServerChoice.Start:
-                child = LocalServerProcess.Start(serverFolder, address!.Port, dataFolder, holder);
+                child = LocalServerProcess.Start(serverFolder, address!.Port, dataFolder, holder, serverSwitches);
                 if (child is not null)
                     PlatformLog.Info($"Nothing answers at {address}: local server started (process {child.Id})", LocalServerProcess.LogCategory);
                 break;
         }
-        return new LocalServerLaunch(choice, address, serverFolder, dataFolder, holder, child);
+        return new LocalServerLaunch(choice, address, serverFolder, dataFolder, serverSwitches, holder, child);
     }
 
-    /// <summary>Runs <paramref name="start"/> when <see cref="Ready"/> has ended: at once when it has, else on
-    /// the main thread at the start of the frame after.</summary>
-    public void WhenReady(EngineRuntime runtime, Action start)
-    {
-        if (Ready.IsCompleted)
-        {
-            start();
-            return;
-        }
-        Ready.ContinueWith(_ => runtime.Post(start), CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
-    }
+    /// <summary>The server this client started has not answered yet (nor told what it serves), and the wait for it has not ended.</summary>
+    public bool IsStarting => !Ready.IsCompleted;
 
     /// <summary>Lets the lease go, then stops the server this client started, or leaves it running when other
     /// clients still hold leases on it.</summary>
@@ -150,7 +143,7 @@ public sealed class LocalServerLaunch : IDisposable
         }
         stopped?.Dispose();
         // The world of the client that starts it: this client's own data folder.
-        var child = LocalServerProcess.Start(_serverFolder, address.Port, _dataFolder, Lease!.Holder);
+        var child = LocalServerProcess.Start(_serverFolder, address.Port, _dataFolder, Lease!.Holder, _serverSwitches);
         if (child is null)
             return false;
         PlatformLog.Info($"Local server started again (process {child.Id})", LocalServerProcess.LogCategory);
