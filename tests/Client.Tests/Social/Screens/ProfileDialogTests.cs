@@ -72,6 +72,8 @@ public sealed class ProfileDialogTests : SocialScreenTest
         Host.RunFrames(1);
         Assert.True(Shown(Panel + "/Waiting"));
         RunUntil(() => !Shown(Panel + "/Waiting"), "the details");
+        // The counters write their numbers in their own step of the frame.
+        Host.RunFrames(1);
 
         Assert.Equal("Kit", Reader.Text(Panel + "/Name"));
         Assert.Equal("3", Reader.Text(Panel + "/Level/Value"));
