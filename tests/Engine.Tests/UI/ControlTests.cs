@@ -101,11 +101,12 @@ public sealed class ControlTests : IDisposable
         Assert.False(field.IsFocused);
         Assert.Equal(new[] { "ab<de" }, ended);
 
-        // Still the selected control after Enter: pressing it types into it again.
-        field.Text = string.Empty;
+        // A press on the field still selected takes the typing again.
         _kit.Reader.Click("Canvas/Name");
-        _kit.Reader.Type("xy");
-        Assert.Equal("xy", field.Text);
+        Assert.True(field.IsFocused);
+        _kit.Reader.PressKey(Key.Backspace);
+        _kit.Reader.PressKey(Key.Enter);
+        Assert.Equal(new[] { "ab<de", "ab<d" }, ended);
     }
 
     [Theory]
