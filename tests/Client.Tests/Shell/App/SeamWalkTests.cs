@@ -38,11 +38,9 @@ public sealed class SeamWalkTests : ShellRoadTest
         ["BattleLinks.TutorialMatchMakingInfo"] = FirstMatch,
         ["MenuLinks.StoreHasCatalogue"] = Store,
         ["OrbekManager.Products"] = Store,
-        ["PvELinks.Screen"] = MissionScreens,
     };
 
     private const string Store = "issue 44, card progression and boosters; the store, purchases and currency displays";
-    private const string MissionScreens = "issue 46, the mission screens: the mission screen and its tutorial, the mission list";
     private const string FirstMatch = "issue 49, the first match: the scripted first match and its server stand-in";
 
     [Fact]
