@@ -35,12 +35,8 @@ public sealed class SeamWalkTests : ShellRoadTest
     private static readonly Dictionary<string, string> OpenUntil = new()
     {
         ["ShellLinks.Tutorial"] = FirstMatch,
-        ["ServerInterfaceSource.TutorialSubstitute"] = FirstMatch,
-        ["BattleLinks.TutorialMatchMakingInfo"] = FirstMatch,
-        ["MainUIState.MenuDialogBlueprintLoaders"] = SocialScreens,
     };
 
-    private const string SocialScreens = "issue 48, social screens: the chat panel, the guild screen and its dialogs";
     private const string FirstMatch = "issue 49, the first match: the scripted first match and its server stand-in";
 
     [Fact]
