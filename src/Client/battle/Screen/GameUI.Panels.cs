@@ -16,6 +16,7 @@ public partial class GameUI : IMatchScreen
     public const string CommanderMenuButtonPath = "HUDCanvas/CommanderMenuButton";
     public const string SurrenderButtonPath = "BackgroundTop/Surrender";
     public const string CloseMenuButtonPath = "BackgroundTop/Close";
+    public const string CommanderCardButtonPath = "BackgroundTop/CommanderCard";
 
     /// <summary>The panels and dialogs of the match (the template "MatchPanels").</summary>
     public Template? matchPanelsBlueprint;
@@ -90,6 +91,7 @@ public partial class GameUI : IMatchScreen
         {
             Bind(commanderMenu.Node.FindChild(SurrenderButtonPath), OnSurrender);
             Bind(commanderMenu.Node.FindChild(CloseMenuButtonPath), CloseCommanderMenu);
+            Bind(commanderMenu.Node.FindChild(CommanderCardButtonPath), OnShowCommanderCard);
         }
     }
 

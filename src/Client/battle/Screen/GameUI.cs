@@ -283,6 +283,7 @@ public partial class GameUI : BaseUI, IBattleScreen, IGameBoard
                 UpdateTraitActivation();
                 break;
         }
+        CheckEscape();
         UpdateUIBlocker();
         RefreshDiscards();
         UpdateTurnTimer();

@@ -58,6 +58,9 @@ public sealed partial class DetailedTokenView : Component
 
     public bool IsOpen => Node.ActiveSelf;
 
+    /// <summary>Open and at rest: <see cref="Close"/> would start putting the card back.</summary>
+    public bool CanClose => Node.ActiveSelf && sceneCamera is not null && !(tokenView is not null && tokenView.IsAnimating);
+
     public void Init(Camera camera)
     {
         sceneCamera = camera;
