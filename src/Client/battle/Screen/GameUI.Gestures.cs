@@ -178,6 +178,12 @@ public partial class GameUI
                 ClickObject(info.hitObject);
                 break;
             case GameUIState.Ready:
+                // A zoomed card still up (its flight back refused while it flew in) goes back before anything else is touched.
+                if (detailedTokenView is { IsOpen: true })
+                {
+                    CloseDetailedView();
+                    break;
+                }
                 CheckGameBoardSparkle(info);
                 ClickObject(info.hitObject);
                 break;

@@ -125,6 +125,8 @@ public partial class GameUI
     /// <summary>The End Turn button, or the countdown running out.</summary>
     public void OnEndTurn()
     {
+        // End Turn pressed over the zoomed card puts the card back as well.
+        CloseDetailedView();
         UnselectObject();
         HideEmbarkArrows();
         ResetAllFieldHighlights();

@@ -111,7 +111,7 @@ public sealed class GestureTests : BattleScreenTest
         var view = Screen.detailedTokenView!;
         Player.Pointer.Tap(Player.Pointer.Over(enemy.GetTileView()!.Node));
         // A click while the card still flies in does not put the view out of reach: it stays the touch mode.
-        Player.Pointer.Tap(new Vector2(1100f, 400f));
+        Player.Pointer.Tap(new Vector2(700f, 300f));
         Assert.True(view.IsOpen);
         Assert.Equal(GameUI.GameUIState.DetailedView, Screen.CurrentUIState);
         Host.RunFrames(90);
@@ -122,7 +122,7 @@ public sealed class GestureTests : BattleScreenTest
                 Player.Pointer.Tap(Player.Pointer.Over(view.Copy!.Node));
                 break;
             case "a click beside it":
-                Player.Pointer.Tap(new Vector2(1100f, 400f));
+                Player.Pointer.Tap(new Vector2(700f, 300f));
                 break;
             default:
                 Host.Input.PressKey(CardClient.Engine.Input.Key.Escape);
