@@ -18,16 +18,18 @@ public static class ClientBoot
     /// <summary>The sample screens <c>--screen</c> can show.</summary>
     public static readonly IReadOnlyList<string> SampleScreens = new[] { "popup", "login", "widgets", "fx-sample", "fx-effects", Battle.CardsScreen.ScreenName, MainScreenSample.SignInScreen, MainScreenSample.MainScreen, "hangar", "store", "missions", MainScreenSample.VersusScreen, Battle.BattleScreen.ScreenName, "mulligan", "discard", "zoom", "endofmatch" };
 
-    public static Scene Start(EngineRuntime runtime, string? screen = null)
+    /// <param name="localServer">The local server beside the client: the game's first request to the server
+    /// waits while it is still starting, the start-up screen does not.</param>
+    public static Scene Start(EngineRuntime runtime, string? screen = null, ILocalServerGate? localServer = null)
     {
         // The REST operations' base-address keys resolve through the table the server-address file fills.
         runtime.RestAddresses = BaseAddresses.Rest;
         if (screen is null && runtime.Resources.Assets.Load<SceneAsset>(StartupScene) is { } startup)
-            return StartGame(runtime, startup);
+            return StartGame(runtime, startup, localServer);
         if (MainScreenSample.Handles(screen)
             && runtime.Resources.Assets.Load<SceneAsset>(StartupScene) is { } road)
         {
-            var started = StartGame(runtime, road);
+            var started = StartGame(runtime, road, localServer);
             MainScreenSample.Show(runtime, screen);
             return started;
         }
@@ -57,9 +59,9 @@ public static class ClientBoot
     }
 
     /// <summary>The game itself: every seam filled, then the start-up scene, whose shell enters the start-up screen.</summary>
-    private static Scene StartGame(EngineRuntime runtime, SceneAsset startup)
+    private static Scene StartGame(EngineRuntime runtime, SceneAsset startup, ILocalServerGate? localServer)
     {
-        ClientWiring.Connect();
+        ClientWiring.Connect(localServer);
         var scene = startup.Load(runtime.World, SceneLoadMode.Single);
         ClientWiring.ConnectScene();
         return scene;

@@ -37,14 +37,15 @@ public static class ClientProgram
 
         try
         {
-            // Started before the host, so the server comes up while the window opens; stopped when the client quits.
+            // Started before the host, so the server comes up while the window opens; let go when the client quits.
             using var localServer = LocalServerLaunch.Begin(options.NoLocalServer, StreamingAssets.Folder, LocalServerLaunch.DefaultServerFolder, dataFolder);
             if (options.Headless)
             {
                 // The machine's own device: its disk's free space, and a device id of this data folder.
                 using var host = new HeadlessHost(dataFolder: dataFolder, seed: options.Seed, device: new SystemDevice(dataFolder));
                 using var signals = QuitSignals.Watch(host.Runtime.Device);
-                localServer.WhenReady(host.Runtime, () => StartClient(host.Runtime, localServer, options.Screen));
+                // The start-up screen shows at once; the game's first request waits for a local server still starting.
+                ClientBoot.Start(host.Runtime, options.Screen, localServer);
                 host.RunRealTime(options.Frames);
                 ClientBoot.Stop();
                 host.Runtime.Store.SaveIfDirty();
@@ -52,7 +53,7 @@ public static class ClientProgram
             }
             using var window = new WindowHost(WindowTitle, options.Width, options.Height, dataFolder, options.Seed);
             using var windowSignals = QuitSignals.Watch(window.Runtime.Device);
-            localServer.WhenReady(window.Runtime, () => StartClient(window.Runtime, localServer, options.Screen));
+            ClientBoot.Start(window.Runtime, options.Screen, localServer);
             window.Run(options.Frames, options.ScreenshotPath, options.Frames);
             ClientBoot.Stop();
             if (options.ScreenshotPath is not null && window.Renderer.CapturedPath is null)
@@ -72,13 +73,6 @@ public static class ClientProgram
             PlatformLog.Sink = previousPlatformSink;
             GameDebug.Sink = previousGameSink;
         }
-    }
-
-    /// <summary>The game starts with what the local server says of itself taken over the shipped address file.</summary>
-    private static void StartClient(EngineRuntime runtime, LocalServerLaunch localServer, string? screen)
-    {
-        ServerInterface.LocalServerAddressFile = localServer.ServedAddresses;
-        ClientBoot.Start(runtime, screen);
     }
 }
 

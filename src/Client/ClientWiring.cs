@@ -18,11 +18,12 @@ namespace CardClient;
 /// </summary>
 public static class ClientWiring
 {
-    public static void Connect()
+    /// <param name="localServer">The local server the program started or found beside the client; none for a test's own server.</param>
+    public static void Connect(ILocalServerGate? localServer = null)
     {
         // The shell reaches the net layer, the accounts and the match through its links.
         var accounts = new ShellAccountsLink();
-        ShellLinks.Server = new ShellServerLink();
+        ShellLinks.Server = new ShellServerLink(localServer);
         ShellLinks.Accounts = accounts;
         ShellLinks.MatchAdopted = static game => ClientMatch.Adopt(game);
         ShellLinks.NotEnoughSpace = static () => OrbekManager.Instance.ReportNotEnoughSpaceToZandrix();

@@ -1,5 +1,5 @@
-using CardClient.Engine;
 using CardClient.Engine.Logging;
+using CardClient.Net;
 
 namespace CardClient.Launch;
 
@@ -11,7 +11,7 @@ namespace CardClient.Launch;
 /// server (<see cref="LocalServerLease"/>), and starts it again should it stop answering. At quit it lets
 /// the lease go and stops the server it started, unless other clients still hold leases on it.
 /// </summary>
-public sealed class LocalServerLaunch : IDisposable
+public sealed class LocalServerLaunch : ILocalServerGate, IDisposable
 {
     /// <summary>The folder beside the program that holds the server's build.</summary>
     public const string FolderName = "LocalServer";
@@ -100,17 +100,8 @@ public sealed class LocalServerLaunch : IDisposable
         return new LocalServerLaunch(choice, address, serverFolder, dataFolder, holder, child);
     }
 
-    /// <summary>Runs <paramref name="start"/> when <see cref="Ready"/> has ended: at once when it has, else on
-    /// the main thread at the start of the frame after.</summary>
-    public void WhenReady(EngineRuntime runtime, Action start)
-    {
-        if (Ready.IsCompleted)
-        {
-            start();
-            return;
-        }
-        Ready.ContinueWith(_ => runtime.Post(start), CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
-    }
+    /// <summary>The server this client started has not answered yet (nor told what it serves), and the wait for it has not ended.</summary>
+    public bool IsStarting => !Ready.IsCompleted;
 
     /// <summary>Lets the lease go, then stops the server this client started, or leaves it running when other
     /// clients still hold leases on it.</summary>

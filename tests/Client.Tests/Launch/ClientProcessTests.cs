@@ -123,7 +123,7 @@ public sealed partial class ClientProcessTests : ClientTest
         Assert.True(LaunchFixtures.Eventually(() => !LocalServerProbe.Answers(address), Bound), "the server ends after the last client");
     }
 
-    /// <summary>The user id of the guest the client signed in as, from its first private-profile read.</summary>
+    /// <summary>The user id of the guest the client signed in as, from its first private-profile request.</summary>
     private static int SignedInGuest(ClientRun client)
     {
         var id = 0;
@@ -222,7 +222,8 @@ public sealed partial class ClientProcessTests : ClientTest
     [GeneratedRegex(@"local server started(?: again)? \(process (\d+)\)", RegexOptions.IgnoreCase)]
     private static partial Regex StartedLine();
 
-    [GeneratedRegex(@"/virtu2/profiles/(\d+)/private/")]
+    // The client's own request, not the server's line about it (the starter logs its server's lines too).
+    [GeneratedRegex(@"Sending Request to Channel \d:  \S+/virtu2/profiles/(\d+)/private/")]
     private static partial Regex GuestProfileLine();
 
     [GeneratedRegex(@"127\.0\.0\.1:5080")]

@@ -68,36 +68,27 @@ public sealed class LocalServerProcessTests : ClientTest
     }
 
     [Fact]
-    public void Without_a_server_beside_the_client_it_goes_on_at_once()
+    public void Without_a_server_beside_the_client_nothing_is_starting()
     {
         var addresses = LaunchFixtures.AddressFolder(_folder, $"http://127.0.0.1:{LaunchFixtures.FreePort()}/");
         using var launch = LocalServerLaunch.Begin(false, addresses, Path.Combine(_folder, "nowhere"), _folder);
-        var started = false;
-
-        launch.WhenReady(Host.Runtime, () => started = true);
 
         Assert.Equal(LocalServerChoice.Start, launch.Choice);
         Assert.Null(launch.Child);
-        Assert.True(started);
+        Assert.False(launch.IsStarting);
         Assert.Contains(Lines(), l => l.StartsWith("No local server at ", StringComparison.Ordinal));
     }
 
     [Fact]
-    public async Task The_client_goes_on_in_the_frame_after_its_started_server_answers()
+    public async Task A_started_server_is_starting_until_it_answers()
     {
         var addresses = LaunchFixtures.AddressFolder(_folder, $"http://127.0.0.1:{LaunchFixtures.FreePort()}/");
         using var launch = LocalServerLaunch.Begin(false, addresses, AppContext.BaseDirectory, _folder);
-        var started = false;
 
-        launch.WhenReady(Host.Runtime, () => started = true);
-        Assert.False(started);
+        // A process takes a good part of a second to start and listen.
+        Assert.True(launch.IsStarting);
         Assert.True(await launch.Ready.WaitAsync(Bound));
-        // The hand-over is posted by the waiting task; it runs at the start of a main-thread frame.
-        Assert.True(LaunchFixtures.Eventually(() =>
-        {
-            Host.Step();
-            return started;
-        }, Bound));
+        Assert.False(launch.IsStarting);
     }
 
     private List<string> Lines() =>

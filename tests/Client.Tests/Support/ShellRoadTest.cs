@@ -76,11 +76,11 @@ public abstract class ShellRoadTest : ClientTest
         return port;
     }
 
-    /// <summary>Boots the client as the program does.</summary>
-    protected void Boot()
+    /// <summary>Boots the client as the program does (with the local server the program would have started beside it).</summary>
+    protected void Boot(ILocalServerGate? localServer = null)
     {
         ServerInterfaceSource.Real().StreamingAssetsFolder = _addressFolder;
-        ClientBoot.Start(Host.Runtime);
+        ClientBoot.Start(Host.Runtime, localServer: localServer);
     }
 
     /// <summary>Steps frames until the condition holds, giving the server real time to answer.</summary>

@@ -15,8 +15,19 @@ public static class BaseAddresses
     public static string Game
     {
         get => book.Value.Game;
-        set => book.Value.Game = value;
+        set
+        {
+            book.Value.Game = value;
+            book.Value.GameSettled = true;
+        }
     }
+
+    /// <summary>The game server's address is the one of this run (the server-address file has been read, or
+    /// the address was set), no longer the built-in one.</summary>
+    public static bool IsGameSettled => book.Value.GameSettled;
+
+    /// <summary>The server-address file has been read: whatever it named, the game server's address is settled.</summary>
+    public static void SettleGame() => book.Value.GameSettled = true;
 
     /// <summary>The profile-server base address, ending in "/".</summary>
     public static string Profile
@@ -75,6 +86,7 @@ public static class BaseAddresses
     private sealed class Book
     {
         public string Game = ServerInterface.DefaultServerAddress;
+        public bool GameSettled;
         public string Profile = ServerInterface.DefaultServerAddress;
         public string? Chat;
         public int? ChatPort;

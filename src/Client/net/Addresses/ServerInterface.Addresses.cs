@@ -73,6 +73,7 @@ public partial class ServerInterface
             Apply(local);
             BaseAddresses.NoChatServer = string.IsNullOrEmpty(local.chatAddress);
         }
+        BaseAddresses.SettleGame();
         init = true;
         QueueInit(platform, language, callback);
     }

@@ -175,7 +175,8 @@ public sealed partial class PerformanceMonitor : SingletonComponent<PerformanceM
             return;
         }
         pingTimer += delta;
-        if (pingTimer >= PingDelay)
+        // Not the built-in address: the first ping goes once the server-address file has been read.
+        if (pingTimer >= PingDelay && BaseAddresses.IsGameSettled)
         {
             pingTimer = 0f;
             WWWManager.Instance.RequestText(ServerInterface.serverAddress + PingPath, OnPingComplete);

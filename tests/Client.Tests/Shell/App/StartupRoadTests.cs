@@ -164,6 +164,29 @@ public sealed class StartupRoadTests : ShellRoadTest
     }
 
     [Fact]
+    public void The_start_up_screen_shows_while_the_local_server_is_still_starting_and_init_waits_for_it()
+    {
+        var localServer = new StartingServer { IsStarting = true };
+        Boot(localServer);
+
+        Host.RunFrames(30);
+        Assert.Empty(Server.Journal.For("init/"));
+        Assert.True(Reader.IsShown("UIManager/StartupUI/Canvas/LogoSplash"));
+        Assert.True(Logs.Has(LogLevel.Info, "The local server is still starting: init/ waits for it"));
+        // Nor is the connectivity ping sent to the built-in address before the server-address file is read.
+        Assert.Equal(0, WWWManager.Instance.QueuedCount);
+
+        // What the server serves about itself arrives with its answer and goes over the shipped file.
+        localServer.ServedAddresses = "{\"addresses\":[{\"webSiteAddress\":\"http://127.0.0.1:9/site/\"}]}";
+        localServer.IsStarting = false;
+        RunToMainScreen();
+        Assert.Single(Server.Journal.For("init/"));
+        Assert.Equal("http://127.0.0.1:9/site/", BaseAddresses.WebSite);
+        Assert.NotEmpty(Server.Journal.For(PerformanceMonitor.PingPath));
+        Assert.False(Logs.Has(LogLevel.Warning, PerformanceMonitor.NetworkErrorTitle));
+    }
+
+    [Fact]
     public void A_long_first_frame_does_not_count_towards_the_hold()
     {
         var watch = BootWatched();
@@ -221,6 +244,13 @@ public sealed class StartupRoadTests : ShellRoadTest
         var config = Assert.Single(sdk.Started);
         Assert.Equal(AttributionEnvironment.Production, config.Environment);
         Assert.IsType<NullAttributionSdk>(new CCGAttribution().Sdk);
+    }
+
+    private sealed class StartingServer : ILocalServerGate
+    {
+        public bool IsStarting { get; set; }
+
+        public string? ServedAddresses { get; set; }
     }
 
     private sealed class RecordingAttributionSdk : IAttributionSdk
