@@ -37,6 +37,24 @@ public sealed class ShippedContentTests : ClientTest
         Assert.DoesNotContain(Logs.Lines, l => l.Level <= LogLevel.Warning);
     }
 
+    public static TheoryData<string> NamedAvatars => new()
+    {
+        CardClient.Battle.EnteringMatchScreen.LocalDefaultAvatar,
+        CardClient.Battle.EnteringMatchScreen.OpponentDefaultAvatar,
+        CardClient.Battle.EndOfMatchScreen.AVATAR_DEFAULT,
+        "avatar_01",
+        "avatar_08",
+    };
+
+    /// <summary>The defaults the match screens show for a player without an avatar (the stand-in opponent) and the ones accounts pick.</summary>
+    [Theory]
+    [MemberData(nameof(NamedAvatars))]
+    public void Every_avatar_the_screens_and_accounts_name_has_its_image_in_the_avatar_bundle(string avatar)
+    {
+        var bundle = ShippedBundle.Open("avatars");
+        Assert.True(bundle.Contains(avatar), $"the avatar bundle has no image {avatar}: {string.Join(", ", bundle.AssetNames)}");
+    }
+
     [Fact]
     public void The_tables_answer_the_searches_their_callers_make()
     {

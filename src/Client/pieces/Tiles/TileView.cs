@@ -35,6 +35,9 @@ public sealed class TileView : Component
     public Node? subPilotModule;
     public Node? addedAttackFlag;
     public Node? addedMoveFlag;
+
+    /// <summary>The label that names the unit on the board; hidden for a card the player may not see.</summary>
+    public Node? nameText;
     public string tileTransformName = "tileTransform";
     public string? meshGroupName;
     public string? teamRimMeshName;
@@ -146,6 +149,7 @@ public sealed class TileView : Component
         cardInstanceID = newCard?.instanceId ?? 0;
         Stats = GetComponent<CardStatView>();
         Stats?.SetCard(newCard);
+        ShowName(newCard);
         RefreshUI(false);
         IsDeployed = false;
         SetDocked(docked);
@@ -157,6 +161,15 @@ public sealed class TileView : Component
             shadowBox.Load(template?.lookup, newCard.rank, template?.type ?? CardType.NumTypes);
         }
         tileFX?.Reinit();
+    }
+
+    private void ShowName(Card? shown)
+    {
+        if (nameText?.GetComponent<Label3D>() is not { } label)
+            return;
+        var template = shown is null || shown.templateId == 0 ? null : shown.GetTemplate();
+        label.Text = template is null ? string.Empty : CardView.GetDisplayName(shown, template);
+        nameText.SetActive(label.Text.Length > 0);
     }
 
     /// <summary>The pooled state: no card, on the pieces' layer, diorama unloaded, markers and stats hidden, nobody waiting.</summary>
