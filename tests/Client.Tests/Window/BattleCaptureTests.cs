@@ -137,6 +137,9 @@ public sealed class BattleCaptureTests : ClientTest
                 if (screen.IsGameBoardBusy() || match.Game.currentEventCount != play.EventCount || match.Game.currentEventCount <= actedAt
                     || !ScreenActions.IsPlayersMove(screen, state) || !screen.CanSubmitActions())
                     continue;
+                // The new turn's banner has gone: the board is read as the player reads it between moves.
+                if (screen.playerNewTurnBanner is { ActiveInHierarchy: true })
+                    continue;
                 var field = screen.GameField!;
                 var units = field.LocalField.Slots.Count(p => p is not null) + field.RemoteField.Slots.Count(p => p is not null);
                 if (!mid && state.currentRound >= 3 && units >= 3)

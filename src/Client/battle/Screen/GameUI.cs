@@ -294,6 +294,7 @@ public partial class GameUI : BaseUI, IBattleScreen, IGameBoard
         RefreshDiscards();
         UpdateTurnTimer();
         FollowMatch();
+        KeepSideColours();
     }
 
     private void TickPhase()

@@ -124,10 +124,14 @@ public sealed class CardView : Component
     public CardType GetCardType() =>
         card is null || card.templateId == 0 ? CardType.BurnCard : card.GetTemplate()?.type ?? CardType.NumTypes;
 
+    /// <summary>The glow's colour while it shows; none while it is off.</summary>
+    public Color? GlowColor { get; private set; }
+
     public void SetGlowColor(bool enable, Color colour)
     {
         if (cardGlow is null)
             return;
+        GlowColor = enable ? colour : null;
         cardGlow.SetActive(enable);
         if (enable && cardGlow.GetComponent<Renderer>() is { } glow)
             MaterialUtility.SetColor(glow, TintColorId, colour, true);

@@ -208,9 +208,13 @@ public sealed class TileView : Component
 
     public Vector3 GetActiveOffset() => IsDocked ? cardOffset : Vector3.Zero;
 
+    /// <summary>The colour last put on the rim; none before the first.</summary>
+    public Color? TeamColor { get; private set; }
+
     /// <summary>The owner's colour on the rim, through the rim's property block so that tiles share their material.</summary>
     public void SetTeamColor(Color colour)
     {
+        TeamColor = colour;
         if (teamRimMesh is not null)
             MaterialUtility.SetColor(teamRimMesh, ColorId, colour, true);
     }

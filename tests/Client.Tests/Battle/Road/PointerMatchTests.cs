@@ -28,6 +28,7 @@ public sealed class PointerMatchTests : BattleRoadTest
         var run = new Run(this, Server);
         run.PlayToTheEnd(extras: false);
 
+        Assert.Equal("Ilsa", run.Nameplate);
         Assert.Contains(MatchActionKind.Deploy, run.Pointed.Keys);
         Assert.Contains(MatchActionKind.Attack, run.Pointed.Keys);
         Assert.Contains(MatchActionKind.EndTurnTraits, run.Pointed.Keys);
@@ -79,11 +80,15 @@ public sealed class PointerMatchTests : BattleRoadTest
 
         public bool LetGoBeside { get; private set; }
 
+        /// <summary>What the player's own nameplate read once the board stood.</summary>
+        public string? Nameplate { get; private set; }
+
         private int EventCount(CCG state) => server.State.FindMatch(state.gameInstanceId!)!.Play!.EventCount;
 
         public void PlayToTheEnd(bool extras)
         {
             test.RunToBoard();
+            Nameplate = Screen.PlayerName?.Text;
             var match = test.Match;
             var state = match.Game.gameState!;
             Redraw();
@@ -139,6 +144,10 @@ public sealed class PointerMatchTests : BattleRoadTest
             Assert.Empty(dialog.MarkedCards);
             pointer.Tap(pointer.Over(cards[1].Node));
             Assert.Equal(new[] { cards[1] }, dialog.MarkedCards);
+            // The marks show: the swapped card glows in its colour, the kept ones in theirs, and stay so.
+            test.Host.RunFrames(30);
+            Assert.Equal(dialog.DiscardGlowColor, cards[1].CardGlowColor);
+            Assert.All(cards.Where(c => c != cards[1]), c => Assert.Equal(dialog.KeepGlowColor, c.CardGlowColor));
             var swapped = cards[1].GetCard()!.instanceId;
             pointer.Tap(dialog.ContinueButton!.GetComponent<CardClient.Engine.UI.RectTransform>()!.ScreenRect.Center);
             Assert.Equal(new[] { swapped }, dialog.CardIdsToSwap);

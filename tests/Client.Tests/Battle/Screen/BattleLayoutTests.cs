@@ -97,6 +97,27 @@ public sealed class BattleLayoutTests : BattleScreenTest
 
     [Theory]
     [MemberData(nameof(Sizes))]
+    public void The_commander_menus_buttons_lie_inside_the_view_one_under_another(int width, int height)
+    {
+        ShowAt(width, height);
+        Screen.commanderMenu!.Show();
+        Host.RunFrames(2);
+        var buttons = Screen.commanderMenu.Node.GetComponentsInChildren<Button>(includeInactive: false)
+            .ToDictionary(b => b.Node.Name, b => b.Node.GetComponent<RectTransform>()!.ScreenRect);
+        Assert.Contains("Surrender", buttons.Keys);
+        Assert.Contains("CommanderCard", buttons.Keys);
+        var view = new RectF(0f, 0f, width, height);
+        var names = buttons.Keys.ToList();
+        for (var i = 0; i < names.Count; i++)
+        {
+            Assert.True(Inside(view, buttons[names[i]]), $"{names[i]} at {buttons[names[i]]} leaves the {width}x{height} view");
+            for (var j = i + 1; j < names.Count; j++)
+                Assert.False(Overlap(buttons[names[i]], buttons[names[j]]), $"{names[i]} {buttons[names[i]]} covers {names[j]} {buttons[names[j]]}");
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Sizes))]
     public void Every_hand_card_and_card_back_lies_inside_the_view(int width, int height)
     {
         ShowAt(width, height);
@@ -120,7 +141,7 @@ public sealed class BattleLayoutTests : BattleScreenTest
 
     [Theory]
     [MemberData(nameof(Sizes))]
-    public void Every_tile_shows_its_numbers_at_a_readable_height_and_its_name(int width, int height)
+    public void Every_tile_shows_its_side_colour_its_numbers_at_a_readable_height_and_its_name(int width, int height)
     {
         ShowAt(width, height);
         var field = Screen.GameField!;
@@ -139,6 +160,8 @@ public sealed class BattleLayoutTests : BattleScreenTest
                 var pixels = LinePixels(label) * DigitShareOfLine;
                 Assert.True(pixels >= MinimumDigitPixels, $"{tile.Node.Name} {label.Node.Name} \"{label.Text}\" is {pixels:F1} px high at {width}x{height}");
             }
+            var owner = tile.GetCard()?.activeData?.owner ?? State.localPlayer;
+            Assert.Equal(owner == State.localPlayer ? Screen.myTeamRimColor : Screen.otherTeamRimColor, tile.TeamColor);
             if (tile.GetCard() is { templateId: not 0 })
             {
                 Assert.True(tile.nameText is { ActiveInHierarchy: true }, $"{tile.Node.Name} shows its name");
@@ -146,6 +169,48 @@ public sealed class BattleLayoutTests : BattleScreenTest
             }
         }
         Assert.True(numbers >= tiles.Count, "the tiles show their numbers");
+    }
+
+    [Fact]
+    public void A_piece_put_on_the_board_in_the_other_sides_colour_wears_its_owners_by_the_next_frame()
+    {
+        UseMatch(SampleMatch(34, 0));
+        ShowScreen();
+        var field = Screen.GameField!;
+        var own = field.LocalField.Slots.First(p => p is not null)!;
+        var enemy = field.RemoteField.Slots.First(p => p is not null)!;
+        // As a sequence that made the piece from the other hand would leave it.
+        own.SetTileHighlight(Screen.otherTeamRimColor);
+        enemy.SetTileHighlight(Screen.myTeamRimColor);
+
+        Host.Step();
+
+        Assert.Equal(Screen.myTeamRimColor, own.GetTileView()!.TeamColor);
+        Assert.Equal(Screen.otherTeamRimColor, enemy.GetTileView()!.TeamColor);
+    }
+
+    [Fact]
+    public void While_the_board_is_built_a_loading_sign_shows_its_progress_and_the_HUD_waits()
+    {
+        UseMatch(SampleMatch(34, 0));
+        ShowScreen(untilBuilt: false);
+        Host.RunFrames(2);
+        var sign = Screen.loadingSign!;
+        var label = sign.GetComponentInChildren<Label>()!;
+        Assert.True(sign.ActiveInHierarchy, "the sign shows as the screen starts");
+        var texts = new HashSet<string>();
+        for (var i = 0; i < 40 && !Screen.IsBoardBuilt; i++)
+        {
+            texts.Add(label.Text);
+            Assert.False(Screen.Node.FindChild(GameUI.CommanderMenuButtonPath.Replace("HUDCanvas", "MatchPanels(Clone)/HUDCanvas"))!.ActiveInHierarchy,
+                "the commander button waits for the HUD");
+            Host.RunFrames(3);
+        }
+        Assert.True(texts.Count >= 2, "the sign moves while it waits: " + string.Join(" | ", texts));
+
+        Assert.True(Host.RunUntil(() => Screen.IsBoardBuilt, 300), "the board is built");
+        Host.Step();
+        Assert.False(sign.ActiveInHierarchy, "the sign goes once the board stands");
     }
 
     private Camera Camera => Screen.gameCamera!;
