@@ -27,7 +27,11 @@ public static class ClientProgram
             return 0;
         }
 
-        var dataFolder = options.DataFolder ?? DataFolder.Default();
+        // The samples of the player's own screens show the sample account: without a data folder of their
+        // own they get a fresh one, whose new guest the local server gives the sample collection.
+        var sample = MainScreenSample.ShowsSampleAccount(options.Screen);
+        var sampleFolder = sample && options.DataFolder is null ? Path.Combine(Path.GetTempPath(), "cardclient-sample-" + Guid.NewGuid().ToString("N")) : null;
+        var dataFolder = options.DataFolder ?? sampleFolder ?? DataFolder.Default();
         var previousPlatformSink = PlatformLog.Sink;
         var previousGameSink = GameDebug.Sink;
         using var fileLog = new RollingFileLogSink(Path.Combine(dataFolder, "logs", "client.log"));
@@ -38,7 +42,8 @@ public static class ClientProgram
         try
         {
             // Started before the host, so the server comes up while the window opens; let go when the client quits.
-            using var localServer = LocalServerLaunch.Begin(options.NoLocalServer, StreamingAssets.Folder, LocalServerLaunch.DefaultServerFolder, dataFolder);
+            using var localServer = LocalServerLaunch.Begin(options.NoLocalServer, StreamingAssets.Folder, LocalServerLaunch.DefaultServerFolder, dataFolder,
+                sample ? new[] { "--sample-collection" } : null);
             if (options.Headless)
             {
                 // The machine's own device: its disk's free space, and a device id of this data folder.
@@ -72,6 +77,21 @@ public static class ClientProgram
         {
             PlatformLog.Sink = previousPlatformSink;
             GameDebug.Sink = previousGameSink;
+            if (sampleFolder is not null)
+                DeleteSampleFolder(sampleFolder);
+        }
+    }
+
+    // The sample's world is not kept; a folder still in use stays behind in the temporary folder.
+    private static void DeleteSampleFolder(string folder)
+    {
+        try
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"The sample's data folder {folder} stays: {e.Message}");
         }
     }
 }

@@ -66,6 +66,12 @@ public static class ClientWiring
         NetUi.ShowErrorModal = UIManager.ShowErrorModal;
         NetUi.NetworkErrorClosed = OnNetworkErrorClosed;
 
+        // The currency counters follow the signed-in player's amounts and tick with the audio manager.
+        CurrencyLinks.ProfileAmount = ProfileAmount;
+        CurrencyLinks.PlaySound = static name => AudioManager.PlaySound(name);
+        // The dioramas of the hangar's pieces keep their pose while the hangar is up.
+        FXS_ShadowBoxFaceCamera.HangarExists = static () => Hangar.HangarMain.Instance is not null;
+
         // The screens load from the bundles and show localized texts.
         UIServices.Content = new AssetContent();
         UIServices.UIText = Loc.UITexts;
@@ -85,6 +91,10 @@ public static class ClientWiring
         Menu.MenuLinks.BootMissions = PvEClientManager.Init;
         PvELinks.MainScreen = new Menu.MainScreenMissionEvents();
         PlayerProfile.LocalSupplySource = static () => PvEClientManager.LocalSupply;
+        // The hangar's stacks show the time left of a card's mission; the card picker's filter asks the slot rules.
+        Hangar.HangarLinks.MissionTimeRemaining = MissionTimeRemaining;
+        Hangar.HangarLinks.CanSlotCard = static (card, options) =>
+            options.MissionSlotKey is MissionKey key && PvEClientManager.Me?.CanSlotCard(key, options.MissionSlotID, card) == true;
         // A signed-out player's campaign goes with the account: the next player's boot starts afresh.
         AccountManager.OnSignedOut.Subscribe(PvEClientManager.Shutdown);
 
@@ -140,6 +150,32 @@ public static class ClientWiring
                 return false;
         }
     }
+
+    /// <summary>The signed-in player's amount of a currency; none before the session state and the details have arrived.</summary>
+    public static int? ProfileAmount(CurrencyType type)
+    {
+        if (AccountManager.profileInfo is null || AccountManager.profile?.details is not { gameProfiles.Count: > 0 } details)
+            return null;
+        return type switch
+        {
+            CurrencyType.Trophies => details.Trophies,
+            CurrencyType.Credits => details.Credits,
+            CurrencyType.Supplies => details.Supply,
+            CurrencyType.Tokens => details.Tokens,
+            _ => null,
+        };
+    }
+
+    /// <summary>
+    /// The time left of the mission stage a card is away on, as the mission client knows it (none left once
+    /// the stage has run its time); none when it knows no such stage under way or finished.
+    /// </summary>
+    public static TimeSpan? MissionTimeRemaining(Rules.Card card) =>
+        card.availability is { } on && PvEClientManager.Me is { } client
+            && client.GetMissionStage(new MissionKey((eRegion)on.pve_region, on.pve_faction, on.pve_missionid, on.pve_missionstageindex))
+                is { State: eMissionStageState.InProgress or eMissionStageState.Finished } stage
+            ? stage.TimeRemaining
+            : null;
 
     /// <summary>The user id and session id of the signed-in account; none while signed out.</summary>
     public static ChatCredentials? ChatCredentialsOfSession() =>

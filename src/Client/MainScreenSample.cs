@@ -39,6 +39,9 @@ public sealed class MainScreenSample : Component
 
     private bool _pickerDone;
 
+    /// <summary>The sample shows the sample account's own screens (the local server gives it the sample collection).</summary>
+    public static bool ShowsSampleAccount([NotNullWhen(true)] string? screen) => screen is not null && MenuDestinations.ContainsKey(screen);
+
     public static bool Handles([NotNullWhen(true)] string? screen) => screen is SignInScreen or MainScreen or VersusScreen || (screen is not null && MenuDestinations.ContainsKey(screen));
 
     public static void Show(EngineRuntime runtime, string screen)

@@ -39,6 +39,8 @@ public sealed class LocalGameServer : IAsyncDisposable, IDisposable
         _collection = new Lazy<CollectionRules>(() => CollectionRules.Read(
             System.Text.Encoding.UTF8.GetString(Content.ReadRuleset(MatchHost.RulesetFile) ?? throw new InvalidOperationException("The content host has no " + MatchHost.RulesetFile))));
         State.AccountCreated += (db, account) => StarterCollection.Grant(db, account, Collection, Random.Shared.Next, TimeProvider.System.GetUtcNow());
+        if (options.SampleCollection)
+            State.AccountCreated += (db, account) => SampleCollection.Grant(db, account, Collection, Missions, TimeProvider.System.GetUtcNow(), options.SampleCollectionCards);
         Matchmaking = new Matchmaker(this);
         Journal = new RequestJournal(options.JournalEntries);
         Leases = new LeaseBook(options.LeaseLife);

@@ -50,6 +50,12 @@ public sealed class LocalServerOptions
     /// <summary>The clock of the matches' rules; none is the system's UTC clock.</summary>
     public RulesClock? MatchClock { get; init; }
 
+    /// <summary>Every new account also gets the sample collection of the client's sample screens (<see cref="Collection.SampleCollection"/>).</summary>
+    public bool SampleCollection { get; init; }
+
+    /// <summary>With <see cref="SampleCollection"/>: the sample account owns at least this many cards, further spares added card by card in turn.</summary>
+    public int SampleCollectionCards { get; init; }
+
     /// <summary>The debug gift of a card and command points is accepted; refused (403) unless a test switches it on.</summary>
     public bool AllowCheats { get; init; }
 

@@ -17,10 +17,11 @@ public static class LocalServerProgram
     /// <summary>The exit code when the world file is of a newer schema than this server knows.</summary>
     public const int NewerWorldExitCode = 3;
 
-    private const string Usage = "Usage: CardClient.LocalServer [--port N] [--db PATH] [--min-client-version V] [--journal] [--stop-on-input-end] [--client-lease ID] [--no-stand-in] [--stand-in-after S] [--no-chat] [--debug-routes] [--mission-time-scale X]\n" +
+    private const string Usage = "Usage: CardClient.LocalServer [--port N] [--db PATH] [--min-client-version V] [--journal] [--stop-on-input-end] [--client-lease ID] [--no-stand-in] [--stand-in-after S] [--no-chat] [--debug-routes] [--mission-time-scale X] [--sample-collection]\n" +
         "  --db PATH  the world's file (accounts, collections, matches); default " + WorldStore.FileName + " in the user's data folder\n" +
         "  --debug-routes  the mission service's debug operations answer (never for players)\n" +
-        "  --mission-time-scale X  mission stages last 1/X of their template's time";
+        "  --mission-time-scale X  mission stages last 1/X of their template's time\n" +
+        "  --sample-collection  every new account also gets the sample collection of the client's sample screens";
 
     public static async Task<int> Main(string[] args)
     {
@@ -90,6 +91,7 @@ public static class LocalServerProgram
         string? starterLease = null;
         var debugRoutes = false;
         var missionTimeScale = 1.0;
+        var sample = false;
         for (var i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -131,6 +133,9 @@ public static class LocalServerProgram
                     missionTimeScale = scale;
                     i++;
                     break;
+                case "--sample-collection":
+                    sample = true;
+                    break;
                 case "--help" or "-h":
                     Console.WriteLine(Usage);
                     return null;
@@ -154,6 +159,7 @@ public static class LocalServerProgram
             IgnoreInterrupt = starterLease is not null,
             DebugRoutes = debugRoutes,
             MissionTimeScale = missionTimeScale,
+            SampleCollection = sample,
             DatabasePath = Path.GetFullPath(database ?? DefaultDatabasePath()),
         };
     }

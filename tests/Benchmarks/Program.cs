@@ -17,6 +17,7 @@ var benchmarks = new IBenchmark[]
     new WorldLoadBenchmark(),
     new HostileAnswerBenchmark(),
     new MissionsBenchmark(),
+    new HangarBenchmark(),
 };
 
 if (args.Length == 0 || args[0] is "--help" or "-h" || Array.Find(benchmarks, b => b.Name == args[0]) is not { } chosen)

@@ -25,10 +25,12 @@ public sealed class LocalServerLaunch : ILocalServerGate, IDisposable
     private readonly object _gate = new();
     private readonly string _serverFolder;
     private readonly string _dataFolder;
+    private readonly IReadOnlyList<string>? _serverSwitches;
     private LocalServerProcess? _child;
 
-    private LocalServerLaunch(LocalServerChoice choice, Uri? address, string serverFolder, string dataFolder, string holder, LocalServerProcess? child)
+    private LocalServerLaunch(LocalServerChoice choice, Uri? address, string serverFolder, string dataFolder, IReadOnlyList<string>? serverSwitches, string holder, LocalServerProcess? child)
     {
+        _serverSwitches = serverSwitches;
         Choice = choice;
         Address = address;
         _serverFolder = serverFolder;
@@ -72,7 +74,7 @@ public sealed class LocalServerLaunch : ILocalServerGate, IDisposable
 
     /// <summary>Decides and, when nothing answers at a loopback address, starts the server of <paramref name="serverFolder"/>
     /// on the file's port, keeping its world in <paramref name="dataFolder"/> (the client's own data folder).</summary>
-    public static LocalServerLaunch Begin(bool switchedOff, string streamingFolder, string serverFolder, string dataFolder)
+    public static LocalServerLaunch Begin(bool switchedOff, string streamingFolder, string serverFolder, string dataFolder, IReadOnlyList<string>? serverSwitches = null)
     {
         var address = switchedOff ? null : LocalServerAddress.Read(streamingFolder, out var reason) ?? Unread(reason);
         var choice = LocalServerDecision.Decide(switchedOff, address, LocalServerProbe.Answers);
@@ -92,12 +94,12 @@ public sealed class LocalServerLaunch : ILocalServerGate, IDisposable
                 PlatformLog.Info($"A server answers at {address}; using it", LocalServerProcess.LogCategory);
                 break;
             case LocalServerChoice.Start:
-                child = LocalServerProcess.Start(serverFolder, address!.Port, dataFolder, holder);
+                child = LocalServerProcess.Start(serverFolder, address!.Port, dataFolder, holder, serverSwitches);
                 if (child is not null)
                     PlatformLog.Info($"Nothing answers at {address}: local server started (process {child.Id})", LocalServerProcess.LogCategory);
                 break;
         }
-        return new LocalServerLaunch(choice, address, serverFolder, dataFolder, holder, child);
+        return new LocalServerLaunch(choice, address, serverFolder, dataFolder, serverSwitches, holder, child);
     }
 
     /// <summary>The server this client started has not answered yet (nor told what it serves), and the wait for it has not ended.</summary>
@@ -141,7 +143,7 @@ public sealed class LocalServerLaunch : ILocalServerGate, IDisposable
         }
         stopped?.Dispose();
         // The world of the client that starts it: this client's own data folder.
-        var child = LocalServerProcess.Start(_serverFolder, address.Port, _dataFolder, Lease!.Holder);
+        var child = LocalServerProcess.Start(_serverFolder, address.Port, _dataFolder, Lease!.Holder, _serverSwitches);
         if (child is null)
             return false;
         PlatformLog.Info($"Local server started again (process {child.Id})", LocalServerProcess.LogCategory);

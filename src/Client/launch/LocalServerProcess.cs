@@ -32,9 +32,10 @@ public sealed class LocalServerProcess : IDisposable
     /// <summary>The server's world file in the client's data folder.</summary>
     public const string WorldFileName = "world.db";
 
-    /// <summary>Starts the server of that folder on the loopback port with its world in the data folder and this
-    /// client's lease held from its start; none (logged) when it is not there or does not start.</summary>
-    public static LocalServerProcess? Start(string serverFolder, int port, string dataFolder, string leaseHolder)
+    /// <summary>Starts the server of that folder on the loopback port with its world in the data folder, this
+    /// client's lease held from its start and the switches given (the sample collection of the sample screens);
+    /// none (logged) when it is not there or does not start.</summary>
+    public static LocalServerProcess? Start(string serverFolder, int port, string dataFolder, string leaseHolder, IReadOnlyList<string>? switches = null)
     {
         var assembly = Path.Combine(serverFolder, AssemblyFileName);
         if (!File.Exists(assembly))
@@ -52,6 +53,8 @@ public sealed class LocalServerProcess : IDisposable
         };
         // An argument list, never a command line: nothing read from a file reaches a shell.
         foreach (var argument in new[] { "exec", assembly, "--port", port.ToString(CultureInfo.InvariantCulture), "--db", Path.Combine(Path.GetFullPath(dataFolder), WorldFileName), "--client-lease", leaseHolder })
+            start.ArgumentList.Add(argument);
+        foreach (var argument in switches ?? Array.Empty<string>())
             start.ArgumentList.Add(argument);
         Process process;
         try

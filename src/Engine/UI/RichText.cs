@@ -7,7 +7,8 @@ internal readonly record struct StyledChar(char Char, Color? Color, bool Bold, f
 
 /// <summary>
 /// The markup labels understand: &lt;b&gt;, &lt;color=#RRGGBB[AA]&gt; or &lt;color=name&gt;, &lt;size=N&gt;
-/// (canvas units), each closed by its own end tag. Anything else in angle brackets is shown as written.
+/// (canvas units) or &lt;size=N%&gt; (of the size around it), each closed by its own end tag. Anything
+/// else in angle brackets is shown as written.
 /// </summary>
 internal static class RichText
 {
@@ -37,7 +38,7 @@ internal static class RichText
             if (rich && c == '<')
             {
                 var close = text.IndexOf('>', i + 1);
-                if (close > i && TryApply(text.Substring(i + 1, close - i - 1), colors, sizes, ref boldDepth))
+                if (close > i && TryApply(text.Substring(i + 1, close - i - 1), colors, sizes, sizes.Count > 0 ? sizes.Peek() : size, ref boldDepth))
                 {
                     i = close;
                     continue;
@@ -61,7 +62,7 @@ internal static class RichText
         });
     }
 
-    private static bool TryApply(string tag, Stack<Color> colors, Stack<float> sizes, ref int boldDepth)
+    private static bool TryApply(string tag, Stack<Color> colors, Stack<float> sizes, float currentSize, ref int boldDepth)
     {
         var t = tag.Trim();
         switch (t.ToLowerInvariant())
@@ -101,9 +102,12 @@ internal static class RichText
             }
             return false;
         }
-        if (name == "size" && float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var size) && size > 0f)
+        if (name != "size")
+            return false;
+        var percent = value.EndsWith('%');
+        if (float.TryParse(percent ? value[..^1] : value, NumberStyles.Float, CultureInfo.InvariantCulture, out var size) && size > 0f && float.IsFinite(size))
         {
-            sizes.Push(size);
+            sizes.Push(percent ? currentSize * size / 100f : size);
             return true;
         }
         return false;

@@ -49,7 +49,7 @@ internal static class AddressRoutes
                         serverAddress = b,
                         storeAddress = b,
                         profileServerAddress = b,
-                        missionAddress = b,
+                        missionAddress = b + MissionRoutes.Prefix,
                         chatAddress = chat ? LocalChatServer.ChatDomain : null,
                         chatMUCAddress = chat ? LocalChatServer.RoomDomain : null,
                         chatPort = chat ? server.Chat.Port : 0,

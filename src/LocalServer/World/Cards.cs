@@ -45,6 +45,9 @@ internal static class Cards
     public static void SetRank(WorldConnection db, int instanceId, int rank, int xp) =>
         db.Execute("UPDATE cards SET rank = $rank, xp = $xp WHERE instance_id = $id", ("$id", instanceId), ("$rank", rank), ("$xp", xp));
 
+    public static void SetGameData(WorldConnection db, int instanceId, string gameData) =>
+        db.Execute("UPDATE cards SET game_data = $data WHERE instance_id = $id", ("$id", instanceId), ("$data", gameData));
+
     public static bool Remove(WorldConnection db, int userId, int instanceId) =>
         db.Execute("DELETE FROM cards WHERE instance_id = $id AND user_id = $user", ("$id", instanceId), ("$user", userId)) > 0;
 

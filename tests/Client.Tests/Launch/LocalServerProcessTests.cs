@@ -51,6 +51,20 @@ public sealed class LocalServerProcessTests : ClientTest
     }
 
     [Fact]
+    public async Task The_switches_given_reach_the_started_server()
+    {
+        var address = $"http://127.0.0.1:{LaunchFixtures.FreePort()}/";
+        using var launch = LocalServerLaunch.Begin(false, LaunchFixtures.AddressFolder(_folder, address), AppContext.BaseDirectory, _folder, new[] { "--sample-collection" });
+        Assert.True(await launch.Ready.WaitAsync(Bound), "the started server answers");
+
+        using var http = new HttpClient(new SocketsHttpHandler { UseCookies = false });
+        var player = await CardClient.Tests.LocalServer.PlayerCalls.SignIn(http, address, "member-1", "token");
+        var packs = CardClient.Tests.LocalServer.PlayerCalls.Json(await player.Get("session/booster/", "{\"minItem\":0,\"maxItem\":768,\"type\":\"BoosterPack\"}"));
+
+        Assert.Equal(CardClient.LocalServer.Collection.StarterCollection.BoosterPacks + CardClient.LocalServer.Collection.SampleCollection.ExtraBoosterPacks, packs.Count());
+    }
+
+    [Fact]
     public async Task A_second_client_finds_the_first_ones_server_answering_and_starts_none()
     {
         var port = LaunchFixtures.FreePort();

@@ -31,6 +31,20 @@ public sealed class LabelTests : IDisposable
         Assert.Equal(count, label.CharacterCount);
     }
 
+    [Theory]
+    [InlineData("aa<size=10>bbbb</size>", 40f)]
+    [InlineData("aa<size=50%>bbbb</size>", 40f)]
+    [InlineData("<size=40><size=25%>bbbb</size>cc</size>", 60f)]
+    // A size that is none is shown as written (10 characters); its end tag is still read.
+    [InlineData("aa<size=-5%>bb</size>", 140f)]
+    public void A_size_is_in_canvas_units_or_a_percentage_of_the_size_around_it(string text, float width)
+    {
+        // 20-unit text measures 10 per character headless.
+        var label = MakeLabel(text);
+        label.WordWrap = false;
+        Assert.Equal(width, label.PreferredWidth, 3);
+    }
+
     [Fact]
     public void Plain_text_mode_shows_markup_as_written()
     {

@@ -23,8 +23,9 @@ public static class InventoryItems
     };
 
     /// <summary>
-    /// The inventory reply, its items read one by one; null with the reason when the text is not a JSON
-    /// object or its members do not have their kinds.
+    /// The inventory reply: every item whose class the table refuses is logged and read as none, then the
+    /// whole reply is read at once. Null with the reason when the text is not a JSON object or its members
+    /// do not have their kinds.
     /// </summary>
     public static InventoryList? ReadList(string? body, out string? error)
     {
@@ -34,22 +35,26 @@ public static class InventoryItems
             error = "the reply is not a JSON object";
             return null;
         }
+        switch (root["items"])
+        {
+            case JArray items:
+                for (var i = 0; i < items.Count; i++)
+                {
+                    if (!Admits<Item>(items[i], "inventory", i))
+                        items[i] = JValue.CreateNull();
+                }
+                break;
+            case null or { Type: JTokenType.Null }:
+                break;
+            default:
+                error = "\"items\" is not an array";
+                return null;
+        }
         try
         {
-            var list = new InventoryList
-            {
-                includesLast = root.Value<bool?>("includesLast") ?? false,
-                bundleData = root["bundleData"] is JArray bundles ? JsonMapper.Read<List<InventoryList.BundleData>>(bundles) : null,
-                items = root["items"] switch
-                {
-                    JArray items => ReadAll<Item>(items, "inventory"),
-                    null or { Type: JTokenType.Null } => null,
-                    _ => throw new FormatException("\"items\" is not an array"),
-                },
-            };
-            return list;
+            return JsonMapper.Read<InventoryList>(root) ?? throw new FormatException("the reply holds no inventory");
         }
-        catch (Exception e) when (e is FormatException or InvalidCastException or Newtonsoft.Json.JsonException)
+        catch (Exception e) when (e is FormatException or Newtonsoft.Json.JsonException)
         {
             error = e.Message;
             return null;
@@ -71,27 +76,33 @@ public static class InventoryItems
     /// </summary>
     public static T? Read<T>(JToken? element, string what, int index) where T : Item
     {
-        if (element is null || element.Type == JTokenType.Null)
+        if (!Admits<T>(element, what, index) || element!.Type == JTokenType.Null)
             return null;
-        if (element is not JObject item)
-        {
-            GameDebug.Error("{0} item {1} is not an object; it is refused", what, index);
-            return null;
-        }
-        var name = item.Value<string?>("$type") ?? typeof(T).Name;
-        if (!Types.TryGetValue(name, out var type) || !typeof(T).IsAssignableFrom(type))
-        {
-            GameDebug.Error("{0} item {1} names the type '{2}', which is no item type here; it is refused", what, index, name);
-            return null;
-        }
         try
         {
-            return (T?)JsonMapper.Read(item.ToString(Newtonsoft.Json.Formatting.None), type);
+            return JsonMapper.Read<T>(element);
         }
-        catch (Newtonsoft.Json.JsonException e)
+        catch (Exception e) when (e is InvalidCastException or Newtonsoft.Json.JsonException)
         {
             GameDebug.Error("{0} item {1} cannot be read: {2}", what, index, e.Message);
             return null;
         }
+    }
+
+    // JSON null, or an object of an item class of the table that is a T (logged when it is not).
+    private static bool Admits<T>(JToken? element, string what, int index) where T : Item
+    {
+        if (element is null || element.Type == JTokenType.Null)
+            return true;
+        if (element is not JObject item)
+        {
+            GameDebug.Error("{0} item {1} is not an object; it is refused", what, index);
+            return false;
+        }
+        var name = item.Value<string?>("$type") ?? typeof(T).Name;
+        if (Types.TryGetValue(name, out var type) && typeof(T).IsAssignableFrom(type))
+            return true;
+        GameDebug.Error("{0} item {1} names the type '{2}', which is no item type here; it is refused", what, index, name);
+        return false;
     }
 }

@@ -78,6 +78,8 @@ public sealed class HangarUIState : AssetScreenState
     {
         base.Unload();
         CancelReadyTimer();
+        // The collection's pieces hang below the screen: they go back to the pool before the screen goes.
+        UIServices.DestroyAllTokens?.Invoke();
         ReleaseScreen();
         UIServices.Content.UnloadScene(HangarScene, OnSceneLoaded);
         Unloaded();

@@ -64,7 +64,7 @@ public sealed class EndOfMatchScreenTests : DialogTest
         return node.AddComponent<CurrencyView>();
     }
 
-    private int[] Shown => new[] { _screen.Trophies!, _screen.Credits!, _screen.Tokens!, _screen.Supplies! }.Select(c => c.ShownValue).ToArray();
+    private int[] Shown => new[] { _screen.Trophies!, _screen.Credits!, _screen.Tokens!, _screen.Supplies! }.Select(c => c.m_Value).ToArray();
 
     /// <summary>The match is over with seat 0's rewards of 25 trophies, 300 credits, no tokens and 10 supplies.</summary>
     private void EndedMatch(sbyte winner = 0)

@@ -20,7 +20,7 @@ public sealed class EndOfMatchRoadTests : BattleRoadTest
 
     private Player Me => State.GetLocalPlayer()!;
 
-    private int[] Counters => new[] { End.Trophies!, End.Credits!, End.Tokens!, End.Supplies! }.Select(c => c.ShownValue).ToArray();
+    private int[] Counters => new[] { End.Trophies!, End.Credits!, End.Tokens!, End.Supplies! }.Select(c => c.m_Value).ToArray();
 
     private void ToFirstTurn()
     {

@@ -24,6 +24,7 @@ public sealed class SeamWalkTests : ShellRoadTest
         ["GameDebug.Sink"] = "the program's entry sets it before the client boots (a test, its own)",
         ["SequenceManager.OnSequenceComplete"] = "a notification that nothing subscribes to",
         ["PvELinks.DeviceClock"] = "the shell's clock",
+        ["HangarMain.BeforeModeChangesBack"] = "no veto: the back button always goes back until a guide or an editor asks for one",
     };
 
     /// <summary>Seams of parts of the client that do not exist yet: the issue that fills each, by its subject.</summary>
@@ -36,11 +37,9 @@ public sealed class SeamWalkTests : ShellRoadTest
         ["MenuLinks.StoreHasCatalogue"] = Store,
         ["OrbekManager.Products"] = Store,
         ["PvELinks.Screen"] = MissionScreens,
-        ["FXS_ShadowBoxFaceCamera.HangarExists"] = Hangar,
         ["PerformanceMonitor.Text"] = DeveloperTools,
     };
 
-    private const string Hangar = "issue 42, the hangar: its shell and collection loading";
     private const string Store = "issue 44, card progression and boosters; the store, purchases and currency displays";
     private const string MissionScreens = "issue 46, the mission screens: the mission screen and its tutorial, the mission list";
     private const string SocialScreens = "issue 48, social screens: the chat panel, the guild screen and its dialogs";
