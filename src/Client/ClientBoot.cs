@@ -16,11 +16,22 @@ public static class ClientBoot
     public const string StartupScene = "Scenes/Startup";
 
     /// <summary>The sample screens <c>--screen</c> can show.</summary>
-    public static readonly IReadOnlyList<string> SampleScreens = new[] { "popup", "login", "widgets", "fx-sample", "fx-effects", Battle.CardsScreen.ScreenName, MainScreenSample.SignInScreen, MainScreenSample.MainScreen, "hangar", "store", "missions", MainScreenSample.VersusScreen, Battle.BattleScreen.ScreenName, "mulligan", "discard", "zoom", "endofmatch" };
+    public static readonly IReadOnlyList<string> SampleScreens = new[] { "popup", "login", "widgets", "fx-sample", "fx-effects", Battle.CardsScreen.ScreenName, MainScreenSample.SignInScreen, MainScreenSample.MainScreen, "hangar", "store", "missions", MainScreenSample.VersusScreen, Battle.BattleScreen.ScreenName, "mulligan", "discard", "zoom", "endofmatch", Debug.DebugScreens.MenuScreen, Debug.DebugScreens.LogViewerScreen };
 
+    /// <summary>The first scene; with <paramref name="debugMenu"/> the developer menu's scene beside it.</summary>
     /// <param name="localServer">The local server beside the client: the game's first request to the server
     /// waits while it is still starting, the start-up screen does not.</param>
-    public static Scene Start(EngineRuntime runtime, string? screen = null, ILocalServerGate? localServer = null)
+    public static Scene Start(EngineRuntime runtime, string? screen = null, ILocalServerGate? localServer = null, bool debugMenu = false)
+    {
+        var scene = StartScene(runtime, screen, localServer);
+        if (Debug.DebugScreens.Handles(screen))
+            Debug.DebugScreens.Show(runtime, screen);
+        else if (debugMenu)
+            Debug.DebugMenuScene.Load(runtime);
+        return scene;
+    }
+
+    private static Scene StartScene(EngineRuntime runtime, string? screen, ILocalServerGate? localServer)
     {
         // The REST operations' base-address keys resolve through the table the server-address file fills.
         runtime.RestAddresses = BaseAddresses.Rest;
@@ -53,7 +64,7 @@ public static class ClientBoot
                 Battle.CardsScreen.Show(scene);
             else if (screen is not null && Battle.MatchDialogScreens.Names.Contains(screen))
                 Battle.MatchDialogScreens.Show(scene, screen);
-            else if (screen == Battle.BattleScreen.ScreenName)
+            else if (screen == Battle.BattleScreen.ScreenName || screen == Debug.DebugScreens.MenuScreen)
                 Battle.BattleScreen.Show(scene);
         });
     }

@@ -6,15 +6,16 @@ namespace CardClient;
 public sealed class ClientOptions
 {
     public const string Usage =
-        "Usage: CardClient [--headless] [--frames N] [--screenshot PATH] [--screen NAME] [--size WxH] [--data-dir PATH] [--seed N] [--no-local-server]\n" +
+        "Usage: CardClient [--headless] [--frames N] [--screenshot PATH] [--screen NAME] [--size WxH] [--data-dir PATH] [--seed N] [--no-local-server] [--debug-menu]\n" +
         "  --headless         run without a window (needs --frames)\n" +
         "  --frames N         stop after N frames\n" +
         "  --screenshot PATH  write frame N (of --frames) as a PNG and stop\n" +
-        "  --screen NAME      show a sample screen for checks: popup, login, widgets, fx-sample, fx-effects, cards, signin, main, hangar, store, missions, versus, battle, mulligan, discard, zoom, endofmatch\n" +
+        "  --screen NAME      show a sample screen for checks: popup, login, widgets, fx-sample, fx-effects, cards, signin, main, hangar, store, missions, versus, battle, mulligan, discard, zoom, endofmatch, debug, logviewer\n" +
         "  --size WxH         window size, default 1280x720\n" +
         "  --data-dir PATH    the user's data folder (store, logs)\n" +
         "  --seed N           seed of the engine's random source\n" +
-        "  --no-local-server  start no local server, even when nothing answers at a loopback server address";
+        "  --no-local-server  start no local server, even when nothing answers at a loopback server address\n" +
+        "  --debug-menu       the developer menu (F1), and a local server started with its debug routes";
 
     public bool Headless { get; private set; }
     public int Frames { get; private set; }
@@ -30,6 +31,10 @@ public sealed class ClientOptions
 
     /// <summary>The client starts no local server beside itself.</summary>
     public bool NoLocalServer { get; private set; }
+
+    /// <summary>The developer menu exists (F1 shows it) and a local server the client starts answers its debug routes.
+    /// Off unless asked for, or built in with the build property "DebugMenu=true".</summary>
+    public bool DebugMenu { get; private set; } = DevelopmentBuild.DebugMenu;
 
     public static bool TryParse(IReadOnlyList<string> args, out ClientOptions options, out string error)
     {
@@ -105,6 +110,9 @@ public sealed class ClientOptions
                 case "--no-local-server":
                     options.NoLocalServer = true;
                     break;
+                case "--debug-menu":
+                    options.DebugMenu = true;
+                    break;
                 case "--help" or "-h":
                     options.ShowHelp = true;
                     break;
@@ -113,6 +121,9 @@ public sealed class ClientOptions
                     return false;
             }
         }
+        // The developer screens show the menu.
+        if (options.Screen is Debug.DebugScreens.MenuScreen or Debug.DebugScreens.LogViewerScreen)
+            options.DebugMenu = true;
         if (options.Headless && options.Frames == 0)
         {
             error = "--headless needs --frames N.";
@@ -125,4 +136,14 @@ public sealed class ClientOptions
         }
         return true;
     }
+}
+
+/// <summary>What a development build turns on by itself ("dotnet build -p:DebugMenu=true").</summary>
+public static class DevelopmentBuild
+{
+#if DEBUG_MENU
+    public const bool DebugMenu = true;
+#else
+    public const bool DebugMenu = false;
+#endif
 }

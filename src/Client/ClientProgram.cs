@@ -43,14 +43,14 @@ public static class ClientProgram
         {
             // Started before the host, so the server comes up while the window opens; let go when the client quits.
             using var localServer = LocalServerLaunch.Begin(options.NoLocalServer, StreamingAssets.Folder, LocalServerLaunch.DefaultServerFolder, dataFolder,
-                sample ? new[] { "--sample-collection" } : null);
+                LocalServerProcess.SwitchesFor(sampleCollection: sample, debugRoutes: options.DebugMenu));
             if (options.Headless)
             {
                 // The machine's own device: its disk's free space, and a device id of this data folder.
                 using var host = new HeadlessHost(dataFolder: dataFolder, seed: options.Seed, device: new SystemDevice(dataFolder));
                 using var signals = QuitSignals.Watch(host.Runtime.Device);
                 // The start-up screen shows at once; the game's first request waits for a local server still starting.
-                ClientBoot.Start(host.Runtime, options.Screen, localServer);
+                ClientBoot.Start(host.Runtime, options.Screen, localServer, options.DebugMenu);
                 host.RunRealTime(options.Frames);
                 ClientBoot.Stop();
                 host.Runtime.Store.SaveIfDirty();
@@ -58,7 +58,7 @@ public static class ClientProgram
             }
             using var window = new WindowHost(WindowTitle, options.Width, options.Height, dataFolder, options.Seed);
             using var windowSignals = QuitSignals.Watch(window.Runtime.Device);
-            ClientBoot.Start(window.Runtime, options.Screen, localServer);
+            ClientBoot.Start(window.Runtime, options.Screen, localServer, options.DebugMenu);
             window.Run(options.Frames, options.ScreenshotPath, options.Frames);
             ClientBoot.Stop();
             if (options.ScreenshotPath is not null && window.Renderer.CapturedPath is null)

@@ -19,7 +19,7 @@ public static class LocalServerProgram
 
     private const string Usage = "Usage: CardClient.LocalServer [--port N] [--db PATH] [--min-client-version V] [--journal] [--stop-on-input-end] [--client-lease ID] [--no-stand-in] [--stand-in-after S] [--no-chat] [--debug-routes] [--mission-time-scale X] [--sample-collection]\n" +
         "  --db PATH  the world's file (accounts, collections, matches); default " + WorldStore.FileName + " in the user's data folder\n" +
-        "  --debug-routes  the mission service's debug operations answer (never for players)\n" +
+        "  --debug-routes  the debug operations answer: the mission service's, and the gift of a card and command points in a match (never for players)\n" +
         "  --mission-time-scale X  mission stages last 1/X of their template's time\n" +
         "  --sample-collection  every new account also gets the sample collection of the client's sample screens";
 
@@ -58,7 +58,7 @@ public static class LocalServerProgram
         if (options.StandInAfter is { } wait)
             Console.WriteLine($"A match request alone for {wait.TotalSeconds:0} s gets the stand-in opponent (--no-stand-in turns it off)");
         if (options.DebugRoutes)
-            Console.WriteLine("The mission service's debug operations answer (--debug-routes): never for players");
+            Console.WriteLine("The debug operations answer (--debug-routes): never for players");
         if (options.MissionTimeScale != 1.0)
             Console.WriteLine($"Mission stages last 1/{options.MissionTimeScale:0.##} of their template's time");
         if (stopOnInputEnd || options.StarterLease is not null)
@@ -158,6 +158,7 @@ public static class LocalServerProgram
             StopAfterLastLease = starterLease is null ? null : StopAfterLastLease,
             IgnoreInterrupt = starterLease is not null,
             DebugRoutes = debugRoutes,
+            AllowCheats = debugRoutes,
             MissionTimeScale = missionTimeScale,
             SampleCollection = sample,
             DatabasePath = Path.GetFullPath(database ?? DefaultDatabasePath()),

@@ -17,6 +17,24 @@ public sealed class LocalServerProcess : IDisposable
     public const string LogPrefix = "[local server] ";
     public const string LogCategory = "LocalServer";
 
+    /// <summary>The server's switch that makes it answer its debug routes; passed only for the developer menu.</summary>
+    public const string DebugRoutesSwitch = "--debug-routes";
+
+    /// <summary>The server's switch that gives a new guest the sample collection of the sample screens.</summary>
+    public const string SampleCollectionSwitch = "--sample-collection";
+
+    /// <summary>The switches of a server a client starts: the sample collection for the sample screens, the debug
+    /// routes for the developer menu.</summary>
+    public static IReadOnlyList<string>? SwitchesFor(bool sampleCollection, bool debugRoutes)
+    {
+        var switches = new List<string>();
+        if (sampleCollection)
+            switches.Add(SampleCollectionSwitch);
+        if (debugRoutes)
+            switches.Add(DebugRoutesSwitch);
+        return switches.Count == 0 ? null : switches;
+    }
+
     private readonly Process _process;
     private bool _stopped;
     private bool _ended;

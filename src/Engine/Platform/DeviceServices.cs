@@ -52,7 +52,7 @@ public interface IDeviceServices
 
     bool QuitRequested { get; }
 
-    /// <summary>Opens a web address in the user's browser. Only http and https addresses are opened.</summary>
+    /// <summary>Opens a web address in the user's browser, or a "mailto:" address in the mail program; nothing else.</summary>
     bool OpenUrl(string url);
 
     void Quit();

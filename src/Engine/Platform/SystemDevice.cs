@@ -74,25 +74,46 @@ public sealed class SystemDevice : IDeviceServices
     public NetworkReachability InternetReachability =>
         NetworkInterface.GetIsNetworkAvailable() ? NetworkReachability.ReachableViaLocalAreaNetwork : NetworkReachability.NotReachable;
 
+    /// <summary>
+    /// Web pages and mail drafts: http and https addresses, and "mailto:" addresses (whose escaped parts the
+    /// address parser need not read: "%40" in an escaped recipient is valid); anything else (files, scripts) is
+    /// refused. The address to hand to the opener comes back.
+    /// </summary>
+    public static bool IsOpenable(string url, out string? address)
+    {
+        address = null;
+        if (url.StartsWith(Uri.UriSchemeMailto + ":", StringComparison.OrdinalIgnoreCase))
+        {
+            if (url.Any(c => char.IsControl(c) || char.IsWhiteSpace(c)))
+                return false;
+            address = url;
+            return true;
+        }
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+            return false;
+        address = uri.AbsoluteUri;
+        return true;
+    }
+
     public bool OpenUrl(string url)
     {
-        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        if (!IsOpenable(url, out var address) || address is null)
         {
-            PlatformLog.Warning($"Refused to open '{url}': only http and https addresses are opened.");
+            PlatformLog.Warning($"Refused to open '{url}': only http, https and mailto addresses are opened.");
             return false;
         }
         try
         {
             var opener = RuntimeInformation.IsOSPlatform(OSPlatform.OSX) ? "open" : "xdg-open";
             var start = RuntimeInformation.IsOSPlatform(OSPlatform.Windows)
-                ? new ProcessStartInfo(uri.AbsoluteUri) { UseShellExecute = true }
-                : new ProcessStartInfo(opener) { ArgumentList = { uri.AbsoluteUri }, UseShellExecute = false };
+                ? new ProcessStartInfo(address) { UseShellExecute = true }
+                : new ProcessStartInfo(opener) { ArgumentList = { address }, UseShellExecute = false };
             Process.Start(start)?.Dispose();
             return true;
         }
         catch (Exception e)
         {
-            PlatformLog.Warning($"Could not open '{uri}': {e.Message}");
+            PlatformLog.Warning($"Could not open '{address}': {e.Message}");
             return false;
         }
     }

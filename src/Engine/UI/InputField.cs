@@ -14,7 +14,7 @@ public enum InputContentType
 }
 
 /// <summary>
-/// A one-line text box. Pressing it selects it for typing; typed characters are appended (up to
+/// A one-line text box. Pressing it selects it for typing (again after Enter ended an edit); typed characters are appended (up to
 /// <see cref="CharacterLimit"/> when above 0), Backspace removes the last one and Enter ends the edit. Its
 /// text label shows the text without markup; the placeholder shows while the text is empty.
 /// </summary>
@@ -68,6 +68,14 @@ public sealed class InputField : Selectable
     {
         base.OnSelect();
         if (IsInteractable())
+            IsFocused = true;
+    }
+
+    /// <summary>A press on the field (already selected, its edit ended by Enter) takes the typing again.</summary>
+    public override void OnPointerDown(Events.PointerEventData e)
+    {
+        base.OnPointerDown(e);
+        if (IsSelected && IsInteractable())
             IsFocused = true;
     }
 

@@ -54,7 +54,7 @@ public sealed class LocalServerProcessTests : ClientTest
     public async Task The_switches_given_reach_the_started_server()
     {
         var address = $"http://127.0.0.1:{LaunchFixtures.FreePort()}/";
-        using var launch = LocalServerLaunch.Begin(false, LaunchFixtures.AddressFolder(_folder, address), AppContext.BaseDirectory, _folder, new[] { "--sample-collection" });
+        using var launch = LocalServerLaunch.Begin(false, LaunchFixtures.AddressFolder(_folder, address), AppContext.BaseDirectory, _folder, LocalServerProcess.SwitchesFor(sampleCollection: true, debugRoutes: false));
         Assert.True(await launch.Ready.WaitAsync(Bound), "the started server answers");
 
         using var http = new HttpClient(new SocketsHttpHandler { UseCookies = false });
@@ -103,6 +103,22 @@ public sealed class LocalServerProcessTests : ClientTest
         Assert.True(launch.IsStarting);
         Assert.True(await launch.Ready.WaitAsync(Bound));
         Assert.False(launch.IsStarting);
+    }
+
+    [Theory]
+    [InlineData(false, 404)]
+    [InlineData(true, 401)]
+    public async Task The_started_server_answers_its_debug_routes_only_for_the_debug_menu(bool debugRoutes, int status)
+    {
+        var address = $"http://127.0.0.1:{LaunchFixtures.FreePort()}/";
+        using var launch = LocalServerLaunch.Begin(false, LaunchFixtures.AddressFolder(_folder, address), AppContext.BaseDirectory, _folder, LocalServerProcess.SwitchesFor(sampleCollection: false, debugRoutes));
+        Assert.True(await launch.Ready.WaitAsync(Bound), "the started server answers");
+
+        using var http = new HttpClient();
+        using var answer = await http.PostAsync(address + "pve/debug_addcurrency?Supply=100&Game=QZCCG&Player=1", null);
+
+        // Without a session a route that answers refuses the caller; one that does not is not there.
+        Assert.Equal(status, (int)answer.StatusCode);
     }
 
     private List<string> Lines() =>

@@ -273,6 +273,17 @@ public sealed class StandInSeatingTests : IAsyncDisposable
         Assert.Equal(seconds, options!.StandInAfter?.TotalSeconds);
     }
 
+    [Theory]
+    [InlineData(new string[0], false)]
+    [InlineData(new[] { "--debug-routes" }, true)]
+    public void Run_by_hand_the_debug_operations_and_the_card_gift_answer_only_with_their_switch(string[] args, bool on)
+    {
+        var options = LocalServerProgram.Parse(args, out _)!;
+
+        Assert.Equal(on, options.DebugRoutes);
+        Assert.Equal(on, options.AllowCheats);
+    }
+
     [Fact]
     public void In_process_the_stand_in_is_off_unless_a_test_asks_for_it() =>
         Assert.Null(new LocalServerOptions().StandInAfter);

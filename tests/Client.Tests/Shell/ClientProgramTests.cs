@@ -11,8 +11,8 @@ public sealed class ClientProgramTests : ClientTest
     [InlineData(new[] { "--screenshot", "a.png" }, "--screenshot needs --frames N (the frame to capture).")]
     [InlineData(new[] { "--size", "10x10" }, "--size needs WIDTHxHEIGHT, at least 160x120.")]
     [InlineData(new[] { "--bogus" }, "Unknown switch '--bogus'.")]
-    [InlineData(new[] { "--screen", "nowhere" }, "--screen needs one of: popup, login, widgets, fx-sample, fx-effects, cards, signin, main, hangar, store, missions, versus, battle, mulligan, discard, zoom, endofmatch.")]
-    [InlineData(new[] { "--screen" }, "--screen needs one of: popup, login, widgets, fx-sample, fx-effects, cards, signin, main, hangar, store, missions, versus, battle, mulligan, discard, zoom, endofmatch.")]
+    [InlineData(new[] { "--screen", "nowhere" }, "--screen needs one of: popup, login, widgets, fx-sample, fx-effects, cards, signin, main, hangar, store, missions, versus, battle, mulligan, discard, zoom, endofmatch, debug, logviewer.")]
+    [InlineData(new[] { "--screen" }, "--screen needs one of: popup, login, widgets, fx-sample, fx-effects, cards, signin, main, hangar, store, missions, versus, battle, mulligan, discard, zoom, endofmatch, debug, logviewer.")]
     public void Bad_switches_are_refused_with_a_clear_message(string[] args, string expected)
     {
         Assert.False(ClientOptions.TryParse(args, out _, out var error));
@@ -28,6 +28,19 @@ public sealed class ClientProgramTests : ClientTest
         Assert.Equal(120, o.Frames);
         Assert.Equal((800, 600), (o.Width, o.Height));
         Assert.Equal(-3, o.Seed);
+        Assert.False(o.DebugMenu);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--debug-menu" }, true)]
+    [InlineData(new[] { "--screen", "debug" }, true)]
+    [InlineData(new[] { "--screen", "logviewer" }, true)]
+    [InlineData(new[] { "--screen", "battle" }, false)]
+    [InlineData(new string[0], false)]
+    public void The_debug_menu_comes_only_with_its_switch_or_its_own_screens(string[] args, bool menu)
+    {
+        Assert.True(ClientOptions.TryParse(args, out var o, out _));
+        Assert.Equal(menu, o.DebugMenu);
     }
 
     [Fact]

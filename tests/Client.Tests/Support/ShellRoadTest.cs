@@ -76,11 +76,12 @@ public abstract class ShellRoadTest : ClientTest
         return port;
     }
 
-    /// <summary>Boots the client as the program does (with the local server the program would have started beside it).</summary>
-    protected void Boot(ILocalServerGate? localServer = null)
+    /// <summary>Boots the client as the program does (with the local server the program would have started
+    /// beside it, and with "--debug-menu" when asked).</summary>
+    protected void Boot(ILocalServerGate? localServer = null, bool debugMenu = false)
     {
         ServerInterfaceSource.Real().StreamingAssetsFolder = _addressFolder;
-        ClientBoot.Start(Host.Runtime, localServer: localServer);
+        ClientBoot.Start(Host.Runtime, localServer: localServer, debugMenu: debugMenu);
     }
 
     /// <summary>Steps frames until the condition holds, giving the server real time to answer.</summary>

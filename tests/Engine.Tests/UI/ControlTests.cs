@@ -100,6 +100,13 @@ public sealed class ControlTests : IDisposable
         _kit.Reader.PressKey(Key.Enter);
         Assert.False(field.IsFocused);
         Assert.Equal(new[] { "ab<de" }, ended);
+
+        // A press on the field still selected takes the typing again.
+        _kit.Reader.Click("Canvas/Name");
+        Assert.True(field.IsFocused);
+        _kit.Reader.PressKey(Key.Backspace);
+        _kit.Reader.PressKey(Key.Enter);
+        Assert.Equal(new[] { "ab<de", "ab<d" }, ended);
     }
 
     [Theory]

@@ -24,6 +24,9 @@ public sealed class SeamWalkTests : ShellRoadTest
         ["GameDebug.Sink"] = "the program's entry sets it before the client boots (a test, its own)",
         ["SequenceManager.OnSequenceComplete"] = "a notification that nothing subscribes to",
         ["PvELinks.DeviceClock"] = "the shell's clock",
+        ["PerformanceMonitor.Text"] = "the debug overlay exists only in a run with the developer menu, whose scene fills it",
+        ["DebugMenuManager.OnVisibilityToggleAction"] = "a notification that nothing in the client listens to",
+        ["DebugMenuManager.VisibilityQueryFunc"] = "the menu sets its own F1 query; a default run has no menu",
         ["HangarMain.BeforeModeChangesBack"] = "no veto: the back button always goes back until a guide or an editor asks for one",
     };
 
@@ -37,14 +40,12 @@ public sealed class SeamWalkTests : ShellRoadTest
         ["MenuLinks.StoreHasCatalogue"] = Store,
         ["OrbekManager.Products"] = Store,
         ["PvELinks.Screen"] = MissionScreens,
-        ["PerformanceMonitor.Text"] = DeveloperTools,
     };
 
     private const string Store = "issue 44, card progression and boosters; the store, purchases and currency displays";
     private const string MissionScreens = "issue 46, the mission screens: the mission screen and its tutorial, the mission list";
     private const string SocialScreens = "issue 48, social screens: the chat panel, the guild screen and its dialogs";
     private const string FirstMatch = "issue 49, the first match: the scripted first match and its server stand-in";
-    private const string DeveloperTools = "issue 54, developer tools: the debug menu framework and its viewer pages";
 
     [Fact]
     public void The_running_client_leaves_no_seam_on_its_stand_in()
