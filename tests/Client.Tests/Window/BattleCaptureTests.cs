@@ -146,6 +146,8 @@ public sealed class BattleCaptureTests : ClientTest
                 {
                     mid = true;
                     Frames(30);
+                    Until(() => screen.playerNewTurnBanner is not { ActiveInHierarchy: true }, "the new turn's banner to go");
+                    Frames(60);
                     Shoot("board-mid.png");
                     continue;
                 }

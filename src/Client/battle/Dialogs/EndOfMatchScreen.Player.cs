@@ -72,7 +72,7 @@ public sealed partial class EndOfMatchScreen
         }
         piece.GetTileView()?.Stats?.ShowMax();
         // The unit's name stands in the screen's own labels beside it.
-        piece.GetTileView()?.nameText?.SetActive(false);
+        piece.GetTileView()?.ShowNameplate(false);
         TextNodes.Set(nameLabel, piece.GetCardName());
         nameLabel?.SetActive(true);
         label?.SetActive(true);

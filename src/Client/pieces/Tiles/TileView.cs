@@ -36,8 +36,9 @@ public sealed class TileView : Component
     public Node? addedAttackFlag;
     public Node? addedMoveFlag;
 
-    /// <summary>The label that names the unit on the board; hidden for a card the player may not see.</summary>
+    /// <summary>The label that names the unit on the board, and the banner behind it; hidden for a card the player may not see.</summary>
     public Node? nameText;
+    public Node? nameBanner;
     public string tileTransformName = "tileTransform";
     public string? meshGroupName;
     public string? teamRimMeshName;
@@ -169,7 +170,14 @@ public sealed class TileView : Component
             return;
         var template = shown is null || shown.templateId == 0 ? null : shown.GetTemplate();
         label.Text = template is null ? string.Empty : CardView.GetDisplayName(shown, template);
-        nameText.SetActive(label.Text.Length > 0);
+        ShowNameplate(label.Text.Length > 0);
+    }
+
+    /// <summary>Shows or hides the unit's name with its banner (a screen that names the unit itself hides them).</summary>
+    public void ShowNameplate(bool shown)
+    {
+        nameText?.SetActive(shown);
+        nameBanner?.SetActive(shown);
     }
 
     /// <summary>The pooled state: no card, on the pieces' layer, diorama unloaded, markers and stats hidden, nobody waiting.</summary>
