@@ -43,7 +43,7 @@ public static class ClientProgram
         {
             // Started before the host, so the server comes up while the window opens; let go when the client quits.
             using var localServer = LocalServerLaunch.Begin(options.NoLocalServer, StreamingAssets.Folder, LocalServerLaunch.DefaultServerFolder, dataFolder,
-                LocalServerProcess.SwitchesFor(sampleCollection: sample, debugRoutes: options.DebugMenu));
+                LocalServerProcess.SwitchesFor(sampleCollection: sample, debugRoutes: options.DebugMenu)?.Concat(MissionScreenSample.ServerSwitches(options.Screen)).ToArray());
             if (options.Headless)
             {
                 // The machine's own device: its disk's free space, and a device id of this data folder.

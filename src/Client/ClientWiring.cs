@@ -90,6 +90,8 @@ public static class ClientWiring
         // supply accrual counts in the profile's supply.
         Menu.MenuLinks.BootMissions = PvEClientManager.Init;
         PvELinks.MainScreen = new Menu.MainScreenMissionEvents();
+        // The mission client reaches the open mission screen (its fatal popup, its region locks).
+        PvELinks.Screen = new MissionScreenLink();
         PlayerProfile.LocalSupplySource = static () => PvEClientManager.LocalSupply;
         // The hangar's stacks show the time left of a card's mission; the card picker's filter asks the slot rules.
         Hangar.HangarLinks.MissionTimeRemaining = MissionTimeRemaining;

@@ -27,6 +27,8 @@ public sealed class MainScreenSample : Component
         ["hangar"] = UIState.State.Hangar,
         ["store"] = UIState.State.Store,
         ["missions"] = UIState.State.Missions,
+        [MissionScreenSample.BriefScreen] = UIState.State.Missions,
+        [MissionScreenSample.ResultsScreen] = UIState.State.Missions,
     };
 
     public bool signIn;
@@ -52,6 +54,8 @@ public sealed class MainScreenSample : Component
         sample.signIn = screen != SignInScreen;
         sample.then = MenuDestinations.GetValueOrDefault(screen, UIState.State.None);
         sample.battle = screen == VersusScreen;
+        if (MissionScreenSample.Handles(screen))
+            MissionScreenSample.Show(runtime, screen);
     }
 
     protected override void Tick()

@@ -18,7 +18,8 @@ namespace CardClient.Benchmarks;
 /// hangar against a local server in the process): once the screen is up and warm, the frames a second and
 /// the main thread's CPU time per frame over a run of frames (1,200 unless "--frames N"), at the window's
 /// 60 Hz limit, or with no limit at all ("--uncapped"). Each run is a fresh process; the figures are the
-/// median of the runs ("--runs N", 3 unless told) with their spread. "--size WxH" (1280x720 unless told).
+/// median of the runs ("--runs N", 3 unless told) with their spread. "--size WxH" (1280x720 unless told);
+/// "--screenshot PATH" writes the frame after the measured ones, to see what was measured.
 /// Run it under xvfb-run for the software drawing that a machine without a GPU driver has.
 /// </summary>
 public sealed class WindowFramesBenchmark : IBenchmark
@@ -33,7 +34,7 @@ public sealed class WindowFramesBenchmark : IBenchmark
     {
         if (args.Length == 0 || args[0] is not ("battle" or "main" or "hangar"))
         {
-            Console.Error.WriteLine("window-frames SCREEN [--size WxH] [--frames N] [--runs N] [--uncapped]; SCREEN: battle, main, hangar");
+            Console.Error.WriteLine("window-frames SCREEN [--size WxH] [--frames N] [--runs N] [--uncapped] [--screenshot PATH]; SCREEN: battle, main, hangar");
             return 2;
         }
         var options = Options.Parse(args);
@@ -53,6 +54,7 @@ public sealed class WindowFramesBenchmark : IBenchmark
         Console.WriteLine($"{options.Screen} at {options.Width}x{options.Height}, {options.Frames} frames, {(options.Uncapped ? "no frame limit" : "60 Hz limit")}, load average {LoadAverage()}:");
         Summary("frames a second", results.Select(r => r.Fps));
         Summary("main-thread CPU per frame (ms)", results.Select(r => r.CpuMs));
+        Summary("CPU of all the process's threads per frame (ms)", results.Select(r => r.ProcessCpuMs));
         Summary("wall time per frame (ms)", results.Select(r => r.WallMs));
         Summary("draw calls per frame", results.Select(r => r.DrawCalls));
         return 0;
@@ -122,14 +124,22 @@ public sealed class WindowFramesBenchmark : IBenchmark
                 loop.Step();
             var drawsBefore = window.Renderer.TotalDrawCalls;
             var cpuBefore = ThreadCpu();
+            var processBefore = ProcessCpu();
             var watch = Stopwatch.StartNew();
             for (var i = 0; i < options.Frames; i++)
                 loop.Step();
             var wall = watch.Elapsed.TotalSeconds;
             var cpu = ThreadCpu() - cpuBefore;
+            var processCpu = ProcessCpu() - processBefore;
             var draws = (window.Renderer.TotalDrawCalls - drawsBefore) / (double)options.Frames;
-            var figures = new Figures(options.Frames / wall, cpu.TotalMilliseconds / options.Frames, wall * 1000.0 / options.Frames, draws);
+            var figures = new Figures(options.Frames / wall, cpu.TotalMilliseconds / options.Frames, processCpu.TotalMilliseconds / options.Frames,
+                wall * 1000.0 / options.Frames, draws);
             Console.WriteLine(ResultPrefix + figures.Format());
+            if (options.Screenshot is { } shot)
+            {
+                window.Renderer.CaptureNextFrame(shot);
+                loop.Step();
+            }
             ClientBoot.Stop();
             return 0;
         }
@@ -161,6 +171,20 @@ public sealed class WindowFramesBenchmark : IBenchmark
         var ns = long.Parse(text.AsSpan(0, text.IndexOf(' ')), CultureInfo.InvariantCulture);
         return TimeSpan.FromTicks(ns / 100);
     }
+
+    /// <summary>The time of every thread of this process on a processor so far: the main thread and the
+    /// software rasterizer's own threads (clock ticks of the kernel's count).</summary>
+    private static TimeSpan ProcessCpu()
+    {
+        var text = File.ReadAllText("/proc/self/stat");
+        // The fields after the command's name, which is in parentheses and may hold spaces: utime is the 14th.
+        var fields = text[(text.LastIndexOf(')') + 2)..].Split(' ');
+        var ticks = long.Parse(fields[11], CultureInfo.InvariantCulture) + long.Parse(fields[12], CultureInfo.InvariantCulture);
+        return TimeSpan.FromSeconds(ticks / (double)ClockTicksPerSecond);
+    }
+
+    // The kernel's USER_HZ, 100 on every Linux build that .NET runs on.
+    private const int ClockTicksPerSecond = 100;
 
     private static string LoadAverage()
     {
@@ -220,11 +244,12 @@ public sealed class WindowFramesBenchmark : IBenchmark
         }
     }
 
-    private sealed record Options(string Screen, int Width, int Height, int Frames, int Runs, bool Uncapped)
+    private sealed record Options(string Screen, int Width, int Height, int Frames, int Runs, bool Uncapped, string? Screenshot)
     {
         public static Options Parse(string[] args)
         {
             int width = 1280, height = 720, frames = 1200, runs = 3;
+            string? screenshot = null;
             for (var i = 1; i < args.Length - 1; i++)
             {
                 if (args[i] == "--size" && args[i + 1].Split('x') is [var w, var h])
@@ -240,22 +265,26 @@ public sealed class WindowFramesBenchmark : IBenchmark
                 {
                     runs = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
                 }
+                else if (args[i] == "--screenshot")
+                {
+                    screenshot = Path.GetFullPath(args[i + 1]);
+                }
             }
-            return new Options(args[0], width, height, frames, runs, args.Contains("--uncapped"));
+            return new Options(args[0], width, height, frames, runs, args.Contains("--uncapped"), screenshot);
         }
     }
 
-    private sealed record Figures(double Fps, double CpuMs, double WallMs, double DrawCalls)
+    private sealed record Figures(double Fps, double CpuMs, double ProcessCpuMs, double WallMs, double DrawCalls)
     {
         public override string ToString() =>
-            $"{Fps:F1} frames a second, {CpuMs:F2} ms main-thread CPU and {WallMs:F2} ms wall time per frame, {DrawCalls:F1} draw calls per frame";
+            $"{Fps:F1} frames a second, {CpuMs:F2} ms main-thread CPU, {ProcessCpuMs:F2} ms CPU of all threads and {WallMs:F2} ms wall time per frame, {DrawCalls:F1} draw calls per frame";
 
-        public string Format() => string.Join(' ', new[] { Fps, CpuMs, WallMs, DrawCalls }.Select(v => v.ToString("R", CultureInfo.InvariantCulture)));
+        public string Format() => string.Join(' ', new[] { Fps, CpuMs, ProcessCpuMs, WallMs, DrawCalls }.Select(v => v.ToString("R", CultureInfo.InvariantCulture)));
 
         public static Figures Parse(string text)
         {
             var v = text.Split(' ').Select(s => double.Parse(s, CultureInfo.InvariantCulture)).ToArray();
-            return new Figures(v[0], v[1], v[2], v[3]);
+            return new Figures(v[0], v[1], v[2], v[3], v[4]);
         }
     }
 }

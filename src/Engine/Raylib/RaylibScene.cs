@@ -107,6 +107,12 @@ internal sealed unsafe class RaylibScene : IDisposable
                 return;
         }
         var shader = material.Shader;
+        var drawn = BuiltInShaders.ForDrawing(shader, mesh, MainTexture(material, call));
+        if (!ReferenceEquals(drawn, shader) && _shaders.Get(drawn) is { } plain)
+        {
+            shader = drawn;
+            program = plain;
+        }
         ApplyState(shader.State, call);
         Rlgl.EnableShader(program.Id);
         SetMatrices(program, call.World);
@@ -123,6 +129,16 @@ internal sealed unsafe class RaylibScene : IDisposable
         }
         Rlgl.ActiveTextureSlot(0);
         Rlgl.DisableShader();
+    }
+
+    private static readonly int MainTex = PropertyIds.Of("_MainTex");
+
+    private static Texture? MainTexture(Material material, in DrawCall call)
+    {
+        var value = default(MaterialValue);
+        if (!ReferenceEquals(material, call.Material) || !call.TryGetValue(MainTex, out value))
+            material.TryGet(MainTex, out value);
+        return value.Texture;
     }
 
     public void EndCamera()

@@ -81,6 +81,79 @@ public static class BuiltInShaders
         }
         """;
 
+    // The same looks for the common case of no texture (the white default) and white vertex colours, with
+    // less to work out for every pixel: a software rasterizer spends most of a frame on exactly that.
+    // Light from a uniform direction is worked out once per vertex; on flat faces it is once per triangle.
+    private const string PlainLitVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        uniform mat4 mvp;
+        uniform mat4 matNormal;
+        uniform vec4 _LightDir;
+        out vec3 fragNormal;
+        flat out vec3 fragLightDir;
+        void main()
+        {
+            fragNormal = mat3(matNormal) * vertexNormal;
+            fragLightDir = length(_LightDir.xyz) > 0.0 ? normalize(_LightDir.xyz) : vec3(0.0, 1.0, 0.0);
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string PlainLitFragment = """
+        #version 330
+        in vec3 fragNormal;
+        flat in vec3 fragLightDir;
+        uniform vec4 _Color;
+        uniform float _Ambient;
+        out vec4 finalColor;
+        void main()
+        {
+            float light = _Ambient + (1.0 - _Ambient) * max(dot(normalize(fragNormal), fragLightDir), 0.0);
+            finalColor = vec4(_Color.rgb * light, _Color.a);
+        }
+        """;
+
+    private const string FacetedLitVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        uniform mat4 mvp;
+        uniform mat4 matNormal;
+        uniform vec4 _LightDir;
+        uniform float _Ambient;
+        flat out float fragLight;
+        void main()
+        {
+            vec3 n = normalize(mat3(matNormal) * vertexNormal);
+            vec3 l = length(_LightDir.xyz) > 0.0 ? normalize(_LightDir.xyz) : vec3(0.0, 1.0, 0.0);
+            fragLight = _Ambient + (1.0 - _Ambient) * max(dot(n, l), 0.0);
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string FacetedLitFragment = """
+        #version 330
+        flat in float fragLight;
+        uniform vec4 _Color;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = vec4(_Color.rgb * fragLight, _Color.a);
+        }
+        """;
+
+    private const string PlainUnlitFragment = """
+        #version 330
+        uniform vec4 _Color;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = _Color;
+        }
+        """;
+
     private const string ErrorFragment = """
         #version 330
         out vec4 finalColor;
@@ -128,6 +201,33 @@ public static class BuiltInShaders
     public static Shader Error { get; } = new("Error", ErrorVertex, ErrorFragment);
 
     private static readonly Shader[] All = { Unlit, UnlitTransparent, UnlitAdditive, Lit, Sprite, Error };
+
+    private static readonly Dictionary<Shader, (Shader Smooth, Shader Faceted)> PlainVariants = new(ReferenceEqualityComparer.Instance)
+    {
+        [Lit] = (Variant(Lit, PlainLitVertex, PlainLitFragment), Variant(Lit, FacetedLitVertex, FacetedLitFragment)),
+        [Unlit] = Both(Variant(Unlit, ErrorVertex, PlainUnlitFragment)),
+        [UnlitTransparent] = Both(Variant(UnlitTransparent, ErrorVertex, PlainUnlitFragment)),
+        [UnlitAdditive] = Both(Variant(UnlitAdditive, ErrorVertex, PlainUnlitFragment)),
+        [Sprite] = Both(Variant(Sprite, ErrorVertex, PlainUnlitFragment)),
+    };
+
+    private static Shader Variant(Shader of, string vertex, string fragment) =>
+        new(of.Name, vertex, fragment, of.Properties, of.RenderQueue, of.State);
+
+    private static (Shader, Shader) Both(Shader shader) => (shader, shader);
+
+    /// <summary>
+    /// What the GPU runs for a draw: for a built-in shader whose main texture is the white default, on a mesh
+    /// with no colours of its own, a program that leaves out the texture and the vertex colours (and, on a
+    /// faceted mesh, works the light out per triangle) and draws the same pixels; else the shader itself.
+    /// </summary>
+    internal static Shader ForDrawing(Shader shader, Mesh mesh, Texture? mainTexture)
+    {
+        if (!PlainVariants.TryGetValue(shader, out var variants) || !(mainTexture is null || ReferenceEquals(mainTexture, Texture.White))
+            || !mesh.HasOnlyWhiteColors)
+            return shader;
+        return mesh.IsFaceted ? variants.Faceted : variants.Smooth;
+    }
 
     /// <summary>The built-in shader of that name, or null.</summary>
     public static Shader? Find(string name)

@@ -23,6 +23,9 @@ public sealed class Mesh : Asset
     private int _uvCount;
     private int _colorCount;
     private Bounds _bounds;
+    private int _shapeVersion = -1;
+    private bool _faceted;
+    private bool _onlyWhite;
 
     public Mesh(string name = "Mesh") : base(name)
     {
@@ -75,6 +78,50 @@ public sealed class Mesh : Asset
         {
             WriteCheck();
             _bounds = value;
+        }
+    }
+
+    /// <summary>True when every vertex has a normal and the three corners of every triangle share one (flat
+    /// faces, as a box's or a quad's): light that depends only on the normal is then the same all over a triangle.</summary>
+    public bool IsFaceted
+    {
+        get
+        {
+            ReadShape();
+            return _faceted;
+        }
+    }
+
+    /// <summary>True when the mesh has no vertex colours or only white ones, so its colours change nothing.</summary>
+    public bool HasOnlyWhiteColors
+    {
+        get
+        {
+            ReadShape();
+            return _onlyWhite;
+        }
+    }
+
+    private void ReadShape()
+    {
+        if (_shapeVersion == Version)
+            return;
+        _shapeVersion = Version;
+        _onlyWhite = true;
+        for (var i = 0; i < _colorCount && _onlyWhite; i++)
+        {
+            var c = _colors[i];
+            _onlyWhite = c.R >= 1f && c.G >= 1f && c.B >= 1f && c.A >= 1f;
+        }
+        _faceted = VertexCount > 0 && _normalCount >= VertexCount;
+        for (var s = 0; s < _triangles.Length && _faceted; s++)
+        {
+            var tris = _triangles[s];
+            for (var i = 0; i + 2 < _triangleCounts[s] && _faceted; i += 3)
+            {
+                var n = _normals[tris[i]];
+                _faceted = n == _normals[tris[i + 1]] && n == _normals[tris[i + 2]];
+            }
         }
     }
 

@@ -103,7 +103,8 @@ public sealed partial class MissionService
         if (Now < started.AddSeconds(stage.Duration))
             return MissionAnswer.Refused(409, "The stage's time has not passed yet");
 
-        Decide(player, stage, record, started);
+        if (IsFinishedUndecided(record, stage))
+            Decide(player, stage, record, started);
         record.CompletedCount++;
         var changed = new List<StageRow> { stage };
         var mission = MissionStages(stage.Region, stage.Faction!.Value, stage.MissionId).ToList();

@@ -64,9 +64,20 @@ public sealed partial class MissionService
                 Reset(player, record, Available);
         }
         Unlock(player);
+        // A stage whose time has passed has its outcome decided now, so that its results show before they are collected.
+        foreach (var stage in Template.Stages.Where(s => s.IsCampaignStage))
+        {
+            if (player.Stages.TryGetValue(stage.Name, out var record) && IsFinishedUndecided(record, stage))
+                Decide(player, stage, record, record.StartedAt!.Value);
+        }
         return Template.Stages.Where(s => s.IsCampaignStage && player.Stages.TryGetValue(s.Name, out var r) && r.State != Unavailable)
             .Select(s => Status(player, s)).ToList();
     }));
+
+    /// <summary>A running stage whose time has passed and whose slots have no outcome yet.</summary>
+    internal bool IsFinishedUndecided(StageRecord record, StageRow stage) =>
+        record.State == InProgress && record.StartedAt is { } started && Now >= started.AddSeconds(stage.Duration)
+        && record.Slots.All(s => s.Success is not (SlotSuccess or SlotFail));
 
     public MissionAnswer Reputation(int userId) => MissionAnswer.Ok(_store.Change(userId, player =>
         Template.Page("DT_Reputation").Values.Select(row =>

@@ -256,8 +256,6 @@ public sealed class MainMenuTests : MainScreenTest
     }
 
     [Theory]
-    [InlineData("MissionsButton", UIState.State.Missions, "MissionMenu(Clone)", "MissionMenu:Title", false)]
-    [InlineData("MissionsButton", UIState.State.Missions, "MissionMenu(Clone)", "MissionMenu:Title", true)]
     [InlineData("StoreButton", UIState.State.Store, "StoreUI", "Store:Title", false)]
     [InlineData("StoreButton", UIState.State.Store, "StoreUI", "Store:Title", true)]
     public void The_buttons_of_screens_to_come_reach_their_skeleton_and_its_back_button_the_menu(

@@ -34,7 +34,7 @@ public sealed class PvEClientCoreTests : PvEClientTest
         var stage = Client.GetMissionStage(Tutorial1)!;
         Assert.Equal(eMissionStageState.Available, stage.State);
         Assert.Equal(Server.Missions.Template.Version, Host.Runtime.Store.GetString(PvEMissionsTemplateParser.STORED_VERSION_KEY, ""));
-        Assert.Equal(new[] { eRegion.Velmora, eRegion.DeepSpace, eRegion.Quenreth }, Client.GetRegions().Select(r => r.LocalRegion));
+        Assert.Equal(new[] { eRegion.Velmora, eRegion.DeepSpace, eRegion.Quenreth, eRegion.Badlands }, Client.GetRegions().Select(r => r.LocalRegion));
     }
 
     [Fact]

@@ -12,7 +12,7 @@ public sealed partial class PvEClientManager
     {
         if (Me is { } client)
             client.WasAtomicError = true;
-        if (PvELinks.Screen is { } screen)
+        if (PvELinks.Screen is { IsOpen: true } screen)
         {
             GameDebug.Error("Error in PvE. Shutting Down.");
             screen.AtomicError();

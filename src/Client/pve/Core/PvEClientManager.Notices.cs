@@ -9,6 +9,7 @@ public sealed class MissionRedirection
     /// <summary>The mission screen's views a redirection opens (names as the screen's own).</summary>
     public enum ViewState
     {
+        None = -1,
         Select = 0,
         Brief = 1,
         Results = 2,

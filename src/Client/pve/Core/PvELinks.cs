@@ -14,6 +14,9 @@ public interface IMissionInbox
 /// <summary>The open mission screen as the mission client reaches it.</summary>
 public interface IMissionScreen
 {
+    /// <summary>A mission screen is shown now.</summary>
+    bool IsOpen { get; }
+
     /// <summary>Shows the fatal popup whose OK closes the screen.</summary>
     void AtomicError();
 
@@ -45,7 +48,7 @@ public static class PvELinks
 
     public static IMissionInbox? Inbox { get => inbox.Value; set => inbox.Value = value; }
 
-    /// <summary>The mission screen while it is open; none otherwise.</summary>
+    /// <summary>The way to the mission screen, which tells whether one is open.</summary>
     public static IMissionScreen? Screen { get => screen.Value; set => screen.Value = value; }
 
     public static IMainScreenEvents? MainScreen { get => mainScreen.Value; set => mainScreen.Value = value; }

@@ -39,11 +39,9 @@ public sealed class SeamWalkTests : ShellRoadTest
         ["MainUIState.MenuDialogBlueprintLoaders"] = SocialScreens,
         ["MenuLinks.StoreHasCatalogue"] = Store,
         ["OrbekManager.Products"] = Store,
-        ["PvELinks.Screen"] = MissionScreens,
     };
 
     private const string Store = "issue 44, card progression and boosters; the store, purchases and currency displays";
-    private const string MissionScreens = "issue 46, the mission screens: the mission screen and its tutorial, the mission list";
     private const string SocialScreens = "issue 48, social screens: the chat panel, the guild screen and its dialogs";
     private const string FirstMatch = "issue 49, the first match: the scripted first match and its server stand-in";
 

@@ -1,0 +1,162 @@
+using CardClient.PvE;
+using CardClient.Shell;
+using CardClient.Tutorial;
+using Step = CardClient.PvE.MissionMenu.eTutorialStep;
+using ViewState = CardClient.PvE.MissionRedirection.ViewState;
+
+namespace CardClient.Tests.PvE.Screens;
+
+/// <summary>A fresh account's mission tutorial over the two tutorial missions, every step taken by the pointer.</summary>
+public sealed class MissionTutorialRoadTests : MissionRoadTest
+{
+    private const string Blocker = Canvas + "/TutorialBlocker";
+    private const string Bubble = Canvas + "/TutorialRoot/TutorialBubble/TutorialBubbleText";
+
+    [Fact]
+    public void The_tutorial_leads_through_both_tutorial_missions_refuses_back_until_its_flag_is_set_and_is_not_shown_again()
+    {
+        ToList(tutorialDone: false);
+        var menu = Menu!;
+        AssertShows(Step.Intro, tapAnywhere: true);
+        Reader.PressKey(CardClient.Engine.Input.Key.Escape);
+        Assert.Equal(Step.Intro, menu.TutorialStep);
+
+        Tap();
+        AssertShows(Step.MissionSelect_Intro, tapAnywhere: false);
+        Reader.Click(Canvas + "/Header/BackButton");
+        Host.RunFrames(30);
+        Assert.True(menu.IsReady);
+        Assert.Equal(ViewState.Select, menu.CurrentView);
+        Assert.True(Shown(Select + "/SelectTutorialDark"));
+        Reader.Click(Select + "/TutorialStatusButtonAttach/AvailableButtonRoot");
+        RunUntil(() => menu.CurrentView == ViewState.Brief, "the first mission's brief");
+        AssertShows(Step.MissionBrief_Intro, tapAnywhere: true);
+        Assert.NotNull(Reader.Find(RowPath(0) + "/RowAvailableRoot/AvailableButtonAttach/AvailableButtonRoot"));
+
+        Tap();
+        AssertShows(Step.MissionBrief_Slot, tapAnywhere: false);
+        Reader.Click(Brief + "/BriefTutorialSlotAttach/Slot0");
+        var overlay = menu.CardSlottingView!;
+        RunUntil(() => menu.TutorialStep == Step.MissionSlotting_Intro && overlay.Entries.Count > 0 && Shown(Blocker), "the card picker's first step");
+        Assert.NotNull(Reader.Find(Brief + "/SlotRoot/RequiredSlotAttach/Slot0"));
+        Tap();
+        AssertShows(Step.MissionSlotting_CardSelection, tapAnywhere: false);
+        Host.RunFrames(60);
+        PickCard(overlay, MissionKey.FromStageName("Velmora-Harrowan-1-A"));
+        AssertShows(Step.MissionSlotting_Accept, tapAnywhere: false);
+        Assert.True(Shown(Overlay + "/SlottingTutorialAccept"));
+        Reader.Click(Overlay + "/SlottingPanel/SlottingAcceptButton");
+        RunUntil(() => !menu.IsSlottingCard, "the card in its slot");
+        AssertShows(Step.MissionBrief_Accept, tapAnywhere: false);
+        PassTimeToASuccessfulStart("Velmora-Harrowan-1-A");
+        Reader.Click(Brief + "/BriefLeft/AvailableRoot/StartButton");
+        RunUntil(() => IsListShown && menu.TutorialStep == Step.MissionSelect_Time, "the list with the mission under way");
+        AssertShows(Step.MissionSelect_Time, tapAnywhere: true);
+
+        Tap();
+        Assert.Equal(Step.MissionSelect_Results, menu.TutorialStep);
+        Assert.True(Shown(Select + "/SelectTutorialTime"));
+        var first = Client.GetMissionStage(MissionKey.FromStageName("Velmora-Harrowan-1-A"))!;
+        PassTime(TimeSpan.FromSeconds(first.Data.Duration + 1));
+        RunUntil(() => first.IsCompleted && Shown(Select + "/TutorialStatusButtonAttach/CompletedButtonRoot"), "the first mission's end");
+        AssertShows(Step.MissionSelect_Results, tapAnywhere: false);
+        Reader.Click(Select + "/TutorialStatusButtonAttach/CompletedButtonRoot");
+        RunUntil(() => menu.CurrentView == ViewState.Results && Shown(Results + "/ContinueRoot"), "the results' Continue");
+        AssertShows(Step.MissionResults_Intro, tapAnywhere: false);
+        ContinueToAccept();
+        AssertShows(Step.MissionResults_Accept, tapAnywhere: false);
+        Assert.True(menu.MissionResults!.Result.MissionSuccess);
+        Reader.Click(Results + "/AcceptRoot/AcceptButton");
+        RunUntil(() => IsListShown, "the list after collecting");
+        Assert.Equal(eRegion.DeepSpace, menu.SelectedMissionKey.Region);
+
+        RunUntil(() => menu.TutorialStep == Step.MissionSelect_NextMission && Shown(Select + "/TutorialStatusButtonAttach/AvailableButtonRoot"), "the second mission's button");
+        Reader.Click(Select + "/TutorialStatusButtonAttach/AvailableButtonRoot");
+        RunUntil(() => menu.CurrentView == ViewState.Brief, "the second mission's brief");
+        AssertShows(Step.BonusSlots_Intro, tapAnywhere: true);
+        Assert.True(Shown(Brief + "/BriefTutorialBonus"));
+        Tap();
+        AssertShows(Step.BonusSlots_Success, tapAnywhere: true);
+        Assert.False(Shown(Brief + "/BriefTutorialBonus"));
+        Tap();
+        Assert.Equal(Step.Certification, menu.TutorialStep);
+        Reader.Click(Canvas + "/Header/BackButton");
+        Assert.Equal(ViewState.Brief, menu.CurrentView);
+
+        var second = MissionKey.FromStageName("DeepSpace-Harrowan-2-A");
+        Reader.Click(Brief + "/SlotRoot/RequiredSlotAttach/Slot0");
+        RunUntil(() => menu.IsSlottingCard && overlay.Entries.Count > 0, "the second mission's picker");
+        Host.RunFrames(60);
+        PickCard(overlay, second);
+        Reader.Click(Overlay + "/SlottingPanel/SlottingAcceptButton");
+        RunUntil(() => !menu.IsSlottingCard, "the card in the second mission's slot");
+        Reader.Click(Brief + "/BriefLeft/AvailableRoot/StartButton");
+        RunUntil(() => IsListShown && Client.GetMissionStage(second)!.IsInProgress, "the list with the second mission under way");
+        AssertShows(Step.Certification, tapAnywhere: true);
+        Assert.False(TutorialManager.HasCompletedTutorial(Tutorials.MissionTutorial));
+
+        Tap();
+        Assert.True(TutorialManager.HasCompletedTutorial(Tutorials.MissionTutorial));
+        Reader.Click(Canvas + "/Header/BackButton");
+        RunUntil(() => IsOnMainScreen && MenuShown && !States.LoadingScreenVisible, "the menu");
+
+        PressMissions();
+        RunUntil(() => IsListShown, "the list again");
+        Assert.Equal(Step.Complete, Menu!.TutorialStep);
+        Assert.False(Shown(Canvas + "/TutorialRoot"));
+        Assert.False(Shown(Blocker));
+    }
+
+    [Fact]
+    public void A_step_that_waits_past_its_limit_lets_back_go_and_leaves_the_tutorial_for_the_next_visit()
+    {
+        ToList(tutorialDone: false);
+        Tap();
+        AssertShows(Step.MissionSelect_Intro, tapAnywhere: false);
+        Reader.Click(Canvas + "/Header/BackButton");
+        Host.RunFrames(10);
+        Assert.True(Menu!.IsReady);
+
+        RunSeconds(MissionMenu.TUTORIAL_STUCK_LIMIT + 1f);
+        Reader.Click(Canvas + "/Header/BackButton");
+        RunUntil(() => IsOnMainScreen && MenuShown && !States.LoadingScreenVisible, "the menu");
+
+        Assert.True(Logs.Has(CardClient.Shell.LogLevel.Warning, "The mission tutorial is left for later: step MissionSelect_Intro waited 31 s"));
+        Assert.False(TutorialManager.HasCompletedTutorial(Tutorials.MissionTutorial));
+        PressMissions();
+        RunUntil(() => IsListShown, "the list again");
+        AssertShows(Step.Intro, tapAnywhere: true);
+    }
+
+    private void AssertShows(Step step, bool tapAnywhere)
+    {
+        RunUntil(() => Menu!.TutorialStep == step && Shown(Canvas + "/TutorialRoot"), "tutorial step " + step);
+        Assert.Equal(Loc.PvEUI("PvETutorial_" + step), Reader.Text(Bubble));
+        Assert.Equal(tapAnywhere, Shown(Blocker));
+    }
+
+    private void Tap()
+    {
+        var before = Menu!.TutorialStep;
+        Reader.Click(Blocker);
+        RunUntil(() => Menu!.TutorialStep != before, "the tap's step");
+    }
+
+    private void PickCard(MissionCardSlotttingView overlay, MissionKey key)
+    {
+        var entry = ShownEntryFor(overlay, key);
+        Reader.ClickAt(Over(entry.Token!));
+        RunUntil(() => Client.GetSlottedCard(key, 0) is not null, "the card picked");
+    }
+
+    private void ContinueToAccept()
+    {
+        for (var taps = 0; taps < 10 && !Shown(Results + "/AcceptRoot"); taps++)
+        {
+            RunUntil(() => Shown(Results + "/ContinueRoot") || Shown(Results + "/AcceptRoot"), "the next step of the results");
+            if (Shown(Results + "/ContinueRoot"))
+                Reader.Click(Results + "/ContinueRoot/ContinueButton");
+        }
+        RunUntil(() => Shown(Results + "/AcceptRoot"), "Accept");
+    }
+}
