@@ -12,14 +12,18 @@ namespace CardClient;
 /// server of the server-address file: "signin" leaves the first-run panel waiting for the player (as after
 /// a sign-out), "main" signs in as a guest and, when the account has no call sign yet, picks one and the
 /// first avatar as a player would, so the main menu follows with its intro; "hangar", "store" and
-/// "missions" go on from the menu to that screen once the intro is over, and "versus" presses the menu's
-/// Battle button then, so a match against the server's stand-in opens on the battle screen.
+/// "missions" go on from the menu to that screen once the intro is over ("dropships" opens the hangar's
+/// dropship picker, "deckeditor" opens the editor on the player's first own dropship from it), and
+/// "versus" presses the menu's Battle button then, so a match against the server's stand-in opens on the
+/// battle screen.
 /// </summary>
 public sealed class MainScreenSample : Component
 {
     public const string SignInScreen = "signin";
     public const string MainScreen = "main";
     public const string VersusScreen = "versus";
+    public const string DropshipsScreen = "dropships";
+    public const string DeckEditorScreen = "deckeditor";
 
     /// <summary>The screens reached from the menu, by sample name.</summary>
     public static readonly IReadOnlyDictionary<string, UIState.State> MenuDestinations = new Dictionary<string, UIState.State>
@@ -27,6 +31,8 @@ public sealed class MainScreenSample : Component
         ["hangar"] = UIState.State.Hangar,
         ["store"] = UIState.State.Store,
         ["missions"] = UIState.State.Missions,
+        [DropshipsScreen] = UIState.State.Hangar,
+        [DeckEditorScreen] = UIState.State.Hangar,
         [MissionScreenSample.BriefScreen] = UIState.State.Missions,
         [MissionScreenSample.ResultsScreen] = UIState.State.Missions,
     };
@@ -38,6 +44,11 @@ public sealed class MainScreenSample : Component
 
     /// <summary>Battle is pressed once the menu's intro is over.</summary>
     public bool battle;
+
+    /// <summary>In the hangar, the dropship picker is opened; with <see cref="editDropship"/> the editor too.</summary>
+    public bool openDropships;
+
+    public bool editDropship;
 
     private bool _pickerDone;
 
@@ -54,12 +65,19 @@ public sealed class MainScreenSample : Component
         sample.signIn = screen != SignInScreen;
         sample.then = MenuDestinations.GetValueOrDefault(screen, UIState.State.None);
         sample.battle = screen == VersusScreen;
+        sample.openDropships = screen is DropshipsScreen or DeckEditorScreen;
+        sample.editDropship = screen == DeckEditorScreen;
         if (MissionScreenSample.Handles(screen))
             MissionScreenSample.Show(runtime, screen);
     }
 
     protected override void Tick()
     {
+        if (openDropships && Hangar.HangarMain.Instance is { IsReady: true } hangar)
+        {
+            OpenDropships(hangar);
+            return;
+        }
         if (UIManager.CurrentUI?.GetComponent<MainUI>() is not { } screen)
             return;
         if (!signIn)
@@ -86,5 +104,17 @@ public sealed class MainScreenSample : Component
             field.Text = "Guest" + userId.ToString(CultureInfo.InvariantCulture);
         picker.OnAvatarSelected(0);
         picker.RequestDisplayNameAndAvatar();
+    }
+
+    // The picker as the player opens it; for the editor, the first own dropship selected and Edit pressed.
+    private void OpenDropships(Hangar.HangarMain hangar)
+    {
+        openDropships = false;
+        hangar.DropshipsButton?.Press();
+        if (!editDropship || hangar.DropshipsPopup is not Hangar.HangarDropshipPopup picker)
+            return;
+        if (picker.CustomButtons.FirstOrDefault(b => !b.IsLocked) is { } own)
+            own.ButtonClicked();
+        picker.EditButton?.Press();
     }
 }

@@ -12,7 +12,7 @@ namespace CardClient.LocalServer.Collection;
 /// mission service, which keeps the stage running) and every copy of another pilot wounded on one (of
 /// the cheapest pilots, which the hangar shows first), supply for the mission, more XP boosts and more
 /// unopened packs; the player is of level 3, so that every starter dropship and two of the player's own
-/// are open.
+/// are open, and the first of his own holds the first starter's cards but one (an empty slot to fill).
 /// </summary>
 public static class SampleCollection
 {
@@ -59,6 +59,19 @@ public static class SampleCollection
         Accounts.Save(db, account);
         var sent = SendOnMission(missions, account.UserId, pilots);
         Wound(db, account.UserId, pilots.Skip(1).FirstOrDefault(p => p.cardId != sent));
+        FillAllButOne(db, account.UserId);
+    }
+
+    /// <summary>The player's first own dropship: the first starter's cards but the first of its main deck, whose slot stays empty.</summary>
+    public const int IncompleteDropshipId = 10;
+
+    private static void FillAllButOne(WorldConnection db, int userId)
+    {
+        if (World.Dropships.Find(db, userId, 0) is not { } starter)
+            return;
+        var slots = starter.Slots.ToArray();
+        slots[0] = 0;
+        World.Dropships.SetSlots(db, userId, IncompleteDropshipId, slots);
     }
 
     // The first pilot (cheapest first, the cheapest itself kept home) that the first open stage takes

@@ -18,7 +18,13 @@ public abstract class HangarRoadTest : MainScreenTest
 {
     /// <summary>A server whose new accounts get the sample collection beside the starter one (spare copies to retire, cards away on missions).</summary>
     protected HangarRoadTest()
-        : base(new CardClient.LocalServer.LocalServerOptions { SampleCollection = true })
+        : this(new CardClient.LocalServer.LocalServerOptions { SampleCollection = true })
+    {
+    }
+
+    /// <summary>A server of these options (give it the sample collection).</summary>
+    protected HangarRoadTest(CardClient.LocalServer.LocalServerOptions options)
+        : base(options)
     {
     }
 

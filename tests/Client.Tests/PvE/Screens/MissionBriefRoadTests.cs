@@ -112,6 +112,38 @@ public sealed class MissionBriefRoadTests : MissionRoadTest
         Assert.Empty(overlay.InvalidSelections);
     }
 
+    [Fact]
+    public void Abort_asks_first_and_on_yes_the_service_cancels_the_stage_which_shows_available_again()
+    {
+        ToList();
+        var key = MissionKey.FromStageName("Velmora-Harrowan-1-A");
+        var stage = Client.GetMissionStage(key)!;
+        Reader.Click(RowPath(0) + "/RowAvailableRoot/AvailableButtonAttach/AvailableButtonRoot");
+        RunUntil(() => Menu!.CurrentView == MissionRedirection.ViewState.Brief && Menu.MissionBrief!.Slots.Count > 0, "the brief");
+        Reader.Click(Brief + "/SlotRoot/RequiredSlotAttach/Slot0");
+        FillOverlayAndAccept(key, 0);
+        Reader.Click(Brief + "/BriefLeft/AvailableRoot/StartButton");
+        RunUntil(() => IsListShown && stage.IsInProgress, "the list with the stage under way");
+        Reader.Click(RowPath(0) + "/RowInProgressRoot/InProgressButton");
+        RunUntil(() => Menu!.CurrentView == MissionRedirection.ViewState.Brief && Shown(Brief + "/BriefLeft/InProgressRoot"), "the running stage's brief");
+
+        Reader.Click(Brief + "/BriefLeft/InProgressRoot/AbortButton");
+        RunUntil(() => PopupTitle is not null, "the question");
+        Assert.Equal(CardClient.Shell.Loc.PvEUI("Confirmation_AbortMission_Title"), PopupTitle);
+        Assert.DoesNotContain("cancelmission", MissionCalls());
+        Host.RunFrames(30);
+        Assert.NotNull(PopupTitle);
+        var yes = Reader.Get(PopupPath).GetComponentsInChildren<Label>().First(l => l.Text == CardClient.Shell.Loc.UITexts("Popup:YES")).Node.GetComponentInParent<Button>()!;
+        Reader.ClickAt(yes.GetComponent<RectTransform>()!.ScreenRect.Center);
+
+        RunUntil(() => MissionCalls().Contains("cancelmission"), "the cancel request");
+        RunUntil(() => stage.IsAvailable, "the stage available again");
+        RunUntil(() => Shown(Brief + "/BriefLeft/AvailableRoot"), "the brief of the available stage");
+        RunUntil(() => !States.LoadingScreenVisible, "the loading screen gone");
+        Assert.Contains("cancelmission", MissionCalls());
+        Assert.Equal(MissionRedirection.ViewState.Brief, Menu!.CurrentView);
+    }
+
     /// <summary>Picks the first card shown that the slot takes, by a tap, and accepts; the card once in the slot.</summary>
     private Card FillOverlayAndAccept(MissionKey key, int slot)
     {
