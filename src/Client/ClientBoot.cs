@@ -16,7 +16,7 @@ public static class ClientBoot
     public const string StartupScene = "Scenes/Startup";
 
     /// <summary>The sample screens <c>--screen</c> can show.</summary>
-    public static readonly IReadOnlyList<string> SampleScreens = new[] { "popup", "login", "widgets", "fx-sample", "fx-effects", Battle.CardsScreen.ScreenName, MainScreenSample.SignInScreen, MainScreenSample.MainScreen, "hangar", MainScreenSample.DropshipsScreen, MainScreenSample.DeckEditorScreen, "store", "missions", MissionScreenSample.BriefScreen, MissionScreenSample.ResultsScreen, MainScreenSample.VersusScreen, Battle.BattleScreen.ScreenName, "mulligan", "discard", "zoom", "endofmatch", Debug.DebugScreens.MenuScreen, Debug.DebugScreens.LogViewerScreen };
+    public static readonly IReadOnlyList<string> SampleScreens = new[] { "popup", "login", "widgets", "fx-sample", "fx-effects", Battle.CardsScreen.ScreenName, MainScreenSample.SignInScreen, MainScreenSample.MainScreen, "hangar", MainScreenSample.DropshipsScreen, MainScreenSample.DeckEditorScreen, "store", "missions", MissionScreenSample.BriefScreen, MissionScreenSample.ResultsScreen, MainScreenSample.VersusScreen, Battle.BattleScreen.ScreenName, Battle.CombatScreen.ScreenName, Battle.CombatScreen.DeathScreenName, Battle.CombatScreen.CommanderScreenName, "mulligan", "discard", "zoom", "endofmatch", Debug.DebugScreens.MenuScreen, Debug.DebugScreens.LogViewerScreen };
 
     /// <summary>The first scene; with <paramref name="debugMenu"/> the developer menu's scene beside it.</summary>
     /// <param name="localServer">The local server beside the client: the game's first request to the server
@@ -66,6 +66,8 @@ public static class ClientBoot
                 Battle.MatchDialogScreens.Show(scene, screen);
             else if (screen == Battle.BattleScreen.ScreenName || screen == Debug.DebugScreens.MenuScreen)
                 Battle.BattleScreen.Show(scene);
+            else if (Battle.CombatScreen.ScreenNames.Contains(screen))
+                Battle.CombatScreen.Show(scene, screen!);
         });
     }
 

@@ -9,14 +9,18 @@ namespace CardClient.Engine.Animation;
 /// <summary>
 /// Calls a clip event's operation on the components of a node. An operation is a public method of one
 /// of our own component classes (not of the engine's base classes) that takes nothing, a text, a float, a
-/// whole number or the <see cref="AnimationEvent"/>; content can call nothing else. The calls are compiled
-/// once per component type and name.
+/// whole number or the <see cref="AnimationEvent"/>, or two of the event's values: a whole number or a text,
+/// then a float (an index or a range with a volume, say); content can call nothing else. The calls are
+/// compiled once per component type and name.
 /// </summary>
 public static class AnimationEventSender
 {
     private static readonly ConcurrentDictionary<(Type, string), Action<Component, AnimationEvent>?> Invokers = new();
 
     private static readonly Type[] ParameterOrder = { typeof(AnimationEvent), typeof(string), typeof(float), typeof(int) };
+
+    // The two-value forms, in the order they are preferred: the first value, then the event's float.
+    private static readonly Type[] PairFirsts = { typeof(int), typeof(string) };
 
     /// <summary>Calls the operation on every component of the node that has it; answers how many did.</summary>
     internal static int Send(Node node, AnimationEvent e, bool rethrow)
@@ -67,22 +71,39 @@ public static class AnimationEventSender
                 break;
             }
         }
+        Type? pairFirst = null;
+        if (chosen is null)
+        {
+            foreach (var first in PairFirsts)
+            {
+                chosen = candidates.FirstOrDefault(m => m.GetParameters() is [{ } a, { } b] && a.ParameterType == first && b.ParameterType == typeof(float));
+                if (chosen is not null)
+                {
+                    pairFirst = first;
+                    break;
+                }
+            }
+        }
         chosen ??= candidates.FirstOrDefault(m => m.GetParameters().Length == 0);
         if (chosen is null)
             return null;
         var c = Expression.Parameter(typeof(Component), "c");
         var e = Expression.Parameter(typeof(AnimationEvent), "e");
-        Expression[] args = argument switch
+        Expression[] args = (argument ?? pairFirst) switch
         {
             null => Array.Empty<Expression>(),
-            _ when argument == typeof(AnimationEvent) => new Expression[] { e },
-            _ when argument == typeof(string) => new Expression[] { Expression.Property(e, nameof(AnimationEvent.StringParameter)) },
-            _ when argument == typeof(float) => new Expression[] { Expression.Property(e, nameof(AnimationEvent.FloatParameter)) },
-            _ => new Expression[] { Expression.Property(e, nameof(AnimationEvent.IntParameter)) },
+            _ when pairFirst is not null => new[] { Value(e, pairFirst), Value(e, typeof(float)) },
+            { } one => new[] { Value(e, one) },
         };
         var call = Expression.Call(Expression.Convert(c, type), chosen, args);
         return Expression.Lambda<Action<Component, AnimationEvent>>(call, c, e).Compile();
     }
+
+    private static Expression Value(ParameterExpression e, Type type) => type == typeof(AnimationEvent)
+        ? e
+        : Expression.Property(e, type == typeof(string) ? nameof(AnimationEvent.StringParameter)
+            : type == typeof(float) ? nameof(AnimationEvent.FloatParameter)
+            : nameof(AnimationEvent.IntParameter));
 
     // Methods of the component base (routines, lookups) are not operations content may call.
     private static bool IsOurs(Type? declaring) =>

@@ -144,7 +144,9 @@ public sealed class TokenViewTests : PieceTest
 
         Assert.True(piece.CurrentAnimTime > 0.4f);
         Assert.True(piece.IsAnimating);
-        Host.RunFrames(32);
+        Host.RunFrames((int)MathF.Ceiling(piece.CurrentAnimTime / Host.FrameTime) - 2);
+        Assert.True(piece.IsAnimating);
+        Host.RunFrames(4);
         Assert.False(piece.IsAnimating);
     }
 

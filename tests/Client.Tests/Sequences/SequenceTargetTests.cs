@@ -95,6 +95,20 @@ public sealed class SequenceTargetTests : PieceTest
     }
 
     [Fact]
+    public void A_card_back_standing_in_for_a_card_the_match_knows_is_a_dummy_without_a_warning()
+    {
+        var card = _board.Unit(200);
+        var standIn = ReadyPiece(_pool, new Card { instanceId = card.instanceId, templateId = 0 });
+
+        var target = new SequenceTarget(card.instanceId, 0, standIn);
+
+        Assert.NotNull(target.Card?.GetTemplate());
+        Assert.True(target.IsDummy);
+        Assert.Null(target.Tile);
+        Assert.False(Logs.Has(LogLevel.Warning, "Failed to find Tile"));
+    }
+
+    [Fact]
     public void A_reveal_flies_the_card_to_its_side_anchor_and_completes_after_its_flight_and_its_display()
     {
         var anchor = new Node("PlayerCardDrawDisplay");

@@ -52,6 +52,9 @@ public sealed class ClipEventTests : IDisposable
         { """{ "function": "Weigh", "float": 2.5 }""", "Weigh:2.5" },
         { """{ "function": "Full", "text": "a", "float": 1.5, "int": 7 }""", "Full:a/1.5/7" },
         { """{ "function": "Both", "text": "t", "int": 4 }""", "Both(event):4" },
+        { """{ "function": "Pick", "int": 2, "float": 0.5 }""", "Pick:2@0.5" },
+        { """{ "function": "Span", "text": "1-3", "float": 0.25 }""", "Span:1-3@0.25" },
+        { """{ "function": "Level", "int": 5, "float": 0.5 }""", "Level(int):5" },
     };
 
     [Theory]
@@ -208,6 +211,14 @@ public sealed class ClipEventTests : IDisposable
         Assert.Empty(probe.Heard);
         Assert.Single(_log.Records, r => r.Message == "Animation event 'StopAllRoutines' has no receiver on 'actor'");
     }
+
+    [Theory]
+    [InlineData("Pick", true)]
+    [InlineData("Span", true)]
+    [InlineData("Odd", false)]
+    [InlineData("StopAllRoutines", false)]
+    public void Only_a_whole_number_or_a_text_then_a_float_make_a_two_value_operation(string function, bool receives) =>
+        Assert.Equal(receives, AnimationEventSender.Receives(typeof(EventProbe), function));
 
     [Fact]
     public void A_failing_receiver_is_logged_and_the_others_still_hear_the_event()

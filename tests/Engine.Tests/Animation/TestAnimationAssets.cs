@@ -61,6 +61,18 @@ public sealed class EventProbe : Component
 
     public void ClipComplete(string name) => Heard.Add($"ClipComplete:{name}");
 
+    public void Pick(int index, float volume) => Heard.Add($"Pick:{index}@{volume}");
+
+    public void Span(string range, float volume) => Heard.Add($"Span:{range}@{volume}");
+
+    // With a choice, one value wins over two.
+    public void Level(int n) => Heard.Add($"Level(int):{n}");
+
+    public void Level(int n, float volume) => Heard.Add($"Level(pair):{n}@{volume}");
+
+    // Only a whole number or a text, then a float, make a pair.
+    public void Odd(float volume, int n) => Heard.Add($"Odd:{volume}/{n}");
+
     public void Fail() => throw new InvalidOperationException("receiver failed");
 }
 

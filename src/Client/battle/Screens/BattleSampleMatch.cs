@@ -7,7 +7,7 @@ namespace CardClient.Battle;
 /// seats played by seeded random choices among the rules' legal actions until some turns in the board has
 /// units in every region, a Colossar carries a pilot and both hands hold cards. The seed that first gives
 /// such a board is kept, so the same seed always shows the same match. What the client receives is the
-/// copy for seat 0, as the server would send it.
+/// copy for seat 0, as the server would send it. A caller may ask more of the board (an attack to play).
 /// </summary>
 internal static class BattleSampleMatch
 {
@@ -32,11 +32,11 @@ internal static class BattleSampleMatch
     /// A seat's copy of the first match from <paramref name="seed"/> on that shows the whole board, at that
     /// seat's turn (seat 1 after one more turn of seat 0's); none when no seed of the range does.
     /// </summary>
-    public static Game? Make(Ruleset ruleset, int seed, int seat = 0)
+    public static Game? Make(Ruleset ruleset, int seed, int seat = 0, Func<Game, Ruleset, bool>? wanted = null)
     {
         for (var s = seed; s < seed + SeedsTried; s++)
         {
-            if (Play(ruleset, s, seat) is { } game)
+            if (Play(ruleset, s, seat) is { } game && Wanted(game, ruleset, s, wanted))
             {
                 // The sender names the recipient's seat in its copy.
                 var copy = game.CreateSanitized(seat);
@@ -45,6 +45,15 @@ internal static class BattleSampleMatch
             }
         }
         return null;
+    }
+
+    // A further wish of the caller, asked in the match's rules scope.
+    private static bool Wanted(Game game, Ruleset ruleset, int seed, Func<Game, Ruleset, bool>? wanted)
+    {
+        if (wanted is null)
+            return true;
+        using (RulesContext.EnterGame(game, ruleset, new RandomNumberGenerator(seed), Clock))
+            return wanted(game, ruleset);
     }
 
     private static Game? Play(Ruleset ruleset, int seed, int seat)

@@ -23,7 +23,8 @@ public static class BattleScreen
 
     private static readonly string[] BundleNames = { "tokens", "portraitbase", "localization", "gameui", "gameboard1", "eventanim1", "scenes" };
 
-    public static void Show(Scene scene)
+    /// <summary>Shows the sample; <paramref name="shown"/> hears of the battle screen once it is made, <paramref name="wanted"/> asks more of the match.</summary>
+    public static void Show(Scene scene, Action<GameUI>? shown = null, Func<Game, Ruleset, bool>? wanted = null)
     {
         var runtime = scene.World.Runtime;
         var bundles = new List<AssetBundle>();
@@ -41,7 +42,7 @@ public static class BattleScreen
             PlatformLog.Error($"The sample rule set {CardsScreen.RulesetFile} was not found beside the program.", "Battle");
             return;
         }
-        if (BattleSampleMatch.Make(ruleset, runtime.Random.Seed) is not { } game)
+        if (BattleSampleMatch.Make(ruleset, runtime.Random.Seed, wanted: wanted) is not { } game)
         {
             PlatformLog.Error("No seed of the sample's range played a match that shows the whole board.", "Battle");
             return;
@@ -61,6 +62,7 @@ public static class BattleScreen
         localization.LoadStrings();
         LookupManager.Instance.Load();
         ShadowBoxManager.Instance.Load();
+        BlingManager.Instance.Load(runtime.Resources);
         var poolNode = new Node("TokenPool", scene);
         world.KeepAcrossLoads(poolNode);
         var pool = poolNode.AddComponent<TokenPool>();
@@ -75,7 +77,10 @@ public static class BattleScreen
             var screen = template.Instantiate(world, scene: world.PersistentScene);
             // A sample is looked at at once: the board is built as soon as its scene is in.
             if (screen.GetComponent<GameUI>() is { } ui)
+            {
                 ui.initGameDelay = TimerManager.ONE_FRAME;
+                shown?.Invoke(ui);
+            }
         });
     }
 
@@ -96,6 +101,7 @@ public static class BattleScreen
             UIServices.Content.Update();
             ProceduralAnimator.Instance.Update();
             FXManager.Instance.Update();
+            BlingManager.Instance.Update();
             SequenceManager.Instance.Update();
         }
     }

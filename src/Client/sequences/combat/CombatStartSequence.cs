@@ -100,12 +100,14 @@ public sealed class CombatStartSequence(CombatCCGEvent record) : BaseCombatSeque
             return;
         var length = AttackerParameters?.AsFloat("Length") ?? 0f;
         var driver = CanCounterAttack ? Target?.InterpNode : null;
+        // The turn is about the board's up axis, from the way the tile lies at rest.
+        var facing = facingRotation * tile.Transform.Rotation;
         if (CanCounterAttack ? driver is null : length <= 0f)
         {
-            tile.Transform.Rotation = facingRotation;
+            tile.Transform.Rotation = facing;
             return;
         }
-        var tween = ProceduralAnimation.Rotate(tile, facingRotation, length);
+        var tween = ProceduralAnimation.Rotate(tile, facing, length);
         if (driver is not null)
             tween.SetInterpolationNode(driver, ProceduralAnimator.InterpolationField.TRANSLATE_Y);
         AddProceduralAnimation(tween);

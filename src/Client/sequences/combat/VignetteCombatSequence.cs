@@ -89,7 +89,7 @@ public sealed class VignetteCombatSequence : BaseCombatSequence
     {
         if (IsComplete || !IsRunning)
             return;
-        blueprint = asset as Template;
+        blueprint = AsBlueprint(asset);
         if (blueprint is null)
         {
             GameDebug.Warning(LogGroup.Sequence, "Combat vignette {0} did not load: {1} completes", requested, this);

@@ -145,7 +145,7 @@ public class CommanderDeathSequence : Sequence
     {
         if (!IsRunning || hasEnded || IsCinematicPlaying)
             return;
-        vignetteAsset = asset as Template;
+        vignetteAsset = AsBlueprint(asset);
         if (vignetteAsset is null)
             GameDebug.Warning(LogGroup.Sequence, "Commander death vignette {0} did not load: the camera plays without it", requestedVignette);
         PlayCameraCinematic();
@@ -170,7 +170,8 @@ public class CommanderDeathSequence : Sequence
     /// <summary>The commander's piece gives way to the cinematic, turned half round for the local player's.</summary>
     private void PlayVignette()
     {
-        if (vignetteFxId != 0 || Target?.Token is not { } piece)
+        // Without its cinematic the commander stays in view until the end-of-match screen.
+        if (vignetteFxId != 0 || Target?.Token is not { } piece || vignetteAsset is null)
             return;
         piece.Node.SetActive(false);
         var fx = FXInstance.Create(vignetteAsset, "CommanderDeath");

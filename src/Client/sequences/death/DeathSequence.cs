@@ -207,7 +207,7 @@ public class DeathSequence : Sequence
     {
         if (IsComplete || !IsRunning || hasDied)
             return;
-        vignetteAsset = asset as Template;
+        vignetteAsset = AsBlueprint(asset);
         if (vignetteAsset is null)
         {
             GameDebug.Warning(LogGroup.Sequence, "Death vignette {0} did not load: {1} goes on without it", requestedVignette, this);

@@ -262,7 +262,7 @@ public class FieldDeploySequence : DeploySequence
             return;
         assetAnswered = true;
         assetTimeout.End();
-        animationAsset = asset as Template;
+        animationAsset = AsBlueprint(asset);
         if (animationAsset is null)
             GameDebug.Warning(LogGroup.Sequence, "{0}: the vignette {1} is no effect template; the piece lands without it", this, VignetteName);
         if (IsRunning && !IsComplete)

@@ -1,4 +1,6 @@
 using System.Globalization;
+using CardClient.Engine;
+using CardClient.Engine.Content;
 using CardClient.Shell;
 
 namespace CardClient.Sequences;
@@ -37,4 +39,15 @@ public abstract partial class Sequence
             this, awaited.Limit.ToString("0.##", CultureInfo.InvariantCulture), what);
         OnAwaitExpired(what);
     }
+
+    /// <summary>
+    /// A cinematic's template as the asset pipeline hands it over: the template itself, or its inert root
+    /// node (the pipeline's form for a template); anything else is none.
+    /// </summary>
+    protected static Template? AsBlueprint(object? asset) => asset switch
+    {
+        Template template => template,
+        Node { Scene: null } root => new Template(root.Name, root),
+        _ => null,
+    };
 }

@@ -66,8 +66,11 @@ public class SequenceTarget
 
     public bool HasToken => Token is not null;
 
-    /// <summary>A piece shows a card without a template (a card the player may not see).</summary>
-    public bool IsDummy => HasToken && Card is not null && Card.GetTemplate() is null;
+    /// <summary>
+    /// The piece stands in for a card the player may not see (its own card has no template), whatever the
+    /// match knows of the card by now.
+    /// </summary>
+    public bool IsDummy => Token?.GetCard() is { } shown && shown.GetTemplate() is null;
 
     public bool IsCommander => IsType(CardType.Commander);
     public bool IsPilot => IsType(CardType.Pilot);

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using CardClient.Engine;
 using CardClient.Battle;
 using CardClient.LocalServer;
 using CardClient.LocalServer.Matches;
@@ -38,7 +39,7 @@ public sealed class WholeMatchTests : BattleRoadTest
 
     public WholeMatchTests(ITestOutputHelper output) => _output = output;
 
-    public static TheoryData<int> Seeds => new(SeedList(Environment.GetEnvironmentVariable("CARDCLIENT_MATCH_SEEDS"), 1, 2, 3));
+    public static TheoryData<int> Seeds => new(SeedList(Environment.GetEnvironmentVariable("CARDCLIENT_MATCH_SEEDS"), 1, 2, 3, 4, 5));
 
     /// <summary>The seeds a list names ("1-20", "4,9", or both mixed); none or an unreadable list gives the defaults.</summary>
     public static int[] SeedList(string? list, params int[] defaults)
@@ -89,7 +90,52 @@ public sealed class WholeMatchTests : BattleRoadTest
         Assert.True(run.Play.IsOver, $"seed {seed}: the server's match is not over");
         Assert.True(run.Play.EventCount == run.Checks + run.FirstEvent, $"seed {seed}: {run.Checks} events checked from event {run.FirstEvent}, the server has {run.Play.EventCount}; the client is at {run.Final.GetHashCode()} {run.LastEvent}");
         AssertTheDefaultLogStaysShort(Logs.Lines.Skip(logFrom), seed);
+        _output.WriteLine($"seed {seed}: {run.Strikes.Done.Count} strikes, the farthest reach {run.Strikes.Done.Select(s => s.Closest).DefaultIfEmpty().Max():F2}, "
+            + $"the farthest from home at the end {run.Strikes.Done.Select(s => s.Back).DefaultIfEmpty().Max():F2}");
+        foreach (var warning in Logs.Lines.Skip(logFrom).Where(l => l.Level is LogLevel.Warning or LogLevel.Error)
+            .GroupBy(l => l.Message.Length > 160 ? l.Message[..160] : l.Message).OrderByDescending(g => g.Count()).Take(40))
+            _output.WriteLine($"seed {seed}: {warning.Count()} x {warning.Key}");
+        Assert.NotEmpty(run.Strikes.Done);
+        Assert.All(run.Strikes.Done, strike => Assert.True(strike.Closest <= StrikeReach && strike.Back <= 0.05f,
+            $"seed {seed}: {strike.Name} came within {strike.Closest:F2} of its target and ended {strike.Back:F2} from where it set out"));
+        foreach (var unanswered in new[] { "Failed to find Bling", "The FX template is missing", "Failed to find Tile", "is no effect template", "did not load" })
+            Assert.DoesNotContain(Logs.Lines.Skip(logFrom), l => l.Message.Contains(unanswered, StringComparison.Ordinal));
         Assert.DoesNotContain(Logs.Lines, l => l.Message.Contains("DESYNC", StringComparison.Ordinal) || l.Message.StartsWith("Sequence Stopped", StringComparison.Ordinal));
+    }
+
+    /// <summary>How close a strike brings the attacker's tile to its target's, in board units.</summary>
+    public const float StrikeReach = 1f;
+
+    /// <summary>
+    /// The strikes of a match, sampled once a frame while each runs: how close the attacker's tile came to
+    /// the target's, and how far from its first sampled place it stood in its last frame.
+    /// </summary>
+    public sealed class StrikeWatch
+    {
+        private readonly Dictionary<CombatAttackSequence, (Node Tile, Node Target, Vector3 From, Vector3 Last, float Closest)> _running = new();
+
+        public List<(string Name, float Closest, float Back)> Done { get; } = new();
+
+        public void Sample()
+        {
+            var active = SequenceManager.Instance.GetActiveSequences().OfType<CombatAttackSequence>().ToHashSet();
+            foreach (var strike in active)
+            {
+                if (strike is not { Attacker.TileNode: { } tile, Target.TileNode: { } target } || !tile.Alive() || !target.Alive())
+                    continue;
+                var at = tile.Transform.Position;
+                var near = Vector3.Distance(at, target.Transform.Position);
+                _running[strike] = _running.TryGetValue(strike, out var seen)
+                    ? seen with { Last = at, Closest = Math.Min(seen.Closest, near) }
+                    : (tile, target, at, at, near);
+            }
+            foreach (var ended in _running.Keys.Where(s => !active.Contains(s)).ToList())
+            {
+                var (_, _, from, last, closest) = _running[ended];
+                Done.Add((ended.ToString(), closest, Vector3.Distance(from, last)));
+                _running.Remove(ended);
+            }
+        }
     }
 
     /// <summary>A budget, not a measure: a whole match writes at most this many lines at the default level.</summary>
@@ -133,6 +179,7 @@ public sealed class WholeMatchTests : BattleRoadTest
         private string _lastAction = "none";
 
         public MatchPlay Play { get; } = play;
+        public StrikeWatch Strikes { get; } = new();
         public int FirstEvent { get; private set; }
         public int Checks { get; private set; }
         public int Turns { get; private set; }
@@ -155,6 +202,7 @@ public sealed class WholeMatchTests : BattleRoadTest
             while (!(State.IsGameOver() && test.IsOnMainScreen && test.MenuShown))
             {
                 test.Host.Step();
+                Strikes.Sample();
                 Frames++;
                 if (Event != progress.Event)
                     progress = (Event, watch.Elapsed);

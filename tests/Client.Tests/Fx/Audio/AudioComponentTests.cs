@@ -3,6 +3,7 @@ using CardClient.Engine.Audio;
 using CardClient.Engine.Logging;
 using CardClient.Engine.UI;
 using CardClient.Fx;
+using CardClient.Tests.Fx;
 using Trigger = CardClient.Fx.AudioTrigger.TriggerType;
 
 namespace CardClient.Tests.Fx.Audio;
@@ -105,5 +106,23 @@ public sealed class AudioComponentTests : AudioTest
         Assert.Equal(0.5f, Backend.Voices[60].Mix.Gain);
         Assert.Equal(62, Backend.Voices.Count);
         Assert.True(Logged(LogSeverity.Error, "Invalid SoundEvent index [6]"));
+    }
+
+    [Fact]
+    public void A_clip_plays_a_sound_event_by_index_and_by_range_at_its_own_volume()
+    {
+        var node = Live("Rig", typeof(AudioSource));
+        var events = node.AddComponent<SoundEvent>();
+        events.clips = Enumerable.Range(0, 4).Select(i => Clip("step" + i, 0.2f)).ToArray();
+        new FxTestAssets().Play(node, """
+            { "length": 1, "events": [
+              { "time": 0.1, "function": "PlaySound", "int": 2, "float": 0.5 },
+              { "time": 0.3, "function": "PlayRandomRange", "text": "3-3", "float": 0.25 } ] }
+            """);
+
+        Assert.True(Host.RunUntil(() => Backend.Voices.Count >= 2, 120));
+
+        Assert.Equal(new[] { ("step2", 0.5f), ("step3", 0.25f) }, Backend.Voices.Select(v => (v.Clip.Name, v.Mix.Gain)).ToArray());
+        Assert.False(Logged(LogSeverity.Warning, "Animation event 'PlaySound' has no receiver on 'Rig'"));
     }
 }

@@ -1,4 +1,6 @@
+using System.Buffers.Binary;
 using CardClient.Engine;
+using CardClient.Engine.Content;
 using CardClient.Fx;
 using CardClient.Shell;
 
@@ -81,5 +83,69 @@ public sealed class AudioMixLevelsTests : AudioTest
         Host.Step();
         // -16 dB + 20 dB would be above full scale: held there.
         Assert.Equal(1f, music.Mix.Gain);
+    }
+
+    /// <summary>What a listener hears of each kind of sound at the default settings: the loudest sample of each sound as it leaves the mixer.</summary>
+    [Fact]
+    public void At_the_default_settings_music_effects_and_voices_peak_within_six_decibels_and_nothing_is_clipped()
+    {
+        var settings = Settings();
+        AudioManager.Initialize(ShippedAudio());
+        settings.FireOnSettingsVolumeChanged();
+        var mixer = AudioManager.mixer!;
+        var bank = AudioManager.Bank!;
+        var peaks = new List<(string Kind, string Sound, float Decibels)>();
+        foreach (var name in bank.GroupNames)
+        {
+            var group = bank.FindGroup(name)!;
+            var chain = mixer.FindMatchingGroups(group.MixerGroup).Single().ChainGain * group.Volume;
+            // Held at full scale is clipped: every variation stays below it before the hold.
+            Assert.All(group.Variations, v => Assert.True(chain * v.Volume <= 1f, $"{name} plays at {chain * v.Volume:F2} of full scale"));
+            var before = Backend.Voices.Count;
+            AudioManager.PlaySound(name);
+            foreach (var voice in Backend.Voices.Skip(before))
+                peaks.Add((Kind(group.MixerGroup), name, Decibels(voice.Mix.Gain * PeakOf(voice.Clip))));
+        }
+        foreach (var playlist in new[] { "menu", "gameplay", "matchmaking", "victory", "defeat" })
+        {
+            var before = Backend.Voices.Count;
+            AudioManager.StartPlaylist(playlist);
+            Host.RunFrames(90);
+            foreach (var voice in Backend.Voices.Skip(before))
+                peaks.Add(("music", playlist, Decibels(voice.Mix.Gain * PeakOf(voice.Clip))));
+        }
+
+        var loudest = peaks.GroupBy(p => p.Kind).ToDictionary(g => g.Key, g => g.MaxBy(p => p.Decibels));
+        Assert.Equal(new[] { "effects", "music", "voice" }, loudest.Keys.Order().ToArray());
+        var spread = loudest.Values.Max(p => p.Decibels) - loudest.Values.Min(p => p.Decibels);
+        Assert.True(spread <= 6f, "the loudest of each kind: " + string.Join(", ", loudest.Values.Select(p => $"{p.Kind} {p.Sound} {p.Decibels:F1} dB")));
+    }
+
+    private static string Kind(string mixerGroup) => mixerGroup switch
+    {
+        "VoiceOver" or "CommanderVo" or "TrainingRobotVo" => "voice",
+        "Music" => "music",
+        _ => "effects",
+    };
+
+    private static float Decibels(float amplitude) => 20f * MathF.Log10(Math.Max(amplitude, 1e-6f));
+
+    /// <summary>The largest sample of a 16-bit PCM WAV file, 1 being full scale.</summary>
+    private static float PeakOf(AudioClip clip)
+    {
+        var b = clip.Bytes;
+        for (var pos = 12; pos + 8 <= b.Length;)
+        {
+            var size = BinaryPrimitives.ReadInt32LittleEndian(b.AsSpan(pos + 4));
+            if (b.AsSpan(pos, 4).SequenceEqual("data"u8))
+            {
+                var peak = 0;
+                for (var i = pos + 8; i + 1 < pos + 8 + size; i += 2)
+                    peak = Math.Max(peak, Math.Abs((int)BinaryPrimitives.ReadInt16LittleEndian(b.AsSpan(i))));
+                return peak / 32768f;
+            }
+            pos += 8 + size + (size & 1);
+        }
+        return 0f;
     }
 }

@@ -2,6 +2,7 @@ using CardClient.Engine;
 using CardClient.Engine.Animation;
 using CardClient.Engine.Bundles;
 using CardClient.Engine.Logging;
+using CardClient.Engine.Rendering;
 using CardClient.Fx;
 using CardClient.Rules;
 using CardClient.Sequences;
@@ -56,6 +57,23 @@ public sealed class ShippedBlingTests : AudioTest
     {
         foreach (var name in StatChanges.Append("Stun"))
             Assert.NotEmpty(Player.FindBlingData(name)?.FindGroup(BlingData.Timing.Activation)?.VFX ?? Array.Empty<BlingData.Effect>());
+    }
+
+    [Theory]
+    [InlineData("CombatPhase", "Bling")]
+    [InlineData("CombatHit", "Bling")]
+    [InlineData("Death", "Bling")]
+    [InlineData("Deploy", "Impact-Bling")]
+    public void Every_bling_a_presentation_table_names_is_shipped(string table, string column)
+    {
+        LookupManager.Instance.Load();
+        var lookup = LookupManager.Instance.FindLookup(table)!;
+        var index = lookup.GetResultIndex(column);
+        var rows = lookup.Entries!.Append(lookup.DefaultEntry).Where(e => index < e.Results.Length);
+        var named = rows.Select(e => e.Results[index]).Where(n => !string.IsNullOrEmpty(n)).Distinct().ToList();
+
+        Assert.NotEmpty(named);
+        Assert.All(named, name => Assert.NotNull(Player.FindBlingData(name)));
     }
 
     [Fact]
@@ -116,6 +134,36 @@ public sealed class ShippedBlingPlayTests : PieceTest
 
         Assert.DoesNotContain(Logs.Lines, l => l.Level <= LogLevel.Warning);
         Assert.Empty(FXManager.Instance.Effects);
+    }
+
+    [Theory]
+    [InlineData("Hit_Small", 3, "3")]
+    [InlineData("Hit_XLarge", 12, "12")]
+    [InlineData("Xp", 25, "25XP")]
+    public void A_hit_and_an_experience_gain_fly_their_number_up_from_the_unit(string bling, int number, string shown)
+    {
+        var board = new BoardCards();
+        var pool = StartPool();
+        Scene.CreateNode("SequenceSteps").AddComponent<SequenceSteps>();
+        var player = BlingManager.Instance;
+        player.Load();
+        var striker = Unit(pool, board.Unit(211, slot: 0), -1f);
+        var struck = Unit(pool, board.Unit(200, owner: 1, slot: 0), 1f);
+        var config = new BlingConfig { ["number"] = number };
+        if (bling == "Xp")
+            config["type"] = FlyAwayFXControl.TYPE_XP;
+
+        player.PlayBling(bling, true, config, bling == "Xp" ? struck.GetTileView()!.Node : striker.GetTileView()!.Node,
+            new List<Node> { struck.GetTileView()!.Node }, null, null);
+        Label3D? Number() => FXManager.Instance.Effects.Select(e => e.FX.GetComponentInChildren<Label3D>()).FirstOrDefault(l => l is not null);
+        Host.RunUntil(() => Number() is not null, 10);
+        var label = Number()!;
+        var from = label.Transform.Position;
+        Host.RunFrames((int)MathF.Ceiling(0.8f / Host.FrameTime));
+
+        Assert.Equal(shown, label.Text);
+        Assert.True(label.Transform.Position.Y > from.Y + 0.3f, $"the number rose from {from} to {label.Transform.Position}");
+        Assert.True(Math.Abs(label.Transform.Position.X - struck.GetTileView()!.Node.Transform.Position.X) < 0.5f);
     }
 
     private CardClient.Pieces.TokenView Unit(CardClient.Pieces.TokenPool pool, Card card, float x)

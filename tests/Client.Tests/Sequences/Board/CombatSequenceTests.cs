@@ -38,6 +38,23 @@ public sealed class CombatSequenceTests : BoardSequenceTest
     }
 
     [Fact]
+    public void The_turn_to_face_is_about_the_boards_up_axis_so_a_tile_lying_flat_stays_flat()
+    {
+        var attacker = Cards.Unit(200, 0, 0);
+        var target = Cards.Unit(200, 1, 0);
+        var attackerPiece = Piece(attacker, new Vector3(4f, 0f, 5f));
+        Piece(target, new Vector3(0f, 0f, 1f));
+        attackerPiece.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
+        var tile = attackerPiece.GetTileView()!.Node.Transform;
+        var (face, side) = (Vector3.Transform(Vector3.UnitZ, tile.Rotation), Vector3.Transform(Vector3.UnitX, tile.Rotation));
+
+        Assert.True(Play(5f, new CombatStartSequence(Record(CCGEventType.CombatStart, attacker, target))));
+
+        Assert.Equal(1f, Vector3.Dot(face, Vector3.Transform(Vector3.UnitZ, tile.Rotation)), 3);
+        Assert.Equal(MathF.Cos(MathF.PI / 4f), Vector3.Dot(side, Vector3.Transform(Vector3.UnitX, tile.Rotation)), 3);
+    }
+
+    [Fact]
     public void A_whole_combat_posts_start_both_hits_and_end_in_order_and_leaves_both_tiles_at_rest()
     {
         var attacker = Cards.Unit(200, 0, 0);

@@ -36,9 +36,9 @@ public sealed class DeploySequenceTests : BoardSequenceTest
         var deploys = Heard.OfType<DeployEvent>().Where(d => !d.FromLoad).ToList();
         Assert.Equal(new[] { DeployEvent.Phase.Start, DeployEvent.Phase.End }, deploys.Select(d => d.DeployPhase));
         Assert.All(deploys, d => Assert.True(d.ToField && ReferenceEquals(d.Token, piece)));
-        // The shipped row plays the tile's landing clip, whose end the deploy waited for.
+        // The shipped row plays the tile's landing clip (a heavy unit's its vignette's clip), whose end the deploy waited for.
         Assert.False(Logged(LogLevel.Warning, "never came"));
-        Assert.True(Logged(LogLevel.Trace, "Animation ClipComplete"));
+        Assert.True(Logged(LogLevel.Trace, "Animation ClipComplete") || Logged(LogLevel.Trace, "Clip Complete: Deploy_Colossar_Vignette"));
     }
 
     [Fact]
