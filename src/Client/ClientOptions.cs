@@ -10,7 +10,7 @@ public sealed class ClientOptions
         "  --headless         run without a window (needs --frames)\n" +
         "  --frames N         stop after N frames\n" +
         "  --screenshot PATH  write frame N (of --frames) as a PNG and stop\n" +
-        "  --screen NAME      show a sample screen for checks: popup, login, widgets, fx-sample, fx-effects, cards, signin, main, hangar, store, missions, brief, results, versus, battle, mulligan, discard, zoom, endofmatch, debug, logviewer\n" +
+        "  --screen NAME      show a sample screen for checks: popup, login, widgets, fx-sample, fx-effects, cards, signin, main, hangar, store, missions, brief, results, versus, battle, mulligan, discard, zoom, endofmatch, debug, logviewer, chat, guild, guildsearch, leaderboards, profile\n" +
         "  --size WxH         window size, default 1280x720\n" +
         "  --data-dir PATH    the user's data folder (store, logs)\n" +
         "  --seed N           seed of the engine's random source\n" +

@@ -86,6 +86,12 @@ public static class ClientWiring
         SocialLinks.OpenNews = static url => Menu.NewsUI.Find()?.OpenURL(url);
         SocialLinks.OpenDestination = OpenInboxDestination;
 
+        // The guild dialogs' templates load with the main menu's.
+        MainUIState.MenuDialogBlueprintLoaders.Add(FindGuildDialog.LoadBlueprint);
+        MainUIState.MenuDialogBlueprintLoaders.Add(GuildProfileCreateUI.LoadBlueprint);
+        MainUIState.MenuDialogBlueprintLoaders.Add(GuildProfileEditUI.LoadBlueprint);
+        MainUIState.MenuDialogBlueprintLoaders.Add(GuildModifyRankPopup.LoadBlueprint);
+
         // The mission client boots once the session has arrived, hears the main screen's notices, and its
         // supply accrual counts in the profile's supply.
         Menu.MenuLinks.BootMissions = PvEClientManager.Init;
@@ -140,10 +146,12 @@ public static class ClientWiring
                 main.SwitchMode(Menu.MainUI.Mode.StoreUI);
                 return true;
             case LinkedMessage.Destination.GUILD:
-                // The guild screen is the main screen's guild dialog, over its menu.
+                // The player's guild screen over the menu, or the guild finder without a guild.
                 main.SwitchMode(Menu.MainUI.Mode.MenuScreen);
-                DialogManager.Instance?.CloseDialogs();
-                DialogManager.Instance?.GuildUIDialog?.SetActive(true);
+                if (GuildManager.Instance is { LocalPlayerCurrentProfile: { id.Length: > 0 } guild } guilds)
+                    guilds.RequestGuildProfile(guild.id, profile => GuildUI.Open(profile, AccountManager.profile?.userId.ToString(CultureInfo.InvariantCulture)));
+                else
+                    FindGuildDialog.Open();
                 return true;
             case LinkedMessage.Destination.PVE:
                 UIStateManager.Instance.SetState(UIState.State.Missions);

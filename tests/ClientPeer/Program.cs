@@ -17,8 +17,17 @@ using CardClient.Social;
 //   challenge ID      challenges the player ID
 //   accept            opens the chat panel, taps the newest challenge of the inbox and answers Yes
 //   quit              ends the run
+// and the player's own steps, through the injected pointer and keyboard, one after another, each waiting
+// (a bounded time) until the screen allows it:
+//   click PATH        presses the node at PATH once it is shown (and its button can be pressed)
+//   click-text PATH|TEXT   presses the shown label under PATH that reads TEXT
+//   type TEXT         types TEXT into what has the keyboard
+//   key NAME          presses the key NAME (Enter, Escape, ...)
+//   see PATH|TEXT     waits until a shown label under PATH reads TEXT
 // Lines out: "user ID", "chat connected", "message NICK TEXT", "challenged-by ID", "match GAMEID",
-// "error TEXT"; every other line is a warning or error of the client's log (or a line about a match).
+// "menu" (the main menu takes presses, its intro over), "name NAME" and "guild ID" (the player's call
+// sign or guild changed), "done VERB ARGUMENT" (a step was taken), "error TEXT"; every
+// other line is a warning or error of the client's log (or a line about a match).
 
 if (args.Length < 3)
 {
@@ -73,6 +82,7 @@ while (!quit && watch.Elapsed < limit)
     host.Step();
     peer.Watch();
     peer.StepAccept();
+    peer.StepPlayer();
     await Task.Delay(10);
 }
 ClientBoot.Stop();
@@ -94,6 +104,11 @@ internal sealed class Peer(Action<string> say, UIReader reader)
     private bool _chat;
     private bool _subscribed;
     private string _match = string.Empty;
+    private string _guild = string.Empty;
+    private string _name = string.Empty;
+    private bool _menu;
+    private readonly Queue<(string Verb, string Argument)> _steps = new();
+    private int _stepFrames;
 
     public void Watch()
     {
@@ -112,6 +127,23 @@ internal sealed class Peer(Action<string> say, UIReader reader)
         {
             _chat = true;
             say("chat connected");
+        }
+        if (!_menu && UIManager.CurrentUI?.GetComponentInChildren<MainMenuUI>() is { IntroPlaying: false, Node.ActiveInHierarchy: true })
+        {
+            _menu = true;
+            say("menu");
+        }
+        var name = AccountManager.profile?.details?.displayName ?? string.Empty;
+        if (name != _name)
+        {
+            _name = name;
+            say("name " + name);
+        }
+        var guild = GuildManager.Instance?.LocalPlayerCurrentProfile?.id ?? string.Empty;
+        if (guild != _guild)
+        {
+            _guild = guild;
+            say("guild " + guild);
         }
         var match = GameShell.theGame?.gameState?.gameInstanceId ?? string.Empty;
         if (match.Length > 0 && match != _match)
@@ -138,6 +170,9 @@ internal sealed class Peer(Action<string> say, UIReader reader)
                 break;
             case "accept":
                 Accept();
+                break;
+            case "click" or "click-text" or "type" or "key" or "see":
+                _steps.Enqueue((verb, rest));
                 break;
             default:
                 say("error unknown command " + command);
@@ -185,6 +220,78 @@ internal sealed class Peer(Action<string> say, UIReader reader)
         catch (InvalidOperationException e)
         {
             say("error " + e.Message);
+        }
+    }
+
+    /// <summary>The player's next step, tried every few frames until the screen allows it, for at most 30 s.</summary>
+    public void StepPlayer()
+    {
+        if (_steps.Count == 0)
+            return;
+        var (verb, rest) = _steps.Peek();
+        if (++_stepFrames > 60 * 30)
+        {
+            say($"error the step \"{verb} {rest}\" could not be taken");
+            _steps.Clear();
+            _stepFrames = 0;
+            return;
+        }
+        if (_stepFrames % 5 != 0)
+            return;
+        try
+        {
+            if (!TryStep(verb, rest))
+                return;
+        }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException)
+        {
+            say("error " + e.Message);
+            _steps.Clear();
+        }
+        _steps.Dequeue();
+        _stepFrames = 0;
+        say($"done {verb} {rest}");
+    }
+
+    // What the pointer would hit there is the node or lies under it: nothing covers it.
+    private bool OnTop(CardClient.Engine.Node node, System.Numerics.Vector2 point)
+    {
+        for (var hit = reader.TopNodeAt(point); hit is not null; hit = hit.Parent)
+        {
+            if (ReferenceEquals(hit, node))
+                return true;
+        }
+        return false;
+    }
+
+    private bool TryStep(string verb, string rest)
+    {
+        var bar = rest.IndexOf('|');
+        var (path, text) = bar < 0 ? (rest, string.Empty) : (rest[..bar], rest[(bar + 1)..]);
+        switch (verb)
+        {
+            case "click":
+                if (reader.Find(path) is not { ActiveInHierarchy: true } node
+                    || node.GetComponent<CardClient.Engine.UI.Selectable>() is { } control && !control.IsInteractable()
+                    || !OnTop(node, reader.Rect(path).Center))
+                    return false;
+                reader.Click(path);
+                return true;
+            case "click-text":
+                if (reader.FindText(path, text) is not { } label || !OnTop(reader.Get(path), label.Node.GetComponent<CardClient.Engine.UI.RectTransform>()!.ScreenRect.Center))
+                    return false;
+                reader.ClickText(path, text);
+                return true;
+            case "see":
+                return reader.FindText(path, text) is not null;
+            case "type":
+                reader.Type(rest);
+                return true;
+            case "key":
+                reader.PressKey(Enum.Parse<CardClient.Engine.Input.Key>(rest));
+                return true;
+            default:
+                return true;
         }
     }
 }

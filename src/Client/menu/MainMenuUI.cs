@@ -239,23 +239,21 @@ public sealed partial class MainMenuUI : Component
     private void OnCharacterButtonPressed()
     {
         if (Pressed())
-            OpenDialog(DialogManager.Instance?.CharacterUIDialog);
+            CharacterUI.Open(null);
     }
 
-    // The guild finder and the guild screen share the one guild dialog until they exist.
+    /// <summary>Without a guild the guild finder; with one the guild screen, once the guild has come.</summary>
     private void OnGuildButtonPressed()
     {
-        if (Pressed())
-            OpenDialog(DialogManager.Instance?.GuildUIDialog);
-    }
-
-    private static void OpenDialog(Node? dialog)
-    {
-        DialogManager.Instance?.CloseDialogs();
-        if (dialog.Alive())
-            dialog.SetActive(true);
-        else
-            GameDebug.Warning("The main menu has no such dialog: the button opens nothing");
+        if (!Pressed())
+            return;
+        if (GuildManager.Instance is not { } guilds || guilds.LocalPlayerCurrentProfile is not { id.Length: > 0 } guild)
+        {
+            FindGuildDialog.Open();
+            return;
+        }
+        var own = AccountManager.profile?.userId.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        guilds.RequestGuildProfile(guild.id, profile => GuildUI.Open(profile, own));
     }
 
     private void OnChatButtonPressed()

@@ -76,6 +76,21 @@ public sealed class UIReader
     /// <summary>Presses and releases the pointer at the centre of the node's rectangle (two frames).</summary>
     public void Click(string path) => ClickAt(Rect(path).Center);
 
+    /// <summary>The shown label under the path whose text (markup left out) is the text; null for none.</summary>
+    public Label? FindText(string underPath, string text)
+    {
+        RefreshLayout();
+        return Find(underPath)?.GetComponentsInChildren<Label>()
+            .FirstOrDefault(l => l.Node.ActiveInHierarchy && CanvasGroup.StateAt(l.Node).Alpha > 0f && Shown(l) == text);
+    }
+
+    /// <summary>Clicks the centre of the shown label under the path that reads the text, as a player presses what they read.</summary>
+    public void ClickText(string underPath, string text)
+    {
+        var label = FindText(underPath, text) ?? throw new InvalidOperationException($"No shown label under '{underPath}' reads '{text}'.");
+        ClickAt(label.Node.GetComponent<RectTransform>()!.ScreenRect.Center);
+    }
+
     public void ClickAt(Vector2 point)
     {
         _host.Input.PressPointer(point);

@@ -32,6 +32,9 @@ public sealed class Label : Graphic, ILayoutSource
     /// <summary>The text as shown, without its markup.</summary>
     public string PlainText => UI.RichText.Strip(Text ?? string.Empty, RichText);
 
+    /// <summary>Text that a rich label shows exactly as written: what a player typed goes into rich text only this way.</summary>
+    public static string EscapeMarkup(string? text) => UI.RichText.Escape(text ?? string.Empty);
+
     /// <summary>The width the text takes on one line per paragraph, in canvas units.</summary>
     public float PreferredWidth
     {

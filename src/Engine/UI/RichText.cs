@@ -7,11 +7,26 @@ internal readonly record struct StyledChar(char Char, Color? Color, bool Bold, f
 
 /// <summary>
 /// The markup labels understand: &lt;b&gt;, &lt;color=#RRGGBB[AA]&gt; or &lt;color=name&gt;, &lt;size=N&gt;
-/// (canvas units) or &lt;size=N%&gt; (of the size around it), each closed by its own end tag. Anything
-/// else in angle brackets is shown as written.
+/// (canvas units) or &lt;size=N%&gt; (of the size around it), each closed by its own end tag, and
+/// &lt;noparse&gt;, whose text up to the next &lt;/noparse&gt; is shown as written. Anything else in angle
+/// brackets is shown as written.
 /// </summary>
 internal static class RichText
 {
+    private const string NoParse = "<noparse>";
+    private const string NoParseEnd = "</noparse>";
+
+    /// <summary>Text that a rich label shows exactly as written, whatever markup it holds.</summary>
+    public static string Escape(string text)
+    {
+        if (text.IndexOf('<') < 0)
+            return text;
+        // Inside the block only its end tag counts; outside a block an end tag is no markup, so shows as written.
+        var body = System.Text.RegularExpressions.Regex.Replace(text, NoParseEnd, m => m.Value + m.Value + NoParse,
+            System.Text.RegularExpressions.RegexOptions.IgnoreCase | System.Text.RegularExpressions.RegexOptions.CultureInvariant);
+        return NoParse + body + NoParseEnd;
+    }
+
     private static readonly Dictionary<string, Color> Names = new(StringComparer.OrdinalIgnoreCase)
     {
         ["white"] = Color.White,
@@ -35,6 +50,18 @@ internal static class RichText
         for (var i = 0; i < text.Length; i++)
         {
             var c = text[i];
+            if (rich && c == '<' && string.Compare(text, i, NoParse, 0, NoParse.Length, StringComparison.OrdinalIgnoreCase) == 0)
+            {
+                var end = text.IndexOf(NoParseEnd, i + NoParse.Length, StringComparison.OrdinalIgnoreCase);
+                var stop = end < 0 ? text.Length : end;
+                for (var j = i + NoParse.Length; j < stop; j++)
+                {
+                    if (text[j] != '\r')
+                        chars.Add(new StyledChar(text[j], colors.Count > 0 ? colors.Peek() : null, bold || boldDepth > 0, sizes.Count > 0 ? sizes.Peek() : size));
+                }
+                i = end < 0 ? text.Length : end + NoParseEnd.Length - 1;
+                continue;
+            }
             if (rich && c == '<')
             {
                 var close = text.IndexOf('>', i + 1);

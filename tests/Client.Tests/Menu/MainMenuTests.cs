@@ -275,27 +275,26 @@ public sealed class MainMenuTests : MainScreenTest
     }
 
     [Theory]
-    [InlineData("CharacterButton", "ProfileDialog", "CharacterUI:Title", false)]
-    [InlineData("CharacterButton", "ProfileDialog", "CharacterUI:Title", true)]
-    [InlineData("TopBar/GuildButton", "GuildDialog", "GuildUI:Title", false)]
-    [InlineData("TopBar/GuildButton", "GuildDialog", "GuildUI:Title", true)]
+    [InlineData("CharacterButton", CanvasPath + "/ProfileDialog", "/Panel/Back", false)]
+    [InlineData("CharacterButton", CanvasPath + "/ProfileDialog", "/Panel/Back", true)]
+    [InlineData("TopBar/GuildButton", "PopUpManager/FindGuildDialog(Clone)", "/Panel/Close", false)]
+    [InlineData("TopBar/GuildButton", "PopUpManager/FindGuildDialog(Clone)", "/Panel/Close", true)]
     public void The_profile_and_guild_buttons_open_their_dialog_over_the_menu_and_its_back_button_closes_it(
-        string button, string dialog, string titleKey, bool byKey)
+        string button, string path, string back, bool byKey)
     {
         ShowMenuOf("Ace");
         RunUntil(() => Reader.Get(MenuPath + "/TopBar/GuildButton").GetComponent<Button>()!.Interactable, "the guild area");
 
         Reader.Click(MenuPath + "/" + button);
         Host.RunFrames(1);
-        var path = CanvasPath + "/" + dialog;
         Assert.True(Shown(path));
-        Assert.Equal(Loc.UITexts(titleKey), Reader.Text(path + "/Panel/Title"));
+        Assert.Equal(button == "CharacterButton" ? Loc.UITexts("CharacterUI:Title") : "FIND A GUILD", Reader.Text(path + "/Panel/Title"));
         // The dialog covers the menu: its buttons cannot be reached under it.
         Reader.Click(MenuPath + "/HangarButton");
         Host.RunFrames(1);
         Assert.Null(States.NextState);
 
-        GoBack(path + "/Panel/Back", byKey);
+        GoBack(path + back, byKey);
         Host.RunFrames(1);
         Assert.False(Shown(path));
         Assert.True(MenuShown);

@@ -32,6 +32,19 @@ public sealed class LabelTests : IDisposable
     }
 
     [Theory]
+    [InlineData("plain", "plain")]
+    [InlineData("<b>bold?</b>", "<b>bold?</b>")]
+    [InlineData("<size=90>big</size> <color=red>x</color>", "<size=90>big</size> <color=red>x</color>")]
+    [InlineData("a</noparse><b>b</b>", "a</noparse><b>b</b>")]
+    [InlineData("<NOPARSE>x</NoParse>", "<NOPARSE>x</NoParse>")]
+    public void Escaped_text_shows_exactly_as_written_inside_rich_text(string typed, string shown)
+    {
+        var label = MakeLabel("<b>" + Label.EscapeMarkup(typed) + "</b>");
+        Assert.Equal(shown, label.PlainText);
+        Assert.Equal(shown.Replace("\n", string.Empty).Length, label.CharacterCount);
+    }
+
+    [Theory]
     [InlineData("aa<size=10>bbbb</size>", 40f)]
     [InlineData("aa<size=50%>bbbb</size>", 40f)]
     [InlineData("<size=40><size=25%>bbbb</size>cc</size>", 60f)]

@@ -55,8 +55,14 @@ public class PopupDialogUI : Component
             PopUpManager.ForceOpenPopup(new GenericPopupWindow.PopupContext(template));
     }
 
-    /// <summary>Closes the shown popup: the dialog itself.</summary>
-    public void Close() => PopUpManager.CloseActivePopup();
+    /// <summary>Closes the dialog: as the popup shown (the next waiting one follows), or, when another popup has taken its place, on its own.</summary>
+    public void Close()
+    {
+        if (PopUpManager.GetActivePopup() == Node)
+            PopUpManager.CloseActivePopup();
+        else if (!IsDestroyed)
+            World?.Destroy(Node);
+    }
 
     protected override void OnRemove() => StopAllRoutines();
 }

@@ -14,7 +14,7 @@ public sealed class AvatarManagerTests : AssetTest
         "avatar_01", "avatar_02", "avatar_03", "avatar_04", "avatar_05", "avatar_06", "avatar_07", "avatar_08", "avatarlocked",
     };
 
-    private static readonly string[] AllInsignia = { "insignia_01", "insignia_02", "insignia_03", "insignia_04", "insignia_05", "insignia_06" };
+    private static readonly string[] AllInsignia = { "insignia_01", "insignia_02", "insignia_03", "insignia_04", "insignia_05", "insignia_06", "insignia_07", "insignia_08" };
 
     private readonly AvatarManager _manager;
 

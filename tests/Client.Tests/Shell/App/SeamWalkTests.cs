@@ -36,13 +36,11 @@ public sealed class SeamWalkTests : ShellRoadTest
         ["ShellLinks.Tutorial"] = FirstMatch,
         ["ServerInterfaceSource.TutorialSubstitute"] = FirstMatch,
         ["BattleLinks.TutorialMatchMakingInfo"] = FirstMatch,
-        ["MainUIState.MenuDialogBlueprintLoaders"] = SocialScreens,
         ["MenuLinks.StoreHasCatalogue"] = Store,
         ["OrbekManager.Products"] = Store,
     };
 
     private const string Store = "issue 44, card progression and boosters; the store, purchases and currency displays";
-    private const string SocialScreens = "issue 48, social screens: the chat panel, the guild screen and its dialogs";
     private const string FirstMatch = "issue 49, the first match: the scripted first match and its server stand-in";
 
     [Fact]
