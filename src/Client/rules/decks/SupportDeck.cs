@@ -173,10 +173,15 @@ public class SupportDeck : Deck
         serverRepeaterCopyId = serverRepeaterCopyId,
     };
 
-    /// <summary>The first match decides its own offers: the first card goes to the end and is on offer.</summary>
+    /// <summary>
+    /// The first match decides its own offers: the first card goes to the end and is on offer. Its deck is
+    /// read whole from the match's JSON, so its cards are set up here as a new match's deck sets them up.
+    /// </summary>
     public void SetupForFUE()
     {
         isClient = false;
+        foreach (var card in cards)
+            card?.Setup();
         if (cards.Count == 0)
             return;
         var first = cards[0];

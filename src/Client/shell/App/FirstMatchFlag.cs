@@ -11,6 +11,16 @@ public static class FirstMatchFlag
     public const string StoreKey = "TUTORIALS_COMPLETE";
     public const int FirstUserExperience = 1;
 
+    /// <summary>The seed of the first match's random source.</summary>
+    public const int Seed = 1;
+
+    /// <summary>Marks the first match as played, in the stored flags.</summary>
+    public static void Set()
+    {
+        var store = EngineRuntime.Current.Store;
+        store.SetInt(StoreKey, store.GetInt(StoreKey) | FirstUserExperience);
+    }
+
     public static bool IsSet => ShellLinks.Tutorial?.HasCompletedFirstMatch
         ?? (EngineRuntime.HasCurrent && (EngineRuntime.Current.Store.GetInt(StoreKey) & FirstUserExperience) != 0);
 }

@@ -46,6 +46,8 @@ public sealed partial class GameShell
             return;
         }
         Game? match = null;
+        // The first match draws from a fixed seed, so that it plays the same way every time.
+        S.rng = new RandomNumberGenerator(FirstMatchFlag.Seed);
         Guarded("OnFUERequestLoaded FUE GetFUEData", () =>
         {
             (match, S.fueRuleset) = tutorial.GetFirstMatchData();
@@ -57,8 +59,10 @@ public sealed partial class GameShell
         Guarded("OnFUERequestLoaded FUE BeginTutorial", tutorial.BeginTutorial);
         if (S.theGame is null)
         {
-            // Entering the first match without one would leave its screen with nothing to show.
-            GameDebug.Error("The first match could not be made: the normal game goes on");
+            // Entering the first match without one would leave its screen with nothing to show; it is
+            // marked as played, so that no later start tries it again.
+            GameDebug.Error("The first match could not be made: it is skipped and the normal game goes on");
+            FirstMatchFlag.Set();
             S.gameMode = GameMode.Normal;
             ToMainScreen();
             return;

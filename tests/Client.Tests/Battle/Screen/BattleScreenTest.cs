@@ -67,10 +67,10 @@ public abstract class BattleScreenTest : FxTest
     protected Game SampleMatch(int seed = 1, int seat = 0) => BattleSampleMatch.Make(Ruleset, seed, seat) ?? throw new InvalidOperationException("no sample match");
 
     /// <summary>Makes the match the current one; its facade talks to a scripted host unless <paramref name="scripted"/> is false.</summary>
-    protected void UseMatch(Game game, bool scripted = true)
+    protected void UseMatch(Game game, bool scripted = true, Ruleset? ruleset = null)
     {
         // The match's clock starts where the sample's turn began and follows the host's fixed steps.
-        Match = new ClientMatch(game, Ruleset) { Clock = new RulesClock(() => SampleStart + TimeSpan.FromSeconds(Host.Runtime.Clock.Time)) };
+        Match = new ClientMatch(game, ruleset ?? Ruleset) { Clock = new RulesClock(() => SampleStart + TimeSpan.FromSeconds(Host.Runtime.Clock.Time)) };
         Match.Rebuild();
         ClientMatch.Current = Match;
         if (!scripted)
@@ -83,9 +83,9 @@ public abstract class BattleScreenTest : FxTest
     /// Shows the battle screen from its template and steps until its board is built and a new turn's banner
     /// has gone; without <paramref name="panels"/> the screen has none of its panels and dialogs.
     /// </summary>
-    protected GameUI ShowScreen(bool untilBuilt = true, bool panels = true)
+    protected GameUI ShowScreen(bool untilBuilt = true, bool panels = true, string templateName = "GameUI")
     {
-        var template = (Template)Bundles[3].LoadAsset("GameUI")!;
+        var template = (Template)Bundles[3].LoadAsset(templateName)!;
         var node = template.Instantiate(Host.World, UIManager.singleton!.Node);
         Screen = node.GetComponent<GameUI>()!;
         if (!panels)

@@ -273,6 +273,65 @@ public sealed class GameShellTests : ShellTest
         Assert.True(Logs.Has(LogLevel.Info, "Setting GameMode: Tutorial"));
     }
 
+    /// <summary>A first-match tutorial whose data the test gives.</summary>
+    private sealed class FirstMatchDouble(Game? match, Ruleset? rules) : IFirstMatchTutorial
+    {
+        public int Begun { get; private set; }
+
+        public bool HasCompletedFirstMatch => false;
+
+        public void Init()
+        {
+        }
+
+        public (Game? Match, Ruleset? Rules) GetFirstMatchData() => (match, rules);
+
+        public void BeginTutorial() => Begun++;
+
+        public void TeardownServer()
+        {
+        }
+    }
+
+    private (Game Match, Ruleset Rules) ShippedFirstMatch()
+    {
+        var assets = Host.Runtime.Resources.Assets;
+        CardClient.Tutorial.TutorialManager.ReadFUEData(assets.LoadText("FirstMatch/FUE_GameState"), assets.LoadText("FirstMatch/FUE_Ruleset"), out var match, out var rules);
+        return (match!, rules!);
+    }
+
+    [Fact]
+    public void The_first_match_is_entered_with_its_rule_set_and_a_random_source_of_a_fixed_seed()
+    {
+        var (match, rules) = ShippedFirstMatch();
+        var tutorial = new FirstMatchDouble(match, rules);
+        ShellLinks.Tutorial = tutorial;
+
+        GameShell.ChangeGameMode(GameShell.GameMode.Tutorial);
+
+        Assert.True(GameShell.IsTutorial());
+        Assert.Equal(GameShell.Phase.FUE_Game, GameShell.GetCurrentPhase());
+        Assert.Same(match, GameShell.TheGame());
+        Assert.Same(rules, GameShell.GetCurrentRuleset());
+        Assert.Equal(1, tutorial.Begun);
+        var fixedSeed = new RandomNumberGenerator(FirstMatchFlag.Seed);
+        Assert.Equal(Enumerable.Range(0, 8).Select(_ => fixedSeed.RandomValue(0, 1000)), Enumerable.Range(0, 8).Select(_ => GameShell.RNG().RandomValue(0, 1000)));
+    }
+
+    [Fact]
+    public void A_first_match_that_cannot_be_made_is_skipped_for_good_and_the_normal_game_goes_on()
+    {
+        var (_, rules) = ShippedFirstMatch();
+        ShellLinks.Tutorial = new FirstMatchDouble(null, rules);
+
+        GameShell.ChangeGameMode(GameShell.GameMode.Tutorial);
+
+        Assert.False(GameShell.IsTutorial());
+        Assert.Equal(GameShell.Phase.MainUI, GameShell.GetCurrentPhase());
+        Assert.Equal(FirstMatchFlag.FirstUserExperience, Host.Runtime.Store.GetInt(FirstMatchFlag.StoreKey) & FirstMatchFlag.FirstUserExperience);
+        Assert.True(Logs.Has(LogLevel.Error, "The first match could not be made: it is skipped and the normal game goes on"));
+    }
+
     [Fact]
     public void Sign_out_runs_its_steps_in_their_order()
     {

@@ -34,8 +34,6 @@ public sealed class SeamWalkTests : ShellRoadTest
     private static readonly Dictionary<string, string> OpenUntil = new()
     {
         ["ShellLinks.Tutorial"] = FirstMatch,
-        ["ServerInterfaceSource.TutorialSubstitute"] = FirstMatch,
-        ["BattleLinks.TutorialMatchMakingInfo"] = FirstMatch,
         ["MenuLinks.StoreHasCatalogue"] = Store,
         ["OrbekManager.Products"] = Store,
     };

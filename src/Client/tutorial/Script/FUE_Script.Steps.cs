@@ -1,0 +1,378 @@
+using System.Collections;
+using CardClient.Rules;
+
+namespace CardClient.Tutorial;
+
+// The first match's chain of steps, from the first deploy to the last attack. A player step speaks its
+// line, shows its tip, lights its move and waits for it; an opponent step makes the opponent's moves.
+public sealed partial class FUE_Script
+{
+    private Game Facade => game!;
+
+    private void Light(LitMove move) => gameUI?.Light(move);
+
+    private int DeployToField(int cardId) =>
+        Facade.Deploy(P, cardId, 0, 0, TargetableArea.FriendlyPerimeter, RegionEnum.Player0, -1, 1, true);
+
+    private int DeployOffer() =>
+        gameState?.players[P].supportDeck.GetCurrent() is { } offer ? DeployToField(offer.instanceId) : Game.FAILED;
+
+    private IEnumerator PlayerDeploy(int cardId)
+    {
+        ResetActionFlags();
+        Light(new LitMove(cardId, Region: RegionEnum.Player0));
+        yield return UntilPlayer(HasCardDeployed, $"the deploy of card {cardId}", () => DeployToField(cardId));
+    }
+
+    private IEnumerator PlayerSupport()
+    {
+        ResetActionFlags();
+        var offer = gameState?.players[P].supportDeck.GetCurrent()?.instanceId ?? -1;
+        Light(new LitMove(offer, Region: RegionEnum.Player0));
+        yield return UntilPlayer(HasCardDeployed, $"the deploy of support card {offer}", DeployOffer);
+    }
+
+    private IEnumerator PlayerMove(int cardId, int hardPoint)
+    {
+        ResetActionFlags();
+        Light(new LitMove(cardId, Region: RegionEnum.Control, Slot: hardPoint));
+        yield return UntilPlayer(HasCardMoved, $"the move of card {cardId}", () => Facade.Move(P, cardId, RegionEnum.Control, hardPoint, 0, true));
+    }
+
+    private IEnumerator PlayerAttack(int cardId, int targetId)
+    {
+        ResetActionFlags();
+        // A pilot on board a Colossar attacks with the Colossar's tile, which shows the Colossar's card.
+        cardId = gameState?.board.FindCard(cardId, P)?.primaryCard?.instanceId ?? cardId;
+        Light(new LitMove(cardId, TargetOwner: AI, TargetId: targetId));
+        yield return UntilPlayer(HasCombatCompleted, $"the attack of card {cardId}", () => Facade.Attack(P, cardId, AI, targetId, true));
+    }
+
+    private IEnumerator PlayerEndTurn(StepRoutine next)
+    {
+        Begun(nameof(PlayerEndTurn));
+        gameUI?.EnableEndTurnButton(true);
+        yield return Until(() => gameUI is null || !(gameUI.playerEndTurnButton?.ActiveSelf ?? false), "the End Turn", PlayerMoveLimit, skippable: true);
+        Close();
+        StartStep(WaitForCardDraw, next);
+    }
+
+    private IEnumerator WaitForCardDraw(StepRoutine next)
+    {
+        yield return Until(() => cardDrawn, "a card drawn", PlayOutLimit);
+        cardDrawn = false;
+        yield return UntilIdle();
+        StartStep(next);
+    }
+
+    private IEnumerator AIDeploy(int cardId)
+    {
+        ResetActionFlags();
+        DeployCardFromHand(AI, cardId);
+        yield return UntilOpponent(HasCardDeployed, $"the opponent's deploy of card {cardId}");
+    }
+
+    private IEnumerator AISupport(int cardId)
+    {
+        ResetActionFlags();
+        DeploySupportCard(AI, cardId);
+        yield return UntilOpponent(HasCardDeployed, $"the opponent's support card {cardId}");
+    }
+
+    private IEnumerator AIAttack(int cardId, int targetId, bool deadly)
+    {
+        ResetActionFlags();
+        AttackTile(AI, cardId, P, targetId);
+        yield return UntilOpponent(deadly ? HasDeadlyCombatCompleted : HasCombatCompleted, $"the opponent's attack of card {cardId}");
+    }
+
+    private void EndAITurn() => EndTurn(AI, Array.Empty<int>());
+
+    private IEnumerator PlayerTurn1Step1()
+    {
+        Begun(nameof(PlayerTurn1Step1));
+        yield return Seconds(5f);
+        Line(5);
+        Tip(0);
+        yield return UntilLineEnds();
+        yield return Seconds(2.5f);
+        Line(6);
+        Close();
+        Tip(1);
+        yield return PlayerDeploy(1);
+        if (LinePlays)
+        {
+            yield return UntilLineEnds();
+            yield return Seconds(0.5f);
+        }
+        else
+        {
+            yield return Seconds(1.5f);
+        }
+        Close();
+        Line(7);
+        Tip(3);
+        StartStep(PlayerEndTurn, AITurn1);
+        yield return UntilLineEnds();
+        Close();
+    }
+
+    private IEnumerator AITurn1()
+    {
+        Begun(nameof(AITurn1));
+        yield return Seconds(1f);
+        yield return AIDeploy(1);
+        yield return Seconds(1.5f);
+        Line(8);
+        Tip(17);
+        yield return Seconds(1f);
+        yield return UntilLineEnds();
+        yield return Seconds(2.5f);
+        Close();
+        Line(13);
+        Tip(8);
+        yield return UntilLineEnds();
+        yield return Seconds(2.5f);
+        Close();
+        ResetActionFlags();
+        AttackTile(AI, 1, P, 1);
+        yield return Seconds(1.5f);
+        Line(11);
+        Tip(4);
+        yield return UntilIdle();
+        yield return Seconds(0.1f);
+        yield return UntilLineEnds();
+        yield return AISupport(101);
+        yield return Seconds(0.1f);
+        StartStep(WaitForCardDraw, PlayerTurn2Step1);
+        Close();
+        EndAITurn();
+    }
+
+    private IEnumerator PlayerTurn2Step1()
+    {
+        Begun(nameof(PlayerTurn2Step1));
+        Line(4);
+        Close();
+        Tip(5);
+        yield return PlayerDeploy(2);
+        if (LinePlays)
+        {
+            yield return UntilLineEnds();
+            yield return Seconds(0.5f);
+        }
+        else
+        {
+            yield return Seconds(1.5f);
+        }
+        Close();
+        StartStep(PlayerTurn2Step4);
+    }
+
+    private IEnumerator PlayerTurn2Step4()
+    {
+        Begun(nameof(PlayerTurn2Step4));
+        Line(15);
+        Tip(6);
+        yield return PlayerMove(1, 2);
+        yield return UntilLineEnds();
+        Close();
+        StartStep(PlayerEndTurn, AITurn2);
+    }
+
+    private IEnumerator AITurn2()
+    {
+        Begun(nameof(AITurn2));
+        yield return Seconds(1f);
+        Line(12);
+        Tip(7);
+        yield return UntilLineEnds();
+        yield return Seconds(0.5f);
+        yield return AIAttack(101, 2, deadly: true);
+        Close();
+        yield return Seconds(1.5f);
+        yield return AIAttack(1, 2, deadly: true);
+        yield return Seconds(1.5f);
+        yield return AIDeploy(2);
+        yield return AISupport(102);
+        yield return Seconds(0.1f);
+        Close();
+        EndAITurn();
+        StartStep(WaitForCardDraw, PlayerTurn3Step1);
+    }
+
+    private IEnumerator PlayerTurn3Step1()
+    {
+        Begun(nameof(PlayerTurn3Step1));
+        yield return Until(() => gameUI is null || !gameUI.IsNewTurnBannerVisible(), "the new turn's banner", PlayOutLimit);
+        Line(9);
+        Tip(2);
+        yield return PlayerSupport();
+        if (LinePlays)
+        {
+            yield return UntilLineEnds();
+            Close();
+        }
+        else
+        {
+            yield return Seconds(1.5f);
+        }
+        StartStep(PlayerTurn3Step4);
+    }
+
+    private IEnumerator PlayerTurn3Step4()
+    {
+        Begun(nameof(PlayerTurn3Step4));
+        Line(22);
+        Tip(10);
+        yield return PlayerMove(2, 0);
+        yield return UntilLineEnds();
+        Close();
+        yield return Seconds(1f);
+        StartStep(PlayerTurn3Step5);
+    }
+
+    private IEnumerator PlayerTurn3Step5()
+    {
+        Begun(nameof(PlayerTurn3Step5));
+        Line(10);
+        Tip(9);
+        yield return PlayerAttack(1, Commander);
+        Close();
+        yield return Seconds(0.1f);
+        Line(16);
+        Tip(14);
+        StartStep(PlayerTurn3Step6);
+        yield return UntilLineEnds();
+        yield return Seconds(0.5f);
+        Close();
+    }
+
+    private IEnumerator PlayerTurn3Step6()
+    {
+        Begun(nameof(PlayerTurn3Step6));
+        yield return PlayerSupport();
+        StartStep(PlayerEndTurn, AITurn3);
+    }
+
+    private IEnumerator AITurn3()
+    {
+        Begun(nameof(AITurn3));
+        yield return Seconds(1f);
+        yield return AISupport(103);
+        yield return Seconds(0.1f);
+        yield return AIAttack(102, 2, deadly: false);
+        yield return Seconds(0.6f);
+        MoveTile(AI, 2, RegionEnum.Control, 1, 0);
+        yield return Seconds(2.5f);
+        Line(14);
+        Tip(15);
+        yield return UntilLineEnds();
+        ResetActionFlags();
+        AttackTile(AI, 2, P, Commander);
+        yield return UntilIdle();
+        Close();
+        yield return Seconds(0.1f);
+        StartStep(WaitForCardDraw, PlayerTurn4Step1);
+        EndAITurn();
+    }
+
+    private IEnumerator PlayerTurn4Step1()
+    {
+        Begun(nameof(PlayerTurn4Step1));
+        yield return Until(() => gameUI is null || !gameUI.IsNewTurnBannerVisible(), "the new turn's banner", PlayOutLimit);
+        Line(18);
+        Tip(12);
+        ResetActionFlags();
+        Light(new LitMove(3, Area: TargetableArea.UnitStack, Region: RegionEnum.Control, Slot: 0));
+        yield return UntilPlayer(HasCardDeployed, "the deploy of card 3 onto card 2",
+            () => Facade.Deploy(P, 3, P, 2, TargetableArea.UnitStack, RegionEnum.Control, 0, 0, true));
+        StartStep(PlayerTurn4Step2);
+    }
+
+    private IEnumerator PlayerTurn4Step2()
+    {
+        Begun(nameof(PlayerTurn4Step2));
+        Close();
+        Line(19);
+        Tip(18);
+        yield return UntilLineEnds();
+        yield return Seconds(2.5f);
+        Close();
+        Line(20);
+        Tip(19);
+        yield return PlayerAttack(3, Commander);
+        StartStep(PlayerTurn4Step3);
+        yield return UntilLineEnds();
+        yield return Seconds(0.5f);
+        Close();
+    }
+
+    private IEnumerator PlayerTurn4Step3()
+    {
+        Begun(nameof(PlayerTurn4Step3));
+        yield return PlayerAttack(1, Commander);
+        StartStep(PlayerEndTurn, AITurn4);
+    }
+
+    private IEnumerator AITurn4()
+    {
+        Begun(nameof(AITurn4));
+        yield return Seconds(1f);
+        ResetActionFlags();
+        AttackTile(AI, 2, P, Commander);
+        yield return UntilIdle();
+        yield return Seconds(0.1f);
+        Line(21);
+        Tip(13);
+        yield return UntilLineEnds();
+        yield return Seconds(1f);
+        yield return AIAttack(103, 3, deadly: false);
+        Close();
+        yield return Seconds(1.6f);
+        yield return AIDeploy(7);
+        yield return AIDeploy(5);
+        yield return AISupport(104);
+        StartStep(WaitForCardDraw, PlayerTurn5Step1);
+        EndAITurn();
+    }
+
+    private IEnumerator PlayerTurn5Step1()
+    {
+        Begun(nameof(PlayerTurn5Step1));
+        Line(17);
+        Tip(11);
+        ResetActionFlags();
+        // The barrage is played on the opponent's front unit, whom its damage takes.
+        Light(new LitMove(4, Area: TargetableArea.UnitStack, Region: RegionEnum.Player1, Slot: 0));
+        yield return UntilPlayer(HasCardDeployed, "the deploy of card 4",
+            () => Facade.Deploy(P, 4, AI, 5, TargetableArea.UnitStack, RegionEnum.Player1, 0, 0, true));
+        Close();
+        yield return Seconds(3.5f);
+        StartStep(PlayerTurn5Step2);
+    }
+
+    private IEnumerator PlayerTurn5Step2()
+    {
+        Begun(nameof(PlayerTurn5Step2));
+        yield return PlayerAttack(105, 7);
+        yield return Seconds(0.1f);
+        StartStep(PlayerTurn5Step4);
+    }
+
+    private IEnumerator PlayerTurn5Step4()
+    {
+        Begun(nameof(PlayerTurn5Step4));
+        yield return PlayerAttack(1, 7);
+        yield return Seconds(0.1f);
+        StartStep(PlayerTurn5Step5);
+    }
+
+    private IEnumerator PlayerTurn5Step5()
+    {
+        Begun(nameof(PlayerTurn5Step5));
+        if (gameUI is not null)
+            gameUI.OnEndOfMatchContinueHandler += OnEndOfMatchContinue;
+        yield return PlayerAttack(3, Commander);
+    }
+}

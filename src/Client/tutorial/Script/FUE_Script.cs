@@ -1,0 +1,167 @@
+using System.Collections;
+using CardClient.Engine;
+using CardClient.Fx;
+using CardClient.Rules;
+using CardClient.Shell;
+
+namespace CardClient.Tutorial;
+
+// The first match's script: the board's preparation, the waits of its steps, and its ending. The chain of
+// steps is in FUE_Script.Steps.
+public sealed partial class FUE_Script : BaseGameScript
+{
+    public const string VoiceLinePrefix = "QZLW_TUT_F1_";
+    public const string TipPrefix = "Tutorial:FUE_Tip";
+
+    private const int P = FirstMatchBoard.PlayerIndex;
+    private const int AI = FirstMatchBoard.OpponentIndex;
+    private const int Commander = 0;
+
+    /// <summary>The longest wait for a move the player is asked for; past it the script makes the move itself.</summary>
+    public const float PlayerMoveLimit = 120f;
+
+    /// <summary>The longest wait for the board, a voice line, a draw or the opponent's move to play out.</summary>
+    public const float PlayOutLimit = 20f;
+
+    private FUE_GameUI? gameUI;
+    private PlaySoundResult? line;
+    private bool animationStarted;
+
+    /// <summary>The voice lines asked for, in order.</summary>
+    public List<string> VoiceLines { get; } = new();
+
+    /// <summary>The steps begun, in order.</summary>
+    public List<string> Steps { get; } = new();
+
+    public FUE_GameUI? Screen => gameUI;
+
+    public override void GameUIReady()
+    {
+        base.GameUIReady();
+        gameUI = GameShell.Instance?.World?.FindComponent<FUE_GameUI>();
+        if (game is not null)
+            FirstMatchBoard.Prepare(game, GameShell.GetCurrentRuleset(), GameShell.RNG());
+    }
+
+    public override void GameUIInit() => StartStep(PlayerTurn1Step1);
+
+    public override (string PlayerOne, string PlayerTwo, string Status) GetMatchMakingInfo() =>
+        ("Tutorial:FUE_Player1", "Tutorial:FUE_Player2", "Tutorial:FUE_MatchMaking");
+
+    public override void OnCardDeployed()
+    {
+        ClearFieldPointers();
+        base.OnCardDeployed();
+    }
+
+    public override void OnCardMoved()
+    {
+        ClearFieldPointers();
+        base.OnCardMoved();
+    }
+
+    public override void OnCardAttacked()
+    {
+        ClearFieldPointers();
+        base.OnCardAttacked();
+    }
+
+    private void ClearFieldPointers() => gameUI?.ClearHighlights();
+
+    /// <summary>Sets the first-match flag, ends the script and goes back to the normal game.</summary>
+    public override void FinishTutorial()
+    {
+        TutorialManager.SetCompletedTutorial(Tutorials.FirstUserExperience);
+        base.FinishTutorial();
+        GameShell.CompleteTutorial();
+    }
+
+    /// <summary>The first match runs again at the next start.</summary>
+    public static void ClearFUE_TutorialFlag() => TutorialManager.ClearCompletedTutorial(Tutorials.FirstUserExperience);
+
+    private void OnEndOfMatchContinue()
+    {
+        if (gameUI is not null)
+            gameUI.OnEndOfMatchContinueHandler -= OnEndOfMatchContinue;
+        FinishTutorial();
+    }
+
+    private void ResetActionFlags()
+    {
+        animationStarted = false;
+        cardDeployed = cardMoved = cardAttacked = cardDied = cardDrawn = false;
+    }
+
+    private bool Busy => gameUI is not null && gameUI.IsGameBoardBusy();
+
+    private bool HasAnimationStarted() => animationStarted || (animationStarted = Busy);
+
+    private bool HasCardDeployed() => cardDeployed && HasAnimationStarted() && !Busy;
+
+    private bool HasCardMoved() => cardMoved && HasAnimationStarted() && !Busy;
+
+    private bool HasCombatCompleted() => cardAttacked && !Busy;
+
+    private bool HasDeadlyCombatCompleted() => cardAttacked && cardDied && !Busy;
+
+    // ---- What the steps do ----
+
+    private void Line(int number)
+    {
+        var name = VoiceLinePrefix + number.ToString("D3", System.Globalization.CultureInfo.InvariantCulture);
+        VoiceLines.Add(name);
+        line = AudioManager.PlaySound(name);
+    }
+
+    /// <summary>A missing or muted line counts as not playing.</summary>
+    private bool LinePlays => line?.ActingVariation is { IsPlaying: true };
+
+    private void Tip(int number) => ShowTutorialPopup("Tutorial:FUE_TipTitle", UIServices.UIText(TipPrefix + number.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+
+    /// <summary>The body in the screen's talk bubble, the zoomed card closed; no popup is queued.</summary>
+    public void ShowTutorialPopup(string title, string body)
+    {
+        gameUI?.CloseDetailedView();
+        gameUI?.DisplayTalkBubble(body);
+    }
+
+    private void Close() => gameUI?.CloseTalkBubble();
+
+    private static WaitForSeconds Seconds(float seconds) => new(seconds);
+
+    /// <summary>Frame by frame until the condition holds (or the step is skipped, when it may be), at most the limit; a wait that runs out is logged.</summary>
+    private IEnumerator Until(Func<bool> condition, string what, float limit, bool skippable = false)
+    {
+        var waited = 0f;
+        while (!condition() && !(skippable && cheat_AdvanceStep))
+        {
+            if (waited > limit)
+            {
+                GameDebug.Warning("The first match waited {0} s for {1}: it goes on", limit, what);
+                yield break;
+            }
+            yield return null;
+            waited += GameShell.Instance?.World?.Runtime.Clock.DeltaTime ?? 0f;
+        }
+    }
+
+    private IEnumerator UntilLineEnds() => Until(() => !LinePlays, "a voice line", PlayOutLimit);
+
+    private IEnumerator UntilIdle() => Until(() => !Busy, "an idle board", PlayOutLimit);
+
+    private IEnumerator UntilOpponent(Func<bool> done, string what) => Until(done, what, PlayOutLimit, skippable: true);
+
+    /// <summary>Waits for the lit move; one that never comes is made by the script, so that the match goes on.</summary>
+    private IEnumerator UntilPlayer(Func<bool> done, string what, Func<int> makeIt)
+    {
+        yield return Until(done, what, PlayerMoveLimit, skippable: true);
+        if (done() || cheat_AdvanceStep)
+            yield break;
+        GameDebug.Warning("The player did not make the move of the step ({0}): the first match makes it", what);
+        ClearFieldPointers();
+        makeIt();
+        yield return Until(() => !Busy, what + " played out", PlayOutLimit);
+    }
+
+    private void Begun(string step) => Steps.Add(step);
+}
