@@ -82,6 +82,29 @@ public sealed class EngineRuntime
     /// <summary>Where downloaded bundles are kept on disk; none keeps nothing.</summary>
     public BundleCache? BundleCache { get; set; }
 
+    /// <summary>Whether the application is paused: its window has lost the focus or is minimised.</summary>
+    public bool IsPaused { get; private set; }
+
+    /// <summary>Raised on the main thread as the application goes into pause (true) and comes back (false).</summary>
+    public event Action<bool>? ApplicationPause;
+
+    /// <summary>The host tells the window's state each frame; only a change raises <see cref="ApplicationPause"/>, once.</summary>
+    public void SetPaused(bool paused)
+    {
+        if (paused == IsPaused)
+            return;
+        IsPaused = paused;
+        PlatformLog.Info(paused ? "The application is paused" : "The application is back from pause", "Engine");
+        try
+        {
+            ApplicationPause?.Invoke(paused);
+        }
+        catch (Exception e)
+        {
+            PlatformLog.Error($"A pause listener failed: {e}", "Engine");
+        }
+    }
+
     /// <summary>Hands work from another thread to the main thread; it runs at the start of the next frame.</summary>
     public void Post(Action action) => _mainThreadQueue.Enqueue(action);
 

@@ -64,6 +64,7 @@ public sealed class WindowHost : IDisposable
             last = now;
             _device.ScreenWidth = RL.GetScreenWidth();
             _device.ScreenHeight = RL.GetScreenHeight();
+            Runtime.SetPaused(IsPaused(RL.IsWindowFocused(), RL.IsWindowMinimized(), ref _everFocused));
             Runtime.Step((float)elapsed, elapsed, draw: true);
             if (_device.TargetFrameRate != appliedRate)
             {
@@ -74,6 +75,17 @@ public sealed class WindowHost : IDisposable
                 break;
         }
         Runtime.Store.SaveIfDirty();
+    }
+
+    // A window is taken as paused only once it has had the focus: a display that never gives it (a virtual
+    // display without a window manager) leaves the program running as it started.
+    private bool _everFocused;
+
+    /// <summary>Minimised, or without the focus it had before.</summary>
+    public static bool IsPaused(bool focused, bool minimized, ref bool everFocused)
+    {
+        everFocused |= focused;
+        return minimized || (everFocused && !focused);
     }
 
     private const int OpenAttempts = 3;

@@ -133,7 +133,7 @@ public sealed class CardFaceTests : PieceTest
     }
 
     [Fact]
-    public void A_resource_shows_its_kind_in_place_of_a_trait_text_and_a_hidden_card_shows_nothing()
+    public void A_resource_shows_its_kind_in_place_of_a_trait_text_and_a_hidden_card_shows_only_its_back()
     {
         var pool = StartPool();
         var credits = ReadyPiece(pool, NewCard(CreditCache)).GetCardView()!;
@@ -145,7 +145,10 @@ public sealed class CardFaceTests : PieceTest
         Assert.Equal(CardType.BurnCard, hidden.GetCardType());
         Assert.Null(hidden.GetTileView());
         var face = hidden.GetCardView()!;
-        Assert.All(Enumerable.Range(1, face.Node.ChildCount - 1), i => Assert.False(face.Node.GetChild(i).ActiveSelf));
+        Assert.True(face.cardBack!.ActiveSelf, "the hidden card shows its back");
+        Assert.All(Enumerable.Range(1, face.Node.ChildCount - 1).Select(face.Node.GetChild).Where(c => !ReferenceEquals(c, face.cardBack)),
+            c => Assert.False(c.ActiveSelf, c.Name + " shows"));
+        Assert.False(credits.cardBack!.ActiveSelf, "a card the player sees shows its face");
         Assert.True(hidden.IsReady);
         Assert.False(hidden.IsDocked);
     }

@@ -37,6 +37,28 @@ public sealed class ShippedContentTests : ClientTest
         Assert.DoesNotContain(Logs.Lines, l => l.Level <= LogLevel.Warning);
     }
 
+    public static TheoryData<string> NamedAvatars => new(new[]
+    {
+        CardClient.Battle.EnteringMatchScreen.LocalDefaultAvatar,
+        CardClient.Battle.EnteringMatchScreen.OpponentDefaultAvatar,
+        CardClient.Battle.EndOfMatchScreen.AVATAR_DEFAULT,
+        "avatar_01",
+        "avatar_08",
+    }.Distinct());
+
+    /// <summary>
+    /// The defaults the match screens show for a player without an avatar (the stand-in opponent), in the
+    /// match screens' own bundle so that they are not offered to pick, and the ones accounts pick.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(NamedAvatars))]
+    public void Every_avatar_the_screens_and_accounts_name_has_its_image_in_a_shipped_bundle(string avatar)
+    {
+        var bundles = new[] { "avatars", "gameui" }.Select(n => ShippedBundle.Open(n)).ToList();
+        Assert.True(bundles.Any(b => b.Contains(avatar)), $"no shipped bundle has the avatar image {avatar}");
+        Assert.Equal(avatar.StartsWith("avatar_", StringComparison.Ordinal), bundles[0].Contains(avatar));
+    }
+
     [Fact]
     public void The_tables_answer_the_searches_their_callers_make()
     {

@@ -71,6 +71,8 @@ public sealed partial class EndOfMatchScreen
             piece.Node.SetLayer(anchor.Layer);
         }
         piece.GetTileView()?.Stats?.ShowMax();
+        // The unit's name stands in the screen's own labels beside it.
+        piece.GetTileView()?.ShowNameplate(false);
         TextNodes.Set(nameLabel, piece.GetCardName());
         nameLabel?.SetActive(true);
         label?.SetActive(true);

@@ -24,6 +24,7 @@ public sealed class MulliganDialog : Component
 {
     private const string LogPrefix = "Mulligan: ";
     private const float RingRadius = 3.25f;
+    private const float EdgeMargin = 0.3f;
 
     public Node? ContinueButton;
     public Node? ContinueButtonLabel;
@@ -241,9 +242,10 @@ public sealed class MulliganDialog : Component
             var forward = camera.Transform.Forward;
             var up = camera.Transform.Up;
             var centre = camera.Transform.Position + forward * RingDepth;
-            var half = DialogSpace.ColliderSize(pieces[0].Node).X * 0.5f;
+            // The card's badges stand a little past its face: the ring keeps that much inside the view's edges too.
+            var half = DialogSpace.ColliderSize(pieces[0].Node).X * 0.5f + EdgeMargin;
             // A wide screen is lower than the ring: the ring is kept inside the view's height as well.
-            var rise = MathF.Abs(Vector3.Dot(b - a, up)) * 0.5f - DialogSpace.ColliderHeight(pieces[0].Node) * 0.5f;
+            var rise = MathF.Abs(Vector3.Dot(b - a, up)) * 0.5f - DialogSpace.ColliderHeight(pieces[0].Node) * 0.5f - EdgeMargin;
             var offScreen = OffScreenPoint();
             var (low, high) = (MathF.Min(a.X, b.X), MathF.Max(a.X, b.X));
             var facing = DialogSpace.Facing(camera);

@@ -105,6 +105,9 @@ public partial class GameUI
     {
         if (detailedTokenView is null || !detailedTokenView.Alive() || !detailedTokenView.Node.ActiveSelf)
             return;
+        // A card still flying in cannot be put back yet: the view stays the touch mode, so the next click closes it.
+        if (!detailedTokenView.CanClose)
+            return;
         detailedTokenView.Close();
         selectedObject = null;
         targetedObject = null;

@@ -28,8 +28,12 @@ public partial class GameUI
         var isSupport = ReferenceEquals(piece, hand.Support);
         if (!isSupport)
             HideSupportCard(null);
-        if (!IsPlayable(piece) || !(IsGameBoardTarget(obj, true) || (obj is not null && IsLocalCommanderTile(obj))))
+        var onBoard = IsGameBoardTarget(obj, true) || (obj is not null && IsLocalCommanderTile(obj));
+        if (!onBoard || !IsPlayable(piece))
         {
+            // A card the rules do not let the player play now is refused as it reaches the board.
+            if (onBoard)
+                RefuseCard(piece, obj);
             PutBack(piece, isSupport);
             return false;
         }
@@ -246,7 +250,8 @@ public partial class GameUI
         HideEmbarkArrows();
         if (SelectedToken is not { } piece)
             return;
-        ResetAllFieldHighlights();
+        // The highlights go off, and the hand's glow and End Turn's follow what is left to play.
+        RefreshHighlights();
         if (CanSubmitActions() && FindEntry(deployMoveTargets, target, out var entry))
         {
             currentTargetData = entry;
@@ -272,9 +277,14 @@ public partial class GameUI
             return;
         }
         ReturnCardToHand(piece);
+        RefuseCard(piece, OnBoardOrNone(target));
         selectedRow?.Arrange(-1, false, null);
         ClearSelectedObjectAndSetReadyState();
     }
+
+    /// <summary>The place a drop landed on when it is part of the board (a field, a hard point, a piece on it); none otherwise.</summary>
+    private Node? OnBoardOrNone(Node? target) =>
+        target is not null && (IsGameBoardTarget(target, true) || target.GetComponentInParent<TileView>() is not null) ? target : null;
 
     /// <summary>An aimed unit or parked card is dropped: an attack, a move or a deploy on an offered target; otherwise nothing is sent.</summary>
     public void FinishSelectedTileDrag(Node? target)
@@ -283,7 +293,8 @@ public partial class GameUI
         ClearReticleObject();
         if (SelectedToken is not { } piece)
             return;
-        ResetAllFieldHighlights();
+        // The highlights go off, and the hand's glow and End Turn's follow what is left to play.
+        RefreshHighlights();
         if (CanSubmitActions())
         {
             if (IsParked(piece))
@@ -300,6 +311,7 @@ public partial class GameUI
                     return;
                 }
                 ReturnCardToHand(piece);
+                RefuseCard(piece, OnBoardOrNone(target));
             }
             else if (FindEntry(attackActivationTargets, target, out var attack))
             {
@@ -317,14 +329,15 @@ public partial class GameUI
                 ClearSelectedObjectAndSetReadyState();
                 return;
             }
-            else
+            else if (!ShowInterceptNotice(target) && !ReferenceEquals(target?.GetComponentInParent<TokenView>(), piece))
             {
-                ShowInterceptNotice(target);
+                RefuseUnit(OnBoardOrNone(target));
             }
         }
         else if (IsParked(piece))
         {
             ReturnCardToHand(piece);
+            RefuseCard(piece, OnBoardOrNone(target));
         }
         HideEmbarkArrows();
         selectedRow?.Arrange(-1, false, null);
@@ -338,7 +351,7 @@ public partial class GameUI
             return;
         if (currentUIState == GameUIState.TraitTargeting)
         {
-            ResetAllFieldHighlights();
+            RefreshHighlights();
             if (FindEntry(attackActivationTargets, target, out var entry))
             {
                 currentTargetData = entry;
@@ -363,15 +376,17 @@ public partial class GameUI
     }
 
     /// <summary>A refused attack on an enemy the player's intercepting effect protects says why; the screen's notice text shows it when it has one.</summary>
-    protected virtual void ShowInterceptNotice(Node? target)
+    protected virtual bool ShowInterceptNotice(Node? target)
     {
         if (GameNotifyTextObject is not { } notice || !notice.Alive() || GameState is not { } state)
-            return;
+            return false;
         if (target?.GetComponent<TileView>()?.GetCard() is not { } card)
-            return;
+            return false;
         using var scope = CurrentMatch.Enter();
-        if (card.activeData?.owner != state.localPlayer && !card.HasIntercept() && state.HasInterceptBattleEffect(state.localPlayer))
-            notice.ShowText(UIServices.UIText("Game:NotifyText_Intercept"));
+        if (card.activeData?.owner == state.localPlayer || card.HasIntercept() || !state.HasInterceptBattleEffect(state.localPlayer))
+            return false;
+        notice.ShowText(UIServices.UIText("Game:NotifyText_Intercept"));
+        return true;
     }
 
     /// <summary>A card whose trait picks from the discard opens the pick dialog instead of being sent; false when it does not or there is no dialog.</summary>

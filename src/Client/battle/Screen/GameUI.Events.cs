@@ -155,6 +155,7 @@ public partial class GameUI
     {
         SetActive(hud, shown);
         SetActive(mainMenu, shown);
+        SetMatchHUD(shown);
         if (PlayerDeckCount is not null && PlayerDeckCount.Alive())
             SetActive(PlayerDeckCount.Node.Parent, shown);
         if (PlayerDiscardCount is not null && PlayerDiscardCount.Alive())

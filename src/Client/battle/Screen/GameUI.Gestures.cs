@@ -20,6 +20,9 @@ public partial class GameUI
     // The card the opponent was last told the local player holds; 0 when none.
     private int notifiedCardId;
 
+    // Where the pointer was when the lifted card was lifted (screen pixels).
+    private Vector2 liftPointer;
+
     /// <summary>The node of the selected piece, none when nothing is selected.</summary>
     public Node? SelectedObject => selectedObject;
 
@@ -126,7 +129,7 @@ public partial class GameUI
         {
             case GameUIState.Ready:
             case GameUIState.BrowsingHand:
-                if (info.hitObject is not null)
+                if (info.hitObject is not null && !KeepsLiftedCard(info))
                     BrowsingHand(info.hitObject);
                 break;
             case GameUIState.ActiveToken:
@@ -152,14 +155,14 @@ public partial class GameUI
                 currentUIState = GameUIState.Ready;
                 break;
             case GameUIState.ActiveToken:
-                FinishActiveTokenDrag(info.hitObject);
+                FinishActiveTokenDrag(DropTarget(info));
                 break;
             case GameUIState.SelectedTile:
-                FinishSelectedTileDrag(info.hitObject);
+                FinishSelectedTileDrag(DropTarget(info));
                 break;
             case GameUIState.TraitTimerActivating:
             case GameUIState.TraitTargeting:
-                FinishTraitActivateDrag(info.hitObject);
+                FinishTraitActivateDrag(DropTarget(info));
                 break;
             case GameUIState.DetailedView:
                 CloseDetailedView();
@@ -175,10 +178,52 @@ public partial class GameUI
                 ClickObject(info.hitObject);
                 break;
             case GameUIState.Ready:
+                // A zoomed card still up (its flight back refused while it flew in) goes back before anything else is touched.
+                if (detailedTokenView is { IsOpen: true })
+                {
+                    CloseDetailedView();
+                    break;
+                }
                 CheckGameBoardSparkle(info);
                 ClickObject(info.hitObject);
                 break;
+            case GameUIState.ChoosingMulligan:
+                if (HasMulliganDialog)
+                    playerMulliganUI!.OnObjectClicked(info);
+                break;
+            case GameUIState.DetailedView:
+                // A click on the zoomed card or beside it puts it back; the view's own buttons keep it open.
+                if (info.hitObject?.GetComponentInParent<Engine.UI.Button>() is null)
+                    CloseDetailedView();
+                break;
         }
+    }
+
+    /// <summary>
+    /// Where a drag is let go: what the recogniser reports, unless the pointer has left the board. Over
+    /// empty space the recogniser keeps its last hit, so a card carried across the own field and let go
+    /// beside the board would land on that field; it is let go on nothing instead.
+    /// </summary>
+    private Node? DropTarget(PointerInfo info)
+    {
+        if (inputCtrl is null || inputCtrl.uiCamera is not { } camera || !camera.Alive() || World is not { } world)
+            return info.hitObject;
+        if (info.hitObject?.GetComponent<Engine.UI.RectTransform>() is not null)
+            return info.hitObject;
+        var pointer = inputCtrl.CurrentPointer + inputCtrl.GetRaycastOffset();
+        return Engine.Physics.PhysicsScene.Of(world).Raycast(camera, pointer, out _, inputCtrl.RaycastMask) ? info.hitObject : null;
+    }
+
+    /// <summary>Escape closes what lies on top of the board: the zoomed card, then the commander menu.</summary>
+    private void CheckEscape()
+    {
+        // A popup on top answers the key itself.
+        if (World?.Runtime.Input.KeyPressedThisFrame(Engine.Input.Key.Escape) != true || PopUpManager.HasActivePopup())
+            return;
+        if (currentUIState == GameUIState.DetailedView)
+            CloseDetailedView();
+        else if (commanderMenu is { IsShown: true })
+            CloseCommanderMenu();
     }
 
     protected void OnBeginHold(PointerInfo info)
@@ -186,6 +231,22 @@ public partial class GameUI
         if (currentUIState == GameUIState.Ready && !TrySelectingActivatableTile(info.hitObject))
             SelectObject(info.hitObject);
     }
+
+    /// <summary>
+    /// A lifted card carried up towards the board passes over its neighbours: only a move more sideways
+    /// than up goes on to the card under the pointer (browsing along the hand).
+    /// </summary>
+    private bool KeepsLiftedCard(PointerInfo info)
+    {
+        if (currentUIState != GameUIState.BrowsingHand || selectedObject is null || ReferenceEquals(info.hitObject, selectedObject))
+            return false;
+        if (playerHands?.LocalHand.FindToken(info.hitObject) is null || inputCtrl is null)
+            return false;
+        return !IsSideways(inputCtrl.CurrentPointer - liftPointer);
+    }
+
+    /// <summary>A pointer move that goes more along the screen's width than up or down it.</summary>
+    public static bool IsSideways(Vector2 delta) => MathF.Abs(delta.X) > MathF.Abs(delta.Y);
 
     /// <summary>Lifts a card of the local hand (a hand card, the support card, or one being deployed).</summary>
     public bool TrySelectPlayersHand(Node? obj)
@@ -204,6 +265,8 @@ public partial class GameUI
             }
         }
         selectedObject = obj;
+        if (inputCtrl is not null && inputCtrl.Alive())
+            liftPointer = inputCtrl.CurrentPointer;
         var x = Math.Clamp(obj.Transform.Position.X, Math.Min(minMaxDisplayLimit.X, minMaxDisplayLimit.Y), Math.Max(minMaxDisplayLimit.X, minMaxDisplayLimit.Y));
         piece.SetChildDisplayPosition(new Vector3(x, selectedCardPosition.Y, selectedCardPosition.Z), true, null);
         var id = piece.GetCard()?.instanceId ?? 0;

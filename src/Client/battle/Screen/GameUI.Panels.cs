@@ -16,6 +16,7 @@ public partial class GameUI : IMatchScreen
     public const string CommanderMenuButtonPath = "HUDCanvas/CommanderMenuButton";
     public const string SurrenderButtonPath = "BackgroundTop/Surrender";
     public const string CloseMenuButtonPath = "BackgroundTop/Close";
+    public const string CommanderCardButtonPath = "BackgroundTop/CommanderCard";
 
     /// <summary>The panels and dialogs of the match (the template "MatchPanels").</summary>
     public Template? matchPanelsBlueprint;
@@ -76,10 +77,54 @@ public partial class GameUI : IMatchScreen
                 chat.Enabled = false;
             }
         }
+        if (matchPanels is not null)
+        {
+            foreach (var path in MatchHUDPaths)
+            {
+                if (matchPanels.FindChild(path) is { } part)
+                    matchHUD.Add(part);
+            }
+            // The panels' part of the HUD shows when the screen's own does.
+            SetMatchHUD(hud is null || !hud.Alive() || hud.ActiveSelf);
+        }
         TurnTimer = new TurnTimerView(this, new TurnTimerNodes(turnTimerObject, opponentEndTurnObject, turnTimerSweep, turnTimerMinSweep, showTimerTime));
         LocalCommand = new CommandView(this, true, new CommandNodes(playerCommandText, Node, playerCommandPip, commandPipWidth));
         RemoteCommand = new CommandView(this, false, new CommandNodes(opponentCommandText, Node));
         BindPanelButtons();
+    }
+
+    /// <summary>The panels that belong to the HUD: hidden while the board is built and during the redraw, and around the end screen.</summary>
+    public static readonly string[] MatchHUDPaths = { CommanderMenuButtonPath, "HUDCanvas/PlayerCommand", "HUDCanvas/OpponentCommand", "CommandPips" };
+
+    private readonly List<Node> matchHUD = new();
+
+    private void SetMatchHUD(bool shown)
+    {
+        foreach (var part in matchHUD)
+        {
+            if (part.Alive())
+                part.SetActive(shown);
+        }
+    }
+
+    /// <summary>The sign that the board is being built, from the screen's start until the board stands (or its loading failed).</summary>
+    public Node? loadingSign;
+
+    private string? loadingText;
+
+    protected void UpdateLoadingSign()
+    {
+        if (loadingSign is null || !loadingSign.Alive())
+            return;
+        var loading = !boardBuilt && !boardLoadFailed;
+        if (loadingSign.ActiveSelf != loading)
+            loadingSign.SetActive(loading);
+        if (!loading || loadingSign.GetComponentInChildren<Label>() is not { } label)
+            return;
+        loadingText ??= label.Text;
+        // One to three dots, a step every half second: the screen is alive while it waits.
+        var dots = 1 + (int)(World!.Runtime.Clock.UnscaledTime * 2f) % 3;
+        label.Text = loadingText + new string('.', dots);
     }
 
     private void BindPanelButtons()
@@ -90,6 +135,7 @@ public partial class GameUI : IMatchScreen
         {
             Bind(commanderMenu.Node.FindChild(SurrenderButtonPath), OnSurrender);
             Bind(commanderMenu.Node.FindChild(CloseMenuButtonPath), CloseCommanderMenu);
+            Bind(commanderMenu.Node.FindChild(CommanderCardButtonPath), OnShowCommanderCard);
         }
     }
 
@@ -120,6 +166,8 @@ public partial class GameUI : IMatchScreen
             return false;
         if (!(endOfMatchScreen.Node.ActiveInHierarchy && endOfMatchScreen.Enabled))
             endOfMatchScreen.Node.SetActive(true);
+        // The end screen stands alone: the battle's HUD does not show around it.
+        HideHUD();
         return true;
     }
 

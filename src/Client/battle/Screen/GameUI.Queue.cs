@@ -152,7 +152,10 @@ public partial class GameUI
                 GameDebug.Trace("I am trying to deploy card {0} ({1}) to region: {2}, slot idx {3}", t.sourceID, piece.GetCardName(), t.region, t.slotIndex);
                 result = game.Deploy(local, t.sourceID, t.targetOwnerID, t.targetInstanceID, t.type, t.region, t.slotIndex, t.slotDir, asServer);
                 if (result == Game.FAILED)
+                {
                     ReturnRefusedDeploy(piece);
+                    RefuseDeployRequest(piece, t);
+                }
                 else if (result == Game.SUCCEEDED)
                     playerHands?.LocalHand.DeployToken(piece);
                 break;
@@ -160,13 +163,18 @@ public partial class GameUI
                 if (IsHolding() || piece is { IsAnimating: true } || gameField?.FindToken(t.targetInstanceID, t.targetOwnerID) is { IsAnimating: true })
                     return false;
                 result = game.Attack(local, t.sourceID, t.targetOwnerID, t.targetInstanceID, asServer);
+                if (result == Game.FAILED)
+                    ShowRefusal(RefusedPlay.ForUnit(state.IsLocalPlayersTurn()));
                 break;
             case GameEvent.Move:
                 if (IsHolding() || piece is { IsAnimating: true })
                     return false;
                 result = game.Move(local, t.sourceID, t.region, t.slotIndex, t.slotDir, asServer);
                 if (result == Game.FAILED)
+                {
                     selectedRow?.Arrange(-1, false, null);
+                    ShowRefusal(RefusedPlay.ForUnit(state.IsLocalPlayersTurn()));
+                }
                 break;
             case GameEvent.ActivateTrait:
                 if (IsHolding() || piece is { IsAnimating: true })

@@ -141,8 +141,9 @@ public partial class GameUI
             else
                 StartPlayerTurnUI();
         }
+        // The player's own nameplate reads the call sign chosen at sign-in; the match knows only the account's name.
         if (PlayerName is not null && PlayerName.Alive())
-            PlayerName.Text = state.GetLocalPlayer()?.name ?? string.Empty;
+            PlayerName.Text = Net.AccountManager.profile?.details?.displayName is { Length: > 0 } callSign ? callSign : state.GetLocalPlayer()?.name ?? string.Empty;
         if (OpponentName is not null && OpponentName.Alive())
             OpponentName.Text = state.GetRemotePlayer()?.name ?? string.Empty;
         if (gameCamera is not null && gameCamera.Alive())

@@ -221,4 +221,31 @@ public partial class GameUI
     }
 
     public TokenView? FindAnyTokenView(Card? card) => card is null ? null : FindAnyTokenView(card.instanceId, card.activeData?.owner ?? 0);
+
+    /// <summary>
+    /// Every piece on the board wears its owner's side colour, whoever put it there (the reconciliation,
+    /// a deploy's or a summon's sequence, a revealed card): a frame's look, set only where it differs.
+    /// </summary>
+    protected void KeepSideColours()
+    {
+        if (gameField is null || GameState is not { } state)
+            return;
+        foreach (var field in gameField.PlayerFields)
+        {
+            foreach (var piece in field.Slots)
+                KeepSideColour(piece, state.localPlayer);
+            KeepSideColour(field.Commander, state.localPlayer);
+        }
+        foreach (var piece in gameField.Vanmark.Slots)
+            KeepSideColour(piece, state.localPlayer);
+    }
+
+    private void KeepSideColour(TokenView? piece, int localIndex)
+    {
+        if (piece?.GetCard() is not { } card || piece.GetTileView() is not { } tile)
+            return;
+        var colour = (card.activeData?.owner ?? localIndex) == localIndex ? myTeamRimColor : otherTeamRimColor;
+        if (tile.TeamColor != colour)
+            tile.SetTeamColor(colour);
+    }
 }

@@ -125,6 +125,8 @@ public partial class GameUI
     /// <summary>The End Turn button, or the countdown running out.</summary>
     public void OnEndTurn()
     {
+        // End Turn pressed over the zoomed card puts the card back as well.
+        CloseDetailedView();
         UnselectObject();
         HideEmbarkArrows();
         ResetAllFieldHighlights();
@@ -249,6 +251,12 @@ public partial class GameUI
         if (playerHands?.LocalHand is not { } hand)
             return;
         using var scope = CurrentMatch.Enter();
+        // While the redraw is open its glows say which cards are kept and which are swapped.
+        if (!IsMulliganFinished())
+        {
+            UpdateEndTurnHighlight();
+            return;
+        }
         foreach (var piece in hand.Hand)
             RefreshPlayerHandTokenHighlight(piece);
         RefreshPlayerHandTokenHighlight(hand.Support);

@@ -194,6 +194,9 @@ public partial class GameUI : BaseUI, IBattleScreen, IGameBoard
     protected Routine? gameEventsRoutine;
     protected readonly Dictionary<int, GameEvent> cardsWaitingForResponse = new();
     protected bool hasAvailableActions;
+
+    // The engine's pause and resume reach OnAppPause through it.
+    private Action<bool>? pauseListener;
     protected bool tokenAnimComplete;
     protected uint tokenAnimTimeOutHandle;
 
@@ -255,6 +258,8 @@ public partial class GameUI : BaseUI, IBattleScreen, IGameBoard
     protected override void OnBegin()
     {
         base.OnBegin();
+        pauseListener ??= OnAppPause;
+        World!.Runtime.ApplicationPause += pauseListener;
         UIManager.AddUIEventCallback(uiEventListener);
         UIManager.AddUIGameEventCallback(gameEventListener);
         ccgEventProcessor = new CCGEventsProcessor(this);
@@ -269,6 +274,7 @@ public partial class GameUI : BaseUI, IBattleScreen, IGameBoard
     protected override void Tick()
     {
         using var scope = CurrentMatch.Enter();
+        UpdateLoadingSign();
         TickPhase();
         switch (currentUIState)
         {
@@ -283,10 +289,12 @@ public partial class GameUI : BaseUI, IBattleScreen, IGameBoard
                 UpdateTraitActivation();
                 break;
         }
+        CheckEscape();
         UpdateUIBlocker();
         RefreshDiscards();
         UpdateTurnTimer();
         FollowMatch();
+        KeepSideColours();
     }
 
     private void TickPhase()
@@ -373,6 +381,8 @@ public partial class GameUI : BaseUI, IBattleScreen, IGameBoard
     protected override void OnRemove()
     {
         base.OnRemove();
+        if (pauseListener is not null && World is { } world)
+            world.Runtime.ApplicationPause -= pauseListener;
         StopAllBling?.Invoke();
         SequenceManager.Instance.StopAllSequences();
         RemoveGestureHandlers();

@@ -39,6 +39,7 @@ public sealed partial class DetailedTokenView
     {
         if (fusionQueued)
             OfferFusion();
+        FinishClosing();
     }
 
     /// <summary>The server's answer to the fusion request.</summary>

@@ -58,6 +58,9 @@ public sealed partial class DetailedTokenView : Component
 
     public bool IsOpen => Node.ActiveSelf;
 
+    /// <summary>Open and at rest: <see cref="Close"/> would start putting the card back.</summary>
+    public bool CanClose => Node.ActiveSelf && sceneCamera is not null && !(tokenView is not null && tokenView.IsAnimating);
+
     public void Init(Camera camera)
     {
         sceneCamera = camera;
@@ -140,8 +143,19 @@ public sealed partial class DetailedTokenView : Component
             CleanUp(null!);
             return;
         }
+        closing = true;
         tokenView.MoveAndRotateTo(cardStartPos, rotation, null, false, CleanUp);
         secondTokenView?.MoveAndRotateTo(cardStartPos, rotation, null, false, null);
+    }
+
+    // The copy's flight back ends in the clean-up; a flight stopped on the way (the piece reset or handed
+    // back by someone else) would leave the view open for good, so a copy at rest while closing ends it too.
+    private bool closing;
+
+    private void FinishClosing()
+    {
+        if (closing && (tokenView is null || tokenView.IsRetired || !tokenView.IsAnimating))
+            CleanUp(null!);
     }
 
     public void TrimCardsFromList(List<TokenView> localTokens)
@@ -180,6 +194,7 @@ public sealed partial class DetailedTokenView : Component
 
     private void CleanUp(Node root)
     {
+        closing = false;
         Node.SetActive(false);
         RetireCopies();
     }

@@ -49,6 +49,9 @@ public sealed class CardView : Component
     public Renderer? borderMesh;
     public Node? cardGlow;
     public Node? discardMarker;
+
+    /// <summary>The back shown in place of the face of a card the player may not see.</summary>
+    public Node? cardBack;
     public Node? cardShieldFrame;
 
     private Card? card;
@@ -74,8 +77,11 @@ public sealed class CardView : Component
             // A hidden card has no name: a reused piece must not answer with its previous card's.
             SetNameText(null);
             HideAll();
+            // A card the player may not see shows its back.
+            cardBack?.SetActive(newCard is not null);
             return;
         }
+        cardBack?.SetActive(false);
         SetNameText(GetDisplayName(newCard, template));
         SetTypeText(localizationPrefix + EnumUtility<CardType>.ToString(template.type));
         SetCardText(GetTraitDescription());
@@ -118,10 +124,14 @@ public sealed class CardView : Component
     public CardType GetCardType() =>
         card is null || card.templateId == 0 ? CardType.BurnCard : card.GetTemplate()?.type ?? CardType.NumTypes;
 
+    /// <summary>The glow's colour while it shows; none while it is off.</summary>
+    public Color? GlowColor { get; private set; }
+
     public void SetGlowColor(bool enable, Color colour)
     {
         if (cardGlow is null)
             return;
+        GlowColor = enable ? colour : null;
         cardGlow.SetActive(enable);
         if (enable && cardGlow.GetComponent<Renderer>() is { } glow)
             MaterialUtility.SetColor(glow, TintColorId, colour, true);

@@ -35,6 +35,10 @@ public sealed class TileView : Component
     public Node? subPilotModule;
     public Node? addedAttackFlag;
     public Node? addedMoveFlag;
+
+    /// <summary>The label that names the unit on the board, and the banner behind it; hidden for a card the player may not see.</summary>
+    public Node? nameText;
+    public Node? nameBanner;
     public string tileTransformName = "tileTransform";
     public string? meshGroupName;
     public string? teamRimMeshName;
@@ -146,6 +150,7 @@ public sealed class TileView : Component
         cardInstanceID = newCard?.instanceId ?? 0;
         Stats = GetComponent<CardStatView>();
         Stats?.SetCard(newCard);
+        ShowName(newCard);
         RefreshUI(false);
         IsDeployed = false;
         SetDocked(docked);
@@ -157,6 +162,22 @@ public sealed class TileView : Component
             shadowBox.Load(template?.lookup, newCard.rank, template?.type ?? CardType.NumTypes);
         }
         tileFX?.Reinit();
+    }
+
+    private void ShowName(Card? shown)
+    {
+        if (nameText?.GetComponent<Label3D>() is not { } label)
+            return;
+        var template = shown is null || shown.templateId == 0 ? null : shown.GetTemplate();
+        label.Text = template is null ? string.Empty : CardView.GetDisplayName(shown, template);
+        ShowNameplate(label.Text.Length > 0);
+    }
+
+    /// <summary>Shows or hides the unit's name with its banner (a screen that names the unit itself hides them).</summary>
+    public void ShowNameplate(bool shown)
+    {
+        nameText?.SetActive(shown);
+        nameBanner?.SetActive(shown);
     }
 
     /// <summary>The pooled state: no card, on the pieces' layer, diorama unloaded, markers and stats hidden, nobody waiting.</summary>
@@ -195,9 +216,13 @@ public sealed class TileView : Component
 
     public Vector3 GetActiveOffset() => IsDocked ? cardOffset : Vector3.Zero;
 
+    /// <summary>The colour last put on the rim; none before the first.</summary>
+    public Color? TeamColor { get; private set; }
+
     /// <summary>The owner's colour on the rim, through the rim's property block so that tiles share their material.</summary>
     public void SetTeamColor(Color colour)
     {
+        TeamColor = colour;
         if (teamRimMesh is not null)
             MaterialUtility.SetColor(teamRimMesh, ColorId, colour, true);
     }

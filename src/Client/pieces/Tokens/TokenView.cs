@@ -174,6 +174,8 @@ public sealed partial class TokenView : Component, ITokenView
 
     public void SetCardGlow(bool enabled, Color colour) => cardView?.SetGlowColor(enabled, colour);
 
+    public Color? CardGlowColor => cardView?.GlowColor;
+
     public void EnableCardGlow(Color colour) => SetCardGlow(true, colour);
 
     public void DisableCardGlow() => SetCardGlow(false, new Color(0f, 0f, 0f, 1f));

@@ -59,6 +59,21 @@ public sealed partial class GenericPopupWindow : Component
         context.PopupShownAction?.Invoke(Node);
     }
 
+    /// <summary>Escape answers the popup as its backing-out button would: Cancel of three, else the first (the negative answer, or the only one).</summary>
+    protected override void Tick()
+    {
+        if (ReadyToBeClosed || World?.Runtime.Input.KeyPressedThisFrame(Engine.Input.Key.Escape) != true)
+            return;
+        var shown = new List<int>();
+        for (var i = 0; i < Buttons.Length && i < MAX_BUTTONS; i++)
+        {
+            if (Buttons[i] is { } button && button.Alive() && button.Node.ActiveInHierarchy)
+                shown.Add(i);
+        }
+        if (shown.Count > 0)
+            OnButtonPressed(shown.Count == MAX_BUTTONS ? shown[^1] : shown[0]);
+    }
+
     public void OnButtonPressed(int buttonIdx)
     {
         if (ReadyToBeClosed)

@@ -100,6 +100,103 @@ public sealed class GestureTests : BattleScreenTest
         Assert.Equal(GameUI.GameUIState.Ready, Screen.CurrentUIState);
     }
 
+    public static TheoryData<string> ZoomClosings() => new() { "a click on the card", "a click beside it", "Escape" };
+
+    [Theory]
+    [MemberData(nameof(ZoomClosings))]
+    public void The_zoomed_view_closes_by_a_click_on_it_or_beside_it_or_by_Escape_and_the_board_takes_taps_again(string how)
+    {
+        Start(0);
+        var enemy = Screen.GameField!.RemoteField.Slots.First(p => p is not null)!;
+        var view = Screen.detailedTokenView!;
+        Player.Pointer.Tap(Player.Pointer.Over(enemy.GetTileView()!.Node));
+        // A click while the card still flies in does not put the view out of reach: it stays the touch mode.
+        Player.Pointer.Tap(new Vector2(700f, 300f));
+        Assert.True(view.IsOpen);
+        Assert.Equal(GameUI.GameUIState.DetailedView, Screen.CurrentUIState);
+        Host.RunFrames(90);
+
+        switch (how)
+        {
+            case "a click on the card":
+                Player.Pointer.Tap(Player.Pointer.Over(view.Copy!.Node));
+                break;
+            case "a click beside it":
+                Player.Pointer.Tap(new Vector2(700f, 300f));
+                break;
+            default:
+                Host.Input.PressKey(CardClient.Engine.Input.Key.Escape);
+                Host.Step();
+                Host.Input.ReleaseKey(CardClient.Engine.Input.Key.Escape);
+                break;
+        }
+        Host.RunFrames(90);
+
+        Assert.False(view.IsOpen, $"the view is still open after {how}");
+        Assert.Equal(GameUI.GameUIState.Ready, Screen.CurrentUIState);
+        Player.Pointer.Tap(Player.Pointer.Over(enemy.GetTileView()!.Node));
+        Host.RunFrames(2);
+        Assert.True(view.IsOpen, "a tap opens the view again");
+    }
+
+    [Fact]
+    public void The_commander_menus_card_button_zooms_the_own_commander_and_closes_the_menu()
+    {
+        Start(0);
+        var commander = Screen.GameField!.LocalField.Commander!;
+        Player.Pointer.Tap(Player.Pointer.Over(commander.GetTileView()!.Node));
+        Host.RunFrames(2);
+        var button = Screen.commanderMenu!.Node.FindChild(GameUI.CommanderCardButtonPath)!;
+        Assert.True(button.ActiveInHierarchy);
+
+        Player.Pointer.Tap(button.GetComponent<CardClient.Engine.UI.RectTransform>()!.ScreenRect.Center);
+        Host.RunFrames(2);
+
+        Assert.False(Screen.commanderMenu.IsShown);
+        Assert.True(Screen.detailedTokenView!.IsOpen);
+        Assert.Same(commander, Screen.detailedTokenView.SelectedToken);
+        Assert.Equal(GameUI.GameUIState.DetailedView, Screen.CurrentUIState);
+    }
+
+    [Fact]
+    public void Escape_closes_the_open_commander_menu()
+    {
+        Start(0);
+        Player.Pointer.Tap(Player.Pointer.Over(Screen.GameField!.LocalField.Commander!.GetTileView()!.Node));
+        Host.RunFrames(2);
+        Assert.True(Screen.commanderMenu!.IsShown);
+
+        Host.Input.PressKey(CardClient.Engine.Input.Key.Escape);
+        Host.Step();
+        Host.Input.ReleaseKey(CardClient.Engine.Input.Key.Escape);
+        Host.RunFrames(2);
+
+        Assert.False(Screen.commanderMenu.IsShown);
+    }
+
+    [Fact]
+    public void A_lifted_card_carried_up_across_its_neighbour_stays_the_card_taken_while_a_sideways_move_browses_on()
+    {
+        Start(0);
+        var hand = Screen.PlayerHands!.LocalHand.Hand;
+        Assert.True(hand.Count >= 2, "the sample's hand has two cards side by side");
+        var (first, second) = (hand[0], hand[1]);
+        var from = Player.Pointer.Over(first.Node);
+        var next = Player.Pointer.Over(second.Node);
+
+        Player.Pointer.Press(from);
+        // Up and over towards the board: the way passes over the neighbour's lower half.
+        Player.Pointer.MoveTo(new Vector2(next.X, from.Y - MathF.Abs(next.X - from.X) * 1.2f), 8);
+        Assert.Same(first.Node, Screen.SelectedObject);
+        Player.Pointer.Release();
+        Settle();
+
+        Player.Pointer.Press(from);
+        Player.Pointer.MoveTo(next, 8);
+        Assert.Same(second.Node, Screen.SelectedObject);
+        Player.Pointer.Release();
+    }
+
     [Fact]
     public void A_disembark_is_asked_for_only_when_the_rules_allow_it()
     {
@@ -117,11 +214,18 @@ public sealed class GestureTests : BattleScreenTest
         Assert.Equal((GameEvent.Disembark, pilot), (posted.gameEvent, posted.actingCardId));
     }
 
-    public static TheoryData<string> RefusedDrops() => new() { "the sky", "the opponent's commander", "a hard point" };
+    /// <summary>Where a card is let go, and the notice that answers it (none for a card let go off the board: that is no play); this screen shows texts by their keys.</summary>
+    public static TheoryData<string, string?> RefusedDrops() => new()
+    {
+        { "the sky", null },
+        { "beside the board", null },
+        { "the opponent's commander", RefusedPlay.NotThere },
+        { "a hard point", RefusedPlay.NotThere },
+    };
 
     [Theory]
     [MemberData(nameof(RefusedDrops))]
-    public void A_hand_card_dropped_where_it_cannot_go_sends_nothing_and_goes_back_into_the_hand(string where)
+    public void A_hand_card_dropped_where_it_cannot_go_sends_nothing_and_goes_back_into_the_hand(string where, string? notice)
     {
         // A sample whose hand has unit cards the Vanmark row does not take.
         Start(0, seed: 1);
@@ -136,6 +240,7 @@ public sealed class GestureTests : BattleScreenTest
         var to = where switch
         {
             "the sky" => new Vector2(640f, 8f),
+            "beside the board" => BesideTheBoard(),
             "the opponent's commander" => Player.Pointer.Over(Screen.GameField!.RemoteField.Commander!.GetTileView()!.Node),
             _ => Player.Pointer.Over(Screen.HardPointObjects.First(p => p is not null)!),
         };
@@ -156,6 +261,39 @@ public sealed class GestureTests : BattleScreenTest
         AssertAt(rest, piece);
         Assert.True(piece.GetComponent<CardClient.Engine.Physics.Collider>()!.Enabled, "the card can be touched again");
         Assert.False(Screen.Ghost!.Node.ActiveSelf);
+        var label = Screen.GameNotifyTextObject!;
+        Assert.Equal(notice is not null, label.Node.ActiveSelf);
+        if (notice is not null)
+            Assert.Equal(notice, label.Text);
+    }
+
+    /// <summary>A point at the window's side, level with the own field, where the board has nothing to hit.</summary>
+    private Vector2 BesideTheBoard()
+    {
+        var level = Player.Pointer.Over(Screen.PlayerFieldObject!).Y;
+        var at = new Vector2(6f, level);
+        Assert.Null(Player.Pointer.HitAt(at));
+        return at;
+    }
+
+    [Fact]
+    public void A_card_the_player_cannot_pay_for_is_refused_with_its_reason_as_it_reaches_the_board()
+    {
+        Start(0, seed: 1);
+        var hand = Screen.PlayerHands!.LocalHand;
+        var piece = hand.Hand.First(p => p.GetCardType() is CardType.Pilot or CardType.Colossar && p.GetCard()!.GetCurrentCost() > 0);
+        State.GetLocalPlayer()!.resources.commandUnits = 0;
+        Screen.RefreshHighlights();
+
+        Player.LiftOffHand(piece.Node);
+        Player.Pointer.MoveTo(Player.FreeSpotOn(Screen.PlayerFieldObject!)!.Value);
+        Player.Pointer.Release();
+        Settle();
+
+        Assert.Empty(Facade!.Posted);
+        Assert.Contains(piece, hand.Hand);
+        Assert.Equal(RefusedPlay.NoCommand, Screen.GameNotifyTextObject!.Text);
+        Assert.True(Screen.GameNotifyTextObject.Node.ActiveSelf);
     }
 }
 

@@ -29,6 +29,8 @@ public sealed class EndOfMatchRoadTests : BattleRoadTest
         RunUntil(() => Screen is { IsBoardBuilt: true } && Redraw.SelectionStarted, "the redraw's ring");
         Redraw.OnContinuePressed();
         RunUntil(() => Redraw.IsFinished && State.playerTurn >= 0, "the first turn");
+        // The HUD, with the commander button, comes as the camera's fly-in ends.
+        RunUntil(() => Screen!.hud is { ActiveSelf: true }, "the HUD after the fly-in");
     }
 
     /// <summary>Both players end their turns until the match is in its fourth round (rewards come only after the third).</summary>

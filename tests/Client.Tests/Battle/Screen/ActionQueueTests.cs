@@ -113,6 +113,7 @@ public sealed class ActionQueueTests : BattleScreenTest
         AssertAt(rest, piece);
         Assert.Contains(piece, Screen.PlayerHands!.LocalHand.Hand);
         Assert.False(Screen.CardsWaitingForResponse.ContainsKey(deploy.CardId));
+        Assert.Equal(RefusedPlay.NotThere, Screen.GameNotifyTextObject!.Text);
         Assemble(deploy);
         Screen.QueueGameEvent(GameEvent.Deploy);
         Assert.Single(Screen.QueuedGameEvents);

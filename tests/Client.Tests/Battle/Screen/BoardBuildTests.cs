@@ -73,8 +73,17 @@ public sealed class BoardBuildTests : BattleScreenTest
             Assert.Equal(expected, hand.Hand);
             var range = hand.HandLayoutConfig;
             var step = (range.PosEnd - range.PosStart) / Math.Max(range.cardLimit - 1, hand.Hand.Count - 1);
+            // Along the line from start to end; the arc lifts the middle cards by at most its height, the first not at all.
             for (var i = 0; i < hand.Hand.Count; i++)
-                AssertAt(range.PosStart + step * i, hand.Hand[i]);
+            {
+                var line = range.PosStart + step * i;
+                var at = hand.Hand[i].Transform.Position;
+                Assert.True(MathF.Abs(at.X - line.X) < 0.001f && MathF.Abs(at.Y - line.Y) < 0.001f, $"{hand.Hand[i].Node.Name} stands at {at}, off the line at {line}");
+                var lift = at.Z - line.Z;
+                Assert.True(lift * MathF.Sign(range.curveHeight) >= -0.001f && MathF.Abs(lift) <= MathF.Abs(range.curveHeight) + 0.001f, $"{hand.Hand[i].Node.Name} is lifted {lift}, beyond the arc's {range.curveHeight}");
+                if (i == 0)
+                    Assert.True(MathF.Abs(lift) < 0.001f, "the first card lies on the line");
+            }
             if (player.supportDeck.GetCurrent() is { } offer)
             {
                 Assert.Equal(offer.instanceId, hand.Support!.GetCard()!.instanceId);

@@ -130,9 +130,10 @@ public sealed class MatchPhaseTests : BattleScreenTest
         var server = new CardClient.Tests.Shell.App.FakeShellServer();
         ShellLinks.Server = server;
 
-        Screen.OnAppPause(true);
+        // The engine's pause, as the window raises it when it loses the focus and gets it back.
+        Host.Runtime.SetPaused(true);
         Assert.Empty(server.GameInstances);
-        Screen.OnAppPause(false);
+        Host.Runtime.SetPaused(false);
 
         Assert.True(Logs.Has(LogLevel.Warning, "Application returning from Pause. Reloading Game Data."));
         Assert.Single(server.GameInstances);

@@ -41,8 +41,9 @@ public sealed class BackKeyTests : ShellUITest
         Reader.PressKey(Key.Escape);
         Assert.Empty(_presses);
         Assert.True(PlatformLogs.Contains(LogSeverity.Info, "***** Raycast blocked by ModalBlockingPanel"));
+        // The key went to the popup on top, which it answered and closed.
+        Assert.False(PopUpManager.HasActivePopup());
 
-        ClickPopupButton(0);
         Reader.PressKey(Key.Escape);
         Assert.Equal(new[] { "back" }, _presses);
     }

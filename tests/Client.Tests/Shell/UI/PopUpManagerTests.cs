@@ -1,4 +1,5 @@
 using CardClient.Engine;
+using CardClient.Engine.Input;
 using CardClient.Engine.Logging;
 using CardClient.Shell;
 using CardClient.Tests.Support;
@@ -115,6 +116,34 @@ public sealed class PopUpManagerTests : ShellUITest
         for (var i = 1; i < count; i++)
             Assert.True(buttons[i].X > buttons[i - 1].Right, "in slot order, apart");
         Assert.Equal(window.Center.X, (buttons[0].X + buttons[^1].Right) / 2f, 1);
+    }
+
+    public static TheoryData<string, string> EscapeAnswers => new()
+    {
+        { "ok", "ok" },
+        { "yesno", "no" },
+        { "yesnocancel", "cancel" },
+    };
+
+    [Theory]
+    [MemberData(nameof(EscapeAnswers))]
+    public void Escape_answers_the_shown_popup_as_its_backing_out_button_and_closes_it(string form, string expected)
+    {
+        _ = form switch
+        {
+            "ok" => PopUpManager.ShowOk("T", "b", Note("ok")),
+            "yesno" => PopUpManager.ShowYesNo("T", "b", Note("yes"), Note("no")),
+            _ => PopUpManager.ShowYesNoCancel("T", "b", Note("yes"), Note("no"), Note("cancel")),
+        };
+        Host.Step();
+
+        Host.Input.PressKey(Key.Escape);
+        Host.Step();
+        Host.Input.ReleaseKey(Key.Escape);
+        Host.RunFrames(2);
+
+        Assert.Equal(new[] { expected }, _ran);
+        Assert.False(PopUpManager.HasActivePopup());
     }
 
     [Fact]
