@@ -56,7 +56,8 @@ public static class ClientProgram
                 host.Runtime.Store.SaveIfDirty();
                 return 0;
             }
-            using var window = new WindowHost(WindowTitle, options.Width, options.Height, dataFolder, options.Seed);
+            using var automation = options.Automation ? new AutomationChannel(Console.In, Console.Out) : null;
+            using var window = new WindowHost(WindowTitle, options.Width, options.Height, dataFolder, options.Seed, automation);
             using var windowSignals = QuitSignals.Watch(window.Runtime.Device);
             ClientBoot.Start(window.Runtime, options.Screen, localServer, options.DebugMenu);
             window.Run(options.Frames, options.ScreenshotPath, options.Frames);

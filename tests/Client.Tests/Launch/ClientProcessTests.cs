@@ -156,38 +156,7 @@ public sealed partial class ClientProcessTests : ClientTest
         StartedLine().Match(line) is { Success: true } m ? int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture) : null;
 
     /// <summary>A copy of the built client (with its local server) whose address files name a free port.</summary>
-    private (Uri Address, string Program) CopyOfTheClient()
-    {
-        var port = LaunchFixtures.FreePort();
-        var address = new Uri($"http://127.0.0.1:{port}/");
-        var built = BuiltClientFolder();
-        var copy = Path.Combine(_folder, "client");
-        foreach (var file in Directory.EnumerateFiles(built, "*", SearchOption.AllDirectories))
-        {
-            var target = Path.Combine(copy, Path.GetRelativePath(built, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target);
-        }
-        Assert.True(File.Exists(Path.Combine(copy, LocalServerLaunch.FolderName, LocalServerProcess.AssemblyFileName)), "the client's build ships its local server");
-        // Every address of the shipped files (the game server's, the profiles', the account service's) is the server's.
-        foreach (var shipped in new[] { Path.Combine(copy, "StreamingAssets", "serverAddresses.json"), Path.Combine(copy, "Resources", "PellixInfo.json") })
-            File.WriteAllText(shipped, ShippedPort().Replace(File.ReadAllText(shipped), "127.0.0.1:" + port.ToString(CultureInfo.InvariantCulture)));
-        return (address, Path.Combine(copy, "CardClient.dll"));
-    }
-
-    /// <summary>src/Client's output of the configuration these tests were built in.</summary>
-    private static string BuiltClientFolder()
-    {
-        var testOutput = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
-        var configuration = testOutput.Parent!.Name;
-        var root = testOutput;
-        while (root is not null && !File.Exists(Path.Combine(root.FullName, "CardClient.sln")))
-            root = root.Parent;
-        Assert.NotNull(root);
-        var folder = Path.Combine(root.FullName, "src", "Client", "bin", configuration, testOutput.Name);
-        Assert.True(File.Exists(Path.Combine(folder, "CardClient.dll")), $"the client is built in {folder}");
-        return folder;
-    }
+    private (Uri Address, string Program) CopyOfTheClient() => BuiltClient.Copy(_folder);
 
     /// <summary>A headless client on a fresh data folder of its own, running until it is told to quit.</summary>
     private ClientRun RunClient(string program, string name, params string[] switches)
@@ -225,9 +194,6 @@ public sealed partial class ClientProcessTests : ClientTest
     // The client's own request, not the server's line about it (the starter logs its server's lines too).
     [GeneratedRegex(@"Sending Request to Channel \d:  \S+/virtu2/profiles/(\d+)/private/")]
     private static partial Regex GuestProfileLine();
-
-    [GeneratedRegex(@"127\.0\.0\.1:5080")]
-    private static partial Regex ShippedPort();
 
     /// <summary>One client process and the lines of its output, as they come.</summary>
     private sealed class ClientRun : IDisposable
