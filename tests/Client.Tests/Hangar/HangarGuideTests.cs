@@ -48,13 +48,12 @@ public sealed class HangarGuideTests : HangarRoadTest
         Assert.Equal(Tutorials.AllTutorials & ~Tutorials.HangarTutorial, (Tutorials)Stored);
 
         Reader.Click(Guide + "/BoosterPackButton");
+        RunSeconds(0.6f);
 
         Assert.Equal((int)Tutorials.AllTutorials, Stored);
         Assert.False(Shown(Guide));
         Assert.False(Shown(Bubble));
-        Reader.Click(HangarCanvas + "/BottomBar/DropshipsButton");
-        RunSeconds(0.6f);
-        Assert.True(Shown(Picker));
+        Assert.True(Shown(HangarCanvas + "/OpenBoosterPopup"));
     }
 
     [Theory]
