@@ -116,6 +116,30 @@ public sealed class IntroSequenceTests : ClientTest
     }
 
     [Fact]
+    public void The_war_machines_shield_turns_its_two_layers_opposite_ways_every_frame_on_its_own_material()
+    {
+        var shield = Part("BulwargRig/Bulwarg/Shield").GetComponent<MeshRenderer>()!;
+        var turns = new List<(Vector4 One, Vector4 Two)>();
+        for (var frame = 0; frame < 30; frame++)
+        {
+            Host.Step();
+            turns.Add((shield.Material!.GetVector("_TexRot"), shield.Material.GetVector("_TexRot2")));
+        }
+
+        for (var i = 1; i < turns.Count; i++)
+        {
+            // The set piece has turned since the frame it was made in: i + 2 frames by now.
+            var angle = 0.5f * Host.FrameTime * (i + 2);
+            var (c, sn) = (MathF.Cos(angle), MathF.Sin(angle));
+            Assert.True(Vector4.Distance(new Vector4(c, -sn, sn, c), turns[i].One) < 1e-4f, $"frame {i}: {turns[i].One}");
+            Assert.True(Vector4.Distance(new Vector4(c, sn, -sn, c), turns[i].Two) < 1e-4f, $"frame {i}: {turns[i].Two}");
+        }
+        var shipped = ((Template)ShippedBundle.Open("mainui", Host.Runtime.Bundles).LoadAsset("MainUI")!).Root
+            .FindChild("introColossar/BulwargRig/Bulwarg/Shield")!.GetComponent<MeshRenderer>()!.SharedMaterials[0]!;
+        Assert.Equal(new Vector4(1f, 0f, 0f, 1f), shipped.GetVector("_TexRot"));
+    }
+
+    [Fact]
     public void The_war_machines_light_turns_with_it()
     {
         var machine = Part("BulwargRig/Bulwarg");
