@@ -140,6 +140,28 @@ public sealed class IntroSequenceTests : ClientTest
     }
 
     [Fact]
+    public void The_shield_is_down_while_the_war_machine_falls_comes_up_once_it_has_landed_and_draws_over_it()
+    {
+        var shield = Part("BulwargRig/Bulwarg/Shield").GetComponent<MeshRenderer>()!;
+        Assert.True(shield.Enabled);
+
+        Intro.PlayIntro();
+        Seconds(0.2f);
+        Assert.False(shield.Enabled);
+        Seconds(1.1f);
+        Assert.Equal("Land", Intro.colossarAnim!.GetCurrentStateInfo(0).Name);
+        Assert.False(shield.Enabled);
+        Seconds(0.3f);
+        Assert.True(shield.Enabled);
+
+        Assert.Equal(3020, shield.Material!.RenderQueue);
+        var order = new CardClient.Engine.Testing.SceneReader(Host);
+        order.DrawFrame();
+        var drawn = order.DrawOrder(Intro.animCam!.GetComponent<Camera>());
+        Assert.True(drawn.LastIndexOf("Shield") > drawn.IndexOf("Hull"), string.Join(", ", drawn));
+    }
+
+    [Fact]
     public void The_war_machines_light_turns_with_it()
     {
         var machine = Part("BulwargRig/Bulwarg");
