@@ -167,7 +167,7 @@ public sealed partial class FUE_Script : BaseGameScript
     private void Tip(int number) => ShowTutorialPopup("Tutorial:FUE_TipTitle", UIServices.UIText(TipPrefix + number.ToString(System.Globalization.CultureInfo.InvariantCulture)));
 
     /// <summary>The body in the screen's talk bubble, the zoomed card closed; no popup is queued.</summary>
-    public void ShowTutorialPopup(string title, string body)
+    public override void ShowTutorialPopup(string title, string body)
     {
         gameUI?.CloseDetailedView();
         gameUI?.DisplayTalkBubble(body);
