@@ -312,12 +312,12 @@ public sealed class FirstHourRoadTests : IDisposable
     {
         ClickWhenReady("HUDCanvas/CommanderMenuButton");
         ClickWhenReady("CommanderMenu/BackgroundTop/Surrender");
-        Client.Wait(30);
-        // A question may come first: its Yes.
-        if (Client.Tree().FirstOrDefault(n => n.Clickable && n.Text is "YES" or "Yes" or "SURRENDER") is { } yes)
-            Client.Click(yes.Center);
-        else if (Client.Tree().FirstOrDefault(n => n.Clickable && n.Path.Contains("Popup", StringComparison.Ordinal) && n.Path.EndsWith("Button", StringComparison.Ordinal)) is { } button)
-            Client.Click(button.Center);
+        // The question first: its Yes, read off the button's label.
+        static UiNode? Yes(IReadOnlyList<UiNode> tree) => tree.FirstOrDefault(n => n.Text == "Yes" && n.Path.StartsWith("PopUpManager/", StringComparison.Ordinal));
+        Await("the question to give up", t => Yes(t) is not null);
+        Client.Wait(20);
+        var yes = Yes(Client.Tree()) ?? throw new InvalidOperationException("the question to give up went away");
+        Client.Click(yes.Center);
         Await("the end of the match", MatchEnded, TimeSpan.FromSeconds(120));
     }
 
