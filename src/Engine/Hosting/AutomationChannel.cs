@@ -21,7 +21,7 @@ namespace CardClient.Engine.Hosting;
 /// <item><c>key NAME</c> (a <see cref="Key"/>), <c>type TEXT</c>, <c>wait FRAMES</c></item>
 /// <item><c>tree</c>: the shown UI nodes, one <c>node PATH\tFLAGS\tX,Y,W,H\tTEXT</c> line each (flags:
 /// <c>i</c> a control that can be used, <c>h</c> the pointer at its centre reaches it), then <c>end</c></item>
-/// <item><c>pieces</c>: the 3D nodes with a collider that the pointer reaches, one <c>piece PATH\tX,Y</c> line each at their
+/// <item><c>pieces</c>: the 3D nodes the pointer reaches through the main camera, one <c>piece PATH\tX,Y</c> line each at their
 /// screen point (from the top left, as the pointer counts), then <c>end</c></item>
 /// <item><c>shot PATH</c>: the next frame as a PNG</item>
 /// <item><c>stats</c>: the frames since the last <c>stats</c> (CPU time of each frame's work in
@@ -243,39 +243,45 @@ public sealed class AutomationChannel : IDisposable
         return false;
     }
 
+    /// <summary>The spacing in pixels of the points the pointer is tried at for the pieces.</summary>
+    public const int PieceGrid = 12;
+
+    // Every point of a grid over the screen is cast through the main camera, as the screens' pointer is;
+    // each node hit is reported at the point of its own hits nearest to their middle, so the pointer there
+    // reaches it.
     private void WritePieces(World world)
     {
-        var cameras = CameraRegistry.Of(world).All.Where(c => c.Alive() && c.IsActiveAndEnabled).OrderByDescending(c => c.Depth).ToList();
-        var seen = new HashSet<Node>();
-        foreach (var scene in world.Scenes)
+        if (Camera.MainOf(world) is { } camera && camera.Alive() && camera.IsActiveAndEnabled)
         {
-            foreach (var root in scene.Roots)
+            var physics = Physics.PhysicsScene.Of(world);
+            var size = camera.ScreenSize;
+            var hits = new Dictionary<Node, List<Vector2>>();
+            var order = new List<Node>();
+            for (var y = PieceGrid / 2f; y < size.Y; y += PieceGrid)
             {
-                foreach (var node in root.DescendantsAndSelf(includeInactive: false))
+                for (var x = PieceGrid / 2f; x < size.X; x += PieceGrid)
                 {
-                    if (node.GetComponent<Physics.Collider>() is null || !seen.Add(node))
+                    var pointer = new Vector2(x, y);
+                    if (!physics.Raycast(camera, camera.PointerToScreen(pointer), out var hit) || hit.Node is not { } node)
                         continue;
-                    // Seen through the camera drawn last whose ray through the node's point meets the node first:
-                    // there the pointer reaches it.
-                    foreach (var camera in cameras)
+                    if (!hits.TryGetValue(node, out var points))
                     {
-                        if ((camera.CullingMask & (1 << node.Layer)) == 0)
-                            continue;
-                        var at = camera.WorldToScreenPoint(node.GetComponent<Physics.Collider>()!.Bounds.Center);
-                        if (at.Z <= 0f || !Physics.PhysicsScene.Of(world).Raycast(camera, new Vector2(at.X, at.Y), out var hit) || !Related(hit.Node, node))
-                            continue;
-                        // The camera counts pixels from the bottom, the pointer from the top.
-                        var pointer = camera.PointerToScreen(new Vector2(at.X, at.Y));
-                        Reply(string.Create(CultureInfo.InvariantCulture, $"piece {node.Path}\t{pointer.X:F0},{pointer.Y:F0}"));
-                        break;
+                        hits[node] = points = new List<Vector2>();
+                        order.Add(node);
                     }
+                    points.Add(pointer);
                 }
+            }
+            foreach (var node in order)
+            {
+                var points = hits[node];
+                var middle = points.Aggregate(Vector2.Zero, (sum, p) => sum + p) / points.Count;
+                var at = points.MinBy(p => Vector2.DistanceSquared(p, middle));
+                Reply(string.Create(CultureInfo.InvariantCulture, $"piece {node.Path}\t{at.X:F0},{at.Y:F0}"));
             }
         }
         Reply("end");
     }
-
-    private static bool Related(Node a, Node b) => IsSelfOrBelow(a, b) || IsSelfOrBelow(b, a);
 
     private void WriteStats()
     {

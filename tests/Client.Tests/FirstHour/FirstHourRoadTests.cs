@@ -64,14 +64,14 @@ public sealed class FirstHourRoadTests : IDisposable
             Step("call-sign picker", PickCallSign);
             Step("main menu", () => AwaitMenu());
             Step("store", VisitStore);
-            var before = Step("hangar", VisitHangar);
+            var before = Step("hangar: open a pack", () => VisitHangar(openPacks: true));
             Step("battle against the stand-in", PlayMatch);
             Step("missions", RunFirstMission);
             if (ChatServerPresent())
                 Step("chat", SendChatLine);
             else
                 _output.WriteLine("no prosody on this machine: the chat step is left out");
-            var after = Step("hangar after the match and the mission", VisitHangar);
+            var after = Step("hangar after the match and the mission", () => VisitHangar(openPacks: false));
             Assert.True(after.Cards >= before.Cards, $"the collection keeps its cards ({before.Cards} before, {after.Cards} after)");
             Step("quit", Quit);
             StopServer();
@@ -79,9 +79,10 @@ public sealed class FirstHourRoadTests : IDisposable
             // The second start on the same folder: the client starts its own server; the picker does not come back.
             _client = WindowedClient.Start(program, _data);
             Step("second start to the main menu", () => AwaitMenu(TimeSpan.FromSeconds(180), refusePicker: true));
-            var kept = Step("hangar on the second start", VisitHangar);
+            var kept = Step("hangar on the second start", () => VisitHangar(openPacks: false));
             Assert.Equal(after.Currencies, kept.Currencies);
             Assert.Equal(after.Cards, kept.Cards);
+            Assert.Equal(after.Packs, kept.Packs);
             Step("quit again", Quit);
         }
         finally
@@ -245,23 +246,50 @@ public sealed class FirstHourRoadTests : IDisposable
     }
 
     /// <summary>What the hangar shows of the player's collection.</summary>
-    public sealed record Holdings(int Cards, string Currencies);
+    public sealed record Holdings(int Cards, string Currencies, string Packs);
 
-    private Holdings VisitHangar()
+    private const string Booster = "Hangar(Clone)/Canvas/OpenBoosterPopup";
+
+    /// <summary>The hangar: its collection and counters read, a waiting pack opened (from the guide's highlighted button or the bar's), the dropships looked at.</summary>
+    private Holdings VisitHangar(bool openPacks)
     {
         ClickWhenReady("MainMenu/HangarButton");
-        var tree = Await("the hangar's collection", t => Find(t, "Hangar(Clone)/Canvas/BottomBar/DropshipsButton") is { Clickable: true }
+        var tree = Await("the hangar's collection", t => (Find(t, "Hangar(Clone)/Canvas/BottomBar/DropshipsButton") is { Clickable: true }
+                                                          || Find(t, "Canvas/TutorialBlocker/BoosterPackButton") is { Clickable: true })
                                                          && TextOf(t, "Currencies/Credits/Amount") is { Length: > 0 });
+        var packs = TextOf(tree, "BoosterPacksButton/BadgeCount") ?? "0";
+        if (openPacks && packs != "0")
+        {
+            ClickWhenReady(Find(tree, "Canvas/TutorialBlocker/BoosterPackButton") is { Clickable: true } ? "Canvas/TutorialBlocker/BoosterPackButton" : "BottomBar/BoosterPacksButton");
+            OpenPack();
+            tree = Await("the hangar after the pack", t => Find(t, "Hangar(Clone)/Canvas/BottomBar/DropshipsButton") is { Clickable: true });
+        }
         var currencies = string.Join(" ", new[] { "Credits", "Tokens", "Supplies" }.Select(c => $"{c} {TextOf(tree, $"Currencies/{c}/Amount")}"));
-        var cards = Client.Pieces().Count(p => p.Path.Contains("/CarouselRoot/Carousel/", StringComparison.Ordinal) && p.Name.StartsWith("Token.", StringComparison.Ordinal));
+        var cards = Client.Pieces().Where(p => p.Path.Contains("/CarouselRoot/Carousel/", StringComparison.Ordinal)).Select(p => p.Token).OfType<string>().Distinct().Count();
         Assert.True(cards > 0, "the hangar shows cards of the collection");
 
         ClickWhenReady("BottomBar/DropshipsButton");
         Await("the dropships", t => TextOf(t, "DropshipsPopup/Panel/Header") == "DROPSHIPS");
+        ReadTips();
         ClickWhenReady("DropshipsPopup/Panel/CloseButton");
+        ReadTips();
         ClickWhenReady("Hangar(Clone)/Canvas/TopBar/BackButton");
         AwaitMenu();
-        return new Holdings(cards, currencies);
+        return new Holdings(cards, currencies, TextOf(tree, "BoosterPacksButton/BadgeCount") ?? "0");
+    }
+
+    /// <summary>The pack's cards come out and turn; each is looked at in turn, then Continue files them into the collection.</summary>
+    private void OpenPack()
+    {
+        AwaitClickable(Booster + "/BottomPanel/ContinueButton", TimeSpan.FromSeconds(60));
+        for (var i = 0; i < 6 && Find(Client.Tree(), Booster + "/BottomPanel/NextButton") is { Clickable: true }; i++)
+        {
+            ClickWhenReady(Booster + "/BottomPanel/NextButton");
+            Client.Wait(60);
+        }
+        _output.WriteLine($"the pack: {TextOf(Client.Tree(), Booster + "/BottomPanel/Position")}");
+        ClickWhenReady(Booster + "/BottomPanel/ContinueButton");
+        Await("the pack filed", t => Find(t, Booster + "/BottomPanel/ContinueButton") is null, TimeSpan.FromSeconds(30));
     }
 
     private const string Dialog = "MatchPanels(Clone)/MulliganDialog/Canvas/ContinueButton";
@@ -277,7 +305,7 @@ public sealed class FirstHourRoadTests : IDisposable
         var redraw = AwaitClickable(Dialog, TimeSpan.FromSeconds(180));
         Client.Wait(60);
         // The redraw by clicks: one card of the starting hand is marked to swap, then the hand goes back.
-        var hand = Client.Pieces().Where(IsOwnCard).ToList();
+        var hand = Cards(Client.Pieces()).Where(IsOwnCard).ToList();
         Assert.NotEmpty(hand);
         Client.Click(hand[0].At);
         Client.Wait(30);
@@ -322,10 +350,14 @@ public sealed class FirstHourRoadTests : IDisposable
     }
 
     private static bool IsOwnCard(Piece p) =>
-        p.Name.StartsWith("Token.", StringComparison.Ordinal) && p.Name.Contains(".p0.", StringComparison.Ordinal) && !p.Name.Contains("Commander", StringComparison.Ordinal);
+        p.Token is { } token && token.Contains(".p0.", StringComparison.Ordinal) && !token.Contains("Commander", StringComparison.Ordinal);
 
-    private static bool IsEnemy(Piece p) =>
-        p.Name.StartsWith("Token.", StringComparison.Ordinal) && p.Name.Contains(".p1.", StringComparison.Ordinal);
+    private static bool IsEnemy(Piece p) => p.Token?.Contains(".p1.", StringComparison.Ordinal) == true;
+
+    private static bool IsEnemyCommander(Piece p) => p.Token?.Contains(".p1.Commander", StringComparison.Ordinal) == true;
+
+    /// <summary>One point of each card piece: the pieces' nodes (a card and its tile) come one a line.</summary>
+    private static IEnumerable<Piece> Cards(IEnumerable<Piece> pieces) => pieces.Where(p => p.Token is not null).DistinctBy(p => p.Token);
 
     private static bool MatchEnded(IReadOnlyList<UiNode> tree) => tree.Any(n => n.Path.Contains("/EndOfMatchScreen/", StringComparison.Ordinal));
 
@@ -346,14 +378,14 @@ public sealed class FirstHourRoadTests : IDisposable
         var pieces = Client.Pieces();
         var field = pieces.FirstOrDefault(p => p.Name == "Collision_playerPlayfield")?.At ?? new Vector2(640, 430);
         var spots = new[] { field, field + new Vector2(-160, 0), field + new Vector2(160, 0), field + new Vector2(-300, 0), field + new Vector2(300, 0) };
-        foreach (var card in pieces.Where(p => IsOwnCard(p) && p.At.Y > HandTop).Select(p => p.Name).Distinct().ToList())
+        foreach (var card in Cards(pieces).Where(p => IsOwnCard(p) && p.At.Y > HandTop).Select(p => p.Token).ToList())
         {
             foreach (var spot in spots.Append(Vector2.Zero))
             {
-                var now = Client.Pieces();
-                if (MatchEnded(Client.Tree()) || now.FirstOrDefault(p => p.Name == card) is not { } piece || piece.At.Y <= HandTop)
+                var now = Cards(Client.Pieces()).ToList();
+                if (MatchEnded(Client.Tree()) || now.FirstOrDefault(p => p.Token == card) is not { } piece || piece.At.Y <= HandTop)
                     break;
-                var to = spot == Vector2.Zero ? now.FirstOrDefault(p => p.Name.Contains(".p1.Commander", StringComparison.Ordinal))?.At : spot;
+                var to = spot == Vector2.Zero ? now.FirstOrDefault(IsEnemyCommander)?.At : spot;
                 if (to is null)
                     break;
                 var before = Plays();
@@ -363,16 +395,16 @@ public sealed class FirstHourRoadTests : IDisposable
                     break;
             }
         }
-        foreach (var unit in Client.Pieces().Where(p => IsOwnCard(p) && p.At.Y is > 250 and <= HandTop).Select(p => p.Name).Distinct().ToList())
+        foreach (var unit in Cards(Client.Pieces()).Where(p => IsOwnCard(p) && p.At.Y is > 250 and <= HandTop).Select(p => p.Token).ToList())
         {
             var now = Client.Pieces();
-            var targets = now.Where(p => p.Name.Contains(".p1.Commander", StringComparison.Ordinal))
-                .Concat(now.Where(p => IsEnemy(p) && !p.Name.Contains("Commander", StringComparison.Ordinal) && p.At.Y < 300))
+            var targets = Cards(now).Where(IsEnemyCommander)
+                .Concat(Cards(now).Where(p => IsEnemy(p) && !IsEnemyCommander(p) && p.At.Y < 300))
                 .Concat(now.Where(p => p.Name.EndsWith("HardPoint", StringComparison.Ordinal)))
                 .Select(p => p.At).Distinct().Take(6).ToList();
             foreach (var target in targets)
             {
-                if (MatchEnded(Client.Tree()) || Client.Pieces().FirstOrDefault(p => p.Name == unit) is not { } attacker)
+                if (MatchEnded(Client.Tree()) || Cards(Client.Pieces()).FirstOrDefault(p => p.Token == unit) is not { } attacker)
                     break;
                 var before = Plays();
                 Client.Drag(attacker.At, target);
@@ -390,18 +422,19 @@ public sealed class FirstHourRoadTests : IDisposable
         Await("the mission list", t => Find(t, "MissionSelect/RegionBar/RegionNameText") is not null);
         ReadTips();
         ClickWhenReady("AvailableButtonRoot");
-        Await("the mission's brief", t => Find(t, "MissionBrief/SlotRoot/RequiredSlotAttach/Slot0") is not null);
+        Await("the mission's brief", t => Find(t, "/Slot0") is not null);
         ReadTips();
-        ClickWhenReady("RequiredSlotAttach/Slot0");
+        ClickWhenReady("/Slot0");
         Await("the card picker", t => Find(t, "SlottingOverlay/SlottingPanel/SlottingAcceptButton") is not null);
         ReadTips();
-        var card = Client.Pieces().FirstOrDefault(p => p.Path.Contains("SlottingCarouselRoot", StringComparison.Ordinal) && p.Name.StartsWith("Token.", StringComparison.Ordinal))
+        var card = Cards(Client.Pieces()).FirstOrDefault(p => p.Path.Contains("SlottingCarouselRoot", StringComparison.Ordinal))
                    ?? throw new InvalidOperationException("the picker shows no card of the collection");
         Client.Click(card.At);
+        Await("the card in the slot", t => TextOf(t, "OverlaySlot/OCardInfoRoot/OCardNameText") is { Length: > 0 });
         ReadTips();
         ClickWhenReady("SlottingAcceptButton");
         ReadTips();
-        ClickWhenReady("AvailableRoot/StartButton");
+        ClickWhenReady("/StartButton");
         CollectResults();
         ClickWhenReady("Header/BackButton");
         AwaitMenu();

@@ -20,6 +20,9 @@ public sealed record UiNode(string Path, bool Interactable, bool Reached, Vector
 public sealed record Piece(string Path, Vector2 At)
 {
     public string Name => Path[(Path.LastIndexOf('/') + 1)..];
+
+    /// <summary>The card piece ("Token.ID.pSEAT.Name") the node belongs to; null for a node of no card.</summary>
+    public string? Token => Path.Split('/').LastOrDefault(s => s.StartsWith("Token.", StringComparison.Ordinal));
 }
 
 /// <summary>The frames between two <c>stats</c> commands.</summary>
