@@ -427,10 +427,7 @@ public sealed class FirstHourRoadTests : IDisposable
         ClickWhenReady("/Slot0");
         Await("the card picker", t => Find(t, "SlottingOverlay/SlottingPanel/SlottingAcceptButton") is not null);
         ReadTips();
-        var card = Cards(Client.Pieces()).FirstOrDefault(p => p.Path.Contains("SlottingCarouselRoot", StringComparison.Ordinal))
-                   ?? throw new InvalidOperationException("the picker shows no card of the collection");
-        Client.Click(card.At);
-        Await("the card in the slot", t => TextOf(t, "OverlaySlot/OCardInfoRoot/OCardNameText") is { Length: > 0 });
+        PickMissionCard();
         ReadTips();
         ClickWhenReady("SlottingAcceptButton");
         ReadTips();
@@ -440,9 +437,29 @@ public sealed class FirstHourRoadTests : IDisposable
         AwaitMenu();
     }
 
+    private static bool CardInSlot(IReadOnlyList<UiNode> tree) => TextOf(tree, "OverlaySlot/OCardInfoRoot/OCardNameText") is { Length: > 0 };
+
+    /// <summary>A card of the picker tapped once the carousel has come to rest: where the pointer reaches one, else along its front row.</summary>
+    private void PickMissionCard()
+    {
+        for (var attempt = 0; attempt < 12; attempt++)
+        {
+            Client.Wait(30);
+            var cards = Cards(Client.Pieces()).Where(p => p.Path.Contains("SlottingCarouselRoot", StringComparison.Ordinal)).Select(p => p.At);
+            var row = Enumerable.Range(0, 8).Select(i => new Vector2(380 + 80 * i, 240));
+            var at = cards.Concat(row).ElementAt(attempt % 8);
+            Client.Click(at);
+            Client.Wait(20);
+            if (CardInSlot(Client.Tree()))
+                return;
+        }
+        throw new InvalidOperationException("no tap on the picker put a card in the slot");
+    }
+
     private static readonly string[] ResultSteps =
     {
-        "MissionResults/AcceptRoot/AcceptButton", "MissionResults/ContinueRoot/ContinueButton", "CompletedRoot/CompleteButton", "CompletedButtonAttach/CompletedButtonRoot",
+        // The guide moves a button it points at under an attach of its own: the buttons go by their own names.
+        "/AcceptRoot/AcceptButton", "/ContinueRoot/ContinueButton", "/CompleteButton", "/CompletedButtonRoot",
     };
 
     /// <summary>The stage runs on the server's faster clock; once done, its results are opened and accepted from the mission screens.</summary>

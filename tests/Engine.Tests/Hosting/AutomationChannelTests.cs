@@ -86,6 +86,43 @@ public sealed class AutomationChannelTests : IDisposable
         Assert.DoesNotContain("Canvas/Hidden", nodes.Keys);
     }
 
+    [Fact]
+    public void Pieces_are_the_3d_nodes_the_pointer_reaches_through_the_main_camera_each_at_a_point_that_reaches_it()
+    {
+        var eye = new Node("Eye");
+        var camera = eye.AddComponent<CardClient.Engine.Rendering.Camera>();
+        camera.IsMainCamera = true;
+        eye.Transform.LocalPosition = new System.Numerics.Vector3(0f, 0f, -10f);
+        _kit.World.ActiveScene.AddRoot(eye);
+        Node Box(string name, float x, float z)
+        {
+            var node = new Node(name);
+            node.Transform.LocalPosition = new System.Numerics.Vector3(x, 0f, z);
+            node.AddComponent<CardClient.Engine.Physics.BoxCollider>();
+            _kit.World.ActiveScene.AddRoot(node);
+            return node;
+        }
+        var left = Box("Left", -3f, 0f);
+        var right = Box("Right", 3f, 0f);
+        Box("Middle", 0f, 0f);
+        Box("Behind", 0f, 4f);
+        _channel.Enqueue("pieces");
+
+        RunFrames(1);
+
+        var pieces = Answers.SkipLast(1).Select(l => l["piece ".Length..].Split('\t'))
+            .ToDictionary(p => p[0], p => p[1].Split(',').Select(float.Parse).ToArray());
+        Assert.Equal("end", Answers[^1]);
+        Assert.Equal(new[] { "Left", "Middle", "Right" }, pieces.Keys.Order());
+        Assert.True(pieces["Left"][0] < 640 && pieces["Right"][0] > 640, "each on its side of the screen");
+        foreach (var (node, name) in new[] { (left, "Left"), (right, "Right") })
+        {
+            var at = new System.Numerics.Vector2(pieces[name][0], pieces[name][1]);
+            Assert.True(CardClient.Engine.Physics.PhysicsScene.Of(_kit.World).Raycast(camera, camera.PointerToScreen(at), out var hit));
+            Assert.Same(node, hit.Node);
+        }
+    }
+
     [Theory]
     [InlineData("jump 1 2", "error unknown command 'jump'")]
     [InlineData("click 10", "error a point needs X and Y")]
