@@ -267,6 +267,41 @@ public sealed class CardDetailRoadTests : HangarRoadTest
     }
 
     [Fact]
+    public void A_promotion_plays_on_the_copy_ranks_it_up_and_reads_the_profile_again_so_the_credits_count_down()
+    {
+        ToMenu();
+        var userId = AccountManager.profile!.userId;
+        var pilot = Server.Collections.GiveCard(userId, 200, xp: 150).InstanceId;
+        PressHangar();
+        RunUntil(() => IsHangarShown, "the hangar");
+        TapStack(StackOf(200));
+        FlipTo(c => c.instanceId == pilot);
+        var cost = Current!.GetRanksRulset()!.GetRank(2)!.FusionCost;
+        var credits = CreditsShown;
+        var piece = Detail.Carousel!.GetCurrentToken()!.Node;
+        var name = piece.Name;
+        Assert.True(Shown(Ranks + "/Rank2/PromoteButton"));
+        Assert.Equal("COST " + cost + " CR", Reader.Text(Ranks + "/Rank2/Cost/Text"));
+
+        Reader.Click(Ranks + "/Rank2/PromoteButton");
+        RunUntil(() => Detail.IsPromoting, "the promotion");
+        var asked = Server.Journal.Entries.Count;
+        var started = Host.World.Runtime.Clock.FrameCount;
+        RunUntil(() => !Detail.IsPromoting, "the promotion's end");
+        // The clips' ends lead it on: well before the container would step over a missing one.
+        Assert.True(Host.World.Runtime.Clock.FrameCount - started < 60 * 3, "the promotion waited for a clip end that never came");
+
+        Assert.Equal(new[] { $"session/upgrade/{pilot}" }, Server.Journal.For("session/upgrade/").Select(e => e.Path.TrimStart('/')));
+        Assert.Contains(Server.Journal.Entries.Skip(asked - 2), e => e.Method == "GET" && e.Path == "/session/info");
+        Assert.Equal(2, Current!.rank);
+        Assert.Equal(2, Server.Collections.Card(userId, pilot)!.Rank);
+        // The piece is back in the carousel under its own name.
+        Assert.Equal((name, Detail.Carousel.Node), (piece.Name, piece.Parent));
+        Assert.Equal(PromotionTrackItem.State.Current, Detail.PromotionTrack!.Items[1].CurrentState);
+        RunUntil(() => CreditsShown == credits - cost, "the credits after the promotion");
+    }
+
+    [Fact]
     public void With_no_xp_boosts_the_button_offers_the_store_and_yes_goes_there()
     {
         ToHangar();
