@@ -13,8 +13,9 @@ namespace CardClient;
 /// a sign-out), "main" signs in as a guest and, when the account has no call sign yet, picks one and the
 /// first avatar as a player would, so the main menu follows with its intro; "hangar", "store" and
 /// "missions" go on from the menu to that screen once the intro is over ("dropships" opens the hangar's
-/// dropship picker, "deckeditor" opens the editor on the player's first own dropship from it, "carddetail"
-/// the card detail view on the stack of a pilot with a seven-rank track), and
+/// dropship picker, "deckeditor" opens the editor on the player's first own dropship from it, "booster"
+/// presses the hangar's booster button, so that a pack opens and its cards are revealed, "carddetail" the
+/// card detail view on the stack of a pilot with a seven-rank track), and
 /// "versus" presses the menu's Battle button then, so a match against the server's stand-in opens on the
 /// battle screen.
 /// </summary>
@@ -29,6 +30,7 @@ public sealed class MainScreenSample : Component
 
     /// <summary>The card whose stack the card detail sample opens: a pilot with a seven-rank track.</summary>
     public const int CardDetailTemplateId = 200;
+    public const string BoosterScreen = "booster";
 
     /// <summary>The screens reached from the menu, by sample name.</summary>
     public static readonly IReadOnlyDictionary<string, UIState.State> MenuDestinations = new Dictionary<string, UIState.State>
@@ -39,6 +41,7 @@ public sealed class MainScreenSample : Component
         [DropshipsScreen] = UIState.State.Hangar,
         [DeckEditorScreen] = UIState.State.Hangar,
         [CardDetailScreen] = UIState.State.Hangar,
+        [BoosterScreen] = UIState.State.Hangar,
         [MissionScreenSample.BriefScreen] = UIState.State.Missions,
         [MissionScreenSample.ResultsScreen] = UIState.State.Missions,
     };
@@ -58,6 +61,8 @@ public sealed class MainScreenSample : Component
 
     /// <summary>In the hangar, the stack of <see cref="CardDetailTemplateId"/> is opened in the card detail view.</summary>
     public bool openCardDetail;
+    /// <summary>In the hangar, the booster button is pressed.</summary>
+    public bool openBoosters;
 
     private bool _pickerDone;
 
@@ -77,6 +82,7 @@ public sealed class MainScreenSample : Component
         sample.openDropships = screen is DropshipsScreen or DeckEditorScreen;
         sample.editDropship = screen == DeckEditorScreen;
         sample.openCardDetail = screen == CardDetailScreen;
+        sample.openBoosters = screen == BoosterScreen;
         if (MissionScreenSample.Handles(screen))
             MissionScreenSample.Show(runtime, screen);
     }
@@ -93,6 +99,12 @@ public sealed class MainScreenSample : Component
             openCardDetail = false;
             if (collection.Stacks.TryGetValue(CardDetailTemplateId, out var stack))
                 collection.OpenStack(stack);
+            return;
+        }
+        if (openBoosters && Hangar.HangarMain.Instance is { IsReady: true } boosters)
+        {
+            openBoosters = false;
+            boosters.BoosterPacksButton?.Press();
             return;
         }
         if (UIManager.CurrentUI?.GetComponent<MainUI>() is not { } screen)
