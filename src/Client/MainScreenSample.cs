@@ -82,6 +82,9 @@ public sealed class MainScreenSample : Component
         sample.openDropships = screen is DropshipsScreen or DeckEditorScreen;
         sample.editDropship = screen == DeckEditorScreen;
         sample.openCardDetail = screen == CardDetailScreen;
+        // The hangar's booster guide would hold the whole hangar behind its boosters button.
+        if (sample.openCardDetail)
+            Tutorial.TutorialManager.SetCompletedTutorial(Tutorial.Tutorials.HangarTutorial);
         sample.openBoosters = screen == BoosterScreen;
         if (MissionScreenSample.Handles(screen))
             MissionScreenSample.Show(runtime, screen);
