@@ -68,6 +68,7 @@ public sealed class StoreScreenTests : HangarRoadTest
         Assert.Equal("Do you want to buy 'Booster Pack'?", Reader.Text(Confirmation + "/Panel/ProductLabel"));
         Assert.Equal("25", Reader.Text(Confirmation + "/Panel/Price/Amount"));
         Assert.Equal(0, PurchasesSent);
+        Assert.False(CardClient.Tutorial.TutorialManager.HasCompletedTutorial(CardClient.Tutorial.Tutorials.StoreTutorial));
 
         Reader.Click(Confirmation + "/Panel/ConfirmButton");
         var frames = 0;
@@ -82,9 +83,10 @@ public sealed class StoreScreenTests : HangarRoadTest
         Assert.True(frames >= 2 * 60 - 2, $"the result came after {frames} frames");
         Assert.Equal(StoreTexts.SucceededHeader, Reader.Text(Result + "/Panel/Header"));
         Assert.Equal(StoreTexts.SucceededMessage, Reader.Text(Result + "/Panel/Message"));
-        Assert.True(Shown(Result + "/Panel/GoToHangarButton"));
+        Assert.True(Shown(Result + "/Panel/Buttons/GoToHangarButton"));
         Assert.Equal(1, PurchasesSent);
         Assert.Equal(packs + 1, Packs);
+        Assert.True(CardClient.Tutorial.TutorialManager.HasCompletedTutorial(CardClient.Tutorial.Tutorials.StoreTutorial));
 
         // The profile read again, the counter counts down through the values between.
         RunUntil(() =>
@@ -95,7 +97,7 @@ public sealed class StoreScreenTests : HangarRoadTest
         Assert.Contains(seen, t => int.Parse(t, CultureInfo.InvariantCulture) is > 5 and < 30);
         Assert.Equal(BuyBoosterPackGroup.DisabledTextColor, Reader.Find(TokenOffer + "/TokenButton/Price")!.GetComponent<CardClient.Engine.UI.Label>()!.Color);
 
-        Reader.Click(Result + "/Panel/CloseButton");
+        Reader.Click(Result + "/Panel/Buttons/CloseButton");
         Host.RunFrames(2);
         Assert.False(Shown(Result));
         Assert.False(Shown(Canvas + "/Blocker"));
@@ -119,9 +121,9 @@ public sealed class StoreScreenTests : HangarRoadTest
         {
             Assert.Equal(StoreTexts.InsufficientFundsHeader, Reader.Text(Result + "/Panel/Header"));
             Assert.Equal("You need 25 tokens to purchase Booster Pack. Come back when you have more tokens!", Reader.Text(Result + "/Panel/Message"));
-            Assert.False(Shown(Result + "/Panel/GoToHangarButton"));
+            Assert.False(Shown(Result + "/Panel/Buttons/GoToHangarButton"));
             Assert.True(Playing(AudioPlayer.AUDIO_BUTTON_INVALID));
-            Reader.Click(Result + "/Panel/CloseButton");
+            Reader.Click(Result + "/Panel/Buttons/CloseButton");
         }
         else
         {
@@ -182,7 +184,7 @@ public sealed class StoreScreenTests : HangarRoadTest
 
         Assert.Equal(StoreTexts.IncompleteHeader, Reader.Text(Result + "/Panel/Header"));
         Assert.Equal(StoreTexts.IncompleteMessage, Reader.Text(Result + "/Panel/Message"));
-        Assert.False(Shown(Result + "/Panel/GoToHangarButton"));
+        Assert.False(Shown(Result + "/Panel/Buttons/GoToHangarButton"));
         Assert.True(Playing(AudioPlayer.AUDIO_BUTTON_INVALID));
         Assert.Equal("30", Reader.Text(TokensShown));
         Server.Faults.ReleaseAll("purchase");

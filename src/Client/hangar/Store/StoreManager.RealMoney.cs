@@ -30,7 +30,7 @@ public sealed partial class StoreManager
     /// Connects the platform's store when it has one and is not connected yet: the store screen asks as it
     /// opens, so a connect that failed is tried again the next time the store opens.
     /// </summary>
-    public void ConnectBilling()
+    public void ConnectBilling(Action? answered = null)
     {
         if (_connected || _connecting || Plugin.Method is null)
             return;
@@ -41,6 +41,7 @@ public sealed partial class StoreManager
             _connected = ok;
             if (!ok)
                 GameDebug.Warning("The platform's store did not connect: {0}", message);
+            answered?.Invoke();
         });
     }
 

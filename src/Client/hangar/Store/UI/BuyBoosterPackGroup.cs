@@ -59,7 +59,7 @@ public sealed class BuyBoosterPackGroup : Component
     /// <summary>
     /// The buttons as the player's tokens and the platform's store allow them now. A token price the player
     /// cannot pay shows greyed but still answers a press, so that the player learns why ("Insufficient
-    /// Funds"); a real-money offer the platform does not sell takes no press.
+    /// Funds"); a real-money offer the platform does not sell, or whose store has not connected, takes no press.
     /// </summary>
     public void SetupForPurchasability()
     {
@@ -67,8 +67,10 @@ public sealed class BuyBoosterPackGroup : Component
             return;
         var tokens = AccountManager.profile?.details?.Tokens ?? 0;
         SetButton(VirtualPriceButton, VirtualPriceLabel, product.IsAvailableHard, affordable: tokens >= product.HardVirtualPrice, interactable: true);
-        var sold = StoreManager.Instance.SoldForRealMoney(product);
-        SetButton(RealPriceButton, RealPriceLabel, product.IsAvailableReal, affordable: sold, interactable: sold);
+        var store = StoreManager.Instance;
+        var sold = store.SoldForRealMoney(product);
+        var usable = sold && store.IsAvailable;
+        SetButton(RealPriceButton, RealPriceLabel, product.IsAvailableReal, affordable: usable, interactable: usable);
         RealNotSoldLabel?.Node.SetActive(product.IsAvailableReal && !sold);
     }
 

@@ -34,7 +34,7 @@ public sealed partial class StoreUI
     {
         var store = StoreManager.Instance;
         var real = currency == StoreCurrencyType.Real;
-        if (store.PurchasePending || (real && !store.SoldForRealMoney(product)))
+        if (store.PurchasePending || (real && !(store.SoldForRealMoney(product) && store.IsAvailable)))
         {
             _flow = null;
             yield break;
@@ -96,6 +96,7 @@ public sealed partial class StoreUI
         {
             case StorePurchaseResult.Fulfilled:
                 // The profile is read again; the counters count to the new amounts when it has come.
+                FinishTutorial();
                 AudioManager.PlaySound(AudioPlayer.AUDIO_BUTTON_PRESS);
                 ShowResult(StoreTexts.SucceededHeader, StoreTexts.SucceededMessage, hangarButton: true);
                 break;
@@ -114,6 +115,9 @@ public sealed partial class StoreUI
         Show(PostPurchaseDialog, false);
         EndFlow();
     }
+
+    /// <summary>A first purchase completes the store's guide step, so the menu stops pointing at the store.</summary>
+    public static void FinishTutorial() => Tutorial.TutorialManager.SetCompletedTutorial(Tutorial.Tutorials.StoreTutorial);
 
     private void ShowResult(string header, string message, bool hangarButton)
     {

@@ -77,7 +77,7 @@ public sealed partial class StoreUI : Component
         SetupFromData();
         AccountManager.OnAccountUpdate.Subscribe(OnPlayerProfileChanged);
         var store = StoreManager.Instance;
-        store.ConnectBilling();
+        store.ConnectBilling(() => _needsRefresh = true);
         store.LoadCatalogue(loaded =>
         {
             _catalogueAnswered = true;
