@@ -57,7 +57,7 @@ public sealed partial class HangarMain : SingletonComponent<HangarMain>
     public HangarPopup? DropshipsPopup;
     public HangarConfirmationPopup? FactionPopup;
     public HangarConfirmationPopup? ResetPopup;
-    public HangarPopup? OpenBoosterPopup;
+    public HangarBoosterPopup? OpenBoosterPopup;
     public HangarErrorPopup? ErrorPopup;
 
     /// <summary>The place of the hangar's guide overlay.</summary>
@@ -119,13 +119,14 @@ public sealed partial class HangarMain : SingletonComponent<HangarMain>
         _oldMode = _currentMode;
         ViewOf(_currentMode)?.Hide();
         _currentMode = mode;
-        var (back, filter, menus, currencies) = mode switch
+        var (back, filter, menus) = mode switch
         {
-            Mode.CollectionView => (true, true, true, true),
-            Mode.DetailsView => (true, false, false, true),
-            Mode.DropshipEdit => (true, true, false, false),
-            _ => (false, false, false, false),
+            Mode.CollectionView => (true, true, true),
+            Mode.DetailsView => (true, false, false),
+            Mode.DropshipEdit => (true, true, false),
+            _ => (false, false, false),
         };
+        var currencies = ShowsCurrencyBar(mode);
         Show(BackButton, back);
         Show(FilterButton, filter);
         Show(DropshipsButton, menus);
@@ -135,6 +136,9 @@ public sealed partial class HangarMain : SingletonComponent<HangarMain>
             HideEveryPopup();
         ViewOf(mode)?.Show();
     }
+
+    /// <summary>The modes whose screen shows the currency bar.</summary>
+    public static bool ShowsCurrencyBar(Mode mode) => mode is Mode.CollectionView or Mode.DetailsView;
 
     private HangarView? ViewOf(Mode mode) => mode switch
     {
@@ -176,7 +180,7 @@ public sealed partial class HangarMain : SingletonComponent<HangarMain>
     {
         TutorialManager.SetCompletedTutorial(Tutorials.HangarTutorial);
         AudioManager.PlaySound(AudioPlayer.AUDIO_BUTTON_PRESS);
-        OpenBoosterPopup?.Show();
+        OpenBoosterPopup?.Show(_boosterPacks.Count);
     }
 
     public void OpenDropShipPopup()
