@@ -47,7 +47,7 @@ public sealed class StoreRoadTests : HangarRoadTest
     }
 
     [Fact]
-    public void A_pack_bought_by_clicks_in_the_store_opens_in_the_hangar_and_its_cards_stay_in_the_collection_after_a_restart()
+    public void A_pack_bought_by_clicks_in_the_store_opens_in_the_hangars_booster_popup_and_its_cards_stay_in_the_collection_after_a_restart()
     {
         ToMenu();
         Reader.Click(MenuPath + "/StoreButton");
@@ -63,21 +63,26 @@ public sealed class StoreRoadTests : HangarRoadTest
         RunUntil(() => IsHangarShown, "the hangar");
         Assert.Equal((Packs + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), Reader.Text(HangarCanvas + "/BottomBar/BoosterPacksButton/BadgeCount"));
 
+        // The newest pack, the one bought, is opened through the booster popup and its cards filed by Continue.
         var userId = AccountManager.profile!.userId;
         var bought = Server.Collections.BoosterPacks(userId)[^1];
-        CardClient.Hangar.BoosterPack? opened = null;
-        Hangar!.OpenBoosterPack(pack => opened = pack, null);
-        RunUntil(() => opened is not null, "the opened pack");
-        var newCards = opened!.cards.Select(c => c!.instanceId).ToList();
+        Reader.Click(HangarCanvas + "/BottomBar/BoosterPacksButton");
+        var popup = Hangar!.OpenBoosterPopup!;
+        RunUntil(() => popup.RevealCards && Shown(HangarCanvas + "/OpenBoosterPopup/BottomPanel/ContinueButton"), "the pack's cards out");
+        var newCards = popup.Holders.Select(h => h.Card!).Where(c => c is not CardClient.Rules.ResourceCard).Select(c => c.instanceId).ToHashSet();
         Assert.NotEmpty(newCards);
-        Assert.Subset(Server.Collections.Cards(userId).Select(c => c.InstanceId).ToHashSet(), newCards.ToHashSet());
+        Reader.Click(HangarCanvas + "/OpenBoosterPopup/BottomPanel/ContinueButton");
+        RunUntil(() => !Shown(HangarCanvas + "/OpenBoosterPopup"), "the popup closed");
+        var filed = Hangar.CollectionView!.Stacks.Values.SelectMany(st => st.Entries).Select(e => e.Card.instanceId).ToHashSet();
+        Assert.Subset(filed, newCards);
+        Assert.Subset(Server.Collections.Cards(userId).Select(c => c.InstanceId).ToHashSet(), newCards);
         Assert.DoesNotContain(bought, Server.Collections.BoosterPacks(userId));
 
         RestartClientAndServer(Options(_world));
         ToHangar();
         Assert.Equal(userId, AccountManager.profile!.userId);
-        var collection = Hangar!.Collection.GetCards(0)!.Select(c => c!.instanceId).ToHashSet();
-        Assert.Subset(collection, newCards.ToHashSet());
+        var collection = Hangar!.CollectionView!.Stacks.Values.SelectMany(st => st.Entries).Select(e => e.Card.instanceId).ToHashSet();
+        Assert.Subset(collection, newCards);
         Assert.Equal(StarterCollection.Tokens - 25, AccountManager.profile!.details!.Tokens);
         Assert.Equal(Packs.ToString(System.Globalization.CultureInfo.InvariantCulture), Reader.Text(HangarCanvas + "/BottomBar/BoosterPacksButton/BadgeCount"));
     }
