@@ -1,6 +1,8 @@
+using System.Numerics;
 using CardClient.Battle;
 using CardClient.Engine;
 using CardClient.Fx;
+using CardClient.Pieces;
 using CardClient.Shell;
 using CardClient.Rules;
 using CardClient.Tests.Battle.Input;
@@ -43,19 +45,65 @@ public sealed class FirstMatchScreenTests : BattleScreenTest
     }
 
     /// <summary>The action by mouse; an attack on the opponent's commander (card 0) is dragged onto the commander's tile.</summary>
-    private bool Play(MatchAction action)
+    private bool Play(MatchAction action, Action? beforeRelease = null)
     {
         if (action.Kind != MatchActionKind.Attack || action.TargetId != 0)
-            return Player.Play(action, State);
-        if (Player.NodeOf(action.CardId, 0) is not { } tile || Screen.GameField!.RemoteField.Commander?.GetTileView()?.Node is not { } commander)
+            return Player.Play(action, State, beforeRelease);
+        if (Player.NodeOf(action.CardId, 0) is not { } tile || EnemyCommander is not { } commander)
             return false;
         Player.Pointer.Press(Player.Pointer.Over(tile));
         Player.Pointer.MoveTo(Player.Pointer.Over(commander));
+        beforeRelease?.Invoke();
         Player.Pointer.Release();
         return true;
     }
 
-    private sealed record Played(string Steps, string Lines, int Flags, int Winner);
+    private Node? EnemyCommander => Screen.GameField!.RemoteField.Commander?.GetTileView()?.Node;
+
+    /// <summary>The arrow starts on the lit card (a hand card, the support card or a tile) and ends on its target, wherever they stand now.</summary>
+    private void AssertArrowLeadsTo(MatchAction action, string step)
+    {
+        Assert.True(Fue.IsArrowShown, $"{step}: the arrow shows for the lit {action.Kind} of card {action.CardId}");
+        var curve = Fue.TutorialArrow!.ControlPoints;
+        var piece = Screen.FindAnyTokenView(action.CardId, 0)!;
+        var hand = Screen.PlayerHands!.LocalHand;
+        var start = ReferenceEquals(piece, hand.Support) ? piece.Node.Transform.Position + FUE_Script.supportCardOffset
+            : hand.Hand.Contains(piece) ? piece.Node.Transform.Position + FUE_Script.handCardOffset
+            : piece.GetTileView()!.Node.Transform.Position + FUE_Script.tileOffset;
+        Assert.True(Vector3.Distance(start, curve[0]) < 0.01f, $"{step}: the arrow starts at {curve[0]}, on the card at {start}");
+
+        var target = action.Kind == MatchActionKind.Attack && action.TargetId == 0 ? EnemyCommander : Player.PlaceOf(action, State);
+        Assert.NotNull(target);
+        if (ReferenceEquals(target, Screen.PlayerFieldObject))
+        {
+            // A drop on the field: the arrow ends above a spot of the field where the card can be let go.
+            var spot = Player.Pointer.Over(curve[3] - FUE_Script.perimeterOffset);
+            Assert.True(ReferenceEquals(Player.Pointer.HitAt(spot), target), $"{step}: the arrow ends at {curve[3]}, over the own field");
+            return;
+        }
+        var lift = Screen.HardPointObjects.Contains(target) ? FUE_Script.perimeterOffset : FUE_Script.tileOffset;
+        Assert.True(Vector3.Distance(target!.Transform.Position + lift, curve[3]) < 0.01f,
+            $"{step}: the arrow ends at {curve[3]}, on {target.Name} at {target.Transform.Position + lift}");
+    }
+
+    /// <summary>While the lit card is carried, only the places of the lit move are lit: no other field, hard point or piece.</summary>
+    private void AssertOnlyTheLitMoveGlows(MatchAction action, string step)
+    {
+        var lit = Screen.DeployMoveTargets.Concat(Screen.AttackActivationTargets).Select(t => t.target).ToHashSet();
+        var target = action.Kind == MatchActionKind.Attack && action.TargetId == 0 ? EnemyCommander : Player.PlaceOf(action, State);
+        Assert.Contains(target, lit);
+        var places = new[] { Screen.PlayerFieldObject, Screen.OpponentFieldObject }.Concat(Screen.HardPointObjects);
+        foreach (var place in places.OfType<Node>())
+            Assert.True(Screen.IsDeployableGameBoardRegion(place) == lit.Contains(place), $"{step}: {place.Name} lit {Screen.IsDeployableGameBoardRegion(place)}, offered {lit.Contains(place)}");
+        var field = Screen.GameField!;
+        foreach (var piece in field.PlayerFields.SelectMany(f => f.Slots.Append(f.Commander)).Concat(field.Vanmark.Slots).OfType<TokenView>())
+        {
+            var tile = piece.GetTileView()?.Node;
+            Assert.True(piece.TileTargetHighlight == lit.Contains(tile), $"{step}: card {piece.GetCard()?.instanceId} lit as a target {piece.TileTargetHighlight}");
+        }
+    }
+
+    private sealed record Played(string Steps, string Lines, int Flags, int Winner, int MovesLed);
 
     /// <summary>Plays the whole first match by mouse, making each lit move and pressing End Turn when it shows, then Continue on the end screen.</summary>
     private Played AutoPlay()
@@ -73,18 +121,25 @@ public sealed class FirstMatchScreenTests : BattleScreenTest
         Host.World.FindByPath("UIManager/StartupUI")?.SetActive(false);
 
         var frames = 0;
+        var led = 0;
         while (!State.IsGameOver() && frames++ < 60 * 600)
         {
+            if (Fue.LitMoves.Count > 0 && ActionOf(Fue.LitMoves[0]) is { } shown)
+                AssertArrowLeadsTo(shown, script.Steps.Last());
+            else if (Fue.LitMoves.Count == 0)
+                Assert.False(Fue.IsArrowShown, $"{script.Steps.LastOrDefault()}: no arrow while nothing is lit");
             if (Fue.LitMoves.Count > 0 && !Screen.IsGameBoardBusy() && ActionOf(Fue.LitMoves[0]) is { } action)
             {
                 var step = script.Steps.Count;
                 var lit = Fue.LitMoves[0];
-                Assert.True(Play(action), $"the lit move {lit} can be pointed at");
+                led++;
+                Assert.True(Play(action, () => AssertOnlyTheLitMoveGlows(action, script.Steps.Last())), $"the lit move {lit} can be pointed at");
                 Assert.True(Host.RunUntil(() => Fue.LitMoves.Count == 0 || script.Steps.Count != step, 600), $"the lit move {action.Kind} of card {action.CardId} is taken; steps {string.Join(",", script.Steps)}");
                 continue;
             }
             if (script.Steps.LastOrDefault() == "PlayerEndTurn" && Screen.playerEndTurnButton!.ActiveSelf && !Screen.IsGameBoardBusy())
             {
+                Assert.Contains(Screen.playerEndTurnButton.Parent!.Children, n => n.Name.StartsWith("FUE_EndTurnHighlightFX", StringComparison.Ordinal) && n.ActiveSelf);
                 Player.PressEndTurn();
                 continue;
             }
@@ -95,7 +150,7 @@ public sealed class FirstMatchScreenTests : BattleScreenTest
         new Engine.Testing.UIReader(Host).Click(Screen.endOfMatchScreen!.ContinueButton!.Node.Path);
         Assert.True(Host.RunUntil(() => !manager.HasActiveTutorial(), 60 * 10), "Continue ends the tutorial");
         return new Played(string.Join(",", script.Steps), string.Join(",", script.VoiceLines),
-            Host.Runtime.Store.GetInt(TutorialManager.STORED_TUTORIAL_KEY), State.winningPlayer);
+            Host.Runtime.Store.GetInt(TutorialManager.STORED_TUTORIAL_KEY), State.winningPlayer, led);
     }
 
     /// <summary>Every run of the first match: the same steps, the same lines and the same end.</summary>
@@ -114,6 +169,8 @@ public sealed class FirstMatchScreenTests : BattleScreenTest
         var played = AutoPlay();
 
         Assert.True(Chain == played.Steps, $"run {run}: {played.Steps}");
+        // Every move of the player's turns, each shown by the arrow and carried with only its places lit.
+        Assert.Equal(14, played.MovesLed);
         Assert.Equal(0, played.Winner);
         Assert.Equal(1, played.Flags & 1);
         Assert.False(GameShell.IsTutorial());

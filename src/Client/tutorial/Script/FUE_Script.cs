@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Numerics;
 using CardClient.Engine;
 using CardClient.Fx;
 using CardClient.Rules;
@@ -23,9 +24,30 @@ public sealed partial class FUE_Script : BaseGameScript
     /// <summary>The longest wait for the board, a voice line, a draw or the opponent's move to play out.</summary>
     public const float PlayOutLimit = 20f;
 
+    // Arrow ends, in world units of our board: a tile's top, the upper half of a card of the hand or the
+    // support slot (their lower half runs off the bottom of the screen), just above a field or hard point.
+    public static readonly Vector3 tileOffset = new(0f, 0.25f, 0f);
+    public static readonly Vector3 cardTileOffset = new(0f, 0f, 0.6f);
+    public static readonly Vector3 handCardOffset = tileOffset + cardTileOffset;
+    public static readonly Vector3 supportCardOffset = tileOffset + cardTileOffset;
+    public static readonly Vector3 perimeterOffset = new(0f, 0.3f, 0f);
+
+    /// <summary>How far above a piece or the command display an effect floats.</summary>
+    public static readonly Vector3 effectLift = new(0f, 0.5f, 0f);
+
+    public const string HandEffectName = "FX_Hand01";
+    public const string HandEffect2Name = "FX_Hand02";
+    public const string HandEffect3Name = "FX_Hand03";
+
     private FUE_GameUI? gameUI;
     private PlaySoundResult? line;
     private bool animationStarted;
+    private Node? buttonFX;
+    private Node? commandFX;
+    private Node? cardFX;
+    private Node? handFX;
+    private Node? handFX2;
+    private Node? handFX3;
 
     /// <summary>The voice lines asked for, in order.</summary>
     public List<string> VoiceLines { get; } = new();
@@ -41,6 +63,25 @@ public sealed partial class FUE_Script : BaseGameScript
         gameUI = GameShell.Instance?.World?.FindComponent<FUE_GameUI>();
         if (game is not null)
             FirstMatchBoard.Prepare(game, GameShell.GetCurrentRuleset(), GameShell.RNG());
+        handFX = gameUI?.Node.FindChild(HandEffectName);
+        handFX2 = gameUI?.Node.FindChild(HandEffect2Name);
+        handFX3 = gameUI?.Node.FindChild(HandEffect3Name);
+        Show(handFX, false);
+        Show(handFX2, false);
+        Show(handFX3, false);
+    }
+
+    private static void Show(Node? node, bool shown)
+    {
+        if (node.Alive())
+            node.SetActive(shown);
+    }
+
+    private static void Destroy(ref Node? effect)
+    {
+        if (effect.Alive())
+            EngineRuntime.Current.World.Destroy(effect);
+        effect = null;
     }
 
     public override void GameUIInit() => StartStep(PlayerTurn1Step1);
@@ -66,12 +107,19 @@ public sealed partial class FUE_Script : BaseGameScript
         base.OnCardAttacked();
     }
 
-    private void ClearFieldPointers() => gameUI?.ClearHighlights();
+    private void ClearFieldPointers()
+    {
+        gameUI?.HideArrow();
+        gameUI?.ClearHighlights();
+    }
 
     /// <summary>Sets the first-match flag, ends the script and goes back to the normal game.</summary>
     public override void FinishTutorial()
     {
         TutorialManager.SetCompletedTutorial(Tutorials.FirstUserExperience);
+        Destroy(ref buttonFX);
+        Destroy(ref commandFX);
+        Destroy(ref cardFX);
         base.FinishTutorial();
         GameShell.CompleteTutorial();
     }
@@ -119,7 +167,7 @@ public sealed partial class FUE_Script : BaseGameScript
     private void Tip(int number) => ShowTutorialPopup("Tutorial:FUE_TipTitle", UIServices.UIText(TipPrefix + number.ToString(System.Globalization.CultureInfo.InvariantCulture)));
 
     /// <summary>The body in the screen's talk bubble, the zoomed card closed; no popup is queued.</summary>
-    public void ShowTutorialPopup(string title, string body)
+    public override void ShowTutorialPopup(string title, string body)
     {
         gameUI?.CloseDetailedView();
         gameUI?.DisplayTalkBubble(body);
