@@ -148,7 +148,10 @@ public sealed class FirstMatchScreenTests : BattleScreenTest
         while (!State.IsGameOver() && frames++ < 60 * 600)
         {
             if (Fue.LitMoves.Count > 0 && ActionOf(Fue.LitMoves[0]) is { } shown)
+            {
                 AssertArrowLeadsTo(shown, script.Steps.Last());
+                Assert.False(Screen.PlayerHands!.RemoteHand.Support?.Node.ActiveInHierarchy ?? false, $"{script.Steps.Last()}: the opponent's support card is not shown");
+            }
             else if (Fue.LitMoves.Count == 0)
                 Assert.False(Fue.IsArrowShown, $"{script.Steps.LastOrDefault()}: no arrow while nothing is lit");
             if (Fue.LitMoves.Count > 0 && !Screen.IsGameBoardBusy() && ActionOf(Fue.LitMoves[0]) is { } action)

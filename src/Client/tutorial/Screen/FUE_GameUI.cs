@@ -212,6 +212,14 @@ public sealed class FUE_GameUI : GameUI
 
     public override bool CanSubmitActions() => true;
 
+    /// <summary>The support cards as the battle screen refreshes them, but on the local turn the opponent's support card is never shown.</summary>
+    public override void UpdateCommanderCards(bool animate)
+    {
+        base.UpdateCommanderCards(animate);
+        if (GameState is { } state && state.IsLocalPlayersTurn() && PlayerHands?.RemoteHand.Support is { } theirs && theirs.Node.ActiveSelf)
+            theirs.Node.SetActive(false);
+    }
+
     /// <summary>The script shows the End Turn button when it asks for the end of the turn; the banner leaves it as it is.</summary>
     public override void ShowNewTurnBanner()
     {
