@@ -81,13 +81,20 @@ public sealed class FUE_GameUI : GameUI
         base.InitGame(data, tag);
         PollingManager.GamePollSetEnable(false);
         StopNewTurnBannerUI();
+        if (Node.GetComponentInChildren<PlaySimulationScreen>(includeInactive: true) is { } start)
+        {
+            start.HideSplashScreen();
+            return;
+        }
+        // Nothing could start the first step: the match begins at once rather than wait for ever.
+        GameDebug.Warning("The first match has no start screen: it starts at once");
         StartTutorial();
     }
 
     /// <summary>The script's first step starts; the screen has no phase of its own and takes touches.</summary>
     public void StartTutorial()
     {
-        gameCamera?.Node.GetComponent<Engine.Animation.AnimController>()?.SetTrigger("playIntro");
+        GameCamera.AnimController?.SetTrigger("playIntro");
         TutorialManager.Instance?.GameUIInit();
     }
 
