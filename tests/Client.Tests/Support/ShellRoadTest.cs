@@ -35,8 +35,8 @@ public abstract class ShellRoadTest : ClientTest
         Reader = new UIReader(Host);
     }
 
-    protected LocalGameServer Server { get; }
-    protected UIReader Reader { get; }
+    protected LocalGameServer Server { get; private set; }
+    protected UIReader Reader { get; private set; }
 
     protected static UIStateManager States => UIStateManager.Instance;
     protected static StartupUIState? Startup => States.ActiveState as StartupUIState;
@@ -51,6 +51,28 @@ public abstract class ShellRoadTest : ClientTest
         var server = LocalGameServer.StartAsync(options).GetAwaiter().GetResult();
         _servers.Add(server);
         return server;
+    }
+
+    /// <summary>
+    /// The client and the server both stopped and started again: a new server of these options (on the same
+    /// world file, when they name one) and a new client run pointed at it, not yet booted.
+    /// </summary>
+    protected void RestartClientAndServer(LocalServerOptions options)
+    {
+        ClientBoot.Stop();
+        Server.Dispose();
+        _servers.Remove(Server);
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        RestartHost();
+        Server = StartServer(options);
+        PointAddressesAt(Server.BaseAddress);
+        Reader = new UIReader(Host);
+        OnRestarted();
+    }
+
+    /// <summary>Called after <see cref="RestartClientAndServer"/>: a base that sets up the host sets up the new one.</summary>
+    protected virtual void OnRestarted()
+    {
     }
 
     /// <summary>Writes the server-address file the client reads at start: every address at the base given.</summary>

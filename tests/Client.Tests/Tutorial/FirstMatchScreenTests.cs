@@ -27,6 +27,21 @@ public sealed class FirstMatchScreenTests : BattleScreenTest
         ShowScreen(templateName: "FUE_GameUI");
         Assert.IsType<FUE_GameUI>(Screen);
         Assert.True(State.IsLocalPlayersTurn());
+        PressPlay();
+    }
+
+    private Node StartScreen => Screen.Node.FindChild("Canvas/PlaySimulationScreen")!;
+
+    /// <summary>The start screen's play control, pressed by the pointer once it shows.</summary>
+    private void PressPlay()
+    {
+        var play = StartScreen.FindChild("PlayButton")!;
+        Assert.True(Host.RunUntil(() => play.ActiveInHierarchy, 600), "the start screen offers Play");
+        new Engine.Testing.UIReader(Host).Click(play.Path);
+        Assert.False(StartScreen.ActiveSelf);
+        // Play sweeps the camera in; the board is pointed at once it rests again.
+        if (GameCamera.AnimController is { } camera)
+            Assert.True(Host.RunUntil(() => camera.GetCurrentStateInfo(0).Name == "Idle" && !camera.IsInTransition(0), 600), "the camera's intro ends");
     }
 
     /// <summary>The lit move as an action the mouse can carry out: a card of the hand is deployed, a card of the board moves or attacks.</summary>
@@ -106,7 +121,8 @@ public sealed class FirstMatchScreenTests : BattleScreenTest
     private sealed record Played(string Steps, string Lines, int Flags, int Winner, int MovesLed);
 
     /// <summary>Plays the whole first match by mouse, making each lit move and pressing End Turn when it shows, then Continue on the end screen.</summary>
-    private Played AutoPlay()
+    /// <summary>The first match's screen with its script running, as the shell enters it; its start screen not yet answered.</summary>
+    private (FUE_Script Script, TutorialManager Manager) EnterFirstMatch()
     {
         new Node("GameShell", Host.World.PersistentScene).AddComponent<GameShell>();
         var manager = new Node("TutorialManager", Host.World.PersistentScene).AddComponent<TutorialManager>();
@@ -119,13 +135,23 @@ public sealed class FirstMatchScreenTests : BattleScreenTest
         ShowScreen(templateName: "FUE_GameUI");
         // The match follows the start-up screen, which has gone by then.
         Host.World.FindByPath("UIManager/StartupUI")?.SetActive(false);
+        return (script, manager);
+    }
+
+    private Played AutoPlay()
+    {
+        var (script, manager) = EnterFirstMatch();
+        PressPlay();
 
         var frames = 0;
         var led = 0;
         while (!State.IsGameOver() && frames++ < 60 * 600)
         {
             if (Fue.LitMoves.Count > 0 && ActionOf(Fue.LitMoves[0]) is { } shown)
+            {
                 AssertArrowLeadsTo(shown, script.Steps.Last());
+                Assert.False(Screen.PlayerHands!.RemoteHand.Support?.Node.ActiveInHierarchy ?? false, $"{script.Steps.Last()}: the opponent's support card is not shown");
+            }
             else if (Fue.LitMoves.Count == 0)
                 Assert.False(Fue.IsArrowShown, $"{script.Steps.LastOrDefault()}: no arrow while nothing is lit");
             if (Fue.LitMoves.Count > 0 && !Screen.IsGameBoardBusy() && ActionOf(Fue.LitMoves[0]) is { } action)
@@ -179,6 +205,25 @@ public sealed class FirstMatchScreenTests : BattleScreenTest
         Assert.DoesNotContain(Logs.Lines, l => l.Message.Contains("the first match makes it", StringComparison.Ordinal)
             || l.Message.StartsWith("The first match waited", StringComparison.Ordinal));
         Assert.Empty(Facade!.Posted);
+    }
+
+    [Fact]
+    public void The_start_screen_holds_the_match_until_Play_and_then_the_first_step_begins()
+    {
+        var (script, _) = EnterFirstMatch();
+        Assert.True(Host.RunUntil(() => StartScreen.FindChild("PlayButton")!.ActiveInHierarchy, 600), "the start screen offers Play");
+
+        Assert.False(StartScreen.FindChild("SplashScreen")!.ActiveSelf);
+        Assert.Equal(UIServices.UIText(PlaySimulationScreen.StartText), StartScreen.FindChild("TalkBubbleArea/Text")!.GetComponent<Engine.UI.Label>()!.Text);
+        // A touch on the board is the start screen's until Play: the own commander shows no card.
+        Player.Pointer.Tap(Player.Pointer.Over(Screen.GameField!.LocalField.Commander!.GetTileView()!.Node));
+        Host.RunFrames(60 * 6);
+        Assert.NotEqual(GameUI.GameUIState.DetailedView, Screen.CurrentUIState);
+        Assert.Empty(script.Steps);
+
+        PressPlay();
+        Assert.True(Host.RunUntil(() => script.Steps.Count > 0, 60), "Play begins the first step");
+        Assert.Equal("PlayerTurn1Step1", script.Steps[0]);
     }
 
     [Fact]
