@@ -41,6 +41,8 @@ public static class ClientBoot
         if (MainScreenSample.Handles(screen)
             && runtime.Resources.Assets.Load<SceneAsset>(StartupScene) is { } road)
         {
+            // The samples of the main screens start on a device that has played the first match.
+            Shell.FirstMatchFlag.Set(runtime.Store);
             var started = StartGame(runtime, road, localServer);
             MainScreenSample.Show(runtime, screen);
             return started;
@@ -48,6 +50,7 @@ public static class ClientBoot
         if (SocialScreenSample.Handles(screen)
             && runtime.Resources.Assets.Load<SceneAsset>(StartupScene) is { } social)
         {
+            Shell.FirstMatchFlag.Set(runtime.Store);
             var started = StartGame(runtime, social, localServer);
             MainScreenSample.Show(runtime, MainScreenSample.MainScreen);
             SocialScreenSample.Show(runtime, screen);

@@ -12,7 +12,9 @@ namespace CardClient.Tests.Tutorial;
 /// <summary>The first match's battle screen with the shipped first match, its opening dealt, played by mouse.</summary>
 public sealed class FirstMatchScreenTests : BattleScreenTest
 {
-    private PointerPlayer Player => new(Host, () => Screen);
+    private FirstMatchAutoPlayer AutoPlayer => new(Host, () => Fue, () => State);
+
+    private PointerPlayer Player => AutoPlayer.Player;
 
     private FUE_GameUI Fue => (FUE_GameUI)Screen;
 
@@ -25,34 +27,6 @@ public sealed class FirstMatchScreenTests : BattleScreenTest
         ShowScreen(templateName: "FUE_GameUI");
         Assert.IsType<FUE_GameUI>(Screen);
         Assert.True(State.IsLocalPlayersTurn());
-    }
-
-    /// <summary>The lit move as an action the mouse can carry out: a card of the hand is deployed, a card of the board moves or attacks.</summary>
-    private MatchAction? ActionOf(LitMove lit)
-    {
-        var inHand = State.players[0].FindCard(lit.SourceId) is not null;
-        if (lit.TargetId is { } target)
-            return MatchAction.Attack(0, lit.SourceId, lit.TargetOwner ?? 1, target);
-        if (inHand && lit.Area == TargetableArea.UnitStack)
-            return MatchAction.Deploy(0, lit.SourceId, lit.Region == RegionEnum.Player1 ? 1 : 0, State.board.GetRegion(lit.Region!.Value)!.slots[lit.Slot!.Value].primaryCard!.instanceId, TargetableArea.UnitStack, lit.Region.Value, lit.Slot.Value, 0);
-        if (inHand)
-            return MatchAction.Deploy(0, lit.SourceId, 0, 0, lit.Region == RegionEnum.Player1 ? TargetableArea.EnemyPerimeter : TargetableArea.FriendlyPerimeter, lit.Region ?? RegionEnum.Player0, -1, 1);
-        if (lit.Region == RegionEnum.Control)
-            return MatchAction.Move(0, lit.SourceId, RegionEnum.Control, lit.Slot ?? -1, 0);
-        return null;
-    }
-
-    /// <summary>The action by mouse; an attack on the opponent's commander (card 0) is dragged onto the commander's tile.</summary>
-    private bool Play(MatchAction action)
-    {
-        if (action.Kind != MatchActionKind.Attack || action.TargetId != 0)
-            return Player.Play(action, State);
-        if (Player.NodeOf(action.CardId, 0) is not { } tile || Screen.GameField!.RemoteField.Commander?.GetTileView()?.Node is not { } commander)
-            return false;
-        Player.Pointer.Press(Player.Pointer.Over(tile));
-        Player.Pointer.MoveTo(Player.Pointer.Over(commander));
-        Player.Pointer.Release();
-        return true;
     }
 
     private sealed record Played(string Steps, string Lines, int Flags, int Winner);
@@ -72,36 +46,11 @@ public sealed class FirstMatchScreenTests : BattleScreenTest
         // The match follows the start-up screen, which has gone by then.
         Host.World.FindByPath("UIManager/StartupUI")?.SetActive(false);
 
-        var frames = 0;
-        while (!State.IsGameOver() && frames++ < 60 * 600)
-        {
-            if (Fue.LitMoves.Count > 0 && !Screen.IsGameBoardBusy() && ActionOf(Fue.LitMoves[0]) is { } action)
-            {
-                var step = script.Steps.Count;
-                var lit = Fue.LitMoves[0];
-                Assert.True(Play(action), $"the lit move {lit} can be pointed at");
-                Assert.True(Host.RunUntil(() => Fue.LitMoves.Count == 0 || script.Steps.Count != step, 600), $"the lit move {action.Kind} of card {action.CardId} is taken; steps {string.Join(",", script.Steps)}");
-                continue;
-            }
-            if (script.Steps.LastOrDefault() == "PlayerEndTurn" && Screen.playerEndTurnButton!.ActiveSelf && !Screen.IsGameBoardBusy())
-            {
-                Player.PressEndTurn();
-                continue;
-            }
-            Host.Step();
-        }
-        Assert.True(State.IsGameOver(), $"the match ends; the steps: {string.Join(", ", script.Steps)}");
-        Assert.True(Host.RunUntil(() => Screen.endOfMatchScreen?.ContinueButton?.Node.ActiveInHierarchy == true, 60 * 30), "the end screen offers Continue");
-        new Engine.Testing.UIReader(Host).Click(Screen.endOfMatchScreen!.ContinueButton!.Node.Path);
+        AutoPlayer.PlayToTheEnd(script);
         Assert.True(Host.RunUntil(() => !manager.HasActiveTutorial(), 60 * 10), "Continue ends the tutorial");
         return new Played(string.Join(",", script.Steps), string.Join(",", script.VoiceLines),
             Host.Runtime.Store.GetInt(TutorialManager.STORED_TUTORIAL_KEY), State.winningPlayer);
     }
-
-    /// <summary>Every run of the first match: the same steps, the same lines and the same end.</summary>
-    private const string Chain = "PlayerTurn1Step1,PlayerEndTurn,AITurn1,PlayerTurn2Step1,PlayerTurn2Step4,PlayerEndTurn,AITurn2,"
-        + "PlayerTurn3Step1,PlayerTurn3Step4,PlayerTurn3Step5,PlayerTurn3Step6,PlayerEndTurn,AITurn3,PlayerTurn4Step1,PlayerTurn4Step2,"
-        + "PlayerTurn4Step3,PlayerEndTurn,AITurn4,PlayerTurn5Step1,PlayerTurn5Step2,PlayerTurn5Step4,PlayerTurn5Step5";
 
     [Theory]
     [InlineData(1)]
@@ -113,12 +62,12 @@ public sealed class FirstMatchScreenTests : BattleScreenTest
     {
         var played = AutoPlay();
 
-        Assert.True(Chain == played.Steps, $"run {run}: {played.Steps}");
+        Assert.True(FirstMatchAutoPlayer.Chain == played.Steps, $"run {run}: {played.Steps}");
         Assert.Equal(0, played.Winner);
         Assert.Equal(1, played.Flags & 1);
         Assert.False(GameShell.IsTutorial());
         Assert.Equal(GameShell.Phase.MainUI, GameShell.GetCurrentPhase());
-        Assert.Equal(Enumerable.Range(4, 19).Select(n => $"QZLW_TUT_F1_{n:D3}").Order(), played.Lines.Split(',').Order());
+        Assert.Equal(FirstMatchAutoPlayer.VoiceLines.Order(), played.Lines.Split(',').Order());
         Assert.DoesNotContain(Logs.Lines, l => l.Message.Contains("the first match makes it", StringComparison.Ordinal)
             || l.Message.StartsWith("The first match waited", StringComparison.Ordinal));
         Assert.Empty(Facade!.Posted);

@@ -13,6 +13,9 @@ public sealed partial class FUE_Script : BaseGameScript
     public const string VoiceLinePrefix = "QZLW_TUT_F1_";
     public const string TipPrefix = "Tutorial:FUE_Tip";
 
+    /// <summary>The advisor's voice of the first match: its lines as one audio group.</summary>
+    public const string FUE_VoiceOverBlueprintName = "FUE_VoiceOver";
+
     private const int P = FirstMatchBoard.PlayerIndex;
     private const int AI = FirstMatchBoard.OpponentIndex;
     private const int Commander = 0;
@@ -24,11 +27,18 @@ public sealed partial class FUE_Script : BaseGameScript
     public const float PlayOutLimit = 20f;
 
     private FUE_GameUI? gameUI;
+    private AudioGroup? vo_Group;
     private PlaySoundResult? line;
     private bool animationStarted;
 
     /// <summary>The voice lines asked for, in order.</summary>
     public List<string> VoiceLines { get; } = new();
+
+    /// <summary>The voice lines that the audio started, in order (a missing or muted one is not among them).</summary>
+    public List<string> LinesPlayed { get; } = new();
+
+    /// <summary>The advisor's voice group, once its asset has loaded under the screen.</summary>
+    public AudioGroup? VoiceGroup => vo_Group;
 
     /// <summary>The steps begun, in order.</summary>
     public List<string> Steps { get; } = new();
@@ -39,8 +49,20 @@ public sealed partial class FUE_Script : BaseGameScript
     {
         base.GameUIReady();
         gameUI = GameShell.Instance?.World?.FindComponent<FUE_GameUI>();
+        UIServices.Content.LoadAsset(FUE_VoiceOverBlueprintName, OnVoiceOverLoaded);
         if (game is not null)
             FirstMatchBoard.Prepare(game, GameShell.GetCurrentRuleset(), GameShell.RNG());
+    }
+
+    private void OnVoiceOverLoaded(object? asset)
+    {
+        if (asset is not Engine.Node template || gameUI?.World is not { } world)
+        {
+            GameDebug.Warning("The first match's voice {0} did not load", FUE_VoiceOverBlueprintName);
+            return;
+        }
+        var voice = world.Instantiate(template, gameUI.Node);
+        vo_Group = voice.GetComponent<AudioGroup>();
     }
 
     public override void GameUIInit() => StartStep(PlayerTurn1Step1);
@@ -111,6 +133,8 @@ public sealed partial class FUE_Script : BaseGameScript
         var name = VoiceLinePrefix + number.ToString("D3", System.Globalization.CultureInfo.InvariantCulture);
         VoiceLines.Add(name);
         line = AudioManager.PlaySound(name);
+        if (LinePlays)
+            LinesPlayed.Add(name);
     }
 
     /// <summary>A missing or muted line counts as not playing.</summary>
