@@ -15,8 +15,11 @@ public static class ClientBoot
     /// <summary>The start-up scene in the client's shipped resources: it must show before any bundle is known.</summary>
     public const string StartupScene = "Scenes/Startup";
 
+    /// <summary>The first match as a fresh install plays it, whatever the device's flag.</summary>
+    public const string FirstMatchScreen = "fue";
+
     /// <summary>The sample screens <c>--screen</c> can show.</summary>
-    public static readonly IReadOnlyList<string> SampleScreens = new[] { "popup", "login", "widgets", "fx-sample", "fx-effects", Battle.CardsScreen.ScreenName, MainScreenSample.SignInScreen, MainScreenSample.MainScreen, "hangar", MainScreenSample.DropshipsScreen, MainScreenSample.DeckEditorScreen, "store", "missions", MissionScreenSample.BriefScreen, MissionScreenSample.ResultsScreen, MainScreenSample.VersusScreen, Battle.BattleScreen.ScreenName, Battle.CombatScreen.ScreenName, Battle.CombatScreen.DeathScreenName, Battle.CombatScreen.CommanderScreenName, "mulligan", "discard", "zoom", "endofmatch", Debug.DebugScreens.MenuScreen, Debug.DebugScreens.LogViewerScreen }
+    public static readonly IReadOnlyList<string> SampleScreens = new[] { "popup", "login", "widgets", "fx-sample", "fx-effects", Battle.CardsScreen.ScreenName, MainScreenSample.SignInScreen, MainScreenSample.MainScreen, "hangar", MainScreenSample.DropshipsScreen, MainScreenSample.DeckEditorScreen, "store", "missions", MissionScreenSample.BriefScreen, MissionScreenSample.ResultsScreen, MainScreenSample.VersusScreen, Battle.BattleScreen.ScreenName, Battle.CombatScreen.ScreenName, Battle.CombatScreen.DeathScreenName, Battle.CombatScreen.CommanderScreenName, "mulligan", "discard", "zoom", "endofmatch", Debug.DebugScreens.MenuScreen, Debug.DebugScreens.LogViewerScreen, FirstMatchScreen }
         .Concat(SocialScreenSample.Names).ToList();
 
     /// <summary>The first scene; with <paramref name="debugMenu"/> the developer menu's scene beside it.</summary>
@@ -38,6 +41,11 @@ public static class ClientBoot
         runtime.RestAddresses = BaseAddresses.Rest;
         if (screen is null && runtime.Resources.Assets.Load<SceneAsset>(StartupScene) is { } startup)
             return StartGame(runtime, startup, localServer);
+        if (screen == FirstMatchScreen && runtime.Resources.Assets.Load<SceneAsset>(StartupScene) is { } fresh)
+        {
+            Shell.FirstMatchFlag.Clear(runtime.Store);
+            return StartGame(runtime, fresh, localServer);
+        }
         if (MainScreenSample.Handles(screen)
             && runtime.Resources.Assets.Load<SceneAsset>(StartupScene) is { } road)
         {

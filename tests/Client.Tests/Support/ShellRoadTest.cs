@@ -77,14 +77,14 @@ public abstract class ShellRoadTest : ClientTest
     }
 
     /// <summary>Boots the client as the program does (with the local server the program would have started
-    /// beside it, and with "--debug-menu" when asked). Unless the test asks for a fresh install, the device has
+    /// beside it, with "--debug-menu" and "--screen" when asked). Unless the test asks for a fresh install, the device has
     /// played the first match, so the start-up goes on to the main screen.</summary>
-    protected void Boot(ILocalServerGate? localServer = null, bool debugMenu = false, bool freshInstall = false)
+    protected void Boot(ILocalServerGate? localServer = null, bool debugMenu = false, bool freshInstall = false, string? screen = null)
     {
         if (!freshInstall)
             FirstMatchPlayed.On(Host.Runtime.Store);
         ServerInterfaceSource.Real().StreamingAssetsFolder = _addressFolder;
-        ClientBoot.Start(Host.Runtime, localServer: localServer, debugMenu: debugMenu);
+        ClientBoot.Start(Host.Runtime, screen, localServer, debugMenu);
     }
 
     /// <summary>Steps frames until the condition holds, giving the server real time to answer.</summary>

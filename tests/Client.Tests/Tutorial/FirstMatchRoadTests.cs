@@ -80,6 +80,21 @@ public sealed class FirstMatchRoadTests : MainScreenTest
         }
     }
 
+    [Fact]
+    public void The_first_match_sample_plays_it_on_a_device_that_has_played_it_and_leaves_the_other_flags()
+    {
+        TutorialManager.MarkAllTutorialsComplete();
+        Boot(screen: ClientBoot.FirstMatchScreen);
+
+        RunIntoFirstMatch();
+        RunUntil(() => Script.Steps.Count > 0 && Fue?.LitMoves.Count > 0, "the first lit move");
+
+        Assert.Equal("PlayerTurn1Step1", Script.Steps[0]);
+        Assert.True(Fue!.TalkBubble?.ActiveInHierarchy == true, "the tip shows");
+        Assert.Contains(Fue.TalkBubbleText?.Text, Enumerable.Range(0, 20).Select(n => UIServices.UIText(FUE_Script.TipPrefix + n)));
+        Assert.Equal((int)Tutorials.AllTutorials & ~(int)Tutorials.FirstUserExperience, StoredFlags);
+    }
+
     [Theory]
     [InlineData("FUE_GameState.json", "{ this is not a match")]
     [InlineData("FUE_Ruleset.json", "")]

@@ -20,6 +20,9 @@ public static class FirstMatchFlag
     /// <summary>Marks the first match as played in this store, the other flags kept.</summary>
     public static void Set(Engine.Storage.KeyValueStore store) => store.SetInt(StoreKey, store.GetInt(StoreKey) | FirstUserExperience);
 
+    /// <summary>The first match is played again at the next start, the other flags kept.</summary>
+    public static void Clear(Engine.Storage.KeyValueStore store) => store.SetInt(StoreKey, store.GetInt(StoreKey) & ~FirstUserExperience);
+
     public static bool IsSet => ShellLinks.Tutorial?.HasCompletedFirstMatch
         ?? (EngineRuntime.HasCurrent && (EngineRuntime.Current.Store.GetInt(StoreKey) & FirstUserExperience) != 0);
 }
