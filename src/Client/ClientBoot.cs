@@ -19,7 +19,7 @@ public static class ClientBoot
     public const string FirstMatchScreen = "fue";
 
     /// <summary>The sample screens <c>--screen</c> can show.</summary>
-    public static readonly IReadOnlyList<string> SampleScreens = new[] { "popup", "login", "widgets", "fx-sample", "fx-effects", Battle.CardsScreen.ScreenName, MainScreenSample.SignInScreen, MainScreenSample.MainScreen, "hangar", MainScreenSample.DropshipsScreen, MainScreenSample.DeckEditorScreen, "store", "missions", MissionScreenSample.BriefScreen, MissionScreenSample.ResultsScreen, MainScreenSample.VersusScreen, Battle.BattleScreen.ScreenName, Battle.CombatScreen.ScreenName, Battle.CombatScreen.DeathScreenName, Battle.CombatScreen.CommanderScreenName, "mulligan", "discard", "zoom", "endofmatch", Debug.DebugScreens.MenuScreen, Debug.DebugScreens.LogViewerScreen, FirstMatchScreen }
+    public static readonly IReadOnlyList<string> SampleScreens = new[] { "popup", "login", "widgets", "fx-sample", "fx-effects", Battle.CardsScreen.ScreenName, MainScreenSample.SignInScreen, MainScreenSample.MainScreen, "hangar", MainScreenSample.DropshipsScreen, MainScreenSample.DeckEditorScreen, MainScreenSample.BoosterScreen, "store", "missions", MissionScreenSample.BriefScreen, MissionScreenSample.ResultsScreen, MainScreenSample.VersusScreen, Battle.BattleScreen.ScreenName, Battle.CombatScreen.ScreenName, Battle.CombatScreen.DeathScreenName, Battle.CombatScreen.CommanderScreenName, "mulligan", "discard", "zoom", "endofmatch", Debug.DebugScreens.MenuScreen, Debug.DebugScreens.LogViewerScreen, FirstMatchScreen }
         .Concat(SocialScreenSample.Names).ToList();
 
     /// <summary>The first scene; with <paramref name="debugMenu"/> the developer menu's scene beside it.</summary>

@@ -13,7 +13,8 @@ namespace CardClient;
 /// a sign-out), "main" signs in as a guest and, when the account has no call sign yet, picks one and the
 /// first avatar as a player would, so the main menu follows with its intro; "hangar", "store" and
 /// "missions" go on from the menu to that screen once the intro is over ("dropships" opens the hangar's
-/// dropship picker, "deckeditor" opens the editor on the player's first own dropship from it), and
+/// dropship picker, "deckeditor" opens the editor on the player's first own dropship from it, "booster"
+/// presses the hangar's booster button, so that a pack opens and its cards are revealed), and
 /// "versus" presses the menu's Battle button then, so a match against the server's stand-in opens on the
 /// battle screen.
 /// </summary>
@@ -24,6 +25,7 @@ public sealed class MainScreenSample : Component
     public const string VersusScreen = "versus";
     public const string DropshipsScreen = "dropships";
     public const string DeckEditorScreen = "deckeditor";
+    public const string BoosterScreen = "booster";
 
     /// <summary>The screens reached from the menu, by sample name.</summary>
     public static readonly IReadOnlyDictionary<string, UIState.State> MenuDestinations = new Dictionary<string, UIState.State>
@@ -33,6 +35,7 @@ public sealed class MainScreenSample : Component
         ["missions"] = UIState.State.Missions,
         [DropshipsScreen] = UIState.State.Hangar,
         [DeckEditorScreen] = UIState.State.Hangar,
+        [BoosterScreen] = UIState.State.Hangar,
         [MissionScreenSample.BriefScreen] = UIState.State.Missions,
         [MissionScreenSample.ResultsScreen] = UIState.State.Missions,
     };
@@ -49,6 +52,9 @@ public sealed class MainScreenSample : Component
     public bool openDropships;
 
     public bool editDropship;
+
+    /// <summary>In the hangar, the booster button is pressed.</summary>
+    public bool openBoosters;
 
     private bool _pickerDone;
 
@@ -67,6 +73,7 @@ public sealed class MainScreenSample : Component
         sample.battle = screen == VersusScreen;
         sample.openDropships = screen is DropshipsScreen or DeckEditorScreen;
         sample.editDropship = screen == DeckEditorScreen;
+        sample.openBoosters = screen == BoosterScreen;
         if (MissionScreenSample.Handles(screen))
             MissionScreenSample.Show(runtime, screen);
     }
@@ -76,6 +83,12 @@ public sealed class MainScreenSample : Component
         if (openDropships && Hangar.HangarMain.Instance is { IsReady: true } hangar)
         {
             OpenDropships(hangar);
+            return;
+        }
+        if (openBoosters && Hangar.HangarMain.Instance is { IsReady: true } boosters)
+        {
+            openBoosters = false;
+            boosters.BoosterPacksButton?.Press();
             return;
         }
         if (UIManager.CurrentUI?.GetComponent<MainUI>() is not { } screen)

@@ -79,6 +79,9 @@ public sealed partial class HangarMain
             if (status == 200 && BoosterPack.Read(body) is { } pack)
             {
                 _boosterPackContents = pack;
+                // The pack's credits, supplies and tokens are the server's now: read the profile again, so
+                // that the counters count up to the new amounts.
+                AccountManager.OnPlayerProfileChanged();
                 onPack?.Invoke(pack);
                 RegisterNewXPBoost(pack);
                 UpdateBoosterPacksBadge();

@@ -57,11 +57,11 @@ public sealed partial class HangarMain : SingletonComponent<HangarMain>
     public HangarPopup? DropshipsPopup;
     public HangarConfirmationPopup? FactionPopup;
     public HangarConfirmationPopup? ResetPopup;
-    public HangarPopup? OpenBoosterPopup;
+    public HangarBoosterPopup? OpenBoosterPopup;
     public HangarErrorPopup? ErrorPopup;
 
-    /// <summary>The place of the hangar's guide overlay.</summary>
-    public Node? TutorialBlocker;
+    /// <summary>The hangar's guide overlay.</summary>
+    public HangarTutorialBlocker? TutorialBlocker;
 
     /// <summary>Asked by the back button with the current mode; false keeps the hangar where it is.</summary>
     public AllowBackButtonPress? BeforeModeChangesBack;
@@ -103,6 +103,8 @@ public sealed partial class HangarMain : SingletonComponent<HangarMain>
             FilterButton?.OnClick.AddListener(filters.Show);
         DropshipsButton?.OnClick.AddListener(OpenDropShipPopup);
         BoosterPacksButton?.OnClick.AddListener(BoosterButtonClicked);
+        // The guide's copy of the boosters button stands for the button while the guide covers the hangar.
+        TutorialBlocker?.BoosterPackButton?.GetComponent<Button>()?.OnClick.AddListener(BoosterButtonClicked);
         StartRoutine(LoadCollectionData());
         SwitchMode(Mode.Initializing);
         _currencies = Currencies is { } bar ? bar.GetComponentsInChildren<CurrencyView>(includeInactive: true).ToArray() : Array.Empty<CurrencyView>();
@@ -119,13 +121,14 @@ public sealed partial class HangarMain : SingletonComponent<HangarMain>
         _oldMode = _currentMode;
         ViewOf(_currentMode)?.Hide();
         _currentMode = mode;
-        var (back, filter, menus, currencies) = mode switch
+        var (back, filter, menus) = mode switch
         {
-            Mode.CollectionView => (true, true, true, true),
-            Mode.DetailsView => (true, false, false, true),
-            Mode.DropshipEdit => (true, true, false, false),
-            _ => (false, false, false, false),
+            Mode.CollectionView => (true, true, true),
+            Mode.DetailsView => (true, false, false),
+            Mode.DropshipEdit => (true, true, false),
+            _ => (false, false, false),
         };
+        var currencies = ShowsCurrencyBar(mode);
         Show(BackButton, back);
         Show(FilterButton, filter);
         Show(DropshipsButton, menus);
@@ -135,6 +138,9 @@ public sealed partial class HangarMain : SingletonComponent<HangarMain>
             HideEveryPopup();
         ViewOf(mode)?.Show();
     }
+
+    /// <summary>The modes whose screen shows the currency bar.</summary>
+    public static bool ShowsCurrencyBar(Mode mode) => mode is Mode.CollectionView or Mode.DetailsView;
 
     private HangarView? ViewOf(Mode mode) => mode switch
     {
@@ -175,15 +181,18 @@ public sealed partial class HangarMain : SingletonComponent<HangarMain>
     public void BoosterButtonClicked()
     {
         TutorialManager.SetCompletedTutorial(Tutorials.HangarTutorial);
+        TutorialBlocker?.Hide();
         AudioManager.PlaySound(AudioPlayer.AUDIO_BUTTON_PRESS);
-        OpenBoosterPopup?.Show();
+        OpenBoosterPopup?.Show(_boosterPacks.Count);
     }
 
     public void OpenDropShipPopup()
     {
         DropshipsPopup?.Show();
-        if (!TutorialManager.HasCompletedTutorial(Tutorials.ActiveDropship))
-            TutorialManager.SetCompletedTutorial(Tutorials.ActiveDropship);
+        if (TutorialManager.HasCompletedTutorial(Tutorials.ActiveDropship))
+            return;
+        TutorialManager.SetCompletedTutorial(Tutorials.ActiveDropship);
+        TutorialBlocker?.PlayActiveDropship();
     }
 
     /// <summary>The badge shows the number of unopened packs, hidden at none.</summary>
@@ -194,6 +203,13 @@ public sealed partial class HangarMain : SingletonComponent<HangarMain>
             BoostersBadgeCount.Text = count.ToString(System.Globalization.CultureInfo.InvariantCulture);
         Show(BoostersBadgeBack, count > 0);
         Show(BoostersBadgeCount, count > 0);
+        if (TutorialManager.HasCompletedTutorial(Tutorials.HangarTutorial) || !TutorialBlocker.Alive())
+            return;
+        // With no pack to open the guide would hold the whole hangar behind a button that opens nothing.
+        if (count > 0)
+            TutorialBlocker.ShowBoosterPackButton(count);
+        else
+            TutorialBlocker.Hide();
     }
 
     /// <summary>The cameras come on and the screen state hears that the hangar is ready.</summary>

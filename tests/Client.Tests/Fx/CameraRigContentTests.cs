@@ -31,7 +31,7 @@ public sealed class CameraRigContentTests : ClientTest
         });
     }
 
-    private static BundleFileContents ShippedBundle(string name)
+    internal static BundleFileContents ShippedBundle(string name)
     {
         var dir = new DirectoryInfo(AppContext.BaseDirectory);
         while (!File.Exists(Path.Combine(dir!.FullName, "CardClient.sln")))

@@ -98,6 +98,46 @@ public sealed class IntroSequenceTests : ClientTest
     }
 
     [Fact]
+    public void The_war_machines_visor_flickers_between_its_two_glows_on_its_own_material()
+    {
+        var visor = Part("BulwargRig/Bulwarg/Visor").GetComponent<MeshRenderer>()!;
+        var flicker = visor.Node.GetComponent<FXS_Flicker>()!;
+        var seen = new HashSet<Color>();
+        for (var frame = 0; frame < 60; frame++)
+        {
+            Host.Step();
+            seen.Add(flicker.mat!.GetColor("_Color"));
+        }
+
+        Assert.InRange(seen.Count, 6, 9);
+        Assert.All(seen, c => Assert.InRange(c.G, flicker.color1.G - 1e-4f, flicker.color2.G + 1e-4f));
+        Assert.NotSame(flicker.mat, ((Template)ShippedBundle.Open("mainui", Host.Runtime.Bundles).LoadAsset("MainUI")!).Root
+            .FindChild("introColossar/BulwargRig/Bulwarg/Visor")!.GetComponent<MeshRenderer>()!.SharedMaterials[0]);
+    }
+
+    [Fact]
+    public void The_war_machines_light_turns_with_it()
+    {
+        var machine = Part("BulwargRig/Bulwarg");
+        var hull = Part("BulwargRig/Bulwarg/Hull").GetComponent<MeshRenderer>()!;
+        var lit = new Vector3(0.4f, 1f, -0.7f);
+        Vector3 Light()
+        {
+            var v = hull.Material!.GetVector("_LightDir");
+            return new Vector3(v.X, v.Y, v.Z);
+        }
+        Host.Step();
+        Assert.True(Vector3.Distance(Vector3.Normalize(machine.Transform.TransformVector(lit)), Light()) < 1e-4f);
+
+        machine.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f) * machine.Transform.LocalRotation;
+        Host.Step();
+
+        var turned = Vector3.Normalize(machine.Transform.TransformVector(lit));
+        Assert.True(Vector3.Distance(turned, Light()) < 1e-4f, $"lit from {Light()}, not {turned}");
+        Assert.True(Vector3.Distance(Vector3.Normalize(lit), turned) > 0.5f);
+    }
+
+    [Fact]
     public void The_last_event_without_an_intro_still_fades_the_menu_in_and_a_listener_added_twice_hears_twice()
     {
         var heard = 0;

@@ -6,6 +6,7 @@ using CardClient.Menu;
 using CardClient.Net;
 using CardClient.Shell;
 using CardClient.Tests.Support;
+using CardClient.Tutorial;
 
 namespace CardClient.Tests.Hangar;
 
@@ -38,9 +39,13 @@ public abstract class HangarRoadTest : MainScreenTest
 
     protected string SessionId => AccountManager.profile!.sessionId!;
 
-    /// <summary>The menu of a signed-in player, the intro seen; the account's session state and details as a sign-in leaves them.</summary>
+    /// <summary>
+    /// The menu of a signed-in player, the intro seen and the hangar's guide done (it would cover the hangar
+    /// until the boosters are opened); the account's session state and details as a sign-in leaves them.
+    /// </summary>
     protected void ToMenu(string callSign = "Ace")
     {
+        TutorialManager.SetCompletedTutorial(Tutorials.HangarTutorial);
         HoldSignedIn(callSign);
         MainMenuUI.IntroPlayed = true;
         ShowMainScreen();

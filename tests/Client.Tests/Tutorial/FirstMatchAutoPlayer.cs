@@ -1,4 +1,5 @@
 using CardClient.Battle;
+using CardClient.Engine;
 using CardClient.Engine.Hosting;
 using CardClient.Engine.Testing;
 using CardClient.Rules;
@@ -34,45 +35,58 @@ public sealed class FirstMatchAutoPlayer(HeadlessHost host, Func<FUE_GameUI> scr
         return null;
     }
 
+    /// <summary>The opponent's commander's tile.</summary>
+    public Node? EnemyCommander => Screen.GameField!.RemoteField.Commander?.GetTileView()?.Node;
+
     /// <summary>The action by mouse; an attack on the opponent's commander (card 0) is dragged onto the commander's tile.</summary>
-    public bool Play(MatchAction action)
+    public bool Play(MatchAction action, Action? beforeRelease = null)
     {
         if (action.Kind != MatchActionKind.Attack || action.TargetId != 0)
-            return Player.Play(action, State);
-        if (Player.NodeOf(action.CardId, 0) is not { } tile || Screen.GameField!.RemoteField.Commander?.GetTileView()?.Node is not { } commander)
+            return Player.Play(action, State, beforeRelease);
+        if (Player.NodeOf(action.CardId, 0) is not { } tile || EnemyCommander is not { } commander)
             return false;
         Player.Pointer.Press(Player.Pointer.Over(tile));
         Player.Pointer.MoveTo(Player.Pointer.Over(commander));
+        beforeRelease?.Invoke();
         Player.Pointer.Release();
         return true;
     }
 
-    /// <summary>Plays the match to its end and presses Continue on the end screen; the script's steps so far on a failure.</summary>
-    public void PlayToTheEnd(FUE_Script script)
+    /// <summary>
+    /// Plays the match to its end and presses Continue on the end screen; the number of lit moves made. A test
+    /// may look at each frame (with the lit move shown, if any), at each move while its card is carried and
+    /// before each End Turn.
+    /// </summary>
+    public int PlayToTheEnd(FUE_Script script, Action<MatchAction?>? eachFrame = null, Action<MatchAction>? whileCarried = null, Action? beforeEndTurn = null)
     {
         var frames = 0;
+        var led = 0;
         while (!State.IsGameOver() && frames++ < 60 * 600)
         {
+            var shown = Screen.LitMoves.Count > 0 ? ActionOf(Screen.LitMoves[0]) : null;
+            eachFrame?.Invoke(shown);
             // A player makes the lit move once its card can be seen (a drawn card is still coming into the hand).
-            if (Screen.LitMoves.Count > 0 && !Screen.IsGameBoardBusy() && ActionOf(Screen.LitMoves[0]) is { } action
-                && Player.NodeOf(action.CardId, 0) is not null)
+            if (shown is { } action && !Screen.IsGameBoardBusy() && Player.NodeOf(action.CardId, 0) is not null)
             {
                 var step = script.Steps.Count;
                 var lit = Screen.LitMoves[0];
-                Assert.True(Play(action), $"the lit move {lit} can be pointed at: its card {Player.NodeOf(action.CardId, 0)?.Path ?? "unseen"}, its place {Player.PlaceOf(action, State)?.Path ?? "unseen"}");
+                led++;
+                Assert.True(Play(action, whileCarried is null ? null : () => whileCarried(action)), $"the lit move {lit} can be pointed at");
                 Assert.True(host.RunUntil(() => Screen.LitMoves.Count == 0 || script.Steps.Count != step, 600), $"the lit move {action.Kind} of card {action.CardId} is taken; steps {string.Join(",", script.Steps)}");
                 continue;
             }
             if (script.Steps.LastOrDefault() == "PlayerEndTurn" && Screen.playerEndTurnButton!.ActiveSelf && !Screen.IsGameBoardBusy())
             {
+                beforeEndTurn?.Invoke();
                 Player.PressEndTurn();
                 continue;
             }
             host.Step();
         }
-        Assert.True(State.IsGameOver(), $"the match ends; the steps: {string.Join(", ", script.Steps)}; lit {string.Join(",", Screen.LitMoves)}; hand {string.Join(",", Screen.PlayerHands!.LocalHand.Hand.Select(p => $"{p.Node.Name}:{p.GetCardView() is null}:{p.GetCard()?.instanceId}/{p.GetCard()?.activeData?.owner}"))}; busy {Screen.IsGameBoardBusy()}");
+        Assert.True(State.IsGameOver(), $"the match ends; the steps: {string.Join(", ", script.Steps)}");
         Assert.True(host.RunUntil(() => Screen.endOfMatchScreen?.ContinueButton?.Node.ActiveInHierarchy == true, 60 * 30), "the end screen offers Continue");
         new UIReader(host).Click(Screen.endOfMatchScreen!.ContinueButton!.Node.Path);
+        return led;
     }
 
     /// <summary>Every run of the first match: the same steps.</summary>

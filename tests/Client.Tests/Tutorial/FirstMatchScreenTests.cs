@@ -1,6 +1,8 @@
+using System.Numerics;
 using CardClient.Battle;
 using CardClient.Engine;
 using CardClient.Fx;
+using CardClient.Pieces;
 using CardClient.Shell;
 using CardClient.Rules;
 using CardClient.Tests.Battle.Input;
@@ -29,7 +31,50 @@ public sealed class FirstMatchScreenTests : BattleScreenTest
         Assert.True(State.IsLocalPlayersTurn());
     }
 
-    private sealed record Played(string Steps, string Lines, int Flags, int Winner);
+    /// <summary>The arrow starts on the lit card (a hand card, the support card or a tile) and ends on its target, wherever they stand now.</summary>
+    private void AssertArrowLeadsTo(MatchAction action, string step)
+    {
+        Assert.True(Fue.IsArrowShown, $"{step}: the arrow shows for the lit {action.Kind} of card {action.CardId}");
+        var curve = Fue.TutorialArrow!.ControlPoints;
+        var piece = Screen.FindAnyTokenView(action.CardId, 0)!;
+        var hand = Screen.PlayerHands!.LocalHand;
+        var start = ReferenceEquals(piece, hand.Support) ? piece.Node.Transform.Position + FUE_Script.supportCardOffset
+            : hand.Hand.Contains(piece) ? piece.Node.Transform.Position + FUE_Script.handCardOffset
+            : piece.GetTileView()!.Node.Transform.Position + FUE_Script.tileOffset;
+        Assert.True(Vector3.Distance(start, curve[0]) < 0.01f, $"{step}: the arrow starts at {curve[0]}, on the card at {start}");
+
+        var target = action.Kind == MatchActionKind.Attack && action.TargetId == 0 ? AutoPlayer.EnemyCommander : Player.PlaceOf(action, State);
+        Assert.NotNull(target);
+        if (ReferenceEquals(target, Screen.PlayerFieldObject))
+        {
+            // A drop on the field: the arrow ends above a spot of the field where the card can be let go.
+            var spot = Player.Pointer.Over(curve[3] - FUE_Script.perimeterOffset);
+            Assert.True(ReferenceEquals(Player.Pointer.HitAt(spot), target), $"{step}: the arrow ends at {curve[3]}, over the own field");
+            return;
+        }
+        var lift = Screen.HardPointObjects.Contains(target) ? FUE_Script.perimeterOffset : FUE_Script.tileOffset;
+        Assert.True(Vector3.Distance(target!.Transform.Position + lift, curve[3]) < 0.01f,
+            $"{step}: the arrow ends at {curve[3]}, on {target.Name} at {target.Transform.Position + lift}");
+    }
+
+    /// <summary>While the lit card is carried, only the places of the lit move are lit: no other field, hard point or piece.</summary>
+    private void AssertOnlyTheLitMoveGlows(MatchAction action, string step)
+    {
+        var lit = Screen.DeployMoveTargets.Concat(Screen.AttackActivationTargets).Select(t => t.target).ToHashSet();
+        var target = action.Kind == MatchActionKind.Attack && action.TargetId == 0 ? AutoPlayer.EnemyCommander : Player.PlaceOf(action, State);
+        Assert.Contains(target, lit);
+        var places = new[] { Screen.PlayerFieldObject, Screen.OpponentFieldObject }.Concat(Screen.HardPointObjects);
+        foreach (var place in places.OfType<Node>())
+            Assert.True(Screen.IsDeployableGameBoardRegion(place) == lit.Contains(place), $"{step}: {place.Name} lit {Screen.IsDeployableGameBoardRegion(place)}, offered {lit.Contains(place)}");
+        var field = Screen.GameField!;
+        foreach (var piece in field.PlayerFields.SelectMany(f => f.Slots.Append(f.Commander)).Concat(field.Vanmark.Slots).OfType<TokenView>())
+        {
+            var tile = piece.GetTileView()?.Node;
+            Assert.True(piece.TileTargetHighlight == lit.Contains(tile), $"{step}: card {piece.GetCard()?.instanceId} lit as a target {piece.TileTargetHighlight}");
+        }
+    }
+
+    private sealed record Played(string Steps, string Lines, int Flags, int Winner, int MovesLed);
 
     /// <summary>Plays the whole first match by mouse, making each lit move and pressing End Turn when it shows, then Continue on the end screen.</summary>
     private Played AutoPlay()
@@ -46,10 +91,19 @@ public sealed class FirstMatchScreenTests : BattleScreenTest
         // The match follows the start-up screen, which has gone by then.
         Host.World.FindByPath("UIManager/StartupUI")?.SetActive(false);
 
-        AutoPlayer.PlayToTheEnd(script);
+        var led = AutoPlayer.PlayToTheEnd(script,
+            eachFrame: shown =>
+            {
+                if (shown is { } move)
+                    AssertArrowLeadsTo(move, script.Steps.Last());
+                else if (Fue.LitMoves.Count == 0)
+                    Assert.False(Fue.IsArrowShown, $"{script.Steps.LastOrDefault()}: no arrow while nothing is lit");
+            },
+            whileCarried: action => AssertOnlyTheLitMoveGlows(action, script.Steps.Last()),
+            beforeEndTurn: () => Assert.Contains(Screen.playerEndTurnButton!.Parent!.Children, n => n.Name.StartsWith("FUE_EndTurnHighlightFX", StringComparison.Ordinal) && n.ActiveSelf));
         Assert.True(Host.RunUntil(() => !manager.HasActiveTutorial(), 60 * 10), "Continue ends the tutorial");
         return new Played(string.Join(",", script.Steps), string.Join(",", script.VoiceLines),
-            Host.Runtime.Store.GetInt(TutorialManager.STORED_TUTORIAL_KEY), State.winningPlayer);
+            Host.Runtime.Store.GetInt(TutorialManager.STORED_TUTORIAL_KEY), State.winningPlayer, led);
     }
 
     [Theory]
@@ -63,6 +117,8 @@ public sealed class FirstMatchScreenTests : BattleScreenTest
         var played = AutoPlay();
 
         Assert.True(FirstMatchAutoPlayer.Chain == played.Steps, $"run {run}: {played.Steps}");
+        // Every move of the player's turns, each shown by the arrow and carried with only its places lit.
+        Assert.Equal(14, played.MovesLed);
         Assert.Equal(0, played.Winner);
         Assert.Equal(1, played.Flags & 1);
         Assert.False(GameShell.IsTutorial());

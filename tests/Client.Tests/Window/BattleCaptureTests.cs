@@ -27,93 +27,28 @@ public sealed class BattleCaptureTests : ClientTest
     public static readonly string[] Shots = { "redraw-marked.png", "board-mid.png", "zoom.png", "refused.png", "end.png" };
 
     [SkippableFact]
-    public void The_battle_is_captured_at_the_redraw_mid_match_zoomed_refused_and_at_its_end()
+    public void The_battle_is_captured_at_the_redraw_mid_match_zoomed_refused_and_at_its_end() =>
+        WindowMatch.Run(Seed, Limit, "battle", Shots, 2000, Logs, (run, server, folder) => new Capture(run, server, folder).Play());
+
+    private sealed class Capture(WindowMatch run, LocalGameServer server, string folder)
     {
-        var shots = Environment.GetEnvironmentVariable("CARDCLIENT_MATCH_SHOTS");
-        Skip.If(!Screenshots.HasDisplay || string.IsNullOrEmpty(shots), "no display, or no CARDCLIENT_MATCH_SHOTS folder");
-        Directory.CreateDirectory(shots!);
-        var data = Path.Combine(Path.GetTempPath(), "cardclient-battle-shots-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(data);
-        using var server = LocalGameServer.StartAsync(new LocalServerOptions
-        {
-            StandInAfter = TimeSpan.Zero,
-            StandInPause = TimeSpan.FromMilliseconds(200),
-            MatchSeed = Seed,
-        }).GetAwaiter().GetResult();
-        try
-        {
-            using var window = new WindowHost("CardClient", 1280, 720, data, Seed);
-            window.Runtime.Resources = LocalServerPlayer.Resources(server, Path.Combine(data, "Resources"));
-            LocalServerPlayer.WriteAddresses(data, server.BaseAddress);
-            LocalServerPlayer.SignIn(server, "Ilsa");
-            CardClient.Menu.MainMenuUI.IntroPlayed = true;
-            ServerInterfaceSource.Real().StreamingAssetsFolder = data;
-            ClientBoot.Start(window.Runtime);
-            try
-            {
-                new Capture(window, server, shots!).Play();
-            }
-            finally
-            {
-                File.WriteAllLines(Path.Combine(shots!, "battle-log.txt"), Logs.Lines.Select(l => $"{l.Level} {l.Group}: {l.Message}"));
-            }
-            ClientBoot.Stop();
-
-            foreach (var shot in Shots.Select(s => Path.Combine(shots!, s)))
-            {
-                Assert.True(File.Exists(shot), shot + " was not written");
-                var image = RL.LoadImage(shot);
-                try
-                {
-                    Assert.True(Screenshots.LightPixels(image, new CardClient.Engine.Drawing.RectF(0, 0, 1280, 720), 200) > 2000, shot + " is dark");
-                }
-                finally
-                {
-                    RL.UnloadImage(image);
-                }
-            }
-        }
-        finally
-        {
-            if (Directory.Exists(data))
-                Directory.Delete(data, recursive: true);
-        }
-    }
-
-    private sealed class Capture(WindowHost window, LocalGameServer server, string folder)
-    {
-        private readonly System.Diagnostics.Stopwatch _watch = System.Diagnostics.Stopwatch.StartNew();
-
         private static GameUI? Screen => UIManager.CurrentUI?.GetComponent<GameUI>();
 
-        private void Step() => window.Runtime.Step(WindowHost.CaptureFrameTime, WindowHost.CaptureFrameTime, draw: true);
+        private void Step() => run.Step();
 
-        private void Frames(int n)
-        {
-            for (var i = 0; i < n; i++)
-                Step();
-        }
+        private void Frames(int n) => run.Frames(n);
 
-        private void Until(Func<bool> condition, string what)
-        {
-            while (!condition())
-            {
-                Assert.True(_watch.Elapsed < Limit, "timed out waiting for " + what);
-                Step();
-            }
-        }
+        private void Until(Func<bool> condition, string what) => run.Until(condition, what);
 
         private void Shoot(string name)
         {
-            window.Renderer.CaptureNextFrame(Path.Combine(folder, name));
+            run.Window.Renderer.CaptureNextFrame(Path.Combine(folder, name));
             Step();
         }
 
         public void Play()
         {
-            const string battle = "UIManager/MainUI(Clone)/Canvas/MainMenu/BattleButton";
-            Until(() => UIStateManager.Instance.CurrentState is MainUIState { IsLoaded: true } && window.Runtime.World.FindByPath(battle) is { ActiveInHierarchy: true }, "the main menu");
-            window.Runtime.World.FindByPath(battle)!.GetComponent<Button>()!.Press();
+            run.PressBattle();
             Until(() => Screen is { IsBoardBuilt: true, playerMulliganUI: { SelectionStarted: true } }, "the redraw");
             var screen = Screen!;
             var redraw = screen.playerMulliganUI!;
@@ -131,7 +66,7 @@ public sealed class BattleCaptureTests : ClientTest
             var (mid, zoomed, refused) = (false, false, false);
             while (!refused)
             {
-                Assert.True(_watch.Elapsed < Limit, $"the captures are not done: event {match.Game.currentEventCount}");
+                Assert.False(run.TimedOut, $"the captures are not done: event {match.Game.currentEventCount}");
                 Assert.False(state.IsGameOver(), "the match ended before the captures");
                 Step();
                 if (screen.IsGameBoardBusy() || match.Game.currentEventCount != play.EventCount || match.Game.currentEventCount <= actedAt

@@ -30,79 +30,17 @@ public sealed class MatchScreenshotTests : ClientTest
     private static readonly TimeSpan Limit = TimeSpan.FromMinutes(8);
 
     [SkippableFact]
-    public void A_match_in_the_window_is_captured_during_combat_and_at_its_end()
+    public void A_match_in_the_window_is_captured_during_combat_and_at_its_end() =>
+        WindowMatch.Run(Seed, Limit, "match", new[] { "match-combat.png", "match-end.png" }, 5000, Logs,
+            (run, server, folder) => Play(run, server, Path.Combine(folder, "match-combat.png"), Path.Combine(folder, "match-end.png")));
+
+    private static void Play(WindowMatch run, LocalGameServer server, string combatShot, string endShot)
     {
-        var shots = Environment.GetEnvironmentVariable("CARDCLIENT_MATCH_SHOTS");
-        Skip.If(!Screenshots.HasDisplay || string.IsNullOrEmpty(shots), "no display, or no CARDCLIENT_MATCH_SHOTS folder");
-        Directory.CreateDirectory(shots!);
-        var data = Path.Combine(Path.GetTempPath(), "cardclient-match-shots-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(data);
-        using var server = LocalGameServer.StartAsync(new LocalServerOptions
-        {
-            StandInAfter = TimeSpan.Zero,
-            StandInPause = TimeSpan.FromMilliseconds(200),
-            MatchSeed = Seed,
-        }).GetAwaiter().GetResult();
-        try
-        {
-            using var window = new WindowHost("CardClient", 1280, 720, data, Seed);
-            window.Runtime.Resources = LocalServerPlayer.Resources(server, Path.Combine(data, "Resources"));
-            LocalServerPlayer.WriteAddresses(data, server.BaseAddress);
-            LocalServerPlayer.SignIn(server, "Ilsa");
-            CardClient.Menu.MainMenuUI.IntroPlayed = true;
-            ServerInterfaceSource.Real().StreamingAssetsFolder = data;
-            ClientBoot.Start(window.Runtime);
-
-            var combat = Path.Combine(shots!, "match-combat.png");
-            var end = Path.Combine(shots!, "match-end.png");
-            try
-            {
-                Play(window, server, combat, end);
-            }
-            finally
-            {
-                File.WriteAllLines(Path.Combine(shots!, "match-log.txt"), Logs.Lines.Select(l => $"{l.Level} {l.Group}: {l.Message}"));
-            }
-            ClientBoot.Stop();
-
-            foreach (var shot in new[] { combat, end })
-            {
-                var image = RL.LoadImage(shot);
-                try
-                {
-                    Assert.True(Screenshots.LightPixels(image, new CardClient.Engine.Drawing.RectF(0, 0, 1280, 720), 200) > 5000, shot + " is dark");
-                }
-                finally
-                {
-                    RL.UnloadImage(image);
-                }
-            }
-        }
-        finally
-        {
-            if (Directory.Exists(data))
-                Directory.Delete(data, recursive: true);
-        }
-    }
-
-    private static void Play(WindowHost window, LocalGameServer server, string combatShot, string endShot)
-    {
-        var watch = System.Diagnostics.Stopwatch.StartNew();
-        void Step() => window.Runtime.Step(WindowHost.CaptureFrameTime, WindowHost.CaptureFrameTime, draw: true);
-        void Until(Func<bool> condition, string what)
-        {
-            while (!condition())
-            {
-                Assert.True(watch.Elapsed < Limit, "timed out waiting for " + what);
-                Step();
-            }
-        }
-
-        const string battle = "UIManager/MainUI(Clone)/Canvas/MainMenu/BattleButton";
-        Until(() => UIStateManager.Instance.CurrentState is MainUIState { IsLoaded: true } && window.Runtime.World.FindByPath(battle) is { ActiveInHierarchy: true }, "the main menu");
-        window.Runtime.World.FindByPath(battle)!.GetComponent<Button>()!.Press();
+        var window = run.Window;
+        void Step() => run.Step();
+        run.PressBattle();
         GameUI? Screen() => UIManager.CurrentUI?.GetComponent<GameUI>();
-        Until(() => Screen() is { IsBoardBuilt: true } s && !s.IsGameBoardBusy(), "the board");
+        run.Until(() => Screen() is { IsBoardBuilt: true } s && !s.IsGameBoardBusy(), "the board");
 
         var screen = Screen()!;
         var match = ClientMatch.Current!;
@@ -113,7 +51,7 @@ public sealed class MatchScreenshotTests : ClientTest
         var (endFrames, continued) = (0, false);
         while (!(state.IsGameOver() && endTaken && UIStateManager.Instance.CurrentState is MainUIState))
         {
-            Assert.True(watch.Elapsed < Limit, $"the match has not ended: event {match.Game.currentEventCount}");
+            Assert.False(run.TimedOut, $"the match has not ended: event {match.Game.currentEventCount}");
             var sequences = SequenceManager.Instance.GetActiveSequences();
             // A few frames into a strike, so that the pieces have risen and turned to face each other.
             combatFrames = sequences.Exists(s => s is CombatAttackSequence) ? combatFrames + 1 : 0;

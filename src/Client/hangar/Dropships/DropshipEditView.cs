@@ -235,9 +235,11 @@ public sealed partial class DropshipEditView : HangarView
         UpdateHistogram();
         UpdateDeckSwitch();
         Carousel?.FocusOnFirstCard();
-        // The guide's editor step is the hangar guide's (its bubble is not built yet); the flag says the editor was seen.
         if (!TutorialManager.HasCompletedTutorial(Tutorials.EditDropship))
+        {
             TutorialManager.SetCompletedTutorial(Tutorials.EditDropship);
+            HangarMain.Instance?.TutorialBlocker?.PlayCustomizeDropship();
+        }
         _loading = false;
     }
 

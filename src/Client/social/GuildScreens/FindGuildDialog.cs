@@ -2,6 +2,7 @@ using System.Collections;
 using CardClient.Engine;
 using CardClient.Engine.UI;
 using CardClient.Shell;
+using static CardClient.Social.SocialDialog;
 
 namespace CardClient.Social;
 
@@ -191,11 +192,5 @@ public sealed class FindGuildDialog : PopupDialogUI
         search.Value?.CancelRequest();
         search.Value = null;
         Show(WaitingIndicator, false);
-    }
-
-    private static void Show(Node? node, bool shown)
-    {
-        if (node.Alive())
-            node.SetActive(shown);
     }
 }

@@ -4,6 +4,7 @@ using CardClient.Engine.UI;
 using CardClient.Engine.UI.Events;
 using CardClient.Net;
 using CardClient.Shell;
+using static CardClient.Social.SocialDialog;
 
 namespace CardClient.Social;
 
@@ -110,11 +111,5 @@ public sealed class GuildMemberRow : Component, IPointerClickHandler
         if (OnlineMark is not null && ChatManager.Instance is { } chat)
             OnlineMark.Color = chat.IsMemberOnline(ChatManager.ChannelType.GUILD, userId) ? OnlineColor : OfflineColor;
         OnProfileLoaded.Fire(details);
-    }
-
-    private static void SetText(Label? label, string text)
-    {
-        if (label is not null)
-            label.Text = text;
     }
 }

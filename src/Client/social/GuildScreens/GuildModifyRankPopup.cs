@@ -5,6 +5,7 @@ using CardClient.Engine;
 using CardClient.Engine.UI;
 using CardClient.Net;
 using CardClient.Shell;
+using static CardClient.Social.SocialDialog;
 
 namespace CardClient.Social;
 
@@ -162,11 +163,5 @@ public sealed class GuildModifyRankPopup : PopupDialogUI
         pending.Value = false;
         running?.Cancel();
         running = null;
-    }
-
-    private static void Show(Node? node, bool shown)
-    {
-        if (node.Alive())
-            node.SetActive(shown);
     }
 }

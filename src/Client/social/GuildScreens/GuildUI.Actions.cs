@@ -2,6 +2,7 @@ using System.Collections;
 using CardClient.Engine.Rest;
 using CardClient.Net;
 using CardClient.Shell;
+using static CardClient.Social.SocialDialog;
 
 namespace CardClient.Social;
 

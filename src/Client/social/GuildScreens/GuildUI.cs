@@ -5,6 +5,7 @@ using CardClient.Engine.Rest;
 using CardClient.Engine.UI;
 using CardClient.Net;
 using CardClient.Shell;
+using static CardClient.Social.SocialDialog;
 
 namespace CardClient.Social;
 
@@ -80,19 +81,12 @@ public sealed partial class GuildUI : Component
         }
         displayed.Value = profile;
         characterId.Value = userId;
-        if (dialog.Alive())
-            dialog.SetActive(true);
-        else
-            GameDebug.Warning("There is no guild screen to open.");
+        Reveal(dialog, "There is no guild screen to open.");
     }
 
     public void Close() => Node.SetActive(false);
 
-    public void CloseButtonPressed()
-    {
-        SocialSounds.Play(SocialSounds.Back);
-        Close();
-    }
+    public void CloseButtonPressed() => CloseWithSound(Node);
 
     protected override void OnCreate()
     {
@@ -230,17 +224,5 @@ public sealed partial class GuildUI : Component
         }
         SetText(TotalMemberWinsLabel, wins.ToString(CultureInfo.InvariantCulture));
         SetText(CardsCollectedLabel, cards.ToString(CultureInfo.InvariantCulture));
-    }
-
-    private static void SetText(Label? label, string text)
-    {
-        if (label is not null)
-            label.Text = text;
-    }
-
-    private static void Show(Node? node, bool shown)
-    {
-        if (node.Alive())
-            node.SetActive(shown);
     }
 }

@@ -61,3 +61,25 @@ public abstract class MessagePanelRow : Component, IPointerClickHandler
 
     protected static void PlaySound(string name) => SocialLinks.PlaySound?.Invoke(name);
 }
+
+/// <summary>A row with a header, a line below it and the notice's age, filled from the notice's payload.</summary>
+public abstract class HeadedMessageRow : MessagePanelRow
+{
+    public Label? HeaderLabel;
+    public Label? DescriptionLabel;
+    public AgeView? TimeReceivedView;
+
+    /// <summary>Binds the notice and reads its payload; a readable one shows the header and line
+    /// <paramref name="texts"/> picks from it.</summary>
+    protected T? Bind<T>(MessageData message, Func<T, (string? Header, string? Line)> texts) where T : class
+    {
+        base.Setup(message);
+        var payload = ReadPayload<T>(message);
+        if (payload is not null)
+        {
+            var (header, line) = texts(payload);
+            ShowTexts(message, TimeReceivedView, HeaderLabel, header, DescriptionLabel, line);
+        }
+        return payload;
+    }
+}

@@ -6,21 +6,11 @@ using CardClient.Shell;
 namespace CardClient.Social;
 
 /// <summary>A news notice: a web page in the news panel, or a place of the client.</summary>
-public sealed class SimpleLinkMessageRow : MessagePanelRow
+public sealed class SimpleLinkMessageRow : HeadedMessageRow
 {
-    public Label? HeaderLabel;
-    public Label? DescriptionLabel;
-    public AgeView? TimeReceivedView;
-
     private LinkedMessage? link;
 
-    public override void Setup(MessageData message)
-    {
-        base.Setup(message);
-        link = ReadPayload<LinkedMessage>(message);
-        if (link is not null)
-            ShowTexts(message, TimeReceivedView, HeaderLabel, link.Title, DescriptionLabel, link.Description);
-    }
+    public override void Setup(MessageData message) => link = Bind<LinkedMessage>(message, l => (l.Title, l.Description));
 
     public override void OnPointerClick(PointerEventData e)
     {
@@ -44,21 +34,11 @@ public sealed class SimpleLinkMessageRow : MessagePanelRow
 }
 
 /// <summary>The guild gifts waiting in the inventory; a tap takes the player to the hangar.</summary>
-public sealed class GuildGiftMessageRow : MessagePanelRow
+public sealed class GuildGiftMessageRow : HeadedMessageRow
 {
-    public Label? HeaderLabel;
-    public Label? DescriptionLabel;
-    public AgeView? TimeReceivedView;
-
     private GuildGiftMessage? gift;
 
-    public override void Setup(MessageData message)
-    {
-        base.Setup(message);
-        gift = ReadPayload<GuildGiftMessage>(message);
-        if (gift is not null)
-            ShowTexts(message, TimeReceivedView, HeaderLabel, gift.Title, DescriptionLabel, gift.Description);
-    }
+    public override void Setup(MessageData message) => gift = Bind<GuildGiftMessage>(message, g => (g.Title, g.Description));
 
     public override void OnPointerClick(PointerEventData e)
     {
@@ -69,20 +49,11 @@ public sealed class GuildGiftMessageRow : MessagePanelRow
     }
 }
 
-public sealed class PVPResultMessageRow : MessagePanelRow
+public sealed class PVPResultMessageRow : HeadedMessageRow
 {
-    public Label? HeaderLabel;
-    public Label? DescriptionLabel;
-    public AgeView? TimeReceivedView;
-
-    public override void Setup(MessageData message)
-    {
-        base.Setup(message);
-        if (ReadPayload<PVPMatchResultMessage>(message) is { } result)
-            ShowTexts(message, TimeReceivedView,
-                HeaderLabel, string.Format(CultureInfo.InvariantCulture, "PVP Match {0}!", result.won ? "Victory" : "Defeat"),
-                DescriptionLabel, string.Format(CultureInfo.InvariantCulture, "{0} ({1}) vs {2} ({3})", result.winner, result.winnerTrophy, result.loser, result.loserTrophy));
-    }
+    public override void Setup(MessageData message) => Bind<PVPMatchResultMessage>(message, result => (
+        string.Format(CultureInfo.InvariantCulture, "PVP Match {0}!", result.won ? "Victory" : "Defeat"),
+        string.Format(CultureInfo.InvariantCulture, "{0} ({1}) vs {2} ({3})", result.winner, result.winnerTrophy, result.loser, result.loserTrophy)));
 }
 
 public sealed class CollectItemMessageRow : MessagePanelRow

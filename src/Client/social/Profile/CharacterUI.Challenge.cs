@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using CardClient.Engine;
 using CardClient.Engine.UI;
+using static CardClient.Social.SocialDialog;
 
 namespace CardClient.Social;
 

@@ -4,6 +4,7 @@ using CardClient.Engine;
 using CardClient.Engine.UI;
 using CardClient.Net;
 using CardClient.Shell;
+using static CardClient.Social.SocialDialog;
 
 namespace CardClient.Social;
 
@@ -90,19 +91,12 @@ public sealed partial class CharacterUI : Component
         desiredUserId.Value = string.IsNullOrEmpty(userId) || ChatMessageRowUI.IsOwnId(userId) ? null : userId;
         var dialog = DialogManager.Instance?.CharacterUIDialog;
         DialogManager.Instance?.CloseDialogs();
-        if (dialog.Alive())
-            dialog.SetActive(true);
-        else
-            GameDebug.Warning("There is no profile dialog to open.");
+        Reveal(dialog, "There is no profile dialog to open.");
     }
 
     public void Close() => Node.SetActive(false);
 
-    public void CloseButtonPressed()
-    {
-        SocialSounds.Play(SocialSounds.Back);
-        Close();
-    }
+    public void CloseButtonPressed() => CloseWithSound(Node);
 
     protected override void OnCreate()
     {
@@ -281,18 +275,6 @@ public sealed partial class CharacterUI : Component
     }
 
     private static void SetCounter(CurrencyView? counter, int value) => counter?.SetValue(Math.Max(0, value), 0f);
-
-    private static void SetText(Label? label, string text)
-    {
-        if (label is not null)
-            label.Text = text;
-    }
-
-    private static void Show(Node? node, bool shown)
-    {
-        if (node.Alive())
-            node.SetActive(shown);
-    }
 
     /// <summary>Full opacity for a usable control, dimmed for one that is not.</summary>
     private static void SetOpacity(Node node, bool usable)

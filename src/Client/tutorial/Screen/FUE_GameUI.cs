@@ -1,7 +1,11 @@
+using System.Numerics;
 using CardClient.Battle;
+using CardClient.Board;
 using CardClient.Engine;
+using CardClient.Engine.Content;
 using CardClient.Engine.UI;
 using CardClient.Events;
+using CardClient.Fx;
 using CardClient.Net;
 using CardClient.Pieces;
 using CardClient.Rules;
@@ -16,11 +20,27 @@ namespace CardClient.Tutorial;
 /// </summary>
 public sealed class FUE_GameUI : GameUI
 {
+    public const string ArrowEndMeshName = "TutorialArrowEndMesh";
+
+    /// <summary>The curved pointer from the card of the lit move to its target.</summary>
+    public BezierCurve? TutorialArrow;
+
     public string TalkBubbleName = "Canvas/TalkBubble";
     public Node? TalkBubble;
     public Label? TalkBubbleText;
 
+    /// <summary>The pulse put on the End Turn button.</summary>
+    public Template? EndTurnHighlightFX;
+
+    /// <summary>The pulse put on the command display.</summary>
+    public Template? CommandHighlightFX;
+
+    /// <summary>The highlight put on a card of the board.</summary>
+    public Template? ViewCardHighlightFX;
+
     private readonly List<LitMove> lit = new();
+    private ArrowEnd arrowFrom;
+    private ArrowEnd arrowTo;
 
     /// <summary>Raised when the end-of-match continue control is used.</summary>
     public event Action? OnEndOfMatchContinueHandler;
@@ -44,6 +64,11 @@ public sealed class FUE_GameUI : GameUI
         processGameEventsAsServer = true;
         if (GameState is { } state)
             state.playerTurn = FirstMatchBoard.PlayerIndex;
+        if (TutorialArrow.Alive())
+        {
+            TutorialArrow.SetEndMesh(TutorialArrow.Node.FindChild(ArrowEndMeshName));
+            TutorialArrow.Hide();
+        }
         TutorialManager.Instance?.GameUIReady();
         TalkBubble = Node.FindChild(TalkBubbleName);
         TalkBubbleText = TalkBubble?.GetComponentInChildren<Label>(true);
@@ -126,8 +151,34 @@ public sealed class FUE_GameUI : GameUI
         KeepLit(attackActivationTargets);
     }
 
-    private void KeepLit(List<TokenTarget> targets) =>
+    // The battle screen offers and lights every legal place; only the lit move's stay offered, and only
+    // their lights stay on.
+    private void KeepLit(List<TokenTarget> targets)
+    {
         targets.RemoveAll(t => !lit.Any(m => m.Allows(t.sourceID, t.type, t.region, t.slotIndex, t.targetOwnerID, t.targetInstanceID)));
+        bool Offered(Node? place) => place is not null
+            && (deployMoveTargets.Any(t => ReferenceEquals(t.target, place)) || attackActivationTargets.Any(t => ReferenceEquals(t.target, place)));
+        ShowLight(playerFieldHighlight, Offered(playerFieldObj));
+        ShowLight(opponentFieldHighlight, Offered(opponentFieldObj));
+        ShowLight(controlFieldHightlight, false);
+        ShowLight(playerHandHighlight, false);
+        ShowLight(opponentHandHighlight, false);
+        for (var i = 0; i < hardpointHighlights.Length; i++)
+            ShowLight(hardpointHighlights[i], i < hardPointObjects.Length && Offered(hardPointObjects[i]));
+        if (GameField is not { } field)
+            return;
+        foreach (var piece in field.PlayerFields.SelectMany(f => f.Slots.Append(f.Commander)).Concat(field.Vanmark.Slots))
+        {
+            if (piece is not null)
+                piece.TileTargetHighlight = Offered(TileNode(piece));
+        }
+    }
+
+    private static void ShowLight(Node? light, bool shown)
+    {
+        if (light.Alive() && light.ActiveSelf != shown)
+            light.SetActive(shown);
+    }
 
     /// <summary>Only a tile the script has lit can be picked up.</summary>
     public override void SetSelectedTile(TokenView token, Node obj)
@@ -206,4 +257,115 @@ public sealed class FUE_GameUI : GameUI
     public bool IsNewTurnBannerVisible() => playerNewTurnBanner is not null && playerNewTurnBanner.Alive() && playerNewTurnBanner.ActiveInHierarchy;
 
     public void OnEndOfMatchContinue() => OnEndOfMatchContinueHandler?.Invoke();
+
+    /// <summary>The arrow from one place to another.</summary>
+    public void PointArrow(Vector3 source, Vector3 destination) =>
+        PointArrow(new ArrowEnd(null, source, Vector3.Zero), new ArrowEnd(null, destination, Vector3.Zero));
+
+    /// <summary>The arrow between two ends; an end on a node follows it while it moves.</summary>
+    public void PointArrow(ArrowEnd source, ArrowEnd destination)
+    {
+        arrowFrom = source;
+        arrowTo = destination;
+        if (!TutorialArrow.Alive())
+            return;
+        TutorialArrow.Show(source.Position());
+        LayArrow();
+    }
+
+    public void HideArrow() => TutorialArrow?.Hide();
+
+    public bool IsArrowShown => TutorialArrow.Alive() && TutorialArrow.Node.ActiveInHierarchy;
+
+    protected override void LateTick()
+    {
+        base.LateTick();
+        if (IsArrowShown)
+            LayArrow();
+    }
+
+    // After the pieces have moved this frame, so the arrow never trails a sliding card.
+    private void LayArrow()
+    {
+        TutorialArrow!.Transform.Position = arrowFrom.Position();
+        TutorialArrow.SetEndPoint(arrowTo.Position());
+        TutorialArrow.UpdateLine();
+    }
+
+    /// <summary>An effect of the screen: an instance under the screen whose node of that name is placed at the position.</summary>
+    public Node? MakeEffect(Template? effect, string placedNode, Vector3 position)
+    {
+        if (effect is null || World is not { } world)
+            return null;
+        var made = effect.Instantiate(world, Node);
+        if (made.FindChild(placedNode) is { } placed)
+            placed.Transform.Position = position;
+        return made;
+    }
+
+    /// <summary>The End Turn pulse: an instance laid just behind the End Turn button (a canvas element), its pulse node on the button's place.</summary>
+    public Node? MakeEndTurnEffect()
+    {
+        if (EndTurnHighlightFX is null || World is not { } world || playerEndTurnButton is not { } button || !button.Alive())
+            return null;
+        var made = EndTurnHighlightFX.Instantiate(world, button.Parent ?? Node);
+        made.SiblingIndex = button.SiblingIndex;
+        if (made.FindChild("Pulse")?.GetComponent<RectTransform>() is { } pulse && button.GetComponent<RectTransform>() is { } place)
+        {
+            pulse.AnchorMin = place.AnchorMin;
+            pulse.AnchorMax = place.AnchorMax;
+            pulse.Pivot = place.Pivot;
+            pulse.AnchoredPosition = place.AnchoredPosition + new Vector2(place.SizeDelta.X - pulse.SizeDelta.X, 0f) * 0.5f * (1f - 2f * place.Pivot.X);
+        }
+        return made;
+    }
+
+    /// <summary>The local hand's token of a card, its glow on when the rules let it be played.</summary>
+    public Node? HighlightPlayerHandCard(int instanceId)
+    {
+        var token = PlayerHands?.LocalHand.FindToken(instanceId, FirstMatchBoard.PlayerIndex);
+        return GlowIfDeployable(token is not null && !ReferenceEquals(token, PlayerHands?.LocalHand.Support) ? token : null);
+    }
+
+    public Node? HighlightPlayerSupportCard() => GlowIfDeployable(PlayerHands?.LocalHand.Support);
+
+    public int GetSupportCardId() => PlayerHands?.LocalHand.Support?.GetCard()?.instanceId ?? -1;
+
+    private Node? GlowIfDeployable(TokenView? token)
+    {
+        if (token?.GetCard() is not { } card || GameState is not { } state)
+            return null;
+        var playable = state.CanDeploy(FirstMatchBoard.PlayerIndex, card.instanceId, TargetableArea.AnyAreas, RegionEnum.NumRegions, 255, 1, false);
+        token.IsDeployable = playable;
+        token.SetCardGlow(playable, playable ? deployableGlowColor : undeployableGlowColor);
+        return token.Node;
+    }
+
+    /// <summary>A board piece's tile, or none.</summary>
+    public Node? TileOf(int instanceId, int owner) => TileNode(GameField?.FindToken(instanceId, (sbyte)owner));
+
+    /// <summary>The opponent commander's tile.</summary>
+    public Node? EnemyCommanderTile() => TileNode(GameField?.RemoteField.Commander);
+
+    /// <summary>The place of a hard point of the Control region, or none.</summary>
+    public Node? HardPoint(int index) => index >= 0 && index < hardPointObjects.Length ? hardPointObjects[index] : null;
+
+    /// <summary>Where a card dropped on a field would go: a free place of the row asked for (the primary row when a support row is full), else that row's anchor.</summary>
+    public Vector3 FieldDropPosition(bool remote, bool support)
+    {
+        if (GameField is not { } board)
+            return Vector3.Zero;
+        var field = remote ? board.RemoteField : board.LocalField;
+        if (field.GetRow(!support).FindEmptySlot(out var position))
+            return position;
+        if (support && field.Primary.FindEmptySlot(out position))
+            return position;
+        return (support ? field.SupportAnchor : field.PrimaryAnchor)?.Transform.Position ?? Vector3.Zero;
+    }
+}
+
+/// <summary>An end of the tutorial's arrow: a node it follows (a fixed place when there is none) and an offset.</summary>
+public readonly record struct ArrowEnd(Node? Node, Vector3 Place, Vector3 Offset)
+{
+    public Vector3 Position() => (Node.Alive() ? Node.Transform.Position : Place) + Offset;
 }

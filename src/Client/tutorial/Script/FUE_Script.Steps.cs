@@ -1,4 +1,6 @@
 using System.Collections;
+using System.Numerics;
+using CardClient.Engine;
 using CardClient.Rules;
 
 namespace CardClient.Tutorial;
@@ -17,10 +19,20 @@ public sealed partial class FUE_Script
     private int DeployOffer() =>
         gameState?.players[P].supportDeck.GetCurrent() is { } offer ? DeployToField(offer.instanceId) : Game.FAILED;
 
+    private void Arrow(Node? from, Vector3 fromOffset, Node? to, Vector3 toOffset) =>
+        gameUI?.PointArrow(new ArrowEnd(from, Vector3.Zero, fromOffset), new ArrowEnd(to, Vector3.Zero, toOffset));
+
+    private void ArrowToPlace(Node? from, Vector3 fromOffset, Vector3 place) =>
+        gameUI?.PointArrow(new ArrowEnd(from, Vector3.Zero, fromOffset), new ArrowEnd(null, place, perimeterOffset));
+
+    private Node? Tile(int cardId, int owner) => cardId == Commander && owner == AI ? gameUI?.EnemyCommanderTile() : gameUI?.TileOf(cardId, owner);
+
     private IEnumerator PlayerDeploy(int cardId)
     {
         ResetActionFlags();
+        var card = gameUI?.HighlightPlayerHandCard(cardId);
         Light(new LitMove(cardId, Region: RegionEnum.Player0));
+        ArrowToPlace(card, handCardOffset, gameUI?.FieldDropPosition(remote: false, support: false) ?? Vector3.Zero);
         yield return UntilPlayer(HasCardDeployed, $"the deploy of card {cardId}", () => DeployToField(cardId));
     }
 
@@ -28,7 +40,9 @@ public sealed partial class FUE_Script
     {
         ResetActionFlags();
         var offer = gameState?.players[P].supportDeck.GetCurrent()?.instanceId ?? -1;
+        var card = gameUI?.HighlightPlayerSupportCard();
         Light(new LitMove(offer, Region: RegionEnum.Player0));
+        ArrowToPlace(card, supportCardOffset, gameUI?.FieldDropPosition(remote: false, support: true) ?? Vector3.Zero);
         yield return UntilPlayer(HasCardDeployed, $"the deploy of support card {offer}", DeployOffer);
     }
 
@@ -36,6 +50,7 @@ public sealed partial class FUE_Script
     {
         ResetActionFlags();
         Light(new LitMove(cardId, Region: RegionEnum.Control, Slot: hardPoint));
+        Arrow(Tile(cardId, P), tileOffset, gameUI?.HardPoint(hardPoint), perimeterOffset);
         yield return UntilPlayer(HasCardMoved, $"the move of card {cardId}", () => Facade.Move(P, cardId, RegionEnum.Control, hardPoint, 0, true));
     }
 
@@ -45,6 +60,7 @@ public sealed partial class FUE_Script
         // A pilot on board a Colossar attacks with the Colossar's tile, which shows the Colossar's card.
         cardId = gameState?.board.FindCard(cardId, P)?.primaryCard?.instanceId ?? cardId;
         Light(new LitMove(cardId, TargetOwner: AI, TargetId: targetId));
+        Arrow(Tile(cardId, P), tileOffset, Tile(targetId, AI), tileOffset);
         yield return UntilPlayer(HasCombatCompleted, $"the attack of card {cardId}", () => Facade.Attack(P, cardId, AI, targetId, true));
     }
 
@@ -52,8 +68,10 @@ public sealed partial class FUE_Script
     {
         Begun(nameof(PlayerEndTurn));
         gameUI?.EnableEndTurnButton(true);
+        Show(buttonFX, true);
         yield return Until(() => gameUI is null || !(gameUI.playerEndTurnButton?.ActiveSelf ?? false), "the End Turn", PlayerMoveLimit, skippable: true);
         Close();
+        Show(buttonFX, false);
         StartStep(WaitForCardDraw, next);
     }
 
@@ -86,20 +104,34 @@ public sealed partial class FUE_Script
         yield return UntilOpponent(deadly ? HasDeadlyCombatCompleted : HasCombatCompleted, $"the opponent's attack of card {cardId}");
     }
 
+    /// <summary>The card effect on the player's first card, which the opponent's next attacks take.</summary>
+    private void MakeCardEffect()
+    {
+        Destroy(ref cardFX);
+        if (Tile(1, P) is { } tile)
+            cardFX = gameUI?.MakeEffect(gameUI.ViewCardHighlightFX, "Highlight", tile.Transform.Position + effectLift);
+    }
+
     private void EndAITurn() => EndTurn(AI, Array.Empty<int>());
 
     private IEnumerator PlayerTurn1Step1()
     {
         Begun(nameof(PlayerTurn1Step1));
         yield return Seconds(5f);
+        Show(handFX2, true);
+        Show(handFX3, true);
         Line(5);
         Tip(0);
         yield return UntilLineEnds();
         yield return Seconds(2.5f);
+        Show(handFX2, false);
+        Show(handFX3, false);
+        Show(handFX, true);
         Line(6);
         Close();
         Tip(1);
         yield return PlayerDeploy(1);
+        Show(handFX, false);
         if (LinePlays)
         {
             yield return UntilLineEnds();
@@ -112,6 +144,8 @@ public sealed partial class FUE_Script
         Close();
         Line(7);
         Tip(3);
+        Destroy(ref buttonFX);
+        buttonFX = gameUI?.MakeEndTurnEffect();
         StartStep(PlayerEndTurn, AITurn1);
         yield return UntilLineEnds();
         Close();
@@ -126,6 +160,7 @@ public sealed partial class FUE_Script
         Line(8);
         Tip(17);
         yield return Seconds(1f);
+        MakeCardEffect();
         yield return UntilLineEnds();
         yield return Seconds(2.5f);
         Close();
@@ -135,6 +170,7 @@ public sealed partial class FUE_Script
         yield return Seconds(2.5f);
         Close();
         ResetActionFlags();
+        Destroy(ref cardFX);
         AttackTile(AI, 1, P, 1);
         yield return Seconds(1.5f);
         Line(11);
@@ -153,9 +189,12 @@ public sealed partial class FUE_Script
     {
         Begun(nameof(PlayerTurn2Step1));
         Line(4);
+        Destroy(ref commandFX);
+        commandFX = gameUI?.MakeEffect(gameUI.CommandHighlightFX, "Pulse", (gameUI.playerCommandPip?.Transform.Position ?? Vector3.Zero) + effectLift);
         Close();
         Tip(5);
         yield return PlayerDeploy(2);
+        Destroy(ref commandFX);
         if (LinePlays)
         {
             yield return UntilLineEnds();
@@ -186,12 +225,14 @@ public sealed partial class FUE_Script
         yield return Seconds(1f);
         Line(12);
         Tip(7);
+        MakeCardEffect();
         yield return UntilLineEnds();
         yield return Seconds(0.5f);
         yield return AIAttack(101, 2, deadly: true);
         Close();
         yield return Seconds(1.5f);
         yield return AIAttack(1, 2, deadly: true);
+        Destroy(ref cardFX);
         yield return Seconds(1.5f);
         yield return AIDeploy(2);
         yield return AISupport(102);
@@ -284,7 +325,9 @@ public sealed partial class FUE_Script
         Line(18);
         Tip(12);
         ResetActionFlags();
+        var card = gameUI?.HighlightPlayerHandCard(3);
         Light(new LitMove(3, Area: TargetableArea.UnitStack, Region: RegionEnum.Control, Slot: 0));
+        Arrow(card, handCardOffset, Tile(2, P), tileOffset);
         yield return UntilPlayer(HasCardDeployed, "the deploy of card 3 onto card 2",
             () => Facade.Deploy(P, 3, P, 2, TargetableArea.UnitStack, RegionEnum.Control, 0, 0, true));
         StartStep(PlayerTurn4Step2);
@@ -344,7 +387,9 @@ public sealed partial class FUE_Script
         Tip(11);
         ResetActionFlags();
         // The barrage is played on the opponent's front unit, whom its damage takes.
+        var card = gameUI?.HighlightPlayerHandCard(4);
         Light(new LitMove(4, Area: TargetableArea.UnitStack, Region: RegionEnum.Player1, Slot: 0));
+        Arrow(card, handCardOffset, Tile(5, AI), tileOffset);
         yield return UntilPlayer(HasCardDeployed, "the deploy of card 4",
             () => Facade.Deploy(P, 4, AI, 5, TargetableArea.UnitStack, RegionEnum.Player1, 0, 0, true));
         Close();

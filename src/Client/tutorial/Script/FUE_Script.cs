@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Numerics;
 using CardClient.Engine;
 using CardClient.Fx;
 using CardClient.Rules;
@@ -26,10 +27,30 @@ public sealed partial class FUE_Script : BaseGameScript
     /// <summary>The longest wait for the board, a voice line, a draw or the opponent's move to play out.</summary>
     public const float PlayOutLimit = 20f;
 
+    // Arrow ends, in world units: a tile's top, a card of the hand or the support slot, a field or hard point.
+    public static readonly Vector3 tileOffset = new(0f, 0.25f, 0f);
+    public static readonly Vector3 cardTileOffset = new(0f, 0f, -1.3f);
+    public static readonly Vector3 handCardOffset = tileOffset + new Vector3(0.4f, 0f, 0f) + cardTileOffset;
+    public static readonly Vector3 supportCardOffset = tileOffset + cardTileOffset;
+    public static readonly Vector3 perimeterOffset = new(0f, 1f, 0f);
+
+    /// <summary>How far above a piece or the command display an effect floats.</summary>
+    public static readonly Vector3 effectLift = new(0f, 0.5f, 0f);
+
+    public const string HandEffectName = "FX_Hand01";
+    public const string HandEffect2Name = "FX_Hand02";
+    public const string HandEffect3Name = "FX_Hand03";
+
     private FUE_GameUI? gameUI;
     private AudioGroup? vo_Group;
     private PlaySoundResult? line;
     private bool animationStarted;
+    private Node? buttonFX;
+    private Node? commandFX;
+    private Node? cardFX;
+    private Node? handFX;
+    private Node? handFX2;
+    private Node? handFX3;
 
     /// <summary>The voice lines asked for, in order.</summary>
     public List<string> VoiceLines { get; } = new();
@@ -52,11 +73,30 @@ public sealed partial class FUE_Script : BaseGameScript
         UIServices.Content.LoadAsset(FUE_VoiceOverBlueprintName, OnVoiceOverLoaded);
         if (game is not null)
             FirstMatchBoard.Prepare(game, GameShell.GetCurrentRuleset(), GameShell.RNG());
+        handFX = gameUI?.Node.FindChild(HandEffectName);
+        handFX2 = gameUI?.Node.FindChild(HandEffect2Name);
+        handFX3 = gameUI?.Node.FindChild(HandEffect3Name);
+        Show(handFX, false);
+        Show(handFX2, false);
+        Show(handFX3, false);
+    }
+
+    private static void Show(Node? node, bool shown)
+    {
+        if (node.Alive())
+            node.SetActive(shown);
+    }
+
+    private static void Destroy(ref Node? effect)
+    {
+        if (effect.Alive())
+            EngineRuntime.Current.World.Destroy(effect);
+        effect = null;
     }
 
     private void OnVoiceOverLoaded(object? asset)
     {
-        if (asset is not Engine.Node template || gameUI?.World is not { } world)
+        if (asset is not Node template || gameUI?.World is not { } world)
         {
             GameDebug.Warning("The first match's voice {0} did not load", FUE_VoiceOverBlueprintName);
             return;
@@ -88,12 +128,19 @@ public sealed partial class FUE_Script : BaseGameScript
         base.OnCardAttacked();
     }
 
-    private void ClearFieldPointers() => gameUI?.ClearHighlights();
+    private void ClearFieldPointers()
+    {
+        gameUI?.HideArrow();
+        gameUI?.ClearHighlights();
+    }
 
     /// <summary>Sets the first-match flag, ends the script and goes back to the normal game.</summary>
     public override void FinishTutorial()
     {
         TutorialManager.SetCompletedTutorial(Tutorials.FirstUserExperience);
+        Destroy(ref buttonFX);
+        Destroy(ref commandFX);
+        Destroy(ref cardFX);
         base.FinishTutorial();
         GameShell.CompleteTutorial();
     }

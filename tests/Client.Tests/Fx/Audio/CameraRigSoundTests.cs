@@ -1,0 +1,34 @@
+using CardClient.Engine;
+using CardClient.Engine.Animation;
+using CardClient.Engine.Bundles;
+using CardClient.Engine.Content;
+using CardClient.Fx;
+
+namespace CardClient.Tests.Fx.Audio;
+
+/// <summary>The shipped battle camera rig's intro as it is heard.</summary>
+public sealed class CameraRigSoundTests : AudioTest
+{
+    [Fact]
+    public void The_intro_is_heard_sweeping_in_as_it_starts_and_settling_as_it_lands_on_the_effects_group()
+    {
+        AudioManager.Initialize(ShippedAudio());
+        var path = Path.Combine(AppContext.BaseDirectory, "ContentHost", "bundles", "scenes");
+        var scenes = new AssetBundle(BundleFile.Read(File.ReadAllBytes(path)));
+        var rig = ((Template)scenes.LoadAsset("BattleCameraRig")!).Instantiate(Host.World).GetComponent<AnimController>()!;
+        Host.Step();
+
+        rig.SetTrigger("playIntro");
+        var heard = new List<(string Clip, int Frame)>();
+        for (var frame = 0; frame < 180; frame++)
+        {
+            Host.Step();
+            foreach (var voice in Backend.Voices.Skip(heard.Count))
+                heard.Add((voice.Clip.Name, frame));
+        }
+
+        Assert.Equal(new[] { "Rig_IntroSweep", "Rig_Settle" }, heard.Select(h => h.Clip).ToArray());
+        Assert.InRange(heard[1].Frame - heard[0].Frame, 130, 145);
+        Assert.Equal("SoundFX", rig.GetComponent<CardClient.Engine.Audio.AudioSource>()!.OutputAudioMixerGroup?.Name);
+    }
+}
