@@ -31,6 +31,11 @@ public sealed class FirstMatchRoadTests : MainScreenTest
         Assert.Empty(Server.Journal.For("session/info"));
         var beforeMatch = Server.Journal.Count;
 
+        // The advisor's voice stands under the screen, and the glow of the lit card stands under that card.
+        RunUntil(() => Fue!.LitMoves.Count > 0 && Fue.Node.FindChild(FUE_Script.HandEffectName) is { ActiveSelf: true }, "the lit card's glow");
+        Assert.Same(Fue!.Node, script.VoiceGroup?.Node.Parent);
+        var litCard = Fue!.PlayerHands!.LocalHand.Hand.Single(p => p.GetCard()?.instanceId == Fue.LitMoves[0].SourceId);
+        Assert.Equal(litCard.Transform.Position.X, Fue.Node.FindChild(FUE_Script.HandEffectName)!.Transform.Position.X, 3);
         var game = GameShell.TheGame()!;
         new FirstMatchAutoPlayer(Host, () => Fue!, () => game.gameState!).PlayToTheEnd(script);
         RunUntil(() => !GameShell.IsTutorial(), "the end of the first match");

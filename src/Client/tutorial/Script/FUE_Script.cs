@@ -87,6 +87,30 @@ public sealed partial class FUE_Script : BaseGameScript
             node.SetActive(shown);
     }
 
+    /// <summary>A hand glow shown under the hand's card at that place from the left, wherever the hand has laid it out.</summary>
+    private void ShowUnderHandCard(Node? glow, int place)
+    {
+        var hand = gameUI?.PlayerHands?.LocalHand.Hand;
+        if (glow.Alive() && hand is not null && place < hand.Count)
+        {
+            var card = hand.OrderBy(p => p.Transform.Position.X).ElementAt(place).Transform.Position;
+            var at = glow.Transform.Position;
+            glow.Transform.Position = new System.Numerics.Vector3(card.X, at.Y, at.Z);
+        }
+        Show(glow, true);
+    }
+
+    /// <summary>A hand glow shown under a card of the player's hand.</summary>
+    private void ShowUnderCard(Node? glow, int cardId)
+    {
+        var hand = gameUI?.PlayerHands?.LocalHand.Hand;
+        var place = hand?.OrderBy(p => p.Transform.Position.X).ToList().FindIndex(p => p.GetCard()?.instanceId == cardId) ?? -1;
+        if (place >= 0)
+            ShowUnderHandCard(glow, place);
+        else
+            Show(glow, true);
+    }
+
     private static void Destroy(ref Node? effect)
     {
         if (effect.Alive())
