@@ -11,9 +11,8 @@ public sealed class FirstMatchTutorialLink : IFirstMatchTutorial
 {
     public bool HasCompletedFirstMatch => TutorialManager.HasCompletedTutorial(Tutorials.FirstUserExperience);
 
-    public void Init()
-    {
-    }
+    /// <summary>The tutorial popup window loads once the start-up's preload has brought its bundle.</summary>
+    public void Init() => TutorialManager.Instance?.Init();
 
     public (Game? Match, Ruleset? Rules) GetFirstMatchData()
     {

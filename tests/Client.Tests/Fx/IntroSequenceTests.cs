@@ -116,6 +116,52 @@ public sealed class IntroSequenceTests : ClientTest
     }
 
     [Fact]
+    public void The_war_machines_shield_turns_its_two_layers_opposite_ways_every_frame_on_its_own_material()
+    {
+        var shield = Part("BulwargRig/Bulwarg/Shield").GetComponent<MeshRenderer>()!;
+        var turns = new List<(Vector4 One, Vector4 Two)>();
+        for (var frame = 0; frame < 30; frame++)
+        {
+            Host.Step();
+            turns.Add((shield.Material!.GetVector("_TexRot"), shield.Material.GetVector("_TexRot2")));
+        }
+
+        for (var i = 1; i < turns.Count; i++)
+        {
+            // The set piece has turned since the frame it was made in: i + 2 frames by now.
+            var angle = 0.5f * Host.FrameTime * (i + 2);
+            var (c, sn) = (MathF.Cos(angle), MathF.Sin(angle));
+            Assert.True(Vector4.Distance(new Vector4(c, -sn, sn, c), turns[i].One) < 1e-4f, $"frame {i}: {turns[i].One}");
+            Assert.True(Vector4.Distance(new Vector4(c, sn, -sn, c), turns[i].Two) < 1e-4f, $"frame {i}: {turns[i].Two}");
+        }
+        var shipped = ((Template)ShippedBundle.Open("mainui", Host.Runtime.Bundles).LoadAsset("MainUI")!).Root
+            .FindChild("introColossar/BulwargRig/Bulwarg/Shield")!.GetComponent<MeshRenderer>()!.SharedMaterials[0]!;
+        Assert.Equal(new Vector4(1f, 0f, 0f, 1f), shipped.GetVector("_TexRot"));
+    }
+
+    [Fact]
+    public void The_shield_is_down_while_the_war_machine_falls_comes_up_once_it_has_landed_and_draws_over_it()
+    {
+        var shield = Part("BulwargRig/Bulwarg/Shield").GetComponent<MeshRenderer>()!;
+        Assert.True(shield.Enabled);
+
+        Intro.PlayIntro();
+        Seconds(0.2f);
+        Assert.False(shield.Enabled);
+        Seconds(1.1f);
+        Assert.Equal("Land", Intro.colossarAnim!.GetCurrentStateInfo(0).Name);
+        Assert.False(shield.Enabled);
+        Seconds(0.3f);
+        Assert.True(shield.Enabled);
+
+        Assert.Equal(3020, shield.Material!.RenderQueue);
+        var order = new CardClient.Engine.Testing.SceneReader(Host);
+        order.DrawFrame();
+        var drawn = order.DrawOrder(Intro.animCam!.GetComponent<Camera>());
+        Assert.True(drawn.LastIndexOf("Shield") > drawn.IndexOf("Hull"), string.Join(", ", drawn));
+    }
+
+    [Fact]
     public void The_war_machines_light_turns_with_it()
     {
         var machine = Part("BulwargRig/Bulwarg");

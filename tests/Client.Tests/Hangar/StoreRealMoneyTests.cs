@@ -6,6 +6,7 @@ using CardClient.LocalServer.Faults;
 using CardClient.LocalServer.Store;
 using CardClient.Menu;
 using CardClient.Net;
+using CardClient.Shell;
 using CardClient.Tests.Support;
 using StoreProduct = CardClient.Hangar.StoreProduct;
 
@@ -162,5 +163,45 @@ public sealed class StoreRealMoneyTests : MainScreenTest
         Assert.Equal(before + 5, Packs);
         // Every submission carried the kept purchase id, so the service fulfils it once.
         Assert.All(Server.Journal.Entries.Where(e => e.Path == "/purchase"), e => Assert.Contains("PurchaseId=" + kept.PurchaseId, e.Query));
+    }
+
+    [Fact]
+    public void In_the_store_a_failed_connect_is_tried_again_as_it_opens_again_and_the_bundle_is_then_bought_by_its_price_button()
+    {
+        const string offer = StoreScreenTests.CashOffer;
+        HoldSignedIn("Ace");
+        MainMenuUI.IntroPlayed = true;
+        ShowMainScreen();
+        RunUntil(() => MenuShown, "the menu");
+        var plugin = new FakePlugin(ReceiptKey) { ConnectOk = false };
+        Store.Plugin = plugin;
+
+        void OpenStore()
+        {
+            Reader.Click(MenuPath + "/StoreButton");
+            RunUntil(() => Reader.Find(offer) is { ActiveInHierarchy: true } && !UIStateManager.Instance.LoadingScreenVisible, "the store's offers");
+            Host.RunFrames(2);
+        }
+        bool CashButtonUsable() => Reader.Find(offer + "/CashButton")!.GetComponent<CardClient.Engine.UI.Button>()!.IsInteractable();
+
+        OpenStore();
+        Assert.Equal(1, plugin.Connects);
+        Assert.False(CashButtonUsable());
+        Assert.False(Shown(offer + "/NotSold"));
+        Reader.Click(StoreScreenTests.Canvas + "/BackButton");
+        RunUntil(() => IsOnMainScreen && MenuShown, "the menu again");
+
+        plugin.ConnectOk = true;
+        OpenStore();
+        Assert.Equal(2, plugin.Connects);
+        Assert.True(CashButtonUsable());
+        var before = Packs;
+
+        // Real money has no confirmation of its own: the platform's purchase is it.
+        Reader.Click(offer + "/CashButton");
+        RunUntil(() => Shown(StoreScreenTests.Result), "the result dialog");
+        Assert.Equal(StoreTexts.SucceededHeader, Reader.Text(StoreScreenTests.Result + "/Panel/Header"));
+        Assert.Equal(1, plugin.Purchases);
+        Assert.Equal(before + 5, Packs);
     }
 }

@@ -6,10 +6,26 @@ using CardClient.Net;
 
 namespace CardClient.Tests.Hangar;
 
-/// <summary>The store in the running client against the local server: the catalogue, a pack bought with tokens and opened in the hangar, the funds and pending checks.</summary>
+/// <summary>The store in the running client against the local server: a pack bought by clicks in the store and opened in the hangar, kept across a restart of client and server; the funds and pending checks; the catalogue's answers.</summary>
 public sealed class StoreRoadTests : HangarRoadTest
 {
     private const int Packs = StarterCollection.BoosterPacks + SampleCollection.ExtraBoosterPacks;
+
+    private readonly string _world;
+
+    public StoreRoadTests()
+        : this(Path.Combine(Path.GetTempPath(), "cardclient-store-" + Guid.NewGuid().ToString("N") + ".db"))
+    {
+    }
+
+    // On a world file, so that the server can be started again on what it stored.
+    private StoreRoadTests(string world)
+        : base(Options(world))
+    {
+        _world = world;
+    }
+
+    private static CardClient.LocalServer.LocalServerOptions Options(string world) => new() { SampleCollection = true, DatabasePath = world };
 
     private static StoreManager Store => StoreManager.Instance;
 
@@ -31,32 +47,44 @@ public sealed class StoreRoadTests : HangarRoadTest
     }
 
     [Fact]
-    public void A_pack_bought_with_tokens_opens_in_the_hangar_and_its_cards_join_the_collection()
+    public void A_pack_bought_by_clicks_in_the_store_opens_in_the_hangars_booster_popup_and_its_cards_stay_in_the_collection_after_a_restart()
     {
         ToMenu();
-        LoadCatalogue();
-        Assert.Equal(25, Store.FindProductByID(StoreCatalogue.TokenPack)!.HardVirtualPrice);
-
-        StorePurchaseResult? result = null;
-        Store.Purchase(StoreCatalogue.TokenPack, StoreCurrencyType.HardVirtual, r => result = r);
-        RunUntil(() => result is not null, "the purchase");
-        Assert.Equal(StorePurchaseResult.Fulfilled, result);
-        // The profile is read again: the displays count to what is left.
+        Reader.Click(MenuPath + "/StoreButton");
+        RunUntil(() => Reader.Find(StoreScreenTests.TokenOffer) is { ActiveInHierarchy: true } && !States.LoadingScreenVisible, "the store's offers");
+        Reader.Click(StoreScreenTests.TokenOffer + "/TokenButton");
+        RunUntil(() => Shown(StoreScreenTests.Confirmation), "the confirmation");
+        Reader.Click(StoreScreenTests.Confirmation + "/Panel/ConfirmButton");
+        RunUntil(() => Shown(StoreScreenTests.Result), "the result dialog");
+        Assert.Equal(StoreTexts.SucceededHeader, Reader.Text(StoreScreenTests.Result + "/Panel/Header"));
         RunUntil(() => AccountManager.profile!.details!.Tokens == StarterCollection.Tokens - 25, "the new token count");
 
-        PressHangar();
+        Reader.Click(StoreScreenTests.Result + "/Panel/Buttons/GoToHangarButton");
         RunUntil(() => IsHangarShown, "the hangar");
         Assert.Equal((Packs + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), Reader.Text(HangarCanvas + "/BottomBar/BoosterPacksButton/BadgeCount"));
 
-        var bought = Server.Collections.BoosterPacks(AccountManager.profile!.userId)[^1];
-        CardClient.Hangar.BoosterPack? opened = null;
-        Hangar!.OpenBoosterPack(pack => opened = pack, null);
-        RunUntil(() => opened is not null, "the opened pack");
+        // The newest pack, the one bought, is opened through the booster popup and its cards filed by Continue.
+        var userId = AccountManager.profile!.userId;
+        var bought = Server.Collections.BoosterPacks(userId)[^1];
+        Reader.Click(HangarCanvas + "/BottomBar/BoosterPacksButton");
+        var popup = Hangar!.OpenBoosterPopup!;
+        RunUntil(() => popup.RevealCards && Shown(HangarCanvas + "/OpenBoosterPopup/BottomPanel/ContinueButton"), "the pack's cards out");
+        var newCards = popup.Holders.Select(h => h.Card!).Where(c => c is not CardClient.Rules.ResourceCard).Select(c => c.instanceId).ToHashSet();
+        Assert.NotEmpty(newCards);
+        Reader.Click(HangarCanvas + "/OpenBoosterPopup/BottomPanel/ContinueButton");
+        RunUntil(() => !Shown(HangarCanvas + "/OpenBoosterPopup"), "the popup closed");
+        var filed = Hangar.CollectionView!.Stacks.Values.SelectMany(st => st.Entries).Select(e => e.Card.instanceId).ToHashSet();
+        Assert.Subset(filed, newCards);
+        Assert.Subset(Server.Collections.Cards(userId).Select(c => c.InstanceId).ToHashSet(), newCards);
+        Assert.DoesNotContain(bought, Server.Collections.BoosterPacks(userId));
 
-        var owned = Server.Collections.Cards(AccountManager.profile!.userId).Select(c => c.InstanceId).ToHashSet();
-        Assert.NotEmpty(opened!.cards);
-        Assert.All(opened.cards, c => Assert.Contains(c!.instanceId, owned));
-        Assert.DoesNotContain(bought, Server.Collections.BoosterPacks(AccountManager.profile!.userId));
+        RestartClientAndServer(Options(_world));
+        ToHangar();
+        Assert.Equal(userId, AccountManager.profile!.userId);
+        var collection = Hangar!.CollectionView!.Stacks.Values.SelectMany(st => st.Entries).Select(e => e.Card.instanceId).ToHashSet();
+        Assert.Subset(collection, newCards);
+        Assert.Equal(StarterCollection.Tokens - 25, AccountManager.profile!.details!.Tokens);
+        Assert.Equal(Packs.ToString(System.Globalization.CultureInfo.InvariantCulture), Reader.Text(HangarCanvas + "/BottomBar/BoosterPacksButton/BadgeCount"));
     }
 
     [Fact]
@@ -79,6 +107,14 @@ public sealed class StoreRoadTests : HangarRoadTest
         Assert.Equal(StorePurchaseResult.Fulfilled, first);
         Assert.Equal(1, PurchasesSent);
         Assert.Equal(Packs + 1, Server.Collections.BoosterPacks(AccountManager.profile!.userId).Count);
+    }
+
+    public override void Dispose()
+    {
+        base.Dispose();
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        foreach (var file in new[] { _world, _world + "-wal", _world + "-shm" })
+            File.Delete(file);
     }
 
     public static TheoryData<string, int, bool, int> CatalogueAnswers => new()

@@ -25,7 +25,16 @@ public abstract class ClientTest : IDisposable
         Host = new HeadlessHost(inMemoryStore: true);
     }
 
-    protected HeadlessHost Host { get; }
+    protected HeadlessHost Host { get; private set; }
+
+    /// <summary>The client's run ended and a new one begun on a new host, as a player quitting and starting the program again (the device's store is not kept).</summary>
+    protected void RestartHost()
+    {
+        Host.Dispose();
+        RunReset.ResetForNewRun();
+        GameDebug.SetLogFilter((int)LogLevel.Trace);
+        Host = new HeadlessHost(inMemoryStore: true);
+    }
     protected MemoryGameDebugSink Logs { get; } = new();
     protected MemoryLogSink PlatformLogs { get; } = new();
 

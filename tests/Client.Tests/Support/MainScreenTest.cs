@@ -37,6 +37,12 @@ public abstract class MainScreenTest : ShellRoadTest
         : base(options)
     {
         CopyFolder(Path.Combine(AppContext.BaseDirectory, "Resources"), _resources);
+        UseResources();
+    }
+
+    // The account SDK's settings point at the server's account service; the host reads the copied resources.
+    private void UseResources()
+    {
         File.WriteAllText(Path.Combine(_resources, PellixInfoObject.ResourceName + ".json"), JsonConvert.SerializeObject(new PellixInfoObject
         {
             PellixUrl = Server.AccountServiceAddress,
@@ -56,6 +62,8 @@ public abstract class MainScreenTest : ShellRoadTest
         Host.RunFrames(1);
         Reader.Click(CallSignPanel + "/EnterButton");
     }
+
+    protected override void OnRestarted() => UseResources();
 
     protected static MainUI? Screen => UIManager.CurrentUI?.GetComponent<MainUI>();
 
@@ -114,7 +122,8 @@ public abstract class MainScreenTest : ShellRoadTest
     /// <summary>An account of the server with a live session, held on the client as a finished sign-in leaves it.</summary>
     protected void HoldSignedIn(string callSign, int tokens = 0, string currentGame = "")
     {
-        var account = Server.State.AddAccount(authId: "member-" + callSign, password: "token");
+        // The same call sign is the same member: after a restart the account is found again.
+        var account = Server.State.FindByAuthId("member-" + callSign) ?? Server.State.AddAccount(authId: "member-" + callSign, password: "token");
         Server.State.Change(account, a =>
         {
             a.DisplayName = callSign;

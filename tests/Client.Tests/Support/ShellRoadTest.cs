@@ -35,8 +35,8 @@ public abstract class ShellRoadTest : ClientTest
         Reader = new UIReader(Host);
     }
 
-    protected LocalGameServer Server { get; }
-    protected UIReader Reader { get; }
+    protected LocalGameServer Server { get; private set; }
+    protected UIReader Reader { get; private set; }
 
     protected static UIStateManager States => UIStateManager.Instance;
     protected static StartupUIState? Startup => States.ActiveState as StartupUIState;
@@ -51,6 +51,28 @@ public abstract class ShellRoadTest : ClientTest
         var server = LocalGameServer.StartAsync(options).GetAwaiter().GetResult();
         _servers.Add(server);
         return server;
+    }
+
+    /// <summary>
+    /// The client and the server both stopped and started again: a new server of these options (on the same
+    /// world file, when they name one) and a new client run pointed at it, not yet booted.
+    /// </summary>
+    protected void RestartClientAndServer(LocalServerOptions options)
+    {
+        ClientBoot.Stop();
+        Server.Dispose();
+        _servers.Remove(Server);
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        RestartHost();
+        Server = StartServer(options);
+        PointAddressesAt(Server.BaseAddress);
+        Reader = new UIReader(Host);
+        OnRestarted();
+    }
+
+    /// <summary>Called after <see cref="RestartClientAndServer"/>: a base that sets up the host sets up the new one.</summary>
+    protected virtual void OnRestarted()
+    {
     }
 
     /// <summary>Writes the server-address file the client reads at start: every address at the base given.</summary>
@@ -77,11 +99,12 @@ public abstract class ShellRoadTest : ClientTest
     }
 
     /// <summary>Boots the client as the program does (with the local server the program would have started
-    /// beside it, with "--debug-menu" and "--screen" when asked). Unless the test asks for a fresh install, the device has
-    /// played the first match, so the start-up goes on to the main screen.</summary>
-    protected void Boot(ILocalServerGate? localServer = null, bool debugMenu = false, bool freshInstall = false, string? screen = null)
+    /// beside it, with "--debug-menu" and "--screen" when asked). Unless the test takes the device's store as
+    /// it is (empty: a fresh install), the device has played the first match, so the start-up goes on to the
+    /// main screen.</summary>
+    protected void Boot(ILocalServerGate? localServer = null, bool debugMenu = false, bool storeAsIs = false, string? screen = null)
     {
-        if (!freshInstall)
+        if (!storeAsIs)
             FirstMatchPlayed.On(Host.Runtime.Store);
         ServerInterfaceSource.Real().StreamingAssetsFolder = _addressFolder;
         ClientBoot.Start(Host.Runtime, screen, localServer, debugMenu);

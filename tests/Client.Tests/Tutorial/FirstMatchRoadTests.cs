@@ -20,7 +20,7 @@ public sealed class FirstMatchRoadTests : MainScreenTest
     [Fact]
     public void A_fresh_install_plays_the_first_match_by_mouse_with_no_request_then_signs_in_and_reaches_the_menu()
     {
-        Boot(freshInstall: true);
+        Boot(storeAsIs: true);
         RunIntoFirstMatch();
         var script = Script;
         RunUntil(() => script.Steps.Count > 0 && Fue is not null, "the first step of the first match");
@@ -59,6 +59,15 @@ public sealed class FirstMatchRoadTests : MainScreenTest
         Assert.Equal(GameShell.Phase.MainUI, GameShell.GetCurrentPhase());
         Assert.Equal("Vexa", Reader.Text(MenuPath + "/TopBar/PlayerName"));
         Assert.DoesNotContain(Logs.Lines, l => l.Level <= LogLevel.Error);
+
+        // A second start of client and server on this device, its stored flags kept: the main screen.
+        var flags = StoredFlags;
+        RestartClientAndServer(new CardClient.LocalServer.LocalServerOptions());
+        Host.Runtime.Store.SetInt(TutorialManager.STORED_TUTORIAL_KEY, flags);
+        Boot(storeAsIs: true);
+        RunUntil(() => PickerShown || MenuShown, "the sign-in road of the second start");
+        Assert.False(GameShell.IsTutorial());
+        Assert.Single(Logs.Lines, l => l.Message == "Setting GameMode: Tutorial");
     }
 
     /// <summary>A later start on the same device: the flags the first match and the menus left, with and without the first match's bit.</summary>
@@ -70,7 +79,7 @@ public sealed class FirstMatchRoadTests : MainScreenTest
         TutorialManager.MarkAllTutorialsComplete();
         if (cleared)
             FUE_Script.ClearFUE_TutorialFlag();
-        Boot(freshInstall: true);
+        Boot(storeAsIs: true);
 
         if (cleared)
         {
@@ -106,7 +115,7 @@ public sealed class FirstMatchRoadTests : MainScreenTest
     public void A_broken_first_match_asset_skips_the_first_match_for_good_with_a_log_line(string file, string text)
     {
         File.WriteAllText(Path.Combine(ResourcesFolder, "FirstMatch", file), text);
-        Boot(freshInstall: true);
+        Boot(storeAsIs: true);
 
         RunUntil(() => PickerShown || MenuShown, "the sign-in road");
 

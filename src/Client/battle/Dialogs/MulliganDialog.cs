@@ -50,7 +50,6 @@ public sealed class MulliganDialog : Component
     /// <summary>Seconds beyond the redraw time that the opponent's swap is waited for.</summary>
     public float OpponentSwapGrace = 15f;
 
-    private AudioGroup? vo_Group;
     private bool mulliganSequenceRecieved;
     private List<TokenView> cardsToBeSwapped = new();
     private List<TokenView>? playerCards;
@@ -182,9 +181,8 @@ public sealed class MulliganDialog : Component
     {
         if (asset is not Node template || World is not { } world)
             return;
-        var voice = world.Instantiate(template, Node);
-        vo_Group = voice.GetComponent<AudioGroup>() ?? voice.GetComponentInChildren<AudioGroup>();
-        vo_Group?.Play();
+        // The voice-over plays its own line as it begins.
+        world.Instantiate(template, Node);
     }
 
     public void Deactivate()

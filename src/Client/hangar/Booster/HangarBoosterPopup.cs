@@ -129,7 +129,8 @@ public sealed partial class HangarBoosterPopup : HangarPopup
         if (BoosterPackAnimation.Alive())
         {
             BoosterPackAnimation.Node.SetActive(count > 0);
-            if (count > 0)
+            // A pack shown for the first time starts closed; one shown again is put back.
+            if (count > 0 && BoosterPackAnimation.IsInitialized)
                 BoosterPackAnimation.SetTrigger(ResetTrigger);
         }
         CardInsidePack?.SetActive(false);

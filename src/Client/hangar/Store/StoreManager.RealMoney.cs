@@ -14,6 +14,7 @@ public sealed partial class StoreManager
     public const string KeptReceiptsKey = "StoreKeptReceipts";
 
     private bool _connected;
+    private bool _connecting;
     private readonly HashSet<string> _submitting = new(StringComparer.Ordinal);
 
     /// <summary>The platform's purchase service; the desktop's has no store.</summary>
@@ -21,6 +22,28 @@ public sealed partial class StoreManager
 
     /// <summary>A receipt the store service has not answered yet.</summary>
     public sealed record KeptReceipt(string PurchaseId, string ProductId, string Method, string Receipt);
+
+    /// <summary>The platform's store has connected (never on the desktop, which has none).</summary>
+    public bool IsAvailable => _connected;
+
+    /// <summary>
+    /// Connects the platform's store when it has one and is not connected yet: the store screen asks as it
+    /// opens, so a connect that failed is tried again the next time the store opens.
+    /// </summary>
+    public void ConnectBilling(Action? answered = null)
+    {
+        if (_connected || _connecting || Plugin.Method is null)
+            return;
+        _connecting = true;
+        Plugin.Connect((ok, message) =>
+        {
+            _connecting = false;
+            _connected = ok;
+            if (!ok)
+                GameDebug.Warning("The platform's store did not connect: {0}", message);
+            answered?.Invoke();
+        });
+    }
 
     /// <summary>Whether the offer can be bought with real money on this platform.</summary>
     public bool SoldForRealMoney(StoreProduct product) => product.IsAvailableReal && Plugin.Method is not null && Plugin.SkuOf(product) is not null;

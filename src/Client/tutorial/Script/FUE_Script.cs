@@ -27,12 +27,13 @@ public sealed partial class FUE_Script : BaseGameScript
     /// <summary>The longest wait for the board, a voice line, a draw or the opponent's move to play out.</summary>
     public const float PlayOutLimit = 20f;
 
-    // Arrow ends, in world units: a tile's top, a card of the hand or the support slot, a field or hard point.
+    // Arrow ends, in world units of our board: a tile's top, the upper half of a card of the hand or the
+    // support slot (their lower half runs off the bottom of the screen), just above a field or hard point.
     public static readonly Vector3 tileOffset = new(0f, 0.25f, 0f);
-    public static readonly Vector3 cardTileOffset = new(0f, 0f, -1.3f);
-    public static readonly Vector3 handCardOffset = tileOffset + new Vector3(0.4f, 0f, 0f) + cardTileOffset;
+    public static readonly Vector3 cardTileOffset = new(0f, 0f, 0.6f);
+    public static readonly Vector3 handCardOffset = tileOffset + cardTileOffset;
     public static readonly Vector3 supportCardOffset = tileOffset + cardTileOffset;
-    public static readonly Vector3 perimeterOffset = new(0f, 1f, 0f);
+    public static readonly Vector3 perimeterOffset = new(0f, 0.3f, 0f);
 
     /// <summary>How far above a piece or the command display an effect floats.</summary>
     public static readonly Vector3 effectLift = new(0f, 0.5f, 0f);
@@ -214,7 +215,7 @@ public sealed partial class FUE_Script : BaseGameScript
     private void Tip(int number) => ShowTutorialPopup("Tutorial:FUE_TipTitle", UIServices.UIText(TipPrefix + number.ToString(System.Globalization.CultureInfo.InvariantCulture)));
 
     /// <summary>The body in the screen's talk bubble, the zoomed card closed; no popup is queued.</summary>
-    public void ShowTutorialPopup(string title, string body)
+    public override void ShowTutorialPopup(string title, string body)
     {
         gameUI?.CloseDetailedView();
         gameUI?.DisplayTalkBubble(body);

@@ -19,7 +19,15 @@ public class TutorialScript
 
     protected Routine? currentStep;
 
+    /// <summary>Cleared when a popup is shown, set when its button is pressed.</summary>
+    protected bool popupClosed;
+
+    /// <summary>The window the popups are shown in; none: the tutorial popup window (or, before it has loaded, the standard one).</summary>
+    public Node? popupBlueprint;
+
     public bool IsStepSkipped => cheat_AdvanceStep;
+
+    public bool IsPopupClosed => popupClosed;
 
     public virtual void Begin()
     {
@@ -48,6 +56,16 @@ public class TutorialScript
     {
         StopCurrentStep();
         TutorialManager.Instance?.EndTutorial();
+    }
+
+    public virtual void OnPopupClosed() => popupClosed = true;
+
+    /// <summary>A popup with the title, the body and one OK button, queued behind any shown one.</summary>
+    public virtual void ShowTutorialPopup(string title, string body)
+    {
+        popupClosed = false;
+        PopUpManager.QueuePopup(new GenericPopupWindow.PopupContext(title, body, null, UIServices.UIText("Popup:OK"), OnPopupClosed,
+            popupBlueprint ?? TutorialManager.TutorialPopupWindow?.Node));
     }
 
     public virtual (string PlayerOne, string PlayerTwo, string Status) GetMatchMakingInfo() => (string.Empty, string.Empty, string.Empty);

@@ -117,6 +117,29 @@ public sealed class BoardBuildTests : BattleScreenTest
     }
 
     [Fact]
+    public void The_energy_along_the_Vanmark_row_flows_every_frame_on_its_own_draw_and_leaves_its_material_alone()
+    {
+        UseMatch(SampleMatch());
+        ShowScreen();
+
+        var offsets = new List<Vector4>();
+        for (var frame = 0; frame < 4; frame++)
+        {
+            Reader.DrawFrame();
+            offsets.Add(Assert.Single(Reader.DrawsOf("GameBoard1/VanmarkFlow")).GetVector("_MainTex_ST"));
+        }
+
+        var step = 0.3f * Host.FrameTime;
+        for (var i = 1; i < offsets.Count; i++)
+        {
+            Assert.Equal(offsets[i - 1].Z + step, offsets[i].Z, 4);
+            Assert.Equal((8f, 1f, 0f), (offsets[i].X, offsets[i].Y, offsets[i].W));
+        }
+        var shared = Host.World.Find("GameBoard1")!.FindChild("VanmarkFlow")!.GetComponent<MeshRenderer>()!.SharedMaterials[0]!;
+        Assert.Equal(new Vector4(8f, 1f, 0f, 0f), shared.GetVector("_MainTex_ST"));
+    }
+
+    [Fact]
     public void A_board_scene_that_fails_to_load_ends_in_a_popup_whose_button_leads_to_the_main_screen()
     {
         UseMatch(SampleMatch());

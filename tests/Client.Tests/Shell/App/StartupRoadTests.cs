@@ -47,9 +47,9 @@ public sealed class StartupRoadTests : ShellRoadTest
         }
     }
 
-    private StartupWatch BootWatched(bool freshInstall = false)
+    private StartupWatch BootWatched(bool storeAsIs = false)
     {
-        Boot(freshInstall: freshInstall);
+        Boot(storeAsIs: storeAsIs);
         var node = new Node("StartupWatch", Host.World.ActiveScene);
         Host.World.KeepAcrossLoads(node);
         return node.AddComponent<StartupWatch>();
@@ -59,7 +59,7 @@ public sealed class StartupRoadTests : ShellRoadTest
     public void Launch_reaches_the_main_screen_after_the_hold_and_the_logo_with_the_tables_loaded()
     {
         SignIn();
-        var watch = BootWatched(freshInstall: true);
+        var watch = BootWatched(storeAsIs: true);
 
         RunIntoFirstMatch();
         FinishFirstMatch();
@@ -117,7 +117,7 @@ public sealed class StartupRoadTests : ShellRoadTest
     [Fact]
     public void The_logo_ends_its_wait_only_on_a_clip_complete_from_its_own_nodes_and_stays_up()
     {
-        Boot(freshInstall: true);
+        Boot(storeAsIs: true);
         RunUntil(() => Startup?.View is not null && Reader.IsShown("UIManager/StartupUI/Canvas/LogoSplash"), "the logo");
         var view = Startup!.View!;
 
@@ -138,7 +138,7 @@ public sealed class StartupRoadTests : ShellRoadTest
     public void Every_frame_from_the_first_to_the_main_screen_or_the_first_match_shows_the_logo_the_bar_or_that_screen(bool firstMatchPlayed)
     {
         SignIn();
-        Boot(freshInstall: !firstMatchPlayed);
+        Boot(storeAsIs: !firstMatchPlayed);
         var blank = new List<int>();
         var frame = 0;
 
@@ -262,7 +262,7 @@ public sealed class StartupRoadTests : ShellRoadTest
     [Fact]
     public void A_logo_whose_clip_never_ends_is_ended_by_its_time_limit_with_a_warning()
     {
-        var watch = BootWatched(freshInstall: true);
+        var watch = BootWatched(storeAsIs: true);
         Host.World.Destroy(Reader.Get("UIManager/StartupUI/Canvas/LogoSplash").GetComponent<CardClient.Engine.Animation.AnimController>());
 
         RunIntoFirstMatch();

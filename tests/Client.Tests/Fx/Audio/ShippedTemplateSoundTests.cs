@@ -6,9 +6,21 @@ using CardClient.Fx;
 
 namespace CardClient.Tests.Fx.Audio;
 
-/// <summary>The shipped battle camera rig's intro as it is heard.</summary>
-public sealed class CameraRigSoundTests : AudioTest
+/// <summary>Shipped templates that play their own sounds: the battle camera rig's intro, the redraw's voice-over.</summary>
+public sealed class ShippedTemplateSoundTests : AudioTest
 {
+    [Fact]
+    public void The_redraws_voice_over_says_its_tip_once_as_it_begins()
+    {
+        var audio = ShippedAudio();
+        AudioManager.Initialize(audio);
+        var template = audio.OfType<Template>().Single(t => t.Name == "Mulligan_VoiceOver");
+        template.Instantiate(Host.World);
+        Host.RunFrames(30);
+
+        Assert.Equal(new[] { "VO_Advisor_MulliganTip" }, Backend.Voices.Select(v => v.Clip.Name).ToArray());
+    }
+
     [Fact]
     public void The_intro_is_heard_sweeping_in_as_it_starts_and_settling_as_it_lands_on_the_effects_group()
     {
