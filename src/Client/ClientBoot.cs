@@ -44,7 +44,9 @@ public static class ClientBoot
         if (screen == FirstMatchScreen && runtime.Resources.Assets.Load<SceneAsset>(StartupScene) is { } fresh)
         {
             Shell.FirstMatchFlag.Clear(runtime.Store);
-            return StartGame(runtime, fresh, localServer);
+            var started = StartGame(runtime, fresh, localServer);
+            FirstMatchSample.Add(runtime.World, started);
+            return started;
         }
         if (MainScreenSample.Handles(screen)
             && runtime.Resources.Assets.Load<SceneAsset>(StartupScene) is { } road)

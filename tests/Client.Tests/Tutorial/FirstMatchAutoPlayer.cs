@@ -20,6 +20,19 @@ public sealed class FirstMatchAutoPlayer(HeadlessHost host, Func<FUE_GameUI> scr
 
     private CCG State => state();
 
+    /// <summary>The start screen's play control, pressed by the pointer once it shows; then the camera's intro is let end.</summary>
+    public void PressPlay()
+    {
+        var start = Screen.Node.FindChild("Canvas/PlaySimulationScreen")!;
+        var play = start.FindChild("PlayButton")!;
+        Assert.True(host.RunUntil(() => play.ActiveInHierarchy, 600), "the start screen offers Play");
+        new UIReader(host).Click(play.Path);
+        Assert.False(start.ActiveSelf);
+        // Play sweeps the camera in; the board is pointed at once it rests again.
+        if (GameCamera.AnimController is { } camera)
+            Assert.True(host.RunUntil(() => camera.GetCurrentStateInfo(0).Name == "Idle" && !camera.IsInTransition(0), 600), "the camera's intro ends");
+    }
+
     /// <summary>The lit move as an action the mouse can carry out: a card of the hand is deployed, a card of the board moves or attacks.</summary>
     public MatchAction? ActionOf(LitMove lit)
     {

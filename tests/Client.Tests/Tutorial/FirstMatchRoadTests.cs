@@ -23,7 +23,11 @@ public sealed class FirstMatchRoadTests : MainScreenTest
         Boot(storeAsIs: true);
         RunIntoFirstMatch();
         var script = Script;
-        RunUntil(() => script.Steps.Count > 0 && Fue is not null, "the first step of the first match");
+        var game = GameShell.TheGame()!;
+        var player = new FirstMatchAutoPlayer(Host, () => Fue!, () => game.gameState!);
+        RunUntil(() => Fue is not null, "the first match's screen");
+        player.PressPlay();
+        RunUntil(() => script.Steps.Count > 0, "the first step of the first match");
         // Nothing of the sign-in has happened: no account, no session, no call to the account service.
         Assert.False(AccountManager.IsLoggedIn);
         Assert.Equal(0, AccountServiceEntries);
@@ -36,8 +40,7 @@ public sealed class FirstMatchRoadTests : MainScreenTest
         Assert.Same(Fue!.Node, script.VoiceGroup?.Node.Parent);
         var litCard = Fue!.PlayerHands!.LocalHand.Hand.Single(p => p.GetCard()?.instanceId == Fue.LitMoves[0].SourceId);
         Assert.Equal(litCard.Transform.Position.X, Fue.Node.FindChild(FUE_Script.HandEffectName)!.Transform.Position.X, 3);
-        var game = GameShell.TheGame()!;
-        new FirstMatchAutoPlayer(Host, () => Fue!, () => game.gameState!).PlayToTheEnd(script);
+        player.PlayToTheEnd(script);
         RunUntil(() => !GameShell.IsTutorial(), "the end of the first match");
         var duringMatch = Server.Journal.Entries.Skip(beforeMatch).ToList();
 

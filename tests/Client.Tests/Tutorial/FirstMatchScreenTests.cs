@@ -29,7 +29,12 @@ public sealed class FirstMatchScreenTests : BattleScreenTest
         ShowScreen(templateName: "FUE_GameUI");
         Assert.IsType<FUE_GameUI>(Screen);
         Assert.True(State.IsLocalPlayersTurn());
+        PressPlay();
     }
+
+    private Node StartScreen => Screen.Node.FindChild("Canvas/PlaySimulationScreen")!;
+
+    private void PressPlay() => AutoPlayer.PressPlay();
 
     /// <summary>The arrow starts on the lit card (a hand card, the support card or a tile) and ends on its target, wherever they stand now.</summary>
     private void AssertArrowLeadsTo(MatchAction action, string step)
@@ -77,7 +82,8 @@ public sealed class FirstMatchScreenTests : BattleScreenTest
     private sealed record Played(string Steps, string Lines, int Flags, int Winner, int MovesLed);
 
     /// <summary>Plays the whole first match by mouse, making each lit move and pressing End Turn when it shows, then Continue on the end screen.</summary>
-    private Played AutoPlay()
+    /// <summary>The first match's screen with its script running, as the shell enters it; its start screen not yet answered.</summary>
+    private (FUE_Script Script, TutorialManager Manager) EnterFirstMatch()
     {
         new Node("GameShell", Host.World.PersistentScene).AddComponent<GameShell>();
         var manager = new Node("TutorialManager", Host.World.PersistentScene).AddComponent<TutorialManager>();
@@ -90,12 +96,22 @@ public sealed class FirstMatchScreenTests : BattleScreenTest
         ShowScreen(templateName: "FUE_GameUI");
         // The match follows the start-up screen, which has gone by then.
         Host.World.FindByPath("UIManager/StartupUI")?.SetActive(false);
+        return (script, manager);
+    }
+
+    private Played AutoPlay()
+    {
+        var (script, manager) = EnterFirstMatch();
+        PressPlay();
 
         var led = AutoPlayer.PlayToTheEnd(script,
             eachFrame: shown =>
             {
                 if (shown is { } move)
+                {
                     AssertArrowLeadsTo(move, script.Steps.Last());
+                    Assert.False(Screen.PlayerHands!.RemoteHand.Support?.Node.ActiveInHierarchy ?? false, $"{script.Steps.Last()}: the opponent's support card is not shown");
+                }
                 else if (Fue.LitMoves.Count == 0)
                     Assert.False(Fue.IsArrowShown, $"{script.Steps.LastOrDefault()}: no arrow while nothing is lit");
             },
@@ -127,6 +143,25 @@ public sealed class FirstMatchScreenTests : BattleScreenTest
         Assert.DoesNotContain(Logs.Lines, l => l.Message.Contains("the first match makes it", StringComparison.Ordinal)
             || l.Message.StartsWith("The first match waited", StringComparison.Ordinal));
         Assert.Empty(Facade!.Posted);
+    }
+
+    [Fact]
+    public void The_start_screen_holds_the_match_until_Play_and_then_the_first_step_begins()
+    {
+        var (script, _) = EnterFirstMatch();
+        Assert.True(Host.RunUntil(() => StartScreen.FindChild("PlayButton")!.ActiveInHierarchy, 600), "the start screen offers Play");
+
+        Assert.False(StartScreen.FindChild("SplashScreen")!.ActiveSelf);
+        Assert.Equal(UIServices.UIText(PlaySimulationScreen.StartText), StartScreen.FindChild("TalkBubbleArea/Text")!.GetComponent<Engine.UI.Label>()!.Text);
+        // A touch on the board is the start screen's until Play: the own commander shows no card.
+        Player.Pointer.Tap(Player.Pointer.Over(Screen.GameField!.LocalField.Commander!.GetTileView()!.Node));
+        Host.RunFrames(60 * 6);
+        Assert.NotEqual(GameUI.GameUIState.DetailedView, Screen.CurrentUIState);
+        Assert.Empty(script.Steps);
+
+        PressPlay();
+        Assert.True(Host.RunUntil(() => script.Steps.Count > 0, 60), "Play begins the first step");
+        Assert.Equal("PlayerTurn1Step1", script.Steps[0]);
     }
 
     [Fact]

@@ -81,13 +81,20 @@ public sealed class FUE_GameUI : GameUI
         base.InitGame(data, tag);
         PollingManager.GamePollSetEnable(false);
         StopNewTurnBannerUI();
+        if (Node.GetComponentInChildren<PlaySimulationScreen>(includeInactive: true) is { } start)
+        {
+            start.HideSplashScreen();
+            return;
+        }
+        // Nothing could start the first step: the match begins at once rather than wait for ever.
+        GameDebug.Warning("The first match has no start screen: it starts at once");
         StartTutorial();
     }
 
     /// <summary>The script's first step starts; the screen has no phase of its own and takes touches.</summary>
     public void StartTutorial()
     {
-        gameCamera?.Node.GetComponent<Engine.Animation.AnimController>()?.SetTrigger("playIntro");
+        GameCamera.AnimController?.SetTrigger("playIntro");
         TutorialManager.Instance?.GameUIInit();
     }
 
@@ -204,6 +211,14 @@ public sealed class FUE_GameUI : GameUI
     }
 
     public override bool CanSubmitActions() => true;
+
+    /// <summary>The support cards as the battle screen refreshes them, but on the local turn the opponent's support card is never shown.</summary>
+    public override void UpdateCommanderCards(bool animate)
+    {
+        base.UpdateCommanderCards(animate);
+        if (GameState is { } state && state.IsLocalPlayersTurn() && PlayerHands?.RemoteHand.Support is { } theirs && theirs.Node.ActiveSelf)
+            theirs.Node.SetActive(false);
+    }
 
     /// <summary>The script shows the End Turn button when it asks for the end of the turn; the banner leaves it as it is.</summary>
     public override void ShowNewTurnBanner()
