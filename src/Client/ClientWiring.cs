@@ -114,6 +114,17 @@ public static class ClientWiring
         Hangar.HangarLinks.MissionTimeRemaining = MissionTimeRemaining;
         Hangar.HangarLinks.CanSlotCard = static (card, options) =>
             options.MissionSlotKey is MissionKey key && PvEClientManager.Me?.CanSlotCard(key, options.MissionSlotID, card) == true;
+        // The card detail view: the mission a card is away on, and reviving a casualty (no mission client: it fails).
+        Hangar.HangarLinks.MissionOfCard = MissionOfCard;
+        Hangar.HangarLinks.CanReviveCard = static card => PvEClientManager.Me?.CanReviveCard(card) == true;
+        Hangar.HangarLinks.ReviveCost = static card => PvEClientManager.Me?.GetReviveCardCost(card) ?? PvEClientManager.CARD_REVIVE_COST;
+        Hangar.HangarLinks.ReviveCard = static (card, done) =>
+        {
+            if (PvEClientManager.Me is { } client)
+                client.RequestReviveCard(card, success => done(success));
+            else
+                done(false);
+        };
         // A signed-out player's campaign goes with the account: the next player's boot starts afresh.
         AccountManager.OnSignedOut.Subscribe(PvEClientManager.Shutdown);
 
@@ -196,6 +207,13 @@ public static class ClientWiring
             && client.GetMissionStage(new MissionKey((eRegion)on.pve_region, on.pve_faction, on.pve_missionid, on.pve_missionstageindex))
                 is { State: eMissionStageState.InProgress or eMissionStageState.Finished } stage
             ? stage.TimeRemaining
+            : null;
+
+    /// <summary>The stage a card is away on, as the mission client knows it.</summary>
+    public static Hangar.HangarLinks.CardMission? MissionOfCard(Rules.Card card) =>
+        card.availability is { } on && PvEClientManager.Me is { } client
+            && client.GetMissionStage(new MissionKey((eRegion)on.pve_region, on.pve_faction, on.pve_missionid, on.pve_missionstageindex)) is { } stage
+            ? new Hangar.HangarLinks.CardMission(stage.IsCompleted, stage.Data.DisplayNameShort)
             : null;
 
     /// <summary>The user id and session id of the signed-in account; none while signed out.</summary>

@@ -14,7 +14,8 @@ namespace CardClient;
 /// first avatar as a player would, so the main menu follows with its intro; "hangar", "store" and
 /// "missions" go on from the menu to that screen once the intro is over ("dropships" opens the hangar's
 /// dropship picker, "deckeditor" opens the editor on the player's first own dropship from it, "booster"
-/// presses the hangar's booster button, so that a pack opens and its cards are revealed), and
+/// presses the hangar's booster button, so that a pack opens and its cards are revealed, "carddetail" the
+/// card detail view on the stack of a pilot with a seven-rank track), and
 /// "versus" presses the menu's Battle button then, so a match against the server's stand-in opens on the
 /// battle screen.
 /// </summary>
@@ -25,6 +26,10 @@ public sealed class MainScreenSample : Component
     public const string VersusScreen = "versus";
     public const string DropshipsScreen = "dropships";
     public const string DeckEditorScreen = "deckeditor";
+    public const string CardDetailScreen = "carddetail";
+
+    /// <summary>The card whose stack the card detail sample opens: a pilot with a seven-rank track.</summary>
+    public const int CardDetailTemplateId = 200;
     public const string BoosterScreen = "booster";
 
     /// <summary>The screens reached from the menu, by sample name.</summary>
@@ -35,6 +40,7 @@ public sealed class MainScreenSample : Component
         ["missions"] = UIState.State.Missions,
         [DropshipsScreen] = UIState.State.Hangar,
         [DeckEditorScreen] = UIState.State.Hangar,
+        [CardDetailScreen] = UIState.State.Hangar,
         [BoosterScreen] = UIState.State.Hangar,
         [MissionScreenSample.BriefScreen] = UIState.State.Missions,
         [MissionScreenSample.ResultsScreen] = UIState.State.Missions,
@@ -53,6 +59,8 @@ public sealed class MainScreenSample : Component
 
     public bool editDropship;
 
+    /// <summary>In the hangar, the stack of <see cref="CardDetailTemplateId"/> is opened in the card detail view.</summary>
+    public bool openCardDetail;
     /// <summary>In the hangar, the booster button is pressed.</summary>
     public bool openBoosters;
 
@@ -73,6 +81,10 @@ public sealed class MainScreenSample : Component
         sample.battle = screen == VersusScreen;
         sample.openDropships = screen is DropshipsScreen or DeckEditorScreen;
         sample.editDropship = screen == DeckEditorScreen;
+        sample.openCardDetail = screen == CardDetailScreen;
+        // The hangar's booster guide would hold the whole hangar behind its boosters button.
+        if (sample.openCardDetail)
+            Tutorial.TutorialManager.SetCompletedTutorial(Tutorial.Tutorials.HangarTutorial);
         sample.openBoosters = screen == BoosterScreen;
         if (MissionScreenSample.Handles(screen))
             MissionScreenSample.Show(runtime, screen);
@@ -83,6 +95,13 @@ public sealed class MainScreenSample : Component
         if (openDropships && Hangar.HangarMain.Instance is { IsReady: true } hangar)
         {
             OpenDropships(hangar);
+            return;
+        }
+        if (openCardDetail && Hangar.HangarMain.Instance is { IsReady: true, CollectionView: { IsInitialized: true } collection })
+        {
+            openCardDetail = false;
+            if (collection.Stacks.TryGetValue(CardDetailTemplateId, out var stack))
+                collection.OpenStack(stack);
             return;
         }
         if (openBoosters && Hangar.HangarMain.Instance is { IsReady: true } boosters)

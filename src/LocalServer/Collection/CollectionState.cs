@@ -1,3 +1,4 @@
+using CardClient.Rules;
 using CardClient.LocalServer.World;
 
 namespace CardClient.LocalServer.Collection;
@@ -46,14 +47,25 @@ public sealed class CollectionState
         return null;
     });
 
-    public CardRow GiveCard(int userId, int templateId, int rank = 1, int xp = 0) => _world.Write(db =>
+    /// <summary>A new card; with a mission state, the card is away on a mission or wounded (tests).</summary>
+    public CardRow GiveCard(int userId, int templateId, int rank = 1, int xp = 0, CardAvailability? availability = null) => _world.Write(db =>
     {
         var card = World.Cards.Add(db, userId, templateId, _time.GetUtcNow(), rank, xp);
+        if (availability is not null)
+            World.Cards.SetGameData(db, card.InstanceId, World.MissionStages.GameDataOf(availability));
         Currencies.CountCollected(db, userId);
         return card;
     });
 
     /// <summary>A new unopened pack whose opening the seed decides.</summary>
+    /// <summary>Every copy of the template leaves the account's dropships, its slots left empty (tests).</summary>
+    public void TakeOutOfDropships(int userId, int templateId) => _world.Write(db =>
+    {
+        var copies = World.Cards.Page(db, userId, 0, null).Where(c => c.TemplateId == templateId).Select(c => c.InstanceId).ToHashSet();
+        foreach (var dropship in World.Dropships.All(db, userId))
+            World.Dropships.SetSlots(db, userId, dropship.InstanceId, dropship.Slots.Select(s => copies.Contains(s) ? 0 : s).ToArray());
+    });
+
     public int GiveBoosterPack(int userId, int seed, string source = "gift") =>
         _world.Write(db => World.BoosterPacks.Add(db, userId, seed, source, _time.GetUtcNow()));
 

@@ -11,7 +11,8 @@ namespace CardClient.LocalServer.Routes;
 /// ("retireFor=CREDITS&amp;instanceType=Card"): the rules' credits for it go to the profile. Retired for XP
 /// ("retireFor=XP&amp;instanceType=Card&amp;targetId=t"): its XP goes to another copy of the same card. An XP
 /// boost applied ("instanceType=CardXPBoost&amp;targetId=t&amp;targetTypeId=Card"): its amount goes to a
-/// pilot or Colossar. A card that stands in a dropship is not retired. Every query names "game=QZCCG".
+/// pilot or Colossar. A card that stands in a dropship, or is away on a mission or wounded on one, is not
+/// retired, and such a card takes no boost. Every query names "game=QZCCG".
 /// </summary>
 internal static class ConsumeRoutes
 {
@@ -85,6 +86,8 @@ internal static class ConsumeRoutes
             return new Consumed(Say("No XP boost {0} in your collection", id), null);
         if (Cards.Find(db, userId, targetId) is not { } target || rules.Template(target.TemplateId, target.Rank)?.IsCombatUnit() != true)
             return new Consumed(Say("Card {0} is no pilot or Colossar of your collection", targetId), null);
+        if (HeldByMission(target))
+            return new Consumed(Say("Card {0} is away on a mission or wounded", targetId), null);
         Cards.Remove(db, userId, id);
         Cards.SetXp(db, targetId, target.Xp + boost.resourceValue);
         Currencies.CountCollected(db, userId);
@@ -99,9 +102,14 @@ internal static class ConsumeRoutes
             return Say("No card {0} in your collection", id);
         if (World.Dropships.IsSlotted(db, id))
             return Say("Card {0} stands in a dropship: take it out first", id);
+        if (HeldByMission(row))
+            return Say("Card {0} is away on a mission or wounded", id);
         card = rules.CardOf(row);
         return null;
     }
+
+    private static bool HeldByMission(CardRow row) =>
+        MissionStages.AvailabilityOf(row.GameData)?.PvECardState is ePvECardState.OnMission or ePvECardState.Casualty;
 
     private static string Decimal(int value) => value.ToString(CultureInfo.InvariantCulture);
 

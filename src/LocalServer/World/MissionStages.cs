@@ -94,7 +94,8 @@ internal static class MissionStages
         availability is null ? string.Empty
             : new Newtonsoft.Json.Linq.JObject { [CardAvailability.CARD_AVAILABILITY_KEY] = JsonMapper.Write(availability) }.ToString(Formatting.None);
 
-    private static CardAvailability? AvailabilityOf(string gameData)
+    /// <summary>The mission state a card's game data holds; none when it holds none.</summary>
+    internal static CardAvailability? AvailabilityOf(string gameData)
     {
         if (string.IsNullOrEmpty(gameData) || JsonMapper.TryParse(gameData)?[CardAvailability.CARD_AVAILABILITY_KEY] is not { Type: Newtonsoft.Json.Linq.JTokenType.String } text)
             return null;

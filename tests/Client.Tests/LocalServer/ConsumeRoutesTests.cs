@@ -1,6 +1,7 @@
 using System.Net;
 using CardClient.LocalServer;
 using CardClient.LocalServer.Collection;
+using CardClient.Rules;
 using Newtonsoft.Json.Linq;
 
 namespace CardClient.Tests.LocalServer;
@@ -84,7 +85,8 @@ public sealed class ConsumeRoutesTests : IAsyncLifetime
 
     public static TheoryData<string, string> Refusals => new()
     {
-        // the request (s: a slotted pilot, b: the XP boost, c: a loose Colossar, d: another loose card, u: a burn card), the reason
+        // the request (s: a slotted pilot, b: the XP boost, c: a loose Colossar, d: another loose card, u: a burn card,
+        // w: a Colossar wounded on a mission, m: one away on a mission), the reason
         { "credits s", "Card {s} stands in a dropship: take it out first" },
         { "credits b", "Card {b} is a resource: it is not retired" },
         { "credits 99", "No card 99 in your collection" },
@@ -92,6 +94,10 @@ public sealed class ConsumeRoutesTests : IAsyncLifetime
         { "xp c c", "Card {c} is not another card of your collection" },
         { "boost b u", "Card {u} is no pilot or Colossar of your collection" },
         { "boost c s", "No XP boost {c} in your collection" },
+        { "credits w", "Card {w} is away on a mission or wounded" },
+        { "credits m", "Card {m} is away on a mission or wounded" },
+        { "xp w c", "Card {w} is away on a mission or wounded" },
+        { "boost b m", "Card {m} is away on a mission or wounded" },
         { "nogame c", "game=QZCCG expected" },
         { "odd c", "instanceType=Card with retireFor=CREDITS, or retireFor=XP and a targetId; or instanceType=CardXPBoost with a targetId and targetTypeId=Card" },
         { "badid", "A card instance id expected" },
@@ -108,6 +114,8 @@ public sealed class ConsumeRoutesTests : IAsyncLifetime
             ["c"] = _server.Collections.GiveCard(_player.UserId, 210).InstanceId,
             ["d"] = _server.Collections.GiveCard(_player.UserId, 211).InstanceId,
             ["u"] = _server.Collections.GiveCard(_player.UserId, 300).InstanceId,
+            ["w"] = _server.Collections.GiveCard(_player.UserId, 210, availability: new CardAvailability { PvECardState = ePvECardState.Casualty }).InstanceId,
+            ["m"] = _server.Collections.GiveCard(_player.UserId, 210, availability: new CardAvailability { PvECardState = ePvECardState.OnMission }).InstanceId,
             ["99"] = 99,
         };
         var words = asked.Split(' ');

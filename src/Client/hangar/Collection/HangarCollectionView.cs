@@ -59,6 +59,7 @@ public sealed class HangarCollectionView : HangarView
     public override void Show()
     {
         Node.SetActive(true);
+        ResourcesToggle?.Node.SetActive(true);
         if (!_initialized)
         {
             if (!_building)
@@ -90,6 +91,7 @@ public sealed class HangarCollectionView : HangarView
     {
         SetMode(CardCarousel.ViewMode.Collection);
         Node.SetActive(false);
+        ResourcesToggle?.Node.SetActive(false);
         Carousel?.Node.SetActive(false);
     }
 
@@ -125,7 +127,14 @@ public sealed class HangarCollectionView : HangarView
 
     private void OpenStackInDetailView(Node item)
     {
-        if (item.GetComponent<StackedCards>() is not { } stack || DetailsView is not IStackViewer viewer)
+        if (item.GetComponent<StackedCards>() is { } stack)
+            OpenStack(stack);
+    }
+
+    /// <summary>The detail view on the stack's copies (a tap on the stack).</summary>
+    public void OpenStack(StackedCards stack)
+    {
+        if (DetailsView is not IStackViewer viewer)
             return;
         viewer.ViewStack(stack);
         HangarMain.Instance?.SwitchMode(HangarMain.Mode.DetailsView);
@@ -240,15 +249,28 @@ public sealed class HangarCollectionView : HangarView
                 Carousel?.AddCard(stack.Node);
                 continue;
             }
-            var held = _stacks.Where(p => ReferenceEquals(p.Value, stack)).Select(p => (int?)p.Key).FirstOrDefault();
-            if (held is { } id)
-                _stacks.Remove(id);
-            else
+            if (!Forget(stack))
                 GameDebug.Error("Could not locate empty xp card stack... Already removed from collection?!");
-            World?.Destroy(stack.Node);
         }
         Carousel?.FilterCards();
         Carousel?.SortCards();
+    }
+
+    /// <summary>A stack whose last copy was retired leaves the collection and the carousel.</summary>
+    public void RemoveStack(StackedCards stack)
+    {
+        if (Carousel is not null && Carousel.CardStacks.Contains(stack.Node))
+            Carousel.RemoveCard(stack.Node);
+        Forget(stack);
+    }
+
+    private bool Forget(StackedCards stack)
+    {
+        var held = _stacks.Where(p => ReferenceEquals(p.Value, stack)).Select(p => (int?)p.Key).FirstOrDefault();
+        if (held is { } id)
+            _stacks.Remove(id);
+        World?.Destroy(stack.Node);
+        return held is not null;
     }
 
     /// <summary>Files the pieces of an opened pack into the stacks of their templates; a new template's stack joins the carousel.</summary>
