@@ -158,7 +158,7 @@ public sealed partial class ClientProcessTests : ClientTest
     /// <summary>A copy of the built client (with its local server) whose address files name a free port.</summary>
     private (Uri Address, string Program) CopyOfTheClient() => BuiltClient.Copy(_folder);
 
-    /// <summary>A headless client on a fresh data folder of its own, running until it is told to quit.</summary>
+    /// <summary>A headless client on a data folder of its own, running until it is told to quit.</summary>
     private ClientRun RunClient(string program, string name, params string[] switches)
     {
         var start = new ProcessStartInfo("dotnet")
@@ -168,7 +168,10 @@ public sealed partial class ClientProcessTests : ClientTest
             UseShellExecute = false,
         };
         var frames = switches.Contains("--frames") ? Array.Empty<string>() : new[] { "--frames", "1000000" };
-        foreach (var argument in new[] { "exec", program, "--headless", "--data-dir", Path.Combine(_folder, name) }.Concat(frames).Concat(switches))
+        // A device that has played the first match: the client signs in and plays against the server.
+        var dataFolder = Path.Combine(_folder, name);
+        FirstMatchPlayed.InDataFolder(dataFolder);
+        foreach (var argument in new[] { "exec", program, "--headless", "--data-dir", dataFolder }.Concat(frames).Concat(switches))
             start.ArgumentList.Add(argument);
         var run = new ClientRun(Process.Start(start)!);
         _runs.Add(run);
