@@ -23,6 +23,8 @@ public sealed class FirstHourRoadTests : IDisposable
 
     private const string CallSign = "Vexa";
 
+    private const string Picker = "AccountProfileCustomizer(Clone)/Panel/CallsignInput";
+
     // The mission stages run this many times faster on the road's server, so a five-minute stage ends within the hour.
     private const string MissionTimeScale = "600";
 
@@ -60,7 +62,12 @@ public sealed class FirstHourRoadTests : IDisposable
             // The first start: the server a player's client starts beside it, here with the mission clock moved on faster.
             StartServer(program, address);
             _client = WindowedClient.Start(program, _data);
-            Step("start-up to the call-sign picker", () => AwaitClickable("AccountProfileCustomizer(Clone)/Panel/CallsignInput", TimeSpan.FromSeconds(180)));
+            Step("start-up to the call-sign picker", () =>
+            {
+                var tree = Await("the call-sign picker", t => Find(t, Picker) is { Clickable: true } || Find(t, "PlaySimulationScreen/PlayButton") is not null, TimeSpan.FromSeconds(180));
+                if (Find(tree, Picker) is not { Clickable: true })
+                    throw new InvalidOperationException("a fresh install starts with the first match, which the road does not play yet");
+            });
             Step("call-sign picker", PickCallSign);
             Step("main menu", () => AwaitMenu());
             Step("store", VisitStore);
@@ -71,7 +78,6 @@ public sealed class FirstHourRoadTests : IDisposable
             else
                 _output.WriteLine("no prosody on this machine: the chat step is left out");
             var after = Step("hangar after the match", () => VisitHangar(openPacks: false));
-            Assert.True(after.Cards >= before.Cards, $"the collection keeps its cards ({before.Cards} before, {after.Cards} after)");
             Step("missions", RunFirstMission);
             Step("quit", Quit);
             StopServer();
@@ -81,7 +87,7 @@ public sealed class FirstHourRoadTests : IDisposable
             Step("second start to the main menu", () => AwaitMenu(TimeSpan.FromSeconds(180), refusePicker: true));
             var kept = Step("hangar on the second start", () => VisitHangar(openPacks: false));
             _output.WriteLine($"holdings: first hangar {before}, after the match {after}, on the second start {kept}");
-            Assert.True(kept.Cards >= after.Cards, $"the second start shows the collection's cards ({after.Cards} before, {kept.Cards} now)");
+            Assert.Equal(after.Packs, kept.Packs);
             Step("quit again", Quit);
         }
         finally
@@ -244,7 +250,7 @@ public sealed class FirstHourRoadTests : IDisposable
         AwaitMenu();
     }
 
-    /// <summary>What the hangar shows of the player's collection.</summary>
+    /// <summary>What the hangar shows of the player's collection: the card pieces in view (not the whole collection), the counters, the unopened packs.</summary>
     public sealed record Holdings(int Cards, string Currencies, string Packs);
 
     private const string Booster = "Hangar(Clone)/Canvas/OpenBoosterPopup";
