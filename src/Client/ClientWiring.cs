@@ -28,11 +28,15 @@ public static class ClientWiring
         ShellLinks.MatchAdopted = static game => ClientMatch.Adopt(game);
         ShellLinks.NotEnoughSpace = static () => OrbekManager.Instance.ReportNotEnoughSpaceToZandrix();
 
-        // The receipts kept from an earlier run go again after sign-in; the analytics and the menu's store guide read the store's catalogue once it has been downloaded.
+        // After sign-in the store downloads its catalogue, which the analytics and the menu's store guide read, and the receipts kept from an earlier run go again.
         var store = Hangar.StoreManager.Instance;
         OrbekManager.Instance.Products = store;
         Menu.MenuLinks.StoreHasCatalogue = static () => Hangar.StoreManager.Instance.Products.Count > 0;
-        AccountManager.OnAccountUpdate.Subscribe(static () => Hangar.StoreManager.Instance.SubmitKeptReceipts());
+        AccountManager.OnAccountUpdate.Subscribe(static () =>
+        {
+            Hangar.StoreManager.Instance.Start(static () => Menu.MenuLinks.CatalogueArrived?.Invoke());
+            Hangar.StoreManager.Instance.SubmitKeptReceipts();
+        });
         ShellLinks.StartAttribution = static node => node.GetComponent<CCGAttribution>()?.StartAttribution();
         ShellLinks.Logout.Register(LogoutStep.Account, AccountManager.Logout);
         ShellLinks.Logout.Register(LogoutStep.Challenges, static () => ChallengeManager.Instance?.Logout());

@@ -27,9 +27,7 @@ public sealed partial class MainMenuUI
     {
         if (IsDestroyed || IntroPlaying || !TalkBubbleObject.Alive() || TalkBubbleObject.Node.ActiveSelf)
             return;
-        var tokens = AccountManager.profile?.details?.Tokens ?? PlayerProfileNone;
-        var realCatalogue = MenuLinks.StoreHasCatalogue?.Invoke() ?? false;
-        if (!TutorialManager.HasCompletedTutorial(Tutorials.StoreTutorial) && tokens >= StoreGuideTokens && realCatalogue)
+        if (StoreGuideDue)
         {
             TalkBubbleObject.SetText("Tutorial:FUE_OpenStore", -1f, 0);
             TutorialBlocker?.ShowStoreButton(HighlightEffect());
@@ -45,6 +43,27 @@ public sealed partial class MainMenuUI
         {
             CheckBattleTutorialComplete();
         }
+    }
+
+    private bool StoreGuideDue =>
+        !TutorialManager.HasCompletedTutorial(Tutorials.StoreTutorial)
+        && (AccountManager.profile?.details?.Tokens ?? PlayerProfileNone) >= StoreGuideTokens
+        && (MenuLinks.StoreHasCatalogue?.Invoke() ?? false);
+
+    /// <summary>
+    /// The catalogue came after the menu: the battle guide that stood in while it was missing gives way to
+    /// the store's, which comes first.
+    /// </summary>
+    private void OnCatalogueArrived()
+    {
+        if (IsDestroyed)
+            return;
+        if (StoreGuideDue && TalkBubbleObject.Alive() && TalkBubbleObject.IsArmed)
+        {
+            TalkBubbleObject.Hide();
+            Hide(BattleButtonHighlight);
+        }
+        CheckTutorialStatus(null, null);
     }
 
     private const int PlayerProfileNone = PlayerProfile.Details.NONE;

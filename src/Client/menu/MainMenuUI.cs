@@ -82,6 +82,9 @@ public sealed partial class MainMenuUI : Component
         Bind(ChatButton, OnChatButtonPressed);
         Bind(LeaderboardsButton, OnLeaderboardsButtonPressed);
         Bind(EventsButton, OnEventsButtonPressed);
+        // The guide's overlay shows copies of the store and hangar buttons above it: they do what the buttons do.
+        Bind(TutorialBlocker?.StoreButton?.GetComponent<Button>(), OnStoreButtonPressed);
+        Bind(TutorialBlocker?.HangarButton?.GetComponent<Button>(), OnHangarButtonPressed);
 
         var sequence = GetColossarSequence();
         sequence?.SetActive(true);
@@ -124,6 +127,8 @@ public sealed partial class MainMenuUI : Component
         if (_intro.Alive())
             _intro.ShowColossar();
         CheckTutorialStatus(null, null);
+        // The catalogue may come after the menu: the store's guide waits for it.
+        MenuLinks.CatalogueArrived = OnCatalogueArrived;
         MenuLinks.Inbox?.Subscribe(UpdateChatNoticeBadge);
         UpdateChatNoticeBadge();
         StartRoutine(RequestGuildInfo());
@@ -137,6 +142,8 @@ public sealed partial class MainMenuUI : Component
         if (TalkBubbleObject.Alive())
             TalkBubbleObject.Hide();
         MenuLinks.Inbox?.Unsubscribe(UpdateChatNoticeBadge);
+        if (MenuLinks.CatalogueArrived == (Action)OnCatalogueArrived)
+            MenuLinks.CatalogueArrived = null;
         GuildManager.Instance?.OnGuildChanged.Unsubscribe(ShowGuild);
     }
 

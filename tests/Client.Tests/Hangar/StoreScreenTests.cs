@@ -52,10 +52,10 @@ public sealed class StoreScreenTests : HangarRoadTest
     public void The_25_token_pack_bought_by_clicks_is_confirmed_charged_once_and_the_tokens_count_down_to_what_is_left()
     {
         ToMenu();
-        // The catalogue waits for the store to open.
-        Assert.Equal(0, CataloguesAsked);
+        // The catalogue comes after sign-in, for the menu's guide, and again as the store opens.
+        RunUntil(() => CataloguesAsked == 1, "the catalogue after sign-in");
         OpenStore();
-        Assert.Equal(1, CataloguesAsked);
+        Assert.Equal(2, CataloguesAsked);
         Assert.Equal("BOOSTER PACK", Reader.Text(TokenOffer + "/Name"));
         Assert.Equal("25", Reader.Text(TokenOffer + "/TokenButton/Price"));
         Assert.False(Shown(TokenOffer + "/CashButton"));

@@ -74,6 +74,23 @@ public sealed partial class StoreManager : Singleton<StoreManager>, IStoreCatalo
 
     public IStoreProduct? FindProductByID(string productId) => _products?.FirstOrDefault(p => string.Equals(p.ProductID, productId, StringComparison.Ordinal));
 
+    /// <summary>
+    /// The store's start after sign-in: the catalogue is downloaded once the "store" base address is known
+    /// (the menu's store guide reads it before the store is ever opened). Called at every account update,
+    /// so an address that comes later, or a download that failed, is tried again at the next one.
+    /// <paramref name="arrived"/> is told when a catalogue has come.
+    /// </summary>
+    public void Start(Action? arrived = null)
+    {
+        if (HasCatalogue || _loading || BaseAddresses.Rest(ServerInterface.STORE_SERVER_URI_KEY) is null)
+            return;
+        LoadCatalogue(loaded =>
+        {
+            if (loaded)
+                arrived?.Invoke();
+        });
+    }
+
     /// <summary>Downloads the catalogue (again); the callback says whether one arrived. A call while a download is on its way waits for that one.</summary>
     public void LoadCatalogue(Action<bool>? done = null)
     {
@@ -87,12 +104,13 @@ public sealed partial class StoreManager : Singleton<StoreManager>, IStoreCatalo
             var products = Read(((GetProductsOp)op).ResultAsJson);
             if (products is null)
                 GameDebug.Error("The store's catalogue is unreadable");
-            else
-                _products = products;
+            // A download that failed leaves no offers: none is sold from an answer that may be out of date.
+            _products = products;
             CatalogueDone(products is not null);
         }, (_, response) =>
         {
             GameDebug.Warning("The store's catalogue did not arrive: {0}", response.StatusCode);
+            _products = null;
             CatalogueDone(false);
         }, null);
     }

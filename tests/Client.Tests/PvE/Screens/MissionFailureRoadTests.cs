@@ -1,3 +1,4 @@
+using CardClient.Tests.Support;
 using CardClient.Engine.UI;
 using CardClient.LocalServer.Faults;
 using CardClient.Menu;
@@ -14,6 +15,7 @@ public sealed class MissionFailureRoadTests : MissionRoadTest
     [Fact]
     public void A_mission_client_not_ready_within_30_seconds_shows_the_fatal_popup_whose_ok_returns_to_the_menu()
     {
+        MenuGuidesDone.Set();
         TutorialManager.SetCompletedTutorial(Tutorials.MissionTutorial);
         HoldSignedIn("Ace");
         MainMenuUI.IntroPlayed = true;

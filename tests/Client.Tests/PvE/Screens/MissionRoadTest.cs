@@ -82,9 +82,10 @@ public abstract class MissionRoadTest : MainScreenTest
         Assert.Fail("no start second draws a success");
     }
 
-    /// <summary>The menu of a signed-in player whose mission client is ready; the mission tutorial done unless asked.</summary>
+    /// <summary>The menu of a returning player (its menu guides done) whose mission client is ready; the mission tutorial done unless asked.</summary>
     protected void ToMenu(bool tutorialDone = true)
     {
+        MenuGuidesDone.Set();
         if (tutorialDone)
             TutorialManager.SetCompletedTutorial(Tutorials.MissionTutorial);
         HoldSignedIn("Ace");

@@ -116,9 +116,6 @@ public sealed partial class StoreUI
         EndFlow();
     }
 
-    /// <summary>A first purchase completes the store's guide step, so the menu stops pointing at the store.</summary>
-    public static void FinishTutorial() => Tutorial.TutorialManager.SetCompletedTutorial(Tutorial.Tutorials.StoreTutorial);
-
     private void ShowResult(string header, string message, bool hangarButton)
     {
         if (PostPurchaseHeaderLabel.Alive())

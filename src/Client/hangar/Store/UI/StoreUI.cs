@@ -2,6 +2,7 @@ using CardClient.Engine;
 using CardClient.Engine.UI;
 using CardClient.Net;
 using CardClient.Shell;
+using CardClient.Tutorial;
 
 namespace CardClient.Hangar;
 
@@ -9,7 +10,8 @@ namespace CardClient.Hangar;
 /// The store screen of state <c>Store</c>: the booster-pack offers of the catalogue, which it downloads as
 /// it opens (an empty or unreachable catalogue says so), the token and credit counters, and the purchase
 /// flow (<c>StoreUI.Flow</c>). Each opening also connects the platform's store again when it has one that
-/// has not connected.
+/// has not connected. A new player is guided to a first purchase: the advisor points at the guide's offer
+/// and holds the back button until that purchase has gone through.
 /// </summary>
 public sealed partial class StoreUI : Component
 {
@@ -49,9 +51,22 @@ public sealed partial class StoreUI : Component
 
     public float CountSeconds = 1f;
 
+    /// <summary>The advisor's bubble of the guided first purchase.</summary>
+    public TalkBubbleComponent? TalkBubbleObject;
+
+    /// <summary>Moved onto the guide offer's token price while the guide is shown.</summary>
+    public Node? PurchaseHighlight;
+
+    /// <summary>The token price of the offer the guide points at.</summary>
+    public const int GuideOfferTokens = 25;
+
+    /// <summary>The tokens a player needs for the guide to show.</summary>
+    public const int GuideTokens = 10;
+
     private bool _needsRefresh;
     private bool _catalogueAnswered;
     private bool _catalogueLoaded;
+    private bool _guideShown;
 
     /// <summary>The catalogue asked for as the screen opened has been answered (or has failed).</summary>
     public bool CatalogueAnswered => _catalogueAnswered;
@@ -108,11 +123,15 @@ public sealed partial class StoreUI : Component
             UnlockCurrencies(CountSeconds);
     }
 
-    /// <summary>Each row its offer, or hidden when the catalogue has none of that id; the label when no offer is shown.</summary>
+    /// <summary>
+    /// Each row its offer, or hidden when the catalogue has none of that id; the label when no offer is
+    /// shown; and the guide to the first purchase when it is due.
+    /// </summary>
     public void SetupFromData()
     {
         var store = StoreManager.Instance;
         var found = 0;
+        BuyBoosterPackGroup? guideRow = null;
         for (var i = 0; i < BoosterPackControls.Length; i++)
         {
             var row = BoosterPackControls[i];
@@ -129,12 +148,56 @@ public sealed partial class StoreUI : Component
             row.Node.SetActive(true);
             row.Setup(this, product);
             found++;
+            if (guideRow is null && product.HardVirtualPrice == GuideOfferTokens)
+                guideRow = row;
         }
         if (NoProductsLabel.Alive())
         {
             NoProductsLabel.Node.SetActive(found == 0);
             NoProductsLabel.Text = !_catalogueAnswered ? StoreTexts.Loading : _catalogueLoaded ? StoreTexts.NoOffers : StoreTexts.Unreachable;
         }
+        ShowGuide(guideRow);
+    }
+
+    private void ShowGuide(BuyBoosterPackGroup? guideRow)
+    {
+        // A catalogue read again without the guide's offer takes the guide away, and with it the hold on the way back.
+        if (_guideShown && guideRow is null)
+        {
+            HideGuide();
+            return;
+        }
+        var tokens = AccountManager.profile?.details?.Tokens ?? 0;
+        if (!TalkBubbleObject.Alive() || TalkBubbleObject.Node.ActiveSelf || guideRow is null
+            || TutorialManager.HasCompletedTutorial(Tutorials.StoreTutorial) || tokens < GuideTokens)
+            return;
+        _guideShown = true;
+        TalkBubbleObject.SetText("Tutorial:FUE_StorePurchase", -1f, -1);
+        if (PurchaseHighlight.Alive() && guideRow.VirtualPriceLabel.Alive())
+        {
+            PurchaseHighlight.SetParent(guideRow.VirtualPriceLabel.Node);
+            PurchaseHighlight.SetActive(true);
+        }
+        // A player whose tokens do not cover the offer could never buy it: the way back stays open.
+        if (BackButton.Alive() && tokens >= guideRow.Product!.HardVirtualPrice)
+            BackButton.Interactable = false;
+    }
+
+    /// <summary>A first purchase completes the guide: the menu stops pointing at the store, and the back button is free again.</summary>
+    public void FinishTutorial()
+    {
+        TutorialManager.SetCompletedTutorial(Tutorials.StoreTutorial);
+        HideGuide();
+    }
+
+    private void HideGuide()
+    {
+        _guideShown = false;
+        if (TalkBubbleObject.Alive() && TalkBubbleObject.Node.ActiveSelf)
+            TalkBubbleObject.Hide();
+        Show(PurchaseHighlight, false);
+        if (BackButton.Alive())
+            BackButton.Interactable = true;
     }
 
     public void OnBackPressed()
