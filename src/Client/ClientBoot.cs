@@ -15,8 +15,11 @@ public static class ClientBoot
     /// <summary>The start-up scene in the client's shipped resources: it must show before any bundle is known.</summary>
     public const string StartupScene = "Scenes/Startup";
 
+    /// <summary>The first match as a fresh install plays it, whatever the device's flag.</summary>
+    public const string FirstMatchScreen = "fue";
+
     /// <summary>The sample screens <c>--screen</c> can show.</summary>
-    public static readonly IReadOnlyList<string> SampleScreens = new[] { "popup", "login", "widgets", "fx-sample", "fx-effects", Battle.CardsScreen.ScreenName, MainScreenSample.SignInScreen, MainScreenSample.MainScreen, "hangar", MainScreenSample.DropshipsScreen, MainScreenSample.DeckEditorScreen, MainScreenSample.BoosterScreen, MainScreenSample.CardDetailScreen, "store", "missions", MissionScreenSample.BriefScreen, MissionScreenSample.ResultsScreen, MainScreenSample.VersusScreen, Battle.BattleScreen.ScreenName, Battle.CombatScreen.ScreenName, Battle.CombatScreen.DeathScreenName, Battle.CombatScreen.CommanderScreenName, "mulligan", "discard", "zoom", "endofmatch", Debug.DebugScreens.MenuScreen, Debug.DebugScreens.LogViewerScreen }
+    public static readonly IReadOnlyList<string> SampleScreens = new[] { "popup", "login", "widgets", "fx-sample", "fx-effects", Battle.CardsScreen.ScreenName, MainScreenSample.SignInScreen, MainScreenSample.MainScreen, "hangar", MainScreenSample.DropshipsScreen, MainScreenSample.DeckEditorScreen, MainScreenSample.BoosterScreen, MainScreenSample.CardDetailScreen, "store", "missions", MissionScreenSample.BriefScreen, MissionScreenSample.ResultsScreen, MainScreenSample.VersusScreen, Battle.BattleScreen.ScreenName, Battle.CombatScreen.ScreenName, Battle.CombatScreen.DeathScreenName, Battle.CombatScreen.CommanderScreenName, "mulligan", "discard", "zoom", "endofmatch", Debug.DebugScreens.MenuScreen, Debug.DebugScreens.LogViewerScreen, FirstMatchScreen }
         .Concat(SocialScreenSample.Names).ToList();
 
     /// <summary>The first scene; with <paramref name="debugMenu"/> the developer menu's scene beside it.</summary>
@@ -38,9 +41,18 @@ public static class ClientBoot
         runtime.RestAddresses = BaseAddresses.Rest;
         if (screen is null && runtime.Resources.Assets.Load<SceneAsset>(StartupScene) is { } startup)
             return StartGame(runtime, startup, localServer);
+        if (screen == FirstMatchScreen && runtime.Resources.Assets.Load<SceneAsset>(StartupScene) is { } fresh)
+        {
+            Shell.FirstMatchFlag.Clear(runtime.Store);
+            var started = StartGame(runtime, fresh, localServer);
+            FirstMatchSample.Add(runtime.World, started);
+            return started;
+        }
         if (MainScreenSample.Handles(screen)
             && runtime.Resources.Assets.Load<SceneAsset>(StartupScene) is { } road)
         {
+            // The samples of the main screens start on a device that has played the first match.
+            Shell.FirstMatchFlag.Set(runtime.Store);
             var started = StartGame(runtime, road, localServer);
             MainScreenSample.Show(runtime, screen);
             return started;
@@ -48,6 +60,7 @@ public static class ClientBoot
         if (SocialScreenSample.Handles(screen)
             && runtime.Resources.Assets.Load<SceneAsset>(StartupScene) is { } social)
         {
+            Shell.FirstMatchFlag.Set(runtime.Store);
             var started = StartGame(runtime, social, localServer);
             MainScreenSample.Show(runtime, MainScreenSample.MainScreen);
             SocialScreenSample.Show(runtime, screen);

@@ -6,7 +6,7 @@ namespace CardClient;
 public sealed class ClientOptions
 {
     public const string Usage =
-        "Usage: CardClient [--headless] [--frames N] [--screenshot PATH] [--screen NAME] [--size WxH] [--data-dir PATH] [--seed N] [--no-local-server] [--debug-menu]\n" +
+        "Usage: CardClient [--headless] [--frames N] [--screenshot PATH] [--screen NAME] [--size WxH] [--data-dir PATH] [--seed N] [--no-local-server] [--debug-menu] [--automation]\n" +
         "  --headless         run without a window (needs --frames)\n" +
         "  --frames N         stop after N frames\n" +
         "  --screenshot PATH  write frame N (of --frames) as a PNG and stop\n" +
@@ -15,7 +15,8 @@ public sealed class ClientOptions
         "  --data-dir PATH    the user's data folder (store, logs)\n" +
         "  --seed N           seed of the engine's random source\n" +
         "  --no-local-server  start no local server, even when nothing answers at a loopback server address\n" +
-        "  --debug-menu       the developer menu (F1), and a local server started with its debug routes";
+        "  --debug-menu       the developer menu (F1), and a local server started with its debug routes\n" +
+        "  --automation       take pointer, keys and inspection commands on standard input, one a line, for end-to-end checks";
 
     public bool Headless { get; private set; }
     public int Frames { get; private set; }
@@ -35,6 +36,9 @@ public sealed class ClientOptions
     /// <summary>The developer menu exists (F1 shows it) and a local server the client starts answers its debug routes.
     /// Off unless asked for, or built in with the build property "DebugMenu=true".</summary>
     public bool DebugMenu { get; private set; } = DevelopmentBuild.DebugMenu;
+
+    /// <summary>The window is driven by commands on standard input as well as by its own pointer and keys.</summary>
+    public bool Automation { get; private set; }
 
     public static bool TryParse(IReadOnlyList<string> args, out ClientOptions options, out string error)
     {
@@ -113,6 +117,9 @@ public sealed class ClientOptions
                 case "--debug-menu":
                     options.DebugMenu = true;
                     break;
+                case "--automation":
+                    options.Automation = true;
+                    break;
                 case "--help" or "-h":
                     options.ShowHelp = true;
                     break;
@@ -127,6 +134,11 @@ public sealed class ClientOptions
         if (options.Headless && options.Frames == 0)
         {
             error = "--headless needs --frames N.";
+            return false;
+        }
+        if (options.Headless && options.Automation)
+        {
+            error = "--automation drives the window: it does not go with --headless.";
             return false;
         }
         if (options.ScreenshotPath is not null && options.Frames == 0)

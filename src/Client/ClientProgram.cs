@@ -30,7 +30,9 @@ public static class ClientProgram
         // The samples of the player's own screens show the sample account: without a data folder of their
         // own they get a fresh one, whose new guest the local server gives the sample collection.
         var sample = MainScreenSample.ShowsSampleAccount(options.Screen);
-        var sampleFolder = sample && options.DataFolder is null ? Path.Combine(Path.GetTempPath(), "cardclient-sample-" + Guid.NewGuid().ToString("N")) : null;
+        // The first match's sample plays it afresh, so it leaves the player's own flags alone.
+        var freshFolder = sample || options.Screen == ClientBoot.FirstMatchScreen;
+        var sampleFolder = freshFolder && options.DataFolder is null ? Path.Combine(Path.GetTempPath(), "cardclient-sample-" + Guid.NewGuid().ToString("N")) : null;
         var dataFolder = options.DataFolder ?? sampleFolder ?? DataFolder.Default();
         var previousPlatformSink = PlatformLog.Sink;
         var previousGameSink = GameDebug.Sink;
@@ -56,7 +58,8 @@ public static class ClientProgram
                 host.Runtime.Store.SaveIfDirty();
                 return 0;
             }
-            using var window = new WindowHost(WindowTitle, options.Width, options.Height, dataFolder, options.Seed);
+            using var automation = options.Automation ? new AutomationChannel(Console.In, Console.Out) : null;
+            using var window = new WindowHost(WindowTitle, options.Width, options.Height, dataFolder, options.Seed, automation);
             using var windowSignals = QuitSignals.Watch(window.Runtime.Device);
             ClientBoot.Start(window.Runtime, options.Screen, localServer, options.DebugMenu);
             window.Run(options.Frames, options.ScreenshotPath, options.Frames);

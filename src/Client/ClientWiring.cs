@@ -72,7 +72,9 @@ public static class ClientWiring
         NetUi.ShowErrorModal = UIManager.ShowErrorModal;
         NetUi.NetworkErrorClosed = OnNetworkErrorClosed;
 
-        // The first match answers with its own server stand-in, and the end-of-match screen shows its script's names.
+        // A start-up with the first-match flag clear enters the first match; it answers with its own server
+        // stand-in, and the end-of-match screen shows its script's names.
+        ShellLinks.Tutorial = new Tutorial.FirstMatchTutorialLink();
         ServerInterfaceSource.TutorialSubstitute = static () => Tutorial.FirstMatchServer.Get();
         Battle.BattleLinks.TutorialMatchMakingInfo = Tutorial.TutorialManager.GetScriptMatchMakingInfo;
         // The currency counters follow the signed-in player's amounts and tick with the audio manager.

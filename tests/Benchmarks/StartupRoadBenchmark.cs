@@ -56,6 +56,8 @@ public sealed class StartupRoadBenchmark : IBenchmark
             using var capture = GameDebug.Capture(new MemoryGameDebugSink());
             using var host = new HeadlessHost(dataFolder: folder, inMemoryStore: true);
             ServerInterfaceSource.Real().StreamingAssetsFolder = folder;
+            // A device that has played the first match: the road goes on to the main screen.
+            FirstMatchFlag.Set(host.Runtime.Store);
             ClientBoot.Start(host.Runtime);
             double? completed = null;
             UIStateManager.Instance.OnStateComplete.Subscribe(s =>

@@ -105,6 +105,8 @@ public sealed class WindowFramesBenchmark : IBenchmark
             using var window = new WindowHost("window-frames", options.Width, options.Height, folder, seed: 1);
             if (server is not null)
                 window.Runtime.Resources = new ResourceFolder(Resources(folder, server));
+            // A device that has played the first match: the road goes on to the main screen.
+            FirstMatchFlag.Set(window.Runtime.Store);
             ClientBoot.Start(window.Runtime, options.Screen);
             var loop = new FrameLoop(window);
             var ready = Stopwatch.StartNew();

@@ -225,13 +225,16 @@ public sealed partial class HangarMain
             var slots = _dropships[d].slottedCards;
             for (var slot = 0; slot < slots.Length; slot++)
             {
+                // A slot of no card (none, or template 0) is an empty one: the new player's custom dropships are all empty.
+                var empty = slots[slot] is null or { templateId: 0 };
                 var card = slots[slot]?.GenerateAndInit(rules, null);
                 card?.Setup();
                 card?.InitActiveData(rules, null);
                 slots[slot] = card;
                 if (card?.GetTemplate() is null)
                 {
-                    GameDebug.Error("Dropship[{2}] Card [slot={0} templateId={1}] could not be initialized!", slot, card?.templateId ?? 0, d);
+                    if (!empty)
+                        GameDebug.Error("Dropship[{2}] Card [slot={0} templateId={1}] could not be initialized!", slot, card?.templateId ?? 0, d);
                     continue;
                 }
                 if (seen.Add(card.templateId) && seen.Count % 10 == 0)

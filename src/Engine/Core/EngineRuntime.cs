@@ -46,11 +46,14 @@ public sealed class EngineRuntime
         Clock = new FrameClock();
         Routines = new RoutineScheduler(Clock);
         Random = new RandomSource(options.RandomSeed);
-        Store = options.InMemoryStore ? new KeyValueStore() : new KeyValueStore(Path.Combine(options.DataFolder, "prefs.json"));
+        Store = options.InMemoryStore ? new KeyValueStore() : new KeyValueStore(Path.Combine(options.DataFolder, StoreFileName));
         World = new World(this);
         _drawOne = DrawOne;
         _current = this;
     }
+
+    /// <summary>The key-value store's file in the data folder.</summary>
+    public const string StoreFileName = "prefs.json";
 
     public static EngineRuntime Current =>
         _current ?? throw new InvalidOperationException("No engine runtime has been started.");

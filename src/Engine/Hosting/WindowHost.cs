@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using CardClient.Engine.Audio;
+using CardClient.Engine.Input;
 using CardClient.Engine.Logging;
 using CardClient.Engine.Platform;
 using CardClient.Engine.Raylib;
@@ -15,10 +16,13 @@ public sealed class WindowHost : IDisposable
 {
     private readonly RaylibRenderer _renderer = new();
     private readonly SystemDevice _device;
+    private readonly AutomationChannel? _automation;
     private bool _open;
 
-    public WindowHost(string title, int width, int height, string dataFolder, int seed)
+    /// <param name="automation">A driver from outside: its pointer and keys go into the window's input beside the real ones.</param>
+    public WindowHost(string title, int width, int height, string dataFolder, int seed, AutomationChannel? automation = null)
     {
+        _automation = automation;
         RL.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
         _open = OpenDrawingWindow(width, height, title);
         if (!_open)
@@ -33,7 +37,8 @@ public sealed class WindowHost : IDisposable
             ScreenHeight = height,
             DisplayRefreshRate = refresh > 0 ? refresh : 60,
         };
-        Runtime = new EngineRuntime(new EngineOptions { DataFolder = dataFolder, RandomSeed = seed }, _device, _renderer, new RaylibInput());
+        IInputSource input = automation is null ? new RaylibInput() : new AutomationInput(new RaylibInput(), automation.Injected);
+        Runtime = new EngineRuntime(new EngineOptions { DataFolder = dataFolder, RandomSeed = seed }, _device, _renderer, input);
         OpenSound();
         ApplyFrameRate();
     }
@@ -65,7 +70,10 @@ public sealed class WindowHost : IDisposable
             _device.ScreenWidth = RL.GetScreenWidth();
             _device.ScreenHeight = RL.GetScreenHeight();
             Runtime.SetPaused(IsPaused(RL.IsWindowFocused(), RL.IsWindowMinimized(), ref _everFocused));
+            _automation?.BeforeFrame(Runtime.World, _renderer);
+            var cpu = _automation is null ? 0 : ThreadCpuClock.Now();
             Runtime.Step((float)elapsed, elapsed, draw: true);
+            _automation?.AfterFrame((ThreadCpuClock.Now() - cpu) / 1000.0, elapsed);
             if (_device.TargetFrameRate != appliedRate)
             {
                 appliedRate = _device.TargetFrameRate;

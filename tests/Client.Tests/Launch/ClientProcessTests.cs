@@ -156,40 +156,9 @@ public sealed partial class ClientProcessTests : ClientTest
         StartedLine().Match(line) is { Success: true } m ? int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture) : null;
 
     /// <summary>A copy of the built client (with its local server) whose address files name a free port.</summary>
-    private (Uri Address, string Program) CopyOfTheClient()
-    {
-        var port = LaunchFixtures.FreePort();
-        var address = new Uri($"http://127.0.0.1:{port}/");
-        var built = BuiltClientFolder();
-        var copy = Path.Combine(_folder, "client");
-        foreach (var file in Directory.EnumerateFiles(built, "*", SearchOption.AllDirectories))
-        {
-            var target = Path.Combine(copy, Path.GetRelativePath(built, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target);
-        }
-        Assert.True(File.Exists(Path.Combine(copy, LocalServerLaunch.FolderName, LocalServerProcess.AssemblyFileName)), "the client's build ships its local server");
-        // Every address of the shipped files (the game server's, the profiles', the account service's) is the server's.
-        foreach (var shipped in new[] { Path.Combine(copy, "StreamingAssets", "serverAddresses.json"), Path.Combine(copy, "Resources", "PellixInfo.json") })
-            File.WriteAllText(shipped, ShippedPort().Replace(File.ReadAllText(shipped), "127.0.0.1:" + port.ToString(CultureInfo.InvariantCulture)));
-        return (address, Path.Combine(copy, "CardClient.dll"));
-    }
+    private (Uri Address, string Program) CopyOfTheClient() => BuiltClient.Copy(_folder);
 
-    /// <summary>src/Client's output of the configuration these tests were built in.</summary>
-    private static string BuiltClientFolder()
-    {
-        var testOutput = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
-        var configuration = testOutput.Parent!.Name;
-        var root = testOutput;
-        while (root is not null && !File.Exists(Path.Combine(root.FullName, "CardClient.sln")))
-            root = root.Parent;
-        Assert.NotNull(root);
-        var folder = Path.Combine(root.FullName, "src", "Client", "bin", configuration, testOutput.Name);
-        Assert.True(File.Exists(Path.Combine(folder, "CardClient.dll")), $"the client is built in {folder}");
-        return folder;
-    }
-
-    /// <summary>A headless client on a fresh data folder of its own, running until it is told to quit.</summary>
+    /// <summary>A headless client on a data folder of its own, running until it is told to quit.</summary>
     private ClientRun RunClient(string program, string name, params string[] switches)
     {
         var start = new ProcessStartInfo("dotnet")
@@ -199,7 +168,10 @@ public sealed partial class ClientProcessTests : ClientTest
             UseShellExecute = false,
         };
         var frames = switches.Contains("--frames") ? Array.Empty<string>() : new[] { "--frames", "1000000" };
-        foreach (var argument in new[] { "exec", program, "--headless", "--data-dir", Path.Combine(_folder, name) }.Concat(frames).Concat(switches))
+        // A device that has played the first match: the client signs in and plays against the server.
+        var dataFolder = Path.Combine(_folder, name);
+        FirstMatchPlayed.InDataFolder(dataFolder);
+        foreach (var argument in new[] { "exec", program, "--headless", "--data-dir", dataFolder }.Concat(frames).Concat(switches))
             start.ArgumentList.Add(argument);
         var run = new ClientRun(Process.Start(start)!);
         _runs.Add(run);
@@ -225,9 +197,6 @@ public sealed partial class ClientProcessTests : ClientTest
     // The client's own request, not the server's line about it (the starter logs its server's lines too).
     [GeneratedRegex(@"Sending Request to Channel \d:  \S+/virtu2/profiles/(\d+)/private/")]
     private static partial Regex GuestProfileLine();
-
-    [GeneratedRegex(@"127\.0\.0\.1:5080")]
-    private static partial Regex ShippedPort();
 
     /// <summary>One client process and the lines of its output, as they come.</summary>
     private sealed class ClientRun : IDisposable

@@ -13,17 +13,7 @@ namespace CardClient.Tests.Menu;
 /// <summary>The sign-in road of the main screen against the local server, driven as a player drives it.</summary>
 public sealed class SignInRoadTests : MainScreenTest
 {
-    private const string Picker = PickerPath + "/Panel";
-
-    private void PickCallSign(string callSign, string avatar)
-    {
-        Reader.Click(Picker + "/CallsignInput");
-        Reader.Type(callSign);
-        Host.RunFrames(2);
-        Reader.Click($"{Picker}/AvatarView/Avatar_{avatar}");
-        Host.RunFrames(1);
-        Reader.Click(Picker + "/EnterButton");
-    }
+    private const string Picker = CallSignPanel;
 
     [Fact]
     public void A_first_run_signs_in_as_a_guest_then_the_call_sign_and_avatar_then_the_menu_with_its_intro()

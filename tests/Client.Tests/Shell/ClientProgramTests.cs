@@ -11,8 +11,9 @@ public sealed class ClientProgramTests : ClientTest
     [InlineData(new[] { "--screenshot", "a.png" }, "--screenshot needs --frames N (the frame to capture).")]
     [InlineData(new[] { "--size", "10x10" }, "--size needs WIDTHxHEIGHT, at least 160x120.")]
     [InlineData(new[] { "--bogus" }, "Unknown switch '--bogus'.")]
-    [InlineData(new[] { "--screen", "nowhere" }, "--screen needs one of: popup, login, widgets, fx-sample, fx-effects, cards, signin, main, hangar, dropships, deckeditor, booster, carddetail, store, missions, brief, results, versus, battle, combat, combat-death, combat-commander, mulligan, discard, zoom, endofmatch, debug, logviewer, chat, guild, guildsearch, leaderboards, profile.")]
-    [InlineData(new[] { "--screen" }, "--screen needs one of: popup, login, widgets, fx-sample, fx-effects, cards, signin, main, hangar, dropships, deckeditor, booster, carddetail, store, missions, brief, results, versus, battle, combat, combat-death, combat-commander, mulligan, discard, zoom, endofmatch, debug, logviewer, chat, guild, guildsearch, leaderboards, profile.")]
+    [InlineData(new[] { "--headless", "--frames", "5", "--automation" }, "--automation drives the window: it does not go with --headless.")]
+    [InlineData(new[] { "--screen", "nowhere" }, "--screen needs one of: popup, login, widgets, fx-sample, fx-effects, cards, signin, main, hangar, dropships, deckeditor, booster, carddetail, store, missions, brief, results, versus, battle, combat, combat-death, combat-commander, mulligan, discard, zoom, endofmatch, debug, logviewer, fue, chat, guild, guildsearch, leaderboards, profile.")]
+    [InlineData(new[] { "--screen" }, "--screen needs one of: popup, login, widgets, fx-sample, fx-effects, cards, signin, main, hangar, dropships, deckeditor, booster, carddetail, store, missions, brief, results, versus, battle, combat, combat-death, combat-commander, mulligan, discard, zoom, endofmatch, debug, logviewer, fue, chat, guild, guildsearch, leaderboards, profile.")]
     public void Bad_switches_are_refused_with_a_clear_message(string[] args, string expected)
     {
         Assert.False(ClientOptions.TryParse(args, out _, out var error));

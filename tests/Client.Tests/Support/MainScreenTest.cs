@@ -21,6 +21,10 @@ public abstract class MainScreenTest : ShellRoadTest
     public const string CanvasPath = ScreenPath + "/Canvas";
     public const string MenuPath = CanvasPath + "/MainMenu";
     public const string PickerPath = ScreenPath + "/AccountProfileCustomizer(Clone)";
+    protected const string CallSignPanel = PickerPath + "/Panel";
+
+    /// <summary>The test's own copy of the shipped resources, which the client reads.</summary>
+    protected string ResourcesFolder => _resources;
 
     private readonly string _resources = Path.Combine(Path.GetTempPath(), "cardclient-resources-" + Guid.NewGuid().ToString("N"));
 
@@ -46,6 +50,17 @@ public abstract class MainScreenTest : ShellRoadTest
             CommonAesKey = Server.AccountService.CommonKeyHex,
         }));
         Host.Runtime.Resources = new ResourceFolder(_resources);
+    }
+
+    /// <summary>The call sign typed and the avatar picked on the call-sign picker, then Enter.</summary>
+    protected void PickCallSign(string callSign, string avatar)
+    {
+        Reader.Click(CallSignPanel + "/CallsignInput");
+        Reader.Type(callSign);
+        Host.RunFrames(2);
+        Reader.Click($"{CallSignPanel}/AvatarView/Avatar_{avatar}");
+        Host.RunFrames(1);
+        Reader.Click(CallSignPanel + "/EnterButton");
     }
 
     protected override void OnRestarted() => UseResources();

@@ -99,11 +99,15 @@ public abstract class ShellRoadTest : ClientTest
     }
 
     /// <summary>Boots the client as the program does (with the local server the program would have started
-    /// beside it, and with "--debug-menu" when asked).</summary>
-    protected void Boot(ILocalServerGate? localServer = null, bool debugMenu = false)
+    /// beside it, with "--debug-menu" and "--screen" when asked). Unless the test takes the device's store as
+    /// it is (empty: a fresh install), the device has played the first match, so the start-up goes on to the
+    /// main screen.</summary>
+    protected void Boot(ILocalServerGate? localServer = null, bool debugMenu = false, bool storeAsIs = false, string? screen = null)
     {
+        if (!storeAsIs)
+            FirstMatchPlayed.On(Host.Runtime.Store);
         ServerInterfaceSource.Real().StreamingAssetsFolder = _addressFolder;
-        ClientBoot.Start(Host.Runtime, localServer: localServer, debugMenu: debugMenu);
+        ClientBoot.Start(Host.Runtime, screen, localServer, debugMenu);
     }
 
     /// <summary>Steps frames until the condition holds, giving the server real time to answer.</summary>
@@ -113,6 +117,15 @@ public abstract class ShellRoadTest : ClientTest
     protected bool IsOnMainScreen => States.CurrentState is MainUIState { IsLoaded: true } && States.TransitionState is null;
 
     protected void RunToMainScreen() => RunUntil(() => IsOnMainScreen, "the main screen");
+
+    protected static bool IsInFirstMatch => States.CurrentState is GameFUEUIState { IsLoaded: true } && States.TransitionState is null
+        && CardClient.Tutorial.TutorialManager.Instance?.ActiveScript is not null;
+
+    /// <summary>A fresh install's start-up, run until the first match is up.</summary>
+    protected void RunIntoFirstMatch() => RunUntil(() => IsInFirstMatch, "the first match");
+
+    /// <summary>The running first match finished at once, as the developer menu finishes it: the flag is set and the main screen follows.</summary>
+    protected static void FinishFirstMatch() => CardClient.Tutorial.TutorialManager.Instance!.ActiveScript!.FinishTutorial();
 
     protected void ClickPopupButton(int slot) => Reader.Click($"{PopupPath}/Window/Panel/Buttons/Button{slot}");
 

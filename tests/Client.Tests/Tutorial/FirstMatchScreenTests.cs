@@ -14,7 +14,9 @@ namespace CardClient.Tests.Tutorial;
 /// <summary>The first match's battle screen with the shipped first match, its opening dealt, played by mouse.</summary>
 public sealed class FirstMatchScreenTests : BattleScreenTest
 {
-    private PointerPlayer Player => new(Host, () => Screen);
+    private FirstMatchAutoPlayer AutoPlayer => new(Host, () => Fue, () => State);
+
+    private PointerPlayer Player => AutoPlayer.Player;
 
     private FUE_GameUI Fue => (FUE_GameUI)Screen;
 
@@ -32,48 +34,7 @@ public sealed class FirstMatchScreenTests : BattleScreenTest
 
     private Node StartScreen => Screen.Node.FindChild("Canvas/PlaySimulationScreen")!;
 
-    /// <summary>The start screen's play control, pressed by the pointer once it shows.</summary>
-    private void PressPlay()
-    {
-        var play = StartScreen.FindChild("PlayButton")!;
-        Assert.True(Host.RunUntil(() => play.ActiveInHierarchy, 600), "the start screen offers Play");
-        new Engine.Testing.UIReader(Host).Click(play.Path);
-        Assert.False(StartScreen.ActiveSelf);
-        // Play sweeps the camera in; the board is pointed at once it rests again.
-        if (GameCamera.AnimController is { } camera)
-            Assert.True(Host.RunUntil(() => camera.GetCurrentStateInfo(0).Name == "Idle" && !camera.IsInTransition(0), 600), "the camera's intro ends");
-    }
-
-    /// <summary>The lit move as an action the mouse can carry out: a card of the hand is deployed, a card of the board moves or attacks.</summary>
-    private MatchAction? ActionOf(LitMove lit)
-    {
-        var inHand = State.players[0].FindCard(lit.SourceId) is not null;
-        if (lit.TargetId is { } target)
-            return MatchAction.Attack(0, lit.SourceId, lit.TargetOwner ?? 1, target);
-        if (inHand && lit.Area == TargetableArea.UnitStack)
-            return MatchAction.Deploy(0, lit.SourceId, lit.Region == RegionEnum.Player1 ? 1 : 0, State.board.GetRegion(lit.Region!.Value)!.slots[lit.Slot!.Value].primaryCard!.instanceId, TargetableArea.UnitStack, lit.Region.Value, lit.Slot.Value, 0);
-        if (inHand)
-            return MatchAction.Deploy(0, lit.SourceId, 0, 0, lit.Region == RegionEnum.Player1 ? TargetableArea.EnemyPerimeter : TargetableArea.FriendlyPerimeter, lit.Region ?? RegionEnum.Player0, -1, 1);
-        if (lit.Region == RegionEnum.Control)
-            return MatchAction.Move(0, lit.SourceId, RegionEnum.Control, lit.Slot ?? -1, 0);
-        return null;
-    }
-
-    /// <summary>The action by mouse; an attack on the opponent's commander (card 0) is dragged onto the commander's tile.</summary>
-    private bool Play(MatchAction action, Action? beforeRelease = null)
-    {
-        if (action.Kind != MatchActionKind.Attack || action.TargetId != 0)
-            return Player.Play(action, State, beforeRelease);
-        if (Player.NodeOf(action.CardId, 0) is not { } tile || EnemyCommander is not { } commander)
-            return false;
-        Player.Pointer.Press(Player.Pointer.Over(tile));
-        Player.Pointer.MoveTo(Player.Pointer.Over(commander));
-        beforeRelease?.Invoke();
-        Player.Pointer.Release();
-        return true;
-    }
-
-    private Node? EnemyCommander => Screen.GameField!.RemoteField.Commander?.GetTileView()?.Node;
+    private void PressPlay() => AutoPlayer.PressPlay();
 
     /// <summary>The arrow starts on the lit card (a hand card, the support card or a tile) and ends on its target, wherever they stand now.</summary>
     private void AssertArrowLeadsTo(MatchAction action, string step)
@@ -87,7 +48,7 @@ public sealed class FirstMatchScreenTests : BattleScreenTest
             : piece.GetTileView()!.Node.Transform.Position + FUE_Script.tileOffset;
         Assert.True(Vector3.Distance(start, curve[0]) < 0.01f, $"{step}: the arrow starts at {curve[0]}, on the card at {start}");
 
-        var target = action.Kind == MatchActionKind.Attack && action.TargetId == 0 ? EnemyCommander : Player.PlaceOf(action, State);
+        var target = action.Kind == MatchActionKind.Attack && action.TargetId == 0 ? AutoPlayer.EnemyCommander : Player.PlaceOf(action, State);
         Assert.NotNull(target);
         if (ReferenceEquals(target, Screen.PlayerFieldObject))
         {
@@ -105,7 +66,7 @@ public sealed class FirstMatchScreenTests : BattleScreenTest
     private void AssertOnlyTheLitMoveGlows(MatchAction action, string step)
     {
         var lit = Screen.DeployMoveTargets.Concat(Screen.AttackActivationTargets).Select(t => t.target).ToHashSet();
-        var target = action.Kind == MatchActionKind.Attack && action.TargetId == 0 ? EnemyCommander : Player.PlaceOf(action, State);
+        var target = action.Kind == MatchActionKind.Attack && action.TargetId == 0 ? AutoPlayer.EnemyCommander : Player.PlaceOf(action, State);
         Assert.Contains(target, lit);
         var places = new[] { Screen.PlayerFieldObject, Screen.OpponentFieldObject }.Concat(Screen.HardPointObjects);
         foreach (var place in places.OfType<Node>())
@@ -143,46 +104,23 @@ public sealed class FirstMatchScreenTests : BattleScreenTest
         var (script, manager) = EnterFirstMatch();
         PressPlay();
 
-        var frames = 0;
-        var led = 0;
-        while (!State.IsGameOver() && frames++ < 60 * 600)
-        {
-            if (Fue.LitMoves.Count > 0 && ActionOf(Fue.LitMoves[0]) is { } shown)
+        var led = AutoPlayer.PlayToTheEnd(script,
+            eachFrame: shown =>
             {
-                AssertArrowLeadsTo(shown, script.Steps.Last());
-                Assert.False(Screen.PlayerHands!.RemoteHand.Support?.Node.ActiveInHierarchy ?? false, $"{script.Steps.Last()}: the opponent's support card is not shown");
-            }
-            else if (Fue.LitMoves.Count == 0)
-                Assert.False(Fue.IsArrowShown, $"{script.Steps.LastOrDefault()}: no arrow while nothing is lit");
-            if (Fue.LitMoves.Count > 0 && !Screen.IsGameBoardBusy() && ActionOf(Fue.LitMoves[0]) is { } action)
-            {
-                var step = script.Steps.Count;
-                var lit = Fue.LitMoves[0];
-                led++;
-                Assert.True(Play(action, () => AssertOnlyTheLitMoveGlows(action, script.Steps.Last())), $"the lit move {lit} can be pointed at");
-                Assert.True(Host.RunUntil(() => Fue.LitMoves.Count == 0 || script.Steps.Count != step, 600), $"the lit move {action.Kind} of card {action.CardId} is taken; steps {string.Join(",", script.Steps)}");
-                continue;
-            }
-            if (script.Steps.LastOrDefault() == "PlayerEndTurn" && Screen.playerEndTurnButton!.ActiveSelf && !Screen.IsGameBoardBusy())
-            {
-                Assert.Contains(Screen.playerEndTurnButton.Parent!.Children, n => n.Name.StartsWith("FUE_EndTurnHighlightFX", StringComparison.Ordinal) && n.ActiveSelf);
-                Player.PressEndTurn();
-                continue;
-            }
-            Host.Step();
-        }
-        Assert.True(State.IsGameOver(), $"the match ends; the steps: {string.Join(", ", script.Steps)}");
-        Assert.True(Host.RunUntil(() => Screen.endOfMatchScreen?.ContinueButton?.Node.ActiveInHierarchy == true, 60 * 30), "the end screen offers Continue");
-        new Engine.Testing.UIReader(Host).Click(Screen.endOfMatchScreen!.ContinueButton!.Node.Path);
+                if (shown is { } move)
+                {
+                    AssertArrowLeadsTo(move, script.Steps.Last());
+                    Assert.False(Screen.PlayerHands!.RemoteHand.Support?.Node.ActiveInHierarchy ?? false, $"{script.Steps.Last()}: the opponent's support card is not shown");
+                }
+                else if (Fue.LitMoves.Count == 0)
+                    Assert.False(Fue.IsArrowShown, $"{script.Steps.LastOrDefault()}: no arrow while nothing is lit");
+            },
+            whileCarried: action => AssertOnlyTheLitMoveGlows(action, script.Steps.Last()),
+            beforeEndTurn: () => Assert.Contains(Screen.playerEndTurnButton!.Parent!.Children, n => n.Name.StartsWith("FUE_EndTurnHighlightFX", StringComparison.Ordinal) && n.ActiveSelf));
         Assert.True(Host.RunUntil(() => !manager.HasActiveTutorial(), 60 * 10), "Continue ends the tutorial");
         return new Played(string.Join(",", script.Steps), string.Join(",", script.VoiceLines),
             Host.Runtime.Store.GetInt(TutorialManager.STORED_TUTORIAL_KEY), State.winningPlayer, led);
     }
-
-    /// <summary>Every run of the first match: the same steps, the same lines and the same end.</summary>
-    private const string Chain = "PlayerTurn1Step1,PlayerEndTurn,AITurn1,PlayerTurn2Step1,PlayerTurn2Step4,PlayerEndTurn,AITurn2,"
-        + "PlayerTurn3Step1,PlayerTurn3Step4,PlayerTurn3Step5,PlayerTurn3Step6,PlayerEndTurn,AITurn3,PlayerTurn4Step1,PlayerTurn4Step2,"
-        + "PlayerTurn4Step3,PlayerEndTurn,AITurn4,PlayerTurn5Step1,PlayerTurn5Step2,PlayerTurn5Step4,PlayerTurn5Step5";
 
     [Theory]
     [InlineData(1)]
@@ -194,14 +132,14 @@ public sealed class FirstMatchScreenTests : BattleScreenTest
     {
         var played = AutoPlay();
 
-        Assert.True(Chain == played.Steps, $"run {run}: {played.Steps}");
+        Assert.True(FirstMatchAutoPlayer.Chain == played.Steps, $"run {run}: {played.Steps}");
         // Every move of the player's turns, each shown by the arrow and carried with only its places lit.
         Assert.Equal(14, played.MovesLed);
         Assert.Equal(0, played.Winner);
         Assert.Equal(1, played.Flags & 1);
         Assert.False(GameShell.IsTutorial());
         Assert.Equal(GameShell.Phase.MainUI, GameShell.GetCurrentPhase());
-        Assert.Equal(Enumerable.Range(4, 19).Select(n => $"QZLW_TUT_F1_{n:D3}").Order(), played.Lines.Split(',').Order());
+        Assert.Equal(FirstMatchAutoPlayer.VoiceLines.Order(), played.Lines.Split(',').Order());
         Assert.DoesNotContain(Logs.Lines, l => l.Message.Contains("the first match makes it", StringComparison.Ordinal)
             || l.Message.StartsWith("The first match waited", StringComparison.Ordinal));
         Assert.Empty(Facade!.Posted);

@@ -270,7 +270,10 @@ public sealed partial class EndOfMatchScreen : Component
         if (commanderImage.Length > 0)
             UIServices.Content.UnloadAsset(commanderImage, OnCommanderImageLoaded);
         EventManager.Instance.Post(new MatchEvent(MatchEvent.Phase.End));
-        GameShell.GameFinished();
+        // The first match's script hears the end of the match and leads on to the main screen itself; going
+        // there now would take its screen, and the script's ending with it, before the event arrives.
+        if (!GameShell.IsTutorial())
+            GameShell.GameFinished();
         if (AccountManager.profileInfo is { } info)
             info.currentGameInstance = ProfileInfo.noGameActive;
         EventManager.Instance.RemoveListener(BaseEvent.Type.AnimationEvent, OnAnimationEvent);

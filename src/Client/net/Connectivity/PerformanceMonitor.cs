@@ -174,6 +174,9 @@ public sealed partial class PerformanceMonitor : SingletonComponent<PerformanceM
             NetworkFailure("the device reaches no network");
             return;
         }
+        // The first match is played on the device alone: nothing is sent while it runs.
+        if (Shell.GameShell.IsTutorial())
+            return;
         pingTimer += delta;
         // Not the built-in address: the first ping goes once the server-address file has been read.
         if (pingTimer >= PingDelay && BaseAddresses.IsGameSettled)

@@ -15,11 +15,13 @@ public static class FirstMatchFlag
     public const int Seed = 1;
 
     /// <summary>Marks the first match as played, in the stored flags.</summary>
-    public static void Set()
-    {
-        var store = EngineRuntime.Current.Store;
-        store.SetInt(StoreKey, store.GetInt(StoreKey) | FirstUserExperience);
-    }
+    public static void Set() => Set(EngineRuntime.Current.Store);
+
+    /// <summary>Marks the first match as played in this store, the other flags kept.</summary>
+    public static void Set(Engine.Storage.KeyValueStore store) => store.SetInt(StoreKey, store.GetInt(StoreKey) | FirstUserExperience);
+
+    /// <summary>The first match is played again at the next start, the other flags kept.</summary>
+    public static void Clear(Engine.Storage.KeyValueStore store) => store.SetInt(StoreKey, store.GetInt(StoreKey) & ~FirstUserExperience);
 
     public static bool IsSet => ShellLinks.Tutorial?.HasCompletedFirstMatch
         ?? (EngineRuntime.HasCurrent && (EngineRuntime.Current.Store.GetInt(StoreKey) & FirstUserExperience) != 0);

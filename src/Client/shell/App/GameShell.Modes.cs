@@ -54,21 +54,35 @@ public sealed partial class GameShell
             if (match is null || S.fueRuleset is null)
                 throw new InvalidOperationException("the first match or its rule set could not be read");
         });
+        // A match without its rule set could not be played to its end: it is not entered either.
+        if (match is null || S.fueRuleset is null)
+        {
+            SkipFirstMatch();
+            return;
+        }
         SetCurrentGame(match);
         Guarded("OnFUERequestLoaded FUE game init", () => InitGame(match!, S.fueRuleset!));
         Guarded("OnFUERequestLoaded FUE BeginTutorial", tutorial.BeginTutorial);
         if (S.theGame is null)
         {
-            // Entering the first match without one would leave its screen with nothing to show; it is
-            // marked as played, so that no later start tries it again.
-            GameDebug.Error("The first match could not be made: it is skipped and the normal game goes on");
-            FirstMatchFlag.Set();
-            S.gameMode = GameMode.Normal;
-            ToMainScreen();
+            SkipFirstMatch();
             return;
         }
         UIStateManager.Instance.SetState(UIState.State.Game_FUE);
         SetPhase(Phase.FUE_Game);
+    }
+
+    /// <summary>
+    /// Entering a first match that cannot be made would leave its screen with nothing to play; it is marked
+    /// as played, so that no later start tries it again, and the normal game goes on.
+    /// </summary>
+    private static void SkipFirstMatch()
+    {
+        GameDebug.Error("The first match could not be made: it is skipped and the normal game goes on");
+        FirstMatchFlag.Set();
+        S.fueRuleset = null;
+        S.gameMode = GameMode.Normal;
+        ToMainScreen();
     }
 
     private static void Guarded(string step, Action action)

@@ -33,6 +33,12 @@ public sealed class StartupUI : BaseUI
     /// <summary>The logo clip has finished or is not waited for.</summary>
     public bool IsLogoSplashDone => _complete;
 
+    /// <summary>
+    /// The start-up shows no pieces, and it goes only once the next screen has loaded: the first match's
+    /// board and hand may stand by then.
+    /// </summary>
+    protected override bool HoldsPieces => false;
+
     protected override void OnBegin()
     {
         base.OnBegin();

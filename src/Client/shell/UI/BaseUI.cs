@@ -46,8 +46,12 @@ public class BaseUI : Component
         UIManager.RemoveErrorModalCallback(ShowErrorModal);
         if (ReferenceEquals(activeUI.Value, this))
             activeUI.Value = null;
-        UIServices.DestroyAllTokens?.Invoke();
+        if (HoldsPieces)
+            UIServices.DestroyAllTokens?.Invoke();
     }
+
+    /// <summary>Whether the card pieces go with this view; a view that never shows any leaves those of the screen after it.</summary>
+    protected virtual bool HoldsPieces => true;
 
     /// <summary>Hides the view's panels; views that have panels override it.</summary>
     public virtual void HideUI()

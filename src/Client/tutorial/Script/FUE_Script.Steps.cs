@@ -118,15 +118,15 @@ public sealed partial class FUE_Script
     {
         Begun(nameof(PlayerTurn1Step1));
         yield return Seconds(5f);
-        Show(handFX2, true);
-        Show(handFX3, true);
+        ShowUnderHandCard(handFX2, 0);
+        ShowUnderHandCard(handFX3, 1);
         Line(5);
         Tip(0);
         yield return UntilLineEnds();
         yield return Seconds(2.5f);
         Show(handFX2, false);
         Show(handFX3, false);
-        Show(handFX, true);
+        ShowUnderCard(handFX, 1);
         Line(6);
         Close();
         Tip(1);

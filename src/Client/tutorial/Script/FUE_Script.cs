@@ -14,6 +14,9 @@ public sealed partial class FUE_Script : BaseGameScript
     public const string VoiceLinePrefix = "QZLW_TUT_F1_";
     public const string TipPrefix = "Tutorial:FUE_Tip";
 
+    /// <summary>The advisor's voice of the first match: its lines as one audio group.</summary>
+    public const string FUE_VoiceOverBlueprintName = "FUE_VoiceOver";
+
     private const int P = FirstMatchBoard.PlayerIndex;
     private const int AI = FirstMatchBoard.OpponentIndex;
     private const int Commander = 0;
@@ -40,6 +43,7 @@ public sealed partial class FUE_Script : BaseGameScript
     public const string HandEffect3Name = "FX_Hand03";
 
     private FUE_GameUI? gameUI;
+    private AudioGroup? vo_Group;
     private PlaySoundResult? line;
     private bool animationStarted;
     private Node? buttonFX;
@@ -52,6 +56,12 @@ public sealed partial class FUE_Script : BaseGameScript
     /// <summary>The voice lines asked for, in order.</summary>
     public List<string> VoiceLines { get; } = new();
 
+    /// <summary>The voice lines that the audio started, in order (a missing or muted one is not among them).</summary>
+    public List<string> LinesPlayed { get; } = new();
+
+    /// <summary>The advisor's voice group, once its asset has loaded under the screen.</summary>
+    public AudioGroup? VoiceGroup => vo_Group;
+
     /// <summary>The steps begun, in order.</summary>
     public List<string> Steps { get; } = new();
 
@@ -61,6 +71,7 @@ public sealed partial class FUE_Script : BaseGameScript
     {
         base.GameUIReady();
         gameUI = GameShell.Instance?.World?.FindComponent<FUE_GameUI>();
+        UIServices.Content.LoadAsset(FUE_VoiceOverBlueprintName, OnVoiceOverLoaded);
         if (game is not null)
             FirstMatchBoard.Prepare(game, GameShell.GetCurrentRuleset(), GameShell.RNG());
         handFX = gameUI?.Node.FindChild(HandEffectName);
@@ -77,11 +88,46 @@ public sealed partial class FUE_Script : BaseGameScript
             node.SetActive(shown);
     }
 
+    /// <summary>A hand glow shown under the hand's card at that place from the left, wherever the hand has laid it out.</summary>
+    private void ShowUnderHandCard(Node? glow, int place)
+    {
+        var hand = gameUI?.PlayerHands?.LocalHand.Hand;
+        if (glow.Alive() && hand is not null && place < hand.Count)
+        {
+            var card = hand.OrderBy(p => p.Transform.Position.X).ElementAt(place).Transform.Position;
+            var at = glow.Transform.Position;
+            glow.Transform.Position = new System.Numerics.Vector3(card.X, at.Y, at.Z);
+        }
+        Show(glow, true);
+    }
+
+    /// <summary>A hand glow shown under a card of the player's hand.</summary>
+    private void ShowUnderCard(Node? glow, int cardId)
+    {
+        var hand = gameUI?.PlayerHands?.LocalHand.Hand;
+        var place = hand?.OrderBy(p => p.Transform.Position.X).ToList().FindIndex(p => p.GetCard()?.instanceId == cardId) ?? -1;
+        if (place >= 0)
+            ShowUnderHandCard(glow, place);
+        else
+            Show(glow, true);
+    }
+
     private static void Destroy(ref Node? effect)
     {
         if (effect.Alive())
             EngineRuntime.Current.World.Destroy(effect);
         effect = null;
+    }
+
+    private void OnVoiceOverLoaded(object? asset)
+    {
+        if (asset is not Node template || gameUI?.World is not { } world)
+        {
+            GameDebug.Warning("The first match's voice {0} did not load", FUE_VoiceOverBlueprintName);
+            return;
+        }
+        var voice = world.Instantiate(template, gameUI.Node);
+        vo_Group = voice.GetComponent<AudioGroup>();
     }
 
     public override void GameUIInit() => StartStep(PlayerTurn1Step1);
@@ -159,6 +205,8 @@ public sealed partial class FUE_Script : BaseGameScript
         var name = VoiceLinePrefix + number.ToString("D3", System.Globalization.CultureInfo.InvariantCulture);
         VoiceLines.Add(name);
         line = AudioManager.PlaySound(name);
+        if (LinePlays)
+            LinesPlayed.Add(name);
     }
 
     /// <summary>A missing or muted line counts as not playing.</summary>

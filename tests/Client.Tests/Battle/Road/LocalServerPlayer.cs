@@ -11,9 +11,13 @@ namespace CardClient.Tests.Battle.Road;
 /// <summary>What a whole match against the local server needs of the client before the Battle button: a signed-in player, the account service's settings and the address file.</summary>
 internal static class LocalServerPlayer
 {
-    /// <summary>A player of the server with a live session, held on the client as a finished sign-in leaves it.</summary>
+    /// <summary>
+    /// A player of the server with a live session, held on the client as a finished sign-in leaves it, on a
+    /// device that has played the first match (so its start-up goes on to the main screen).
+    /// </summary>
     public static void SignIn(LocalGameServer server, string callSign)
     {
+        CardClient.Shell.FirstMatchFlag.Set();
         var account = server.State.AddAccount(authId: "member-" + callSign, password: "token");
         server.State.Change(account, a =>
         {

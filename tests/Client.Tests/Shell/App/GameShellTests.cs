@@ -318,14 +318,20 @@ public sealed class GameShellTests : ShellTest
         Assert.Equal(Enumerable.Range(0, 8).Select(_ => fixedSeed.RandomValue(0, 1000)), Enumerable.Range(0, 8).Select(_ => GameShell.RNG().RandomValue(0, 1000)));
     }
 
-    [Fact]
-    public void A_first_match_that_cannot_be_made_is_skipped_for_good_and_the_normal_game_goes_on()
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void A_first_match_that_cannot_be_made_is_skipped_for_good_and_the_normal_game_goes_on(bool matchRead, bool rulesRead)
     {
-        var (_, rules) = ShippedFirstMatch();
-        ShellLinks.Tutorial = new FirstMatchDouble(null, rules);
+        var (match, rules) = ShippedFirstMatch();
+        var tutorial = new FirstMatchDouble(matchRead ? match : null, rulesRead ? rules : null);
+        ShellLinks.Tutorial = tutorial;
 
         GameShell.ChangeGameMode(GameShell.GameMode.Tutorial);
 
+        // No script is begun for a match that is not entered.
+        Assert.Equal(0, tutorial.Begun);
+        Assert.NotSame(match, GameShell.TheGame());
         Assert.False(GameShell.IsTutorial());
         Assert.Equal(GameShell.Phase.MainUI, GameShell.GetCurrentPhase());
         Assert.Equal(FirstMatchFlag.FirstUserExperience, Host.Runtime.Store.GetInt(FirstMatchFlag.StoreKey) & FirstMatchFlag.FirstUserExperience);

@@ -34,10 +34,7 @@ public sealed class SeamWalkTests : ShellRoadTest
     /// <summary>Seams of parts of the client that do not exist yet: the issue that fills each, by its subject.</summary>
     private static readonly Dictionary<string, string> OpenUntil = new()
     {
-        ["ShellLinks.Tutorial"] = FirstMatch,
     };
-
-    private const string FirstMatch = "issue 49, the first match: the scripted first match and its server stand-in";
 
     [Fact]
     public void The_running_client_leaves_no_seam_on_its_stand_in()

@@ -47,9 +47,9 @@ public sealed class StartupRoadTests : ShellRoadTest
         }
     }
 
-    private StartupWatch BootWatched()
+    private StartupWatch BootWatched(bool storeAsIs = false)
     {
-        Boot();
+        Boot(storeAsIs: storeAsIs);
         var node = new Node("StartupWatch", Host.World.ActiveScene);
         Host.World.KeepAcrossLoads(node);
         return node.AddComponent<StartupWatch>();
@@ -59,8 +59,10 @@ public sealed class StartupRoadTests : ShellRoadTest
     public void Launch_reaches_the_main_screen_after_the_hold_and_the_logo_with_the_tables_loaded()
     {
         SignIn();
-        var watch = BootWatched();
+        var watch = BootWatched(storeAsIs: true);
 
+        RunIntoFirstMatch();
+        FinishFirstMatch();
         RunToMainScreen();
 
         var shell = GameShell.Instance!;
@@ -82,9 +84,8 @@ public sealed class StartupRoadTests : ShellRoadTest
         Assert.Equal(UIMode.MainUI, UIManager.CurrentMode());
         Assert.Equal("MainUI(Clone)", UIManager.CurrentUI!.Name);
         Assert.False(Reader.Find("UIManager/StartupUI").Alive());
-        foreach (var line in new[] { "UI State Starting: Startup", "UI State Starting: Main", "Main screen reached " })
+        foreach (var line in new[] { "UI State Starting: Startup", "Setting GameMode: Tutorial", "UI State Starting: Game_FUE", "UI State Starting: Main", "Main screen reached " })
             Assert.True(Logs.Has(LogLevel.Info, line), line);
-        Assert.True(Logs.Has(LogLevel.Info, "there is no first-match tutorial yet: the start-up goes to the main screen"));
 
         // The rule set needs the signed-in session; it arrives on the first ask and stays.
         Assert.Null(GameShell.GetCurrentRuleset());
@@ -116,7 +117,7 @@ public sealed class StartupRoadTests : ShellRoadTest
     [Fact]
     public void The_logo_ends_its_wait_only_on_a_clip_complete_from_its_own_nodes_and_stays_up()
     {
-        Boot();
+        Boot(storeAsIs: true);
         RunUntil(() => Startup?.View is not null && Reader.IsShown("UIManager/StartupUI/Canvas/LogoSplash"), "the logo");
         var view = Startup!.View!;
 
@@ -134,12 +135,10 @@ public sealed class StartupRoadTests : ShellRoadTest
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void Every_frame_from_the_first_to_the_main_screen_shows_the_logo_the_bar_or_the_main_screen(bool firstMatchPlayed)
+    public void Every_frame_from_the_first_to_the_main_screen_or_the_first_match_shows_the_logo_the_bar_or_that_screen(bool firstMatchPlayed)
     {
-        if (firstMatchPlayed)
-            Host.Runtime.Store.SetInt(FirstMatchFlag.StoreKey, FirstMatchFlag.FirstUserExperience);
         SignIn();
-        Boot();
+        Boot(storeAsIs: !firstMatchPlayed);
         var blank = new List<int>();
         var frame = 0;
 
@@ -148,8 +147,8 @@ public sealed class StartupRoadTests : ShellRoadTest
         {
             if (frame++ > 1 && !ShowsSomething())
                 blank.Add(frame);
-            return IsOnMainScreen;
-        }, "the main screen");
+            return firstMatchPlayed ? IsOnMainScreen : IsInFirstMatch;
+        }, firstMatchPlayed ? "the main screen" : "the first match");
 
         Assert.True(blank.Count == 0, $"frames with nothing to see: {string.Join(", ", blank)}");
         Assert.True(UIManager.CurrentUI!.ActiveInHierarchy);
@@ -263,10 +262,10 @@ public sealed class StartupRoadTests : ShellRoadTest
     [Fact]
     public void A_logo_whose_clip_never_ends_is_ended_by_its_time_limit_with_a_warning()
     {
-        var watch = BootWatched();
+        var watch = BootWatched(storeAsIs: true);
         Host.World.Destroy(Reader.Get("UIManager/StartupUI/Canvas/LogoSplash").GetComponent<CardClient.Engine.Animation.AnimController>());
 
-        RunToMainScreen();
+        RunIntoFirstMatch();
 
         // The start-up view's limit is 3 s of real time from its first frame; the hold counts from that frame's end.
         Assert.True(Logs.Has(LogLevel.Warning, "The logo splash sent no ClipComplete within 3 s"));

@@ -105,6 +105,8 @@ public sealed class GuildDialogTests : SocialScreenTest
         OpenMenu();
         Answer("guildapi/guilds", 500, "down", "GET");
         OpenFinder();
+        // A search typed while the opening one is on its way cancels it, perhaps before it is sent: wait for it first.
+        RunUntil(() => !FindGuildDialog.IsSearchPending && Searches().Count == 1, "the opening search");
         TypeInto(Finder + "/Panel/Search", "red", enter: true);
         RunUntil(() => !FindGuildDialog.IsSearchPending && Searches().Count >= 2, "the failed search");
         Assert.Empty(ShownRows());

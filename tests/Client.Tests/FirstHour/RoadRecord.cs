@@ -1,0 +1,58 @@
+using System.Globalization;
+using System.Text;
+
+namespace CardClient.Tests.FirstHour;
+
+/// <summary>One step of the road: how long it took and the client's frames while it ran.</summary>
+public sealed record StepRecord(string Name, TimeSpan Took, FrameStats Frames)
+{
+    public double Median => Percentile(Frames.CpuMilliseconds, 0.5);
+
+    public double P99 => Percentile(Frames.CpuMilliseconds, 0.99);
+
+    public double Worst => Frames.CpuMilliseconds.Count == 0 ? 0 : Frames.CpuMilliseconds.Max();
+
+    public static double Percentile(IReadOnlyList<double> values, double rank)
+    {
+        if (values.Count == 0)
+            return 0;
+        var sorted = values.OrderBy(v => v).ToArray();
+        return sorted[Math.Clamp((int)Math.Ceiling(rank * sorted.Length) - 1, 0, sorted.Length - 1)];
+    }
+}
+
+/// <summary>The figures of a whole road, step by step and over all of it, as a text a person reads.</summary>
+public sealed class RoadRecord
+{
+    private readonly List<StepRecord> _steps = new();
+
+    public IReadOnlyList<StepRecord> Steps => _steps;
+
+    public void Add(StepRecord step) => _steps.Add(step);
+
+    public string Report(string title, IEnumerable<string> errorLines)
+    {
+        var text = new StringBuilder();
+        text.AppendLine(CultureInfo.InvariantCulture, $"{title} (nproc {Environment.ProcessorCount})");
+        text.AppendLine("step | seconds | frames | CPU/frame median ms | p99 ms | worst ms | longest frame ms | working set MB | peak MB");
+        foreach (var s in _steps)
+        {
+            text.AppendLine(CultureInfo.InvariantCulture,
+                $"{s.Name} | {s.Took.TotalSeconds:F1} | {s.Frames.CpuMilliseconds.Count} | {s.Median:F2} | {s.P99:F2} | {s.Worst:F1} | {s.Frames.LongestFrameMilliseconds:F0} | {s.Frames.WorkingSetMegabytes:F0} | {s.Frames.PeakWorkingSetMegabytes:F0}");
+        }
+        var all = _steps.SelectMany(s => s.Frames.CpuMilliseconds).ToArray();
+        // The first step holds the start-up (the window, the bundles): its long frames are the start's.
+        var afterStart = _steps.Skip(1).ToArray();
+        text.AppendLine(CultureInfo.InvariantCulture,
+            $"whole road: {_steps.Sum(s => s.Took.TotalSeconds):F0} s, {all.Length} frames, CPU/frame median {StepRecord.Percentile(all, 0.5):F2} ms, p99 {StepRecord.Percentile(all, 0.99):F2} ms");
+        text.AppendLine(CultureInfo.InvariantCulture,
+            $"worst step median {(_steps.Count == 0 ? 0 : _steps.Max(s => s.Median)):F2} ms, worst step p99 {(_steps.Count == 0 ? 0 : _steps.Max(s => s.P99)):F2} ms, "
+            + $"longest frame after start-up {(afterStart.Length == 0 ? 0 : afterStart.Max(s => s.Frames.LongestFrameMilliseconds)):F0} ms, "
+            + $"peak working set {(_steps.Count == 0 ? 0 : _steps.Max(s => s.Frames.PeakWorkingSetMegabytes)):F0} MB");
+        var errors = errorLines.ToList();
+        text.AppendLine(CultureInfo.InvariantCulture, $"error lines in the client's log: {errors.Count}");
+        foreach (var line in errors.Take(20))
+            text.AppendLine("  " + line);
+        return text.ToString();
+    }
+}
