@@ -216,6 +216,15 @@ public sealed class FirstMatchScreenTests : BattleScreenTest
     }
 
     [Fact]
+    public void The_shipped_screen_carries_the_first_match_s_event_handler_in_place_of_the_normal_one()
+    {
+        ShowFirstMatch();
+
+        var handler = Assert.Single(Screen.Node.GetComponents<CardClient.Match.GameEventLogHandler>());
+        Assert.IsType<FUE_GameEventLogHandler>(handler);
+    }
+
+    [Fact]
     public void A_reload_is_refused_and_a_pause_changes_nothing()
     {
         ShowFirstMatch();
