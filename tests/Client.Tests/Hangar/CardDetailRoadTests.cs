@@ -302,6 +302,26 @@ public sealed class CardDetailRoadTests : HangarRoadTest
     }
 
     [Fact]
+    public void The_copys_traits_show_beside_it_and_a_card_without_any_shows_none()
+    {
+        ToHangar();
+        TapStack(StackOf(201));
+        RunSeconds(1f);
+
+        var stealth = Reader.Get(View + "/TraitPanels/Trait0");
+        Assert.True(stealth.ActiveInHierarchy);
+        Assert.Equal("STEALTH", Reader.Text(View + "/TraitPanels/Trait0/Header")!.ToUpperInvariant());
+        Assert.Equal(1f, Reader.Get(View + "/TraitPanels").GetComponent<CanvasGroup>()!.Alpha, 2);
+        Assert.True(Reader.Rect(View + "/TraitPanels/Trait0") is var panel && panel.X + panel.Width <= Reader.Rect(View + "/Navigation/PrevButton").X + 1f);
+
+        Reader.Click(HangarCanvas + "/TopBar/BackButton");
+        RunUntil(() => Hangar!.CurrentMode == HangarMain.Mode.CollectionView, "the collection");
+        TapStack(StackOf(210));
+        RunSeconds(1f);
+        Assert.False(Shown(View + "/TraitPanels/Trait0"));
+    }
+
+    [Fact]
     public void With_no_xp_boosts_the_button_offers_the_store_and_yes_goes_there()
     {
         ToHangar();
