@@ -30,6 +30,17 @@ public sealed class StoreScreenTests : HangarRoadTest
 
     private bool IsStoreShown => States.CurrentState is StoreUIState { IsLoaded: true } && !States.LoadingScreenVisible && StoreScreen is not null;
 
+    /// <summary>
+    /// The menu of a new player once the catalogue asked for after sign-in has come: the menu's store guide
+    /// then stands over the menu, and a fault scripted afterwards meets only the store screen's own download.
+    /// </summary>
+    private void ToStoreMenu()
+    {
+        ToMenu();
+        RunUntil(() => CataloguesAsked == 1 && StoreManager.Instance.HasCatalogue, "the catalogue after sign-in");
+        Host.RunFrames(2);
+    }
+
     /// <summary>The menu's Store button pressed and the store waited for until its catalogue has been answered.</summary>
     private void OpenStore()
     {
@@ -51,9 +62,8 @@ public sealed class StoreScreenTests : HangarRoadTest
     [Fact]
     public void The_25_token_pack_bought_by_clicks_is_confirmed_charged_once_and_the_tokens_count_down_to_what_is_left()
     {
-        ToMenu();
         // The catalogue comes after sign-in, for the menu's guide, and again as the store opens.
-        RunUntil(() => CataloguesAsked == 1, "the catalogue after sign-in");
+        ToStoreMenu();
         OpenStore();
         Assert.Equal(2, CataloguesAsked);
         Assert.Equal("BOOSTER PACK", Reader.Text(TokenOffer + "/Name"));
@@ -108,7 +118,7 @@ public sealed class StoreScreenTests : HangarRoadTest
     [InlineData(25, true)]
     public void Tokens_below_the_price_show_insufficient_funds_and_send_nothing_while_the_exact_price_asks_to_confirm(int tokens, bool confirms)
     {
-        ToMenu();
+        ToStoreMenu();
         SetTokens(tokens);
         OpenStore();
 
@@ -138,7 +148,7 @@ public sealed class StoreScreenTests : HangarRoadTest
     [Fact]
     public void While_a_purchase_is_pending_the_blocker_takes_a_second_press_and_only_one_purchase_is_sent()
     {
-        ToMenu();
+        ToStoreMenu();
         Script("purchase", new RouteFault { Hold = true }, "POST");
         OpenStore();
 
@@ -173,7 +183,7 @@ public sealed class StoreScreenTests : HangarRoadTest
     [MemberData(nameof(FailedPurchases))]
     public void A_purchase_that_fails_says_purchase_incomplete_and_leaves_the_tokens_shown(RouteFault fault)
     {
-        ToMenu();
+        ToStoreMenu();
         Script("purchase", fault, "POST");
         OpenStore();
 
@@ -204,7 +214,7 @@ public sealed class StoreScreenTests : HangarRoadTest
     [MemberData(nameof(EmptyCatalogues))]
     public void An_empty_or_failed_catalogue_shows_no_offers_and_says_which(RouteFault fault, string text)
     {
-        ToMenu();
+        ToStoreMenu();
         Script("product", fault, "GET");
         Reader.Click(MenuPath + "/StoreButton");
         RunUntil(() => IsStoreShown, "the store");
@@ -228,7 +238,7 @@ public sealed class StoreScreenTests : HangarRoadTest
     [Fact]
     public void The_real_money_offer_shows_its_own_currency_and_is_not_sold_on_the_desktop()
     {
-        ToMenu();
+        ToStoreMenu();
         OpenStore();
 
         Assert.Equal("BOOSTER BUNDLE", Reader.Text(CashOffer + "/Name"));
