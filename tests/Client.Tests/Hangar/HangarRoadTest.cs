@@ -40,12 +40,17 @@ public abstract class HangarRoadTest : MainScreenTest
     protected string SessionId => AccountManager.profile!.sessionId!;
 
     /// <summary>
-    /// The menu of a signed-in player, the intro seen and the hangar's guide done (it would cover the hangar
-    /// until the boosters are opened); the account's session state and details as a sign-in leaves them.
+    /// The menu of a signed-in player, the intro seen; the account's session state and details as a sign-in
+    /// leaves them. A returning player, its menu guides done, unless <paramref name="newPlayer"/>: then only
+    /// the hangar's guide is done (it would cover the hangar until the boosters are opened), and the store's
+    /// guide stands over the menu once the catalogue has come.
     /// </summary>
-    protected void ToMenu(string callSign = "Ace")
+    protected void ToMenu(string callSign = "Ace", bool newPlayer = false)
     {
-        TutorialManager.SetCompletedTutorial(Tutorials.HangarTutorial);
+        if (newPlayer)
+            TutorialManager.SetCompletedTutorial(Tutorials.HangarTutorial);
+        else
+            MenuGuidesDone.Set();
         HoldSignedIn(callSign);
         MainMenuUI.IntroPlayed = true;
         ShowMainScreen();

@@ -36,7 +36,7 @@ public sealed class StoreScreenTests : HangarRoadTest
     /// </summary>
     private void ToStoreMenu()
     {
-        ToMenu();
+        ToMenu(newPlayer: true);
         RunUntil(() => CataloguesAsked == 1 && StoreManager.Instance.HasCatalogue, "the catalogue after sign-in");
         Host.RunFrames(2);
     }

@@ -1,6 +1,7 @@
 using CardClient.LocalServer;
 using CardClient.LocalServer.Chat;
 using CardClient.Tests.Battle.Road;
+using CardClient.Tests.Support;
 
 namespace CardClient.Tests.Social;
 
@@ -28,6 +29,8 @@ public abstract class TwoClientsTest : IDisposable
         LocalServerPlayer.Resources(Server, resources);
         PeerProcess Start(string name)
         {
+            // Both are players who have been here before: no guide covers their menus.
+            MenuGuidesDone.InDataFolder(Path.Combine(_folder, name));
             var peer = new PeerProcess(name, PeerProcess.Dll(), addresses, Path.Combine(_folder, name), "device-" + name, "180", resources);
             _peers.Add(peer);
             return peer;

@@ -1,3 +1,4 @@
+using CardClient.Engine.Storage;
 using CardClient.Tutorial;
 
 namespace CardClient.Tests.Support;
@@ -12,4 +13,13 @@ public static class MenuGuidesDone
     public const Tutorials Flags = Tutorials.StoreTutorial | Tutorials.HangarTutorial | Tutorials.BattleTutorial;
 
     public static void Set() => TutorialManager.SetCompletedTutorial(Flags);
+
+    /// <summary>The same for a client started on a data folder of its own: its stored flags before it starts, the others kept.</summary>
+    public static void InDataFolder(string folder)
+    {
+        Directory.CreateDirectory(folder);
+        var store = new KeyValueStore(Path.Combine(folder, Engine.EngineRuntime.StoreFileName));
+        store.SetInt(TutorialManager.STORED_TUTORIAL_KEY, store.GetInt(TutorialManager.STORED_TUTORIAL_KEY) | (int)Flags);
+        store.Save();
+    }
 }
