@@ -34,7 +34,7 @@ public static class ClientWiring
         Menu.MenuLinks.StoreHasCatalogue = static () => Hangar.StoreManager.Instance.Products.Count > 0;
         AccountManager.OnAccountUpdate.Subscribe(static () =>
         {
-            Hangar.StoreManager.Instance.Start(static () => Menu.MenuLinks.CatalogueArrived?.Invoke());
+            Hangar.StoreManager.Instance.Start(static () => Menu.MenuLinks.CatalogueArrived.Fire());
             Hangar.StoreManager.Instance.SubmitKeptReceipts();
         });
         ShellLinks.StartAttribution = static node => node.GetComponent<CCGAttribution>()?.StartAttribution();

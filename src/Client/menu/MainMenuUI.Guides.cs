@@ -45,9 +45,11 @@ public sealed partial class MainMenuUI
         }
     }
 
+    // The store's guide leaves the player only the Store button, to buy the store guide's offer: tokens that
+    // cannot pay for it would send the player back and forth between the two screens, so the menu stays free.
     private bool StoreGuideDue =>
         !TutorialManager.HasCompletedTutorial(Tutorials.StoreTutorial)
-        && (AccountManager.profile?.details?.Tokens ?? PlayerProfileNone) >= StoreGuideTokens
+        && (AccountManager.profile?.details?.Tokens ?? PlayerProfileNone) >= Math.Max(StoreGuideTokens, Hangar.StoreUI.GuideOfferTokens)
         && (MenuLinks.StoreHasCatalogue?.Invoke() ?? false);
 
     /// <summary>

@@ -128,7 +128,7 @@ public sealed partial class MainMenuUI : Component
             _intro.ShowColossar();
         CheckTutorialStatus(null, null);
         // The catalogue may come after the menu: the store's guide waits for it.
-        MenuLinks.CatalogueArrived = OnCatalogueArrived;
+        MenuLinks.CatalogueArrived.Subscribe(OnCatalogueArrived);
         MenuLinks.Inbox?.Subscribe(UpdateChatNoticeBadge);
         UpdateChatNoticeBadge();
         StartRoutine(RequestGuildInfo());
@@ -142,8 +142,7 @@ public sealed partial class MainMenuUI : Component
         if (TalkBubbleObject.Alive())
             TalkBubbleObject.Hide();
         MenuLinks.Inbox?.Unsubscribe(UpdateChatNoticeBadge);
-        if (MenuLinks.CatalogueArrived == (Action)OnCatalogueArrived)
-            MenuLinks.CatalogueArrived = null;
+        MenuLinks.CatalogueArrived.Unsubscribe(OnCatalogueArrived);
         GuildManager.Instance?.OnGuildChanged.Unsubscribe(ShowGuild);
     }
 

@@ -22,15 +22,15 @@ public static class MenuLinks
     private static readonly RunScoped<IMenuInbox?> inbox = new(() => null);
     private static readonly RunScoped<Func<bool>?> storeHasCatalogue = new(() => null);
     private static readonly RunScoped<Action?> bootMissions = new(() => null);
-    private static readonly RunScoped<Action?> catalogueArrived = new(() => null);
+    private static readonly RunScoped<SafeEvent> catalogueArrived = new(() => new SafeEvent());
 
     public static IMenuInbox? Inbox { get => inbox.Value; set => inbox.Value = value; }
 
     /// <summary>The store shows a downloaded catalogue, not placeholder products; without a store, it does not.</summary>
     public static Func<bool>? StoreHasCatalogue { get => storeHasCatalogue.Value; set => storeHasCatalogue.Value = value; }
 
-    /// <summary>Told by the store when its catalogue has arrived; the shown menu sets it to look at its guides again.</summary>
-    public static Action? CatalogueArrived { get => catalogueArrived.Value; set => catalogueArrived.Value = value; }
+    /// <summary>Fired when the store's catalogue has arrived; the shown menu listens, to look at its guides again.</summary>
+    public static SafeEvent CatalogueArrived => catalogueArrived.Value;
 
     /// <summary>Boots the mission client once the session information has arrived.</summary>
     public static Action? BootMissions { get => bootMissions.Value; set => bootMissions.Value = value; }

@@ -22,6 +22,9 @@ public sealed class HangarGuideTests : HangarRoadTest
     private void ToHangarWith(Tutorials cleared, string? packs = null)
     {
         ToMenu();
+        // The menu looks at its guides again when the catalogue asked for after sign-in comes: it has come
+        // before the flags change, so no guide rises under the pointer as Hangar is pressed.
+        RunUntil(() => StoreManager.Instance.HasCatalogue, "the catalogue after sign-in");
         TutorialManager.MarkAllTutorialsComplete();
         TutorialManager.ClearCompletedTutorial(cleared);
         if (packs is not null)

@@ -37,8 +37,11 @@ public sealed class MainMenuTests : MainScreenTest
     {
         // tokens, real catalogue, flags done, bubble key, voice line, button above the overlay, battle highlight
         { 9, true, Tutorials.None, "Tutorial:FUE_PlayBattle", "PlayBattle", null, true },
-        { 10, true, Tutorials.None, "Tutorial:FUE_OpenStore", "OpenStore", "StoreButton", false },
-        { 10, false, Tutorials.None, "Tutorial:FUE_PlayBattle", "PlayBattle", null, true },
+        // Tokens short of the store guide's 25-token offer: the menu is not shut behind its Store button.
+        { 10, true, Tutorials.None, "Tutorial:FUE_PlayBattle", "PlayBattle", null, true },
+        { 24, true, Tutorials.None, "Tutorial:FUE_PlayBattle", "PlayBattle", null, true },
+        { 25, true, Tutorials.None, "Tutorial:FUE_OpenStore", "OpenStore", "StoreButton", false },
+        { 25, false, Tutorials.None, "Tutorial:FUE_PlayBattle", "PlayBattle", null, true },
         { 0, false, Tutorials.StoreTutorial, "Tutorial:FUE_OpenHangar", "OpenHangar", "HangarButton", false },
         { 50, true, Tutorials.StoreTutorial, "Tutorial:FUE_OpenHangar", "OpenHangar", "HangarButton", false },
         { 50, true, Tutorials.StoreTutorial | Tutorials.HangarTutorial, "Tutorial:FUE_PlayBattle", "PlayBattle", null, true },

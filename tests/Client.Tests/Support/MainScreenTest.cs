@@ -100,7 +100,7 @@ public abstract class MainScreenTest : ShellRoadTest
     /// <summary>
     /// A player who has been here before: the account service's member, stored on this device as the SDK
     /// stores a sign-in, and the game server's account of that member with its call sign; the device has
-    /// seen the account's details and the account has been set up.
+    /// seen the account's details, the account has been set up and its menu guides are done.
     /// </summary>
     protected ServerAccount ReturningPlayer(string callSign, string avatar = "avatar_02")
     {
@@ -115,7 +115,7 @@ public abstract class MainScreenTest : ShellRoadTest
             a.AvatarId = avatar;
         });
         Host.Runtime.Store.SetInt(MainUI.PlayerPrefsInitializedKey, 1);
-        TutorialManager.SetCompletedTutorial(Tutorials.AccountSetup | Tutorials.BattleTutorial);
+        TutorialManager.SetCompletedTutorial(Tutorials.AccountSetup | MenuGuidesDone.Flags);
         return account;
     }
 
