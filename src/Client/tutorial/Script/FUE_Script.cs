@@ -73,7 +73,11 @@ public sealed partial class FUE_Script : BaseGameScript
         gameUI = GameShell.Instance?.World?.FindComponent<FUE_GameUI>();
         UIServices.Content.LoadAsset(FUE_VoiceOverBlueprintName, OnVoiceOverLoaded);
         if (game is not null)
+        {
             FirstMatchBoard.Prepare(game, GameShell.GetCurrentRuleset(), GameShell.RNG());
+            // The player sees the opponent's hand and deck as a server shows them: backs, until played.
+            Moves?.HideFrom(P);
+        }
         handFX = gameUI?.Node.FindChild(HandEffectName);
         handFX2 = gameUI?.Node.FindChild(HandEffect2Name);
         handFX3 = gameUI?.Node.FindChild(HandEffect3Name);
