@@ -92,16 +92,12 @@ public sealed partial class FUE_Script : BaseGameScript
             node.SetActive(shown);
     }
 
-    /// <summary>A hand glow shown under the hand's card at that place from the left, wherever the hand has laid it out.</summary>
+    /// <summary>A hand glow shown around the hand's card at that place from the left, at that card's place wherever the hand has laid it out.</summary>
     private void ShowUnderHandCard(Node? glow, int place)
     {
         var hand = gameUI?.PlayerHands?.LocalHand.Hand;
         if (glow.Alive() && hand is not null && place < hand.Count)
-        {
-            var card = hand.OrderBy(p => p.Transform.Position.X).ElementAt(place).Transform.Position;
-            var at = glow.Transform.Position;
-            glow.Transform.Position = new System.Numerics.Vector3(card.X, at.Y, at.Z);
-        }
+            glow.Transform.Position = hand.OrderBy(p => p.Transform.Position.X).ElementAt(place).Transform.Position;
         Show(glow, true);
     }
 
