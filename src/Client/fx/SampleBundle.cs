@@ -9,8 +9,8 @@ namespace CardClient.Fx;
 
 /// <summary>
 /// Opens a bundle straight from its source folder shipped beside the program ("SampleBundles/{name}"), for
-/// the sample screens that are shown without a content host. Image descriptions are drawn as the content
-/// tool draws them; sounds are not generated, so bundles with tones cannot be opened so.
+/// the sample screens that are shown without a content host. Image and sound descriptions are made into
+/// their PNG and WAV as the content tool makes them.
 /// </summary>
 internal static class SampleBundle
 {
@@ -33,27 +33,43 @@ internal static class SampleBundle
         return new AssetBundle(new BundleFileContents(name, entries), runtime.Bundles);
     }
 
-    /// <summary>The stored entry of a source file: an image description becomes its PNG; a faulty one is left out (logged).</summary>
+    /// <summary>
+    /// The stored entry of a source file: an image description becomes its PNG and a sound description its
+    /// WAV, as the content tool makes them; a faulty one is left out (logged).
+    /// </summary>
     private static BundleFileEntry? Entry(string bundle, string file, byte[] bytes)
     {
-        if (!file.EndsWith(ImageDescription.Ending, StringComparison.Ordinal))
-            return new BundleFileEntry($"Assets/{bundle}/{file}", bytes);
+        if (file.EndsWith(ImageDescription.Ending, StringComparison.Ordinal))
+        {
+            return Generated(bundle, file, bytes, ImageDescription.Ending, ".png", "image description", "drawn",
+                (root, fault) => ImageDescription.Draw(root, fault) is { } image ? PngEncoder.Encode(image.Width, image.Height, image.Pixels) : null);
+        }
+        if (file.EndsWith(ToneDescription.Ending, StringComparison.Ordinal))
+            return Generated(bundle, file, bytes, ToneDescription.Ending, ".wav", "sound description", "rendered", ToneDescription.Render);
+        return new BundleFileEntry($"Assets/{bundle}/{file}", bytes);
+    }
+
+    private static BundleFileEntry? Generated(string bundle, string file, byte[] bytes, string ending, string madeEnding, string what, string made,
+        Func<JObject, Action<JToken, string>, byte[]?> make)
+    {
         var faults = new List<string>();
-        DrawnImage? image = null;
+        byte[]? output = null;
         try
         {
             if (JToken.Parse(Encoding.UTF8.GetString(bytes)) is JObject root)
-                image = ImageDescription.Draw(root, (_, message) => faults.Add(message));
+                output = make(root, (_, message) => faults.Add(message));
+            else
+                faults.Add("A description is an object");
         }
         catch (Newtonsoft.Json.JsonException e)
         {
             faults.Add(e.Message);
         }
-        if (image is null)
+        if (output is null)
         {
-            PlatformLog.Error($"The image description {bundle}/{file} cannot be drawn: {string.Join("; ", faults)}", "Content");
+            PlatformLog.Error($"The {what} {bundle}/{file} cannot be {made}: {string.Join("; ", faults)}", "Content");
             return null;
         }
-        return new BundleFileEntry($"Assets/{bundle}/{file[..^ImageDescription.Ending.Length]}.png", PngEncoder.Encode(image.Width, image.Height, image.Pixels));
+        return new BundleFileEntry($"Assets/{bundle}/{file[..^ending.Length]}{madeEnding}", output);
     }
 }

@@ -114,7 +114,7 @@ public sealed class FirstMatchRulesTests : ClientTest
         }),
     };
 
-    private Played Load()
+    private Played Load(bool hidden = false)
     {
         var assets = Host.Runtime.Resources.Assets;
         TutorialManager.ReadFUEData(assets.LoadText("FirstMatch/FUE_GameState"), assets.LoadText("FirstMatch/FUE_Ruleset"), out var game, out var ruleset);
@@ -123,8 +123,19 @@ public sealed class FirstMatchRulesTests : ClientTest
         using (RulesContext.EnterGame(game, ruleset, new RandomNumberGenerator(FirstMatchBoard.Seed)))
             game.Init(ruleset);
         FirstMatchBoard.Prepare(game, ruleset, new RandomNumberGenerator(FirstMatchBoard.Seed));
-        return new Played(game, ruleset);
+        var played = new Played(game, ruleset);
+        if (hidden)
+            played.Moves.HideFrom(P);
+        return played;
     }
+
+    /// <summary>Each card on the board by owner, id and template.</summary>
+    private static string[] BoardTemplates(Played played) => played.Match.board.regions.SelectMany(r => r.slots)
+        .Where(s => s.primaryCard is not null).Select(s => $"{s.primaryCard!.OwnerIndex}:{s.primaryCard.instanceId}:{s.primaryCard.templateId}").ToArray();
+
+    /// <summary>The ids of the opponent's hand cards whose template the player's match knows.</summary>
+    private static int[] KnownOpponentHand(Played played) =>
+        played.Match.players[O].hand.cards.Where(c => c.templateId != 0).Select(c => c.instanceId).ToArray();
 
     [Fact]
     public void The_opening_gives_the_opponent_five_cards_and_five_damage_and_the_player_two_draws_with_no_redraw()
@@ -148,6 +159,28 @@ public sealed class FirstMatchRulesTests : ClientTest
             Assert.True(Game.SUCCEEDED == move.Make(played), $"move {i} of {move.Step} was refused");
             move.Check?.Invoke(played);
         }
+    }
+
+    [Fact]
+    public void With_the_opponents_hand_and_deck_hidden_the_match_plays_as_with_every_card_known_and_a_hand_card_shows_only_once_played()
+    {
+        var known = Load();
+        var hidden = Load(hidden: true);
+        Assert.Equal(5, hidden.Match.players[O].hand.cards.Count);
+        Assert.All(hidden.Match.players[O].deck.cards, c => Assert.Equal(0, c.templateId));
+
+        foreach (var (move, i) in Script.Select((m, i) => (m, i)))
+        {
+            Assert.True(Game.SUCCEEDED == move.Make(known), $"move {i} of {move.Step} was refused with every card known");
+            Assert.True(Game.SUCCEEDED == move.Make(hidden), $"move {i} of {move.Step} was refused with the opponent's cards hidden");
+            Assert.True(known.Board() == hidden.Board(), $"move {i} of {move.Step}: {hidden.Board()}, with every card known {known.Board()}");
+            Assert.Equal(BoardTemplates(known), BoardTemplates(hidden));
+            Assert.Empty(KnownOpponentHand(hidden));
+            Assert.Equal(known.Match.players[O].hand.cards.Select(c => c.instanceId), hidden.Match.players[O].hand.cards.Select(c => c.instanceId));
+        }
+        // Each card the opponent played stands on the board as itself.
+        Assert.Equal(known.Match.players[O].discard.cards.Select(c => c.templateId), hidden.Match.players[O].discard.cards.Select(c => c.templateId));
+        Assert.All(hidden.Match.players[O].discard.cards, c => Assert.NotEqual(0, c.templateId));
     }
 
     [Fact]

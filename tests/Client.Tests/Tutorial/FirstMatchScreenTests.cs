@@ -79,7 +79,29 @@ public sealed class FirstMatchScreenTests : BattleScreenTest
         }
     }
 
-    private sealed record Played(string Steps, string Lines, int Flags, int Winner, int MovesLed);
+    private sealed record Played(string Steps, string Lines, int Flags, int Winner, int MovesLed, string OpponentCardsShown);
+
+    /// <summary>
+    /// The opponent's hand shows only backs while its cards are in its hand, and every opponent piece on the
+    /// board shows its card; the ids of the opponent's hand cards seen on the board so far are gathered.
+    /// </summary>
+    private void AssertOpponentCardsHiddenUntilPlayed(HashSet<int> shownOnBoard, string step)
+    {
+        var inHand = State.players[1].hand.cards.Select(c => c.instanceId).ToHashSet();
+        foreach (var piece in Screen.PlayerHands!.RemoteHand.Hand.Where(p => inHand.Contains(p.GetCard()!.instanceId)))
+        {
+            var face = piece.GetCardView()!;
+            Assert.True(face.cardBack is { ActiveInHierarchy: true } && piece.GetTileView() is null && piece.GetCardName().Length == 0,
+                $"{step}: the opponent's hand card {piece.GetCard()!.instanceId} shows its back");
+        }
+        var field = Screen.GameField!;
+        foreach (var piece in field.RemoteField.Slots.Concat(field.Vanmark.Slots).OfType<TokenView>().Where(p => p.GetCard()?.OwnerIndex == 1))
+        {
+            var card = piece.GetCard()!;
+            Assert.True(card.templateId != 0 && piece.GetTileView()?.Node.ActiveInHierarchy == true, $"{step}: the opponent's card {card.instanceId} on the board shows its face");
+            shownOnBoard.Add(card.instanceId);
+        }
+    }
 
     /// <summary>Plays the whole first match by mouse, making each lit move and pressing End Turn when it shows, then Continue on the end screen.</summary>
     /// <summary>The first match's screen with its script running, as the shell enters it; its start screen not yet answered.</summary>
@@ -103,10 +125,12 @@ public sealed class FirstMatchScreenTests : BattleScreenTest
     {
         var (script, manager) = EnterFirstMatch();
         PressPlay();
+        var opponentShown = new HashSet<int>();
 
         var led = AutoPlayer.PlayToTheEnd(script,
             eachFrame: shown =>
             {
+                AssertOpponentCardsHiddenUntilPlayed(opponentShown, script.Steps.LastOrDefault() ?? "before the first step");
                 if (shown is { } move)
                 {
                     AssertArrowLeadsTo(move, script.Steps.Last());
@@ -119,7 +143,7 @@ public sealed class FirstMatchScreenTests : BattleScreenTest
             beforeEndTurn: () => Assert.Contains(Screen.playerEndTurnButton!.Parent!.Children, n => n.Name.StartsWith("FUE_EndTurnHighlightFX", StringComparison.Ordinal) && n.ActiveSelf));
         Assert.True(Host.RunUntil(() => !manager.HasActiveTutorial(), 60 * 10), "Continue ends the tutorial");
         return new Played(string.Join(",", script.Steps), string.Join(",", script.VoiceLines),
-            Host.Runtime.Store.GetInt(TutorialManager.STORED_TUTORIAL_KEY), State.winningPlayer, led);
+            Host.Runtime.Store.GetInt(TutorialManager.STORED_TUTORIAL_KEY), State.winningPlayer, led, string.Join(",", opponentShown.Order()));
     }
 
     [Theory]
@@ -135,6 +159,8 @@ public sealed class FirstMatchScreenTests : BattleScreenTest
         Assert.True(FirstMatchAutoPlayer.Chain == played.Steps, $"run {run}: {played.Steps}");
         // Every move of the player's turns, each shown by the arrow and carried with only its places lit.
         Assert.Equal(14, played.MovesLed);
+        // The opponent's hand cards it played (1, 2, 5, 7) and its support cards each showed on the board.
+        Assert.Equal("1,2,5,7,101,102,103,104", played.OpponentCardsShown);
         Assert.Equal(0, played.Winner);
         Assert.Equal(1, played.Flags & 1);
         Assert.False(GameShell.IsTutorial());

@@ -94,7 +94,9 @@ public partial class GameUI
                 if (eventParams is GameEventDiscardParams discard && OnDiscardEventReceived(discard))
                     playerHands?.RefreshHands(true, true);
                 break;
-            case GameEvent.TriggerEndTurnTraits:
+            // Only the local player's own end-of-turn step leads on to its discard and End Turn; the other
+            // seat's step is that seat's to finish, and a turn of ours queued for it would be refused.
+            case GameEvent.TriggerEndTurnTraits when eventParams.playerIndex == GameState?.localPlayer:
                 currentGameState = GameStateEnum.EndTurnDiscardCards;
                 break;
         }

@@ -100,6 +100,11 @@ public sealed class GameField
 
     public TokenView? FindToken(Card? card) => card is null ? null : FindToken(card.instanceId, card.activeData?.owner ?? 0);
 
+    /// <summary>The piece of the Colossar that carries the pilot: an embarked pilot has no piece of its own.</summary>
+    public TokenView? FindCarrier(int pilotId, sbyte owner) =>
+        PlayerFields.SelectMany(f => f.Slots).Concat(Vanmark.Slots)
+            .FirstOrDefault(t => t?.GetPilotCard() is { } pilot && pilot.instanceId == pilotId && (pilot.activeData?.owner ?? t.GetCard()?.activeData?.owner) == owner);
+
     /// <summary>Each player's commander piece, made for the primary card of the player's commander stack.</summary>
     public void Build()
     {

@@ -61,13 +61,25 @@ public static class GameStateLogUpdater
     /// <summary>The opponent's deployed card, a placeholder in its hand, becomes the real card in place.</summary>
     private static void DeployCardUpdate(CCG match, CardTransitionCCGEvent deploy)
     {
-        if (deploy.playerOwner == match.localPlayer || match.GetPlayer(deploy.playerOwner) is not { } player)
-            return;
-        var index = player.hand.cards.FindLastIndex(c => c is not null && c.instanceId == deploy.cardId);
-        if (index < 0 || FullCard(match, deploy.templateId, deploy.rank, deploy.cardId, deploy.playerOwner) is not { } card)
-            return;
+        if (deploy.playerOwner != match.localPlayer)
+            RevealHandCard(match, deploy.playerOwner, deploy.cardId, deploy.templateId, deploy.rank);
+    }
+
+    /// <summary>
+    /// A card of a player's hand, a placeholder while hidden, becomes the card of the template at the rank in
+    /// place, and the hands are refreshed: what the log of that card's play reveals. False when the hand
+    /// holds no card of that id or the rule set lacks the template.
+    /// </summary>
+    public static bool RevealHandCard(CCG match, int playerIndex, int instanceId, int templateId, sbyte rank)
+    {
+        if (match.GetPlayer(playerIndex) is not { } player)
+            return false;
+        var index = player.hand.cards.FindLastIndex(c => c is not null && c.instanceId == instanceId);
+        if (index < 0 || FullCard(match, templateId, rank, instanceId, playerIndex) is not { } card)
+            return false;
         player.hand.cards[index] = Revealed(card, player.hand.cards[index]);
         RefreshHand();
+        return true;
     }
 
     private static void MulliganDrawUpdate(CCG match, MulliganDrawCCGEvent mulligan)

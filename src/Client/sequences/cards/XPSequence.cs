@@ -31,15 +31,28 @@ public class XPSequence : Sequence
         if (GameShell.IsTutorial() || XP <= 0)
             return;
         Target = GetTargetInfo(CCGEvent.instanceId, CCGEvent.owner, willAnimate: false, findSecretHolder: true);
+        var origin = Target.TileNode;
         if (Target.Token is null)
         {
-            GameDebug.Error("Cannot find Target {0} for {1}", SequenceUtility.DebugName(Target), this);
-            return;
+            // The XP is the card's already; only its showing needs a piece. An embarked pilot shows on the
+            // Colossar that carries it; a unit gone from the board (killed in the same blow, the match over)
+            // shows nowhere. Only a card the match does not know is a fault.
+            if (Target.Card is null)
+            {
+                GameDebug.Error("Cannot find Target {0} for {1}", SequenceUtility.DebugName(Target), this);
+                return;
+            }
+            origin = Board?.FindCarrier(CCGEvent.instanceId, CCGEvent.owner)?.GetTileView()?.Node;
+            if (origin is null)
+            {
+                GameDebug.Info("{0} has no piece on the board: its XP is not shown", this);
+                return;
+            }
         }
         if (!Target.IsLocal || !(Target.IsPilot || Target.IsColossar))
             return;
         var config = new BlingConfig { ["number"] = XP, ["type"] = "xp" };
-        BlingId = BlingManager.Instance.PlayBling(BLING_XP, true, config, Target.TileNode, null, null, null);
+        BlingId = BlingManager.Instance.PlayBling(BLING_XP, true, config, origin, null, null, null);
     }
 
     public override string ToString() => string.Format(CultureInfo.InvariantCulture, "XPSequence - {0}, {1} XP",

@@ -13,9 +13,25 @@ public sealed class ScriptedMoves(Game game)
 
     public Game Game { get; } = game;
 
+    private HiddenCards? hidden;
+
+    /// <summary>
+    /// From now on the viewer's match holds the other sides' hands and decks as hidden cards; the scripted
+    /// side's hand card becomes known as it is played.
+    /// </summary>
+    public void HideFrom(int viewer)
+    {
+        if (Game.gameState is { } match)
+            hidden = HiddenCards.HideFrom(match, viewer);
+    }
+
     /// <summary>A hand card into the first slot of the player's own field, pushing along what stands there.</summary>
-    public int DeployCardFromHand(int playerIndex, int cardId) =>
-        Game.Deploy(playerIndex, cardId, 0, 0, TargetableArea.CurrentRegion, (RegionEnum)playerIndex, 0, 1, true);
+    public int DeployCardFromHand(int playerIndex, int cardId)
+    {
+        if (Game.gameState is { } match)
+            hidden?.Reveal(match, playerIndex, cardId);
+        return Game.Deploy(playerIndex, cardId, 0, 0, TargetableArea.CurrentRegion, (RegionEnum)playerIndex, 0, 1, true);
+    }
 
     /// <summary>The support offer into the support row of the player's own field.</summary>
     public int DeploySupportCard(int playerIndex, int cardId) =>

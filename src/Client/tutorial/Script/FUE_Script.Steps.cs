@@ -46,6 +46,17 @@ public sealed partial class FUE_Script
         yield return UntilPlayer(HasCardDeployed, $"the deploy of support card {offer}", DeployOffer);
     }
 
+    /// <summary>The lit hand card onto a card of the board, on that card's unit stack in the region's slot.</summary>
+    private IEnumerator PlayerDeployOnto(int cardId, int owner, int targetId, RegionEnum region, int slot)
+    {
+        ResetActionFlags();
+        var card = gameUI?.HighlightPlayerHandCard(cardId);
+        Light(new LitMove(cardId, Area: TargetableArea.UnitStack, Region: region, Slot: slot));
+        Arrow(card, handCardOffset, Tile(targetId, owner), tileOffset);
+        yield return UntilPlayer(HasCardDeployed, $"the deploy of card {cardId} onto card {targetId}",
+            () => Facade.Deploy(P, cardId, owner, targetId, TargetableArea.UnitStack, region, slot, 0, true));
+    }
+
     private IEnumerator PlayerMove(int cardId, int hardPoint)
     {
         ResetActionFlags();
@@ -114,14 +125,70 @@ public sealed partial class FUE_Script
 
     private void EndAITurn() => EndTurn(AI, Array.Empty<int>());
 
+    /// <summary>The advisor's voice line with its tip in the bubble.</summary>
+    private void Say(int line, int tip)
+    {
+        Line(line);
+        Tip(tip);
+    }
+
+    /// <summary>After the player's move: the rest of the line and half a second, or 1.5 s when it has ended.</summary>
+    private IEnumerator AfterTheMove()
+    {
+        if (LinePlays)
+        {
+            yield return UntilLineEnds();
+            yield return Seconds(0.5f);
+        }
+        else
+        {
+            yield return Seconds(1.5f);
+        }
+    }
+
+    /// <summary>The rest of the line and a pause, then the bubble closes.</summary>
+    private IEnumerator LineThenClose(float pause)
+    {
+        yield return UntilLineEnds();
+        yield return Seconds(pause);
+        Close();
+    }
+
+    private IEnumerator UntilNewTurnBannerGone() =>
+        Until(() => gameUI is null || !gameUI.IsNewTurnBannerVisible(), "the new turn's banner", PlayOutLimit);
+
+    /// <summary>The lit attack, a moment for it to settle, then the next step.</summary>
+    private IEnumerator PlayerAttackThen(int cardId, int targetId, StepRoutine next)
+    {
+        yield return PlayerAttack(cardId, targetId);
+        yield return Seconds(0.1f);
+        StartStep(next);
+    }
+
+    /// <summary>A lit move to a hard point while its line plays; the bubble closes once the line has ended.</summary>
+    private IEnumerator SayAndMove(int line, int tip, int cardId, int hardPoint)
+    {
+        Say(line, tip);
+        yield return PlayerMove(cardId, hardPoint);
+        yield return UntilLineEnds();
+        Close();
+    }
+
+    /// <summary>The opponent's attack, then the board let come to rest.</summary>
+    private IEnumerator AIAttackUntilIdle(int cardId, int targetId)
+    {
+        ResetActionFlags();
+        AttackTile(AI, cardId, P, targetId);
+        yield return UntilIdle();
+    }
+
     private IEnumerator PlayerTurn1Step1()
     {
         Begun(nameof(PlayerTurn1Step1));
         yield return Seconds(5f);
         ShowUnderHandCard(handFX2, 0);
         ShowUnderHandCard(handFX3, 1);
-        Line(5);
-        Tip(0);
+        Say(5, 0);
         yield return UntilLineEnds();
         yield return Seconds(2.5f);
         Show(handFX2, false);
@@ -132,18 +199,9 @@ public sealed partial class FUE_Script
         Tip(1);
         yield return PlayerDeploy(1);
         Show(handFX, false);
-        if (LinePlays)
-        {
-            yield return UntilLineEnds();
-            yield return Seconds(0.5f);
-        }
-        else
-        {
-            yield return Seconds(1.5f);
-        }
+        yield return AfterTheMove();
         Close();
-        Line(7);
-        Tip(3);
+        Say(7, 3);
         Destroy(ref buttonFX);
         buttonFX = gameUI?.MakeEndTurnEffect();
         StartStep(PlayerEndTurn, AITurn1);
@@ -157,24 +215,17 @@ public sealed partial class FUE_Script
         yield return Seconds(1f);
         yield return AIDeploy(1);
         yield return Seconds(1.5f);
-        Line(8);
-        Tip(17);
+        Say(8, 17);
         yield return Seconds(1f);
         MakeCardEffect();
-        yield return UntilLineEnds();
-        yield return Seconds(2.5f);
-        Close();
-        Line(13);
-        Tip(8);
-        yield return UntilLineEnds();
-        yield return Seconds(2.5f);
-        Close();
+        yield return LineThenClose(2.5f);
+        Say(13, 8);
+        yield return LineThenClose(2.5f);
         ResetActionFlags();
         Destroy(ref cardFX);
         AttackTile(AI, 1, P, 1);
         yield return Seconds(1.5f);
-        Line(11);
-        Tip(4);
+        Say(11, 4);
         yield return UntilIdle();
         yield return Seconds(0.1f);
         yield return UntilLineEnds();
@@ -195,15 +246,7 @@ public sealed partial class FUE_Script
         Tip(5);
         yield return PlayerDeploy(2);
         Destroy(ref commandFX);
-        if (LinePlays)
-        {
-            yield return UntilLineEnds();
-            yield return Seconds(0.5f);
-        }
-        else
-        {
-            yield return Seconds(1.5f);
-        }
+        yield return AfterTheMove();
         Close();
         StartStep(PlayerTurn2Step4);
     }
@@ -211,11 +254,7 @@ public sealed partial class FUE_Script
     private IEnumerator PlayerTurn2Step4()
     {
         Begun(nameof(PlayerTurn2Step4));
-        Line(15);
-        Tip(6);
-        yield return PlayerMove(1, 2);
-        yield return UntilLineEnds();
-        Close();
+        yield return SayAndMove(15, 6, 1, 2);
         StartStep(PlayerEndTurn, AITurn2);
     }
 
@@ -223,8 +262,7 @@ public sealed partial class FUE_Script
     {
         Begun(nameof(AITurn2));
         yield return Seconds(1f);
-        Line(12);
-        Tip(7);
+        Say(12, 7);
         MakeCardEffect();
         yield return UntilLineEnds();
         yield return Seconds(0.5f);
@@ -245,9 +283,8 @@ public sealed partial class FUE_Script
     private IEnumerator PlayerTurn3Step1()
     {
         Begun(nameof(PlayerTurn3Step1));
-        yield return Until(() => gameUI is null || !gameUI.IsNewTurnBannerVisible(), "the new turn's banner", PlayOutLimit);
-        Line(9);
-        Tip(2);
+        yield return UntilNewTurnBannerGone();
+        Say(9, 2);
         yield return PlayerSupport();
         if (LinePlays)
         {
@@ -264,11 +301,7 @@ public sealed partial class FUE_Script
     private IEnumerator PlayerTurn3Step4()
     {
         Begun(nameof(PlayerTurn3Step4));
-        Line(22);
-        Tip(10);
-        yield return PlayerMove(2, 0);
-        yield return UntilLineEnds();
-        Close();
+        yield return SayAndMove(22, 10, 2, 0);
         yield return Seconds(1f);
         StartStep(PlayerTurn3Step5);
     }
@@ -276,17 +309,13 @@ public sealed partial class FUE_Script
     private IEnumerator PlayerTurn3Step5()
     {
         Begun(nameof(PlayerTurn3Step5));
-        Line(10);
-        Tip(9);
+        Say(10, 9);
         yield return PlayerAttack(1, Commander);
         Close();
         yield return Seconds(0.1f);
-        Line(16);
-        Tip(14);
+        Say(16, 14);
         StartStep(PlayerTurn3Step6);
-        yield return UntilLineEnds();
-        yield return Seconds(0.5f);
-        Close();
+        yield return LineThenClose(0.5f);
     }
 
     private IEnumerator PlayerTurn3Step6()
@@ -306,12 +335,9 @@ public sealed partial class FUE_Script
         yield return Seconds(0.6f);
         MoveTile(AI, 2, RegionEnum.Control, 1, 0);
         yield return Seconds(2.5f);
-        Line(14);
-        Tip(15);
+        Say(14, 15);
         yield return UntilLineEnds();
-        ResetActionFlags();
-        AttackTile(AI, 2, P, Commander);
-        yield return UntilIdle();
+        yield return AIAttackUntilIdle(2, Commander);
         Close();
         yield return Seconds(0.1f);
         StartStep(WaitForCardDraw, PlayerTurn4Step1);
@@ -321,15 +347,9 @@ public sealed partial class FUE_Script
     private IEnumerator PlayerTurn4Step1()
     {
         Begun(nameof(PlayerTurn4Step1));
-        yield return Until(() => gameUI is null || !gameUI.IsNewTurnBannerVisible(), "the new turn's banner", PlayOutLimit);
-        Line(18);
-        Tip(12);
-        ResetActionFlags();
-        var card = gameUI?.HighlightPlayerHandCard(3);
-        Light(new LitMove(3, Area: TargetableArea.UnitStack, Region: RegionEnum.Control, Slot: 0));
-        Arrow(card, handCardOffset, Tile(2, P), tileOffset);
-        yield return UntilPlayer(HasCardDeployed, "the deploy of card 3 onto card 2",
-            () => Facade.Deploy(P, 3, P, 2, TargetableArea.UnitStack, RegionEnum.Control, 0, 0, true));
+        yield return UntilNewTurnBannerGone();
+        Say(18, 12);
+        yield return PlayerDeployOnto(3, P, 2, RegionEnum.Control, 0);
         StartStep(PlayerTurn4Step2);
     }
 
@@ -337,18 +357,12 @@ public sealed partial class FUE_Script
     {
         Begun(nameof(PlayerTurn4Step2));
         Close();
-        Line(19);
-        Tip(18);
-        yield return UntilLineEnds();
-        yield return Seconds(2.5f);
-        Close();
-        Line(20);
-        Tip(19);
+        Say(19, 18);
+        yield return LineThenClose(2.5f);
+        Say(20, 19);
         yield return PlayerAttack(3, Commander);
         StartStep(PlayerTurn4Step3);
-        yield return UntilLineEnds();
-        yield return Seconds(0.5f);
-        Close();
+        yield return LineThenClose(0.5f);
     }
 
     private IEnumerator PlayerTurn4Step3()
@@ -362,12 +376,9 @@ public sealed partial class FUE_Script
     {
         Begun(nameof(AITurn4));
         yield return Seconds(1f);
-        ResetActionFlags();
-        AttackTile(AI, 2, P, Commander);
-        yield return UntilIdle();
+        yield return AIAttackUntilIdle(2, Commander);
         yield return Seconds(0.1f);
-        Line(21);
-        Tip(13);
+        Say(21, 13);
         yield return UntilLineEnds();
         yield return Seconds(1f);
         yield return AIAttack(103, 3, deadly: false);
@@ -383,15 +394,9 @@ public sealed partial class FUE_Script
     private IEnumerator PlayerTurn5Step1()
     {
         Begun(nameof(PlayerTurn5Step1));
-        Line(17);
-        Tip(11);
-        ResetActionFlags();
+        Say(17, 11);
         // The barrage is played on the opponent's front unit, whom its damage takes.
-        var card = gameUI?.HighlightPlayerHandCard(4);
-        Light(new LitMove(4, Area: TargetableArea.UnitStack, Region: RegionEnum.Player1, Slot: 0));
-        Arrow(card, handCardOffset, Tile(5, AI), tileOffset);
-        yield return UntilPlayer(HasCardDeployed, "the deploy of card 4",
-            () => Facade.Deploy(P, 4, AI, 5, TargetableArea.UnitStack, RegionEnum.Player1, 0, 0, true));
+        yield return PlayerDeployOnto(4, AI, 5, RegionEnum.Player1, 0);
         Close();
         yield return Seconds(3.5f);
         StartStep(PlayerTurn5Step2);
@@ -400,17 +405,13 @@ public sealed partial class FUE_Script
     private IEnumerator PlayerTurn5Step2()
     {
         Begun(nameof(PlayerTurn5Step2));
-        yield return PlayerAttack(105, 7);
-        yield return Seconds(0.1f);
-        StartStep(PlayerTurn5Step4);
+        yield return PlayerAttackThen(105, 7, PlayerTurn5Step4);
     }
 
     private IEnumerator PlayerTurn5Step4()
     {
         Begun(nameof(PlayerTurn5Step4));
-        yield return PlayerAttack(1, 7);
-        yield return Seconds(0.1f);
-        StartStep(PlayerTurn5Step5);
+        yield return PlayerAttackThen(1, 7, PlayerTurn5Step5);
     }
 
     private IEnumerator PlayerTurn5Step5()

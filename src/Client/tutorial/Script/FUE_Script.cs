@@ -73,7 +73,11 @@ public sealed partial class FUE_Script : BaseGameScript
         gameUI = GameShell.Instance?.World?.FindComponent<FUE_GameUI>();
         UIServices.Content.LoadAsset(FUE_VoiceOverBlueprintName, OnVoiceOverLoaded);
         if (game is not null)
+        {
             FirstMatchBoard.Prepare(game, GameShell.GetCurrentRuleset(), GameShell.RNG());
+            // The player sees the opponent's hand and deck as a server shows them: backs, until played.
+            Moves?.HideFrom(P);
+        }
         handFX = gameUI?.Node.FindChild(HandEffectName);
         handFX2 = gameUI?.Node.FindChild(HandEffect2Name);
         handFX3 = gameUI?.Node.FindChild(HandEffect3Name);
@@ -88,16 +92,12 @@ public sealed partial class FUE_Script : BaseGameScript
             node.SetActive(shown);
     }
 
-    /// <summary>A hand glow shown under the hand's card at that place from the left, wherever the hand has laid it out.</summary>
+    /// <summary>A hand glow shown around the hand's card at that place from the left, at that card's place wherever the hand has laid it out.</summary>
     private void ShowUnderHandCard(Node? glow, int place)
     {
         var hand = gameUI?.PlayerHands?.LocalHand.Hand;
         if (glow.Alive() && hand is not null && place < hand.Count)
-        {
-            var card = hand.OrderBy(p => p.Transform.Position.X).ElementAt(place).Transform.Position;
-            var at = glow.Transform.Position;
-            glow.Transform.Position = new System.Numerics.Vector3(card.X, at.Y, at.Z);
-        }
+            glow.Transform.Position = hand.OrderBy(p => p.Transform.Position.X).ElementAt(place).Transform.Position;
         Show(glow, true);
     }
 

@@ -34,6 +34,18 @@ public sealed class PointerMatchTests : BattleRoadTest
         Assert.Contains(MatchActionKind.EndTurnTraits, run.Pointed.Keys);
     }
 
+    [Fact]
+    public void Each_End_Turn_pressed_by_the_mouse_ends_the_turn_at_its_first_request()
+    {
+        ToMainScreenSignedIn();
+        PressBattle();
+        var run = new Run(this, Server);
+        run.PlayToTheEnd(extras: false);
+
+        Assert.True(run.Pointed.GetValueOrDefault(MatchActionKind.EndTurnTraits) >= 2, "the match lasted two turns of the player's");
+        Assert.DoesNotContain(Logs.Lines, l => l.Message.Contains("End Turn failed", StringComparison.Ordinal));
+    }
+
     [Theory]
     [InlineData(1)]
     [InlineData(2)]

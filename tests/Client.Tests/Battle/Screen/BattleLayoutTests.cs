@@ -5,6 +5,9 @@ using CardClient.Engine.Drawing;
 using CardClient.Engine.Rendering;
 using CardClient.Engine.UI;
 using CardClient.Pieces;
+using CardClient.Rules;
+using CardClient.Shell;
+using CardClient.Tutorial;
 
 namespace CardClient.Tests.Battle.Screen;
 
@@ -32,14 +35,29 @@ public sealed class BattleLayoutTests : BattleScreenTest
         "MatchPanels(Clone)/HUDCanvas/CommanderMenuButton", "MatchPanels(Clone)/HUDCanvas/NotifyText",
     };
 
-    private void ShowAt(int width, int height)
+    /// <summary>Both battle screens at both sizes: the normal match's and the first match's.</summary>
+    public static TheoryData<int, int, bool> SizesAndScreens => new() { { 1280, 720, false }, { 1024, 768, false }, { 1280, 720, true }, { 1024, 768, true } };
+
+    private void ShowAt(int width, int height, bool firstMatch = false)
     {
         Host.Renderer.Width = width;
         Host.Renderer.Height = height;
         Host.Device.ScreenWidth = width;
         Host.Device.ScreenHeight = height;
-        UseMatch(SampleMatch(34, 0));
-        ShowScreen();
+        if (!firstMatch)
+        {
+            UseMatch(SampleMatch(34, 0));
+            ShowScreen();
+            Settle();
+            return;
+        }
+        // The first match as its script deals it: the opening, and the opponent's cards hidden from the player.
+        var assets = Host.Runtime.Resources.Assets;
+        TutorialManager.ReadFUEData(assets.LoadText("FirstMatch/FUE_GameState"), assets.LoadText("FirstMatch/FUE_Ruleset"), out var game, out var rules);
+        UseMatch(game!, ruleset: rules);
+        FirstMatchBoard.Prepare(game!, rules, new RandomNumberGenerator(FirstMatchBoard.Seed));
+        HiddenCards.HideFrom(game!.gameState!, FirstMatchBoard.PlayerIndex);
+        ShowScreen(templateName: "FUE_GameUI");
         Settle();
     }
 
@@ -117,10 +135,10 @@ public sealed class BattleLayoutTests : BattleScreenTest
     }
 
     [Theory]
-    [MemberData(nameof(Sizes))]
-    public void Every_hand_card_and_card_back_lies_inside_the_view(int width, int height)
+    [MemberData(nameof(SizesAndScreens))]
+    public void Every_hand_card_and_card_back_lies_inside_the_view(int width, int height, bool firstMatch)
     {
-        ShowAt(width, height);
+        ShowAt(width, height, firstMatch);
         var hands = Screen.PlayerHands!;
         var pieces = hands.LocalHand.Hand.Concat(hands.RemoteHand.Hand)
             .Concat(new[] { hands.LocalHand.Support, hands.RemoteHand.Support }.OfType<TokenView>()).ToList();
@@ -137,6 +155,31 @@ public sealed class BattleLayoutTests : BattleScreenTest
         }
         foreach (var back in hands.RemoteHand.Hand.Where(p => p.GetCard()?.templateId == 0))
             Assert.True(back.Node.GetComponentInChildren<CardView>(includeInactive: true)?.cardBack is { ActiveInHierarchy: true }, $"{back.Node.Name} shows its back");
+    }
+
+    /// <summary>The first match's advisor speaks beside the board: over no panel, no hand card, no hard point or the Control row.</summary>
+    [Theory]
+    [MemberData(nameof(Sizes))]
+    public void The_first_match_s_talk_bubble_lies_inside_the_view_clear_of_the_panels_the_hands_and_the_Control_row(int width, int height)
+    {
+        ShowAt(width, height, firstMatch: true);
+        var fue = (FUE_GameUI)Screen;
+        fue.DisplayTalkBubble(UIServices.UIText("Tutorial:FUE_Tip6"));
+        Host.RunFrames(2);
+        var bubble = fue.TalkBubble!.GetComponent<RectTransform>()!.ScreenRect;
+
+        Assert.True(Inside(new RectF(0f, 0f, width, height), bubble), $"the bubble at {bubble} leaves the {width}x{height} view");
+        // The first match's turns have no countdown.
+        foreach (var (path, rect) in ShownPanels().Where(p => !p.Key.EndsWith("TurnTimer", StringComparison.Ordinal)))
+            Assert.False(Overlap(bubble, rect), $"the bubble {bubble} covers {path} {rect}");
+        var hands = Screen.PlayerHands!;
+        foreach (var piece in hands.LocalHand.Hand.Concat(hands.RemoteHand.Hand).Append(hands.LocalHand.Support).OfType<TokenView>())
+            Assert.False(Overlap(bubble, ScreenBounds(piece.Node.GetComponentInChildren<CardView>(includeInactive: true)!.Node, 1.0f, 1.45f)), $"the bubble covers {piece.Node.Name}");
+        var row = Host.World.FindByPath("GameBoard1/HardPointsContextHighlight") ?? throw new InvalidOperationException("no Control row");
+        Assert.False(Overlap(bubble, ScreenBounds(row, 0.5f, 0.5f)), $"the bubble {bubble} covers the Control row {ScreenBounds(row, 0.5f, 0.5f)}");
+        // Each hard point's pad, a flat disc on the row.
+        foreach (var pad in Screen.HardPointObjects.OfType<Node>().Select(h => h.FindChild("Pad") ?? h))
+            Assert.False(Overlap(bubble, ScreenBounds(pad, new Vector3(0.5f))), $"the bubble covers {pad.Parent?.Name} at {ScreenBounds(pad, new Vector3(0.5f))}");
     }
 
     [Theory]
@@ -216,10 +259,15 @@ public sealed class BattleLayoutTests : BattleScreenTest
     private Camera Camera => Screen.gameCamera!;
 
     /// <summary>The screen rectangle (pixels from the top left) of a node's local rectangle of half sizes hx, hy in its x-y plane.</summary>
-    private RectF ScreenBounds(Node node, float hx, float hy)
+    private RectF ScreenBounds(Node node, float hx, float hy) => ScreenBounds(node, new Vector3(hx, hy, 0f));
+
+    /// <summary>The screen rectangle of a node's local box of half sizes <paramref name="half"/> (flat where one is 0).</summary>
+    private RectF ScreenBounds(Node node, Vector3 half)
     {
-        var corners = new[] { new Vector3(-hx, -hy, 0f), new Vector3(hx, -hy, 0f), new Vector3(-hx, hy, 0f), new Vector3(hx, hy, 0f) }
-            .Select(c => Pixel(node.Transform.TransformPoint(c))).ToList();
+        var corners = (from x in new[] { -half.X, half.X }
+                       from y in new[] { -half.Y, half.Y }
+                       from z in new[] { -half.Z, half.Z }
+                       select Pixel(node.Transform.TransformPoint(new Vector3(x, y, z)))).ToList();
         var (x0, x1) = (corners.Min(c => c.X), corners.Max(c => c.X));
         var (y0, y1) = (corners.Min(c => c.Y), corners.Max(c => c.Y));
         return new RectF(x0, y0, x1 - x0, y1 - y0);

@@ -68,6 +68,27 @@ public sealed class TurnFlowTests : BattleScreenTest
     }
 
     [Theory]
+    [InlineData(true, GameUI.GameStateEnum.EndTurnDiscardCards)]
+    [InlineData(false, GameUI.GameStateEnum.NumModes)]
+    public void Only_the_local_players_own_end_of_turn_step_leads_on_to_its_discard_and_End_Turn(bool localStep, GameUI.GameStateEnum phase)
+    {
+        ShowLocalTurn();
+        var seat = localStep ? State.localPlayer : 1 - State.localPlayer;
+        using (Match!.Enter())
+            State.GetPlayer(seat)!.TriggerEndTurnTraits();
+
+        Screen.HandleGameUIEvent(new GameEventParams { playerIndex = (sbyte)seat, gameEvent = GameEvent.TriggerEndTurnTraits });
+
+        Assert.Equal(phase, Screen.CurrentGameState);
+        Host.RunFrames(10);
+        if (!localStep)
+        {
+            Assert.DoesNotContain(Screen.QueuedGameEvents, r => r.eventType == GameEvent.EndTurn);
+            Assert.False(Logs.Has(LogLevel.Warning, "End Turn failed"));
+        }
+    }
+
+    [Theory]
     [InlineData(0, true)]
     [InlineData(10, false)]
     public void The_End_Turn_glow_shows_on_the_local_turn_only_when_nothing_in_hand_can_be_played(int command, bool glows)

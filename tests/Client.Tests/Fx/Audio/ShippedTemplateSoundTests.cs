@@ -2,6 +2,7 @@ using CardClient.Engine;
 using CardClient.Engine.Animation;
 using CardClient.Engine.Bundles;
 using CardClient.Engine.Content;
+using CardClient.Engine.Logging;
 using CardClient.Fx;
 
 namespace CardClient.Tests.Fx.Audio;
@@ -21,13 +22,17 @@ public sealed class ShippedTemplateSoundTests : AudioTest
         Assert.Equal(new[] { "VO_Advisor_MulliganTip" }, Backend.Voices.Select(v => v.Clip.Name).ToArray());
     }
 
-    [Fact]
-    public void The_intro_is_heard_sweeping_in_as_it_starts_and_settling_as_it_lands_on_the_effects_group()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_intro_is_heard_sweeping_in_as_it_starts_and_settling_as_it_lands_on_the_effects_group(bool sampleFolder)
     {
         AudioManager.Initialize(ShippedAudio());
+        // The built bundle, or the same bundle opened from its source folder as the battle sample opens it.
         var path = Path.Combine(AppContext.BaseDirectory, "ContentHost", "bundles", "scenes");
-        var scenes = new AssetBundle(BundleFile.Read(File.ReadAllBytes(path)));
+        var scenes = sampleFolder ? SampleBundle.Open(Host.Runtime, "scenes")! : new AssetBundle(BundleFile.Read(File.ReadAllBytes(path)));
         var rig = ((Template)scenes.LoadAsset("BattleCameraRig")!).Instantiate(Host.World).GetComponent<AnimController>()!;
+        Assert.DoesNotContain(PlatformLogs.Records, r => r.Severity >= LogSeverity.Error);
         Host.Step();
 
         rig.SetTrigger("playIntro");

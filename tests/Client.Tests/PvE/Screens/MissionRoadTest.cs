@@ -61,10 +61,17 @@ public abstract class MissionRoadTest : MainScreenTest
     /// Moves both clocks on to the next second at which the service, deciding a stage started then, draws a
     /// success for its required slot (its draw is seeded by the player, the stage and the start).
     /// </summary>
-    protected void PassTimeToASuccessfulStart(string stage, double chance = 0.5)
+    protected void PassTimeToASuccessfulStart(string stage, double chance = 0.5) =>
+        PassTimeToAStartDrawing(stage, draw => draw < chance, "a success");
+
+    /// <summary>The same, to a second whose draw fails a required slot of at most <paramref name="chance"/>.</summary>
+    protected void PassTimeToAFailedStart(string stage, double chance) =>
+        PassTimeToAStartDrawing(stage, draw => draw >= chance, "a failure");
+
+    private void PassTimeToAStartDrawing(string stage, Func<double, bool> wanted, string what)
     {
         var userId = AccountManager.profile!.userId;
-        for (var k = 0; k < 600; k++)
+        for (var k = 0; k < 3600; k++)
         {
             var at = ServerClock.Now.AddSeconds(k);
             var hash = 2166136261u;
@@ -73,13 +80,13 @@ public abstract class MissionRoadTest : MainScreenTest
                 hash ^= ch;
                 hash *= 16777619u;
             }
-            if (new Random((int)hash).NextDouble() < chance)
+            if (wanted(new Random((int)hash).NextDouble()))
             {
                 PassTime(TimeSpan.FromSeconds(k));
                 return;
             }
         }
-        Assert.Fail("no start second draws a success");
+        Assert.Fail("no start second draws " + what);
     }
 
     /// <summary>The menu of a signed-in player whose mission client is ready; the mission tutorial done unless asked.</summary>

@@ -107,6 +107,59 @@ public sealed class MissionTutorialRoadTests : MissionRoadTest
         Assert.False(Shown(Blocker));
     }
 
+    [Theory]
+    [InlineData(true, eRegion.DeepSpace)]
+    [InlineData(false, eRegion.Velmora)]
+    public void A_first_mission_over_before_the_list_comes_back_goes_to_its_results_and_then_on_to_the_next_mission(bool success, eRegion after)
+    {
+        const string Stage = "Velmora-Harrowan-1-A";
+        var menu = ToFirstMissionStart();
+        if (success)
+            PassTimeToASuccessfulStart(Stage);
+        else
+            PassTimeToAFailedStart(Stage, 0.95);
+        // This device's clock is past the stage's end by the time the start's answer comes: the stage is over
+        // before the list is built again.
+        var duration = TimeSpan.FromSeconds(Client.GetMissionStage(MissionKey.FromStageName(Stage))!.Data.Duration + 1);
+        Device += duration;
+        Reader.Click(Brief + "/BriefLeft/AvailableRoot/StartButton");
+        RunUntil(() => IsListShown, "the list after the start");
+        AssertShows(Step.MissionSelect_Results, tapAnywhere: false);
+        Assert.True(Shown(Select + "/TutorialStatusButtonAttach/CompletedButtonRoot"));
+
+        ServerClock.Advance(duration);
+        Reader.Click(Select + "/TutorialStatusButtonAttach/CompletedButtonRoot");
+        RunUntil(() => menu.CurrentView == ViewState.Results && Shown(Results + "/ContinueRoot"), "the results' Continue");
+        AssertShows(Step.MissionResults_Intro, tapAnywhere: false);
+        ContinueToAccept();
+        AssertShows(Step.MissionResults_Accept, tapAnywhere: false);
+        Assert.Equal(success, menu.MissionResults!.Result.MissionSuccess);
+        Reader.Click(Results + "/AcceptRoot/AcceptButton");
+        RunUntil(() => IsListShown, "the list after collecting");
+
+        Assert.Equal(after, menu.SelectedMissionKey.Region);
+        AssertShows(Step.MissionSelect_NextMission, tapAnywhere: false);
+        Host.RunFrames(30);
+        Assert.Equal(Step.MissionSelect_NextMission, menu.TutorialStep);
+        Assert.True(Shown(Select + "/TutorialStatusButtonAttach/AvailableButtonRoot"));
+    }
+
+    [Fact]
+    public void A_first_mission_that_ends_while_its_timer_step_waits_for_a_tap_moves_the_guide_to_its_results()
+    {
+        const string Stage = "Velmora-Harrowan-1-A";
+        ToFirstMissionStart();
+        PassTimeToASuccessfulStart(Stage);
+        Reader.Click(Brief + "/BriefLeft/AvailableRoot/StartButton");
+        RunUntil(() => IsListShown, "the list with the mission under way");
+        AssertShows(Step.MissionSelect_Time, tapAnywhere: true);
+
+        PassTime(TimeSpan.FromSeconds(Client.GetMissionStage(MissionKey.FromStageName(Stage))!.Data.Duration + 1));
+        AssertShows(Step.MissionSelect_Results, tapAnywhere: false);
+        Reader.Click(Select + "/TutorialStatusButtonAttach/CompletedButtonRoot");
+        RunUntil(() => Menu!.CurrentView == ViewState.Results, "the results");
+    }
+
     [Fact]
     public void A_step_that_waits_past_its_limit_lets_back_go_and_leaves_the_tutorial_for_the_next_visit()
     {
@@ -126,6 +179,29 @@ public sealed class MissionTutorialRoadTests : MissionRoadTest
         PressMissions();
         RunUntil(() => IsListShown, "the list again");
         AssertShows(Step.Intro, tapAnywhere: true);
+    }
+
+    /// <summary>The guide taken by the pointer up to the first mission's start button, a card in its slot.</summary>
+    private MissionMenu ToFirstMissionStart()
+    {
+        ToList(tutorialDone: false);
+        var menu = Menu!;
+        Tap();
+        AssertShows(Step.MissionSelect_Intro, tapAnywhere: false);
+        Reader.Click(Select + "/TutorialStatusButtonAttach/AvailableButtonRoot");
+        RunUntil(() => menu.CurrentView == ViewState.Brief, "the first mission's brief");
+        Tap();
+        AssertShows(Step.MissionBrief_Slot, tapAnywhere: false);
+        Reader.Click(Brief + "/BriefTutorialSlotAttach/Slot0");
+        var overlay = menu.CardSlottingView!;
+        RunUntil(() => menu.TutorialStep == Step.MissionSlotting_Intro && overlay.Entries.Count > 0 && Shown(Blocker), "the card picker's first step");
+        Tap();
+        Host.RunFrames(60);
+        PickCard(overlay, MissionKey.FromStageName("Velmora-Harrowan-1-A"));
+        Reader.Click(Overlay + "/SlottingPanel/SlottingAcceptButton");
+        RunUntil(() => !menu.IsSlottingCard, "the card in its slot");
+        AssertShows(Step.MissionBrief_Accept, tapAnywhere: false);
+        return menu;
     }
 
     private void AssertShows(Step step, bool tapAnywhere)

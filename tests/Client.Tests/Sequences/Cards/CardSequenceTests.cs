@@ -173,6 +173,51 @@ public sealed class CardSequenceTests : BoardSequenceTest
         Play();
     }
 
+    public enum PieceCase { EmbarkedPilot, GoneFromTheBoard, UnknownToTheMatch }
+
+    [Theory]
+    [InlineData(PieceCase.EmbarkedPilot, null, true)]
+    [InlineData(PieceCase.GoneFromTheBoard, LogLevel.Info, false)]
+    [InlineData(PieceCase.UnknownToTheMatch, LogLevel.Error, false)]
+    public void Experience_of_a_card_without_a_piece_of_its_own_shows_on_its_carrier_or_nowhere_and_is_an_error_only_for_an_unknown_card(
+        PieceCase which, LogLevel? logged, bool plays)
+    {
+        Begin(78);
+        var colossar = Field.Vanmark.Slots[1]!;
+        CardInfoCCGEvent xp;
+        switch (which)
+        {
+            case PieceCase.EmbarkedPilot:
+                // The pilot boards the Colossar as it is played and earns its deploy XP with no piece of its own.
+                Play(new FieldDeploySequence(Assert.Single(Apply(Action(MatchActionKind.Deploy, 14, RegionEnum.Control, 1, 0)))));
+                Assert.Equal(14, colossar.GetPilotCard()?.instanceId);
+                xp = new CardInfoCCGEvent(CCGEventType.CardXPEarned, 14, (sbyte)Seat, 5, "Deploy");
+                break;
+            case PieceCase.GoneFromTheBoard:
+                var unit = Field.Vanmark.Slots.Concat(Field.LocalField.Slots).OfType<TokenView>().First(p => p != colossar);
+                var card = unit.GetCard()!;
+                Field.RemoveToken(unit);
+                Pool.DestroyToken(unit);
+                xp = new CardInfoCCGEvent(CCGEventType.CardXPEarned, card.instanceId, card.activeData!.owner, 5, "Destroy_Commander");
+                break;
+            default:
+                xp = new CardInfoCCGEvent(CCGEventType.CardXPEarned, 4040, (sbyte)Seat, 5, "Deploy");
+                break;
+        }
+        var sequence = new XPSequence(xp);
+        SequenceManager.Instance.QueueSequence(sequence);
+        Host.Step();
+
+        Assert.True(sequence.IsComplete);
+        Assert.Equal(plays, sequence.BlingId != 0);
+        if (plays)
+            Assert.Same(colossar.GetTileView()!.Node, BlingManager.Instance.Find(sequence.BlingId)!.Origin);
+        Assert.Equal(which == PieceCase.UnknownToTheMatch, Logs.Has(LogLevel.Error, $"Cannot find Target"));
+        if (logged is { } level)
+            Assert.Contains(Logs.Lines, l => l.Level == level && l.Message.Contains(sequence.ToString(), StringComparison.Ordinal));
+        Play();
+    }
+
     [Theory]
     [InlineData(RegionEnum.Player0, 0)]
     [InlineData(RegionEnum.NumRegions, -1)]

@@ -28,19 +28,19 @@ public sealed partial class MissionSelectUI
     public static (Step Step, bool Mission1Complete) TutorialStepOf(Step step, MissionKey listKey, IEnumerable<Mission> rows)
     {
         var current = step;
-        var (synced, done) = StepOfRows(step, listKey, rows);
-        // A list built again while the player is on the way through a mission's steps keeps the step reached:
-        // the first mission still open stays past its intro, the first mission under way past its timer step.
-        if (synced == Step.Intro && current is > Step.Intro and <= Step.MissionBrief_Accept)
-            synced = current;
-        else if (synced == Step.MissionSelect_Time && current == Step.MissionSelect_Results)
+        var (synced, done, byFirst) = StepOfRows(step, listKey, rows);
+        // The first mission's state only ever moves the guide on within a visit: a list built again while the
+        // player is on the way through its steps keeps the step reached, and once its first stage is collected
+        // the next stage of its chain (open again, under way or done) does not start the guide over.
+        if (byFirst && synced < current)
             synced = current;
         return (synced, done);
     }
 
-    private static (Step Step, bool Mission1Complete) StepOfRows(Step step, MissionKey listKey, IEnumerable<Mission> rows)
+    private static (Step Step, bool Mission1Complete, bool ByFirst) StepOfRows(Step step, MissionKey listKey, IEnumerable<Mission> rows)
     {
         var mission1Complete = false;
+        var byFirst = false;
         var first = PvEUIProperties.TUTORIAL_MISSION_KEY_01;
         var second = PvEUIProperties.TUTORIAL_MISSION_KEY_02;
         foreach (var mission in rows)
@@ -49,6 +49,7 @@ public sealed partial class MissionSelectUI
             var state = mission.ActiveMissionStage?.State;
             if (listKey.Region == first.Region && listKey.MyFaction == first.MyFaction && mission.MissionID == first.MissionID)
             {
+                byFirst = true;
                 switch (state)
                 {
                     case eMissionStageState.Available:
@@ -59,18 +60,20 @@ public sealed partial class MissionSelectUI
                         mission1Complete = false;
                         step = Step.MissionSelect_Time;
                         break;
+                    // A stage already over when the list is built (a short stage, a slow answer) goes straight
+                    // to its results: the timer step would show nothing and wait for ever.
                     case eMissionStageState.Finished or eMissionStageState.Rewarded or eMissionStageState.Finalized:
-                        if (step != Step.MissionSelect_Time)
-                            step = Step.MissionSelect_Results;
+                        step = Step.MissionSelect_Results;
                         break;
                 }
             }
             else if (listKey.Region == second.Region && listKey.MyFaction == second.MyFaction && mission.MissionID == second.MissionID)
             {
+                byFirst = false;
                 step = state == eMissionStageState.Available ? Step.MissionSelect_NextMission : Step.Certification;
             }
         }
-        return (step, mission1Complete);
+        return (step, mission1Complete, byFirst);
     }
 
     private void SyncTutorial(MissionKey key, List<Mission> rows)

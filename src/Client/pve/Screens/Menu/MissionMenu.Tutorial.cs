@@ -94,8 +94,9 @@ public sealed partial class MissionMenu
         if (step != _tutorialStep || !TutorialRunning)
             return false;
         GameDebug.Log("----> Show Tutorial Step: " + step);
-        if (tapAnywhere && TutorialBlocker.Alive())
-            TutorialBlocker.Node.SetActive(true);
+        // A step that waits for the player's own move takes down the tap catcher a step before it left up.
+        if (TutorialBlocker.Alive())
+            TutorialBlocker.Node.SetActive(tapAnywhere);
         if (TutorialRoot.Alive())
             TutorialRoot.SetActive(true);
         if (TutorialTalkBubble.Alive())
