@@ -17,7 +17,7 @@ namespace CardClient.Benchmarks;
 /// A sample screen in a real window, as `--screen NAME` shows it ("battle", "main" or "hangar"; main and
 /// hangar against a local server in the process): once the screen is up and warm, the frames a second and
 /// the main thread's CPU time per frame over a run of frames (1,200 unless "--frames N"), at the window's
-/// 60 Hz limit, or with no limit at all ("--uncapped"). Each run is a fresh process; the figures are the
+/// 60 Hz limit (the rest of each frame slept out, as the window host does), or with no limit at all ("--uncapped"). Each run is a fresh process; the figures are the
 /// median of the runs ("--runs N", 3 unless told) with their spread. "--size WxH" (1280x720 unless told);
 /// "--screenshot PATH" writes the frame after the measured ones, to see what was measured.
 /// Run it under xvfb-run for the software drawing that a machine without a GPU driver has.
@@ -57,6 +57,7 @@ public sealed class WindowFramesBenchmark : IBenchmark
         Summary("CPU of all the process's threads per frame (ms)", results.Select(r => r.ProcessCpuMs));
         Summary("wall time per frame (ms)", results.Select(r => r.WallMs));
         Summary("draw calls per frame", results.Select(r => r.DrawCalls));
+        Summary("3D program, mesh and texture binds per frame", results.Select(r => r.Binds));
         return 0;
     }
 
@@ -108,7 +109,7 @@ public sealed class WindowFramesBenchmark : IBenchmark
             // A device that has played the first match: the road goes on to the main screen.
             FirstMatchFlag.Set(window.Runtime.Store);
             ClientBoot.Start(window.Runtime, options.Screen);
-            var loop = new FrameLoop(window);
+            var loop = new FrameLoop(window) { Rate = window.Runtime.Device.TargetFrameRate };
             var ready = Stopwatch.StartNew();
             while (!IsReady(options.Screen))
             {
@@ -120,11 +121,12 @@ public sealed class WindowFramesBenchmark : IBenchmark
                 loop.Step();
             }
             using var quiet = Measure.Quiet();
-            RL.SetTargetFPS(options.Uncapped ? 0 : Math.Max(0, window.Runtime.Device.TargetFrameRate));
+            loop.Rate = options.Uncapped ? 0 : window.Runtime.Device.TargetFrameRate;
             // Warm: the screen's own opening moves, the JIT's tiers.
             for (var i = 0; i < 300; i++)
                 loop.Step();
             var drawsBefore = window.Renderer.TotalDrawCalls;
+            var bindsBefore = window.Renderer.SceneBinds;
             var cpuBefore = ThreadCpu();
             var processBefore = ProcessCpu();
             var watch = Stopwatch.StartNew();
@@ -134,8 +136,9 @@ public sealed class WindowFramesBenchmark : IBenchmark
             var cpu = ThreadCpu() - cpuBefore;
             var processCpu = ProcessCpu() - processBefore;
             var draws = (window.Renderer.TotalDrawCalls - drawsBefore) / (double)options.Frames;
+            var binds = (window.Renderer.SceneBinds - bindsBefore) / (double)options.Frames;
             var figures = new Figures(options.Frames / wall, cpu.TotalMilliseconds / options.Frames, processCpu.TotalMilliseconds / options.Frames,
-                wall * 1000.0 / options.Frames, draws);
+                wall * 1000.0 / options.Frames, draws, binds);
             Console.WriteLine(ResultPrefix + figures.Format());
             if (options.Screenshot is { } shot)
             {
@@ -226,14 +229,19 @@ public sealed class WindowFramesBenchmark : IBenchmark
         File.WriteAllText(Path.Combine(folder, ServerInterface.ServerAddressFileName), new JObject { ["addresses"] = new JArray(entry) }.ToString());
     }
 
-    /// <summary>The window host's own frame: real time since the last frame, the screen's size, one engine step with drawing.</summary>
+    /// <summary>The window host's own frame: real time since the last frame, the screen's size, one engine step
+    /// with drawing, the rest of the frame slept out at <see cref="Rate"/> frames a second (0: no limit).</summary>
     private sealed class FrameLoop(WindowHost window)
     {
         private readonly Stopwatch _watch = Stopwatch.StartNew();
+        private readonly FramePacer _pacer = new();
         private double _last;
+
+        public int Rate { get; set; }
 
         public void Step()
         {
+            _pacer.BeginFrame();
             var now = _watch.Elapsed.TotalSeconds;
             var elapsed = now - _last;
             _last = now;
@@ -243,6 +251,7 @@ public sealed class WindowFramesBenchmark : IBenchmark
                 device.ScreenHeight = RL.GetScreenHeight();
             }
             window.Runtime.Step((float)elapsed, elapsed, draw: true);
+            _pacer.EndFrame(Rate);
         }
     }
 
@@ -276,17 +285,17 @@ public sealed class WindowFramesBenchmark : IBenchmark
         }
     }
 
-    private sealed record Figures(double Fps, double CpuMs, double ProcessCpuMs, double WallMs, double DrawCalls)
+    private sealed record Figures(double Fps, double CpuMs, double ProcessCpuMs, double WallMs, double DrawCalls, double Binds)
     {
         public override string ToString() =>
-            $"{Fps:F1} frames a second, {CpuMs:F2} ms main-thread CPU, {ProcessCpuMs:F2} ms CPU of all threads and {WallMs:F2} ms wall time per frame, {DrawCalls:F1} draw calls per frame";
+            $"{Fps:F1} frames a second, {CpuMs:F2} ms main-thread CPU, {ProcessCpuMs:F2} ms CPU of all threads and {WallMs:F2} ms wall time per frame, {DrawCalls:F1} draw calls and {Binds:F1} 3D binds per frame";
 
-        public string Format() => string.Join(' ', new[] { Fps, CpuMs, ProcessCpuMs, WallMs, DrawCalls }.Select(v => v.ToString("R", CultureInfo.InvariantCulture)));
+        public string Format() => string.Join(' ', new[] { Fps, CpuMs, ProcessCpuMs, WallMs, DrawCalls, Binds }.Select(v => v.ToString("R", CultureInfo.InvariantCulture)));
 
         public static Figures Parse(string text)
         {
             var v = text.Split(' ').Select(s => double.Parse(s, CultureInfo.InvariantCulture)).ToArray();
-            return new Figures(v[0], v[1], v[2], v[3], v[4]);
+            return new Figures(v[0], v[1], v[2], v[3], v[4], v[5]);
         }
     }
 }

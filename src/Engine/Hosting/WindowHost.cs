@@ -16,6 +16,7 @@ public sealed class WindowHost : IDisposable
 {
     private readonly RaylibRenderer _renderer = new();
     private readonly SystemDevice _device;
+    private readonly FramePacer _pacer = new();
     private readonly AutomationChannel? _automation;
     private bool _open;
 
@@ -40,7 +41,8 @@ public sealed class WindowHost : IDisposable
         IInputSource input = automation is null ? new RaylibInput() : new AutomationInput(new RaylibInput(), automation.Injected);
         Runtime = new EngineRuntime(new EngineOptions { DataFolder = dataFolder, RandomSeed = seed }, _device, _renderer, input);
         OpenSound();
-        ApplyFrameRate();
+        // The frames are paced here (a sleep), not by raylib's limiter, which spins the end of each wait.
+        RL.SetTargetFPS(0);
     }
 
     public EngineRuntime Runtime { get; }
@@ -57,10 +59,10 @@ public sealed class WindowHost : IDisposable
     {
         var watch = Stopwatch.StartNew();
         var last = watch.Elapsed.TotalSeconds;
-        var appliedRate = _device.TargetFrameRate;
         var frame = 0;
         while (!RL.WindowShouldClose() && !_device.QuitRequested)
         {
+            _pacer.BeginFrame();
             frame++;
             if (screenshotPath is not null && frame == Math.Max(1, screenshotFrame))
                 _renderer.CaptureNextFrame(screenshotPath);
@@ -74,13 +76,9 @@ public sealed class WindowHost : IDisposable
             var cpu = _automation is null ? 0 : ThreadCpuClock.Now();
             Runtime.Step((float)elapsed, elapsed, draw: true);
             _automation?.AfterFrame((ThreadCpuClock.Now() - cpu) / 1000.0, elapsed);
-            if (_device.TargetFrameRate != appliedRate)
-            {
-                appliedRate = _device.TargetFrameRate;
-                ApplyFrameRate();
-            }
             if (maxFrames > 0 && frame >= maxFrames)
                 break;
+            _pacer.EndFrame(_device.TargetFrameRate);
         }
         Runtime.Store.SaveIfDirty();
     }
@@ -161,7 +159,6 @@ public sealed class WindowHost : IDisposable
         }
     }
 
-    private void ApplyFrameRate() => RL.SetTargetFPS(Math.Max(0, _device.TargetFrameRate));
 
     public void Dispose()
     {

@@ -120,6 +120,12 @@ public sealed class RaylibRenderer : IRenderer, Rendering.ISceneRenderer, IDispo
     /// <summary>Mesh uploads to the GPU so far.</summary>
     internal int MeshUploads => _scene?.MeshUploads ?? 0;
 
+    /// <summary>The 3D scene's program, vertex array and texture binds so far (together).</summary>
+    public long SceneBinds => _scene is null ? 0 : _scene.ProgramBinds + _scene.ArrayBinds + _scene.TextureBinds;
+
+    internal (long Programs, long Arrays, long Textures) SceneBindCounts =>
+        _scene is null ? default : (_scene.ProgramBinds, _scene.ArrayBinds, _scene.TextureBinds);
+
     public void FillRect(RectF rect, Color color)
     {
         _calls.Use(RegularFace);
@@ -158,11 +164,15 @@ public sealed class RaylibRenderer : IRenderer, Rendering.ISceneRenderer, IDispo
         RL.DrawTexturePro(handle, ToRl(flipped), ToRl(destination), Vector2.Zero, 0f, ToRl(tint));
     }
 
+    /// <summary>GPU textures made so far: each upload leaves the active texture unit bound to none.</summary>
+    internal int TexturesMade { get; private set; }
+
     /// <summary>The GPU texture of a texture, made on first use; id 0 when it cannot be made.</summary>
     internal Raylib_cs.Texture2D TextureHandle(Texture texture)
     {
         if (!_textures.TryGetValue(texture, out var handle))
         {
+            TexturesMade++;
             handle = Upload(texture);
             _textures[texture] = handle;
         }

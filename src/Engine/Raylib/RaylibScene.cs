@@ -8,7 +8,8 @@ namespace CardClient.Engine.Raylib;
 
 /// <summary>
 /// Draws the 3D scene on the GPU through rlgl: each camera's viewport and clear, then each call with its
-/// shader's program, render state, stencil step, matrices, property values and textures, and 3D labels as
+/// shader's program, render state, stencil step, matrices, property values and textures (a program, mesh or
+/// texture bound by the call before is not bound again), and 3D labels as
 /// glyph quads of the text font (texts one after another in one batch). The world is left-handed (x right, y up, z forward, as the cameras look),
 /// so front faces are clockwise on screen, which rlgl counts as its back faces.
 /// </summary>
@@ -29,6 +30,16 @@ internal sealed unsafe class RaylibScene : IDisposable
     private Matrix4x4 _viewProjection;
     private bool _labelsPending;
 
+    // What this scene left bound between its draws, so a run of draws with the same program, mesh or
+    // textures does not bind them again (each bind makes the driver check its whole state anew).
+    private const uint Unknown = uint.MaxValue;
+    private readonly uint[] _boundTextures = new uint[8];
+    private uint[] _slotTextures = new uint[8];
+    private uint _boundProgram = Unknown;
+    private uint _boundVao = Unknown;
+    private int _meshUploadsSeen;
+    private int _texturesMadeSeen;
+
     public RaylibScene(RaylibRenderer owner)
     {
         _owner = owner;
@@ -38,6 +49,13 @@ internal sealed unsafe class RaylibScene : IDisposable
     public void BeginFrame() => _meshes.BeginFrame();
 
     public int MeshUploads => _meshes.Uploads;
+
+    /// <summary>Programs, vertex arrays and textures bound so far: a draw binds only what differs from the one before.</summary>
+    public long ProgramBinds { get; private set; }
+
+    public long ArrayBinds { get; private set; }
+
+    public long TextureBinds { get; private set; }
 
     /// <summary>GPU draw calls so far (a run of 3D texts counts once).</summary>
     public long DrawCalls { get; private set; }
@@ -49,6 +67,7 @@ internal sealed unsafe class RaylibScene : IDisposable
         _view = view;
         _viewProjection = view.View * view.Projection;
         Rlgl.DrawRenderBatchActive();
+        ForgetBindings();
         var r = view.PixelRect;
         var (x, y, w, h) = ((int)r.X, (int)r.Y, (int)r.Z, (int)r.W);
         Rlgl.Viewport(x, y, w, h);
@@ -114,21 +133,29 @@ internal sealed unsafe class RaylibScene : IDisposable
             program = plain;
         }
         ApplyState(shader.State, call);
-        Rlgl.EnableShader(program.Id);
+        if (program.Id != _boundProgram)
+        {
+            Rlgl.EnableShader(program.Id);
+            _boundProgram = program.Id;
+            ProgramBinds++;
+        }
         SetMatrices(program, call.World);
-        var slot = SetProperties(program, shader, material, call);
-        Rlgl.EnableVertexArray(gpu.Vao);
+        SetProperties(program, shader, material, call);
+        if (_meshes.Uploads != _meshUploadsSeen)
+        {
+            // An upload binds and unbinds vertex arrays of its own.
+            _meshUploadsSeen = _meshes.Uploads;
+            _boundVao = Unknown;
+        }
+        if (gpu.Vao != _boundVao)
+        {
+            Rlgl.EnableVertexArray(gpu.Vao);
+            _boundVao = gpu.Vao;
+            ArrayBinds++;
+        }
         var sub = Math.Clamp(call.SubMesh, 0, gpu.SubMeshStart.Length - 1);
         if (gpu.SubMeshCount[sub] > 0)
             Rlgl.DrawVertexArrayElements(gpu.SubMeshStart[sub], gpu.SubMeshCount[sub], null);
-        Rlgl.DisableVertexArray();
-        for (var i = slot - 1; i >= 0; i--)
-        {
-            Rlgl.ActiveTextureSlot(i);
-            Rlgl.DisableTexture();
-        }
-        Rlgl.ActiveTextureSlot(0);
-        Rlgl.DisableShader();
     }
 
     private static readonly int MainTex = PropertyIds.Of("_MainTex");
@@ -144,6 +171,7 @@ internal sealed unsafe class RaylibScene : IDisposable
     public void EndCamera()
     {
         FlushLabels();
+        Unbind();
         Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(Raylib_cs.MatrixMode.Projection);
         Rlgl.PopMatrix();
@@ -245,41 +273,61 @@ internal sealed unsafe class RaylibScene : IDisposable
         }
     }
 
-    /// <summary>Sends every declared property's value; returns the number of texture slots bound.</summary>
-    private int SetProperties(GpuShaders.Program program, Shader shader, Material material, in DrawCall call)
+    /// <summary>Sends every declared property's value and binds its textures, one unit each in order.</summary>
+    private void SetProperties(GpuShaders.Program program, Shader shader, Material material, in DrawCall call)
     {
-        var slot = 0;
         var properties = shader.Properties;
+        // The textures first: making one binds and unbinds it on the active unit, which would take a unit
+        // bound earlier in this same draw away.
+        var slots = 0;
+        for (var i = 0; i < properties.Count; i++)
+        {
+            if (program.Properties[i] < 0 || properties[i].Kind != ShaderPropertyKind.Texture)
+                continue;
+            var handle = _owner.TextureHandle(Value(properties[i], material, call).Texture ?? Texture.White);
+            if (handle.Id == 0)
+                handle = _owner.TextureHandle(Texture.White);
+            if (slots == _slotTextures.Length)
+                Array.Resize(ref _slotTextures, slots * 2);
+            _slotTextures[slots++] = handle.Id;
+        }
+        if (_owner.TexturesMade != _texturesMadeSeen)
+        {
+            _texturesMadeSeen = _owner.TexturesMade;
+            ForgetTextures();
+        }
+        var slot = 0;
         for (var i = 0; i < properties.Count; i++)
         {
             var location = program.Properties[i];
             if (location < 0)
                 continue;
             var property = properties[i];
-            var value = property.Default;
-            if (!ReferenceEquals(material, call.Material) || !call.TryGetValue(property.Id, out value))
-                material.TryGet(property.Id, out value);
             switch (property.Kind)
             {
                 case ShaderPropertyKind.Float:
                 {
-                    var f = value.Float;
+                    var f = Value(property, material, call).Float;
                     Rlgl.SetUniform(location, &f, UniformFloat, 1);
                     break;
                 }
                 case ShaderPropertyKind.Int:
                 {
-                    var n = (int)MathF.Round(value.Float);
+                    var n = (int)MathF.Round(Value(property, material, call).Float);
                     Rlgl.SetUniform(location, &n, UniformInt, 1);
                     break;
                 }
                 case ShaderPropertyKind.Texture:
                 {
-                    var handle = _owner.TextureHandle(value.Texture ?? Texture.White);
-                    if (handle.Id == 0)
-                        handle = _owner.TextureHandle(Texture.White);
-                    Rlgl.ActiveTextureSlot(slot);
-                    Rlgl.EnableTexture(handle.Id);
+                    var id = _slotTextures[slot];
+                    if (slot >= _boundTextures.Length || _boundTextures[slot] != id)
+                    {
+                        Rlgl.ActiveTextureSlot(slot);
+                        Rlgl.EnableTexture(id);
+                        TextureBinds++;
+                        if (slot < _boundTextures.Length)
+                            _boundTextures[slot] = id;
+                    }
                     var unit = slot;
                     Rlgl.SetUniform(location, &unit, UniformInt, 1);
                     slot++;
@@ -287,13 +335,53 @@ internal sealed unsafe class RaylibScene : IDisposable
                 }
                 default:
                 {
-                    var v = value.Vector;
+                    var v = Value(property, material, call).Vector;
                     Rlgl.SetUniform(location, &v, UniformVec4, 1);
                     break;
                 }
             }
         }
-        return slot;
+        if (slot > 0)
+            Rlgl.ActiveTextureSlot(0);
+    }
+
+    /// <summary>The draw's own value of a property (its renderer's block), else the material's, else the default.</summary>
+    private static MaterialValue Value(ShaderProperty property, Material material, in DrawCall call)
+    {
+        var value = property.Default;
+        if (!ReferenceEquals(material, call.Material) || !call.TryGetValue(property.Id, out value))
+            material.TryGet(property.Id, out value);
+        return value;
+    }
+
+    private void ForgetTextures() => Array.Fill(_boundTextures, Unknown);
+
+    /// <summary>Forgets what is bound: rlgl's own batch binds its program, array and texture and leaves none.</summary>
+    private void ForgetBindings()
+    {
+        _boundProgram = Unknown;
+        _boundVao = Unknown;
+        ForgetTextures();
+    }
+
+    /// <summary>Leaves no program, vertex array or texture of ours bound, as rlgl's 2D drawing expects.</summary>
+    private void Unbind()
+    {
+        if (_boundVao != 0)
+            Rlgl.DisableVertexArray();
+        for (var i = _boundTextures.Length - 1; i >= 0; i--)
+        {
+            if (_boundTextures[i] == 0)
+                continue;
+            Rlgl.ActiveTextureSlot(i);
+            Rlgl.DisableTexture();
+        }
+        Rlgl.ActiveTextureSlot(0);
+        if (_boundProgram != 0)
+            Rlgl.DisableShader();
+        _boundProgram = 0;
+        _boundVao = 0;
+        Array.Fill(_boundTextures, 0u);
     }
 
     /// <summary>The state every 3D text draws in; the glyph quads of a run of texts then wait in rlgl's batch
@@ -317,6 +405,7 @@ internal sealed unsafe class RaylibScene : IDisposable
             return;
         _labelsPending = false;
         Rlgl.DrawRenderBatchActive();
+        ForgetBindings();
     }
 
     private void DrawLabel(Label3D label, in DrawCall call)

@@ -78,6 +78,25 @@ public sealed class FramePacerTests
     }
 
     [Theory]
+    [InlineData(0.5)]
+    [InlineData(3.0)]
+    public void A_wait_that_oversleeps_is_made_up_by_the_next_so_the_rate_holds(double overshootMs)
+    {
+        var time = new ManualTime();
+        var overshoot = TimeSpan.FromMilliseconds(overshootMs);
+        var pacer = new FramePacer(time, span => time.Advance(span + overshoot));
+        var work = new Work { Time = time, Cost = _ => TimeSpan.FromMilliseconds(4) };
+        using var host = new HeadlessHost(frameTime: 1f, inMemoryStore: true);
+        host.World.LoadScene("Paced", scene => scene.CreateNode("Work").AddComponent(work));
+
+        host.RunRealTime(61, pacer);
+
+        // 60 periods from the first frame to the last, each frame late by no more than one oversleep.
+        Assert.InRange(work.Frames[^1].Real - work.Frames[0].Real, 1.0, 1.0 + overshoot.TotalSeconds + 1e-6);
+        Assert.All(work.Frames.Skip(2), f => Assert.Equal(1f / 60f, f.Unscaled, 4));
+    }
+
+    [Theory]
     [InlineData(30, 1f / 30f)]
     [InlineData(0, 0.002f)]
     public void The_devices_target_rate_sets_the_pace_and_0_runs_unlimited(int rate, float frameLength)

@@ -77,10 +77,10 @@ public sealed class WindowBatchingTests
                     Assert.True(Math.Abs(pixel.R - expected.R) <= 1 && Math.Abs(pixel.G - expected.G) <= 1 && Math.Abs(pixel.B - expected.B) <= 1,
                         $"{name}: ({pixel.R}, {pixel.G}, {pixel.B}) where ({expected.R}, {expected.G}, {expected.B}) was drawn");
                 }
-                Assert.True(LitPixels(image, 70, 10, 110, 40) > 30, "the text between the rectangles shows");
+                Assert.True(WindowPixels.Lit(image, 70, 10, 110, 40) > 30, "the text between the rectangles shows");
                 // The texts sit at x = -6, 0 and 6 world units, 94 pixels apart at this distance.
                 foreach (var (name, centre) in new[] { ("Left", 66), ("Middle", 160), ("Right", 254) })
-                    Assert.True(LitPixels(image, centre - 25, 120, 50, 55) > 30, $"the 3D text {name} shows");
+                    Assert.True(WindowPixels.Lit(image, centre - 25, 120, 50, 55) > 30, $"the 3D text {name} shows");
             }
             finally
             {
@@ -92,20 +92,5 @@ public sealed class WindowBatchingTests
             if (Directory.Exists(dir))
                 Directory.Delete(dir, recursive: true);
         }
-    }
-
-    private static int LitPixels(Raylib_cs.Image image, int x, int y, int w, int h)
-    {
-        var lit = 0;
-        for (var py = y; py < y + h; py++)
-        {
-            for (var px = x; px < x + w; px++)
-            {
-                var c = RL.GetImageColor(image, px, py);
-                if (c.R + c.G + c.B > 300)
-                    lit++;
-            }
-        }
-        return lit;
     }
 }
