@@ -68,6 +68,7 @@ internal sealed unsafe class RaylibScene : IDisposable
         _viewProjection = view.View * view.Projection;
         Rlgl.DrawRenderBatchActive();
         ForgetBindings();
+        _blendMode = null;
         var r = view.PixelRect;
         var (x, y, w, h) = ((int)r.X, (int)r.Y, (int)r.Z, (int)r.W);
         Rlgl.Viewport(x, y, w, h);
@@ -198,11 +199,11 @@ internal sealed unsafe class RaylibScene : IDisposable
                 break;
             case Rendering.BlendMode.Additive:
                 Rlgl.EnableColorBlend();
-                Rlgl.SetBlendMode(Raylib_cs.BlendMode.Additive);
+                SetBlendMode(Raylib_cs.BlendMode.Additive);
                 break;
             default:
                 Rlgl.EnableColorBlend();
-                Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
+                SetBlendMode(Raylib_cs.BlendMode.Alpha);
                 break;
         }
         if (state.DepthTest == DepthTest.Always)
@@ -240,6 +241,19 @@ internal sealed unsafe class RaylibScene : IDisposable
             }
             _stencil.Apply(state.Stencil, reference);
         }
+    }
+
+    private Raylib_cs.BlendMode? _blendMode;
+
+    // rlgl draws its pending batch when the blend mode changes, and that leaves no program, vertex array
+    // or texture bound: what we remember as bound is then gone.
+    private void SetBlendMode(Raylib_cs.BlendMode mode)
+    {
+        if (_blendMode == mode)
+            return;
+        Rlgl.SetBlendMode(mode);
+        _blendMode = mode;
+        ForgetBindings();
     }
 
     private void SetMatrices(GpuShaders.Program program, Matrix4x4 model)
@@ -395,7 +409,7 @@ internal sealed unsafe class RaylibScene : IDisposable
         Rlgl.ColorMask(true, true, true, true);
         Rlgl.DisableBackfaceCulling();
         Rlgl.EnableColorBlend();
-        Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
+        SetBlendMode(Raylib_cs.BlendMode.Alpha);
         _labelsPending = true;
     }
 
