@@ -82,6 +82,9 @@ public sealed partial class MainMenuUI : Component
         Bind(ChatButton, OnChatButtonPressed);
         Bind(LeaderboardsButton, OnLeaderboardsButtonPressed);
         Bind(EventsButton, OnEventsButtonPressed);
+        // The guide's overlay shows copies of the store and hangar buttons above it: they do what the buttons do.
+        Bind(TutorialBlocker?.StoreButton?.GetComponent<Button>(), OnStoreButtonPressed);
+        Bind(TutorialBlocker?.HangarButton?.GetComponent<Button>(), OnHangarButtonPressed);
 
         var sequence = GetColossarSequence();
         sequence?.SetActive(true);
