@@ -102,9 +102,13 @@ public static class ClientBoot
         return scene;
     }
 
-    /// <summary>The end of the run: every loaded bundle goes, with what was taken from it.</summary>
+    /// <summary>
+    /// The end of the run: the chat session ends (before the local server and its chat server are let go,
+    /// which would end it as a lost connection), and every loaded bundle goes, with what was taken from it.
+    /// </summary>
     public static void Stop()
     {
+        Social.ChatManager.Instance?.Disconnect();
         if (GameShell.Instance is not null)
             AssetManager.Instance.Teardown();
     }

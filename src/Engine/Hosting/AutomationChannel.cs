@@ -23,6 +23,10 @@ namespace CardClient.Engine.Hosting;
 /// <c>i</c> a control that can be used, <c>h</c> the pointer at its centre reaches it), then <c>end</c></item>
 /// <item><c>pieces</c>: the 3D nodes the pointer reaches through the main camera, one <c>piece PATH\tX,Y</c> line each at their
 /// screen point (from the top left, as the pointer counts), then <c>end</c></item>
+/// <item><c>find NAME [NAME ...]</c>: every shown node of the scenes with one of these names (a name ending in
+/// <c>*</c>: every name that starts so), one
+/// <c>found PATH\tX,Y</c> line each at its place on the screen (a UI node's centre, else its position seen
+/// through the main camera; a node behind the camera is left out), then <c>end</c></item>
 /// <item><c>shot PATH</c>: the next frame as a PNG</item>
 /// <item><c>stats</c>: the frames since the last <c>stats</c> (CPU time of each frame's work in
 /// milliseconds, the longest frame interval) and the process's working set now and at its peak</item>
@@ -167,6 +171,11 @@ public sealed class AutomationChannel : IDisposable
             case "pieces":
                 WritePieces(world);
                 break;
+            case "find":
+                if (args.Length == 0)
+                    throw new FormatException("find needs a node name");
+                WriteFound(world, args);
+                break;
             case "shot":
                 if (renderer is null)
                     throw new InvalidOperationException("no window to take a picture of");
@@ -278,6 +287,45 @@ public sealed class AutomationChannel : IDisposable
                 var middle = points.Aggregate(Vector2.Zero, (sum, p) => sum + p) / points.Count;
                 var at = points.MinBy(p => Vector2.DistanceSquared(p, middle));
                 Reply(string.Create(CultureInfo.InvariantCulture, $"piece {node.Path}\t{at.X:F0},{at.Y:F0}"));
+            }
+        }
+        Reply("end");
+    }
+
+    // A name ending in '*' stands for every name that starts with what comes before it.
+    private static bool Named(string name, string[] names) =>
+        names.Any(n => n.EndsWith('*') ? name.StartsWith(n[..^1], StringComparison.Ordinal) : name == n);
+
+    private void WriteFound(World world, string[] names)
+    {
+        var camera = Camera.MainOf(world) is { } main && main.Alive() && main.IsActiveAndEnabled ? main : null;
+        UISystem.Of(world).UpdateLayout();
+        foreach (var scene in world.Scenes)
+        {
+            foreach (var root in scene.Roots)
+            {
+                foreach (var node in root.DescendantsAndSelf(includeInactive: false))
+                {
+                    if (!Named(node.Name, names))
+                        continue;
+                    Vector2 at;
+                    if (node.GetComponent<RectTransform>() is { } rect)
+                    {
+                        at = rect.ScreenRect.Center;
+                    }
+                    else if (camera is not null)
+                    {
+                        var screen = camera.WorldToScreenPoint(node.Transform.Position);
+                        if (screen.Z <= 0f)
+                            continue;
+                        at = new Vector2(screen.X, camera.ScreenSize.Y - screen.Y);
+                    }
+                    else
+                    {
+                        continue;
+                    }
+                    Reply(string.Create(CultureInfo.InvariantCulture, $"found {node.Path}\t{at.X:F0},{at.Y:F0}"));
+                }
             }
         }
         Reply("end");

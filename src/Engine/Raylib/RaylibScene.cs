@@ -1,6 +1,9 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using CardClient.Engine.Logging;
 using CardClient.Engine.Rendering;
+using CardClient.Engine.UI;
 using RL = Raylib_cs.Raylib;
 using Rlgl = Raylib_cs.Rlgl;
 
@@ -10,7 +13,7 @@ namespace CardClient.Engine.Raylib;
 /// Draws the 3D scene on the GPU through rlgl: each camera's viewport and clear, then each call with its
 /// shader's program, render state, stencil step, matrices, property values and textures (a program, mesh or
 /// texture bound by the call before is not bound again), and 3D labels as
-/// glyph quads of the text font (texts one after another in one batch). The world is left-handed (x right, y up, z forward, as the cameras look),
+/// meshes of glyph quads of the text font, kept until the text changes. The world is left-handed (x right, y up, z forward, as the cameras look),
 /// so front faces are clockwise on screen, which rlgl counts as its back faces.
 /// </summary>
 internal sealed unsafe class RaylibScene : IDisposable
@@ -28,7 +31,6 @@ internal sealed unsafe class RaylibScene : IDisposable
     private readonly GlStencil? _stencil;
     private CameraView _view;
     private Matrix4x4 _viewProjection;
-    private bool _labelsPending;
 
     // What this scene left bound between its draws, so a run of draws with the same program, mesh or
     // textures does not bind them again (each bind makes the driver check its whole state anew).
@@ -68,6 +70,7 @@ internal sealed unsafe class RaylibScene : IDisposable
         _viewProjection = view.View * view.Projection;
         Rlgl.DrawRenderBatchActive();
         ForgetBindings();
+        _blendMode = null;
         var r = view.PixelRect;
         var (x, y, w, h) = ((int)r.X, (int)r.Y, (int)r.Z, (int)r.W);
         Rlgl.Viewport(x, y, w, h);
@@ -91,20 +94,10 @@ internal sealed unsafe class RaylibScene : IDisposable
             }
             Rlgl.DisableScissorTest();
         }
-        // The batch (3D labels) draws with rlgl's own matrices.
-        Rlgl.MatrixMode(Raylib_cs.MatrixMode.Projection);
-        Rlgl.PushMatrix();
-        Rlgl.LoadIdentity();
-        Rlgl.MultMatrixf(Matrix4x4.Transpose(view.Projection));
-        Rlgl.MatrixMode(Raylib_cs.MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
-        Rlgl.MultMatrixf(Matrix4x4.Transpose(view.View));
     }
 
     public void Draw(in DrawCall call)
     {
-        if (!call.JoinsPrevious)
-            DrawCalls++;
         if (call.Kind == DrawKind.Text)
         {
             if (!call.JoinsPrevious)
@@ -113,7 +106,7 @@ internal sealed unsafe class RaylibScene : IDisposable
                 DrawLabel(label, call);
             return;
         }
-        FlushLabels();
+        DrawCalls++;
         if (call.Mesh is not { } mesh || _meshes.Get(mesh) is not { } gpu)
             return;
         var material = call.Material;
@@ -133,26 +126,10 @@ internal sealed unsafe class RaylibScene : IDisposable
             program = plain;
         }
         ApplyState(shader.State, call);
-        if (program.Id != _boundProgram)
-        {
-            Rlgl.EnableShader(program.Id);
-            _boundProgram = program.Id;
-            ProgramBinds++;
-        }
+        UseProgram(program);
         SetMatrices(program, call.World);
         SetProperties(program, shader, material, call);
-        if (_meshes.Uploads != _meshUploadsSeen)
-        {
-            // An upload binds and unbinds vertex arrays of its own.
-            _meshUploadsSeen = _meshes.Uploads;
-            _boundVao = Unknown;
-        }
-        if (gpu.Vao != _boundVao)
-        {
-            Rlgl.EnableVertexArray(gpu.Vao);
-            _boundVao = gpu.Vao;
-            ArrayBinds++;
-        }
+        UseArray(gpu);
         var sub = Math.Clamp(call.SubMesh, 0, gpu.SubMeshStart.Length - 1);
         if (gpu.SubMeshCount[sub] > 0)
             Rlgl.DrawVertexArrayElements(gpu.SubMeshStart[sub], gpu.SubMeshCount[sub], null);
@@ -170,13 +147,7 @@ internal sealed unsafe class RaylibScene : IDisposable
 
     public void EndCamera()
     {
-        FlushLabels();
         Unbind();
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.MatrixMode(Raylib_cs.MatrixMode.Projection);
-        Rlgl.PopMatrix();
-        Rlgl.MatrixMode(Raylib_cs.MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
         // Back to the state 2D drawing expects.
         _stencil?.Apply(null, 0);
         Rlgl.ColorMask(true, true, true, true);
@@ -198,11 +169,11 @@ internal sealed unsafe class RaylibScene : IDisposable
                 break;
             case Rendering.BlendMode.Additive:
                 Rlgl.EnableColorBlend();
-                Rlgl.SetBlendMode(Raylib_cs.BlendMode.Additive);
+                SetBlendMode(Raylib_cs.BlendMode.Additive);
                 break;
             default:
                 Rlgl.EnableColorBlend();
-                Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
+                SetBlendMode(Raylib_cs.BlendMode.Alpha);
                 break;
         }
         if (state.DepthTest == DepthTest.Always)
@@ -240,6 +211,19 @@ internal sealed unsafe class RaylibScene : IDisposable
             }
             _stencil.Apply(state.Stencil, reference);
         }
+    }
+
+    private Raylib_cs.BlendMode? _blendMode;
+
+    // rlgl draws its pending batch when the blend mode changes, and that leaves no program, vertex array
+    // or texture bound: what we remember as bound is then gone.
+    private void SetBlendMode(Raylib_cs.BlendMode mode)
+    {
+        if (_blendMode == mode)
+            return;
+        Rlgl.SetBlendMode(mode);
+        _blendMode = mode;
+        ForgetBindings();
     }
 
     private void SetMatrices(GpuShaders.Program program, Matrix4x4 model)
@@ -354,6 +338,30 @@ internal sealed unsafe class RaylibScene : IDisposable
         return value;
     }
 
+    private void UseProgram(GpuShaders.Program program)
+    {
+        if (program.Id == _boundProgram)
+            return;
+        Rlgl.EnableShader(program.Id);
+        _boundProgram = program.Id;
+        ProgramBinds++;
+    }
+
+    private void UseArray(GpuMeshes.Entry gpu)
+    {
+        if (_meshes.Uploads != _meshUploadsSeen)
+        {
+            // An upload binds and unbinds vertex arrays of its own.
+            _meshUploadsSeen = _meshes.Uploads;
+            _boundVao = Unknown;
+        }
+        if (gpu.Vao == _boundVao)
+            return;
+        Rlgl.EnableVertexArray(gpu.Vao);
+        _boundVao = gpu.Vao;
+        ArrayBinds++;
+    }
+
     private void ForgetTextures() => Array.Fill(_boundTextures, Unknown);
 
     /// <summary>Forgets what is bound: rlgl's own batch binds its program, array and texture and leaves none.</summary>
@@ -384,48 +392,99 @@ internal sealed unsafe class RaylibScene : IDisposable
         Array.Fill(_boundTextures, 0u);
     }
 
-    /// <summary>The state every 3D text draws in; the glyph quads of a run of texts then wait in rlgl's batch
-    /// (each text's matrix applied as its quads go in) until a mesh or the camera's end sends them.</summary>
+    /// <summary>The state every 3D text draws in, set once for a run of texts one after another.</summary>
     private void BeginLabels()
     {
-        FlushLabels();
         _stencil?.Apply(null, 0);
         Rlgl.EnableDepthTest();
         Rlgl.DisableDepthMask();
         Rlgl.ColorMask(true, true, true, true);
         Rlgl.DisableBackfaceCulling();
         Rlgl.EnableColorBlend();
-        Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
-        _labelsPending = true;
+        SetBlendMode(Raylib_cs.BlendMode.Alpha);
     }
 
-    private void FlushLabels()
-    {
-        if (!_labelsPending)
-            return;
-        _labelsPending = false;
-        Rlgl.DrawRenderBatchActive();
-        ForgetBindings();
-    }
-
+    /// <summary>A text's glyph quads, kept as a mesh of their own (regular glyphs in sub-mesh 0, bold in 1),
+    /// so a frame draws each text with a draw per font and no glyph work; made again when its layout or
+    /// colour changes. The text's alpha is a uniform, so a fade does not make it again.</summary>
     private void DrawLabel(Label3D label, in DrawCall call)
     {
         var layout = label.Layout;
         if (layout.Runs.Count == 0 || label.Color.A <= 0f)
             return;
-        Rlgl.PushMatrix();
-        Rlgl.MultMatrixf(Matrix4x4.Transpose(call.World));
+        if (LabelMeshOf(label, layout) is not { } mesh || _meshes.Get(mesh) is not { } gpu || _shaders.Get(TextShader) is not { } program)
+            return;
+        UseProgram(program);
+        SetMatrices(program, call.World);
+        var tint = new Vector4(1f, 1f, 1f, label.Color.A);
+        if (program.Properties[TextTint] >= 0)
+            Rlgl.SetUniform(program.Properties[TextTint], &tint, UniformVec4, 1);
+        var unit = 0;
+        if (program.Properties[TextFont] >= 0)
+            Rlgl.SetUniform(program.Properties[TextFont], &unit, UniformInt, 1);
+        var place = new Vector4(1f, 1f, 0f, 0f);
+        if (program.Properties[TextFontPlace] >= 0)
+            Rlgl.SetUniform(program.Properties[TextFontPlace], &place, UniformVec4, 1);
+        UseArray(gpu);
+        for (var s = 0; s < gpu.SubMeshCount.Length; s++)
+        {
+            if (gpu.SubMeshCount[s] == 0)
+                continue;
+            var texture = _owner.FontFor(bold: s == 1).Texture.Id;
+            if (_boundTextures[0] != texture)
+            {
+                Rlgl.ActiveTextureSlot(0);
+                Rlgl.EnableTexture(texture);
+                _boundTextures[0] = texture;
+                TextureBinds++;
+            }
+            Rlgl.DrawVertexArrayElements(gpu.SubMeshStart[s], gpu.SubMeshCount[s], null);
+            DrawCalls++;
+        }
+    }
+
+    private Mesh? LabelMeshOf(Label3D label, TextLayout layout)
+    {
+        var entry = _labelMeshes.GetValue(label, static _ => new LabelMesh());
+        var colour = label.Color with { A = 1f };
+        if (!ReferenceEquals(entry.Layout, layout) || entry.Colour != colour)
+        {
+            entry.Layout = layout;
+            entry.Colour = colour;
+            entry.HasGlyphs = BuildLabelMesh(entry.Mesh, layout, colour);
+        }
+        return entry.HasGlyphs ? entry.Mesh : null;
+    }
+
+    /// <summary>Fills the mesh with the layout's glyph quads: x right and y down from the text's top left,
+    /// in world units; false when no glyph shows.</summary>
+    private bool BuildLabelMesh(Mesh mesh, TextLayout layout, Color colour)
+    {
+        _glyphPositions.Clear();
+        _glyphUvs.Clear();
+        _glyphColours.Clear();
+        _glyphTriangles[0].Clear();
+        _glyphTriangles[1].Clear();
         foreach (var run in layout.Runs)
         {
             var font = _owner.FontFor(run.Bold);
-            var color = run.Color is { } own ? own with { A = own.A * label.Color.A } : label.Color;
-            DrawRun(font, run.Text, run.X, run.Y, run.Size, RaylibRenderer.ToRl(color));
+            // A run's own colour keeps its alpha; the text's alpha comes in the draw.
+            AddRun(font, run.Text, run.X, run.Y, run.Size, run.Color ?? colour, _glyphTriangles[run.Bold ? 1 : 0]);
         }
-        Rlgl.PopMatrix();
+        mesh.Clear();
+        if (_glyphPositions.Count == 0)
+            return false;
+        mesh.SetVertices(CollectionsMarshal.AsSpan(_glyphPositions));
+        mesh.SetUVs(CollectionsMarshal.AsSpan(_glyphUvs));
+        mesh.SetColors(CollectionsMarshal.AsSpan(_glyphColours));
+        mesh.SetTriangles(CollectionsMarshal.AsSpan(_glyphTriangles[0]), 0);
+        mesh.SetTriangles(CollectionsMarshal.AsSpan(_glyphTriangles[1]), 1);
+        mesh.RecalculateBounds();
+        return true;
     }
 
-    /// <summary>One run's glyphs as textured quads: x right and y down from the text's top left, in world units.</summary>
-    private static void DrawRun(Raylib_cs.Font font, string text, float x, float y, float size, Raylib_cs.Color color)
+    /// <summary>One run's glyphs as textured quads (two triangles each).</summary>
+    private void AddRun(Raylib_cs.Font font, string text, float x, float y, float size, Color colour, List<int> triangles)
     {
         if (font.BaseSize <= 0 || font.Texture.Id == 0)
             return;
@@ -434,10 +493,9 @@ internal sealed unsafe class RaylibScene : IDisposable
         var texW = (float)font.Texture.Width;
         var texH = (float)font.Texture.Height;
         var pad = font.GlyphPadding;
-        Rlgl.SetTexture(font.Texture.Id);
-        Rlgl.Begin(Raylib_cs.DrawMode.Quads);
-        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
-        Rlgl.Normal3f(0f, 0f, -1f);
+        // The colour as the GPU gets it: bytes.
+        var c = RaylibRenderer.ToRl(colour);
+        var quantized = new Color(c.R / 255f, c.G / 255f, c.B / 255f, c.A / 255f);
         for (var i = 0; i < text.Length; i++)
         {
             var index = RL.GetGlyphIndex(font, text[i]);
@@ -453,20 +511,58 @@ internal sealed unsafe class RaylibScene : IDisposable
                 var v0 = (rec.Y - pad) / texH;
                 var u1 = (rec.X + rec.Width + pad) / texW;
                 var v1 = (rec.Y + rec.Height + pad) / texH;
-                Rlgl.TexCoord2f(u0, v0);
-                Rlgl.Vertex3f(x0, -y0, 0f);
-                Rlgl.TexCoord2f(u0, v1);
-                Rlgl.Vertex3f(x0, -y1, 0f);
-                Rlgl.TexCoord2f(u1, v1);
-                Rlgl.Vertex3f(x1, -y1, 0f);
-                Rlgl.TexCoord2f(u1, v0);
-                Rlgl.Vertex3f(x1, -y0, 0f);
+                var first = _glyphPositions.Count;
+                _glyphPositions.Add(new Vector3(x0, -y0, 0f));
+                _glyphPositions.Add(new Vector3(x0, -y1, 0f));
+                _glyphPositions.Add(new Vector3(x1, -y1, 0f));
+                _glyphPositions.Add(new Vector3(x1, -y0, 0f));
+                _glyphUvs.Add(new Vector2(u0, v0));
+                _glyphUvs.Add(new Vector2(u0, v1));
+                _glyphUvs.Add(new Vector2(u1, v1));
+                _glyphUvs.Add(new Vector2(u1, v0));
+                for (var k = 0; k < 4; k++)
+                    _glyphColours.Add(quantized);
+                triangles.Add(first);
+                triangles.Add(first + 1);
+                triangles.Add(first + 2);
+                triangles.Add(first);
+                triangles.Add(first + 2);
+                triangles.Add(first + 3);
             }
             x += (glyph.AdvanceX > 0 ? glyph.AdvanceX : rec.Width) * scale + spacing;
         }
-        Rlgl.End();
-        Rlgl.SetTexture(0);
     }
+
+    private sealed class LabelMesh
+    {
+        public readonly Mesh Mesh = new("Label3D");
+        public TextLayout? Layout;
+        public Color Colour;
+        public bool HasGlyphs;
+    }
+
+    // Texts draw with the sprites' program: texture times colour times vertex colour, as rlgl's own text
+    // drawing does. Its properties: colour, texture, the texture's scale and offset.
+    private static readonly Shader TextShader = BuiltInShaders.Sprite;
+    private static readonly int TextTint = IndexOf(TextShader, "_Color");
+    private static readonly int TextFont = IndexOf(TextShader, "_MainTex");
+    private static readonly int TextFontPlace = IndexOf(TextShader, "_MainTex_ST");
+
+    private static int IndexOf(Shader shader, string property)
+    {
+        for (var i = 0; i < shader.Properties.Count; i++)
+        {
+            if (shader.Properties[i].Name == property)
+                return i;
+        }
+        throw new InvalidOperationException($"Shader {shader.Name} has no {property}.");
+    }
+
+    private readonly ConditionalWeakTable<Label3D, LabelMesh> _labelMeshes = new();
+    private readonly List<Vector3> _glyphPositions = new();
+    private readonly List<Vector2> _glyphUvs = new();
+    private readonly List<Color> _glyphColours = new();
+    private readonly List<int>[] _glyphTriangles = { new(), new() };
 
     public void Dispose()
     {

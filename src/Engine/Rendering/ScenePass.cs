@@ -50,7 +50,7 @@ internal sealed class ScenePass
             for (var i = 0; i < _calls.Count; i++)
             {
                 var call = _calls[i];
-                // 3D texts one after another go to the GPU as one stream of glyph quads.
+                // 3D texts one after another share one setting of the render state.
                 target.Draw(i > 0 && call.Kind == DrawKind.Text && _calls[i - 1].Kind == DrawKind.Text ? call with { JoinsPrevious = true } : call);
             }
             _calls.Clear();

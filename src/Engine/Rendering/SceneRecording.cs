@@ -22,7 +22,7 @@ public sealed class DrawRecord
     public float Depth { get; internal set; }
     public Matrix4x4 World { get; internal set; }
 
-    /// <summary>Drawn in the same GPU call as the record before it.</summary>
+    /// <summary>A 3D text straight after another: drawn in the render state the first of them set.</summary>
     public bool JoinsPrevious { get; internal set; }
 
     /// <summary>The shown text of a 3D label (as it is now), else null.</summary>
@@ -94,7 +94,7 @@ public sealed class SceneRecording : ISceneRenderer
 
     public int DrawCount => _count;
 
-    /// <summary>The GPU draw calls of the last frame: draws that join the one before them are not counted again.</summary>
+    /// <summary>The draws of the last frame that set their own render state: a run of 3D texts sets it once.</summary>
     public int DrawCalls { get; private set; }
 
     public DrawRecord DrawAt(int index) => index < _count ? _pool[index] : throw new ArgumentOutOfRangeException(nameof(index));

@@ -30,7 +30,7 @@ public readonly record struct DrawCall(
     float Depth,
     long Sequence)
 {
-    /// <summary>Drawn in the same GPU call as the draw before it (3D texts one after another).</summary>
+    /// <summary>A 3D text straight after another: it draws in the render state the first of them set.</summary>
     public bool JoinsPrevious { get; init; }
 
     internal DrawKind Kind => Renderer.Kind;

@@ -62,15 +62,12 @@ public sealed class FirstHourRoadTests : IDisposable
             // The first start: the server a player's client starts beside it, here with the mission clock moved on faster.
             StartServer(program, address);
             _client = WindowedClient.Start(program, _data);
-            Step("start-up to the call-sign picker", () =>
-            {
-                var tree = Await("the call-sign picker", t => Find(t, Picker) is { Clickable: true } || Find(t, "PlaySimulationScreen/PlayButton") is not null, TimeSpan.FromSeconds(180));
-                if (Find(tree, Picker) is not { Clickable: true })
-                    throw new InvalidOperationException("a fresh install starts with the first match, which the road does not play yet");
-            });
+            Step("start-up to the first match", () => ClickWhenReady(Play, TimeSpan.FromSeconds(180)));
+            Step("the first match, as the guide leads", PlayFirstMatch);
             Step("call-sign picker", PickCallSign);
             Step("main menu", () => AwaitMenu());
-            Step("store", VisitStore);
+            var tokens = Step("store: buy a booster pack with tokens", BuyBoosterPack);
+            _output.WriteLine($"tokens in the store: {tokens.Before} before the pack, {tokens.After} after");
             var before = Step("hangar: open a pack", () => VisitHangar(openPacks: true));
             Step("battle against the stand-in", PlayMatch);
             if (ChatServerPresent())
@@ -79,6 +76,8 @@ public sealed class FirstHourRoadTests : IDisposable
                 _output.WriteLine("no prosody on this machine: the chat step is left out");
             var after = Step("hangar after the match", () => VisitHangar(openPacks: false));
             Step("missions", RunFirstMission);
+            // What the second start must show: the hangar once more when the missions gave the menu back.
+            var last = MenuShown(Client.Tree()) ? Step("hangar after the mission", () => VisitHangar(openPacks: false)) : after;
             Step("quit", Quit);
             StopServer();
 
@@ -86,8 +85,12 @@ public sealed class FirstHourRoadTests : IDisposable
             _client = WindowedClient.Start(program, _data);
             Step("second start to the main menu", () => AwaitMenu(TimeSpan.FromSeconds(180), refusePicker: true));
             var kept = Step("hangar on the second start", () => VisitHangar(openPacks: false));
-            _output.WriteLine($"holdings: first hangar {before}, after the match {after}, on the second start {kept}");
-            Assert.Equal(after.Packs, kept.Packs);
+            _output.WriteLine($"holdings: first hangar {before}; after the match {after}; last {last}; on the second start {kept}");
+            // The hangar's first screenful of the collection is not the same from one start to the next, so the
+            // cards in view are recorded, not compared.
+            Assert.Equal(last.Packs, kept.Packs);
+            if (!ReferenceEquals(last, after))
+                Assert.Equal(last.Currencies, kept.Currencies);
             Step("quit again", Quit);
         }
         finally
@@ -229,10 +232,103 @@ public sealed class FirstHourRoadTests : IDisposable
     {
         if (refusePicker && Find(tree, "AccountProfileCustomizer(Clone)/Panel/CallsignInput") is not null)
             throw new InvalidOperationException("the call-sign picker shows again on a later start");
-        return TextOf(tree, "MainMenu/TopBar/PlayerName") == CallSign && Find(tree, "MainMenu/BattleButton") is { Clickable: true };
+        if (refusePicker && Find(tree, Play) is not null)
+            throw new InvalidOperationException("the first match shows again on a later start");
+        return MenuShown(tree);
     }, bound);
 
     // ---- the road's stages ----
+
+    private const string Play = "PlaySimulationScreen/PlayButton";
+
+    // The guide's arrow: its node stands at the lit card, its head over the place the card goes.
+    private const string Arrow = "TutorialArrow";
+    private const string ArrowHead = "TutorialArrowEndMesh";
+
+    /// <summary>The arrow's two ends in the window, once it has kept still for a moment; null while no arrow shows.</summary>
+    private (Vector2 From, Vector2 To)? ArrowShown()
+    {
+        (Vector2, Vector2)? Read()
+        {
+            var found = Client.Find(Arrow, ArrowHead);
+            var from = found.FirstOrDefault(f => f.Name == Arrow);
+            var to = found.FirstOrDefault(f => f.Name == ArrowHead);
+            return from is null || to is null ? null : (from.At, to.At);
+        }
+        var seen = Read();
+        for (var look = 0; seen is not null && look < 20; look++)
+        {
+            Client.Wait(10);
+            var now = Read();
+            if (now == seen)
+                break;
+            seen = now;
+        }
+        return seen;
+    }
+
+    // The first match's hand cards stand below this line, its board above.
+    private const float HandCardsBelow = 500f;
+
+    // The head stands a little above the place it points at: the drop goes at the head, else a little below it.
+    private static readonly float[] BelowHead = { 0f, 24f, 40f, 12f, 56f };
+
+    /// <summary>
+    /// The first match, played as the guide leads: each time the arrow shows, its lit card is carried from the
+    /// arrow's start to its head (a card of the hand lifted straight up first); End Turn when it is offered;
+    /// the advisor's tips are read as they come; Continue on the end screen.
+    /// </summary>
+    private void PlayFirstMatch()
+    {
+        var watch = Stopwatch.StartNew();
+        var moves = 0;
+        var tips = new List<string>();
+        while (true)
+        {
+            if (watch.Elapsed > TimeSpan.FromMinutes(8))
+                throw new TimeoutException($"the first match did not end within 8 minutes ({moves} guided moves; the last tip: '{tips.LastOrDefault()}')");
+            var tree = Client.Tree();
+            if (TextOf(tree, "Canvas/TalkBubble/Label") is { Length: > 0 } tip && tips.LastOrDefault() != tip)
+                tips.Add(tip);
+            if (Find(tree, "EndOfMatchScreen/Canvas/ContinueButton") is { Clickable: true })
+            {
+                Assert.Equal("VICTORY", TextOf(tree, "EndOfMatchScreen/Canvas/Victory/Label"));
+                ClickWhenReady("EndOfMatchScreen/Canvas/ContinueButton");
+                break;
+            }
+            if (ArrowShown() is { } arrow)
+            {
+                FollowArrow(arrow, tips.LastOrDefault());
+                moves++;
+                continue;
+            }
+            if (Find(tree, "FUE_GameUI(Clone)/Canvas/EndTurnButton") is { Clickable: true })
+            {
+                ClickWhenReady("FUE_GameUI(Clone)/Canvas/EndTurnButton");
+                Client.Wait(30);
+                continue;
+            }
+            Client.Wait(30);
+        }
+        _output.WriteLine($"the first match: {moves} guided moves in {watch.Elapsed.TotalSeconds:F0} s; the tips: {string.Join(" | ", tips)}");
+        Assert.True(moves > 0, "the guide's arrow led the player's moves");
+    }
+
+    private void FollowArrow((Vector2 From, Vector2 To) arrow, string? tip)
+    {
+        foreach (var below in BelowHead)
+        {
+            var to = arrow.To + new Vector2(0, below);
+            if (arrow.From.Y > HandCardsBelow)
+                Client.Drag(arrow.From, arrow.From - new Vector2(0, 90), to);
+            else
+                Client.Drag(arrow.From, to);
+            Client.Wait(30);
+            if (ArrowShown() != arrow)
+                return;
+        }
+        throw new InvalidOperationException($"the move the arrow shows from {arrow.From} to {arrow.To} was not taken (the tip: '{tip}')");
+    }
 
     private void PickCallSign()
     {
@@ -242,23 +338,54 @@ public sealed class FirstHourRoadTests : IDisposable
         ClickWhenReady("Panel/EnterButton");
     }
 
-    private void VisitStore()
+    /// <summary>A button of the menu, or the guide's copy of it where the guide holds the menu, as a player sees it lit.</summary>
+    private void ClickMenu(string button)
     {
-        ClickWhenReady("MainMenu/StoreButton");
-        Await("the store", t => TextOf(t, "StoreUI/Canvas/Header/Title") == "STORE");
-        ClickWhenReady("StoreUI/Canvas/BackButton");
-        AwaitMenu();
+        var tree = Await($"the menu's {button}", t => Find(t, "MainMenu/TutorialBlocker/" + button) is { Clickable: true } || Find(t, "MainMenu/" + button) is { Clickable: true });
+        ClickWhenReady(Find(tree, "MainMenu/TutorialBlocker/" + button) is { Clickable: true } ? "MainMenu/TutorialBlocker/" + button : "MainMenu/" + button);
     }
 
+    private const string Store = "StoreUI/Canvas/";
+
+    /// <summary>The store: a booster pack bought with tokens (its price clicked, BUY, the success), then back to the menu. The tokens before and after.</summary>
+    private (int Before, int After) BuyBoosterPack()
+    {
+        ClickMenu("StoreButton");
+        var tree = Await("the store's booster pack for tokens", t => TextOf(t, Store + "Header/Title") == "STORE"
+                                                                      && t.Any(n => n.Path.EndsWith("/Name", StringComparison.Ordinal) && n.Text == "BOOSTER PACK")
+                                                                      && TextOf(t, Store + "Header/Currencies/Tokens/Amount") is { Length: > 0 });
+        var tokens = Amount(TextOf(tree, Store + "Header/Currencies/Tokens/Amount"));
+        var offer = tree.First(n => n.Path.EndsWith("/Name", StringComparison.Ordinal) && n.Text == "BOOSTER PACK").Path[..^"/Name".Length];
+        var price = Amount(TextOf(tree, offer + "/TokenButton/Price"));
+        Assert.True(tokens >= price, $"a new player has the {price} tokens of a booster pack (has {tokens})");
+        ClickWhenReady(offer + "/TokenButton");
+        var question = Await("the question to buy", t => Find(t, Store + "ConfirmationDialog/Panel/ConfirmButton") is { Clickable: true });
+        Assert.Equal("Do you want to buy 'Booster Pack'?", TextOf(question, Store + "ConfirmationDialog/Panel/ProductLabel"));
+        ClickWhenReady(Store + "ConfirmationDialog/Panel/ConfirmButton");
+        var done = Await("the purchase's answer", t => Find(t, Store + "PostPurchaseDialog/Panel/Buttons/CloseButton") is { Clickable: true });
+        Assert.Equal("Purchase Succeeded", TextOf(done, Store + "PostPurchaseDialog/Panel/Header"));
+        ClickWhenReady(Store + "PostPurchaseDialog/Panel/Buttons/CloseButton");
+        var after = Await("the tokens paid", t => Find(t, Store + "PostPurchaseDialog") is null && Amount(TextOf(t, Store + "Header/Currencies/Tokens/Amount")) == tokens - price);
+        ClickWhenReady(Store + "BackButton");
+        AwaitMenu();
+        return (tokens, Amount(TextOf(after, Store + "Header/Currencies/Tokens/Amount")));
+    }
+
+    private static int Amount(string? text) =>
+        int.Parse((text ?? throw new InvalidOperationException("no amount shown")).Replace(",", "", StringComparison.Ordinal), NumberStyles.Integer, CultureInfo.InvariantCulture);
+
     /// <summary>What the hangar shows of the player's collection: the card pieces in view (not the whole collection), the counters, the unopened packs.</summary>
-    public sealed record Holdings(int Cards, string Currencies, string Packs);
+    public sealed record Holdings(IReadOnlyList<string> Cards, string Currencies, string Packs)
+    {
+        public override string ToString() => $"packs {Packs}, {Currencies}, cards in view: {string.Join(", ", Cards)}";
+    }
 
     private const string Booster = "Hangar(Clone)/Canvas/OpenBoosterPopup";
 
     /// <summary>The hangar: its collection and counters read, a waiting pack opened (from the guide's highlighted button or the bar's), the dropships looked at.</summary>
     private Holdings VisitHangar(bool openPacks)
     {
-        ClickWhenReady("MainMenu/HangarButton");
+        ClickMenu("HangarButton");
         var tree = Await("the hangar's collection", t => (Find(t, "Hangar(Clone)/Canvas/BottomBar/DropshipsButton") is { Clickable: true }
                                                           || Find(t, "Canvas/TutorialBlocker/BoosterPackButton") is { Clickable: true })
                                                          && TextOf(t, "Currencies/Credits/Amount") is { Length: > 0 });
@@ -266,12 +393,16 @@ public sealed class FirstHourRoadTests : IDisposable
         if (openPacks && packs != "0")
         {
             ClickWhenReady(Find(tree, "Canvas/TutorialBlocker/BoosterPackButton") is { Clickable: true } ? "Canvas/TutorialBlocker/BoosterPackButton" : "BottomBar/BoosterPacksButton");
-            OpenPack();
-            tree = Await("the hangar after the pack", t => Find(t, "Hangar(Clone)/Canvas/BottomBar/DropshipsButton") is { Clickable: true });
+            var pack = OpenPack();
+            Await("the hangar after the pack", t => Find(t, "Hangar(Clone)/Canvas/BottomBar/DropshipsButton") is { Clickable: true });
+            LookAtNewCard(pack);
+            tree = Client.Tree();
         }
         var currencies = string.Join(" ", new[] { "Credits", "Tokens", "Supplies" }.Select(c => $"{c} {TextOf(tree, $"Currencies/{c}/Amount")}"));
-        var cards = Client.Pieces().Where(p => p.Path.Contains("/CarouselRoot/Carousel/", StringComparison.Ordinal)).Select(p => p.Token).OfType<string>().Distinct().Count();
-        Assert.True(cards > 0, "the hangar shows cards of the collection");
+        // The cards wholly in view: the carousel's edges show parts of cards that come and go with its rest.
+        var cards = Client.Pieces().Where(p => p.Path.Contains("/CarouselRoot/Carousel/", StringComparison.Ordinal) && p.At.X is > 100 and < 1180)
+            .Select(p => p.CardName).OfType<string>().Distinct().Order(StringComparer.Ordinal).ToList();
+        Assert.True(cards.Count > 0, "the hangar shows cards of the collection");
 
         ClickWhenReady("BottomBar/DropshipsButton");
         Await("the dropships", t => TextOf(t, "DropshipsPopup/Panel/Header") == "DROPSHIPS");
@@ -284,17 +415,50 @@ public sealed class FirstHourRoadTests : IDisposable
     }
 
     /// <summary>The pack's cards come out and turn; each is looked at in turn, then Continue files them into the collection.</summary>
-    private void OpenPack()
+    /// <summary>The pack's cards come out and turn; each is looked at in turn, then Continue files them into the collection. The names of its cards.</summary>
+    private IReadOnlyList<string> OpenPack()
     {
         AwaitClickable(Booster + "/BottomPanel/ContinueButton", TimeSpan.FromSeconds(60));
+        var cards = new HashSet<string>(StringComparer.Ordinal);
+        void Look() => cards.UnionWith(Client.Pieces().Where(p => p.Path.Contains("/BoosterStage/", StringComparison.Ordinal)).Select(p => p.CardName).OfType<string>());
+        Look();
         for (var i = 0; i < 6 && Find(Client.Tree(), Booster + "/BottomPanel/NextButton") is { Clickable: true }; i++)
         {
             ClickWhenReady(Booster + "/BottomPanel/NextButton");
             Client.Wait(60);
+            Look();
         }
-        _output.WriteLine($"the pack: {TextOf(Client.Tree(), Booster + "/BottomPanel/Position")}");
+        _output.WriteLine($"the pack: {TextOf(Client.Tree(), Booster + "/BottomPanel/Position")}, cards {string.Join(", ", cards)}");
+        Assert.NotEmpty(cards);
         ClickWhenReady(Booster + "/BottomPanel/ContinueButton");
         Await("the pack filed", t => Find(t, Booster + "/BottomPanel/ContinueButton") is null, TimeSpan.FromSeconds(30));
+        return cards.ToList();
+    }
+
+    private const string Detail = "Hangar(Clone)/Canvas/DetailView/";
+
+    /// <summary>A card of the pack tapped in the collection: its detail view (promotion track, actions, its copies), then BACK to the stacks.</summary>
+    private void LookAtNewCard(IReadOnlyList<string> pack)
+    {
+        Client.Wait(60);
+        var card = Client.Pieces().FirstOrDefault(p => p.Path.Contains("/CarouselRoot/Carousel/", StringComparison.Ordinal) && p.CardName is { } name && pack.Contains(name))
+                   ?? throw new InvalidOperationException($"no card of the pack ({string.Join(", ", pack)}) is in view in the collection");
+        Client.Click(card.At);
+        var tree = Await($"the detail view of {card.CardName}", t => TextOf(t, Detail + "Panels/PromotionTrack/Title") == "PROMOTION TRACK"
+                                                                      && TextOf(t, Detail + "Navigation/PositionLabel") is { Length: > 0 });
+        var position = TextOf(tree, Detail + "Navigation/PositionLabel")!;
+        Assert.StartsWith("1 of ", position, StringComparison.Ordinal);
+        // Its actions: the retire buttons, or the dropship that holds it (then only the XP boost).
+        Assert.True(Find(tree, Detail + "Panels/Actions/RetireForCreditsButton") is not null || TextOf(tree, Detail + "Panels/SlottedPanel/SlottedMessage") is { Length: > 0 },
+            "the detail view offers the card's retirement or names the dropship that holds it");
+        if (position != "1 of 1")
+        {
+            ClickWhenReady(Detail + "Navigation/NextButton");
+            Await("the next copy", t => TextOf(t, Detail + "Navigation/PositionLabel") == "2" + position[1..]);
+        }
+        _output.WriteLine($"the detail view of {card.CardName}: {position} copies, {TextOf(tree, Detail + "Panels/SlottedPanel/SlottedMessage")}, {string.Join(" | ", tree.Where(n => n.Path.Contains("/RanksContainer/", StringComparison.Ordinal) && n.Path.EndsWith("/Header", StringComparison.Ordinal)).Select(n => n.Text.Replace("\n", " ", StringComparison.Ordinal)))}");
+        ClickWhenReady("Hangar(Clone)/Canvas/TopBar/BackButton");
+        Await("the collection again", t => Find(t, Detail + "Panels") is null && Find(t, "Hangar(Clone)/Canvas/BottomBar/DropshipsButton") is { Clickable: true });
     }
 
     private const string Dialog = "MatchPanels(Clone)/MulliganDialog/Canvas/ContinueButton";
@@ -302,11 +466,11 @@ public sealed class FirstHourRoadTests : IDisposable
     private const string EndTurn = "GameUI(Clone)/Canvas/EndTurnButton";
 
     // The player's own turns the road plays before it gives the match up from the commander menu.
-    private const int TurnsBeforeSurrender = 3;
+    private const int TurnsBeforeSurrender = 6;
 
     private void PlayMatch()
     {
-        ClickWhenReady("MainMenu/BattleButton");
+        ClickMenu("BattleButton");
         var redraw = AwaitClickable(Dialog, TimeSpan.FromSeconds(180));
         Client.Wait(60);
         // The redraw by clicks: one card of the starting hand is marked to swap, then the hand goes back.
@@ -357,10 +521,6 @@ public sealed class FirstHourRoadTests : IDisposable
     private static bool IsOwnCard(Piece p) =>
         p.Token is { } token && token.Contains(".p0.", StringComparison.Ordinal) && !token.Contains("Commander", StringComparison.Ordinal);
 
-    private static bool IsEnemy(Piece p) => p.Token?.Contains(".p1.", StringComparison.Ordinal) == true;
-
-    private static bool IsEnemyCommander(Piece p) => p.Token?.Contains(".p1.Commander", StringComparison.Ordinal) == true;
-
     /// <summary>One point of each card piece: the pieces' nodes (a card and its tile) come one a line.</summary>
     private static IEnumerable<Piece> Cards(IEnumerable<Piece> pieces) => pieces.Where(p => p.Token is not null).DistinctBy(p => p.Token);
 
@@ -372,53 +532,60 @@ public sealed class FirstHourRoadTests : IDisposable
     /// <summary>The plays the client took, by its log.</summary>
     private int Plays() => Client.Log.Count(l => l.Contains("Queueing event ", StringComparison.Ordinal));
 
+    // The lights the battle screen shows on the places a carried card may go: the fields, the hard points, a card's tile.
+    private static readonly string[] LitPlaces =
+    {
+        "TargetHighlight", "HardPoint1ContextHighlight", "HardPoint2ContextHighlight", "HardPoint3ContextHighlight",
+        "HardPoint4ContextHighlight", "HardPoint5ContextHighlight", "playerContextHighlight", "opponentContextHighlight",
+    };
+
+    /// <summary>The player's own cards on the screen (hand and field), each at its middle.</summary>
+    private IReadOnlyList<Found> OwnCards() => Client.Find("Token.*")
+        .Where(f => f.Name.Contains(".p0.", StringComparison.Ordinal) && !f.Name.Contains("Commander", StringComparison.Ordinal) && f.Path.Contains("/TokenPool/Active/", StringComparison.Ordinal))
+        .ToList();
+
     /// <summary>
-    /// Every card of the hand is lifted straight up and carried onto the player's field (a spell onto the
-    /// opposing commander); then every unit of the field is dragged onto the opposing commander, an enemy
-    /// unit or a hard point, until one of them is taken. The number of plays the client took.
+    /// Each card of the hand is taken up and carried over the board, each unit of the field taken up and moved
+    /// a little; where the screen then lights places for it, it goes to one (the opponent's cards first, then
+    /// the hard points, then a field), else it is let go where it was taken. The number of plays the client took.
     /// </summary>
     private int PlayTurn()
     {
         var start = Plays();
-        var pieces = Client.Pieces();
-        var field = pieces.FirstOrDefault(p => p.Name == "Collision_playerPlayfield")?.At ?? new Vector2(640, 430);
-        var spots = new[] { field, field + new Vector2(-160, 0), field + new Vector2(160, 0), field + new Vector2(-300, 0), field + new Vector2(300, 0) };
-        foreach (var card in Cards(pieces).Where(p => IsOwnCard(p) && p.At.Y > HandTop).Select(p => p.Token).ToList())
+        foreach (var card in OwnCards().Where(c => c.At.Y > HandTop).Select(c => c.Name).ToList())
         {
-            foreach (var spot in spots.Append(Vector2.Zero))
-            {
-                var now = Cards(Client.Pieces()).ToList();
-                if (MatchEnded(Client.Tree()) || now.FirstOrDefault(p => p.Token == card) is not { } piece || piece.At.Y <= HandTop)
-                    break;
-                var to = spot == Vector2.Zero ? now.FirstOrDefault(IsEnemyCommander)?.At : spot;
-                if (to is null)
-                    break;
-                var before = Plays();
-                Client.Drag(piece.At, piece.At - new Vector2(0, 90), to.Value);
-                Client.Wait(45);
-                if (Plays() > before)
-                    break;
-            }
+            if (MatchEnded(Client.Tree()))
+                break;
+            if (OwnCards().FirstOrDefault(c => c.Name == card) is { } now && now.At.Y > HandTop)
+                CarryToLitPlace(now.At, now.At - new Vector2(0, 90), new Vector2(640, 430));
         }
-        foreach (var unit in Cards(Client.Pieces()).Where(p => IsOwnCard(p) && p.At.Y is > 250 and <= HandTop).Select(p => p.Token).ToList())
+        foreach (var unit in OwnCards().Where(c => c.At.Y is > 250 and <= HandTop).Select(c => c.Name).ToList())
         {
-            var now = Client.Pieces();
-            var targets = Cards(now).Where(IsEnemyCommander)
-                .Concat(Cards(now).Where(p => IsEnemy(p) && !IsEnemyCommander(p) && p.At.Y < 300))
-                .Concat(now.Where(p => p.Name.EndsWith("HardPoint", StringComparison.Ordinal)))
-                .Select(p => p.At).Distinct().Take(6).ToList();
-            foreach (var target in targets)
-            {
-                if (MatchEnded(Client.Tree()) || Cards(Client.Pieces()).FirstOrDefault(p => p.Token == unit) is not { } attacker)
-                    break;
-                var before = Plays();
-                Client.Drag(attacker.At, target);
-                Client.Wait(45);
-                if (Plays() > before)
-                    break;
-            }
+            if (MatchEnded(Client.Tree()))
+                break;
+            if (OwnCards().FirstOrDefault(c => c.Name == unit) is { } now && now.At.Y is > 250 and <= HandTop)
+                CarryToLitPlace(now.At, now.At - new Vector2(0, 40), now.At - new Vector2(0, 80));
         }
         return Plays() - start;
+    }
+
+    private void CarryToLitPlace(Vector2 from, params Vector2[] through)
+    {
+        Client.Press(from);
+        foreach (var point in through)
+            Client.Move(point);
+        Client.Wait(3);
+        var lit = Client.Find(LitPlaces);
+        var to = lit.Where(f => f.Path.Contains(".p1.", StringComparison.Ordinal)).OrderByDescending(f => f.Path.Contains("Commander", StringComparison.Ordinal))
+            .Concat(lit.Where(f => f.Name.StartsWith("HardPoint", StringComparison.Ordinal)))
+            .Concat(lit.Where(f => f.Name == "playerContextHighlight"))
+            .Concat(lit.Where(f => f.Name == "opponentContextHighlight"))
+            .Select(f => (Vector2?)f.At).FirstOrDefault();
+        var end = to ?? from;
+        Client.Move(end);
+        Client.Wait(2);
+        Client.Release(end);
+        Client.Wait(to is null ? 10 : 45);
     }
 
     private void RunFirstMission()
@@ -449,8 +616,10 @@ public sealed class FirstHourRoadTests : IDisposable
         }
     }
 
+    /// <summary>The menu with the player's call sign, free or held by a guide that lights one of its buttons.</summary>
     private static bool MenuShown(IReadOnlyList<UiNode> tree) =>
-        TextOf(tree, "MainMenu/TopBar/PlayerName") == CallSign && Find(tree, "MainMenu/BattleButton") is { Clickable: true };
+        TextOf(tree, "MainMenu/TopBar/PlayerName") == CallSign
+        && (Find(tree, "MainMenu/BattleButton") is { Clickable: true } || tree.Any(n => n.Clickable && n.Path.Contains("MainMenu/TutorialBlocker/", StringComparison.Ordinal)));
 
     private static bool CardInSlot(IReadOnlyList<UiNode> tree) => TextOf(tree, "OverlaySlot/OCardInfoRoot/OCardNameText") is { Length: > 0 };
 

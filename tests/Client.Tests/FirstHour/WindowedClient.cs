@@ -23,6 +23,15 @@ public sealed record Piece(string Path, Vector2 At)
 
     /// <summary>The card piece ("Token.ID.pSEAT.Name") the node belongs to; null for a node of no card.</summary>
     public string? Token => Path.Split('/').LastOrDefault(s => s.StartsWith("Token.", StringComparison.Ordinal));
+
+    /// <summary>The name of the card the node belongs to (the last part of its piece's name).</summary>
+    public string? CardName => Token is { } token && token.Split('.', 4) is { Length: 4 } parts ? parts[3] : null;
+}
+
+/// <summary>A shown node found by its name, at its place on the screen.</summary>
+public sealed record Found(string Path, Vector2 At)
+{
+    public string Name => Path[(Path.LastIndexOf('/') + 1)..];
 }
 
 /// <summary>The frames between two <c>stats</c> commands.</summary>
@@ -100,6 +109,12 @@ public sealed class WindowedClient : IDisposable
         }
     }
 
+    public void Press(Vector2 at) => Send(FormattableString.Invariant($"press {at.X:F0} {at.Y:F0}"));
+
+    public void Move(Vector2 at) => Send(FormattableString.Invariant($"move {at.X:F0} {at.Y:F0}"));
+
+    public void Release(Vector2 at) => Send(FormattableString.Invariant($"release {at.X:F0} {at.Y:F0}"));
+
     public void Click(Vector2 at) => Send(FormattableString.Invariant($"click {at.X:F0} {at.Y:F0}"));
 
     /// <summary>Pressed at the first point, carried through the others, let go at the last.</summary>
@@ -117,6 +132,15 @@ public sealed class WindowedClient : IDisposable
     public IReadOnlyList<UiNode> Tree() => Send("tree").Where(l => l.StartsWith("node ", StringComparison.Ordinal)).Select(ParseNode).ToList();
 
     public IReadOnlyList<Piece> Pieces() => Send("pieces").Where(l => l.StartsWith("piece ", StringComparison.Ordinal)).Select(ParsePiece).ToList();
+
+    /// <summary>The shown nodes of these names (UI or scene), each at its place on the screen.</summary>
+    public IReadOnlyList<Found> Find(params string[] names) => Send("find " + string.Join(" ", names))
+        .Where(l => l.StartsWith("found ", StringComparison.Ordinal)).Select(l =>
+        {
+            var parts = l["found ".Length..].Split('\t');
+            var at = parts[1].Split(',').Select(v => float.Parse(v, CultureInfo.InvariantCulture)).ToArray();
+            return new Found(parts[0], new Vector2(at[0], at[1]));
+        }).ToList();
 
     public FrameStats Stats()
     {

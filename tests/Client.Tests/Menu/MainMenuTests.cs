@@ -253,6 +253,26 @@ public sealed class MainMenuTests : MainScreenTest
         Assert.Equal(state, States.NextState?.StateType ?? States.WaitingState);
     }
 
+    [Theory]
+    [InlineData(10, Tutorials.None, "StoreButton", UIState.State.Store)]
+    [InlineData(0, Tutorials.StoreTutorial, "HangarButton", UIState.State.Hangar)]
+    public void The_guides_copy_of_a_button_above_its_overlay_does_what_the_button_does(int tokens, Tutorials done, string button, UIState.State state)
+    {
+        TutorialManager.SetCompletedTutorial(done);
+        HoldSignedIn("Ace", tokens);
+        MainMenuUI.IntroPlayed = true;
+        Boot();
+        MenuLinks.StoreHasCatalogue = () => true;
+        RunUntil(() => Screen is not null && IsOnMainScreen && !States.LoadingScreenVisible && MenuShown, "the menu");
+        Host.RunFrames(1);
+        Assert.True(Shown(Blocker + "/" + button));
+
+        Reader.Click(Blocker + "/" + button);
+        Host.RunFrames(1);
+
+        Assert.Equal(state, States.NextState?.StateType ?? States.WaitingState);
+    }
+
     private void GoBack(string backButton, bool byKey)
     {
         Assert.True(Shown(backButton));

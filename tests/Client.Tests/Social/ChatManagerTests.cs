@@ -70,6 +70,19 @@ public sealed class ChatManagerTests : ClientTest
     }
 
     [Fact]
+    public void The_clients_end_leaves_the_rooms_and_ends_the_chat_session_before_the_local_server_goes()
+    {
+        _chat.HandleGuildChanged("ABC");
+        Connected();
+        _client.Calls.Clear();
+
+        ClientBoot.Stop();
+
+        Assert.Equal(new[] { $"LeaveRoom {World}/42", "LeaveRoom guildABC@conference.localhost/42", "Disconnect" }, _client.Calls);
+        Assert.Equal(ChatState.OFFLINE, _chat.State);
+    }
+
+    [Fact]
     public void A_bind_connects_publishes_the_nickname_again_and_enters_every_room()
     {
         _chat.SetNickname("Bob");

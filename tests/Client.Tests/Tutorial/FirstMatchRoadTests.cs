@@ -35,11 +35,12 @@ public sealed class FirstMatchRoadTests : MainScreenTest
         Assert.Empty(Server.Journal.For("session/info"));
         var beforeMatch = Server.Journal.Count;
 
-        // The advisor's voice stands under the screen, and the glow of the lit card stands under that card.
+        // The advisor's voice stands under the screen, and the glow of the lit card stands at that card's place.
         RunUntil(() => Fue!.LitMoves.Count > 0 && Fue.Node.FindChild(FUE_Script.HandEffectName) is { ActiveSelf: true }, "the lit card's glow");
         Assert.Same(Fue!.Node, script.VoiceGroup?.Node.Parent);
         var litCard = Fue!.PlayerHands!.LocalHand.Hand.Single(p => p.GetCard()?.instanceId == Fue.LitMoves[0].SourceId);
-        Assert.Equal(litCard.Transform.Position.X, Fue.Node.FindChild(FUE_Script.HandEffectName)!.Transform.Position.X, 3);
+        var glow = Fue.Node.FindChild(FUE_Script.HandEffectName)!.Transform.Position;
+        Assert.True(System.Numerics.Vector3.Distance(litCard.Transform.Position, glow) < 0.001f, $"the glow at {glow}, the lit card at {litCard.Transform.Position}");
         player.PlayToTheEnd(script);
         RunUntil(() => !GameShell.IsTutorial(), "the end of the first match");
         var duringMatch = Server.Journal.Entries.Skip(beforeMatch).ToList();

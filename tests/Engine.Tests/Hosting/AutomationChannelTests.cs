@@ -123,10 +123,72 @@ public sealed class AutomationChannelTests : IDisposable
         }
     }
 
+    [Fact]
+    public void Find_names_each_shown_node_of_those_names_at_its_place_on_the_screen()
+    {
+        var eye = new Node("Eye");
+        var camera = eye.AddComponent<CardClient.Engine.Rendering.Camera>();
+        camera.IsMainCamera = true;
+        eye.Transform.LocalPosition = new System.Numerics.Vector3(0f, 0f, -10f);
+        _kit.World.ActiveScene.AddRoot(eye);
+        Node Marker(string name, System.Numerics.Vector3 at, Node? parent = null)
+        {
+            var node = new Node(name);
+            node.Transform.LocalPosition = at;
+            if (parent is null)
+                _kit.World.ActiveScene.AddRoot(node);
+            else
+                node.SetParent(parent);
+            return node;
+        }
+        var arrow = Marker("Arrow", new System.Numerics.Vector3(-3f, 2f, 0f));
+        Marker("Head", new System.Numerics.Vector3(6f, -4f, 0f), arrow);
+        Marker("Arrow", new System.Numerics.Vector3(0f, 0f, -20f));
+        Marker("Other", System.Numerics.Vector3.Zero);
+        var hidden = Marker("Head", System.Numerics.Vector3.Zero);
+        hidden.SetActive(false);
+        _kit.Root.Child("Head", 100, 200, 40, 20);
+        _channel.Enqueue("find Arrow Head");
+
+        RunFrames(1);
+
+        Assert.Equal("end", Answers[^1]);
+        var found = Answers.SkipLast(1).Select(l => l["found ".Length..].Split('\t'))
+            .Select(p => (Path: p[0], At: p[1].Split(',').Select(float.Parse).ToArray())).ToList();
+        Assert.Equal(new[] { "Arrow", "Arrow/Head", "Canvas/Head" }, found.Select(f => f.Path).Order());
+        var start = found.Single(f => f.Path == "Arrow").At;
+        var end = found.Single(f => f.Path == "Arrow/Head").At;
+        Assert.True(start[0] < 640 && start[1] < 360, "the arrow's start is up and left of the middle");
+        Assert.True(end[0] > 640 && end[1] > 360, "its head is down and right of the middle");
+        foreach (var (point, world) in new[] { (start, new System.Numerics.Vector3(-3f, 2f, 0f)), (end, new System.Numerics.Vector3(3f, -2f, 0f)) })
+        {
+            var screen = camera.WorldToScreenPoint(world);
+            Assert.Equal(screen.X, point[0], 0.6f);
+            Assert.Equal(camera.ScreenSize.Y - screen.Y, point[1], 0.6f);
+        }
+        Assert.Equal(new[] { 120f, 210f }, found.Single(f => f.Path == "Canvas/Head").At);
+    }
+
+    [Theory]
+    [InlineData("find Token.*", "Token.1.p0.Scout,Token.2.p1.Sniper")]
+    [InlineData("find Token.1.* Other", "Other,Token.1.p0.Scout")]
+    [InlineData("find Token", "")]
+    public void Find_takes_a_name_ending_in_a_star_for_every_name_that_starts_so(string command, string paths)
+    {
+        foreach (var name in new[] { "Token.1.p0.Scout", "Token.2.p1.Sniper", "Other", "Tokens" })
+            _kit.Root.Child(name, 10, 10, 20, 20);
+        _channel.Enqueue(command);
+
+        RunFrames(1);
+
+        Assert.Equal(paths, string.Join(",", Answers.SkipLast(1).Select(l => l["found Canvas/".Length..].Split('\t')[0]).Order(StringComparer.Ordinal)));
+    }
+
     [Theory]
     [InlineData("jump 1 2", "error unknown command 'jump'")]
     [InlineData("click 10", "error a point needs X and Y")]
     [InlineData("drag 1 2 3", "error a drag needs two points or more")]
+    [InlineData("find", "error find needs a node name")]
     [InlineData("key Nowhere", "error ")]
     [InlineData("shot /tmp/x.png", "error no window to take a picture of")]
     public void A_bad_command_is_answered_with_its_error_and_the_next_one_still_runs(string command, string answer)

@@ -61,7 +61,7 @@ public sealed class DrawCallTests : IDisposable
     [InlineData("TTMTT", 3)]
     [InlineData("MM", 2)]
     [InlineData("MTTTM", 3)]
-    public void Texts_drawn_one_after_another_go_to_the_GPU_as_one_call_in_their_order(string scene, int calls)
+    public void Texts_drawn_one_after_another_set_the_render_state_once_in_their_order(string scene, int calls)
     {
         _kit.Camera();
         var glass = SceneKit.Transparent();
@@ -76,7 +76,7 @@ public sealed class DrawCallTests : IDisposable
 
         Assert.Equal(scene.Select((c, i) => $"{c}{i}"), _kit.Reader.DrawOrder());
         Assert.Equal(calls, _kit.Reader.Recording.DrawCalls);
-        // Only a text that follows a text joins the call before it.
+        // Only a text that follows a text draws in the state of the one before it.
         Assert.Equal(scene.Select((c, i) => c == 'T' && i > 0 && scene[i - 1] == 'T'), draws.Select(d => d.JoinsPrevious));
     }
 

@@ -110,6 +110,46 @@ public sealed class WindowSceneBindingTests
     }
 
     [SkippableFact]
+    public void Draws_on_either_side_of_a_change_of_blend_mode_show_their_textures()
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display");
+        var dir = Path.Combine(Path.GetTempPath(), "window-binding-" + Guid.NewGuid().ToString("N"));
+        using var log = new LogCapture();
+        try
+        {
+            var shot = Path.Combine(dir, "blend.png");
+            using var host = new WindowHost("binding", Width, Height, dir, 1);
+            var scene = host.Runtime.World.ActiveScene;
+            AddCamera(scene);
+            var red = Solid(255, 0, 0, "Red");
+            // The same texture and mesh throughout: only the blend mode changes between them.
+            var shaders = new[] { BuiltInShaders.UnlitTransparent, BuiltInShaders.UnlitAdditive, BuiltInShaders.UnlitTransparent, BuiltInShaders.UnlitAdditive };
+            for (var i = 0; i < shaders.Length; i++)
+                AddQuad(scene, $"Quad{i}", -6f + 4f * i, Textured(shaders[i], red)).SortingOrder = i;
+            host.Run(maxFrames: 2, screenshotPath: shot, screenshotFrame: 2);
+
+            var image = RL.LoadImage(shot);
+            try
+            {
+                for (var i = 0; i < shaders.Length; i++)
+                {
+                    var pixel = RL.GetImageColor(image, PixelX(-6f + 4f * i), Height / 2);
+                    Assert.True(pixel.R >= 250 && pixel.G <= 5 && pixel.B <= 5, $"Quad{i} ({shaders[i].Name}): ({pixel.R}, {pixel.G}, {pixel.B}) where red was drawn");
+                }
+            }
+            finally
+            {
+                RL.UnloadImage(image);
+            }
+        }
+        finally
+        {
+            if (Directory.Exists(dir))
+                Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [SkippableFact]
     public void A_run_of_draws_with_one_material_binds_its_program_mesh_and_texture_once_a_frame()
     {
         Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display");
