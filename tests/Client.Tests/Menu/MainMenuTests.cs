@@ -254,7 +254,7 @@ public sealed class MainMenuTests : MainScreenTest
     }
 
     [Theory]
-    [InlineData(10, Tutorials.None, "StoreButton", UIState.State.Store)]
+    [InlineData(25, Tutorials.None, "StoreButton", UIState.State.Store)]
     [InlineData(0, Tutorials.StoreTutorial, "HangarButton", UIState.State.Hangar)]
     public void The_guides_copy_of_a_button_above_its_overlay_does_what_the_button_does(int tokens, Tutorials done, string button, UIState.State state)
     {
