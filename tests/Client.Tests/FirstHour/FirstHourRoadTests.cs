@@ -485,7 +485,15 @@ public sealed class FirstHourRoadTests : IDisposable
         var played = 0;
         while (true)
         {
-            var tree = Await("the player's turn or the match's end", t => Find(t, EndTurn) is { Clickable: true } || MatchEnded(t), TimeSpan.FromSeconds(240));
+            var tree = Await("the player's turn or the match's end", t => Find(t, EndTurn) is { Clickable: true } || MatchEnded(t) || Notice(t) is not null, TimeSpan.FromSeconds(240));
+            if (Notice(tree) is { } notice)
+            {
+                // A notice over the match (e.g. the match loaded again after a refused play): read, then closed.
+                _output.WriteLine($"a notice in the match: {TextOf(tree, "Window/Panel/Title")}: {TextOf(tree, "Window/Panel/Body")}");
+                Client.Click(notice.Center);
+                Client.Wait(60);
+                continue;
+            }
             if (MatchEnded(tree))
                 break;
             turns++;
@@ -496,7 +504,7 @@ public sealed class FirstHourRoadTests : IDisposable
             }
             Client.Wait(30);
             played += PlayTurn();
-            if (!MatchEnded(Client.Tree()))
+            if (!MatchEnded(Client.Tree()) && Notice(Client.Tree()) is null)
                 ClickWhenReady(EndTurn);
         }
         _output.WriteLine($"the match: {turns} turns of the player, {played} plays taken, {watch.Elapsed.TotalSeconds:F0} s");
@@ -504,6 +512,12 @@ public sealed class FirstHourRoadTests : IDisposable
         ClickWhenReady("EndOfMatchScreen/Canvas/ContinueButton", TimeSpan.FromSeconds(120));
         AwaitMenu(TimeSpan.FromSeconds(120));
     }
+
+    /// <summary>A popup's only button (a notice with nothing to choose), when one shows.</summary>
+    private static UiNode? Notice(IReadOnlyList<UiNode> tree) =>
+        tree.Any(n => n.Path.StartsWith("PopUpManager/", StringComparison.Ordinal) && n.Path.EndsWith("/Buttons/Button1", StringComparison.Ordinal))
+            ? null
+            : tree.FirstOrDefault(n => n.Clickable && n.Path.StartsWith("PopUpManager/", StringComparison.Ordinal) && n.Path.EndsWith("/Buttons/Button0", StringComparison.Ordinal));
 
     private void Surrender()
     {
