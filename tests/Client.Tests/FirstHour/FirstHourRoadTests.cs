@@ -341,8 +341,16 @@ public sealed class FirstHourRoadTests : IDisposable
     /// <summary>A button of the menu, or the guide's copy of it where the guide holds the menu, as a player sees it lit.</summary>
     private void ClickMenu(string button)
     {
-        var tree = Await($"the menu's {button}", t => Find(t, "MainMenu/TutorialBlocker/" + button) is { Clickable: true } || Find(t, "MainMenu/" + button) is { Clickable: true });
-        ClickWhenReady(Find(tree, "MainMenu/TutorialBlocker/" + button) is { Clickable: true } ? "MainMenu/TutorialBlocker/" + button : "MainMenu/" + button);
+        // The menu takes no press while its intro plays: a press it let pass is made again, as a player would.
+        for (var press = 0; press < 6; press++)
+        {
+            var tree = Await($"the menu's {button}", t => Find(t, "MainMenu/TutorialBlocker/" + button) is { Clickable: true } || Find(t, "MainMenu/" + button) is { Clickable: true });
+            ClickWhenReady(Find(tree, "MainMenu/TutorialBlocker/" + button) is { Clickable: true } ? "MainMenu/TutorialBlocker/" + button : "MainMenu/" + button);
+            if (LaunchFixtures.Eventually(() => !MenuShown(Client.Tree()), TimeSpan.FromSeconds(8)))
+                return;
+            _output.WriteLine($"the menu let a press of {button} pass; pressed again");
+        }
+        throw new InvalidOperationException($"the menu's {button} did not leave the menu");
     }
 
     private const string Store = "StoreUI/Canvas/";
