@@ -60,7 +60,7 @@ public sealed class BundleCache
                 if (!File.Exists(path))
                     return null;
                 var bytes = File.ReadAllBytes(path);
-                BundleFile.Read(bytes);
+                BundleFile.Check(bytes);
 #pragma warning disable RS0030 // The cache's least-recently-used order lives in the files' own times, on the disk's clock.
                 File.SetLastWriteTimeUtc(path, DateTime.UtcNow);
 #pragma warning restore RS0030
@@ -83,10 +83,7 @@ public sealed class BundleCache
     /// <summary>Stores a verified bundle (uncompressed), replacing other versions of the same address.</summary>
     public void Write(string address, uint crc, byte[] bundleFile)
     {
-        if (!IsValid)
-            return;
-        var stored = BundleFile.ToStored(bundleFile);
-        if (stored.Length > MaximumAvailableSpace)
+        if (!IsValid || BundleFile.StoredLength(bundleFile) > MaximumAvailableSpace)
             return;
         var path = FileFor(address, crc);
         var temp = path + ".tmp";
@@ -96,7 +93,8 @@ public sealed class BundleCache
             {
                 foreach (var older in Directory.EnumerateFiles(Folder, AddressKey(address) + "-*" + Extension))
                     TryDelete(older);
-                File.WriteAllBytes(temp, stored);
+                using (var file = File.Create(temp))
+                    BundleFile.WriteStored(bundleFile, file);
                 File.Move(temp, path, overwrite: true);
                 Trim(keep: path);
             }
@@ -104,6 +102,11 @@ public sealed class BundleCache
             {
                 PlatformLog.Warning($"A bundle could not be cached: {address} ({e.Message})", "Bundles");
                 TryDelete(temp);
+            }
+            catch (InvalidDataException)
+            {
+                TryDelete(temp);
+                throw;
             }
         }
     }

@@ -50,16 +50,57 @@ public static class BundleFile
     /// Reads a bundle file; <see cref="InvalidDataException"/>, and no other exception, when it is not one
     /// or is damaged anywhere (header, compression, lengths, texts).
     /// </summary>
-    public static BundleFileContents Read(byte[] file) => ReadBody(Unpack(file, out _));
+    public static BundleFileContents Read(byte[] file) => ReadBody(Unpack(file, out _), keepFiles: true);
+
+    /// <summary>Checks a bundle file as <see cref="Read"/> does, without copying out its files.</summary>
+    public static void Check(byte[] file) => ReadBody(Unpack(file, out _), keepFiles: false);
 
     /// <summary>The same bundle stored uncompressed (the disk cache keeps bundles so).</summary>
     public static byte[] ToStored(byte[] file)
     {
         var body = Unpack(file, out var compression);
         if (compression == Compression.Stored)
+        {
+            ReadBody(body, keepFiles: false);
             return file;
-        var contents = ReadBody(body);
-        return Write(contents.Name, contents.Entries, Compression.Stored);
+        }
+        using var stored = new MemoryStream(HeaderLength + body.Length);
+        WriteStored(file, body, compression, stored);
+        return stored.ToArray();
+    }
+
+    /// <summary>The length of the bundle's stored form, from its header.</summary>
+    public static long StoredLength(byte[] file)
+    {
+        if (file.Length < HeaderLength || !file.AsSpan(0, Magic.Length).SequenceEqual(Magic))
+            throw new InvalidDataException("Not a bundle file");
+        return file[9] == (byte)Compression.Stored ? file.Length : HeaderLength + (long)BitConverter.ToUInt32(file, 10);
+    }
+
+    /// <summary>Writes the bundle uncompressed to <paramref name="output"/>, refusing it as <see cref="Read"/> does.</summary>
+    public static void WriteStored(byte[] file, Stream output)
+    {
+        var body = Unpack(file, out var compression);
+        WriteStored(file, body, compression, output);
+    }
+
+    // The stored body is the very bytes a compressed one inflates to.
+    private static void WriteStored(byte[] file, ReadOnlyMemory<byte> body, Compression compression, Stream output)
+    {
+        ReadBody(body, keepFiles: false);
+        if (compression == Compression.Stored)
+        {
+            output.Write(file);
+            return;
+        }
+        output.Write(Magic);
+        output.WriteByte(FormatVersion);
+        output.WriteByte((byte)Compression.Stored);
+        Span<byte> numbers = stackalloc byte[8];
+        BitConverter.TryWriteBytes(numbers, (uint)body.Length);
+        file.AsSpan(14, 4).CopyTo(numbers[4..]); // the body's CRC, checked while unpacking
+        output.Write(numbers);
+        output.Write(body.Span);
     }
 
     private static byte[] WriteBody(string bundleName, IEnumerable<BundleFileEntry> entries)
@@ -80,7 +121,8 @@ public static class BundleFile
         return body.ToArray();
     }
 
-    private static byte[] Unpack(byte[] file, out Compression compression)
+    // A stored body is read where it lies in the file; a compressed one is inflated once into its own array.
+    private static ReadOnlyMemory<byte> Unpack(byte[] file, out Compression compression)
     {
         if (file.Length < HeaderLength || !file.AsSpan(0, Magic.Length).SequenceEqual(Magic))
             throw new InvalidDataException("Not a bundle file");
@@ -89,35 +131,39 @@ public static class BundleFile
         compression = (Compression)file[9];
         var length = BitConverter.ToUInt32(file, 10);
         var crc = BitConverter.ToUInt32(file, 14);
-        var payload = file.AsSpan(HeaderLength);
-        byte[] body = compression switch
+        ReadOnlyMemory<byte> body = compression switch
         {
-            Compression.Stored => payload.ToArray(),
-            Compression.Deflate => Inflate(payload, length),
+            Compression.Stored => file.AsMemory(HeaderLength),
+            Compression.Deflate => Inflate(file, length),
             _ => throw new InvalidDataException($"Unknown bundle compression {(byte)compression}"),
         };
-        if (body.Length != length || Crc32.Compute(body) != crc)
+        if (body.Length != length || Crc32.Compute(body.Span) != crc)
             throw new InvalidDataException("The bundle's content is damaged");
         return body;
     }
 
-    private static BundleFileContents ReadBody(byte[] body)
+    private static BundleFileContents ReadBody(ReadOnlyMemory<byte> body, bool keepFiles)
     {
+        if (!System.Runtime.InteropServices.MemoryMarshal.TryGetArray(body, out var segment))
+            throw new InvalidOperationException("A bundle's body lies in an array.");
         try
         {
-            using var r = new BinaryReader(new MemoryStream(body), Encoding.UTF8);
+            using var r = new BinaryReader(new MemoryStream(segment.Array!, segment.Offset, segment.Count, writable: false), Encoding.UTF8);
             var name = r.ReadString();
             var count = r.ReadInt32();
             if (count < 0)
                 throw new InvalidDataException("Negative file count");
-            var entries = new List<BundleFileEntry>(Math.Min(count, 4096));
+            var entries = new List<BundleFileEntry>(keepFiles ? Math.Min(count, 4096) : 0);
             for (var i = 0; i < count; i++)
             {
                 var path = r.ReadString();
                 var length = r.ReadInt32();
                 if (length < 0 || length > body.Length - r.BaseStream.Position)
                     throw new InvalidDataException($"Bad length of {path}");
-                entries.Add(new BundleFileEntry(path, r.ReadBytes(length)));
+                if (keepFiles)
+                    entries.Add(new BundleFileEntry(path, r.ReadBytes(length)));
+                else
+                    r.BaseStream.Seek(length, SeekOrigin.Current);
             }
             return new BundleFileContents(name, entries);
         }
@@ -140,28 +186,33 @@ public static class BundleFile
         return output.ToArray();
     }
 
-    private static byte[] Inflate(ReadOnlySpan<byte> payload, uint expected)
+    // Deflate makes at most about 1032 bytes of each compressed byte: a header saying more is damaged, and
+    // no array is made for it.
+    private const long MaxInflateRatio = 1032;
+
+    private static ReadOnlyMemory<byte> Inflate(byte[] file, uint expected)
     {
-        if (expected > int.MaxValue)
-            throw new InvalidDataException("The bundle is too large");
-        using var input = new MemoryStream(payload.ToArray());
+        var compressed = file.Length - HeaderLength;
+        if (expected > int.MaxValue || expected > compressed * MaxInflateRatio + 64)
+            throw new InvalidDataException("The bundle's header says more than its compressed content can hold");
+        using var input = new MemoryStream(file, HeaderLength, compressed, writable: false);
         using var inflate = new DeflateStream(input, CompressionMode.Decompress);
-        using var output = new MemoryStream((int)Math.Min(expected, 64 * 1024 * 1024));
-        var buffer = new byte[64 * 1024];
-        int read;
+        var body = new byte[expected];
         try
         {
-            while ((read = inflate.Read(buffer)) > 0)
-            {
-                output.Write(buffer, 0, read);
-                if (output.Length > expected)
-                    throw new InvalidDataException("The bundle's content is longer than its header says");
-            }
+            var filled = 0;
+            int read;
+            while (filled < body.Length && (read = inflate.Read(body, filled, body.Length - filled)) > 0)
+                filled += read;
+            if (filled < body.Length)
+                return body.AsMemory(0, filled);
+            if (inflate.ReadByte() >= 0)
+                throw new InvalidDataException("The bundle's content is longer than its header says");
         }
         catch (IOException e)
         {
             throw new InvalidDataException("The bundle's compressed content is damaged: " + e.Message, e);
         }
-        return output.ToArray();
+        return body;
     }
 }

@@ -217,7 +217,8 @@ public sealed class EngineWebRequest : IDownloadRequest
                     Headers = CollectHeaders(response),
                     Length = response.Content.Headers.ContentLength,
                 });
-                var body = new MemoryStream();
+                // A body of announced length is read into one array of that length, handed on as it is.
+                var body = response.Content.Headers.ContentLength is { } known and > 0 and <= int.MaxValue ? new MemoryStream((int)known) : new MemoryStream();
                 await using (var stream = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false))
                 {
                     var buffer = new byte[16 * 1024];
@@ -238,7 +239,7 @@ public sealed class EngineWebRequest : IDownloadRequest
                 var error = status is >= 200 and <= 299
                     ? null
                     : $"HTTP/{response.Version} {status} {response.ReasonPhrase}".TrimEnd();
-                var data = body.ToArray();
+                var data = body.TryGetBuffer(out var filled) && filled.Offset == 0 && filled.Count == filled.Array!.Length ? filled.Array : body.ToArray();
                 Update(s => s with { Done = true, Data = data, Bytes = (ulong)data.Length, Error = error });
             }
         }

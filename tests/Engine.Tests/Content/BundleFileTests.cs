@@ -45,6 +45,9 @@ public sealed class BundleFileTests
         { "a 7-bit length prefix longer than five bytes", _ => SealedBundle.OverlongLengthPrefix() },
         { "a negative text length", _ => SealedBundle.NegativeLengthPrefix() },
         { "the last file's length past the end", b => SealedBundle.Seal(LastLengthSetTo(3, SealedBundle.BodyOf(BundleFile.ToStored(b)))) },
+        { "a length no compressed content of its size holds", b => { BitConverter.TryWriteBytes(b.AsSpan(10), int.MaxValue - 1); return b; } },
+        { "a length one past what the content inflates to", b => { BitConverter.TryWriteBytes(b.AsSpan(10), BitConverter.ToUInt32(b, 10) + 1); return b; } },
+        { "a length one short of what the content inflates to", b => { BitConverter.TryWriteBytes(b.AsSpan(10), BitConverter.ToUInt32(b, 10) - 1); return b; } },
     };
 
     // The last file is empty: its length is the body's last four bytes.
@@ -63,6 +66,16 @@ public sealed class BundleFileTests
         Assert.True(Assert.ThrowsAny<Exception>(() => BundleFile.Read(file)) is InvalidDataException, damage);
     }
 
+    [Theory]
+    [MemberData(nameof(Damages))]
+    public void Checking_or_storing_a_damaged_file_refuses_it_as_reading_does(string damage, Func<byte[], byte[]> change)
+    {
+        var file = change(BundleFile.Write("ui", Entries, BundleFile.Compression.Deflate));
+
+        Assert.True(Assert.ThrowsAny<Exception>(() => BundleFile.Check(file)) is InvalidDataException, damage);
+        Assert.True(Assert.ThrowsAny<Exception>(() => BundleFile.WriteStored(file, new MemoryStream())) is InvalidDataException, damage);
+    }
+
     [Fact]
     public void The_stored_form_holds_the_same_files_uncompressed()
     {
@@ -72,5 +85,20 @@ public sealed class BundleFileTests
 
         Assert.Equal((byte)BundleFile.Compression.Stored, stored[9]);
         Assert.Equal(BundleFile.Write("ui", Entries, BundleFile.Compression.Stored), stored);
+    }
+
+    [Theory]
+    [InlineData(BundleFile.Compression.Stored)]
+    [InlineData(BundleFile.Compression.Deflate)]
+    public void The_stored_form_written_to_a_stream_is_the_stored_bundle_and_says_its_length(BundleFile.Compression compression)
+    {
+        var file = BundleFile.Write("ui", Entries, compression);
+        var output = new MemoryStream();
+
+        BundleFile.WriteStored(file, output);
+
+        var stored = BundleFile.Write("ui", Entries, BundleFile.Compression.Stored);
+        Assert.Equal(stored, output.ToArray());
+        Assert.Equal(stored.Length, BundleFile.StoredLength(file));
     }
 }

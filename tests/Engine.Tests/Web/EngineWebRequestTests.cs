@@ -132,6 +132,31 @@ public sealed class EngineWebRequestTests : HostedWebTest
     }
 
     [Theory]
+    [InlineData(true, 100_000)]
+    [InlineData(false, 100_000)]
+    [InlineData(true, 1)]
+    [InlineData(false, 0)]
+    public void A_body_arrives_byte_for_byte_whether_its_length_is_announced_or_not(bool announced, int length)
+    {
+        var sent = Enumerable.Range(0, length).Select(i => (byte)(i * 7 + i / 251)).ToArray();
+        var server = Serve(async c =>
+        {
+            if (announced)
+                c.Response.ContentLength64 = sent.Length;
+            else
+                c.Response.SendChunked = true;
+            await c.Response.OutputStream.WriteAsync(sent);
+            c.Response.Close();
+        });
+        var request = Send(new EngineWebRequest(server.BaseAddress));
+        RunUntilDone(request);
+
+        Assert.Null(request.Error);
+        Assert.Equal(sent, request.Data);
+        Assert.Equal((ulong)length, request.DownloadedBytes);
+    }
+
+    [Theory]
     [InlineData(true, 200)]
     [InlineData(false, 200)]
     [InlineData(false, 500)]
