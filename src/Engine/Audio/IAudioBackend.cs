@@ -15,7 +15,7 @@ public interface IAudioBackend : IDisposable
     string Name { get; }
 
     /// <summary>
-    /// Starts one voice of a valid clip: a decoded sound (decoded once per clip, shared by its voices) or,
+    /// Starts one voice of a valid clip: a decoded sound (shared by the clip's voices, kept for later ones within a budget) or,
     /// when <paramref name="streamed"/>, a stream decoded as it plays. Null when the backend cannot play it.
     /// </summary>
     IAudioVoice? Start(AudioClip clip, bool streamed, bool loop, VoiceMix mix);

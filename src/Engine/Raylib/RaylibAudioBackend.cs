@@ -7,13 +7,17 @@ using RL = Raylib_cs.Raylib;
 namespace CardClient.Engine.Raylib;
 
 /// <summary>
-/// Sound through Raylib's audio device. A clip is decoded once into a sound whose aliases share its samples,
-/// one alias per voice; a streamed clip gets a music stream of its own per voice, fed every frame. Raylib
-/// mixes the voices; we give each its gain, pitch and pan every frame.
+/// Sound through Raylib's audio device. A clip is decoded into a sound whose aliases share its samples,
+/// one alias per voice; the decoded sounds are kept within <see cref="DecodedBudgetBytes"/> (the device's
+/// samples take several times the clip's bytes). A streamed clip gets a music stream of its own per voice,
+/// fed every frame. Raylib mixes the voices; we give each its gain, pitch and pan every frame.
 /// </summary>
 public sealed class RaylibAudioBackend : IAudioBackend
 {
-    private readonly Dictionary<AudioClip, ClipSound?> _sounds = new(ReferenceEqualityComparer.Instance);
+    /// <summary>The decoded sounds kept for their next voices, beyond those playing.</summary>
+    public const long DecodedBudgetBytes = 16L * 1024 * 1024;
+
+    private readonly DecodedClipCache<ClipSound> _sounds = new(DecodedBudgetBytes, Decode, s => s.Bytes, s => s.InUse, s => s.Unload());
     private readonly List<Voice> _voices = new();
     private bool _open = true;
 
@@ -71,22 +75,22 @@ public sealed class RaylibAudioBackend : IAudioBackend
         foreach (var voice in _voices)
             voice.Release();
         _voices.Clear();
-        foreach (var sound in _sounds.Values)
-            sound?.Unload();
         _sounds.Clear();
         RL.CloseAudioDevice();
     }
 
     private SoundAliasVoice? SoundVoice(AudioClip clip, bool loop)
     {
-        if (!_sounds.TryGetValue(clip, out var sound))
-        {
-            sound = ClipSound.Decode(clip);
-            _sounds[clip] = sound;
-            if (sound is null)
-                PlatformLog.Warning($"Raylib could not decode the clip '{clip.Name}'; it plays nothing.", "Audio");
-        }
+        var sound = _sounds.Get(clip);
         return sound is null ? null : new SoundAliasVoice(sound, sound.TakeAlias(), loop, clip.Length);
+    }
+
+    private static ClipSound? Decode(AudioClip clip)
+    {
+        var sound = ClipSound.Decode(clip);
+        if (sound is null)
+            PlatformLog.Warning($"Raylib could not decode the clip '{clip.Name}'; it plays nothing.", "Audio");
+        return sound;
     }
 
     private static float RaylibPan(float pan) => 0.5f - Math.Clamp(pan, -1f, 1f) * 0.5f; // Raylib 5.5: 0 right, 1 left
@@ -99,6 +103,12 @@ public sealed class RaylibAudioBackend : IAudioBackend
         private readonly List<Raylib_cs.Sound> _all = new();
 
         private ClipSound(Raylib_cs.Sound sound) => _sound = sound;
+
+        /// <summary>The device's samples of the sound.</summary>
+        public long Bytes => (long)_sound.FrameCount * _sound.Stream.Channels * (_sound.Stream.SampleSize / 8);
+
+        /// <summary>A voice still holds one of its aliases.</summary>
+        public bool InUse => _all.Count > _free.Count;
 
         public static unsafe ClipSound? Decode(AudioClip clip)
         {
