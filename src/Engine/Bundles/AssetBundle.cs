@@ -74,6 +74,9 @@ public sealed class AssetBundle : IAssetResolver
             foreach (var problem in context.Problems)
                 Report(problem);
             _objects[name] = asset;
+            // A template, scene, material or animation is built from its file and does not need the bytes again.
+            if (asset is not (TextAsset or Texture or AudioClip or FontAsset or BinaryAsset))
+                _byName[name] = entry with { Data = Array.Empty<byte>() };
             return asset;
         }
         finally
