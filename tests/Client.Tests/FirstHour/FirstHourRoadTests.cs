@@ -268,10 +268,12 @@ public sealed class FirstHourRoadTests : IDisposable
     /// press: when it still shows none after a while, the control (picked again: a guide may have risen over
     /// it) is pressed again, a few times at most. The first tree that shows the press taken.
     /// </summary>
-    private IReadOnlyList<UiNode> PressUntil(string what, Func<IReadOnlyList<UiNode>, UiNode?> pick, Func<IReadOnlyList<UiNode>, bool> taken, TimeSpan? bound = null)
+    /// <param name="retry">How long the screen may take to show the press taken before it is pressed again.</param>
+    private IReadOnlyList<UiNode> PressUntil(string what, Func<IReadOnlyList<UiNode>, UiNode?> pick, Func<IReadOnlyList<UiNode>, bool> taken, TimeSpan? bound = null, TimeSpan? retry = null)
     {
         var watch = Stopwatch.StartNew();
         var limit = bound ?? ScreenBound;
+        var again = retry ?? PressTaken;
         var sincePress = new Stopwatch();
         var presses = 0;
         UiNode? pressed = null;
@@ -280,22 +282,22 @@ public sealed class FirstHourRoadTests : IDisposable
             var tree = Client.Tree();
             if (presses > 0 && taken(tree))
                 return tree;
-            if (presses == 0 || sincePress.Elapsed > PressTaken)
+            if (presses == 0 || sincePress.Elapsed > again)
             {
                 if (presses == MostPresses)
                     throw new InvalidOperationException($"{what} ({pressed?.Path} at {pressed?.Center}) was pressed {presses} times and the screen did not show it taken");
                 if (Ready(pick(tree)) is { } seen)
                 {
                     Client.Wait(SettleFrames);
-                    var again = Client.Tree();
-                    if (presses > 0 && taken(again))
-                        return again;
-                    if (Ready(pick(again)) is { } now && Same(seen, now) && Reachable(tree).SequenceEqual(Reachable(again)))
+                    var second = Client.Tree();
+                    if (presses > 0 && taken(second))
+                        return second;
+                    if (Ready(pick(second)) is { } now && Same(seen, now) && Reachable(tree).SequenceEqual(Reachable(second)))
                     {
                         if (presses > 0)
                         {
                             _pressedAgain.Add($"{_stepName}: {now.Path}");
-                            _output.WriteLine($"{_stepName}: the screen did not take the press of {pressed?.Path} within {PressTaken.TotalSeconds:F0} s; {now.Path} pressed again");
+                            _output.WriteLine($"{_stepName}: the screen did not take the press of {pressed?.Path} within {again.TotalSeconds:F0} s; {now.Path} pressed again");
                         }
                         Client.Click(now.Center);
                         pressed = now;
@@ -533,7 +535,8 @@ public sealed class FirstHourRoadTests : IDisposable
         for (var i = 0; i < 6 && Find(Client.Tree(), Booster + "/BottomPanel/NextButton") is { Clickable: true }; i++)
         {
             var position = TextOf(Client.Tree(), Booster + "/BottomPanel/Position");
-            PressUntil("the pack's NEXT", t => Control(t, Booster + "/BottomPanel/NextButton"), t => TextOf(t, Booster + "/BottomPanel/Position") != position);
+            // NEXT takes no press while the shown card still turns face up: pressed again soon.
+            PressUntil("the pack's NEXT", t => Control(t, Booster + "/BottomPanel/NextButton"), t => TextOf(t, Booster + "/BottomPanel/Position") != position, retry: TimeSpan.FromSeconds(2));
             Client.Wait(60);
             Look();
         }
@@ -824,7 +827,10 @@ public sealed class FirstHourRoadTests : IDisposable
             Client.Click(at);
             Client.Wait(20);
             if (CardInSlot(Client.Tree()))
+            {
+                _output.WriteLine($"{_stepName}: a card in the slot at tap {attempt + 1} ({at})");
                 return;
+            }
         }
         throw new InvalidOperationException("no tap on the picker put a card in the slot");
     }
