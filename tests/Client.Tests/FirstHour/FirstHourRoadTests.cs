@@ -821,9 +821,10 @@ public sealed class FirstHourRoadTests : IDisposable
         for (var attempt = 0; attempt < 12; attempt++)
         {
             Client.Wait(30);
+            // The picker's front card first (where the carousel comes to rest), then the cards the pointer reaches, then along its row.
             var cards = Cards(Client.Pieces()).Where(p => p.Path.Contains("SlottingCarouselRoot", StringComparison.Ordinal)).Select(p => p.At);
-            var row = Enumerable.Range(0, 8).Select(i => new Vector2(380 + 80 * i, 240));
-            var at = cards.Concat(row).ElementAt(attempt % 8);
+            var row = Enumerable.Range(0, 8).Select(i => new Vector2(380 + 80 * i, 240)).ToList();
+            var at = row.Take(1).Concat(cards).Concat(row.Skip(1)).ElementAt(attempt % 8);
             Client.Click(at);
             Client.Wait(20);
             if (CardInSlot(Client.Tree()))
