@@ -54,6 +54,43 @@ public sealed class PointerMatchTests : BattleRoadTest
     [InlineData(5)]
     public void A_match_of_each_seed_is_played_by_the_mouse_alone_with_its_redraw_a_zoom_a_refused_play_and_a_card_let_go_beside_the_board(int seed)
     {
+        var server = ToBattleOfSeed(seed);
+        var run = new Run(this, server);
+        run.PlayToTheEnd(extras: true);
+
+        Assert.True(run.Zoomed, $"seed {seed}: no card was zoomed and put back");
+        Assert.NotNull(run.Refusal);
+        Assert.Contains(run.Refusal, RefusalTexts);
+        Assert.True(run.LetGoBeside, $"seed {seed}: no card was let go beside the board");
+        Assert.Contains(MatchActionKind.Deploy, run.Pointed.Keys);
+    }
+
+    /// <summary>
+    /// Units die on the way: heavy machines under their death vignette, which hides their pieces while the
+    /// sequences after them look at those pieces; pilots leaving their machines on pieces made hidden until
+    /// they land; pilots riding in machines that die, with no piece of their own. None of it is an error.
+    /// </summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(4)]
+    [InlineData(7)]
+    public void A_match_by_the_mouse_in_which_units_die_and_pilots_leave_their_machines_logs_no_error(int seed)
+    {
+        var server = ToBattleOfSeed(seed, afterDownloads: () => Logs.Clear());
+        var landed = 0;
+        void OnLanded(CardClient.Events.BaseEvent e) => landed++;
+        CardClient.Events.EventManager.Instance.AddListener(CardClient.Events.BaseEvent.Type.Disembark, OnLanded);
+        new Run(this, server).PlayToTheEnd(extras: false);
+
+        Assert.True(Logs.Has(LogLevel.Info, "Death Animation Starting"), "a machine died under its vignette");
+        Assert.True(landed > 0, "a pilot left its machine");
+        var errors = Logs.Lines.Where(l => l.Level <= LogLevel.Error).Select(l => l.Message).ToList();
+        Assert.True(errors.Count == 0, string.Join("\n", errors));
+    }
+
+    /// <summary>A signed-in player at the menu of a server whose stand-in deals the seed's match, Battle pressed.</summary>
+    private LocalGameServer ToBattleOfSeed(int seed, Action? afterDownloads = null)
+    {
         var server = StartServer(new LocalServerOptions
         {
             StandInAfter = TimeSpan.Zero,
@@ -66,15 +103,14 @@ public sealed class PointerMatchTests : BattleRoadTest
         CardClient.Menu.MainMenuUI.IntroPlayed = true;
         ShowMainScreen();
         RunUntil(() => MenuShown, "the menu");
+        if (afterDownloads is not null)
+        {
+            // The menu's sounds and art arrive before the match, as on a player's screen.
+            RunUntil(() => CardClient.Net.WWWManager.Instance.ActiveCount == 0 && CardClient.Net.WWWManager.Instance.QueuedCount == 0, "the downloads");
+            afterDownloads();
+        }
         PressBattle();
-        var run = new Run(this, server);
-        run.PlayToTheEnd(extras: true);
-
-        Assert.True(run.Zoomed, $"seed {seed}: no card was zoomed and put back");
-        Assert.NotNull(run.Refusal);
-        Assert.Contains(run.Refusal, RefusalTexts);
-        Assert.True(run.LetGoBeside, $"seed {seed}: no card was let go beside the board");
-        Assert.Contains(MatchActionKind.Deploy, run.Pointed.Keys);
+        return server;
     }
 
     /// <summary>One match by mouse: the redraw, then the player's moves until the match is over.</summary>
