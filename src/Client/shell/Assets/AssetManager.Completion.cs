@@ -42,6 +42,8 @@ public sealed partial class AssetManager
             request.StartOn(bundle);
         else
             request.FailWithoutBundle();
+        if (!request.IsLoaded)
+            decoding.Add(request);
     }
 
     private void OnAssetRequestComplete(AssetRequest request)
