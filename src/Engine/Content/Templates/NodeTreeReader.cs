@@ -24,11 +24,12 @@ public static class NodeTreeReader
 
     public static Node? BuildTemplate(JToken json, NodeTreeContext context)
     {
-        var build = new TemplateBuild(json, context);
-        while (build.Step())
-        {
-        }
-        return build.Root;
+        var pending = new List<Pending>();
+        var root = ReadNode(json, null, context, pending);
+        if (root is null)
+            return null;
+        Finish(pending, context, path => path is "" or "." ? root : root.FindChild(path));
+        return root;
     }
 
     /// <summary>
