@@ -16,7 +16,7 @@ namespace CardClient.Hangar;
 /// </summary>
 public sealed class HangarCollectionView : HangarView
 {
-    public const double SliceMilliseconds = 20d;
+    public const double SliceMilliseconds = 8d;
 
     /// <summary>The tint of the mock cards of a card type.</summary>
     public sealed class MockCardTint
@@ -179,6 +179,8 @@ public sealed class HangarCollectionView : HangarView
                 slice = Time.GetTimestamp();
             }
         }
+        // The carousel's layout of every stack gets a frame of its own.
+        yield return null;
         if (Carousel is not null)
         {
             foreach (var stack in _stacks.Values)
