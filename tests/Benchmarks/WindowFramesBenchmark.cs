@@ -58,6 +58,8 @@ public sealed class WindowFramesBenchmark : IBenchmark
         Summary("wall time per frame (ms)", results.Select(r => r.WallMs));
         Summary("draw calls per frame", results.Select(r => r.DrawCalls));
         Summary("3D program, mesh and texture binds per frame", results.Select(r => r.Binds));
+        Summary("3D draws joined into runs per frame", results.Select(r => r.Joined));
+        Summary("GPU draws of those runs per frame", results.Select(r => r.Runs));
         return 0;
     }
 
@@ -127,6 +129,8 @@ public sealed class WindowFramesBenchmark : IBenchmark
                 loop.Step();
             var drawsBefore = window.Renderer.TotalDrawCalls;
             var bindsBefore = window.Renderer.SceneBinds;
+            var joinedBefore = window.Renderer.SceneJoinedDraws;
+            var runsBefore = window.Renderer.SceneRuns;
             var cpuBefore = ThreadCpu();
             var processBefore = ProcessCpu();
             var watch = Stopwatch.StartNew();
@@ -137,8 +141,10 @@ public sealed class WindowFramesBenchmark : IBenchmark
             var processCpu = ProcessCpu() - processBefore;
             var draws = (window.Renderer.TotalDrawCalls - drawsBefore) / (double)options.Frames;
             var binds = (window.Renderer.SceneBinds - bindsBefore) / (double)options.Frames;
+            var joined = (window.Renderer.SceneJoinedDraws - joinedBefore) / (double)options.Frames;
+            var runs = (window.Renderer.SceneRuns - runsBefore) / (double)options.Frames;
             var figures = new Figures(options.Frames / wall, cpu.TotalMilliseconds / options.Frames, processCpu.TotalMilliseconds / options.Frames,
-                wall * 1000.0 / options.Frames, draws, binds);
+                wall * 1000.0 / options.Frames, draws, binds, joined, runs);
             Console.WriteLine(ResultPrefix + figures.Format());
             if (options.Screenshot is { } shot)
             {
@@ -285,17 +291,17 @@ public sealed class WindowFramesBenchmark : IBenchmark
         }
     }
 
-    private sealed record Figures(double Fps, double CpuMs, double ProcessCpuMs, double WallMs, double DrawCalls, double Binds)
+    private sealed record Figures(double Fps, double CpuMs, double ProcessCpuMs, double WallMs, double DrawCalls, double Binds, double Joined, double Runs)
     {
         public override string ToString() =>
-            $"{Fps:F1} frames a second, {CpuMs:F2} ms main-thread CPU, {ProcessCpuMs:F2} ms CPU of all threads and {WallMs:F2} ms wall time per frame, {DrawCalls:F1} draw calls and {Binds:F1} 3D binds per frame";
+            $"{Fps:F1} frames a second, {CpuMs:F2} ms main-thread CPU, {ProcessCpuMs:F2} ms CPU of all threads and {WallMs:F2} ms wall time per frame, {DrawCalls:F1} draw calls and {Binds:F1} 3D binds per frame, {Joined:F1} 3D draws joined into {Runs:F1} runs";
 
-        public string Format() => string.Join(' ', new[] { Fps, CpuMs, ProcessCpuMs, WallMs, DrawCalls, Binds }.Select(v => v.ToString("R", CultureInfo.InvariantCulture)));
+        public string Format() => string.Join(' ', new[] { Fps, CpuMs, ProcessCpuMs, WallMs, DrawCalls, Binds, Joined, Runs }.Select(v => v.ToString("R", CultureInfo.InvariantCulture)));
 
         public static Figures Parse(string text)
         {
             var v = text.Split(' ').Select(s => double.Parse(s, CultureInfo.InvariantCulture)).ToArray();
-            return new Figures(v[0], v[1], v[2], v[3], v[4], v[5]);
+            return new Figures(v[0], v[1], v[2], v[3], v[4], v[5], v[6], v[7]);
         }
     }
 }
