@@ -14,8 +14,8 @@ using RL = Raylib_cs.Raylib;
 namespace CardClient.Benchmarks;
 
 /// <summary>
-/// A sample screen in a real window, as `--screen NAME` shows it ("battle", "main" or "hangar"; main and
-/// hangar against a local server in the process): once the screen is up and warm, the frames a second and
+/// A sample screen in a real window, as `--screen NAME` shows it ("battle", "main", "hangar" or "fue", the
+/// first match; all but battle against a local server in the process): once the screen is up and warm, the frames a second and
 /// the main thread's CPU time per frame over a run of frames (1,200 unless "--frames N"), at the window's
 /// 60 Hz limit (the rest of each frame slept out, as the window host does), or with no limit at all ("--uncapped"). Each run is a fresh process; the figures are the
 /// median of the runs ("--runs N", 3 unless told) with their spread. "--size WxH" (1280x720 unless told);
@@ -32,9 +32,9 @@ public sealed class WindowFramesBenchmark : IBenchmark
 
     public int Run(string[] args)
     {
-        if (args.Length == 0 || args[0] is not ("battle" or "main" or "hangar"))
+        if (args.Length == 0 || args[0] is not ("battle" or "main" or "hangar" or ClientBoot.FirstMatchScreen))
         {
-            Console.Error.WriteLine("window-frames SCREEN [--size WxH] [--frames N] [--runs N] [--uncapped] [--screenshot PATH]; SCREEN: battle, main, hangar");
+            Console.Error.WriteLine($"window-frames SCREEN [--size WxH] [--frames N] [--runs N] [--uncapped] [--screenshot PATH]; SCREEN: battle, main, hangar, {ClientBoot.FirstMatchScreen}");
             return 2;
         }
         var options = Options.Parse(args);
@@ -113,7 +113,7 @@ public sealed class WindowFramesBenchmark : IBenchmark
             ClientBoot.Start(window.Runtime, options.Screen);
             var loop = new FrameLoop(window) { Rate = window.Runtime.Device.TargetFrameRate };
             var ready = Stopwatch.StartNew();
-            while (!IsReady(options.Screen))
+            while (!IsReady(options.Screen, window.Runtime.World))
             {
                 if (ready.Elapsed > ReadyLimit || RL.WindowShouldClose())
                 {
@@ -124,8 +124,9 @@ public sealed class WindowFramesBenchmark : IBenchmark
             }
             using var quiet = Measure.Quiet();
             loop.Rate = options.Uncapped ? 0 : window.Runtime.Device.TargetFrameRate;
-            // Warm: the screen's own opening moves, the JIT's tiers.
-            for (var i = 0; i < 300; i++)
+            // Warm: the screen's own opening moves (the first match's deal and first tips are longer), the JIT's tiers.
+            var warm = options.Screen == ClientBoot.FirstMatchScreen ? 900 : 300;
+            for (var i = 0; i < warm; i++)
                 loop.Step();
             var drawsBefore = window.Renderer.TotalDrawCalls;
             var bindsBefore = window.Renderer.SceneBinds;
@@ -167,8 +168,10 @@ public sealed class WindowFramesBenchmark : IBenchmark
         }
     }
 
-    private static bool IsReady(string screen) => screen switch
+    private static bool IsReady(string screen, Engine.World world) => screen switch
     {
+        // The first match once its start screen's Play was pressed.
+        ClientBoot.FirstMatchScreen => world.FindComponent<FirstMatchSample>() is null,
         "main" => UIStateManager.Instance.CurrentState is MainUIState { IsLoaded: true }
             && UIManager.CurrentUI?.GetComponentInChildren<MainMenuUI>() is { IntroPlaying: false } menu && menu.Node.ActiveInHierarchy,
         "hangar" => UIStateManager.Instance.CurrentState is HangarUIState { IsLoaded: true },
