@@ -19,13 +19,15 @@ namespace CardClient.Benchmarks;
 /// the main thread's CPU time per frame over a run of frames (1,200 unless "--frames N"), at the window's
 /// 60 Hz limit (the rest of each frame slept out, as the window host does), or with no limit at all ("--uncapped"). Each run is a fresh process; the figures are the
 /// median of the runs ("--runs N", 3 unless told) with their spread. "--size WxH" (1280x720 unless told);
-/// "--screenshot PATH" writes the frame after the measured ones, to see what was measured.
+/// "--screenshot PATH" writes the frame after the measured ones, to see what was measured. Each run also
+/// reports its screen change: the longest frames (wall time) from the end of the start-up to the end of the warm-up.
 /// Run it under xvfb-run for the software drawing that a machine without a GPU driver has.
 /// </summary>
 public sealed class WindowFramesBenchmark : IBenchmark
 {
     private const string ChildSwitch = "--child";
     private const string ResultPrefix = "RESULT ";
+    private const string ChangePrefix = "screen change: ";
     private static readonly TimeSpan ReadyLimit = TimeSpan.FromSeconds(90);
 
     public string Name => "window-frames";
@@ -85,6 +87,8 @@ public sealed class WindowFramesBenchmark : IBenchmark
         {
             if (line.StartsWith(ResultPrefix, StringComparison.Ordinal))
                 figures = Figures.Parse(line[ResultPrefix.Length..]);
+            else if (line.StartsWith(ChangePrefix, StringComparison.Ordinal))
+                Console.WriteLine("  " + line);
         }
         process.WaitForExit();
         if (figures is null || process.ExitCode != 0)
@@ -113,6 +117,14 @@ public sealed class WindowFramesBenchmark : IBenchmark
             ClientBoot.Start(window.Runtime, options.Screen);
             var loop = new FrameLoop(window) { Rate = window.Runtime.Device.TargetFrameRate };
             var ready = Stopwatch.StartNew();
+            var change = new List<double>();
+            void Timed()
+            {
+                var started = Stopwatch.GetTimestamp();
+                loop.Step();
+                if (UIStateManager.Instance.CurrentState is not (null or StartupUIState))
+                    change.Add(Stopwatch.GetElapsedTime(started).TotalMilliseconds);
+            }
             while (!IsReady(options.Screen, window.Runtime.World))
             {
                 if (ready.Elapsed > ReadyLimit || RL.WindowShouldClose())
@@ -120,14 +132,16 @@ public sealed class WindowFramesBenchmark : IBenchmark
                     Console.Error.WriteLine($"The {options.Screen} screen was not up within {ReadyLimit.TotalSeconds} s (screen state {UIStateManager.Instance.CurrentState?.GetType().Name ?? "none"}, {UIManager.CurrentUI?.Name ?? "no screen"}).");
                     return 1;
                 }
-                loop.Step();
+                Timed();
             }
             using var quiet = Measure.Quiet();
             loop.Rate = options.Uncapped ? 0 : window.Runtime.Device.TargetFrameRate;
             // Warm: the screen's own opening moves (the first match's deal and first tips are longer), the JIT's tiers.
             var warm = options.Screen == ClientBoot.FirstMatchScreen ? 900 : 300;
             for (var i = 0; i < warm; i++)
-                loop.Step();
+                Timed();
+            var longest = change.Order().Reverse().Take(5).Select(ms => ms.ToString("F0", CultureInfo.InvariantCulture));
+            Console.WriteLine($"{ChangePrefix}{change.Count} frames, longest {string.Join(", ", longest)} ms; over 100 ms: {change.Count(ms => ms > 100)}");
             var drawsBefore = window.Renderer.TotalDrawCalls;
             var bindsBefore = window.Renderer.SceneBinds;
             var joinedBefore = window.Renderer.SceneJoinedDraws;

@@ -1,4 +1,5 @@
 using CardClient.Engine.Content.Templates;
+using Newtonsoft.Json.Linq;
 
 namespace CardClient.Engine.Content;
 
@@ -30,7 +31,7 @@ public static class AssetDecoder
             return Rendering.MaterialReader.Read(path, new TextAsset(path, bytes).Text, context);
         if (Animation.AnimationAssets.Handles(type))
             return Animation.AnimationAssets.Decode(type, path, bytes, context);
-        var json = context.Parse(new TextAsset(path, bytes).Text);
+        var json = ReadJson(path, bytes, context);
         if (json is null)
             return null;
         // A scene's trees are built at each load (faults are logged then); lint builds them through BuildRoots.
@@ -39,4 +40,10 @@ public static class AssetDecoder
         var root = NodeTreeReader.BuildTemplate(json, context);
         return root is null ? null : new Template(path, root);
     }
+
+    /// <summary>A template is read in two parts: its text (safe on any thread), then its tree, built a step at a time.</summary>
+    public static bool IsTemplate(string path) => AssetNames.TypeForPath(path) == typeof(Template);
+
+    /// <summary>The JSON of a template or scene; touches nothing but the context's problems.</summary>
+    public static JToken? ReadJson(string path, byte[] bytes, NodeTreeContext context) => context.Parse(new TextAsset(path, bytes).Text);
 }

@@ -16,7 +16,7 @@ namespace CardClient.Hangar;
 /// </summary>
 public sealed class HangarCollectionView : HangarView
 {
-    public const double SliceMilliseconds = 20d;
+    public const double SliceMilliseconds = 8d;
 
     /// <summary>The tint of the mock cards of a card type.</summary>
     public sealed class MockCardTint
@@ -148,15 +148,13 @@ public sealed class HangarCollectionView : HangarView
         var started = World!.Runtime.Clock.FrameCount;
         _stacks = new Dictionary<int, StackedCards>();
         var copies = new Dictionary<int, (CardTemplate Template, List<Card> Cards)>();
-        var cache = HangarMain.Instance?.Collection;
-        for (var position = 0; ; position++)
+        // The cache's chunks as they are now; the grouping is spread over frames like the stacks.
+        var chunks = HangarMain.Instance?.Collection.cardInstances.ToArray() ?? [];
+        if (chunks.Length == 0)
+            GameDebug.Error("No cards in collection!");
+        var slice = Time.GetTimestamp();
+        foreach (var chunk in chunks)
         {
-            if (cache?.GetCards(position) is not { } chunk)
-            {
-                if (position == 0)
-                    GameDebug.Error("No cards in collection!");
-                break;
-            }
             foreach (var card in chunk)
             {
                 if (card?.GetTemplate() is not { } template)
@@ -165,8 +163,11 @@ public sealed class HangarCollectionView : HangarView
                     copies[template.cardId] = known = (template, new List<Card>());
                 known.Cards.Add(card);
             }
+            if (Time.GetElapsedTime(slice).TotalMilliseconds < SliceMilliseconds)
+                continue;
+            yield return null;
+            slice = Time.GetTimestamp();
         }
-        var slice = Time.GetTimestamp();
         foreach (var (template, cards) in copies.Values)
         {
             var stack = GetStack(template);
@@ -179,6 +180,8 @@ public sealed class HangarCollectionView : HangarView
                 slice = Time.GetTimestamp();
             }
         }
+        // The carousel's layout of every stack gets a frame of its own.
+        yield return null;
         if (Carousel is not null)
         {
             foreach (var stack in _stacks.Values)

@@ -42,6 +42,8 @@ public sealed partial class AssetManager
             request.StartOn(bundle);
         else
             request.FailWithoutBundle();
+        if (!request.IsLoaded)
+            decoding.Add(request);
     }
 
     private void OnAssetRequestComplete(AssetRequest request)
@@ -49,6 +51,14 @@ public sealed partial class AssetManager
         if (request.HasFailed)
         {
             GameDebug.Error(LogGroup.AssetManager, "Load Failed Asset {0} in Bundle {1}", request.Name, request.BundleURI);
+            // Nothing holds an asset that did not decode: the references it took on its loaded bundle go with it
+            // (a bundle that failed has let its own go already).
+            if (bundleReferences.ContainsKey(request.BundleURI))
+            {
+                while (request.References > 0 && request.RemoveReference())
+                {
+                }
+            }
         }
         else
         {

@@ -37,6 +37,7 @@ public sealed partial class AssetManager : Singleton<AssetManager>
     private readonly RequestManager<AssetRequest> assetRequests;
     private readonly Dictionary<string, SceneReference> sceneReferences = new(StringComparer.Ordinal);
     private readonly RequestManager<SceneRequest> sceneRequests;
+    private readonly List<AssetRequest> decoding = new();
     private bool wasBundleReferenceModified;
     private bool wasSceneReferenceModified;
     private InitializedDelegate? onInitialized;
@@ -87,9 +88,19 @@ public sealed partial class AssetManager : Singleton<AssetManager>
 
     public IReadOnlyDictionary<string, SceneReference> SceneReferences => sceneReferences;
 
-    /// <summary>The per-frame step: queues in a fixed order, then the sweeps of what was released.</summary>
+    /// <summary>The share of a frame the decoding of started asset loads may take.</summary>
+    public static readonly TimeSpan DefaultFrameBudget = TimeSpan.FromMilliseconds(5);
+
+    /// <summary>Makes each frame's budget for decoding (a test counts steps instead of timing them).</summary>
+    public Func<LoadBudget> NewFrameBudget { get; set; } = static () => LoadBudget.For(DefaultFrameBudget);
+
+    /// <summary>
+    /// The per-frame step: the started asset loads decoded within the frame's budget, then the queues in a
+    /// fixed order, then the sweeps of what was released.
+    /// </summary>
     public void Update()
     {
+        AdvanceDecoding();
         bundleRequests.UpdateRequests();
         bundleRequests.CompleteRequests();
         groupRequests.UpdateRequests();
@@ -182,6 +193,27 @@ public sealed partial class AssetManager : Singleton<AssetManager>
             runtime.BundleCache = cache;
         else
             GameDebug.Error(LogGroup.AssetManager, "The bundle cache in {0} is not valid; bundles are downloaded every time", folder);
+    }
+
+    // In the order the loads started, one at a time, so that none completes before one started earlier.
+    private void AdvanceDecoding()
+    {
+        if (decoding.Count == 0)
+            return;
+        var budget = NewFrameBudget();
+        while (decoding.Count > 0)
+        {
+            var head = decoding[0];
+            if (!head.IsUnreferenced && !head.IsLoaded)
+            {
+                head.Advance(budget);
+                if (!head.IsLoaded)
+                    return;
+            }
+            decoding.RemoveAt(0);
+            if (budget.IsSpent)
+                return;
+        }
     }
 
     private void SweepBundles()

@@ -33,6 +33,11 @@ public sealed class StartupUIState : UIState
     public double startScreenWaitTime = double.PositiveInfinity;
 
     private int _startFrame = -1;
+    private double _loadsWaitStart = -1;
+    private bool _loadsWaitOver;
+
+    /// <summary>How long the start-up waits, once its steps are done, for the asset loads it started (decoded a share of each frame).</summary>
+    public const double LoadsWaitLimit = 10.0;
 
     public override State StateType => State.Startup;
 
@@ -148,6 +153,20 @@ public sealed class StartupUIState : UIState
         isPreloadingComplete = true;
     }
 
+    // The strings, the piece pool's templates and the rest started here arrive before the first screen, or the wait ends with a warning.
+    private bool AreLoadsSettled(double now)
+    {
+        if (_loadsWaitOver || !AssetManager.Instance.IsLoading)
+            return true;
+        if (_loadsWaitStart < 0)
+            _loadsWaitStart = now;
+        if (now - _loadsWaitStart <= LoadsWaitLimit)
+            return false;
+        GameDebug.Warning("The start-up goes on with {0} asset loads still pending after {1} s:\n{2}", AssetManager.Instance.NumRequests, LoadsWaitLimit, AssetManager.Instance);
+        _loadsWaitOver = true;
+        return true;
+    }
+
     private static void NextFrame(TimerManager.TimerCompleteDelegate step) => TimerManager.Instance.AddTimer(TimerManager.ONE_FRAME, step);
 
     private static void ReportConnectionError()
@@ -206,7 +225,7 @@ public sealed class StartupUIState : UIState
         if (IsComplete || !isPreloading)
             return;
         ui?.UpdateProgress(percentLoaded);
-        if (isPreloadingComplete && clock.RealtimeSinceStartup > ScreenEndTime && (ui is null || ui.IsLogoSplashDone))
+        if (isPreloadingComplete && clock.RealtimeSinceStartup > ScreenEndTime && (ui is null || ui.IsLogoSplashDone) && AreLoadsSettled(clock.RealtimeSinceStartup))
         {
             ui?.UpdateProgress(0f);
             Completed();

@@ -32,6 +32,69 @@ public static class NodeTreeReader
         return root;
     }
 
+    /// <summary>
+    /// A template built one step at a time: a node with its components, then one component's fields, so
+    /// that a large template can be spread over frames. Run to its end it builds what
+    /// <see cref="BuildTemplate"/> builds, in the same order, with the same problems.
+    /// </summary>
+    public sealed class TemplateBuild
+    {
+        private readonly IEnumerator<bool> _steps;
+
+        public TemplateBuild(JToken json, NodeTreeContext context) => _steps = Steps(json, context).GetEnumerator();
+
+        public bool IsDone { get; private set; }
+
+        /// <summary>The built tree once done; null when its root could not be read.</summary>
+        public Node? Root { get; private set; }
+
+        /// <summary>Does one step; false once the build has ended.</summary>
+        public bool Step()
+        {
+            if (IsDone)
+                return false;
+            if (_steps.MoveNext())
+                return true;
+            IsDone = true;
+            return false;
+        }
+
+        private IEnumerable<bool> Steps(JToken json, NodeTreeContext context)
+        {
+            var pending = new List<Pending>();
+            var (root, rootChildren) = ReadOne(json, null, context, pending);
+            if (root is null)
+                yield break;
+            // Depth first, each node's children in order: the order the nodes would be read in one go.
+            var stack = new Stack<(JToken Json, Node Parent)>();
+            PushChildren(stack, rootChildren, root);
+            yield return true;
+            while (stack.Count > 0)
+            {
+                var (item, parent) = stack.Pop();
+                var (node, children) = ReadOne(item, parent, context, pending);
+                if (node is not null)
+                    PushChildren(stack, children, node);
+                yield return true;
+            }
+            var values = new FieldValues(context, path => path is "" or "." ? root : root.FindChild(path));
+            foreach (var item in pending)
+            {
+                FinishOne(item, values, context);
+                yield return true;
+            }
+            Root = root;
+        }
+
+        private static void PushChildren(Stack<(JToken, Node)> stack, JArray? children, Node parent)
+        {
+            if (children is null)
+                return;
+            for (var i = children.Count - 1; i >= 0; i--)
+                stack.Push((children[i], parent));
+        }
+    }
+
     public static List<Node> BuildScene(JToken json, NodeTreeContext context)
     {
         var roots = new List<Node>();
@@ -59,17 +122,29 @@ public static class NodeTreeReader
 
     private static Node? ReadNode(JToken json, Node? parent, NodeTreeContext context, List<Pending> pending)
     {
+        var (node, children) = ReadOne(json, parent, context, pending);
+        if (node is not null && children is not null)
+        {
+            foreach (var child in children)
+                ReadNode(child, node, context, pending);
+        }
+        return node;
+    }
+
+    /// <summary>One node with its components, under its parent; its children's data is handed back unread.</summary>
+    private static (Node? Node, JArray? Children) ReadOne(JToken json, Node? parent, NodeTreeContext context, List<Pending> pending)
+    {
         if (json is not JObject obj)
         {
             context.Problem(json, "A node is an object");
-            return null;
+            return (null, null);
         }
         foreach (var property in obj.Properties().Where(p => !NodeKeys.Contains(p.Name)))
             context.Problem(property, $"Unknown node key '{property.Name}'");
         if (obj["name"] is not { Type: JTokenType.String } nameToken || string.IsNullOrEmpty((string?)nameToken))
         {
             context.Problem(obj, "A node needs a \"name\"");
-            return null;
+            return (null, null);
         }
         var node = new Node((string)nameToken!);
         var values = new FieldValues(context, _ => null);
@@ -90,16 +165,10 @@ public static class NodeTreeReader
         if (obj["children"] is { } children)
         {
             if (children is JArray list)
-            {
-                foreach (var child in list)
-                    ReadNode(child, node, context, pending);
-            }
-            else
-            {
-                context.Problem(children, "\"children\" is a list of nodes");
-            }
+                return (node, list);
+            context.Problem(children, "\"children\" is a list of nodes");
         }
-        return node;
+        return (node, null);
     }
 
     private static T? Read<T>(JObject obj, string key, FieldValues values) where T : struct =>
@@ -150,13 +219,17 @@ public static class NodeTreeReader
     private static void Finish(List<Pending> pending, NodeTreeContext context, Func<string, Node?> findNode)
     {
         var values = new FieldValues(context, findNode);
-        foreach (var (component, fields, at) in pending)
-        {
-            var type = component.GetType();
-            if (fields is not null)
-                values.SetFields(component, fields, NodeCloner.DataFieldsOf(type), type.FullName!);
-            CheckExpectations(component, fields, at, context);
-        }
+        foreach (var item in pending)
+            FinishOne(item, values, context);
+    }
+
+    private static void FinishOne(Pending item, FieldValues values, NodeTreeContext context)
+    {
+        var (component, fields, at) = item;
+        var type = component.GetType();
+        if (fields is not null)
+            values.SetFields(component, fields, NodeCloner.DataFieldsOf(type), type.FullName!);
+        CheckExpectations(component, fields, at, context);
     }
 
     private static void CheckExpectations(Component component, JObject? fields, JToken at, NodeTreeContext context)

@@ -28,6 +28,7 @@ public sealed class SeamWalkTests : ShellRoadTest
         ["DebugMenuManager.OnVisibilityToggleAction"] = "a notification that nothing in the client listens to",
         ["DebugMenuManager.VisibilityQueryFunc"] = "the menu sets its own F1 query; a default run has no menu",
         ["StoreManager.Plugin"] = "the desktop has no platform store: its purchase plugin, which sells no real-money offer, is the running client's own",
+        ["AssetManager.NewFrameBudget"] = "its default is the real one: a share of each frame's time for decoding; a test counts steps instead",
         ["HangarMain.BeforeModeChangesBack"] = "no veto: the back button always goes back until a guide or an editor asks for one",
     };
 

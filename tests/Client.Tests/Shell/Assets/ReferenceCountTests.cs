@@ -127,6 +127,8 @@ public sealed class ReferenceCountTests : AssetTest
     public void Two_assets_of_one_bundle_asked_in_one_frame_share_one_bundle_request_and_start_when_it_is_recorded()
     {
         var frames = new List<int>();
+        // Both decoded in the frame their bundle is recorded: no frame's share of decoding holds the second back.
+        Assets.NewFrameBudget = () => CardClient.Engine.Bundles.LoadBudget.Unlimited;
         Assets.LoadAsset("GameUI", 0, _ => frames.Add(Host.Clock.FrameCount));
         Assets.LoadAsset("FUE_GameUI", 0, _ => frames.Add(Host.Clock.FrameCount));
 

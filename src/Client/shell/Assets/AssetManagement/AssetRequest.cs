@@ -45,7 +45,7 @@ public sealed class AssetRequest : Request
         return true;
     }
 
-    /// <summary>Starts the load on the request's loaded bundle (the manager's start handler calls it).</summary>
+    /// <summary>Starts the load on the request's loaded bundle (the manager's start handler calls it); the manager advances it.</summary>
     public void StartOn(AssetBundle bundle)
     {
         Start();
@@ -61,12 +61,23 @@ public sealed class AssetRequest : Request
             return;
         }
         operation = bundle.LoadAssetAsync(Name, Priority);
-        if (operation is null || (operation as AssetLoadOperation)?.Asset is null)
+    }
+
+    /// <summary>Its asset has been decoded (or it has ended without one): nothing is left to advance.</summary>
+    public bool IsLoaded => IsComplete || operation is not AssetLoadOperation { IsDone: false };
+
+    /// <summary>Moves the decoding on within the frame's budget.</summary>
+    public void Advance(LoadBudget budget) => (operation as AssetLoadOperation)?.Advance(budget);
+
+    public override void Update()
+    {
+        if (!IsAllAssets && !IsComplete && operation is AssetLoadOperation { IsDone: true, Asset: null })
         {
             GameDebug.Error(LogGroup.AssetManager, "Asset {0} in Bundle {1} could not be loaded", Name, BundleURI);
             operation = null;
             Done(false);
         }
+        base.Update();
     }
 
     /// <summary>The manager found no loaded bundle to start on: the request fails instead of waiting for ever.</summary>
