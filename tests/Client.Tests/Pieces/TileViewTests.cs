@@ -36,6 +36,29 @@ public sealed class TileViewTests : PieceTest
         Assert.Equal((attackLeft, moveLeft), (tile.addedAttackFlag!.ActiveSelf, tile.addedMoveFlag!.ActiveSelf));
     }
 
+    [Theory]
+    [InlineData(true, true, false)]
+    [InlineData(false, true, false)]
+    [InlineData(true, false, true)]
+    public void The_tiles_controller_is_an_error_only_when_a_shown_tile_cannot_play_it(bool shown, bool hasAsset, bool error)
+    {
+        var pool = StartPool();
+        var piece = ReadyPiece(pool, NewCard(Colossar));
+        var tile = piece.GetTileView()!;
+        var controller = tile.TileTransform!.GetComponent<CardClient.Engine.Animation.AnimController>()!;
+        if (!hasAsset)
+            controller.Controller = null;
+        piece.Node.SetActive(shown);
+        Logs.Clear();
+
+        Assert.Same(controller, tile.AnimController);
+
+        Assert.Equal(error, Logs.Has(LogLevel.Error, "the animation controller was not initialised"));
+        // A hidden tile's controller plays again from its entry state once the piece shows.
+        piece.Node.SetActive(true);
+        Assert.Equal(hasAsset, controller.IsInitialized);
+    }
+
     [Fact]
     public void Each_secret_shows_an_indicator_and_a_triggered_one_plays_its_effect_as_it_goes()
     {

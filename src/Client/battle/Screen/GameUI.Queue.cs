@@ -46,8 +46,14 @@ public partial class GameUI
         public int[]? cardIds = cardIds;
     }
 
+    /// <summary>The seconds a play waits for the server to send back the player's plays before it; then it is checked all the same.</summary>
+    public const float OwnPlaysWaitSeconds = 10f;
+
     private GameEventInfo? busyRequest;
     private float busySince;
+    private GameEventInfo? catchingUpRequest;
+    private GameEventInfo? checkedWithoutOwnPlays;
+    private float catchingUpSince;
 
     /// <summary>The kinds whose request names an acting card; only those wait for a response in the map.</summary>
     public static bool HasActingCard(GameEvent kind) =>
@@ -136,6 +142,8 @@ public partial class GameUI
         var local = state.localPlayer;
         var asServer = processGameEventsAsServer;
         var t = info.target;
+        if (HasActingCard(info.eventType) && WaitsForOwnPlays(game, info))
+            return false;
         var piece = gameField?.FindToken(t.sourceID, local);
         int result;
         switch (info.eventType)
@@ -232,6 +240,33 @@ public partial class GameUI
         if (result == Game.FAILED && HasActingCard(info.eventType))
             cardsWaitingForResponse.Remove(t.sourceID);
         return true;
+    }
+
+    /// <summary>
+    /// A play is checked against this copy of the match, which shows the player's earlier plays only once
+    /// the server has sent them back: until then (within a bound) it waits, so that a play those have made
+    /// impossible (its target destroyed, its unit spent) is refused here rather than by the server.
+    /// </summary>
+    private bool WaitsForOwnPlays(Game game, GameEventInfo info)
+    {
+        if (!game.AwaitsOwnPlays || ReferenceEquals(checkedWithoutOwnPlays, info))
+        {
+            catchingUpRequest = null;
+            return false;
+        }
+        var now = World!.Runtime.Clock.Time;
+        if (!ReferenceEquals(catchingUpRequest, info))
+        {
+            catchingUpRequest = info;
+            catchingUpSince = now;
+            return true;
+        }
+        if (now - catchingUpSince < OwnPlaysWaitSeconds)
+            return true;
+        GameDebug.Warning("The request {0} for card {1} waited {2} s for the plays before it to come back; it is checked without them",
+            info.eventType, info.target.sourceID, OwnPlaysWaitSeconds);
+        checkedWithoutOwnPlays = info;
+        return false;
     }
 
     /// <summary>

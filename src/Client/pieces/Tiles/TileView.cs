@@ -330,6 +330,10 @@ public sealed class TileView : Component
             GameDebug.Error("{0} has no animation controller", Node.Name);
             return;
         }
+        // A hidden tile (a piece under a vignette, a pilot's piece before it lands) plays nothing; its
+        // controller binds afresh when the tile shows again, so only a shown one that cannot bind is a fault.
+        if (!animController.Node.ActiveInHierarchy)
+            return;
         if (!animController.IsInitialized)
         {
             GameDebug.Error("{0}: the animation controller was not initialised; it is bound again", Node.Name);

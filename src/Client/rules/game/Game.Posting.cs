@@ -29,9 +29,17 @@ public partial class Game
     {
         if (IsServerBusy())
             return BUSY;
-        Post(record, HandleBaseEventResponse);
+        if (Post(record, HandleOwnPlayResponse))
+            unansweredPlays++;
         return SUCCEEDED;
     }
+
+    /// <summary>
+    /// A local action of this copy is posted and not yet answered, or taken by the server and not yet
+    /// replayed here: this copy does not show its outcome yet, so a check made on it now may pass a play
+    /// that the server, which has applied it, refuses.
+    /// </summary>
+    public bool AwaitsOwnPlays => unansweredPlays > 0 || currentEventCount < ownPlaysEnd;
 
     private void ShowGameEvent(GameEventParams record) => Host?.TriggerUIGameEvent(record);
 

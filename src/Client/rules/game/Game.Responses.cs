@@ -10,12 +10,27 @@ public partial class Game
     private const short StatusBadRequest = 400;
     private const short StatusUnauthorized = 401;
 
-    public void HandleBaseEventResponse(short status, string? body)
+    // Local actions posted and not yet answered; the event count this copy reaches once it has replayed
+    // the last of them that the server took.
+    private int unansweredPlays;
+    private int ownPlaysEnd;
+
+    public void HandleBaseEventResponse(short status, string? body) => ReadAnswer(status, body);
+
+    /// <summary>As <see cref="HandleBaseEventResponse"/>, for a checked local action: its place in the list is the end of the wait for it.</summary>
+    private void HandleOwnPlayResponse(short status, string? body)
+    {
+        unansweredPlays = Math.Max(0, unansweredPlays - 1);
+        if (ReadAnswer(status, body) is { } response)
+            ownPlaysEnd = Math.Max(ownPlaysEnd, response.sequenceNum + 1);
+    }
+
+    private GameEventResponse? ReadAnswer(short status, string? body)
     {
         if (status == StatusOk)
-            ReadResponse(body);
-        else
-            HandleFailure(status);
+            return ReadResponse(body);
+        HandleFailure(status);
+        return null;
     }
 
     /// <summary>

@@ -81,7 +81,11 @@ public class DeathSequence : Sequence
         Target = GetTargetInfo(record.targetCardID, record.targetOwner, true, true);
         if (!Target.HasToken)
         {
-            GameDebug.Error(LogGroup.Sequence, "Cannot find Target {0} for {1}", SequenceUtility.DebugName(Target), this);
+            // A pilot that rides in a Colossar has no piece of its own: it goes down with the machine's piece.
+            if (Board?.FindCarrier(record.targetCardID, record.targetOwner) is { } carrier)
+                GameDebug.Info(LogGroup.Sequence, "{0} rides in {1}: its death shows with the machine's", this, carrier.Node.Name);
+            else
+                GameDebug.Error(LogGroup.Sequence, "Cannot find Target {0} for {1}", SequenceUtility.DebugName(Target), this);
             IsComplete = true;
             return;
         }

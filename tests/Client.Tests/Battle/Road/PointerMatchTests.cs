@@ -54,6 +54,102 @@ public sealed class PointerMatchTests : BattleRoadTest
     [InlineData(5)]
     public void A_match_of_each_seed_is_played_by_the_mouse_alone_with_its_redraw_a_zoom_a_refused_play_and_a_card_let_go_beside_the_board(int seed)
     {
+        var server = ToBattleOfSeed(seed);
+        var run = new Run(this, server);
+        run.PlayToTheEnd(extras: true);
+
+        Assert.True(run.Zoomed, $"seed {seed}: no card was zoomed and put back");
+        Assert.NotNull(run.Refusal);
+        Assert.Contains(run.Refusal, RefusalTexts);
+        Assert.True(run.LetGoBeside, $"seed {seed}: no card was let go beside the board");
+        Assert.Contains(MatchActionKind.Deploy, run.Pointed.Keys);
+    }
+
+    /// <summary>
+    /// Units die on the way: heavy machines under their death vignette, which hides their pieces while the
+    /// sequences after them look at those pieces; pilots leaving their machines on pieces made hidden until
+    /// they land; pilots riding in machines that die, with no piece of their own. None of it is an error.
+    /// </summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(4)]
+    [InlineData(7)]
+    public void A_match_by_the_mouse_in_which_units_die_and_pilots_leave_their_machines_logs_no_error(int seed)
+    {
+        var server = ToBattleOfSeed(seed, afterDownloads: () => Logs.Clear());
+        var landed = 0;
+        void OnLanded(CardClient.Events.BaseEvent e) => landed++;
+        CardClient.Events.EventManager.Instance.AddListener(CardClient.Events.BaseEvent.Type.Disembark, OnLanded);
+        new Run(this, server).PlayToTheEnd(extras: false);
+
+        Assert.True(Logs.Has(LogLevel.Info, "Death Animation Starting"), "a machine died under its vignette");
+        Assert.True(landed > 0, "a pilot left its machine");
+        var errors = Logs.Lines.Where(l => l.Level <= LogLevel.Error).Select(l => l.Message).ToList();
+        Assert.True(errors.Count == 0, string.Join("\n", errors));
+    }
+
+    /// <summary>
+    /// Two units sent by the mouse, one right after the other, at one enemy unit that the first destroys:
+    /// the board still shows the target when the second is let go, but the second is checked only once
+    /// the first has come back from the server, and refused on the board. The server refuses nothing and
+    /// the match is not loaded again.
+    /// </summary>
+    [Fact]
+    public void A_second_attack_let_go_before_the_first_came_back_on_the_unit_it_destroys_is_refused_on_the_board()
+    {
+        var server = ToBattleOfSeed(4, afterDownloads: () => Logs.Clear());
+        var run = new Run(this, server);
+        (MatchAction First, MatchAction Second)? pair = null;
+        run.PlayToTheEnd(extras: false, until: state =>
+        {
+            pair = AttacksWhereTheFirstDestroysTheTarget(state, run.Legal(state));
+            return pair is not null;
+        });
+        Assert.True(pair is not null, "the match offered two attacks on a unit the first destroys");
+        var (first, second) = pair.Value;
+        var state = State;
+        var events = run.EventCount(state);
+
+        var player = new PointerPlayer(Host, () => Screen!);
+        Assert.True(player.Play(first, state), $"{first} can be pointed at");
+        Assert.True(player.Play(second, state), $"{second} can be pointed at");
+        Assert.True(Screen!.CardsWaitingForResponse.ContainsKey(second.CardId), "the board took the second attack");
+        // A match loaded again leaves the screen: that ends the wait too.
+        Host.RunUntil(() => Screen is not { } shown || (shown.QueuedGameEvents.Count == 0 && shown.CardsWaitingForResponse.Count == 0 && !shown.IsGameBoardBusy()), 60 * 30);
+
+        var errors = Logs.Lines.Where(l => l.Level <= LogLevel.Error).Select(l => l.Message).ToList();
+        Assert.True(errors.Count == 0, string.Join("\n", errors));
+        Assert.False(PopUpManager.HasActivePopup(), "no reload of the match");
+        Assert.Equal(events + 1, run.EventCount(state));
+        Assert.Null(Screen!.GameField!.FindToken(first.TargetId, (sbyte)first.TargetOwner));
+        Assert.Equal("That can't go there.", Screen.GameNotifyTextObject!.Text);
+    }
+
+    /// <summary>Two attacks by different units on one enemy unit (not the commander) where the first, played on a copy of the match, leaves the second refused.</summary>
+    private (MatchAction, MatchAction)? AttacksWhereTheFirstDestroysTheTarget(CCG state, List<MatchAction> legal)
+    {
+        var commander = state.GetRemotePlayer()?.commander?.primaryCard?.instanceId;
+        var attacks = legal.Where(a => a.Kind == MatchActionKind.Attack && a.TargetId != commander).ToList();
+        foreach (var first in attacks)
+        {
+            foreach (var second in attacks.Where(a => a.TargetId == first.TargetId && a.CardId != first.CardId))
+            {
+                var copy = Match.Game.Copy();
+                if (copy.Attack(state.localPlayer, first.CardId, first.TargetOwner, first.TargetId, remote: true) != Game.SUCCEEDED)
+                    continue;
+                using (RulesContext.EnterGame(copy, copy.gameState!.GetCurrentRuleset(), null, null))
+                {
+                    if (!copy.gameState.CanAttack(state.localPlayer, second.CardId, second.TargetOwner, second.TargetId, false))
+                        return (first, second);
+                }
+            }
+        }
+        return null;
+    }
+
+    /// <summary>A signed-in player at the menu of a server whose stand-in deals the seed's match, Battle pressed.</summary>
+    private LocalGameServer ToBattleOfSeed(int seed, Action? afterDownloads = null)
+    {
         var server = StartServer(new LocalServerOptions
         {
             StandInAfter = TimeSpan.Zero,
@@ -66,15 +162,14 @@ public sealed class PointerMatchTests : BattleRoadTest
         CardClient.Menu.MainMenuUI.IntroPlayed = true;
         ShowMainScreen();
         RunUntil(() => MenuShown, "the menu");
+        if (afterDownloads is not null)
+        {
+            // The menu's sounds and art arrive before the match, as on a player's screen.
+            RunUntil(() => CardClient.Net.WWWManager.Instance.ActiveCount == 0 && CardClient.Net.WWWManager.Instance.QueuedCount == 0, "the downloads");
+            afterDownloads();
+        }
         PressBattle();
-        var run = new Run(this, server);
-        run.PlayToTheEnd(extras: true);
-
-        Assert.True(run.Zoomed, $"seed {seed}: no card was zoomed and put back");
-        Assert.NotNull(run.Refusal);
-        Assert.Contains(run.Refusal, RefusalTexts);
-        Assert.True(run.LetGoBeside, $"seed {seed}: no card was let go beside the board");
-        Assert.Contains(MatchActionKind.Deploy, run.Pointed.Keys);
+        return server;
     }
 
     /// <summary>One match by mouse: the redraw, then the player's moves until the match is over.</summary>
@@ -95,9 +190,10 @@ public sealed class PointerMatchTests : BattleRoadTest
         /// <summary>What the player's own nameplate read once the board stood.</summary>
         public string? Nameplate { get; private set; }
 
-        private int EventCount(CCG state) => server.State.FindMatch(state.gameInstanceId!)!.Play!.EventCount;
+        public int EventCount(CCG state) => server.State.FindMatch(state.gameInstanceId!)!.Play!.EventCount;
 
-        public void PlayToTheEnd(bool extras)
+        /// <summary>The player's moves until the match is over, or until <paramref name="until"/>, asked at each move of the player's, has done its own and answers true.</summary>
+        public void PlayToTheEnd(bool extras, Func<CCG, bool>? until = null)
         {
             test.RunToBoard();
             Nameplate = Screen.PlayerName?.Text;
@@ -116,6 +212,8 @@ public sealed class PointerMatchTests : BattleRoadTest
                 if (state.IsGameOver())
                     break;
                 DismissNotice();
+                if (until?.Invoke(state) == true)
+                    return;
                 if (extras && TryExtra(state))
                     continue;
                 // A new turn of the player's: what was refused before may be taken now.
@@ -252,7 +350,7 @@ public sealed class PointerMatchTests : BattleRoadTest
             return true;
         }
 
-        private List<MatchAction> Legal(CCG state)
+        public List<MatchAction> Legal(CCG state)
         {
             var legal = new List<MatchAction>();
             using (CardClient.Match.ClientMatch.Current!.Enter())

@@ -73,6 +73,26 @@ public sealed class ActionQueueTests : BattleScreenTest
     }
 
     [Fact]
+    public void A_play_waits_for_the_players_play_before_it_to_come_back_and_goes_on_after_its_bound_when_it_does_not()
+    {
+        var first = LegalDeploy();
+        var second = LegalDeploy(c => c.instanceId != first.CardId);
+        Assemble(first);
+        Screen.QueueGameEvent(GameEvent.Deploy);
+        Assert.True(Host.RunUntil(() => Facade!.Posted.Count == 1, 60), "the first play is posted");
+        Assemble(second);
+        Screen.QueueGameEvent(GameEvent.Deploy);
+
+        // The server never answers the first: the second waits for it, then is checked all the same.
+        Host.RunFrames((int)((GameUI.OwnPlaysWaitSeconds - 0.5f) * 60));
+        Assert.Single(Facade!.Posted);
+        Assert.Single(Screen.QueuedGameEvents);
+        Assert.True(Host.RunUntil(() => Facade.Posted.Count == 2, 120), "the second play goes on after the bound");
+        Assert.Equal(second.CardId, ((GameEventCardParams)Facade.Posted[1]).actingCardId);
+        Assert.True(Logs.Has(LogLevel.Warning, $"The request Deploy for card {second.CardId} waited {GameUI.OwnPlaysWaitSeconds} s"));
+    }
+
+    [Fact]
     public void A_second_request_for_a_card_still_waiting_is_refused_with_the_queue_in_the_log_and_taken_once_it_is_resolved()
     {
         var deploy = LegalDeploy();

@@ -84,6 +84,24 @@ public sealed class DeathSequenceTests : BoardSequenceTest
     }
 
     [Fact]
+    public void A_pilot_that_rides_in_a_dying_machine_goes_down_with_it_without_an_error()
+    {
+        var machine = Cards.Unit(210, 1, 0);
+        var pilot = Cards.Unit(200, 1, 1);
+        var piece = OnBoard(machine, 0);
+        piece.SetPilotCard(pilot);
+        var riding = new DeathSequence(Death(pilot));
+
+        Assert.True(Play(5f, new DeathSequence(Death(machine)), riding));
+
+        Assert.True(riding.IsComplete);
+        Assert.DoesNotContain(Logs.Lines, l => l.Level <= LogLevel.Error);
+        Assert.True(Logs.Has(LogLevel.Info, "rides in " + piece.Node.Name));
+        Assert.Equal(new[] { "death " + machine.instanceId }, Kinds().Where(k => k.StartsWith("death ", StringComparison.Ordinal)));
+        Assert.False(Field.ContainsToken(piece));
+    }
+
+    [Fact]
     public void An_ejection_into_the_machines_own_slot_ejects_before_the_death_and_the_pilot_takes_its_place()
     {
         var machine = Cards.Unit(210, 0, 1);
