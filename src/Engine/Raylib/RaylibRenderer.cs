@@ -123,6 +123,14 @@ public sealed class RaylibRenderer : IRenderer, Rendering.ISceneRenderer, IDispo
     /// <summary>The 3D scene's program, vertex array and texture binds so far (together).</summary>
     public long SceneBinds => _scene is null ? 0 : _scene.ProgramBinds + _scene.ArrayBinds + _scene.TextureBinds;
 
+    /// <summary>The 3D scene's GPU draws so far that drew a run of joined draws, and the draws those runs held.</summary>
+    public long SceneRuns => _scene?.JoinedRuns ?? 0;
+
+    public long SceneJoinedDraws => _scene?.JoinedDraws ?? 0;
+
+    /// <summary>The 3D scene's GPU draws so far.</summary>
+    internal long SceneDrawCalls => _scene?.DrawCalls ?? 0;
+
     internal (long Programs, long Arrays, long Textures) SceneBindCounts =>
         _scene is null ? default : (_scene.ProgramBinds, _scene.ArrayBinds, _scene.TextureBinds);
 
