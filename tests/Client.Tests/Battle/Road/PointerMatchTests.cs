@@ -120,6 +120,8 @@ public sealed class PointerMatchTests : BattleRoadTest
         var errors = Logs.Lines.Where(l => l.Level <= LogLevel.Error).Select(l => l.Message).ToList();
         Assert.True(errors.Count == 0, string.Join("\n", errors));
         Assert.False(PopUpManager.HasActivePopup(), "no reload of the match");
+        // The second waited for the first to come back, not for its bound.
+        Assert.False(Logs.Has(LogLevel.Warning, "for the plays before it to come back"));
         Assert.Equal(events + 1, run.EventCount(state));
         Assert.Null(Screen!.GameField!.FindToken(first.TargetId, (sbyte)first.TargetOwner));
         Assert.Equal("That can't go there.", Screen.GameNotifyTextObject!.Text);
