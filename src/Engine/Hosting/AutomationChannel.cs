@@ -19,8 +19,9 @@ namespace CardClient.Engine.Hosting;
 /// <list type="bullet">
 /// <item><c>move X Y</c>, <c>press X Y</c>, <c>release X Y</c>, <c>click X Y</c>, <c>drag X1 Y1 X2 Y2 [X3 Y3 ...]</c></item>
 /// <item><c>key NAME</c> (a <see cref="Key"/>), <c>type TEXT</c>, <c>wait FRAMES</c></item>
-/// <item><c>tree</c>: the shown UI nodes, one <c>node PATH\tFLAGS\tX,Y,W,H\tTEXT</c> line each (flags:
-/// <c>i</c> a control that can be used, <c>h</c> the pointer at its centre reaches it), then <c>end</c></item>
+/// <item><c>tree</c>: the shown UI nodes, one <c>node PATH\tFLAGS\tX,Y,W,H\tTEXT\tOPACITY</c> line each (flags:
+/// <c>i</c> a control that can be used, <c>h</c> the pointer at its centre reaches it; the opacity its groups
+/// give it, 0 to 1, so a reader can tell a fade from a screen at rest), then <c>end</c></item>
 /// <item><c>pieces</c>: the 3D nodes the pointer reaches through the main camera, one <c>piece PATH\tX,Y</c> line each at their
 /// screen point (from the top left, as the pointer counts), then <c>end</c></item>
 /// <item><c>find NAME [NAME ...]</c>: every shown node of the scenes with one of these names (a name ending in
@@ -225,7 +226,8 @@ public sealed class AutomationChannel : IDisposable
         {
             foreach (var node in canvas.Node.DescendantsAndSelf(includeInactive: false))
             {
-                if (node.GetComponent<RectTransform>() is not { } rect || CanvasGroup.StateAt(node).Alpha <= 0f)
+                var alpha = CanvasGroup.StateAt(node).Alpha;
+                if (node.GetComponent<RectTransform>() is not { } rect || alpha <= 0f)
                     continue;
                 var box = rect.ScreenRect;
                 var flags = new StringBuilder();
@@ -236,7 +238,7 @@ public sealed class AutomationChannel : IDisposable
                     flags.Append('h');
                 var text = node.GetComponent<InputField>()?.Text ?? node.GetComponent<Label>()?.PlainText ?? string.Empty;
                 Reply(string.Create(CultureInfo.InvariantCulture,
-                    $"node {node.Path}\t{flags}\t{box.X:F0},{box.Y:F0},{box.Width:F0},{box.Height:F0}\t{Escape(text)}"));
+                    $"node {node.Path}\t{flags}\t{box.X:F0},{box.Y:F0},{box.Width:F0},{box.Height:F0}\t{Escape(text)}\t{Math.Min(alpha, 1f):F2}"));
             }
         }
         Reply("end");

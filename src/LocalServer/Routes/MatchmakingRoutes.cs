@@ -73,7 +73,7 @@ internal static class MatchmakingRoutes
     }
 
     /// <summary>The id of the session's current match when that match is over; none otherwise.</summary>
-    private static string? FinishedMatch(LocalGameServer server, PlayerSession session)
+    internal static string? FinishedMatch(LocalGameServer server, PlayerSession session)
     {
         var current = server.State.Read(session, s => s.CurrentGameInstance);
         if (current.Length == 0 || server.State.FindMatch(current) is not { } match)

@@ -33,6 +33,9 @@ internal static class SessionRoutes
                 (s.CurrentGameInstance.Length == 0 && s.MatchCookie is not null ? "-1" : s.CurrentGameInstance, s.ChangeCounter));
             if (state.FindAccount(session.UserId)?.GameProfile is not { } profile)
                 return SessionGuard.Unauthorized();
+            // A match that is over is no longer the current one: a client reading it would be sent back into it.
+            if (game.Length > 0 && MatchmakingRoutes.FinishedMatch(server, session) == game)
+                game = "";
             return WireJson.Reply(new ProfileInfo
             {
                 currentGameInstance = game,

@@ -34,6 +34,9 @@ public sealed class FirstHourRoadTests : IDisposable
     private readonly string _folder;
     private readonly string _data;
     private readonly RoadRecord _record = new();
+
+    /// <summary>What the road met on its way that the figures do not show (how the match ended, what the missions led to).</summary>
+    private readonly List<string> _notes = new();
     private WindowedClient? _client;
     private Process? _server;
     private string _stepName = "start";
@@ -69,15 +72,16 @@ public sealed class FirstHourRoadTests : IDisposable
             var tokens = Step("store: buy a booster pack with tokens", BuyBoosterPack);
             _output.WriteLine($"tokens in the store: {tokens.Before} before the pack, {tokens.After} after");
             var before = Step("hangar: open a pack", () => VisitHangar(openPacks: true));
-            Step("battle against the stand-in", PlayMatch);
+            _notes.Add("the match against the stand-in: " + Step("battle against the stand-in", PlayMatch));
             if (ChatServerPresent())
                 Step("chat", SendChatLine);
             else
                 _output.WriteLine("no prosody on this machine: the chat step is left out");
             var after = Step("hangar after the match", () => VisitHangar(openPacks: false));
-            Step("missions", RunFirstMission);
-            // What the second start must show: the hangar once more when the missions gave the menu back.
-            var last = MenuShown(Client.Tree()) ? Step("hangar after the mission", () => VisitHangar(openPacks: false)) : after;
+            _notes.Add("missions: " + Step("missions", RunMissions));
+            // What the second start must show again: the hangar's holdings and the profile's counters after the missions.
+            var last = Step("hangar after the missions", () => VisitHangar(openPacks: false));
+            var profile = Step("profile after the missions", ReadProfile);
             Step("quit", Quit);
             StopServer();
 
@@ -85,17 +89,20 @@ public sealed class FirstHourRoadTests : IDisposable
             _client = WindowedClient.Start(program, _data);
             Step("second start to the main menu", () => AwaitMenu(TimeSpan.FromSeconds(180), refusePicker: true));
             var kept = Step("hangar on the second start", () => VisitHangar(openPacks: false));
-            _output.WriteLine($"holdings: first hangar {before}; after the match {after}; last {last}; on the second start {kept}");
-            // The hangar's first screenful of the collection is not the same from one start to the next, so the
-            // cards in view are recorded, not compared.
-            Assert.Equal(last.Packs, kept.Packs);
-            if (!ReferenceEquals(last, after))
-                Assert.Equal(last.Currencies, kept.Currencies);
+            var keptProfile = Step("profile on the second start", ReadProfile);
+            _notes.Add($"holdings: first hangar {before.Counts}; after the match {after.Counts}; after the missions {last.Counts}; on the second start {kept.Counts}");
+            _notes.Add($"profile: after the missions {profile}; on the second start {keptProfile}");
+            _output.WriteLine($"cards in view: first hangar {before.InView}; after the missions {last.InView}; on the second start {kept.InView}");
+            // The rewards of the match and the missions and the collection's count as the first start left them. The
+            // hangar's first screenful of cards is not the same from one start to the next: recorded, not compared.
+            Assert.Equal((last.Packs, last.Currencies), (kept.Packs, kept.Currencies));
+            Assert.Equal(profile, keptProfile);
             Step("quit again", Quit);
         }
         finally
         {
-            var report = _record.Report($"First hour, {clock.Elapsed.TotalMinutes:F1} min, step '{_stepName}' last", ErrorLines());
+            var report = _record.Report($"First hour, {clock.Elapsed.TotalMinutes:F1} min, step '{_stepName}' last", ErrorLines(),
+                _notes.Concat(_pressedAgain.Select(p => "pressed again: " + p)));
             File.WriteAllText(Path.Combine(_folder, "report.txt"), report);
             _output.WriteLine(report);
             _output.WriteLine($"report and pictures: {_folder}");
@@ -197,22 +204,113 @@ public sealed class FirstHourRoadTests : IDisposable
         }
     }
 
-    private UiNode AwaitClickable(string pathEnd, TimeSpan? bound = null) =>
-        Find(Await($"a usable '{pathEnd}'", t => Find(t, pathEnd) is { Clickable: true }, bound), pathEnd)!;
+    /// <summary>The usable control that ends so (the first reached one where several do), else the first node that ends so.</summary>
+    private static UiNode? Control(IReadOnlyList<UiNode> tree, string pathEnd) =>
+        tree.FirstOrDefault(n => n.Clickable && n.Path.EndsWith(pathEnd, StringComparison.Ordinal)) ?? Find(tree, pathEnd);
+
+    // Frames between the two looks that tell a screen at rest from one still changing.
+    private const int SettleFrames = 12;
+
+    // How long a screen may take to show that it took a press before the press is made again.
+    private static readonly TimeSpan PressTaken = TimeSpan.FromSeconds(8);
+
+    // The presses a control is given before the road says the screen does not take it.
+    private const int MostPresses = 4;
+
+    /// <summary>The presses a screen let pass and the road made again, each named by step and control (in the report).</summary>
+    private readonly List<string> _pressedAgain = new();
+
+    /// <summary>A control ready for the pointer: usable and reached at its centre.</summary>
+    private static UiNode? Ready(UiNode? node) => node is { Clickable: true } ? node : null;
+
+    /// <summary>Two looks agree on a control: the same node, at the same place, at the same opacity (so not fading in or out).</summary>
+    private static bool Same(UiNode a, UiNode b) => a.Path == b.Path && a.Rect == b.Rect && Math.Abs(a.Opacity - b.Opacity) < 0.005f;
+
+    /// <summary>The usable controls the pointer reaches: a guide rising over the screen changes them.</summary>
+    private static IEnumerable<string> Reachable(IReadOnlyList<UiNode> tree) => tree.Where(n => n.Clickable).Select(n => n.Path);
+
+    /// <summary>
+    /// The control the pick finds once the screen is at rest on it: two looks some frames apart find it ready,
+    /// the same and in the same place (with <paramref name="wholeScreen"/>, the same controls reachable around
+    /// it). A look that finds it moving, fading, covered or gone looks again, within the bound.
+    /// </summary>
+    private UiNode AwaitSettled(string what, Func<IReadOnlyList<UiNode>, UiNode?> pick, TimeSpan? bound = null, bool wholeScreen = false)
+    {
+        var watch = Stopwatch.StartNew();
+        var limit = bound ?? ScreenBound;
+        UiNode? last = null;
+        while (true)
+        {
+            var first = Client.Tree();
+            if (Ready(pick(first)) is { } seen)
+            {
+                last = seen;
+                Client.Wait(SettleFrames);
+                var second = Client.Tree();
+                if (Ready(pick(second)) is { } now && Same(seen, now) && (!wholeScreen || Reachable(first).SequenceEqual(Reachable(second))))
+                    return now;
+            }
+            if (watch.Elapsed > limit)
+            {
+                throw new TimeoutException($"{what} did not show at rest within {limit.TotalSeconds:F0} s"
+                                           + (last is null ? " (it never showed ready)" : $" (last seen ready: {last.Path} at {last.Rect}, opacity {last.Opacity:F2})"));
+            }
+            Client.Wait(15);
+        }
+    }
 
     /// <summary>Clicks the control once it is usable and has kept still for a moment, as a player's eye and hand take it.</summary>
-    private void ClickWhenReady(string pathEnd, TimeSpan? bound = null)
+    private void ClickWhenReady(string pathEnd, TimeSpan? bound = null) =>
+        Client.Click(AwaitSettled($"a usable '{pathEnd}'", t => Control(t, pathEnd), bound).Center);
+
+    /// <summary>
+    /// Presses the control the pick finds once the screen is at rest on it, until the screen shows it took the
+    /// press: when it still shows none after a while, the control (picked again: a guide may have risen over
+    /// it) is pressed again, a few times at most. The first tree that shows the press taken.
+    /// </summary>
+    /// <param name="retry">How long the screen may take to show the press taken before it is pressed again.</param>
+    private IReadOnlyList<UiNode> PressUntil(string what, Func<IReadOnlyList<UiNode>, UiNode?> pick, Func<IReadOnlyList<UiNode>, bool> taken, TimeSpan? bound = null, TimeSpan? retry = null)
     {
-        var seen = AwaitClickable(pathEnd, bound);
-        for (var look = 0; look < 20; look++)
+        var watch = Stopwatch.StartNew();
+        var limit = bound ?? ScreenBound;
+        var again = retry ?? PressTaken;
+        var sincePress = new Stopwatch();
+        var presses = 0;
+        UiNode? pressed = null;
+        while (true)
         {
-            Client.Wait(12);
-            var now = AwaitClickable(pathEnd, bound);
-            if (now.Rect == seen.Rect)
-                break;
-            seen = now;
+            var tree = Client.Tree();
+            if (presses > 0 && taken(tree))
+                return tree;
+            if (presses == 0 || sincePress.Elapsed > again)
+            {
+                if (presses == MostPresses)
+                    throw new InvalidOperationException($"{what} ({pressed?.Path} at {pressed?.Center}) was pressed {presses} times and the screen did not show it taken");
+                if (Ready(pick(tree)) is { } seen)
+                {
+                    Client.Wait(SettleFrames);
+                    var second = Client.Tree();
+                    if (presses > 0 && taken(second))
+                        return second;
+                    if (Ready(pick(second)) is { } now && Same(seen, now) && Reachable(tree).SequenceEqual(Reachable(second)))
+                    {
+                        if (presses > 0)
+                        {
+                            _pressedAgain.Add($"{_stepName}: {now.Path}");
+                            _output.WriteLine($"{_stepName}: the screen did not take the press of {pressed?.Path} within {again.TotalSeconds:F0} s; {now.Path} pressed again");
+                        }
+                        Client.Click(now.Center);
+                        pressed = now;
+                        presses++;
+                        sincePress.Restart();
+                        continue;
+                    }
+                }
+            }
+            if (watch.Elapsed > limit)
+                throw new TimeoutException($"{what} did not take a press within {limit.TotalSeconds:F0} s ({presses} presses)");
+            Client.Wait(15);
         }
-        Client.Click(seen.Center);
     }
 
     /// <summary>The advisor's tips that hold the screen: each one is read and tapped on, until the screen is free.</summary>
@@ -339,19 +437,15 @@ public sealed class FirstHourRoadTests : IDisposable
     }
 
     /// <summary>A button of the menu, or the guide's copy of it where the guide holds the menu, as a player sees it lit.</summary>
-    private void ClickMenu(string button)
-    {
-        // The menu takes no press while its intro plays: a press it let pass is made again, as a player would.
-        for (var press = 0; press < 6; press++)
-        {
-            var tree = Await($"the menu's {button}", t => Find(t, "MainMenu/TutorialBlocker/" + button) is { Clickable: true } || Find(t, "MainMenu/" + button) is { Clickable: true });
-            ClickWhenReady(Find(tree, "MainMenu/TutorialBlocker/" + button) is { Clickable: true } ? "MainMenu/TutorialBlocker/" + button : "MainMenu/" + button);
-            if (LaunchFixtures.Eventually(() => !MenuShown(Client.Tree()), TimeSpan.FromSeconds(8)))
-                return;
-            _output.WriteLine($"the menu let a press of {button} pass; pressed again");
-        }
-        throw new InvalidOperationException($"the menu's {button} did not leave the menu");
-    }
+    private static UiNode? MenuButton(IReadOnlyList<UiNode> tree, string button) =>
+        Ready(Find(tree, "MainMenu/TutorialBlocker/" + button)) ?? Find(tree, "MainMenu/" + button);
+
+    /// <summary>
+    /// A button of the menu pressed once the menu is at rest (its intro's fade over, a guide that rises over it
+    /// risen), until the menu shows it taken (by default: the menu gone); the tree that shows it.
+    /// </summary>
+    private IReadOnlyList<UiNode> ClickMenu(string button, Func<IReadOnlyList<UiNode>, bool>? taken = null) =>
+        PressUntil($"the menu's {button}", t => MenuButton(t, button), taken ?? (t => !MenuShown(t)));
 
     private const string Store = "StoreUI/Canvas/";
 
@@ -366,16 +460,15 @@ public sealed class FirstHourRoadTests : IDisposable
         var offer = tree.First(n => n.Path.EndsWith("/Name", StringComparison.Ordinal) && n.Text == "BOOSTER PACK").Path[..^"/Name".Length];
         var price = Amount(TextOf(tree, offer + "/TokenButton/Price"));
         Assert.True(tokens >= price, $"a new player has the {price} tokens of a booster pack (has {tokens})");
-        ClickWhenReady(offer + "/TokenButton");
+        PressUntil("the booster pack's token price", t => Control(t, offer + "/TokenButton"), t => Find(t, Store + "ConfirmationDialog/Panel/ConfirmButton") is not null);
         var question = Await("the question to buy", t => Find(t, Store + "ConfirmationDialog/Panel/ConfirmButton") is { Clickable: true });
         Assert.Equal("Do you want to buy 'Booster Pack'?", TextOf(question, Store + "ConfirmationDialog/Panel/ProductLabel"));
-        ClickWhenReady(Store + "ConfirmationDialog/Panel/ConfirmButton");
+        PressUntil("BUY", t => Control(t, Store + "ConfirmationDialog/Panel/ConfirmButton"), t => Find(t, Store + "ConfirmationDialog/Panel/ConfirmButton") is null);
         var done = Await("the purchase's answer", t => Find(t, Store + "PostPurchaseDialog/Panel/Buttons/CloseButton") is { Clickable: true });
         Assert.Equal("Purchase Succeeded", TextOf(done, Store + "PostPurchaseDialog/Panel/Header"));
-        ClickWhenReady(Store + "PostPurchaseDialog/Panel/Buttons/CloseButton");
+        PressUntil("the purchase's CLOSE", t => Control(t, Store + "PostPurchaseDialog/Panel/Buttons/CloseButton"), t => Find(t, Store + "PostPurchaseDialog") is null);
         var after = Await("the tokens paid", t => Find(t, Store + "PostPurchaseDialog") is null && Amount(TextOf(t, Store + "Header/Currencies/Tokens/Amount")) == tokens - price);
-        ClickWhenReady(Store + "BackButton");
-        AwaitMenu();
+        PressUntil("the store's BACK", t => Control(t, Store + "BackButton"), MenuShown);
         return (tokens, Amount(TextOf(after, Store + "Header/Currencies/Tokens/Amount")));
     }
 
@@ -385,7 +478,9 @@ public sealed class FirstHourRoadTests : IDisposable
     /// <summary>What the hangar shows of the player's collection: the card pieces in view (not the whole collection), the counters, the unopened packs.</summary>
     public sealed record Holdings(IReadOnlyList<string> Cards, string Currencies, string Packs)
     {
-        public override string ToString() => $"packs {Packs}, {Currencies}, cards in view: {string.Join(", ", Cards)}";
+        public string Counts => $"packs {Packs}, {Currencies}";
+
+        public string InView => string.Join(", ", Cards);
     }
 
     private const string Booster = "Hangar(Clone)/Canvas/OpenBoosterPopup";
@@ -400,25 +495,32 @@ public sealed class FirstHourRoadTests : IDisposable
         var packs = TextOf(tree, "BoosterPacksButton/BadgeCount") ?? "0";
         if (openPacks && packs != "0")
         {
-            ClickWhenReady(Find(tree, "Canvas/TutorialBlocker/BoosterPackButton") is { Clickable: true } ? "Canvas/TutorialBlocker/BoosterPackButton" : "BottomBar/BoosterPacksButton");
+            PressUntil("the hangar's boosters", t => Ready(Find(t, "Canvas/TutorialBlocker/BoosterPackButton")) ?? Control(t, "BottomBar/BoosterPacksButton"), t => Find(t, Booster + "/BottomPanel") is not null);
             var pack = OpenPack();
             Await("the hangar after the pack", t => Find(t, "Hangar(Clone)/Canvas/BottomBar/DropshipsButton") is { Clickable: true });
             LookAtNewCard(pack);
             tree = Client.Tree();
         }
-        var currencies = string.Join(" ", new[] { "Credits", "Tokens", "Supplies" }.Select(c => $"{c} {TextOf(tree, $"Currencies/{c}/Amount")}"));
+        // The counters count up to their values: read until two reads some frames apart agree.
+        static string Currencies(IReadOnlyList<UiNode> t) => string.Join(" ", new[] { "Credits", "Tokens", "Supplies" }.Select(c => $"{c} {TextOf(t, $"Currencies/{c}/Amount")}"));
+        var currencies = Currencies(tree);
+        tree = Await("the hangar's counters at rest", t =>
+        {
+            var now = Currencies(t);
+            var still = now == currencies;
+            currencies = now;
+            return still;
+        });
         // The cards wholly in view: the carousel's edges show parts of cards that come and go with its rest.
         var cards = Client.Pieces().Where(p => p.Path.Contains("/CarouselRoot/Carousel/", StringComparison.Ordinal) && p.At.X is > 100 and < 1180)
             .Select(p => p.CardName).OfType<string>().Distinct().Order(StringComparer.Ordinal).ToList();
         Assert.True(cards.Count > 0, "the hangar shows cards of the collection");
 
-        ClickWhenReady("BottomBar/DropshipsButton");
-        Await("the dropships", t => TextOf(t, "DropshipsPopup/Panel/Header") == "DROPSHIPS");
+        PressUntil("the hangar's dropships", t => Control(t, "BottomBar/DropshipsButton"), t => TextOf(t, "DropshipsPopup/Panel/Header") == "DROPSHIPS");
         ReadTips();
-        ClickWhenReady("DropshipsPopup/Panel/CloseButton");
+        PressUntil("the dropships' close", t => Control(t, "DropshipsPopup/Panel/CloseButton"), t => Find(t, "DropshipsPopup/Panel") is null);
         ReadTips();
-        ClickWhenReady("Hangar(Clone)/Canvas/TopBar/BackButton");
-        AwaitMenu();
+        PressUntil("the hangar's BACK", t => Control(t, "Hangar(Clone)/Canvas/TopBar/BackButton"), MenuShown);
         return new Holdings(cards, currencies, TextOf(tree, "BoosterPacksButton/BadgeCount") ?? "0");
     }
 
@@ -426,20 +528,21 @@ public sealed class FirstHourRoadTests : IDisposable
     /// <summary>The pack's cards come out and turn; each is looked at in turn, then Continue files them into the collection. The names of its cards.</summary>
     private IReadOnlyList<string> OpenPack()
     {
-        AwaitClickable(Booster + "/BottomPanel/ContinueButton", TimeSpan.FromSeconds(60));
+        AwaitSettled("the pack's Continue", t => Control(t, Booster + "/BottomPanel/ContinueButton"), TimeSpan.FromSeconds(60));
         var cards = new HashSet<string>(StringComparer.Ordinal);
         void Look() => cards.UnionWith(Client.Pieces().Where(p => p.Path.Contains("/BoosterStage/", StringComparison.Ordinal)).Select(p => p.CardName).OfType<string>());
         Look();
         for (var i = 0; i < 6 && Find(Client.Tree(), Booster + "/BottomPanel/NextButton") is { Clickable: true }; i++)
         {
-            ClickWhenReady(Booster + "/BottomPanel/NextButton");
+            var position = TextOf(Client.Tree(), Booster + "/BottomPanel/Position");
+            // NEXT takes no press while the shown card still turns face up: pressed again soon.
+            PressUntil("the pack's NEXT", t => Control(t, Booster + "/BottomPanel/NextButton"), t => TextOf(t, Booster + "/BottomPanel/Position") != position, retry: TimeSpan.FromSeconds(2));
             Client.Wait(60);
             Look();
         }
         _output.WriteLine($"the pack: {TextOf(Client.Tree(), Booster + "/BottomPanel/Position")}, cards {string.Join(", ", cards)}");
         Assert.NotEmpty(cards);
-        ClickWhenReady(Booster + "/BottomPanel/ContinueButton");
-        Await("the pack filed", t => Find(t, Booster + "/BottomPanel/ContinueButton") is null, TimeSpan.FromSeconds(30));
+        PressUntil("the pack's Continue", t => Control(t, Booster + "/BottomPanel/ContinueButton"), t => Find(t, Booster + "/BottomPanel/ContinueButton") is null);
         return cards.ToList();
     }
 
@@ -461,11 +564,10 @@ public sealed class FirstHourRoadTests : IDisposable
             "the detail view offers the card's retirement or names the dropship that holds it");
         if (position != "1 of 1")
         {
-            ClickWhenReady(Detail + "Navigation/NextButton");
-            Await("the next copy", t => TextOf(t, Detail + "Navigation/PositionLabel") == "2" + position[1..]);
+            PressUntil("the detail's NEXT", t => Control(t, Detail + "Navigation/NextButton"), t => TextOf(t, Detail + "Navigation/PositionLabel") == "2" + position[1..]);
         }
         _output.WriteLine($"the detail view of {card.CardName}: {position} copies, {TextOf(tree, Detail + "Panels/SlottedPanel/SlottedMessage")}, {string.Join(" | ", tree.Where(n => n.Path.Contains("/RanksContainer/", StringComparison.Ordinal) && n.Path.EndsWith("/Header", StringComparison.Ordinal)).Select(n => n.Text.Replace("\n", " ", StringComparison.Ordinal)))}");
-        ClickWhenReady("Hangar(Clone)/Canvas/TopBar/BackButton");
+        PressUntil("the detail's BACK", t => Control(t, "Hangar(Clone)/Canvas/TopBar/BackButton"), t => Find(t, Detail + "Panels") is null);
         Await("the collection again", t => Find(t, Detail + "Panels") is null && Find(t, "Hangar(Clone)/Canvas/BottomBar/DropshipsButton") is { Clickable: true });
     }
 
@@ -476,10 +578,14 @@ public sealed class FirstHourRoadTests : IDisposable
     // The player's own turns the road plays before it gives the match up from the commander menu.
     private const int TurnsBeforeSurrender = 6;
 
-    private void PlayMatch()
+    /// <summary>
+    /// Battle against the stand-in: the redraw, then the player's turns played on what the screen lights; a match
+    /// that has not ended by play after a few turns is given up. How it ended, for the report.
+    /// </summary>
+    private string PlayMatch()
     {
         ClickMenu("BattleButton");
-        var redraw = AwaitClickable(Dialog, TimeSpan.FromSeconds(180));
+        var redraw = AwaitSettled("the redraw", t => Control(t, Dialog), TimeSpan.FromSeconds(180));
         Client.Wait(60);
         // The redraw by clicks: one card of the starting hand is marked to swap, then the hand goes back.
         var hand = Cards(Client.Pieces()).Where(IsOwnCard).ToList();
@@ -491,6 +597,7 @@ public sealed class FirstHourRoadTests : IDisposable
         var watch = Stopwatch.StartNew();
         var turns = 0;
         var played = 0;
+        var givenUp = false;
         while (true)
         {
             var tree = Await("the player's turn or the match's end", t => Find(t, EndTurn) is { Clickable: true } || MatchEnded(t) || Notice(t) is not null, TimeSpan.FromSeconds(240));
@@ -508,6 +615,7 @@ public sealed class FirstHourRoadTests : IDisposable
             if (turns > TurnsBeforeSurrender)
             {
                 Surrender();
+                givenUp = true;
                 break;
             }
             Client.Wait(30);
@@ -515,10 +623,14 @@ public sealed class FirstHourRoadTests : IDisposable
             if (!MatchEnded(Client.Tree()) && Notice(Client.Tree()) is null)
                 ClickWhenReady(EndTurn);
         }
-        _output.WriteLine($"the match: {turns} turns of the player, {played} plays taken, {watch.Elapsed.TotalSeconds:F0} s");
+        var end = Client.Tree().FirstOrDefault(n => n.Path.Contains("EndOfMatchScreen/Canvas/", StringComparison.Ordinal) && n.Path.EndsWith("/Label", StringComparison.Ordinal) && n.Text.Length > 0)?.Text ?? "no title";
+        var how = $"{(givenUp ? $"given up after {TurnsBeforeSurrender} turns of the player" : $"ended by play in turn {turns} of the player")}, {played} plays taken, "
+                  + $"{watch.Elapsed.TotalSeconds:F0} s, the end screen: {end}";
+        _output.WriteLine("the match: " + how);
         Assert.True(played > 0, "the player's drags deployed, moved or attacked");
         ClickWhenReady("EndOfMatchScreen/Canvas/ContinueButton", TimeSpan.FromSeconds(120));
         AwaitMenu(TimeSpan.FromSeconds(120));
+        return how;
     }
 
     /// <summary>A popup's only button (a notice with nothing to choose), when one shows.</summary>
@@ -610,32 +722,90 @@ public sealed class FirstHourRoadTests : IDisposable
         Client.Wait(to is null ? 10 : 45);
     }
 
-    private void RunFirstMission()
+    private const string Profile = "ProfileDialog/Panel/";
+
+    // The player's own counters the profile shows: level and XP, wins, missions done, cards collected, matches.
+    private static readonly string[] ProfileCounters = { "Level", "XP", "LifetimeWins", "MissionsCompleted", "CardsCollected", "MatchesPlayed" };
+
+    private static string? Counters(IReadOnlyList<UiNode> tree)
     {
-        ClickWhenReady("MainMenu/MissionsButton");
-        Await("the mission list", t => Find(t, "MissionSelect/RegionBar/RegionNameText") is not null);
+        var values = ProfileCounters.Select(c => (Name: c, Value: TextOf(tree, Profile + c + "/Value"))).ToList();
+        return values.Any(v => string.IsNullOrEmpty(v.Value)) ? null : string.Join(", ", values.Select(v => $"{v.Name} {v.Value}"));
+    }
+
+    /// <summary>The player's profile from the menu's PROFILE: its counters once they have stopped counting, then closed.</summary>
+    private string ReadProfile()
+    {
+        ClickMenu("CharacterButton", t => TextOf(t, Profile + "Name") == CallSign);
+        // The counters count up to their values: read until two reads some frames apart agree.
+        string? counters = null;
+        Await("the profile's counters at rest", t =>
+        {
+            var now = Counters(t);
+            var still = now is not null && now == counters;
+            counters = now;
+            return still;
+        });
+        PressUntil("the profile's Back", t => Control(t, Profile + "Back"), MenuShown);
+        return counters!;
+    }
+
+    private const string MissionList = "MissionSelect/RegionBar/RegionNameText";
+
+    private static bool ListShown(IReadOnlyList<UiNode> tree) => Find(tree, MissionList) is not null && Find(tree, "/Slot0") is null && !tree.Any(n => n.Path.Contains("/MissionResults/", StringComparison.Ordinal));
+
+    /// <summary>
+    /// The first mission started with a card of the collection and its results collected; then on, as the
+    /// guide leads, to the next mission (its Available, its brief's tips, a card in its slot, its start) and
+    /// the guide's last tip on the list, after which Back leads to the menu. What the missions did, for the report.
+    /// </summary>
+    private string RunMissions()
+    {
+        ClickMenu("MissionsButton");
+        Await("the mission list", t => Find(t, MissionList) is not null);
         ReadTips();
-        ClickWhenReady("AvailableButtonRoot");
-        Await("the mission's brief", t => Find(t, "/Slot0") is not null);
+        PressUntil("the first mission's Available", t => Control(t, "AvailableButtonRoot"), t => Find(t, "/Slot0") is not null);
         ReadTips();
-        ClickWhenReady("/Slot0");
-        Await("the card picker", t => Find(t, "SlottingOverlay/SlottingPanel/SlottingAcceptButton") is not null);
+        SlotACardAndStart();
+        CollectResults();
+
+        // The guide lights the next mission's Available on the list, once the list is back.
+        Await("the list after the results", t => ListShown(t) && (Ready(Find(t, "TutorialStatusButtonAttach/AvailableButtonRoot")) is not null || Ready(Find(t, "Header/BackButton")) is not null
+                                                                                       || Find(t, "/TutorialBlocker") is { Reached: true }));
+        ReadTips();
+        var guided = Ready(Find(Client.Tree(), "TutorialStatusButtonAttach/AvailableButtonRoot")) is not null;
+        if (guided)
+        {
+            PressUntil("the next mission's Available", t => Ready(Find(t, "TutorialStatusButtonAttach/AvailableButtonRoot")), t => Find(t, "/Slot0") is not null);
+            // Its brief's tips (the bonus slots), then a card in its required slot and its start.
+            ReadTips();
+            SlotACardAndStart();
+            Await("the list with the next mission under way", ListShown);
+            // The guide's last tip shows on the list once it is built.
+            LaunchFixtures.Eventually(() => Find(Client.Tree(), "/TutorialBlocker") is { Reached: true }, TimeSpan.FromSeconds(10));
+            ReadTips();
+        }
+        var backs = _pressedAgain.Count;
+        PressUntil("the missions' Back to the menu", t => Control(t, "Header/BackButton"), MenuShown);
+        var what = guided
+            ? "the guide led on to the next mission, which was started; Back then led to the menu"
+            : "no guide after the first mission's results; Back led to the menu";
+        if (_pressedAgain.Count > backs)
+            what += $" after {_pressedAgain.Count - backs + 1} presses";
+        _output.WriteLine($"missions: {what}");
+        return what;
+    }
+
+    /// <summary>The brief's required slot given a card of the collection (through the picker and its Accept), then Start.</summary>
+    private void SlotACardAndStart()
+    {
+        PressUntil("the required slot", t => Control(t, "/Slot0"), t => Find(t, "SlottingOverlay/SlottingPanel/SlottingAcceptButton") is not null);
         ReadTips();
         PickMissionCard();
         ReadTips();
-        ClickWhenReady("SlottingAcceptButton");
+        PressUntil("the picker's Accept", t => Control(t, "SlottingAcceptButton"), t => Find(t, "SlottingOverlay/SlottingPanel/SlottingAcceptButton") is null);
         ReadTips();
-        ClickWhenReady("/StartButton");
-        CollectResults();
-        // The guide of the next mission may hold the screen: Back, else the back key; the road ends its first
-        // start here either way (the quit follows).
-        ClickWhenReady("Header/BackButton");
-        if (!LaunchFixtures.Eventually(() => MenuShown(Client.Tree()), TimeSpan.FromSeconds(10)))
-        {
-            Client.Key("Escape");
-            if (!LaunchFixtures.Eventually(() => MenuShown(Client.Tree()), TimeSpan.FromSeconds(10)))
-                _output.WriteLine("after the first mission the next mission's guide holds the screen: Back and the back key do not leave it");
-        }
+        PressUntil("the mission's Start", t => Control(t, "/StartButton"), t => Find(t, "/StartButton") is not { Clickable: true });
     }
 
     /// <summary>The menu with the player's call sign, free or held by a guide that lights one of its buttons.</summary>
@@ -651,13 +821,17 @@ public sealed class FirstHourRoadTests : IDisposable
         for (var attempt = 0; attempt < 12; attempt++)
         {
             Client.Wait(30);
+            // The picker's front card first (where the carousel comes to rest), then the cards the pointer reaches, then along its row.
             var cards = Cards(Client.Pieces()).Where(p => p.Path.Contains("SlottingCarouselRoot", StringComparison.Ordinal)).Select(p => p.At);
-            var row = Enumerable.Range(0, 8).Select(i => new Vector2(380 + 80 * i, 240));
-            var at = cards.Concat(row).ElementAt(attempt % 8);
+            var row = Enumerable.Range(0, 8).Select(i => new Vector2(380 + 80 * i, 240)).ToList();
+            var at = row.Take(1).Concat(cards).Concat(row.Skip(1)).ElementAt(attempt % 8);
             Client.Click(at);
             Client.Wait(20);
             if (CardInSlot(Client.Tree()))
+            {
+                _output.WriteLine($"{_stepName}: a card in the slot at tap {attempt + 1} ({at})");
                 return;
+            }
         }
         throw new InvalidOperationException("no tap on the picker put a card in the slot");
     }
@@ -698,7 +872,7 @@ public sealed class FirstHourRoadTests : IDisposable
 
     private void SendChatLine()
     {
-        ClickWhenReady("MainMenu/ChatButton");
+        ClickMenu("ChatButton", t => Find(t, ChatInput) is not null);
         ClickWhenReady(ChatInput);
         const string Line = "Hello from the hangar";
         Client.Type(Line);

@@ -30,7 +30,8 @@ public sealed class RoadRecord
 
     public void Add(StepRecord step) => _steps.Add(step);
 
-    public string Report(string title, IEnumerable<string> errorLines)
+    /// <param name="notes">What the road met on its way, a line each after the figures.</param>
+    public string Report(string title, IEnumerable<string> errorLines, IEnumerable<string>? notes = null)
     {
         var text = new StringBuilder();
         text.AppendLine(CultureInfo.InvariantCulture, $"{title} (nproc {Environment.ProcessorCount})");
@@ -53,6 +54,8 @@ public sealed class RoadRecord
         text.AppendLine(CultureInfo.InvariantCulture, $"error lines in the client's log: {errors.Count}");
         foreach (var line in errors.Take(20))
             text.AppendLine("  " + line);
+        foreach (var note in notes ?? Array.Empty<string>())
+            text.AppendLine(note);
         return text.ToString();
     }
 }

@@ -6,8 +6,11 @@ using CardClient.Engine.Hosting;
 
 namespace CardClient.Tests.FirstHour;
 
-/// <summary>A node of the UI as the window shows it: its path, whether it is a usable control and whether the pointer at its centre reaches it.</summary>
-public sealed record UiNode(string Path, bool Interactable, bool Reached, Vector4 Rect, string Text)
+/// <summary>
+/// A node of the UI as the window shows it: its path, whether it is a usable control and whether the pointer
+/// at its centre reaches it, its text and its opacity (below 1 while it fades).
+/// </summary>
+public sealed record UiNode(string Path, bool Interactable, bool Reached, Vector4 Rect, string Text, float Opacity = 1f)
 {
     public string Name => Path[(Path.LastIndexOf('/') + 1)..];
 
@@ -158,7 +161,8 @@ public sealed class WindowedClient : IDisposable
         var parts = line["node ".Length..].Split('\t');
         var rect = parts[2].Split(',').Select(v => float.Parse(v, CultureInfo.InvariantCulture)).ToArray();
         return new UiNode(parts[0], parts[1].Contains('i', StringComparison.Ordinal), parts[1].Contains('h', StringComparison.Ordinal),
-            new Vector4(rect[0], rect[1], rect[2], rect[3]), Unescape(parts.Length > 3 ? parts[3] : string.Empty));
+            new Vector4(rect[0], rect[1], rect[2], rect[3]), Unescape(parts.Length > 3 ? parts[3] : string.Empty),
+            parts.Length > 4 ? float.Parse(parts[4], CultureInfo.InvariantCulture) : 1f);
     }
 
     private static Piece ParsePiece(string line)

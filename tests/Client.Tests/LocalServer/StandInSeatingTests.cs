@@ -213,7 +213,7 @@ public sealed class StandInSeatingTests : IAsyncDisposable
     }
 
     [Fact]
-    public async Task A_new_request_after_a_match_is_over_gets_a_new_match_rather_than_the_old_one()
+    public async Task A_match_that_is_over_is_no_longer_the_sessions_current_one_and_a_new_request_gets_a_new_match()
     {
         await Start(TimeSpan.Zero);
         var session = NewSession("Ayla");
@@ -228,6 +228,8 @@ public sealed class StandInSeatingTests : IAsyncDisposable
         await match.StandIn!.Finished.WaitAsync(TimeSpan.FromSeconds(20));
         Assert.True(match.Play!.IsOver);
         Assert.Empty(match.StandIn.Refusals);
+        // The session no longer names it, so a client that reads its session state is not sent back into it.
+        Assert.Equal("", await GameIdOf(session));
 
         await Request(session);
 

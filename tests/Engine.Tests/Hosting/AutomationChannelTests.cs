@@ -62,7 +62,7 @@ public sealed class AutomationChannelTests : IDisposable
     }
 
     [Fact]
-    public void The_tree_names_each_shown_node_with_its_rectangle_text_and_whether_the_pointer_can_use_it()
+    public void The_tree_names_each_shown_node_with_its_rectangle_text_opacity_and_whether_the_pointer_can_use_it()
     {
         _kit.Root.Button("Open", 0, 0, 200, 50);
         var (off, _) = _kit.Root.Button("Off", 300, 0, 200, 50);
@@ -72,18 +72,30 @@ public sealed class AutomationChannelTests : IDisposable
         var label = _kit.Root.Child("Title", 600, 0, 300, 40).AddComponent<Label>();
         label.Text = "Two\nlines";
         _kit.Root.Child("Hidden", 600, 100, 10, 10).SetActive(false);
+        // A group fading in: its nodes show at the opacity of the groups above them, none at all at 0.
+        var fading = _kit.Root.Child("Fading", 0, 400, 400, 200);
+        fading.AddComponent<CanvasGroup>().Alpha = 0.5f;
+        var inner = fading.Child("Inner", 0, 0, 200, 100);
+        inner.AddComponent<CanvasGroup>().Alpha = 0.5f;
+        var gone = _kit.Root.Child("Transparent", 600, 400, 100, 100);
+        gone.AddComponent<CanvasGroup>().Alpha = 0f;
+        gone.Child("Below", 0, 0, 50, 50);
         _channel.Enqueue("tree");
 
         RunFrames(1);
 
         var answers = Answers;
         Assert.Equal("end", answers[^1]);
-        var nodes = answers.SkipLast(1).Select(l => l.Split('\t')).ToDictionary(p => p[0]["node ".Length..], p => (Flags: p[1], Rect: p[2], Text: p[3]));
+        var nodes = answers.SkipLast(1).Select(l => l.Split('\t')).ToDictionary(p => p[0]["node ".Length..], p => (Flags: p[1], Rect: p[2], Text: p[3], Opacity: p[4]));
         Assert.Equal(("ih", "0,0,200,50"), (nodes["Canvas/Open"].Flags, nodes["Canvas/Open"].Rect));
         Assert.Equal("h", nodes["Canvas/Off"].Flags);
         Assert.Equal("i", nodes["Canvas/Covered"].Flags);
         Assert.Equal("Two\\nlines", nodes["Canvas/Title"].Text);
         Assert.DoesNotContain("Canvas/Hidden", nodes.Keys);
+        Assert.Equal(
+            new[] { ("Canvas/Open", "1.00"), ("Canvas/Fading", "0.50"), ("Canvas/Fading/Inner", "0.25") },
+            new[] { "Canvas/Open", "Canvas/Fading", "Canvas/Fading/Inner" }.Select(p => (p, nodes[p].Opacity)));
+        Assert.DoesNotContain(nodes.Keys, k => k.StartsWith("Canvas/Transparent", StringComparison.Ordinal));
     }
 
     [Fact]
