@@ -14,8 +14,8 @@ using RL = Raylib_cs.Raylib;
 namespace CardClient.Benchmarks;
 
 /// <summary>
-/// A sample screen in a real window, as `--screen NAME` shows it ("battle", "main" or "hangar"; main and
-/// hangar against a local server in the process): once the screen is up and warm, the frames a second and
+/// A sample screen in a real window, as `--screen NAME` shows it ("battle", "main", "hangar" or "fue", the
+/// first match; all but battle against a local server in the process): once the screen is up and warm, the frames a second and
 /// the main thread's CPU time per frame over a run of frames (1,200 unless "--frames N"), at the window's
 /// 60 Hz limit (the rest of each frame slept out, as the window host does), or with no limit at all ("--uncapped"). Each run is a fresh process; the figures are the
 /// median of the runs ("--runs N", 3 unless told) with their spread. "--size WxH" (1280x720 unless told);
@@ -34,9 +34,9 @@ public sealed class WindowFramesBenchmark : IBenchmark
 
     public int Run(string[] args)
     {
-        if (args.Length == 0 || args[0] is not ("battle" or "main" or "hangar"))
+        if (args.Length == 0 || args[0] is not ("battle" or "main" or "hangar" or ClientBoot.FirstMatchScreen))
         {
-            Console.Error.WriteLine("window-frames SCREEN [--size WxH] [--frames N] [--runs N] [--uncapped] [--screenshot PATH]; SCREEN: battle, main, hangar");
+            Console.Error.WriteLine($"window-frames SCREEN [--size WxH] [--frames N] [--runs N] [--uncapped] [--screenshot PATH]; SCREEN: battle, main, hangar, {ClientBoot.FirstMatchScreen}");
             return 2;
         }
         var options = Options.Parse(args);
@@ -60,6 +60,8 @@ public sealed class WindowFramesBenchmark : IBenchmark
         Summary("wall time per frame (ms)", results.Select(r => r.WallMs));
         Summary("draw calls per frame", results.Select(r => r.DrawCalls));
         Summary("3D program, mesh and texture binds per frame", results.Select(r => r.Binds));
+        Summary("3D draws joined into runs per frame", results.Select(r => r.Joined));
+        Summary("GPU draws of those runs per frame", results.Select(r => r.Runs));
         return 0;
     }
 
@@ -123,7 +125,7 @@ public sealed class WindowFramesBenchmark : IBenchmark
                 if (UIStateManager.Instance.CurrentState is not (null or StartupUIState))
                     change.Add(Stopwatch.GetElapsedTime(started).TotalMilliseconds);
             }
-            while (!IsReady(options.Screen))
+            while (!IsReady(options.Screen, window.Runtime.World))
             {
                 if (ready.Elapsed > ReadyLimit || RL.WindowShouldClose())
                 {
@@ -134,13 +136,16 @@ public sealed class WindowFramesBenchmark : IBenchmark
             }
             using var quiet = Measure.Quiet();
             loop.Rate = options.Uncapped ? 0 : window.Runtime.Device.TargetFrameRate;
-            // Warm: the screen's own opening moves, the JIT's tiers.
-            for (var i = 0; i < 300; i++)
+            // Warm: the screen's own opening moves (the first match's deal and first tips are longer), the JIT's tiers.
+            var warm = options.Screen == ClientBoot.FirstMatchScreen ? 900 : 300;
+            for (var i = 0; i < warm; i++)
                 Timed();
             var longest = change.Order().Reverse().Take(5).Select(ms => ms.ToString("F0", CultureInfo.InvariantCulture));
             Console.WriteLine($"{ChangePrefix}{change.Count} frames, longest {string.Join(", ", longest)} ms; over 100 ms: {change.Count(ms => ms > 100)}");
             var drawsBefore = window.Renderer.TotalDrawCalls;
             var bindsBefore = window.Renderer.SceneBinds;
+            var joinedBefore = window.Renderer.SceneJoinedDraws;
+            var runsBefore = window.Renderer.SceneRuns;
             var cpuBefore = ThreadCpu();
             var processBefore = ProcessCpu();
             var watch = Stopwatch.StartNew();
@@ -151,8 +156,10 @@ public sealed class WindowFramesBenchmark : IBenchmark
             var processCpu = ProcessCpu() - processBefore;
             var draws = (window.Renderer.TotalDrawCalls - drawsBefore) / (double)options.Frames;
             var binds = (window.Renderer.SceneBinds - bindsBefore) / (double)options.Frames;
+            var joined = (window.Renderer.SceneJoinedDraws - joinedBefore) / (double)options.Frames;
+            var runs = (window.Renderer.SceneRuns - runsBefore) / (double)options.Frames;
             var figures = new Figures(options.Frames / wall, cpu.TotalMilliseconds / options.Frames, processCpu.TotalMilliseconds / options.Frames,
-                wall * 1000.0 / options.Frames, draws, binds);
+                wall * 1000.0 / options.Frames, draws, binds, joined, runs);
             Console.WriteLine(ResultPrefix + figures.Format());
             if (options.Screenshot is { } shot)
             {
@@ -175,8 +182,10 @@ public sealed class WindowFramesBenchmark : IBenchmark
         }
     }
 
-    private static bool IsReady(string screen) => screen switch
+    private static bool IsReady(string screen, Engine.World world) => screen switch
     {
+        // The first match once its start screen's Play was pressed.
+        ClientBoot.FirstMatchScreen => world.FindComponent<FirstMatchSample>() is null,
         "main" => UIStateManager.Instance.CurrentState is MainUIState { IsLoaded: true }
             && UIManager.CurrentUI?.GetComponentInChildren<MainMenuUI>() is { IntroPlaying: false } menu && menu.Node.ActiveInHierarchy,
         "hangar" => UIStateManager.Instance.CurrentState is HangarUIState { IsLoaded: true },
@@ -299,17 +308,17 @@ public sealed class WindowFramesBenchmark : IBenchmark
         }
     }
 
-    private sealed record Figures(double Fps, double CpuMs, double ProcessCpuMs, double WallMs, double DrawCalls, double Binds)
+    private sealed record Figures(double Fps, double CpuMs, double ProcessCpuMs, double WallMs, double DrawCalls, double Binds, double Joined, double Runs)
     {
         public override string ToString() =>
-            $"{Fps:F1} frames a second, {CpuMs:F2} ms main-thread CPU, {ProcessCpuMs:F2} ms CPU of all threads and {WallMs:F2} ms wall time per frame, {DrawCalls:F1} draw calls and {Binds:F1} 3D binds per frame";
+            $"{Fps:F1} frames a second, {CpuMs:F2} ms main-thread CPU, {ProcessCpuMs:F2} ms CPU of all threads and {WallMs:F2} ms wall time per frame, {DrawCalls:F1} draw calls and {Binds:F1} 3D binds per frame, {Joined:F1} 3D draws joined into {Runs:F1} runs";
 
-        public string Format() => string.Join(' ', new[] { Fps, CpuMs, ProcessCpuMs, WallMs, DrawCalls, Binds }.Select(v => v.ToString("R", CultureInfo.InvariantCulture)));
+        public string Format() => string.Join(' ', new[] { Fps, CpuMs, ProcessCpuMs, WallMs, DrawCalls, Binds, Joined, Runs }.Select(v => v.ToString("R", CultureInfo.InvariantCulture)));
 
         public static Figures Parse(string text)
         {
             var v = text.Split(' ').Select(s => double.Parse(s, CultureInfo.InvariantCulture)).ToArray();
-            return new Figures(v[0], v[1], v[2], v[3], v[4], v[5]);
+            return new Figures(v[0], v[1], v[2], v[3], v[4], v[5], v[6], v[7]);
         }
     }
 }

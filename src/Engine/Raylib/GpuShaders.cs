@@ -24,6 +24,10 @@ internal sealed unsafe class GpuShaders : IDisposable
         public int Time;
         public int CameraPosition;
         public int[] Properties = Array.Empty<int>();
+
+        /// <summary>True when its vertices reach the screen only through "mvp" (and its normals only through
+        /// "matNormal"): such draws can be joined, their vertices moved into world space beforehand.</summary>
+        public bool Joinable;
     }
 
     /// <summary>The program of a shader; null when it did not compile.</summary>
@@ -67,10 +71,38 @@ internal sealed unsafe class GpuShaders : IDisposable
             Time = Location(id, "_Time"),
             CameraPosition = Location(id, "_CameraPosition"),
             Properties = new int[shader.Properties.Count],
+            Joinable = MovesVerticesOnlyByMvp(shader.VertexSource),
         };
         for (var i = 0; i < shader.Properties.Count; i++)
             program.Properties[i] = Location(id, shader.Properties[i].Name);
         return program;
+    }
+
+    private const string Placed = "mvp * vec4(vertexPosition, 1.0)";
+    private const string Turned = "mat3(matNormal) * vertexNormal";
+
+    /// <summary>Every use of the position, the normal, "mvp" and "matNormal" is one of the two plain forms
+    /// (besides their declarations), and there is no model matrix: what else a shader does with them is not
+    /// known, so any other form keeps its draws apart.</summary>
+    internal static bool MovesVerticesOnlyByMvp(string source)
+    {
+        if (source.Contains("matModel", StringComparison.Ordinal))
+            return false;
+        var placed = Count(source, Placed);
+        var turned = Count(source, Turned);
+        return placed > 0
+            && Count(source, "vertexPosition") == placed + Count(source, "in vec3 vertexPosition;")
+            && Count(source, "mvp") == placed + Count(source, "uniform mat4 mvp;")
+            && Count(source, "vertexNormal") == turned + Count(source, "in vec3 vertexNormal;")
+            && Count(source, "matNormal") == turned + Count(source, "uniform mat4 matNormal;");
+    }
+
+    private static int Count(string text, string part)
+    {
+        var n = 0;
+        for (var at = text.IndexOf(part, StringComparison.Ordinal); at >= 0; at = text.IndexOf(part, at + part.Length, StringComparison.Ordinal))
+            n++;
+        return n;
     }
 
     private static int Location(uint program, string name)

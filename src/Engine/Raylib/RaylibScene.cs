@@ -48,7 +48,11 @@ internal sealed unsafe class RaylibScene : IDisposable
         _stencil = GlStencil.Load();
     }
 
-    public void BeginFrame() => _meshes.BeginFrame();
+    public void BeginFrame()
+    {
+        _meshes.BeginFrame();
+        _runs.BeginFrame();
+    }
 
     public int MeshUploads => _meshes.Uploads;
 
@@ -59,8 +63,13 @@ internal sealed unsafe class RaylibScene : IDisposable
 
     public long TextureBinds { get; private set; }
 
-    /// <summary>GPU draw calls so far (a run of 3D texts counts once).</summary>
+    /// <summary>GPU draw calls so far (a run of joined draws counts once).</summary>
     public long DrawCalls { get; private set; }
+
+    /// <summary>GPU draws so far that drew a run of joined draws, and the draws they held.</summary>
+    public long JoinedRuns { get; private set; }
+
+    public long JoinedDraws { get; private set; }
 
     public bool CanUse(Shader shader) => _shaders.Get(shader) is not null;
 
@@ -71,6 +80,7 @@ internal sealed unsafe class RaylibScene : IDisposable
         Rlgl.DrawRenderBatchActive();
         ForgetBindings();
         _blendMode = null;
+        _inLabelState = false;
         var r = view.PixelRect;
         var (x, y, w, h) = ((int)r.X, (int)r.Y, (int)r.Z, (int)r.W);
         Rlgl.Viewport(x, y, w, h);
@@ -96,43 +106,219 @@ internal sealed unsafe class RaylibScene : IDisposable
         }
     }
 
-    public void Draw(in DrawCall call)
+    /// <summary>Takes a draw of the camera; the camera's draws go to the GPU at <see cref="EndCamera"/>, where
+    /// small draws one after another in the same render state are joined.</summary>
+    public void Draw(in DrawCall call) => _calls.Add(call);
+
+    // A draw joins the one before when both draw in the same render state with the same values, and it is
+    // small enough that moving its vertices on the CPU costs less than the GPU call it saves.
+    private const int MaxJoinedVertices = 512;
+
+    private readonly List<DrawCall> _calls = new();
+    private readonly List<Planned> _planned = new();
+    private readonly GpuDrawRuns _runs = new();
+    private readonly List<MaterialValue> _runValues = new();
+
+    /// <summary>One GPU draw to make: a draw alone, or the first of a run with the draws joined to it.</summary>
+    private struct Planned
     {
-        if (call.Kind == DrawKind.Text)
+        public int Call;
+        public int Piece;
+        public Shader Shader;
+        public GpuShaders.Program Program;
+        public Material Material;
+        public Mesh Mesh;
+        public int SubMesh;
+        public int Joined;
+        public uint Array;
+        public int IndexStart;
+        public int IndexCount;
+    }
+
+    /// <summary>Draws the camera's draws in their order, each run of joinable draws as one.</summary>
+    private void DrawAll()
+    {
+        PlanRuns();
+        _runs.Upload();
+        foreach (ref var planned in CollectionsMarshal.AsSpan(_planned))
         {
-            if (!call.JoinsPrevious)
-                BeginLabels();
-            if (call.Renderer is Label3D label)
-                DrawLabel(label, call);
-            return;
+            var call = _calls[planned.Call];
+            if (planned.Joined > 0)
+                DrawRun(planned, call);
+            else if (planned.Piece >= 0)
+                DrawLabelPiece((Label3D)call.Renderer, call, planned);
+            else
+                DrawMesh(planned, call);
         }
-        DrawCalls++;
-        if (call.Mesh is not { } mesh || _meshes.Get(mesh) is not { } gpu)
-            return;
-        var material = call.Material;
-        var program = _shaders.Get(material.Shader);
-        if (program is null)
+        _planned.Clear();
+        _calls.Clear();
+    }
+
+    private void PlanRuns()
+    {
+        var runStart = -1;
+        for (var i = 0; i < _calls.Count; i++)
         {
-            material = BuiltInMaterials.Fallback;
-            program = _shaders.Get(material.Shader);
+            var call = _calls[i];
+            if (call.Kind == DrawKind.Text)
+            {
+                if (call.Renderer is not Label3D label || label.Layout.Runs.Count == 0 || label.Color.A <= 0f
+                    || LabelMeshOf(label, label.Layout) is not { } labelMesh || _shaders.Get(TextShader) is not { } text)
+                    continue;
+                for (var piece = 0; piece < labelMesh.SubMeshCount; piece++)
+                {
+                    if (labelMesh.GetTriangles(piece).Length == 0)
+                        continue;
+                    var planned = new Planned { Call = i, Piece = piece, Shader = TextShader, Program = text, Mesh = labelMesh, SubMesh = piece };
+                    Plan(planned, text.Joinable && labelMesh.VertexCount <= MaxJoinedVertices, ref runStart);
+                }
+                continue;
+            }
+            if (call.Mesh is not { } mesh)
+                continue;
+            var material = call.Material;
+            var program = _shaders.Get(material.Shader);
             if (program is null)
-                return;
+            {
+                material = BuiltInMaterials.Fallback;
+                program = _shaders.Get(material.Shader);
+                if (program is null)
+                    continue;
+            }
+            var shader = material.Shader;
+            var drawn = BuiltInShaders.ForDrawing(shader, mesh, MainTexture(material, call));
+            if (!ReferenceEquals(drawn, shader) && _shaders.Get(drawn) is { } plain)
+            {
+                shader = drawn;
+                program = plain;
+            }
+            var sub = Math.Clamp(call.SubMesh, 0, mesh.SubMeshCount - 1);
+            var item = new Planned { Call = i, Piece = -1, Shader = shader, Program = program, Material = material, Mesh = mesh, SubMesh = sub };
+            Plan(item, program.Joinable && mesh.VertexCount <= MaxJoinedVertices, ref runStart);
         }
-        var shader = material.Shader;
-        var drawn = BuiltInShaders.ForDrawing(shader, mesh, MainTexture(material, call));
-        if (!ReferenceEquals(drawn, shader) && _shaders.Get(drawn) is { } plain)
+    }
+
+    /// <summary>Joins the draw to the run being planned when it can, else plans it as a draw of its own
+    /// (which may start the next run).</summary>
+    private void Plan(in Planned item, bool joinable, ref int runStart)
+    {
+        if (joinable && runStart >= 0 && Joins(_planned[runStart], item))
         {
-            shader = drawn;
-            program = plain;
+            ref var head = ref CollectionsMarshal.AsSpan(_planned)[runStart];
+            if (_runs.PendingVertices + item.Mesh.VertexCount + (head.Joined == 0 ? head.Mesh.VertexCount : 0) <= GpuDrawRuns.MaxVertices)
+            {
+                if (head.Joined == 0)
+                {
+                    head.Array = _runs.PendingArray;
+                    head.IndexStart = _runs.PendingIndices;
+                    AddToRun(head);
+                }
+                AddToRun(item);
+                head.Joined++;
+                head.IndexCount = _runs.PendingIndices - head.IndexStart;
+                return;
+            }
+            // This buffer is full: its runs go to the GPU and the next ones fill another.
+            _runs.Upload();
         }
-        ApplyState(shader.State, call);
-        UseProgram(program);
-        SetMatrices(program, call.World);
-        SetProperties(program, shader, material, call);
+        _planned.Add(item);
+        runStart = joinable ? _planned.Count - 1 : -1;
+        if (joinable)
+            RememberRunValues(item);
+    }
+
+    private void AddToRun(in Planned item)
+    {
+        var world = _calls[item.Call].World;
+        var moveNormals = item.Program.Normal >= 0;
+        var normalMatrix = Matrix4x4.Identity;
+        if (moveNormals && Matrix4x4.Invert(world, out var inverse))
+            normalMatrix = Matrix4x4.Transpose(inverse);
+        _runs.Add(item.Mesh, item.SubMesh, world, normalMatrix, moveNormals);
+    }
+
+    /// <summary>The values the run's first draw sends, in the order of its program's properties.</summary>
+    private void RememberRunValues(in Planned item)
+    {
+        _runValues.Clear();
+        var call = _calls[item.Call];
+        if (item.Piece >= 0)
+        {
+            _runValues.Add(MaterialValue.OfFloat(((Label3D)call.Renderer).Color.A));
+            return;
+        }
+        var properties = item.Shader.Properties;
+        for (var i = 0; i < properties.Count; i++)
+        {
+            if (item.Program.Properties[i] >= 0)
+                _runValues.Add(Sent(properties[i], item.Material, call));
+        }
+        _runValues.Add(MaterialValue.OfInt(StencilReference(item.Shader.State, call)));
+    }
+
+    private bool Joins(in Planned head, in Planned item)
+    {
+        if (!ReferenceEquals(head.Shader, item.Shader) || (head.Piece >= 0) != (item.Piece >= 0))
+            return false;
+        var call = _calls[item.Call];
+        if (item.Piece >= 0)
+            return item.Piece == head.Piece && ((Label3D)call.Renderer).Color.A == _runValues[0].Float;
+        var properties = item.Shader.Properties;
+        var k = 0;
+        for (var i = 0; i < properties.Count; i++)
+        {
+            if (item.Program.Properties[i] >= 0 && Sent(properties[i], item.Material, call) != _runValues[k++])
+                return false;
+        }
+        return StencilReference(item.Shader.State, call) == (int)_runValues[k].Float;
+    }
+
+    /// <summary>A property's value as the GPU gets it: a missing texture is the white one.</summary>
+    private static MaterialValue Sent(ShaderProperty property, Material material, in DrawCall call)
+    {
+        var value = Value(property, material, call);
+        return property.Kind == ShaderPropertyKind.Texture ? MaterialValue.OfTexture(value.Texture ?? Texture.White) : value with { Kind = ShaderPropertyKind.Vector };
+    }
+
+    private void DrawMesh(in Planned planned, in DrawCall call)
+    {
+        if (_meshes.Get(planned.Mesh) is not { } gpu)
+            return;
+        ApplyState(planned.Shader.State, call);
+        UseProgram(planned.Program);
+        SetMatrices(planned.Program, call.World);
+        SetProperties(planned.Program, planned.Shader, planned.Material, call);
         UseArray(gpu);
-        var sub = Math.Clamp(call.SubMesh, 0, gpu.SubMeshStart.Length - 1);
+        var sub = Math.Clamp(planned.SubMesh, 0, gpu.SubMeshStart.Length - 1);
         if (gpu.SubMeshCount[sub] > 0)
+        {
             Rlgl.DrawVertexArrayElements(gpu.SubMeshStart[sub], gpu.SubMeshCount[sub], null);
+            DrawCalls++;
+        }
+    }
+
+    /// <summary>A run of draws as one: their vertices are in world space already.</summary>
+    private void DrawRun(in Planned planned, in DrawCall call)
+    {
+        if (planned.Piece >= 0)
+        {
+            BeginLabels();
+            SetLabelUniforms(planned.Program, Matrix4x4.Identity, ((Label3D)call.Renderer).Color.A);
+            UseArray(planned.Array);
+            BindFont(planned.Piece);
+        }
+        else
+        {
+            ApplyState(planned.Shader.State, call);
+            UseProgram(planned.Program);
+            SetMatrices(planned.Program, Matrix4x4.Identity);
+            SetProperties(planned.Program, planned.Shader, planned.Material, call);
+            UseArray(planned.Array);
+        }
+        Rlgl.DrawVertexArrayElements(planned.IndexStart, planned.IndexCount, null);
+        DrawCalls++;
+        JoinedRuns++;
+        JoinedDraws += planned.Joined + 1;
     }
 
     private static readonly int MainTex = PropertyIds.Of("_MainTex");
@@ -147,6 +333,7 @@ internal sealed unsafe class RaylibScene : IDisposable
 
     public void EndCamera()
     {
+        DrawAll();
         Unbind();
         // Back to the state 2D drawing expects.
         _stencil?.Apply(null, 0);
@@ -162,6 +349,7 @@ internal sealed unsafe class RaylibScene : IDisposable
 
     private void ApplyState(RenderState state, in DrawCall call)
     {
+        _inLabelState = false;
         switch (state.Blend)
         {
             case Rendering.BlendMode.Opaque:
@@ -200,17 +388,16 @@ internal sealed unsafe class RaylibScene : IDisposable
                 Rlgl.SetCullFace(CullFront);
                 break;
         }
-        if (_stencil is not null)
-        {
-            var reference = 0;
-            if (state.Stencil is { } stencil)
-            {
-                reference = stencil.Reference;
-                if (stencil.ReferenceProperty is not null && call.TryGetValue(stencil.ReferenceId, out var value))
-                    reference = (int)MathF.Round(value.Float);
-            }
-            _stencil.Apply(state.Stencil, reference);
-        }
+        _stencil?.Apply(state.Stencil, StencilReference(state, call));
+    }
+
+    private static int StencilReference(RenderState state, in DrawCall call)
+    {
+        if (state.Stencil is not { } stencil)
+            return 0;
+        if (stencil.ReferenceProperty is not null && call.TryGetValue(stencil.ReferenceId, out var value))
+            return (int)MathF.Round(value.Float);
+        return stencil.Reference;
     }
 
     private Raylib_cs.BlendMode? _blendMode;
@@ -347,7 +534,9 @@ internal sealed unsafe class RaylibScene : IDisposable
         ProgramBinds++;
     }
 
-    private void UseArray(GpuMeshes.Entry gpu)
+    private void UseArray(GpuMeshes.Entry gpu) => UseArray(gpu.Vao);
+
+    private void UseArray(uint vao)
     {
         if (_meshes.Uploads != _meshUploadsSeen)
         {
@@ -355,10 +544,10 @@ internal sealed unsafe class RaylibScene : IDisposable
             _meshUploadsSeen = _meshes.Uploads;
             _boundVao = Unknown;
         }
-        if (gpu.Vao == _boundVao)
+        if (vao == _boundVao)
             return;
-        Rlgl.EnableVertexArray(gpu.Vao);
-        _boundVao = gpu.Vao;
+        Rlgl.EnableVertexArray(vao);
+        _boundVao = vao;
         ArrayBinds++;
     }
 
@@ -392,9 +581,15 @@ internal sealed unsafe class RaylibScene : IDisposable
         Array.Fill(_boundTextures, 0u);
     }
 
-    /// <summary>The state every 3D text draws in, set once for a run of texts one after another.</summary>
+    // True while the render state is the texts' own: texts one after another set it once.
+    private bool _inLabelState;
+
+    /// <summary>The state every 3D text draws in, set once for texts one after another.</summary>
     private void BeginLabels()
     {
+        if (_inLabelState)
+            return;
+        _inLabelState = true;
         _stencil?.Apply(null, 0);
         Rlgl.EnableDepthTest();
         Rlgl.DisableDepthMask();
@@ -404,19 +599,26 @@ internal sealed unsafe class RaylibScene : IDisposable
         SetBlendMode(Raylib_cs.BlendMode.Alpha);
     }
 
-    /// <summary>A text's glyph quads, kept as a mesh of their own (regular glyphs in sub-mesh 0, bold in 1),
-    /// so a frame draws each text with a draw per font and no glyph work; made again when its layout or
-    /// colour changes. The text's alpha is a uniform, so a fade does not make it again.</summary>
-    private void DrawLabel(Label3D label, in DrawCall call)
+    /// <summary>One font's glyphs of a text (regular glyphs are sub-mesh 0 of its mesh, bold 1). A text's
+    /// glyph quads are kept as a mesh of their own, made again when its layout or colour changes, so a frame
+    /// does no glyph work; its alpha is a uniform, so a fade does not make it again.</summary>
+    private void DrawLabelPiece(Label3D label, in DrawCall call, in Planned planned)
     {
-        var layout = label.Layout;
-        if (layout.Runs.Count == 0 || label.Color.A <= 0f)
+        if (_meshes.Get(planned.Mesh) is not { } gpu || planned.Piece >= gpu.SubMeshCount.Length || gpu.SubMeshCount[planned.Piece] == 0)
             return;
-        if (LabelMeshOf(label, layout) is not { } mesh || _meshes.Get(mesh) is not { } gpu || _shaders.Get(TextShader) is not { } program)
-            return;
+        BeginLabels();
+        SetLabelUniforms(planned.Program, call.World, label.Color.A);
+        UseArray(gpu);
+        BindFont(planned.Piece);
+        Rlgl.DrawVertexArrayElements(gpu.SubMeshStart[planned.Piece], gpu.SubMeshCount[planned.Piece], null);
+        DrawCalls++;
+    }
+
+    private void SetLabelUniforms(GpuShaders.Program program, Matrix4x4 world, float alpha)
+    {
         UseProgram(program);
-        SetMatrices(program, call.World);
-        var tint = new Vector4(1f, 1f, 1f, label.Color.A);
+        SetMatrices(program, world);
+        var tint = new Vector4(1f, 1f, 1f, alpha);
         if (program.Properties[TextTint] >= 0)
             Rlgl.SetUniform(program.Properties[TextTint], &tint, UniformVec4, 1);
         var unit = 0;
@@ -425,22 +627,17 @@ internal sealed unsafe class RaylibScene : IDisposable
         var place = new Vector4(1f, 1f, 0f, 0f);
         if (program.Properties[TextFontPlace] >= 0)
             Rlgl.SetUniform(program.Properties[TextFontPlace], &place, UniformVec4, 1);
-        UseArray(gpu);
-        for (var s = 0; s < gpu.SubMeshCount.Length; s++)
-        {
-            if (gpu.SubMeshCount[s] == 0)
-                continue;
-            var texture = _owner.FontFor(bold: s == 1).Texture.Id;
-            if (_boundTextures[0] != texture)
-            {
-                Rlgl.ActiveTextureSlot(0);
-                Rlgl.EnableTexture(texture);
-                _boundTextures[0] = texture;
-                TextureBinds++;
-            }
-            Rlgl.DrawVertexArrayElements(gpu.SubMeshStart[s], gpu.SubMeshCount[s], null);
-            DrawCalls++;
-        }
+    }
+
+    private void BindFont(int piece)
+    {
+        var texture = _owner.FontFor(bold: piece == 1).Texture.Id;
+        if (_boundTextures[0] == texture)
+            return;
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableTexture(texture);
+        _boundTextures[0] = texture;
+        TextureBinds++;
     }
 
     private Mesh? LabelMeshOf(Label3D label, TextLayout layout)
@@ -566,6 +763,7 @@ internal sealed unsafe class RaylibScene : IDisposable
 
     public void Dispose()
     {
+        _runs.Dispose();
         _meshes.Dispose();
         _shaders.Dispose();
     }

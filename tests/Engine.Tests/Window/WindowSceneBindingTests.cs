@@ -170,8 +170,10 @@ public sealed class WindowSceneBindingTests
             host.Run(maxFrames: 1);
             var after = host.Renderer.SceneBindCounts;
 
-            // One program and one mesh for all six; the texture changes twice (red, green, red).
-            Assert.Equal((1L, 1L, 3L), (after.Programs - before.Programs, after.Arrays - before.Arrays, after.Textures - before.Textures));
+            // One program for all six; the three reds and the two greens are each one joined draw from the
+            // frame's run buffer, the last red draws alone from the quad's mesh (two arrays); the texture
+            // changes twice (red, green, red).
+            Assert.Equal((1L, 2L, 3L), (after.Programs - before.Programs, after.Arrays - before.Arrays, after.Textures - before.Textures));
         }
         finally
         {

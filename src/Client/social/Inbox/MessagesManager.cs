@@ -173,7 +173,13 @@ public sealed class MessagesManager : SingletonComponent<MessagesManager>
         while (!answered)
             yield return null;
 
-        if (string.IsNullOrEmpty(answer) || InventoryItems.ReadList(answer, out _) is not { } inventory)
+        if (string.IsNullOrEmpty(answer))
+            yield break;
+        // A collection's inventory runs to thousands of items: it is read on a worker, not in one frame.
+        var reading = new InventoryReading(answer);
+        while (!reading.IsDone)
+            yield return null;
+        if (reading.Inventory is not { } inventory)
             yield break;
         var gifts = inventory.items?.Count(i => i?.templateId == GuildGiftTemplateId) ?? 0;
         if (gifts == 0)
@@ -183,5 +189,28 @@ public sealed class MessagesManager : SingletonComponent<MessagesManager>
             Title = GiftTitle,
             Description = gifts == 1 ? OneGiftDescription : string.Format(System.Globalization.CultureInfo.InvariantCulture, GiftsDescription, gifts),
         }));
+    }
+
+    /// <summary>An inventory answer read on a worker; <see cref="Inventory"/> once <see cref="IsDone"/> (null when it does not read).</summary>
+    private sealed class InventoryReading
+    {
+        private volatile bool _done;
+
+        public InventoryReading(string answer) => _ = Task.Run(() =>
+        {
+            try
+            {
+                Inventory = InventoryItems.ReadList(answer, out _);
+            }
+            catch (Exception e)
+            {
+                GameDebug.Error("The card inventory could not be read for the inbox: {0}", e.Message);
+            }
+            _done = true;
+        });
+
+        public bool IsDone => _done;
+
+        public InventoryList? Inventory { get; private set; }
     }
 }
