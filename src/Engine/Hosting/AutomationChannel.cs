@@ -30,7 +30,8 @@ namespace CardClient.Engine.Hosting;
 /// through the main camera; a node behind the camera is left out), then <c>end</c></item>
 /// <item><c>shot PATH</c>: the next frame as a PNG</item>
 /// <item><c>stats</c>: the frames since the last <c>stats</c> (CPU time of each frame's work in
-/// milliseconds, the longest frame interval) and the process's working set now and at its peak</item>
+/// milliseconds, the longest frame interval; the driver's own commands and pictures left out) and the
+/// process's working set now and at its peak</item>
 /// </list>
 /// </summary>
 public sealed class AutomationChannel : IDisposable
@@ -103,12 +104,17 @@ public sealed class AutomationChannel : IDisposable
         }
     }
 
-    /// <summary>After a frame: the CPU time of its work and the time since the frame before.</summary>
-    public void AfterFrame(double cpuMilliseconds, double intervalSeconds)
+    /// <summary>After a frame: the CPU time of its work and the time since the frame before. The driver's own
+    /// time in a frame (<paramref name="driverSeconds"/>: its commands, a picture written) lengthened the interval
+    /// that the next frame reports, so it comes off that one.</summary>
+    public void AfterFrame(double cpuMilliseconds, double intervalSeconds, double driverSeconds = 0)
     {
         _frameCpu.Add(cpuMilliseconds);
-        _longestInterval = Math.Max(_longestInterval, intervalSeconds);
+        _longestInterval = Math.Max(_longestInterval, intervalSeconds - _driverSecondsBefore);
+        _driverSecondsBefore = driverSeconds;
     }
+
+    private double _driverSecondsBefore;
 
     private void Run(string line, World world, RaylibRenderer? renderer)
     {

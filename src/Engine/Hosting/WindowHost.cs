@@ -31,6 +31,7 @@ public sealed class WindowHost : IDisposable
         // Escape is the device's back key here, not a way to close the window.
         RL.SetExitKey(Raylib_cs.KeyboardKey.Null);
         _renderer.LoadFont();
+        _renderer.CpuClock = ThreadCpuClock.Now;
         var refresh = RL.GetMonitorRefreshRate(RL.GetCurrentMonitor());
         _device = new SystemDevice(dataFolder)
         {
@@ -72,10 +73,14 @@ public sealed class WindowHost : IDisposable
             _device.ScreenWidth = RL.GetScreenWidth();
             _device.ScreenHeight = RL.GetScreenHeight();
             Runtime.SetPaused(IsPaused(RL.IsWindowFocused(), RL.IsWindowMinimized(), ref _everFocused));
+            // The driver's own work (its commands, a picture written for it) is its, not the frame's.
+            var driver = Stopwatch.GetTimestamp();
             _automation?.BeforeFrame(Runtime.World, _renderer);
+            var driverSeconds = Stopwatch.GetElapsedTime(driver).TotalSeconds;
             var cpu = _automation is null ? 0 : ThreadCpuClock.Now();
             Runtime.Step((float)elapsed, elapsed, draw: true);
-            _automation?.AfterFrame((ThreadCpuClock.Now() - cpu) / 1000.0, elapsed);
+            var capture = _renderer.CaptureCost;
+            _automation?.AfterFrame((ThreadCpuClock.Now() - cpu) / 1000.0 - capture.CpuMilliseconds, elapsed, driverSeconds + capture.Seconds);
             if (maxFrames > 0 && frame >= maxFrames)
                 break;
             _pacer.EndFrame(_device.TargetFrameRate);

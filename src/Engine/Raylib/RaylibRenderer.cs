@@ -27,6 +27,12 @@ public sealed class RaylibRenderer : IRenderer, Rendering.ISceneRenderer, IDispo
     /// <summary>Where the last captured frame was written, once written.</summary>
     public string? CapturedPath { get; private set; }
 
+    /// <summary>The main thread's CPU time (ms) and the wall time (s) this frame's capture took; 0 without one.</summary>
+    public (double CpuMilliseconds, double Seconds) CaptureCost { get; private set; }
+
+    /// <summary>The calling thread's CPU clock in microseconds, for <see cref="CaptureCost"/>; none leaves its CPU 0.</summary>
+    public Func<double>? CpuClock { get; set; }
+
     /// <summary>Loads the text fonts; call once the window is open. Without a bold face the regular one serves.</summary>
     internal void LoadFont()
     {
@@ -89,6 +95,7 @@ public sealed class RaylibRenderer : IRenderer, Rendering.ISceneRenderer, IDispo
 
     public void BeginFrame(Color clear)
     {
+        CaptureCost = default;
         _clips.Clear();
         _calls.BeginFrame();
         RL.BeginDrawing();
@@ -272,6 +279,8 @@ public sealed class RaylibRenderer : IRenderer, Rendering.ISceneRenderer, IDispo
         if (_capturePath is { } path)
         {
             _capturePath = null;
+            var cpu = CpuClock?.Invoke() ?? 0;
+            var wall = System.Diagnostics.Stopwatch.GetTimestamp();
             // Draw calls are batched; flush them so the capture holds the whole frame.
             Raylib_cs.Rlgl.DrawRenderBatchActive();
             var image = RL.LoadImageFromScreen();
@@ -283,6 +292,8 @@ public sealed class RaylibRenderer : IRenderer, Rendering.ISceneRenderer, IDispo
             else
                 PlatformLog.Error($"Could not write the screenshot {path}.", "Drawing");
             RL.UnloadImage(image);
+            var cpuSpent = ((CpuClock?.Invoke() ?? 0) - cpu) / 1000.0;
+            CaptureCost = (double.IsFinite(cpuSpent) ? cpuSpent : 0, System.Diagnostics.Stopwatch.GetElapsedTime(wall).TotalSeconds);
         }
         RL.EndDrawing();
     }

@@ -232,6 +232,22 @@ public sealed class AutomationChannelTests : IDisposable
         Assert.EndsWith("cpu_ms=", second, StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData(0.0, "120.0")]
+    [InlineData(0.100, "20.0")]
+    [InlineData(0.130, "16.0")]
+    public void The_drivers_own_time_in_a_frame_comes_off_the_interval_the_next_frame_reports(double driverSeconds, string longest)
+    {
+        // The driver's commands and pictures in the first frame lengthened the interval up to the second.
+        _channel.AfterFrame(1.0, 0.016, driverSeconds);
+        _channel.AfterFrame(1.0, 0.120);
+        _channel.Enqueue("stats");
+
+        RunFrames(1);
+
+        Assert.StartsWith($"stats frames=2 longest_ms={longest} ", Answers[0], StringComparison.Ordinal);
+    }
+
     public void Dispose()
     {
         _channel.Dispose();

@@ -26,6 +26,11 @@ public sealed class WindowCaptureTests
                 Assert.Equal(5, host.Runtime.Clock.FrameCount);
                 Assert.Equal(5 * WindowHost.CaptureFrameTime, host.Runtime.Clock.UnscaledTime, 5);
                 Assert.Equal(5 * WindowHost.CaptureFrameTime, host.Runtime.Clock.RealtimeSinceStartup, 5);
+                // What writing the picture cost is told apart from the frame's own work, and only for its frame.
+                Assert.True(host.Renderer.CaptureCost.Seconds > 0);
+                Assert.True(host.Renderer.CaptureCost.CpuMilliseconds > 0);
+                host.Run(maxFrames: 1);
+                Assert.Equal(default, host.Renderer.CaptureCost);
             }
         }
         finally

@@ -84,7 +84,7 @@ public sealed class PointerMatchTests : BattleRoadTest
 
         Assert.True(Logs.Has(LogLevel.Info, "Death Animation Starting"), "a machine died under its vignette");
         Assert.True(landed > 0, "a pilot left its machine");
-        var errors = Logs.Lines.Where(l => l.Level <= LogLevel.Error).Select(l => l.Message).ToList();
+        var errors = MatchErrors();
         Assert.True(errors.Count == 0, string.Join("\n", errors));
     }
 
@@ -117,9 +117,11 @@ public sealed class PointerMatchTests : BattleRoadTest
         // A match loaded again leaves the screen: that ends the wait too.
         Host.RunUntil(() => Screen is not { } shown || (shown.QueuedGameEvents.Count == 0 && shown.CardsWaitingForResponse.Count == 0 && !shown.IsGameBoardBusy()), 60 * 30);
 
-        var errors = Logs.Lines.Where(l => l.Level <= LogLevel.Error).Select(l => l.Message).ToList();
+        var errors = MatchErrors();
         Assert.True(errors.Count == 0, string.Join("\n", errors));
         Assert.False(PopUpManager.HasActivePopup(), "no reload of the match");
+        // The second waited for the first to come back, not for its bound.
+        Assert.False(Logs.Has(LogLevel.Warning, "for the plays before it to come back"));
         Assert.Equal(events + 1, run.EventCount(state));
         Assert.Null(Screen!.GameField!.FindToken(first.TargetId, (sbyte)first.TargetOwner));
         Assert.Equal("That can't go there.", Screen.GameNotifyTextObject!.Text);
@@ -146,6 +148,13 @@ public sealed class PointerMatchTests : BattleRoadTest
         }
         return null;
     }
+
+    /// <summary>
+    /// The error lines of the client's log but the downloads': a content download beside the match can
+    /// stall on a loaded machine and is retried, with its own lines.
+    /// </summary>
+    private List<string> MatchErrors() =>
+        Logs.Lines.Where(l => l.Level <= LogLevel.Error && l.Group != LogGroup.WWW).Select(l => l.Message).ToList();
 
     /// <summary>A signed-in player at the menu of a server whose stand-in deals the seed's match, Battle pressed.</summary>
     private LocalGameServer ToBattleOfSeed(int seed, Action? afterDownloads = null)
