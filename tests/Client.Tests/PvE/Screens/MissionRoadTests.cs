@@ -42,6 +42,53 @@ public sealed class MissionRoadTests : MissionRoadTest
         var stage = Client.GetMissionStage(key)!;
         var cardsBefore = Client.GetCards().Count;
 
+        var card = StartWithACardInTheRequiredSlot(key, stage);
+        Assert.True(Shown(RowPath(0) + "/RowInProgressRoot"));
+        var timeBefore = Reader.Text(RowPath(0) + "/RowInProgressRoot/RowTimerText");
+
+        PassTime(TimeSpan.FromSeconds(stage.Data.Duration / 2));
+        RunSeconds(1f);
+        Assert.NotEqual(timeBefore, Reader.Text(RowPath(0) + "/RowInProgressRoot/RowTimerText"));
+        PassTime(TimeSpan.FromSeconds(stage.Data.Duration));
+        RunUntil(() => stage.State == eMissionStageState.Finished && Shown(RowPath(0) + "/RowCompletedRoot"), "the stage's end on the server's clock");
+
+        Reader.Click(RowPath(0) + "/RowCompletedRoot/CompletedButtonAttach/CompletedButtonRoot");
+        RunUntil(() => Menu!.CurrentView == MissionRedirection.ViewState.Results, "the results");
+        var results = Menu!.MissionResults!;
+        var success = results.Result.MissionSuccess;
+        for (var taps = 0; taps < 10 && !Shown(Results + "/AcceptRoot"); taps++)
+        {
+            RunUntil(() => Shown(Results + "/ContinueRoot") || Shown(Results + "/AcceptRoot"), "the next step of the results");
+            if (Shown(Results + "/ContinueRoot"))
+                Reader.Click(Results + "/ContinueRoot/ContinueButton");
+        }
+        Assert.True(Shown(Results + "/AcceptRoot"));
+        Assert.Equal(success, Shown(Results + "/ResultsOverlay/MissionSuccessRoot"));
+
+        Reader.Click(Results + "/AcceptRoot/AcceptButton");
+        RunUntil(() => IsListShown && stage.State != eMissionStageState.Finished, "the list after collecting");
+        Assert.Contains("completemission", MissionCalls());
+        if (success)
+            RunUntil(() => Client.GetCards().Count > cardsBefore, "the reward card in the collection");
+        RunUntil(() => Client.GetCard(card.templateId, card.instanceId)?.PvEIsOnMission() == false, "the card back from its mission");
+    }
+
+    [Fact]
+    public void Leaving_for_the_menu_after_a_start_hands_each_card_piece_back_to_the_pool_once()
+    {
+        ToList();
+        var key = MissionKey.FromStageName("Velmora-Harrowan-1-A");
+        StartWithACardInTheRequiredSlot(key, Client.GetMissionStage(key)!);
+
+        Reader.Click(Canvas + "/Header/BackButton");
+        RunUntil(() => IsOnMainScreen && MenuShown && !States.LoadingScreenVisible, "the menu again");
+
+        Assert.Empty(Logs.Lines.Where(l => l.Level <= LogLevel.Error).Select(l => l.Message));
+    }
+
+    // The first row's Available, its required slot filled with a card of the picker dragged down, Accept, Start.
+    private CardClient.Rules.Card StartWithACardInTheRequiredSlot(MissionKey key, MissionStage stage)
+    {
         Reader.Click(RowPath(0) + "/RowAvailableRoot/AvailableButtonAttach/AvailableButtonRoot");
         RunUntil(() => Menu!.CurrentView == MissionRedirection.ViewState.Brief && Shown(Brief + "/SlotRoot/RequiredSlotAttach/Slot0"), "the brief");
         Assert.False(Reader.Get(Brief + "/BriefLeft/AvailableRoot/StartButton").GetComponent<Button>()!.Interactable);
@@ -67,33 +114,6 @@ public sealed class MissionRoadTests : MissionRoadTest
         Assert.True(calls.ToList().LastIndexOf("supply") < calls.ToList().LastIndexOf("startmission"));
         var start = Server.Journal.Entries.Last(e => e.Path == "/pve/startmission");
         Assert.Contains("RequiredCardInstanceId=" + card.instanceId.ToString(System.Globalization.CultureInfo.InvariantCulture), start.Query, StringComparison.Ordinal);
-        Assert.True(Shown(RowPath(0) + "/RowInProgressRoot"));
-        var timeBefore = Reader.Text(RowPath(0) + "/RowInProgressRoot/RowTimerText");
-
-        PassTime(TimeSpan.FromSeconds(stage.Data.Duration / 2));
-        RunSeconds(1f);
-        Assert.NotEqual(timeBefore, Reader.Text(RowPath(0) + "/RowInProgressRoot/RowTimerText"));
-        PassTime(TimeSpan.FromSeconds(stage.Data.Duration));
-        RunUntil(() => stage.State == eMissionStageState.Finished && Shown(RowPath(0) + "/RowCompletedRoot"), "the stage's end on the server's clock");
-
-        Reader.Click(RowPath(0) + "/RowCompletedRoot/CompletedButtonAttach/CompletedButtonRoot");
-        RunUntil(() => Menu.CurrentView == MissionRedirection.ViewState.Results, "the results");
-        var results = Menu.MissionResults!;
-        var success = results.Result.MissionSuccess;
-        for (var taps = 0; taps < 10 && !Shown(Results + "/AcceptRoot"); taps++)
-        {
-            RunUntil(() => Shown(Results + "/ContinueRoot") || Shown(Results + "/AcceptRoot"), "the next step of the results");
-            if (Shown(Results + "/ContinueRoot"))
-                Reader.Click(Results + "/ContinueRoot/ContinueButton");
-        }
-        Assert.True(Shown(Results + "/AcceptRoot"));
-        Assert.Equal(success, Shown(Results + "/ResultsOverlay/MissionSuccessRoot"));
-
-        Reader.Click(Results + "/AcceptRoot/AcceptButton");
-        RunUntil(() => IsListShown && stage.State != eMissionStageState.Finished, "the list after collecting");
-        Assert.Contains("completemission", MissionCalls());
-        if (success)
-            RunUntil(() => Client.GetCards().Count > cardsBefore, "the reward card in the collection");
-        RunUntil(() => Client.GetCard(card.templateId, card.instanceId)?.PvEIsOnMission() == false, "the card back from its mission");
+        return card;
     }
 }

@@ -30,7 +30,8 @@ public sealed class PieceAnchor : Component
     private Vector3 _tilt;
     private Vector3 _tiltTarget;
 
-    public TokenView? Piece => _piece.Alive() ? _piece : null;
+    // A piece the screen has already handed back (its card holder swept as the screen goes) is not held any more.
+    public TokenView? Piece => _piece.Alive() && !_piece.IsRetired ? _piece : null;
 
     /// <summary>Shows the piece here in place of the one shown (which goes back to the pool).</summary>
     public void Hold(TokenView? piece)
