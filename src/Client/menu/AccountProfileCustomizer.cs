@@ -153,8 +153,11 @@ public sealed class AccountProfileCustomizer : Component
         oldAvatarId = details.avatarId;
         details.displayName = CallsignInputField?.Text ?? string.Empty;
         details.avatarId = chosen;
+        _sent = (details.displayName, details.avatarId);
         StartRoutine(SendDetails(profile.userId, JsonMapper.Write(details)));
     }
+
+    private (string? Name, string? Avatar)? _sent;
 
     private IEnumerator SendDetails(int userId, string json)
     {
@@ -176,6 +179,9 @@ public sealed class AccountProfileCustomizer : Component
     private void OnDetailsStored()
     {
         var details = AccountManager.profile?.details;
+        // A refresh of the details answered while the write was on its way brought the copy before it.
+        if (details is not null && _sent is { } sent)
+            (details.displayName, details.avatarId) = sent;
         Node.GetComponentInParent<MainUI>()?.SwitchMode(MainUI.Mode.MenuScreen);
         if (ChatManager.Instance is { } chat)
         {

@@ -46,6 +46,26 @@ public sealed class SignInRoadTests : MainScreenTest
         Assert.Equal(1, Host.Runtime.Store.GetInt(MainUI.PlayerPrefsInitializedKey));
     }
 
+    [Fact]
+    public void A_refresh_of_the_profile_answered_while_the_call_sign_is_being_stored_leaves_the_call_sign_in_the_top_bar()
+    {
+        ShowMainScreen();
+        RunUntil(() => PickerShown && Reader.Find(Picker + "/AvatarView/Avatar_avatar_03") is not null, "the call-sign picker with its avatars");
+        const string write = "virtu2/profiles/{0}/private/";
+        var route = string.Format(System.Globalization.CultureInfo.InvariantCulture, write, AccountManager.profile!.userId);
+        Server.Faults.Set(route, new RouteFault { Hold = true }, "PUT");
+
+        PickCallSign("Vexa", "avatar_03");
+        Host.RunFrames(5);
+        // The refresh reads the details the server holds before the write: no call sign yet.
+        AccountManager.OnPlayerProfileChanged();
+        RunUntil(() => AccountManager.profile?.details?.displayName is "", "the refreshed details");
+        Server.Faults.ReleaseAll(route);
+        RunUntil(() => !PickerShown && MenuShown, "the menu");
+
+        Assert.Equal("Vexa", Reader.Text(MenuPath + "/TopBar/PlayerName"));
+    }
+
     private const string LoginDialogPath = CanvasPath + "/LoginPanel/LoginDialog";
 
     private void LogInWith(string email, string password)
