@@ -552,8 +552,18 @@ public sealed class FirstHourRoadTests : IDisposable
     private void LookAtNewCard(IReadOnlyList<string> pack)
     {
         Client.Wait(60);
-        var card = Client.Pieces().FirstOrDefault(p => p.Path.Contains("/CarouselRoot/Carousel/", StringComparison.Ordinal) && p.CardName is { } name && pack.Contains(name))
-                   ?? throw new InvalidOperationException($"no card of the pack ({string.Join(", ", pack)}) is in view in the collection");
+        // The pack's cards may all lie beyond the first screenful: the carousel is swiped on until one shows.
+        Piece? InView() => Client.Pieces().FirstOrDefault(p => p.Path.Contains("/CarouselRoot/Carousel/", StringComparison.Ordinal)
+                                                                 && p.At.X is > 100 and < 1180 && p.CardName is { } name && pack.Contains(name));
+        var card = InView();
+        for (var swipe = 0; card is null && swipe < 8; swipe++)
+        {
+            Client.Drag(new Vector2(1000, 330), new Vector2(700, 330), new Vector2(400, 330));
+            Client.Wait(90);
+            card = InView();
+        }
+        if (card is null)
+            throw new InvalidOperationException($"no card of the pack ({string.Join(", ", pack)}) is in view in the collection, after 8 swipes");
         Client.Click(card.At);
         var tree = Await($"the detail view of {card.CardName}", t => TextOf(t, Detail + "Panels/PromotionTrack/Title") == "PROMOTION TRACK"
                                                                       && TextOf(t, Detail + "Navigation/PositionLabel") is { Length: > 0 });
