@@ -119,13 +119,14 @@ public sealed class DrawOrderTests : IDisposable
             pass.Draw(_kit.World, recording, i);
         }
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 50; i++)
+        var allocated = SteadyState.AllocatedBytes(() =>
         {
-            recording.BeginFrame();
-            pass.Draw(_kit.World, recording, i);
-        }
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            for (var i = 0; i < 50; i++)
+            {
+                recording.BeginFrame();
+                pass.Draw(_kit.World, recording, i);
+            }
+        });
 
         Assert.Equal(82, recording.DrawCount);
         Assert.Equal(0, allocated);
@@ -155,11 +156,13 @@ public sealed class DrawOrderTests : IDisposable
         for (var i = 0; i < 3; i++)
             runtime.Draw();
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 20; i++)
-            runtime.Draw();
+        var allocated = SteadyState.AllocatedBytes(() =>
+        {
+            for (var i = 0; i < 20; i++)
+                runtime.Draw();
+        });
 
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, allocated);
         Assert.Equal(10, _kit.Host.Renderer.Scene.DrawCount);
     }
 }

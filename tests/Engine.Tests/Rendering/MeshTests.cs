@@ -27,13 +27,17 @@ public sealed class MeshTests
         var mesh = new Mesh();
         var points = new Vector3[22];
         mesh.SetVertices(points);
-        var version = mesh.Version;
+        var everyChangeCounted = true;
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 10; i++)
-            mesh.SetVertices(points);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-        Assert.Equal(version + 10, mesh.Version);
+        var allocated = SteadyState.AllocatedBytes(() =>
+        {
+            var version = mesh.Version;
+            for (var i = 0; i < 10; i++)
+                mesh.SetVertices(points);
+            everyChangeCounted &= mesh.Version == version + 10;
+        });
+        Assert.Equal(0, allocated);
+        Assert.True(everyChangeCounted);
     }
 
     [Theory]
