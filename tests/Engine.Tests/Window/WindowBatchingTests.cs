@@ -3,6 +3,7 @@ using CardClient.Engine.Hosting;
 using CardClient.Engine.Rendering;
 using CardClient.Engine.Tests.Rendering;
 using CardClient.Engine.UI;
+using CardClient.Tests.Window;
 using RL = Raylib_cs.Raylib;
 
 namespace CardClient.Engine.Tests.Window;

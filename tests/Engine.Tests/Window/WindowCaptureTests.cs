@@ -1,5 +1,6 @@
 using CardClient.Engine.Hosting;
 using CardClient.Engine.Tests.Rendering;
+using CardClient.Tests.Window;
 
 namespace CardClient.Engine.Tests.Window;
 

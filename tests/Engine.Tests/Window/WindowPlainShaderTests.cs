@@ -2,6 +2,7 @@ using System.Numerics;
 using CardClient.Engine.Hosting;
 using CardClient.Engine.Rendering;
 using CardClient.Engine.Tests.Rendering;
+using CardClient.Tests.Window;
 using RL = Raylib_cs.Raylib;
 
 namespace CardClient.Engine.Tests.Window;

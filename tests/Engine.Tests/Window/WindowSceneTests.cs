@@ -2,6 +2,7 @@ using System.Numerics;
 using CardClient.Engine.Hosting;
 using CardClient.Engine.Rendering;
 using CardClient.Engine.Tests.Rendering;
+using CardClient.Tests.Window;
 
 namespace CardClient.Engine.Tests.Window;
 

@@ -1,4 +1,4 @@
-namespace CardClient.Engine.Tests.Window;
+namespace CardClient.Tests.Window;
 
 /// <summary>
 /// A window test's own folder (its screenshots, its window's store), removed when the test is done. Made
