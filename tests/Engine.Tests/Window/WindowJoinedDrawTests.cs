@@ -2,6 +2,7 @@ using System.Numerics;
 using CardClient.Engine.Hosting;
 using CardClient.Engine.Rendering;
 using CardClient.Engine.Tests.Rendering;
+using CardClient.Tests.Window;
 using RL = Raylib_cs.Raylib;
 
 namespace CardClient.Engine.Tests.Window;
@@ -179,31 +180,22 @@ public sealed class WindowJoinedDrawTests
     public void Quads_taking_turns_with_others_join_only_across_draws_elsewhere_on_the_screen(string name, float spacing, bool betweenMovesVertices,
         long gpuDraws, long runs, long joined)
     {
-        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display");
-        var dir = Path.Combine(Path.GetTempPath(), "window-joined-" + Guid.NewGuid().ToString("N"));
-        try
-        {
-            using var host = new WindowHost("joined", Width, Height, dir, 1);
-            var scene = host.Runtime.World.ActiveScene;
-            AddCamera(scene);
-            var shader = TwoTextures(joinable: true);
-            var between = TwoTextured(betweenMovesVertices ? TwoTextures(joinable: false) : shader, Grey, White);
-            // Plain, other, plain, other, plain.
-            AddQuads(scene, Turns(TwoTextured(shader, White, White), between), spacing);
-            host.Run(maxFrames: 2);
-            var before = (host.Renderer.SceneDrawCalls, host.Renderer.SceneRuns, host.Renderer.SceneJoinedDraws);
-            host.Run(maxFrames: 1);
-            var after = (host.Renderer.SceneDrawCalls, host.Renderer.SceneRuns, host.Renderer.SceneJoinedDraws);
+        using var folder = WindowFolder.ForTest("window-joined");
+        using var host = new WindowHost("joined", Width, Height, folder.Path, 1);
+        var scene = host.Runtime.World.ActiveScene;
+        AddCamera(scene);
+        var shader = TwoTextures(joinable: true);
+        var between = TwoTextured(betweenMovesVertices ? TwoTextures(joinable: false) : shader, Grey, White);
+        // Plain, other, plain, other, plain.
+        AddQuads(scene, Turns(TwoTextured(shader, White, White), between), spacing);
+        host.Run(maxFrames: 2);
+        var before = (host.Renderer.SceneDrawCalls, host.Renderer.SceneRuns, host.Renderer.SceneJoinedDraws);
+        host.Run(maxFrames: 1);
+        var after = (host.Renderer.SceneDrawCalls, host.Renderer.SceneRuns, host.Renderer.SceneJoinedDraws);
 
-            Assert.True((gpuDraws, runs, joined) == (after.SceneDrawCalls - before.SceneDrawCalls, after.SceneRuns - before.SceneRuns,
-                after.SceneJoinedDraws - before.SceneJoinedDraws), $"{name}: {after.SceneDrawCalls - before.SceneDrawCalls} GPU draws, "
-                + $"{after.SceneRuns - before.SceneRuns} runs holding {after.SceneJoinedDraws - before.SceneJoinedDraws} draws");
-        }
-        finally
-        {
-            if (Directory.Exists(dir))
-                Directory.Delete(dir, recursive: true);
-        }
+        Assert.True((gpuDraws, runs, joined) == (after.SceneDrawCalls - before.SceneDrawCalls, after.SceneRuns - before.SceneRuns,
+            after.SceneJoinedDraws - before.SceneJoinedDraws), $"{name}: {after.SceneDrawCalls - before.SceneDrawCalls} GPU draws, "
+            + $"{after.SceneRuns - before.SceneRuns} runs holding {after.SceneJoinedDraws - before.SceneJoinedDraws} draws");
     }
 
     /// <summary>The case's frame as a screenshot, and the draws joined in that frame.</summary>
