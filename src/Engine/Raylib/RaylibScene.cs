@@ -123,6 +123,7 @@ internal sealed unsafe class RaylibScene : IDisposable
     // Each run's values as its first draw sends them (from its ValuesStart), and the draws of each run in
     // their drawing order (linked from its First).
     private readonly List<MaterialValue> _runValues = new();
+    private readonly List<MaterialValue> _itemValues = new();
     private readonly List<Planned> _members = new();
     private readonly List<int> _nextMember = new();
     private readonly ConditionalWeakTable<Mesh, VertexBox> _boxes = new();
@@ -242,6 +243,8 @@ internal sealed unsafe class RaylibScene : IDisposable
         var joinable = placedByMvp && small;
         if (joinable)
         {
+            _itemValues.Clear();
+            AddValues(item, _itemValues);
             var planned = CollectionsMarshal.AsSpan(_planned);
             var stop = Math.Max(0, planned.Length - LookBack);
             for (var j = planned.Length - 1; j >= stop; j--)
@@ -266,7 +269,10 @@ internal sealed unsafe class RaylibScene : IDisposable
         item.Joinable = joinable;
         item.First = item.Last = AddMember(item);
         if (joinable)
-            RememberRunValues(ref item);
+        {
+            item.ValuesStart = _runValues.Count;
+            _runValues.AddRange(_itemValues);
+        }
         _planned.Add(item);
     }
 
@@ -350,40 +356,36 @@ internal sealed unsafe class RaylibScene : IDisposable
         _runs.Add(item.Mesh, item.SubMesh, world, normalMatrix, moveNormals);
     }
 
-    /// <summary>The values the run's first draw sends, in the order of its program's properties.</summary>
-    private void RememberRunValues(ref Planned item)
+    /// <summary>The values a draw sends, in the order of its program's properties, then its stencil reference
+    /// (a text's: its alpha).</summary>
+    private void AddValues(in Planned item, List<MaterialValue> values)
     {
-        item.ValuesStart = _runValues.Count;
         var call = _calls[item.Call];
         if (item.Piece >= 0)
         {
-            _runValues.Add(MaterialValue.OfFloat(((Label3D)call.Renderer).Color.A));
+            values.Add(MaterialValue.OfFloat(((Label3D)call.Renderer).Color.A));
             return;
         }
         var properties = item.Shader.Properties;
         for (var i = 0; i < properties.Count; i++)
         {
             if (item.Program.Properties[i] >= 0)
-                _runValues.Add(Sent(properties[i], item.Material, call));
+                values.Add(Sent(properties[i], item.Material, call));
         }
-        _runValues.Add(MaterialValue.OfInt(StencilReference(item.Shader.State, call)));
+        values.Add(MaterialValue.OfInt(StencilReference(item.Shader.State, call)));
     }
 
+    /// <summary>Whether the draw, whose values are in the scratch list, draws as the run's first draw does.</summary>
     private bool Joins(in Planned head, in Planned item)
     {
-        if (!ReferenceEquals(head.Shader, item.Shader) || (head.Piece >= 0) != (item.Piece >= 0))
+        if (!ReferenceEquals(head.Shader, item.Shader) || (head.Piece >= 0) != (item.Piece >= 0) || head.Piece != item.Piece)
             return false;
-        var call = _calls[item.Call];
-        if (item.Piece >= 0)
-            return item.Piece == head.Piece && ((Label3D)call.Renderer).Color.A == _runValues[head.ValuesStart].Float;
-        var properties = item.Shader.Properties;
-        var k = head.ValuesStart;
-        for (var i = 0; i < properties.Count; i++)
+        for (var k = 0; k < _itemValues.Count; k++)
         {
-            if (item.Program.Properties[i] >= 0 && Sent(properties[i], item.Material, call) != _runValues[k++])
+            if (_itemValues[k] != _runValues[head.ValuesStart + k])
                 return false;
         }
-        return StencilReference(item.Shader.State, call) == (int)_runValues[k].Float;
+        return true;
     }
 
     /// <summary>A property's value as the GPU gets it: a missing texture is the white one.</summary>
