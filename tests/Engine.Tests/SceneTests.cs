@@ -134,55 +134,6 @@ public sealed class SceneTests : IDisposable
         Assert.Equal(2f, child.Transform.LocalPosition.X, 4);
     }
 
-    // Changes made after a node's world matrix was read: the next read must show each.
-    private static readonly Dictionary<string, Action<Node, Node, Node, Node>> ChainChanges = new()
-    {
-        ["nothing"] = (_, _, _, _) => { },
-        ["its own position"] = (_, _, leaf, _) => leaf.Transform.LocalPosition = new Vector3(0f, -2f, 5f),
-        ["its own scale"] = (_, _, leaf, _) => leaf.Transform.LocalScale = new Vector3(3f, 1f, 0.5f),
-        ["the grandparent turned"] = (root, _, _, _) => root.Transform.LocalEulerAngles = new Vector3(10f, 40f, 0f),
-        ["the parent moved"] = (_, middle, _, _) => middle.Transform.LocalPosition += new Vector3(1f, 1f, 0f),
-        ["the parent moved twice"] = (_, middle, _, _) =>
-        {
-            middle.Transform.LocalPosition += new Vector3(1f, 0f, 0f);
-            _ = middle.Transform.WorldMatrix;
-            middle.Transform.LocalPosition += new Vector3(0f, 2f, 0f);
-        },
-        ["moved under another parent"] = (_, _, leaf, other) => leaf.SetParent(other),
-        ["taken out of its parent"] = (_, _, leaf, _) => leaf.SetParent(null),
-        ["the parent taken out of the grandparent"] = (_, middle, _, _) => middle.SetParent(null),
-    };
-
-    public static TheoryData<string> ChainChangeNames() => new(ChainChanges.Keys);
-
-    [Theory]
-    [MemberData(nameof(ChainChangeNames))]
-    public void A_world_matrix_read_again_shows_every_change_up_the_parent_chain(string change)
-    {
-        var scene = _host.World.ActiveScene;
-        var root = new Node("root", scene);
-        root.Transform.LocalPosition = new Vector3(5f, 0f, 0f);
-        root.Transform.LocalEulerAngles = new Vector3(0f, 0f, 90f);
-        var middle = new Node("middle");
-        middle.SetParent(root);
-        middle.Transform.LocalScale = new Vector3(2f, 2f, 2f);
-        middle.Transform.LocalPosition = new Vector3(0f, 1f, 0f);
-        var leaf = new Node("leaf");
-        leaf.SetParent(middle);
-        leaf.Transform.LocalPosition = new Vector3(1f, 0f, 0f);
-        var other = new Node("other", scene);
-        other.Transform.LocalPosition = new Vector3(0f, 0f, -7f);
-        _ = leaf.Transform.WorldMatrix;
-
-        ChainChanges[change](root, middle, leaf, other);
-
-        Assert.Equal(FromScratch(leaf), leaf.Transform.WorldMatrix);
-        Assert.Equal(Vector3.Transform(Vector3.Zero, FromScratch(leaf)), leaf.Transform.Position);
-    }
-
-    private static Matrix4x4 FromScratch(Node node) =>
-        node.Parent is { } parent ? node.Transform.LocalMatrix * FromScratch(parent) : node.Transform.LocalMatrix;
-
     [Theory]
     [InlineData(0, 0, 0)]
     [InlineData(30, 45, 60)]

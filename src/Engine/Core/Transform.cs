@@ -10,50 +10,9 @@ public sealed class Transform
     internal Transform(Node node) => _node = node;
 
     public Node Node => _node;
-
-    public Vector3 LocalPosition
-    {
-        get => _position;
-        set
-        {
-            _position = value;
-            _localVersion++;
-        }
-    }
-
-    public Quaternion LocalRotation
-    {
-        get => _rotation;
-        set
-        {
-            _rotation = value;
-            _localVersion++;
-        }
-    }
-
-    public Vector3 LocalScale
-    {
-        get => _scale;
-        set
-        {
-            _scale = value;
-            _localVersion++;
-        }
-    }
-
-    private Vector3 _position;
-    private Quaternion _rotation = Quaternion.Identity;
-    private Vector3 _scale = Vector3.One;
-    private int _localVersion;
-
-    // The world matrix as last worked out, and what it was worked out from: this node's local values, its
-    // parent, and the parent's own world matrix (by its stamp, a number no other matrix worked out has had).
-    private static long s_lastStamp;
-    private Matrix4x4 _world;
-    private long _stamp;
-    private int _worldLocalVersion;
-    private Transform? _worldParent;
-    private long _worldParentStamp;
+    public Vector3 LocalPosition { get; set; }
+    public Quaternion LocalRotation { get; set; } = Quaternion.Identity;
+    public Vector3 LocalScale { get; set; } = Vector3.One;
 
     /// <summary>Euler angles in degrees (z, then x, then y).</summary>
     public Vector3 LocalEulerAngles
@@ -67,32 +26,7 @@ public sealed class Transform
     public Matrix4x4 LocalMatrix =>
         Matrix4x4.CreateScale(LocalScale) * Matrix4x4.CreateFromQuaternion(LocalRotation) * Matrix4x4.CreateTranslation(LocalPosition);
 
-    /// <summary>Kept from the last call while nothing up the parent chain has changed since.</summary>
-    public Matrix4x4 WorldMatrix
-    {
-        get
-        {
-            Refresh();
-            return _world;
-        }
-    }
-
-    /// <summary>Works the world matrix out again where this node's local values, its parent or the parent's
-    /// world matrix changed since; its stamp.</summary>
-    private long Refresh()
-    {
-        var parent = Parent;
-        var parentStamp = parent?.Refresh() ?? 0;
-        if (_stamp == 0 || _worldLocalVersion != _localVersion || !ReferenceEquals(parent, _worldParent) || parentStamp != _worldParentStamp)
-        {
-            _world = parent is null ? LocalMatrix : LocalMatrix * parent._world;
-            _worldLocalVersion = _localVersion;
-            _worldParent = parent;
-            _worldParentStamp = parentStamp;
-            _stamp = Interlocked.Increment(ref s_lastStamp);
-        }
-        return _stamp;
-    }
+    public Matrix4x4 WorldMatrix => Parent is { } p ? LocalMatrix * p.WorldMatrix : LocalMatrix;
 
     public Quaternion Rotation
     {
