@@ -268,12 +268,11 @@ public sealed class FirstHourRoadTests : IDisposable
     /// press: when it still shows none after a while, the control (picked again: a guide may have risen over
     /// it) is pressed again, a few times at most. The first tree that shows the press taken.
     /// </summary>
-    /// <param name="retry">How long the screen may take to show the press taken before it is pressed again.</param>
-    private IReadOnlyList<UiNode> PressUntil(string what, Func<IReadOnlyList<UiNode>, UiNode?> pick, Func<IReadOnlyList<UiNode>, bool> taken, TimeSpan? bound = null, TimeSpan? retry = null)
+    private IReadOnlyList<UiNode> PressUntil(string what, Func<IReadOnlyList<UiNode>, UiNode?> pick, Func<IReadOnlyList<UiNode>, bool> taken, TimeSpan? bound = null)
     {
         var watch = Stopwatch.StartNew();
         var limit = bound ?? ScreenBound;
-        var again = retry ?? PressTaken;
+        var again = PressTaken;
         var sincePress = new Stopwatch();
         var presses = 0;
         UiNode? pressed = null;
@@ -524,7 +523,6 @@ public sealed class FirstHourRoadTests : IDisposable
         return new Holdings(cards, currencies, TextOf(tree, "BoosterPacksButton/BadgeCount") ?? "0");
     }
 
-    /// <summary>The pack's cards come out and turn; each is looked at in turn, then Continue files them into the collection.</summary>
     /// <summary>The pack's cards come out and turn; each is looked at in turn, then Continue files them into the collection. The names of its cards.</summary>
     private IReadOnlyList<string> OpenPack()
     {
@@ -532,11 +530,13 @@ public sealed class FirstHourRoadTests : IDisposable
         var cards = new HashSet<string>(StringComparer.Ordinal);
         void Look() => cards.UnionWith(Client.Pieces().Where(p => p.Path.Contains("/BoosterStage/", StringComparison.Ordinal)).Select(p => p.CardName).OfType<string>());
         Look();
-        for (var i = 0; i < 6 && Find(Client.Tree(), Booster + "/BottomPanel/NextButton") is { Clickable: true }; i++)
+        for (var i = 0; i < 6; i++)
         {
             var position = TextOf(Client.Tree(), Booster + "/BottomPanel/Position");
-            // NEXT takes no press while the shown card still turns face up: pressed again soon.
-            PressUntil("the pack's NEXT", t => Control(t, Booster + "/BottomPanel/NextButton"), t => TextOf(t, Booster + "/BottomPanel/Position") != position, retry: TimeSpan.FromSeconds(2));
+            if (LastOfPack(position))
+                break;
+            // NEXT is greyed while the shown card turns face up: pressed once it is lit.
+            PressUntil("the pack's NEXT", t => Control(t, Booster + "/BottomPanel/NextButton"), t => TextOf(t, Booster + "/BottomPanel/Position") != position);
             Client.Wait(60);
             Look();
         }
@@ -544,6 +544,13 @@ public sealed class FirstHourRoadTests : IDisposable
         Assert.NotEmpty(cards);
         PressUntil("the pack's Continue", t => Control(t, Booster + "/BottomPanel/ContinueButton"), t => Find(t, Booster + "/BottomPanel/ContinueButton") is null);
         return cards.ToList();
+    }
+
+    /// <summary>"5 of 5": the pack's last card (or no position shown, a pack of one).</summary>
+    private static bool LastOfPack(string? position)
+    {
+        var parts = position?.Split(" of ");
+        return parts is not { Length: 2 } || parts[0].Trim() == parts[1].Trim();
     }
 
     private const string Detail = "Hangar(Clone)/Canvas/DetailView/";
@@ -767,7 +774,7 @@ public sealed class FirstHourRoadTests : IDisposable
     /// <summary>
     /// The first mission started with a card of the collection and its results collected; then on, as the
     /// guide leads, to the next mission (its Available, its brief's tips, a card in its slot, its start) and
-    /// the guide's last tip on the list, after which Back leads to the menu. What the missions did, for the report.
+    /// the guide's last tip over its brief, after which Back leads to the menu. What the missions did, for the report.
     /// </summary>
     private string RunMissions()
     {
@@ -790,9 +797,8 @@ public sealed class FirstHourRoadTests : IDisposable
             // Its brief's tips (the bonus slots), then a card in its required slot and its start.
             ReadTips();
             SlotACardAndStart();
-            Await("the list with the next mission under way", ListShown);
-            // The guide's last tip shows on the list once it is built.
-            LaunchFixtures.Eventually(() => Find(Client.Tree(), "/TutorialBlocker") is { Reached: true }, TimeSpan.FromSeconds(10));
+            // The guide ended with its last tip over the brief; a tip the list still shows is read first.
+            Await("the list with the next mission under way", t => ListShown(t) && (Ready(Find(t, "Header/BackButton")) is not null || Find(t, "/TutorialBlocker") is { Reached: true }));
             ReadTips();
         }
         var backs = _pressedAgain.Count;
