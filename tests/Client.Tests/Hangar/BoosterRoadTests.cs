@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using CardClient.Engine;
+using CardClient.Engine.UI;
 using CardClient.Hangar;
 using CardClient.LocalServer.Collection;
 using CardClient.LocalServer.Faults;
@@ -181,6 +182,61 @@ public sealed class BoosterRoadTests : HangarRoadTest
             Assert.True(Degrees(faceUp, first.Piece!.Transform.LocalRotation) < 0.01f, "the revealed card is not turned again");
         }
         Assert.Same(first, Booster.CurrentHolder);
+    }
+
+    [Theory]
+    [InlineData("NextButton", new[] { "2 of 5", "3 of 5", "4 of 5" })]
+    [InlineData("PrevButton", new[] { "5 of 5", "4 of 5", "3 of 5" })]
+    public void An_arrow_tapped_again_and_again_is_greyed_and_takes_no_tap_while_the_shown_card_turns_and_flips_at_the_first_tap_after(string arrow, string[] positions)
+    {
+        ToMenu();
+        PressHangar();
+        RunUntil(() => IsHangarShown, "the hangar");
+        OpenAndSample();
+
+        var path = Bottom + "/" + arrow;
+        var button = Reader.Get(path).GetComponent<Button>()!;
+        var at = Reader.Rect(path).Center;
+        var shown = Booster.CurrentHolder!;
+        var flips = new List<string>();
+        var (greyedFor, lastGreyed) = (0, 0);
+        var greyedRuns = new List<int>();
+        // Pressed on one frame, let go on the next, over and over; sampled every frame.
+        for (var frame = 0; frame < 60 * 12 && flips.Count < positions.Length; frame++)
+        {
+            // The arrow as the last frame drew it: greyed exactly while the shown card is not yet face up.
+            var greyed = !button.IsInteractable();
+            Assert.Equal(shown.State != BoosterPackCardUI.RevealState.IsRevealed, greyed);
+            Assert.Equal(greyed ? button.DisabledColor.A : 1f, Reader.Get(path).GetComponent<CanvasGroup>()!.Alpha);
+            Assert.True(Shown(path), "the arrow stays in view");
+            if (greyed)
+                greyedFor++;
+            else if (greyedFor > 0)
+                (lastGreyed, greyedFor) = (greyedFor, 0);
+
+            var release = frame % 2 == 1;
+            if (release)
+                Host.Input.ReleasePointer(at);
+            else
+                Host.Input.PressPointer(at);
+            Host.Step();
+
+            if (Booster.CurrentHolder != shown)
+            {
+                Assert.True(release && !greyed, "only a tap on a lit arrow flips");
+                greyedRuns.Add(lastGreyed);
+                flips.Add(Reader.Text(Bottom + "/Position")!);
+                shown = Booster.CurrentHolder!;
+            }
+            else
+            {
+                Assert.False(release && !greyed, "a tap on a lit arrow is never lost");
+            }
+        }
+
+        Assert.Equal(positions, flips);
+        // Each card held the arrow for its wait and its turn (0.75 s + 1 s), give or take the frame the tap lands on.
+        Assert.All(greyedRuns, run => Assert.InRange(run, 100, 110));
     }
 
     [Theory]

@@ -37,39 +37,30 @@ public sealed class AvatarArtScreenshotTests : NetTest
     [MemberData(nameof(Pixels))]
     public void A_bundle_image_drawn_as_a_sprite_shows_its_colours_upright(string bundle, string id, int x, int y, uint rgb)
     {
-        Skip.If(!Screenshots.HasDisplay, "no display");
+        using var folder = WindowFolder.ForTest("avatar-shot");
         var sprite = SpriteOf(bundle, id);
-        var dir = Path.Combine(Path.GetTempPath(), "avatar-shot-" + Guid.NewGuid().ToString("N"));
-        var shot = Path.Combine(dir, "avatar.png");
+        var shot = folder.File("avatar.png");
+        using (var window = new WindowHost("avatars", 200, 120, folder.Path, 1))
+        {
+            var canvas = new Node("Canvas", window.Runtime.World.ActiveScene);
+            canvas.AddComponent<RectTransform>();
+            canvas.AddComponent<Canvas>().ScaleMode = CanvasScaleMode.ConstantPixelSize;
+            var avatar = new Node("Avatar");
+            avatar.AddComponent<RectTransform>().SetRectInParent(40, 20, Size, Size);
+            avatar.AddComponent<Image>().Sprite = sprite;
+            avatar.SetParent(canvas);
+            window.Run(5, shot, 5);
+        }
+        var image = RL.LoadImage(shot);
         try
         {
-            using (var window = new WindowHost("avatars", 200, 120, dir, 1))
-            {
-                var canvas = new Node("Canvas", window.Runtime.World.ActiveScene);
-                canvas.AddComponent<RectTransform>();
-                canvas.AddComponent<Canvas>().ScaleMode = CanvasScaleMode.ConstantPixelSize;
-                var avatar = new Node("Avatar");
-                avatar.AddComponent<RectTransform>().SetRectInParent(40, 20, Size, Size);
-                avatar.AddComponent<Image>().Sprite = sprite;
-                avatar.SetParent(canvas);
-                window.Run(5, shot, 5);
-            }
-            var image = RL.LoadImage(shot);
-            try
-            {
-                var c = RL.GetImageColor(image, 40 + x, 20 + y);
-                Assert.True(Math.Abs(c.R - (int)(rgb >> 16)) < 12 && Math.Abs(c.G - (int)((rgb >> 8) & 0xFF)) < 12 && Math.Abs(c.B - (int)(rgb & 0xFF)) < 12,
-                    $"{id} at ({x}, {y}) is #{c.R:X2}{c.G:X2}{c.B:X2}, expected #{rgb:X6}");
-            }
-            finally
-            {
-                RL.UnloadImage(image);
-            }
+            var c = RL.GetImageColor(image, 40 + x, 20 + y);
+            Assert.True(Math.Abs(c.R - (int)(rgb >> 16)) < 12 && Math.Abs(c.G - (int)((rgb >> 8) & 0xFF)) < 12 && Math.Abs(c.B - (int)(rgb & 0xFF)) < 12,
+                $"{id} at ({x}, {y}) is #{c.R:X2}{c.G:X2}{c.B:X2}, expected #{rgb:X6}");
         }
         finally
         {
-            if (Directory.Exists(dir))
-                Directory.Delete(dir, recursive: true);
+            RL.UnloadImage(image);
         }
     }
 }

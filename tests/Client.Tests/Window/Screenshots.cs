@@ -11,25 +11,17 @@ internal static class Screenshots
     /// <summary>Takes frame 5 of <paramref name="screen"/> at 1280x720 and hands the image to <paramref name="check"/>.</summary>
     public static void Check(string screen, Action<Raylib_cs.Image> check)
     {
-        var dir = Path.Combine(Path.GetTempPath(), $"{screen}-shot-" + Guid.NewGuid().ToString("N"));
-        var shot = Path.Combine(dir, $"{screen}.png");
+        using var folder = WindowFolder.ForTest($"{screen}-shot");
+        var shot = folder.File($"{screen}.png");
+        Assert.Equal(0, ClientProgram.Run(new[] { "--screen", screen, "--screenshot", shot, "--frames", "5", "--data-dir", folder.Path, "--size", "1280x720", "--no-local-server" }));
+        var image = RL.LoadImage(shot);
         try
         {
-            Assert.Equal(0, ClientProgram.Run(new[] { "--screen", screen, "--screenshot", shot, "--frames", "5", "--data-dir", dir, "--size", "1280x720", "--no-local-server" }));
-            var image = RL.LoadImage(shot);
-            try
-            {
-                check(image);
-            }
-            finally
-            {
-                RL.UnloadImage(image);
-            }
+            check(image);
         }
         finally
         {
-            if (Directory.Exists(dir))
-                Directory.Delete(dir, recursive: true);
+            RL.UnloadImage(image);
         }
     }
 

@@ -9,43 +9,34 @@ public sealed class WindowTests : ClientTest
     [SkippableFact]
     public void The_window_opens_on_the_start_up_screen_with_its_logo()
     {
-        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display");
-        var dir = Path.Combine(Path.GetTempPath(), "window-" + Guid.NewGuid().ToString("N"));
-        var shot = Path.Combine(dir, "boot.png");
+        using var folder = WindowFolder.ForTest("window");
+        var shot = folder.File("boot.png");
+        Assert.Equal(0, ClientProgram.Run(new[] { "--screenshot", shot, "--frames", "45", "--data-dir", folder.Path, "--size", "640x360", "--no-local-server" }));
+        Assert.True(File.Exists(shot));
+
+        var image = RL.LoadImage(shot);
         try
         {
-            Assert.Equal(0, ClientProgram.Run(new[] { "--screenshot", shot, "--frames", "45", "--data-dir", dir, "--size", "640x360", "--no-local-server" }));
-            Assert.True(File.Exists(shot));
-
-            var image = RL.LoadImage(shot);
-            try
+            Assert.Equal(640, image.Width);
+            Assert.Equal(360, image.Height);
+            // The logo's blue frame runs along the top of its box (centred at 42 % of the height),
+            // whether or not a popup dims the screen. Frame 45 is three quarters of a second in: the
+            // logo has faded in and not yet gone.
+            var framePixels = 0;
+            for (var x = 150; x < 490; x++)
             {
-                Assert.Equal(640, image.Width);
-                Assert.Equal(360, image.Height);
-                // The logo's blue frame runs along the top of its box (centred at 42 % of the height),
-                // whether or not a popup dims the screen. Frame 45 is three quarters of a second in: the
-                // logo has faded in and not yet gone.
-                var framePixels = 0;
-                for (var x = 150; x < 490; x++)
+                for (var y = 95; y < 112; y++)
                 {
-                    for (var y = 95; y < 112; y++)
-                    {
-                        var c = RL.GetImageColor(image, x, y);
-                        if (c.B > c.R + 40)
-                            framePixels++;
-                    }
+                    var c = RL.GetImageColor(image, x, y);
+                    if (c.B > c.R + 40)
+                        framePixels++;
                 }
-                Assert.True(framePixels > 300, $"the logo's frame is drawn ({framePixels} blue pixels)");
             }
-            finally
-            {
-                RL.UnloadImage(image);
-            }
+            Assert.True(framePixels > 300, $"the logo's frame is drawn ({framePixels} blue pixels)");
         }
         finally
         {
-            if (Directory.Exists(dir))
-                Directory.Delete(dir, recursive: true);
+            RL.UnloadImage(image);
         }
     }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using CardClient.Engine.Hosting;
 using CardClient.Engine.Rendering;
 using CardClient.Engine.Tests.Rendering;
+using CardClient.Tests.Window;
 using RL = Raylib_cs.Raylib;
 
 namespace CardClient.Engine.Tests.Window;
@@ -13,44 +14,35 @@ public sealed class WindowPlainShaderTests
     [SkippableFact]
     public void Untextured_built_in_materials_draw_the_same_pixels_as_with_a_white_texture_of_their_own()
     {
-        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display");
-        var dir = Path.Combine(Path.GetTempPath(), "window-plain-" + Guid.NewGuid().ToString("N"));
+        using var folder = WindowFolder.ForTest("window-plain");
         using var log = new LogCapture();
+        // The white default texture takes the short programs; a white texture of the scene's own is just
+        // a texture, so the same scene drawn with it takes the full ones.
+        var plain = Draw(folder.Path, "plain", texture: null);
+        var full = Draw(folder.Path, "full", Texture.FromPixels(1, 1, new byte[] { 255, 255, 255, 255 }, "OwnWhite"));
         try
         {
-            // The white default texture takes the short programs; a white texture of the scene's own is just
-            // a texture, so the same scene drawn with it takes the full ones.
-            var plain = Draw(dir, "plain", texture: null);
-            var full = Draw(dir, "full", Texture.FromPixels(1, 1, new byte[] { 255, 255, 255, 255 }, "OwnWhite"));
-            try
+            var (drawn, worst) = (0, 0);
+            for (var y = 0; y < plain.Height; y++)
             {
-                var (drawn, worst) = (0, 0);
-                for (var y = 0; y < plain.Height; y++)
+                for (var x = 0; x < plain.Width; x++)
                 {
-                    for (var x = 0; x < plain.Width; x++)
-                    {
-                        var a = RL.GetImageColor(plain, x, y);
-                        var b = RL.GetImageColor(full, x, y);
-                        worst = Math.Max(worst, Math.Max(Math.Abs(a.R - b.R), Math.Max(Math.Abs(a.G - b.G), Math.Abs(a.B - b.B))));
-                        if (a.R + a.G + a.B > 0)
-                            drawn++;
-                    }
+                    var a = RL.GetImageColor(plain, x, y);
+                    var b = RL.GetImageColor(full, x, y);
+                    worst = Math.Max(worst, Math.Max(Math.Abs(a.R - b.R), Math.Max(Math.Abs(a.G - b.G), Math.Abs(a.B - b.B))));
+                    if (a.R + a.G + a.B > 0)
+                        drawn++;
                 }
-                Assert.True(drawn > plain.Width * plain.Height / 4, $"the scene covers the picture ({drawn} pixels drawn)");
-                Assert.True(worst <= 1, $"a pixel differs by {worst} of 255");
             }
-            finally
-            {
-                RL.UnloadImage(plain);
-                RL.UnloadImage(full);
-            }
-            Assert.Equal(0, log.Count("did not compile"));
+            Assert.True(drawn > plain.Width * plain.Height / 4, $"the scene covers the picture ({drawn} pixels drawn)");
+            Assert.True(worst <= 1, $"a pixel differs by {worst} of 255");
         }
         finally
         {
-            if (Directory.Exists(dir))
-                Directory.Delete(dir, recursive: true);
+            RL.UnloadImage(plain);
+            RL.UnloadImage(full);
         }
+        Assert.Equal(0, log.Count("did not compile"));
     }
 
     private static Raylib_cs.Image Draw(string dir, string name, Texture? texture)

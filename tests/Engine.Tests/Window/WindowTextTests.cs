@@ -3,6 +3,7 @@ using CardClient.Engine.Hosting;
 using CardClient.Engine.Rendering;
 using CardClient.Engine.Tests.Rendering;
 using CardClient.Engine.UI;
+using CardClient.Tests.Window;
 using RL = Raylib_cs.Raylib;
 
 namespace CardClient.Engine.Tests.Window;
@@ -38,45 +39,36 @@ public sealed class WindowTextTests
     public void A_text_changed_after_it_was_drawn_shows_as_changed(string why, string text, float[] colour, string where,
         Func<Raylib_cs.Color, bool> shows, bool expected)
     {
-        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display");
-        var dir = Path.Combine(Path.GetTempPath(), "window-text-" + Guid.NewGuid().ToString("N"));
+        using var folder = WindowFolder.ForTest("window-text");
         using var log = new LogCapture();
+        var shot = folder.File("text.png");
+        using var host = new WindowHost("text", 640, 360, folder.Path, 1);
+        var scene = host.Runtime.World.ActiveScene;
+        var camera = scene.CreateNode("Camera");
+        camera.Transform.LocalPosition = new Vector3(0f, 0f, -10f);
+        camera.AddComponent<Camera>().BackgroundColor = new Color(0f, 0f, 0f);
+        var node = scene.CreateNode("Text");
+        node.Transform.LocalPosition = new Vector3(-6f, 1.5f, 0f);
+        var label = node.AddComponent<Label3D>();
+        label.Alignment = TextAnchor.UpperLeft;
+        label.FontSize = 2f;
+        // First drawn as a long white text, then changed.
+        label.Text = "11111";
+        host.Run(maxFrames: 2);
+        label.Text = text;
+        label.Color = new Color(colour[0], colour[1], colour[2], colour[3]);
+        host.Run(maxFrames: 1, screenshotPath: shot, screenshotFrame: 1);
+
+        var image = RL.LoadImage(shot);
         try
         {
-            var shot = Path.Combine(dir, "text.png");
-            using var host = new WindowHost("text", 640, 360, dir, 1);
-            var scene = host.Runtime.World.ActiveScene;
-            var camera = scene.CreateNode("Camera");
-            camera.Transform.LocalPosition = new Vector3(0f, 0f, -10f);
-            camera.AddComponent<Camera>().BackgroundColor = new Color(0f, 0f, 0f);
-            var node = scene.CreateNode("Text");
-            node.Transform.LocalPosition = new Vector3(-6f, 1.5f, 0f);
-            var label = node.AddComponent<Label3D>();
-            label.Alignment = TextAnchor.UpperLeft;
-            label.FontSize = 2f;
-            // First drawn as a long white text, then changed.
-            label.Text = "11111";
-            host.Run(maxFrames: 2);
-            label.Text = text;
-            label.Color = new Color(colour[0], colour[1], colour[2], colour[3]);
-            host.Run(maxFrames: 1, screenshotPath: shot, screenshotFrame: 1);
-
-            var image = RL.LoadImage(shot);
-            try
-            {
-                var (x, y, w, h) = where == "first" ? First : Beyond;
-                var count = WindowPixels.Count(image, x, y, w, h, shows);
-                Assert.True(expected ? count > 30 : count == 0, $"{why}: {count} such pixels at the {where} place");
-            }
-            finally
-            {
-                RL.UnloadImage(image);
-            }
+            var (x, y, w, h) = where == "first" ? First : Beyond;
+            var count = WindowPixels.Count(image, x, y, w, h, shows);
+            Assert.True(expected ? count > 30 : count == 0, $"{why}: {count} such pixels at the {where} place");
         }
         finally
         {
-            if (Directory.Exists(dir))
-                Directory.Delete(dir, recursive: true);
+            RL.UnloadImage(image);
         }
     }
 }

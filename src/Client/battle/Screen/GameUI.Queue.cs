@@ -49,11 +49,32 @@ public partial class GameUI
     /// <summary>The seconds a play waits for the server to send back the player's plays before it; then it is checked all the same.</summary>
     public const float OwnPlaysWaitSeconds = 10f;
 
-    private GameEventInfo? busyRequest;
-    private float busySince;
-    private GameEventInfo? catchingUpRequest;
+    private readonly HeadWait busyWait = new();
+    private readonly HeadWait catchingUpWait = new();
     private GameEventInfo? checkedWithoutOwnPlays;
-    private float catchingUpSince;
+
+    /// <summary>
+    /// How long one request has been held at the head of the queue for one reason, counted from the look
+    /// that first held it.
+    /// </summary>
+    private sealed class HeadWait
+    {
+        private GameEventInfo? _request;
+        private float _since;
+
+        /// <summary>Whether <paramref name="info"/> has been held <paramref name="limit"/> s by now; a request not held before starts its count.</summary>
+        public bool IsOver(GameEventInfo info, float now, float limit)
+        {
+            if (!ReferenceEquals(_request, info))
+            {
+                (_request, _since) = (info, now);
+                return false;
+            }
+            return now - _since >= limit;
+        }
+
+        public void Reset() => _request = null;
+    }
 
     /// <summary>The kinds whose request names an acting card; only those wait for a response in the map.</summary>
     public static bool HasActingCard(GameEvent kind) =>
@@ -235,7 +256,7 @@ public partial class GameUI
         }
         if (result == Game.BUSY)
             return WaitWhileBusy(info);
-        busyRequest = null;
+        busyWait.Reset();
         // A refusal is final: the card may be played again at once.
         if (result == Game.FAILED && HasActingCard(info.eventType))
             cardsWaitingForResponse.Remove(t.sourceID);
@@ -251,17 +272,10 @@ public partial class GameUI
     {
         if (!game.AwaitsOwnPlays || ReferenceEquals(checkedWithoutOwnPlays, info))
         {
-            catchingUpRequest = null;
+            catchingUpWait.Reset();
             return false;
         }
-        var now = World!.Runtime.Clock.Time;
-        if (!ReferenceEquals(catchingUpRequest, info))
-        {
-            catchingUpRequest = info;
-            catchingUpSince = now;
-            return true;
-        }
-        if (now - catchingUpSince < OwnPlaysWaitSeconds)
+        if (!catchingUpWait.IsOver(info, World!.Runtime.Clock.Time, OwnPlaysWaitSeconds))
             return true;
         GameDebug.Warning("The request {0} for card {1} waited {2} s for the plays before it to come back; it is checked without them",
             info.eventType, info.target.sourceID, OwnPlaysWaitSeconds);
@@ -275,18 +289,11 @@ public partial class GameUI
     /// </summary>
     private bool WaitWhileBusy(GameEventInfo info)
     {
-        var now = World!.Runtime.Clock.Time;
-        if (!ReferenceEquals(busyRequest, info))
-        {
-            busyRequest = info;
-            busySince = now;
-            return false;
-        }
-        if (now - busySince < requestBusyTimeout)
+        if (!busyWait.IsOver(info, World!.Runtime.Clock.Time, requestBusyTimeout))
             return false;
         GameDebug.Error("The request {0} for card {1} was answered busy for {2} s: the match is reloaded",
             info.eventType, info.target.sourceID, requestBusyTimeout);
-        busyRequest = null;
+        busyWait.Reset();
         gameEventQueue.Clear();
         cardsWaitingForResponse.Clear();
         HandleUIEvent(UIEvent.ReloadGameData, null);

@@ -14,8 +14,9 @@ namespace CardClient.Hangar;
 /// Opens the player's booster packs one after another and reveals their cards: the pack's animation opens,
 /// after <see cref="OpenDelay"/> s the cards fly up out of it <see cref="CardInterval"/> s apart into a
 /// flip-through carousel, each in a holder (a celebration's for some cards), and each card turns face up as
-/// it comes to the front; a credits, supplies or tokens card lets its counter count up as it turns. Continue
-/// (or open another) files the cards into the collection. With no pack the popup offers the store instead.
+/// it comes to the front (the arrows greyed, taking no press, until it has); a credits, supplies or tokens
+/// card lets its counter count up as it turns. Continue (or open another) files the cards into the
+/// collection. With no pack the popup offers the store instead.
 /// (partial: <c>.Opening</c> the opening of a pack and its cards.)
 /// </summary>
 public sealed partial class HangarBoosterPopup : HangarPopup
@@ -103,6 +104,7 @@ public sealed partial class HangarBoosterPopup : HangarPopup
     private int _count;
     private bool revealCards = true;
     private bool _initialized;
+    private bool? _arrowsUsable;
 
     /// <summary>The packs the player still holds, as the popup counts them.</summary>
     public int Count => _count;
@@ -177,16 +179,31 @@ public sealed partial class HangarBoosterPopup : HangarPopup
         UIStateManager.Instance.SetState(UIState.State.Store);
     }
 
+    /// <summary>The shown card is still turning face up: flipping waits for it, and the arrows say so.</summary>
+    public bool IsFlippingHeld => CurrentHolder is { IsRevealing: true };
+
+    // The arrows are greyed and take no press while the card turns, so a press is never silently lost. Set
+    // after the frame's routines (the turn ends in one), so what is drawn is what the next press meets.
+    protected override void LateTick()
+    {
+        var usable = !IsFlippingHeld;
+        if (usable == _arrowsUsable)
+            return;
+        _arrowsUsable = usable;
+        SetUsable(PrevButton, usable);
+        SetUsable(NextButton, usable);
+    }
+
     public void NextCard()
     {
-        if (CurrentHolder is { IsRevealing: true })
+        if (IsFlippingHeld)
             return;
         Carousel?.GotoNextCard();
     }
 
     public void PrevCard()
     {
-        if (CurrentHolder is { IsRevealing: true })
+        if (IsFlippingHeld)
             return;
         Carousel?.GotoPrevCard();
     }
@@ -293,6 +310,16 @@ public sealed partial class HangarBoosterPopup : HangarPopup
     private void HideTraits()
     {
         TraitPanels?.Hide();
+    }
+
+    // A greyed arrow, its sign with it, that takes no press.
+    private static void SetUsable(Button? button, bool usable)
+    {
+        if (!button.Alive())
+            return;
+        button.Interactable = usable;
+        var group = button.Node.GetComponent<CanvasGroup>() ?? button.Node.AddComponent<CanvasGroup>();
+        group.Alpha = usable ? 1f : button.DisabledColor.A;
     }
 
     private static void SetShown(Component? control, bool shown)

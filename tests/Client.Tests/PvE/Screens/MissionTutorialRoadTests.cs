@@ -13,7 +13,7 @@ public sealed class MissionTutorialRoadTests : MissionRoadTest
     private const string Bubble = Canvas + "/TutorialRoot/TutorialBubble/TutorialBubbleText";
 
     [Fact]
-    public void The_tutorial_leads_through_both_tutorial_missions_refuses_back_until_its_flag_is_set_and_is_not_shown_again()
+    public void The_tutorial_leads_through_the_first_mission_to_the_seconds_brief_ends_there_with_its_last_tip_refuses_back_until_then_and_is_not_shown_again()
     {
         ToList(tutorialDone: false);
         var menu = Menu!;
@@ -78,11 +78,22 @@ public sealed class MissionTutorialRoadTests : MissionRoadTest
         Tap();
         AssertShows(Step.BonusSlots_Success, tapAnywhere: true);
         Assert.False(Shown(Brief + "/BriefTutorialBonus"));
-        Tap();
-        Assert.Equal(Step.Certification, menu.TutorialStep);
-        Reader.Click(Canvas + "/Header/BackButton");
-        Assert.Equal(ViewState.Brief, menu.CurrentView);
 
+        // The guide's last tip follows at once, over the brief; its tap ends the guide.
+        Tap();
+        AssertShows(Step.Certification, tapAnywhere: true);
+        Assert.Equal(ViewState.Brief, menu.CurrentView);
+        Assert.False(TutorialManager.HasCompletedTutorial(Tutorials.MissionTutorial));
+        Tap();
+        Assert.True(TutorialManager.HasCompletedTutorial(Tutorials.MissionTutorial));
+        Assert.False(Shown(Canvas + "/TutorialRoot"));
+        Assert.False(Shown(Blocker));
+
+        // The player is on their own: Back goes at its first press, and the second mission is theirs to start.
+        Reader.Click(Canvas + "/Header/BackButton");
+        RunUntil(() => IsListShown, "the list after Back");
+        Reader.Click(RowPath(0) + "/RowAvailableRoot/AvailableButtonAttach/AvailableButtonRoot");
+        RunUntil(() => menu.CurrentView == ViewState.Brief, "the second mission's brief again");
         var second = MissionKey.FromStageName("DeepSpace-Harrowan-2-A");
         Reader.Click(Brief + "/SlotRoot/RequiredSlotAttach/Slot0");
         RunUntil(() => menu.IsSlottingCard && overlay.Entries.Count > 0, "the second mission's picker");
@@ -92,11 +103,9 @@ public sealed class MissionTutorialRoadTests : MissionRoadTest
         RunUntil(() => !menu.IsSlottingCard, "the card in the second mission's slot");
         Reader.Click(Brief + "/BriefLeft/AvailableRoot/StartButton");
         RunUntil(() => IsListShown && Client.GetMissionStage(second)!.IsInProgress, "the list with the second mission under way");
-        AssertShows(Step.Certification, tapAnywhere: true);
-        Assert.False(TutorialManager.HasCompletedTutorial(Tutorials.MissionTutorial));
-
-        Tap();
-        Assert.True(TutorialManager.HasCompletedTutorial(Tutorials.MissionTutorial));
+        Host.RunFrames(30);
+        Assert.False(Shown(Canvas + "/TutorialRoot"));
+        Assert.False(Shown(Blocker));
         Reader.Click(Canvas + "/Header/BackButton");
         RunUntil(() => IsOnMainScreen && MenuShown && !States.LoadingScreenVisible, "the menu");
 
@@ -105,6 +114,19 @@ public sealed class MissionTutorialRoadTests : MissionRoadTest
         Assert.Equal(Step.Complete, Menu!.TutorialStep);
         Assert.False(Shown(Canvas + "/TutorialRoot"));
         Assert.False(Shown(Blocker));
+        Reader.Click(Canvas + "/Header/BackButton");
+        RunUntil(() => IsOnMainScreen && MenuShown && !States.LoadingScreenVisible, "the menu again");
+
+        // The same account on a device that has not seen the guide: a list built with the second mission under
+        // way shows only the last tip, and its tap ends the guide there.
+        TutorialManager.ClearCompletedTutorial(Tutorials.MissionTutorial);
+        PressMissions();
+        RunUntil(() => IsListShown, "the list on a device new to the guide");
+        AssertShows(Step.Certification, tapAnywhere: true);
+        Tap();
+        Assert.True(TutorialManager.HasCompletedTutorial(Tutorials.MissionTutorial));
+        Reader.Click(Canvas + "/Header/BackButton");
+        RunUntil(() => IsOnMainScreen && MenuShown && !States.LoadingScreenVisible, "the menu at Back's first press");
     }
 
     [Theory]

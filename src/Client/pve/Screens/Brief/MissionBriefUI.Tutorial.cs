@@ -4,7 +4,7 @@ using Step = CardClient.PvE.MissionMenu.eTutorialStep;
 namespace CardClient.PvE;
 
 // The brief's share of the mission tutorial: the first slot lifted above the dark layer while the player is
-// asked to tap it, the start button's overlay, the bonus slots' overlay.
+// asked to tap it, the start button's overlay, the bonus slots' overlay, and the guide's last tip after them.
 public sealed partial class MissionBriefUI
 {
     public Node? TutorialOverlay_Slot;
@@ -40,6 +40,11 @@ public sealed partial class MissionBriefUI
                 break;
             case Step.BonusSlots_Success:
                 TutorialOverlay_BonusSlot?.SetActive(false);
+                menu.DisplayTutorial(true);
+                break;
+            // The guide's last tip comes where its step is reached: otherwise the brief would stand with no tip
+            // and Back refused until the player guessed to start the mission. Its tap ends the guide, and Back goes.
+            case Step.Certification:
                 menu.DisplayTutorial(true);
                 break;
         }
