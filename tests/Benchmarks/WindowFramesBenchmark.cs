@@ -14,7 +14,7 @@ using RL = Raylib_cs.Raylib;
 namespace CardClient.Benchmarks;
 
 /// <summary>
-/// A sample screen in a real window, as `--screen NAME` shows it ("battle", "main", "hangar" or "fue", the
+/// A sample screen in a real window, as `--screen NAME` shows it ("battle", "main", "hangar", "missions" or "fue", the
 /// first match; all but battle against a local server in the process): once the screen is up and warm, the frames a second and
 /// the main thread's CPU time per frame over a run of frames (1,200 unless "--frames N"), at the window's
 /// 60 Hz limit (the rest of each frame slept out, as the window host does), or with no limit at all ("--uncapped"). Each run is a fresh process; the figures are the
@@ -34,9 +34,9 @@ public sealed class WindowFramesBenchmark : IBenchmark
 
     public int Run(string[] args)
     {
-        if (args.Length == 0 || args[0] is not ("battle" or "main" or "hangar" or ClientBoot.FirstMatchScreen))
+        if (args.Length == 0 || args[0] is not ("battle" or "main" or "hangar" or "missions" or ClientBoot.FirstMatchScreen))
         {
-            Console.Error.WriteLine($"window-frames SCREEN [--size WxH] [--frames N] [--runs N] [--uncapped] [--screenshot PATH]; SCREEN: battle, main, hangar, {ClientBoot.FirstMatchScreen}");
+            Console.Error.WriteLine($"window-frames SCREEN [--size WxH] [--frames N] [--runs N] [--uncapped] [--screenshot PATH]; SCREEN: battle, main, hangar, missions, {ClientBoot.FirstMatchScreen}");
             return 2;
         }
         var options = Options.Parse(args);
@@ -189,6 +189,7 @@ public sealed class WindowFramesBenchmark : IBenchmark
         "main" => UIStateManager.Instance.CurrentState is MainUIState { IsLoaded: true }
             && UIManager.CurrentUI?.GetComponentInChildren<MainMenuUI>() is { IntroPlaying: false } menu && menu.Node.ActiveInHierarchy,
         "hangar" => UIStateManager.Instance.CurrentState is HangarUIState { IsLoaded: true },
+        "missions" => UIStateManager.Instance.CurrentState is MissionsUIState { IsLoaded: true },
         _ => true,
     };
 

@@ -114,10 +114,19 @@ internal sealed unsafe class RaylibScene : IDisposable
     // small enough that moving its vertices on the CPU costs less than the GPU call it saves.
     private const int MaxJoinedVertices = 512;
 
+    // How many planned draws back a draw may look for a run to join, past draws that cover none of its pixels.
+    private const int LookBack = 24;
+
     private readonly List<DrawCall> _calls = new();
     private readonly List<Planned> _planned = new();
     private readonly GpuDrawRuns _runs = new();
+    // Each run's values as its first draw sends them (from its ValuesStart), and the draws of each run in
+    // their drawing order (linked from its First).
     private readonly List<MaterialValue> _runValues = new();
+    private readonly List<MaterialValue> _itemValues = new();
+    private readonly List<Planned> _members = new();
+    private readonly List<int> _nextMember = new();
+    private readonly ConditionalWeakTable<Mesh, VertexBox> _boxes = new();
 
     /// <summary>One GPU draw to make: a draw alone, or the first of a run with the draws joined to it.</summary>
     private struct Planned
@@ -133,12 +142,31 @@ internal sealed unsafe class RaylibScene : IDisposable
         public uint Array;
         public int IndexStart;
         public int IndexCount;
+        public bool Joinable;
+        public int ValuesStart;
+        public int Vertices;
+        public int First;
+        public int Last;
+        // Where on the viewport the draw (with its run) can touch pixels, in normalized device coordinates
+        // (min x, min y, max x, max y); none when that is not known.
+        public bool Placed;
+        public Vector4 Area;
+    }
+
+    /// <summary>The box around a mesh's vertices as they are now (a mesh's own bounds may be stale).</summary>
+    private sealed class VertexBox
+    {
+        public int Version = -1;
+        public int Count = -1;
+        public Vector3 Min;
+        public Vector3 Max;
     }
 
     /// <summary>Draws the camera's draws in their order, each run of joinable draws as one.</summary>
     private void DrawAll()
     {
         PlanRuns();
+        BuildRuns();
         _runs.Upload();
         foreach (ref var planned in CollectionsMarshal.AsSpan(_planned))
         {
@@ -152,11 +180,13 @@ internal sealed unsafe class RaylibScene : IDisposable
         }
         _planned.Clear();
         _calls.Clear();
+        _members.Clear();
+        _nextMember.Clear();
+        _runValues.Clear();
     }
 
     private void PlanRuns()
     {
-        var runStart = -1;
         for (var i = 0; i < _calls.Count; i++)
         {
             var call = _calls[i];
@@ -170,7 +200,7 @@ internal sealed unsafe class RaylibScene : IDisposable
                     if (labelMesh.GetTriangles(piece).Length == 0)
                         continue;
                     var planned = new Planned { Call = i, Piece = piece, Shader = TextShader, Program = text, Mesh = labelMesh, SubMesh = piece };
-                    Plan(planned, text.Joinable && labelMesh.VertexCount <= MaxJoinedVertices, ref runStart);
+                    Plan(planned, text.Joinable, labelMesh.VertexCount <= MaxJoinedVertices);
                 }
                 continue;
             }
@@ -194,37 +224,126 @@ internal sealed unsafe class RaylibScene : IDisposable
             }
             var sub = Math.Clamp(call.SubMesh, 0, mesh.SubMeshCount - 1);
             var item = new Planned { Call = i, Piece = -1, Shader = shader, Program = program, Material = material, Mesh = mesh, SubMesh = sub };
-            Plan(item, program.Joinable && mesh.VertexCount <= MaxJoinedVertices, ref runStart);
+            Plan(item, program.Joinable, mesh.VertexCount <= MaxJoinedVertices);
         }
     }
 
-    /// <summary>Joins the draw to the run being planned when it can, else plans it as a draw of its own
-    /// (which may start the next run).</summary>
-    private void Plan(in Planned item, bool joinable, ref int runStart)
+    /// <summary>
+    /// Joins the draw to a run planned before it when it can, else plans it as a draw of its own (which may
+    /// start a run). It joins the last planned draw, or one further back when every draw planned after that
+    /// one lies wholly elsewhere on the viewport: draws that share no pixel give the same picture in either
+    /// order. A draw whose vertices may be moved by its shader, or whose place is unknown, is passed by none.
+    /// </summary>
+    /// <param name="placedByMvp">The draw's program places its vertices by the model-view-projection matrix alone.</param>
+    /// <param name="small">Small enough to be joined.</param>
+    private void Plan(Planned item, bool placedByMvp, bool small)
     {
-        if (joinable && runStart >= 0 && Joins(_planned[runStart], item))
+        item.Vertices = item.Mesh.VertexCount;
+        item.Placed = placedByMvp && PlaceOf(item.Mesh, _calls[item.Call].World, out item.Area);
+        var joinable = placedByMvp && small;
+        if (joinable)
         {
-            ref var head = ref CollectionsMarshal.AsSpan(_planned)[runStart];
-            if (_runs.PendingVertices + item.Mesh.VertexCount + (head.Joined == 0 ? head.Mesh.VertexCount : 0) <= GpuDrawRuns.MaxVertices)
+            _itemValues.Clear();
+            AddValues(item, _itemValues);
+            var planned = CollectionsMarshal.AsSpan(_planned);
+            var stop = Math.Max(0, planned.Length - LookBack);
+            for (var j = planned.Length - 1; j >= stop; j--)
             {
-                if (head.Joined == 0)
+                ref var head = ref planned[j];
+                if (head.Joinable && head.Vertices + item.Vertices <= GpuDrawRuns.MaxVertices && Joins(head, item))
                 {
-                    head.Array = _runs.PendingArray;
-                    head.IndexStart = _runs.PendingIndices;
-                    AddToRun(head);
+                    head.Joined++;
+                    head.Vertices += item.Vertices;
+                    head.Placed &= item.Placed;
+                    head.Area = new Vector4(Vector2.Min(head.Area.AsVector2(), item.Area.AsVector2()),
+                        MathF.Max(head.Area.Z, item.Area.Z), MathF.Max(head.Area.W, item.Area.W));
+                    var member = AddMember(item);
+                    _nextMember[head.Last] = member;
+                    head.Last = member;
+                    return;
                 }
-                AddToRun(item);
-                head.Joined++;
-                head.IndexCount = _runs.PendingIndices - head.IndexStart;
-                return;
+                if (!item.Placed || !head.Placed || Overlaps(head.Area, item.Area))
+                    break;
             }
-            // This buffer is full: its runs go to the GPU and the next ones fill another.
-            _runs.Upload();
+        }
+        item.Joinable = joinable;
+        item.First = item.Last = AddMember(item);
+        if (joinable)
+        {
+            item.ValuesStart = _runValues.Count;
+            _runValues.AddRange(_itemValues);
         }
         _planned.Add(item);
-        runStart = joinable ? _planned.Count - 1 : -1;
-        if (joinable)
-            RememberRunValues(item);
+    }
+
+    private int AddMember(in Planned item)
+    {
+        _members.Add(item);
+        _nextMember.Add(-1);
+        return _members.Count - 1;
+    }
+
+    private static bool Overlaps(Vector4 a, Vector4 b) => a.X <= b.Z && b.X <= a.Z && a.Y <= b.W && b.Y <= a.W;
+
+    /// <summary>The viewport rectangle that holds every pixel the mesh can cover (with two pixels to spare),
+    /// in normalized device coordinates; false when a corner lies behind the camera.</summary>
+    private bool PlaceOf(Mesh mesh, in Matrix4x4 world, out Vector4 area)
+    {
+        area = default;
+        var box = _boxes.GetValue(mesh, static _ => new VertexBox());
+        if (box.Version != mesh.Version || box.Count != mesh.VertexCount)
+        {
+            var vertices = mesh.Vertices;
+            var min = new Vector3(float.PositiveInfinity);
+            var max = new Vector3(float.NegativeInfinity);
+            for (var i = 0; i < vertices.Length; i++)
+            {
+                min = Vector3.Min(min, vertices[i]);
+                max = Vector3.Max(max, vertices[i]);
+            }
+            (box.Min, box.Max, box.Version, box.Count) = (min, max, mesh.Version, mesh.VertexCount);
+        }
+        if (box.Count <= 0 || !float.IsFinite(box.Min.X + box.Min.Y + box.Min.Z + box.Max.X + box.Max.Y + box.Max.Z))
+            return false;
+        var mvp = world * _viewProjection;
+        var low = new Vector2(float.PositiveInfinity);
+        var high = new Vector2(float.NegativeInfinity);
+        for (var corner = 0; corner < 8; corner++)
+        {
+            var p = new Vector3((corner & 1) == 0 ? box.Min.X : box.Max.X, (corner & 2) == 0 ? box.Min.Y : box.Max.Y, (corner & 4) == 0 ? box.Min.Z : box.Max.Z);
+            var clip = Vector4.Transform(new Vector4(p, 1f), mvp);
+            if (!(clip.W > 1e-5f))
+                return false;
+            var ndc = new Vector2(clip.X, clip.Y) / clip.W;
+            low = Vector2.Min(low, ndc);
+            high = Vector2.Max(high, ndc);
+        }
+        var r = _view.PixelRect;
+        var spare = new Vector2(4f / MathF.Max(1f, r.Z), 4f / MathF.Max(1f, r.W));
+        low -= spare;
+        high += spare;
+        if (!float.IsFinite(low.X + low.Y + high.X + high.Y))
+            return false;
+        area = new Vector4(low, high.X, high.Y);
+        return true;
+    }
+
+    /// <summary>Moves each run's draws, in their order, into the frame's buffers (a run that does not fit in
+    /// the buffer being filled starts the next).</summary>
+    private void BuildRuns()
+    {
+        foreach (ref var head in CollectionsMarshal.AsSpan(_planned))
+        {
+            if (head.Joined == 0)
+                continue;
+            if (_runs.PendingVertices + head.Vertices > GpuDrawRuns.MaxVertices)
+                _runs.Upload();
+            head.Array = _runs.PendingArray;
+            head.IndexStart = _runs.PendingIndices;
+            for (var m = head.First; m >= 0; m = _nextMember[m])
+                AddToRun(_members[m]);
+            head.IndexCount = _runs.PendingIndices - head.IndexStart;
+        }
     }
 
     private void AddToRun(in Planned item)
@@ -237,40 +356,36 @@ internal sealed unsafe class RaylibScene : IDisposable
         _runs.Add(item.Mesh, item.SubMesh, world, normalMatrix, moveNormals);
     }
 
-    /// <summary>The values the run's first draw sends, in the order of its program's properties.</summary>
-    private void RememberRunValues(in Planned item)
+    /// <summary>The values a draw sends, in the order of its program's properties, then its stencil reference
+    /// (a text's: its alpha).</summary>
+    private void AddValues(in Planned item, List<MaterialValue> values)
     {
-        _runValues.Clear();
         var call = _calls[item.Call];
         if (item.Piece >= 0)
         {
-            _runValues.Add(MaterialValue.OfFloat(((Label3D)call.Renderer).Color.A));
+            values.Add(MaterialValue.OfFloat(((Label3D)call.Renderer).Color.A));
             return;
         }
         var properties = item.Shader.Properties;
         for (var i = 0; i < properties.Count; i++)
         {
             if (item.Program.Properties[i] >= 0)
-                _runValues.Add(Sent(properties[i], item.Material, call));
+                values.Add(Sent(properties[i], item.Material, call));
         }
-        _runValues.Add(MaterialValue.OfInt(StencilReference(item.Shader.State, call)));
+        values.Add(MaterialValue.OfInt(StencilReference(item.Shader.State, call)));
     }
 
+    /// <summary>Whether the draw, whose values are in the scratch list, draws as the run's first draw does.</summary>
     private bool Joins(in Planned head, in Planned item)
     {
-        if (!ReferenceEquals(head.Shader, item.Shader) || (head.Piece >= 0) != (item.Piece >= 0))
+        if (!ReferenceEquals(head.Shader, item.Shader) || (head.Piece >= 0) != (item.Piece >= 0) || head.Piece != item.Piece)
             return false;
-        var call = _calls[item.Call];
-        if (item.Piece >= 0)
-            return item.Piece == head.Piece && ((Label3D)call.Renderer).Color.A == _runValues[0].Float;
-        var properties = item.Shader.Properties;
-        var k = 0;
-        for (var i = 0; i < properties.Count; i++)
+        for (var k = 0; k < _itemValues.Count; k++)
         {
-            if (item.Program.Properties[i] >= 0 && Sent(properties[i], item.Material, call) != _runValues[k++])
+            if (_itemValues[k] != _runValues[head.ValuesStart + k])
                 return false;
         }
-        return StencilReference(item.Shader.State, call) == (int)_runValues[k].Float;
+        return true;
     }
 
     /// <summary>A property's value as the GPU gets it: a missing texture is the white one.</summary>

@@ -2,6 +2,7 @@ using System.Numerics;
 using CardClient.Engine.Hosting;
 using CardClient.Engine.Rendering;
 using CardClient.Engine.Tests.Rendering;
+using CardClient.Tests.Window;
 using RL = Raylib_cs.Raylib;
 
 namespace CardClient.Engine.Tests.Window;
@@ -85,6 +86,16 @@ public sealed class WindowJoinedDrawTests
             nodes[1].Transform.LocalScale = new Vector3(1.6f, 0.7f, 1f);
         }),
         new("a piece hidden", shader => Same(shader, TwoTextured(shader, White, White), 5), nodes => nodes[3].SetActive(false)),
+        // Two materials taking turns, each quad clear of the others: each material's quads join across the other's.
+        new("two materials taking turns, apart on the screen", shader => Turns(TwoTextured(shader, White, White), Half(shader)), null, Spacing: 2f),
+        // Overlapping, half transparent: a quad is never drawn before the one it lies under.
+        new("two materials taking turns, overlapping", shader =>
+        {
+            var half = Half(shader);
+            var grey = TwoTextured(shader, Grey, White);
+            grey.SetColor("_Color", new Color(1f, 1f, 1f, 0.55f));
+            return new[] { half, half, grey, half, half };
+        }, null, Spacing: 0.8f),
     };
 
     [SkippableTheory]
@@ -158,6 +169,35 @@ public sealed class WindowJoinedDrawTests
         }
     }
 
+    /// <summary>
+    /// Quads of one state with others between them: they join across those others only where the others lie
+    /// wholly elsewhere on the screen, and never across a draw whose shader may move its vertices.
+    /// </summary>
+    [SkippableTheory]
+    [InlineData("apart on the screen", 2f, false, 2, 2, 5)]
+    [InlineData("overlapping", 0.8f, false, 5, 0, 0)]
+    [InlineData("apart, the ones between moving their vertices", 2f, true, 5, 0, 0)]
+    public void Quads_taking_turns_with_others_join_only_across_draws_elsewhere_on_the_screen(string name, float spacing, bool betweenMovesVertices,
+        long gpuDraws, long runs, long joined)
+    {
+        using var folder = WindowFolder.ForTest("window-joined");
+        using var host = new WindowHost("joined", Width, Height, folder.Path, 1);
+        var scene = host.Runtime.World.ActiveScene;
+        AddCamera(scene);
+        var shader = TwoTextures(joinable: true);
+        var between = TwoTextured(betweenMovesVertices ? TwoTextures(joinable: false) : shader, Grey, White);
+        // Plain, other, plain, other, plain.
+        AddQuads(scene, Turns(TwoTextured(shader, White, White), between), spacing);
+        host.Run(maxFrames: 2);
+        var before = (host.Renderer.SceneDrawCalls, host.Renderer.SceneRuns, host.Renderer.SceneJoinedDraws);
+        host.Run(maxFrames: 1);
+        var after = (host.Renderer.SceneDrawCalls, host.Renderer.SceneRuns, host.Renderer.SceneJoinedDraws);
+
+        Assert.True((gpuDraws, runs, joined) == (after.SceneDrawCalls - before.SceneDrawCalls, after.SceneRuns - before.SceneRuns,
+            after.SceneJoinedDraws - before.SceneJoinedDraws), $"{name}: {after.SceneDrawCalls - before.SceneDrawCalls} GPU draws, "
+            + $"{after.SceneRuns - before.SceneRuns} runs holding {after.SceneJoinedDraws - before.SceneJoinedDraws} draws");
+    }
+
     /// <summary>The case's frame as a screenshot, and the draws joined in that frame.</summary>
     private static (Raylib_cs.Image Image, long Joined) Draw(Case @case, Shader shader, string shot)
     {
@@ -209,6 +249,8 @@ public sealed class WindowJoinedDrawTests
     }
 
     private static Material[] Same(Shader shader, Material material, int count) => Enumerable.Repeat(material, count).ToArray();
+
+    private static Material[] Turns(Material first, Material second) => new[] { first, second, first, second, first };
 
     private static Material Half(Shader shader)
     {

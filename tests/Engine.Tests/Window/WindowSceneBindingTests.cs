@@ -143,8 +143,9 @@ public sealed class WindowSceneBindingTests
         var red = Textured(BuiltInShaders.Unlit, Solid(255, 0, 0, "Red"));
         var green = Textured(BuiltInShaders.Unlit, Solid(0, 255, 0, "Green"));
         var materials = new[] { red, red, red, green, green, red };
+        // The last red overlaps the green before it, so it cannot join the reds' run across the greens.
         for (var i = 0; i < materials.Length; i++)
-            AddQuad(scene, $"Quad{i}", -7.5f + 3f * i, materials[i]);
+            AddQuad(scene, $"Quad{i}", i == 5 ? -7.5f + 3f * 4 + 1f : -7.5f + 3f * i, materials[i]);
         host.Run(maxFrames: 2);
         var before = host.Renderer.SceneBindCounts;
         host.Run(maxFrames: 1);
