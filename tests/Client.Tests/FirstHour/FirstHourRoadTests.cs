@@ -65,7 +65,7 @@ public sealed class FirstHourRoadTests : IDisposable
             // The first start: the server a player's client starts beside it, here with the mission clock moved on faster.
             StartServer(program, address);
             _client = WindowedClient.Start(program, _data);
-            Step("start-up to the first match", () => ClickWhenReady(Play, TimeSpan.FromSeconds(180)));
+            Step("start-up to the first match", () => ClickWhenReady(Play, TimeSpan.FromSeconds(180)), startUp: true);
             Step("the first match, as the guide leads", PlayFirstMatch);
             Step("call-sign picker", PickCallSign);
             Step("main menu", () => AwaitMenu());
@@ -87,7 +87,7 @@ public sealed class FirstHourRoadTests : IDisposable
 
             // The second start on the same folder: the client starts its own server; the picker does not come back.
             _client = WindowedClient.Start(program, _data);
-            Step("second start to the main menu", () => AwaitMenu(TimeSpan.FromSeconds(180), refusePicker: true));
+            Step("second start to the main menu", () => AwaitMenu(TimeSpan.FromSeconds(180), refusePicker: true), startUp: true);
             var kept = Step("hangar on the second start", () => VisitHangar(openPacks: false));
             var keptProfile = Step("profile on the second start", ReadProfile);
             _notes.Add($"holdings: first hangar {before.Counts}; after the match {after.Counts}; after the missions {last.Counts}; on the second start {kept.Counts}");
@@ -110,7 +110,7 @@ public sealed class FirstHourRoadTests : IDisposable
     }
 
     /// <summary>Runs a step; its frames are recorded, and a failure names it and keeps the window's picture of that moment.</summary>
-    private T Step<T>(string name, Func<T> act)
+    private T Step<T>(string name, Func<T> act, bool startUp = false)
     {
         _stepName = name;
         var watch = Stopwatch.StartNew();
@@ -138,19 +138,19 @@ public sealed class FirstHourRoadTests : IDisposable
         if (Client.Process.HasExited)
         {
             // The quit: the frames since the last step went with the process.
-            _record.Add(new StepRecord(name, watch.Elapsed, new FrameStats(Array.Empty<double>(), 0, 0, 0)));
+            _record.Add(new StepRecord(name, watch.Elapsed, new FrameStats(Array.Empty<double>(), 0, 0, 0), startUp));
             return result;
         }
-        _record.Add(new StepRecord(name, watch.Elapsed, Client.Stats()));
+        _record.Add(new StepRecord(name, watch.Elapsed, Client.Stats(), startUp));
         Client.Shot(Path.Combine(_folder, $"{_record.Steps.Count:D2}-{FileName(name)}.png"));
         return result;
     }
 
-    private void Step(string name, Action act) => Step(name, () =>
+    private void Step(string name, Action act, bool startUp = false) => Step(name, () =>
     {
         act();
         return 0;
-    });
+    }, startUp);
 
     private static string FileName(string name) => string.Concat(name.Select(c => char.IsLetterOrDigit(c) ? c : '-'));
 

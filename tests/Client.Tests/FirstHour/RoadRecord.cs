@@ -3,8 +3,9 @@ using System.Text;
 
 namespace CardClient.Tests.FirstHour;
 
-/// <summary>One step of the road: how long it took and the client's frames while it ran.</summary>
-public sealed record StepRecord(string Name, TimeSpan Took, FrameStats Frames)
+/// <summary>One step of the road: how long it took and the client's frames while it ran; a start-up step runs
+/// from a new process to its first usable screen (its first frames are the window's and the cold code's).</summary>
+public sealed record StepRecord(string Name, TimeSpan Took, FrameStats Frames, bool StartUp = false)
 {
     public double Median => Percentile(Frames.CpuMilliseconds, 0.5);
 
@@ -42,13 +43,14 @@ public sealed class RoadRecord
                 $"{s.Name} | {s.Took.TotalSeconds:F1} | {s.Frames.CpuMilliseconds.Count} | {s.Median:F2} | {s.P99:F2} | {s.Worst:F1} | {s.Frames.LongestFrameMilliseconds:F0} | {s.Frames.WorkingSetMegabytes:F0} | {s.Frames.PeakWorkingSetMegabytes:F0}");
         }
         var all = _steps.SelectMany(s => s.Frames.CpuMilliseconds).ToArray();
-        // The first step holds the start-up (the window, the bundles): its long frames are the start's.
-        var afterStart = _steps.Skip(1).ToArray();
+        // A start-up step holds a process's start (the window, the bundles, the first run of its code): its long
+        // frames are the start's, the second start's as the first's.
+        var afterStart = _steps.Where(s => !s.StartUp).ToArray();
         text.AppendLine(CultureInfo.InvariantCulture,
             $"whole road: {_steps.Sum(s => s.Took.TotalSeconds):F0} s, {all.Length} frames, CPU/frame median {StepRecord.Percentile(all, 0.5):F2} ms, p99 {StepRecord.Percentile(all, 0.99):F2} ms");
         text.AppendLine(CultureInfo.InvariantCulture,
             $"worst step median {(_steps.Count == 0 ? 0 : _steps.Max(s => s.Median)):F2} ms, worst step p99 {(_steps.Count == 0 ? 0 : _steps.Max(s => s.P99)):F2} ms, "
-            + $"longest frame after start-up {(afterStart.Length == 0 ? 0 : afterStart.Max(s => s.Frames.LongestFrameMilliseconds)):F0} ms, "
+            + $"longest frame after start-up ({string.Join(", ", _steps.Where(s => s.StartUp).Select(s => $"'{s.Name}'"))} left out) {(afterStart.Length == 0 ? 0 : afterStart.Max(s => s.Frames.LongestFrameMilliseconds)):F0} ms, "
             + $"peak working set {(_steps.Count == 0 ? 0 : _steps.Max(s => s.Frames.PeakWorkingSetMegabytes)):F0} MB");
         var errors = errorLines.ToList();
         text.AppendLine(CultureInfo.InvariantCulture, $"error lines in the client's log: {errors.Count}");

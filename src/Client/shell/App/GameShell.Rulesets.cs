@@ -51,15 +51,40 @@ public sealed partial class GameShell
         ShellLinks.Server!.RequestText(path.uri, OnRulesetsJsonLoaded);
     }
 
+    // The rule set runs to hundreds of kilobytes of JSON (60-80 ms to read in one frame at the menu): it is
+    // read on a worker and taken up at the start of a later frame, on the main thread. The fetch counts as
+    // under way until then, so no second one starts.
     private void OnRulesetsJsonLoaded(bool ok, string? text)
     {
-        isLoadingRuleset = false;
         if (!ok || string.IsNullOrEmpty(text))
         {
+            isLoadingRuleset = false;
             GameDebug.Error("The rule set did not arrive; it is fetched again when next asked for");
             return;
         }
-        if (!JsonMapper.TryRead<Ruleset>(text, out var ruleset, out var error))
+        var runtime = World!.Runtime;
+        _ = Task.Run(() =>
+        {
+            Ruleset? ruleset = null;
+            string? error;
+            try
+            {
+                JsonMapper.TryRead(text, out ruleset, out error);
+            }
+            catch (Exception e)
+            {
+                error = e.Message;
+            }
+            runtime.Post(() => TakeUpRuleset(ruleset, error));
+        });
+    }
+
+    private void TakeUpRuleset(Ruleset? ruleset, string? error)
+    {
+        isLoadingRuleset = false;
+        if (IsDestroyed)
+            return;
+        if (ruleset is null)
         {
             GameDebug.Error("The rule set could not be read: {0}", error);
             return;

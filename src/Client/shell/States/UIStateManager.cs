@@ -142,11 +142,14 @@ public sealed class UIStateManager : Singleton<UIStateManager>
 
     public void SetMode(UIMode mode) => UIManager.SwitchMode(mode);
 
-    /// <summary>Releases the content nobody holds and collects memory.</summary>
+    /// <summary>
+    /// Releases the content nobody holds and collects memory: the heap by a background collection, which the
+    /// frame does not wait for (a blocking one held the frame that hid the loading screen 12-15 ms).
+    /// </summary>
     public void GC()
     {
         UIServices.Content.UnloadUnusedAssets();
-        System.GC.Collect();
+        System.GC.Collect(System.GC.MaxGeneration, GCCollectionMode.Forced, blocking: false, compacting: false);
     }
 
     private void UpdateStates()

@@ -29,6 +29,19 @@ public sealed class GameShellTests : ShellTest
 
     private static string PathJson(int version) => $$"""{"uri":"http://127.0.0.1:9/rulesets/r{{version}}.json","version":{{version}}}""";
 
+    // The rule set's text is read on a worker and taken up at the start of a later frame: frames run until the
+    // read is over (its result taken up, or its failure logged), within a bound.
+    private void AwaitRulesetRead()
+    {
+        var bound = System.Diagnostics.Stopwatch.StartNew();
+        while (!GameShell.HasRuleset() && !Logs.Has(LogLevel.Error, "The rule set could not be read"))
+        {
+            Assert.True(bound.Elapsed < TimeSpan.FromSeconds(30), "the rule set's read is taken up within 30 s");
+            Thread.Sleep(1);
+            Host.Step();
+        }
+    }
+
     [Fact]
     public void The_tick_steps_every_registered_manager_once_in_the_fixed_order()
     {
@@ -189,8 +202,35 @@ public sealed class GameShellTests : ShellTest
 
         Server.Answer("ruleset", 200, PathJson(1));
         Server.Answer("text", 200, RulesTestFiles.RulesetJson());
+        AwaitRulesetRead();
         Assert.NotNull(GameShell.GetCurrentRuleset());
         Assert.Equal(3, Server.Of("ruleset").Count());
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_rule_sets_text_is_read_off_the_frame_no_second_fetch_starts_meanwhile_and_a_text_that_does_not_read_is_fetched_again(bool reads)
+    {
+        GameShell.GetCurrentRuleset();
+        Server.Answer("ruleset", 200, PathJson(1));
+        Server.Answer("text", 200, reads ? RulesTestFiles.RulesetJson() : """{"cardsRuleset":""");
+
+        // Not in the frame its text came: the next ask waits for the read and starts no other fetch.
+        Assert.Null(GameShell.GetCurrentRuleset());
+        Assert.Single(Server.Of("ruleset"));
+        AwaitRulesetRead();
+
+        if (reads)
+        {
+            Assert.NotNull(GameShell.GetCurrentRuleset());
+            Assert.Single(Server.Of("ruleset"));
+        }
+        else
+        {
+            Assert.Null(GameShell.GetCurrentRuleset());
+            Assert.Equal(2, Server.Of("ruleset").Count());
+        }
     }
 
     [Fact]
@@ -200,6 +240,8 @@ public sealed class GameShellTests : ShellTest
         Server.Answer("ruleset", 200, PathJson(1));
         Server.Answer("text", 200, RulesTestFiles.RulesetJson());
         Assert.Equal(86_400f, Shell.currentRulesetRefresh);
+        AwaitRulesetRead();
+        Assert.NotNull(GameShell.GetCurrentRuleset());
 
         Shell.currentRulesetRefresh = 0.001f;
         Host.Step();
@@ -229,6 +271,7 @@ public sealed class GameShellTests : ShellTest
         GameShell.GetCurrentRuleset();
         Server.Answer("ruleset", 200, PathJson(3));
         Server.Answer("text", 200, RulesTestFiles.RulesetJson());
+        AwaitRulesetRead();
         CompleteStartup();
         GameShell.LoadGame("G1");
         Server.Answer("game", 200, MatchJson(3));
