@@ -104,11 +104,14 @@ public sealed class WindowHost : IDisposable
     /// <summary>
     /// Opens the window hidden and single-sampled first: a software rasterizer (a machine without a GPU
     /// driver, or a virtual display) keeps it, since multisampling there costs about as much as the rest of
-    /// the frame, and the C library's heap keeps what the rasterizer frees from frame to frame; a GPU gets
-    /// the window again with four samples. Shown once chosen.
+    /// the frame, with the driver's work on a thread of its own (a software driver's setup of each draw
+    /// costs more than the frame's own work), and the C library's heap keeps what the rasterizer frees
+    /// from frame to frame; a GPU gets the window again with four samples and the driver as it comes.
+    /// Shown once chosen.
     /// </summary>
     private static bool OpenDrawingWindow(int width, int height, string title)
     {
+        var driverThread = GlDriverThread.Offer();
         // raylib only adds configuration flags, so the single-sampled window has to come first.
         RL.SetConfigFlags(Raylib_cs.ConfigFlags.ResizableWindow | Raylib_cs.ConfigFlags.HiddenWindow);
         if (!OpenWindow(width, height, title))
@@ -116,12 +119,14 @@ public sealed class WindowHost : IDisposable
         var renderer = GlRendererInfo.Current();
         if (GlRendererInfo.IsSoftware(renderer))
         {
-            PlatformLog.Info($"Software OpenGL ({renderer}): the window draws without multisampling.", "Window");
+            PlatformLog.Info($"Software OpenGL ({renderer}): the window draws without multisampling{(driverThread ? ", the driver's work on a thread of its own" : "")}.", "Window");
             NativeHeap.KeepFreedBlocks();
         }
         else
         {
             RL.CloseWindow();
+            if (driverThread)
+                GlDriverThread.Withdraw();
             RL.SetConfigFlags(Raylib_cs.ConfigFlags.Msaa4xHint);
             if (!OpenWindow(width, height, title))
                 return false;

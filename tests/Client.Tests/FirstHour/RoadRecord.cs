@@ -11,6 +11,9 @@ public sealed record StepRecord(string Name, TimeSpan Took, FrameStats Frames, b
 
     public double P99 => Percentile(Frames.CpuMilliseconds, 0.99);
 
+    /// <summary>All the client's threads' CPU time over the step, a frame's share.</summary>
+    public double ProcessPerFrame => Frames.CpuMilliseconds.Count == 0 ? 0 : Frames.ProcessCpuMilliseconds / Frames.CpuMilliseconds.Count;
+
     public double Worst => Frames.CpuMilliseconds.Count == 0 ? 0 : Frames.CpuMilliseconds.Max();
 
     public static double Percentile(IReadOnlyList<double> values, double rank)
@@ -36,18 +39,19 @@ public sealed class RoadRecord
     {
         var text = new StringBuilder();
         text.AppendLine(CultureInfo.InvariantCulture, $"{title} (nproc {Environment.ProcessorCount})");
-        text.AppendLine("step | seconds | frames | CPU/frame median ms | p99 ms | worst ms | longest frame ms | working set MB | peak MB");
+        text.AppendLine("step | seconds | frames | CPU/frame median ms | p99 ms | worst ms | all threads' CPU/frame ms | longest frame ms | working set MB | peak MB");
         foreach (var s in _steps)
         {
             text.AppendLine(CultureInfo.InvariantCulture,
-                $"{s.Name} | {s.Took.TotalSeconds:F1} | {s.Frames.CpuMilliseconds.Count} | {s.Median:F2} | {s.P99:F2} | {s.Worst:F1} | {s.Frames.LongestFrameMilliseconds:F0} | {s.Frames.WorkingSetMegabytes:F0} | {s.Frames.PeakWorkingSetMegabytes:F0}");
+                $"{s.Name} | {s.Took.TotalSeconds:F1} | {s.Frames.CpuMilliseconds.Count} | {s.Median:F2} | {s.P99:F2} | {s.Worst:F1} | {s.ProcessPerFrame:F1} | {s.Frames.LongestFrameMilliseconds:F0} | {s.Frames.WorkingSetMegabytes:F0} | {s.Frames.PeakWorkingSetMegabytes:F0}");
         }
         var all = _steps.SelectMany(s => s.Frames.CpuMilliseconds).ToArray();
         // A start-up step holds a process's start (the window, the bundles, the first run of its code): its long
         // frames are the start's, the second start's as the first's.
         var afterStart = _steps.Where(s => !s.StartUp).ToArray();
         text.AppendLine(CultureInfo.InvariantCulture,
-            $"whole road: {_steps.Sum(s => s.Took.TotalSeconds):F0} s, {all.Length} frames, CPU/frame median {StepRecord.Percentile(all, 0.5):F2} ms, p99 {StepRecord.Percentile(all, 0.99):F2} ms");
+            $"whole road: {_steps.Sum(s => s.Took.TotalSeconds):F0} s, {all.Length} frames, CPU/frame median {StepRecord.Percentile(all, 0.5):F2} ms, p99 {StepRecord.Percentile(all, 0.99):F2} ms (the main thread's); "
+            + $"all threads' CPU {(all.Length == 0 ? 0 : _steps.Sum(s => s.Frames.ProcessCpuMilliseconds) / all.Length):F1} ms a frame");
         text.AppendLine(CultureInfo.InvariantCulture,
             $"worst step median {(_steps.Count == 0 ? 0 : _steps.Max(s => s.Median)):F2} ms, worst step p99 {(_steps.Count == 0 ? 0 : _steps.Max(s => s.P99)):F2} ms, "
             + $"longest frame after start-up ({string.Join(", ", _steps.Where(s => s.StartUp).Select(s => $"'{s.Name}'"))} left out) {(afterStart.Length == 0 ? 0 : afterStart.Max(s => s.Frames.LongestFrameMilliseconds)):F0} ms, "

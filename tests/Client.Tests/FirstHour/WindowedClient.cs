@@ -38,7 +38,9 @@ public sealed record Found(string Path, Vector2 At)
 }
 
 /// <summary>The frames between two <c>stats</c> commands.</summary>
-public sealed record FrameStats(IReadOnlyList<double> CpuMilliseconds, double LongestFrameMilliseconds, double WorkingSetMegabytes, double PeakWorkingSetMegabytes);
+/// <param name="ProcessCpuMilliseconds">The CPU time of all the client's threads over the same time (the
+/// drawing driver's own threads among them), as the system counts it.</param>
+public sealed record FrameStats(IReadOnlyList<double> CpuMilliseconds, double LongestFrameMilliseconds, double WorkingSetMegabytes, double PeakWorkingSetMegabytes, double ProcessCpuMilliseconds = 0);
 
 /// <summary>
 /// The built client run as its own process in a window of the display, driven through its automation
@@ -153,8 +155,14 @@ public sealed class WindowedClient : IDisposable
         var cpu = fields["cpu_ms"].Length == 0
             ? Array.Empty<double>()
             : fields["cpu_ms"].Split(',').Select(v => double.Parse(v, CultureInfo.InvariantCulture)).ToArray();
-        return new FrameStats(cpu, Number("longest_ms"), Number("working_set_mb"), Number("peak_working_set_mb"));
+        Process.Refresh();
+        var processCpu = Process.TotalProcessorTime.TotalMilliseconds;
+        var since = processCpu - _processCpuBefore;
+        _processCpuBefore = processCpu;
+        return new FrameStats(cpu, Number("longest_ms"), Number("working_set_mb"), Number("peak_working_set_mb"), since);
     }
+
+    private double _processCpuBefore;
 
     private static UiNode ParseNode(string line)
     {
