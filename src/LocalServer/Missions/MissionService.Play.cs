@@ -53,7 +53,7 @@ public sealed partial class MissionService
         player.Credits -= stage.Credits;
         player.Tokens -= stage.Tokens;
         record.State = InProgress;
-        record.StartedAt = Now;
+        record.StartedAt = WholeSecond(Now);
         var index = MissionStages(stage.Region, stage.Faction!.Value, stage.MissionId).ToList().FindIndex(s => s.Name == stage.Name);
         for (var slot = 0; slot < 3; slot++)
         {

@@ -51,6 +51,9 @@ public sealed partial class MissionService
 
     public static string TimeText(DateTime time) => time.ToString(TimeFormat, CultureInfo.InvariantCulture);
 
+    /// <summary>A time as its text tells it (whole seconds): what the server counts from is what a client reads.</summary>
+    internal static DateTime WholeSecond(DateTime time) => time.AddTicks(-(time.Ticks % TimeSpan.TicksPerSecond));
+
     /// <summary>"/missions": "-1" when the player's copy is the served one, else the version and the template text.</summary>
     public object Missions(string? shaHash) =>
         shaHash == Template.Version ? new { Version = "-1" } : new { Version = Template.Version, Data = Template.Text };
@@ -90,12 +93,15 @@ public sealed partial class MissionService
     public MissionAnswer SupplySync(int userId) => MissionAnswer.Ok(_store.Change(userId, player =>
     {
         var now = Now;
-        if (player.LastSupplySync is not { } last || last > now)
+        if (player.LastSupplySync is not { } stored || stored > now)
         {
-            player.LastSupplySync = now;
+            player.LastSupplySync = WholeSecond(now);
         }
         else
         {
+            // Counted from the whole second the answer tells: a client that counts its minutes from that
+            // time may not be a fraction of a second ahead of the server.
+            var last = WholeSecond(stored);
             var minutes = (int)Math.Floor((now - last).TotalMinutes);
             if (player.Supply < MaxTimedSupply)
                 player.Supply = Math.Min(MaxTimedSupply, player.Supply + minutes);

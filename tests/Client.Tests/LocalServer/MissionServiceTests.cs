@@ -163,6 +163,31 @@ public sealed class MissionServiceTests : IAsyncLifetime
     }
 
     [Fact]
+    public void A_sync_a_minute_after_the_told_time_earns_its_supply_when_the_first_sync_fell_within_a_second()
+    {
+        // The answer tells whole seconds: a client counts its minute from 08:00:00, not from 08:00:00.786.
+        _clock.Advance(TimeSpan.FromMilliseconds(786));
+        var told = (string)((Newtonsoft.Json.Linq.JObject)_server.Missions.SupplySync(_user).Body!)["LastSupplySync"]!;
+        _clock.Advance(TimeSpan.FromMinutes(1) - TimeSpan.FromMilliseconds(786));
+        _ = _server.Missions.SupplySync(_user);
+
+        Assert.Equal("2031-03-01 08:00:00", told);
+        Assert.Equal(41, Player().Supply);
+    }
+
+    [Fact]
+    public void A_started_stage_can_be_collected_once_its_told_start_and_duration_have_passed()
+    {
+        _clock.Advance(TimeSpan.FromMilliseconds(786));
+        var answer = _server.Missions.Start(_user, Tutorial, Cards(203, IdOf(203)));
+        var duration = _server.Missions.Template.Stage("Velmora-Harrowan-1-A")!.Duration;
+        _clock.Advance(TimeSpan.FromSeconds(duration) - TimeSpan.FromMilliseconds(786));
+
+        Assert.Equal(200, answer.Status);
+        Assert.Equal(200, _server.Missions.Complete(_user, Tutorial).Status);
+    }
+
+    [Fact]
     public async Task A_time_scale_shortens_the_stages_of_the_served_template_and_changes_its_version()
     {
         await using var quick = await LocalGameServer.StartAsync(new LocalServerOptions { MissionTimeScale = 60 });
