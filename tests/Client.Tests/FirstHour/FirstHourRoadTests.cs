@@ -66,30 +66,30 @@ public sealed class FirstHourRoadTests : IDisposable
             StartServer(program, address);
             _client = WindowedClient.Start(program, _data);
             Step("start-up to the first match", () => ClickWhenReady(Play, TimeSpan.FromSeconds(180)), startUp: true);
-            Step("the first match, as the guide leads", PlayFirstMatch);
-            Step("call-sign picker", PickCallSign);
-            Step("main menu", () => AwaitMenu());
-            var tokens = Step("store: buy a booster pack with tokens", BuyBoosterPack);
+            Step("the first match, as the guide leads", PlayFirstMatch, screen: "first match");
+            Step("call-sign picker", PickCallSign, screen: "call-sign picker");
+            Step("main menu", () => AwaitMenu(), screen: "main menu");
+            var tokens = Step("store: buy a booster pack with tokens", BuyBoosterPack, screen: "store");
             _output.WriteLine($"tokens in the store: {tokens.Before} before the pack, {tokens.After} after");
-            var before = Step("hangar: open a pack", () => VisitHangar(openPacks: true));
-            _notes.Add("the match against the stand-in: " + Step("battle against the stand-in", PlayMatch));
+            var before = Step("hangar: open a pack", () => VisitHangar(openPacks: true), screen: "hangar");
+            _notes.Add("the match against the stand-in: " + Step("battle against the stand-in", PlayMatch, screen: "battle"));
             if (ChatServerPresent())
-                Step("chat", SendChatLine);
+                Step("chat", SendChatLine, screen: "main menu");
             else
                 _output.WriteLine("no prosody on this machine: the chat step is left out");
-            var after = Step("hangar after the match", () => VisitHangar(openPacks: false));
-            _notes.Add("missions: " + Step("missions", RunMissions));
+            var after = Step("hangar after the match", () => VisitHangar(openPacks: false), screen: "hangar");
+            _notes.Add("missions: " + Step("missions", RunMissions, screen: "missions"));
             // What the second start must show again: the hangar's holdings and the profile's counters after the missions.
-            var last = Step("hangar after the missions", () => VisitHangar(openPacks: false));
-            var profile = Step("profile after the missions", ReadProfile);
+            var last = Step("hangar after the missions", () => VisitHangar(openPacks: false), screen: "hangar");
+            var profile = Step("profile after the missions", ReadProfile, screen: "profile");
             Step("quit", Quit);
             StopServer();
 
             // The second start on the same folder: the client starts its own server; the picker does not come back.
             _client = WindowedClient.Start(program, _data);
             Step("second start to the main menu", () => AwaitMenu(TimeSpan.FromSeconds(180), refusePicker: true), startUp: true);
-            var kept = Step("hangar on the second start", () => VisitHangar(openPacks: false));
-            var keptProfile = Step("profile on the second start", ReadProfile);
+            var kept = Step("hangar on the second start", () => VisitHangar(openPacks: false), screen: "hangar");
+            var keptProfile = Step("profile on the second start", ReadProfile, screen: "profile");
             _notes.Add($"holdings: first hangar {before.Counts}; after the match {after.Counts}; after the missions {last.Counts}; on the second start {kept.Counts}");
             _notes.Add($"profile: after the missions {profile}; on the second start {keptProfile}");
             _output.WriteLine($"cards in view: first hangar {before.InView}; after the missions {last.InView}; on the second start {kept.InView}");
@@ -110,7 +110,8 @@ public sealed class FirstHourRoadTests : IDisposable
     }
 
     /// <summary>Runs a step; its frames are recorded, and a failure names it and keeps the window's picture of that moment.</summary>
-    private T Step<T>(string name, Func<T> act, bool startUp = false)
+    /// <param name="screen">The screen the step's frames show, for the figures by screen over the whole road.</param>
+    private T Step<T>(string name, Func<T> act, bool startUp = false, string? screen = null)
     {
         _stepName = name;
         var watch = Stopwatch.StartNew();
@@ -138,19 +139,19 @@ public sealed class FirstHourRoadTests : IDisposable
         if (Client.Process.HasExited)
         {
             // The quit: the frames since the last step went with the process.
-            _record.Add(new StepRecord(name, watch.Elapsed, new FrameStats(Array.Empty<double>(), 0, 0, 0), startUp));
+            _record.Add(new StepRecord(name, watch.Elapsed, new FrameStats(Array.Empty<double>(), 0, 0, 0), startUp, screen));
             return result;
         }
-        _record.Add(new StepRecord(name, watch.Elapsed, Client.Stats(), startUp));
+        _record.Add(new StepRecord(name, watch.Elapsed, Client.Stats(), startUp, screen));
         Client.Shot(Path.Combine(_folder, $"{_record.Steps.Count:D2}-{FileName(name)}.png"));
         return result;
     }
 
-    private void Step(string name, Action act, bool startUp = false) => Step(name, () =>
+    private void Step(string name, Action act, bool startUp = false, string? screen = null) => Step(name, () =>
     {
         act();
         return 0;
-    }, startUp);
+    }, startUp, screen);
 
     private static string FileName(string name) => string.Concat(name.Select(c => char.IsLetterOrDigit(c) ? c : '-'));
 

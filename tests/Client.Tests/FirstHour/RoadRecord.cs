@@ -5,7 +5,8 @@ namespace CardClient.Tests.FirstHour;
 
 /// <summary>One step of the road: how long it took and the client's frames while it ran; a start-up step runs
 /// from a new process to its first usable screen (its first frames are the window's and the cold code's).</summary>
-public sealed record StepRecord(string Name, TimeSpan Took, FrameStats Frames, bool StartUp = false)
+/// <param name="Screen">The screen its frames show (a step that only waits, as the quit, shows none).</param>
+public sealed record StepRecord(string Name, TimeSpan Took, FrameStats Frames, bool StartUp = false, string? Screen = null)
 {
     public double Median => Percentile(Frames.CpuMilliseconds, 0.5);
 
@@ -56,6 +57,20 @@ public sealed class RoadRecord
             $"worst step median {(_steps.Count == 0 ? 0 : _steps.Max(s => s.Median)):F2} ms, worst step p99 {(_steps.Count == 0 ? 0 : _steps.Max(s => s.P99)):F2} ms, "
             + $"longest frame after start-up ({string.Join(", ", _steps.Where(s => s.StartUp).Select(s => $"'{s.Name}'"))} left out) {(afterStart.Length == 0 ? 0 : afterStart.Max(s => s.Frames.LongestFrameMilliseconds)):F0} ms, "
             + $"peak working set {(_steps.Count == 0 ? 0 : _steps.Max(s => s.Frames.PeakWorkingSetMegabytes)):F0} MB");
+        // Each screen's frames over the whole road, whichever steps showed it (the start-ups left out).
+        var screens = _steps.Where(s => !s.StartUp && s.Screen is not null && s.Frames.CpuMilliseconds.Count > 0).GroupBy(s => s.Screen!).ToList();
+        text.AppendLine("by screen over the whole road (start-ups left out): screen | steps | frames | CPU/frame median ms | p99 ms | worst ms");
+        foreach (var screen in screens)
+        {
+            var frames = screen.SelectMany(s => s.Frames.CpuMilliseconds).ToArray();
+            text.AppendLine(CultureInfo.InvariantCulture,
+                $"{screen.Key} | {screen.Count()} | {frames.Length} | {StepRecord.Percentile(frames, 0.5):F2} | {StepRecord.Percentile(frames, 0.99):F2} | {frames.Max():F1}");
+        }
+        if (screens.Count > 0)
+        {
+            text.AppendLine(CultureInfo.InvariantCulture,
+                $"worst screen median {screens.Max(g => StepRecord.Percentile(g.SelectMany(s => s.Frames.CpuMilliseconds).ToArray(), 0.5)):F2} ms, worst screen p99 {screens.Max(g => StepRecord.Percentile(g.SelectMany(s => s.Frames.CpuMilliseconds).ToArray(), 0.99)):F2} ms");
+        }
         var errors = errorLines.ToList();
         text.AppendLine(CultureInfo.InvariantCulture, $"error lines in the client's log: {errors.Count}");
         foreach (var line in errors.Take(20))
