@@ -19,7 +19,8 @@ namespace CardClient.Benchmarks;
 /// the pointer drags the carousel. The figures: the time from the last of the hangar's fetches answered
 /// to ready (and from the button), the main thread's CPU over the load, a filter change with the
 /// carousel's next layout, and a frame while dragging (median, 99th percentile). Arguments: the number of
-/// cards; "--frames" lists the load's frames that took longer than a 60th of a second.
+/// cards; "--frames" lists the load's frames that took longer than a 60th of a second; "--warm-up" compiles the
+/// screens' code beside the boot, as the program does.
 /// </summary>
 public sealed class HangarBenchmark : IBenchmark
 {
@@ -33,6 +34,7 @@ public sealed class HangarBenchmark : IBenchmark
     {
         var cards = args.Length > 0 && int.TryParse(args[0], out var n) && n > 0 ? n : 2000;
         var listFrames = args.Contains("--frames");
+        var warmUp = args.Contains("--warm-up");
         RunReset.ResetForNewRun();
         var folder = Path.Combine(Path.GetTempPath(), "cardclient-hangar-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
@@ -44,7 +46,7 @@ public sealed class HangarBenchmark : IBenchmark
             using var capture = GameDebug.Capture(new MemoryGameDebugSink());
             using var host = new HeadlessHost(dataFolder: folder, inMemoryStore: true) { Draw = true };
             host.Runtime.Resources = LocalServerPlayer.Resources(server, Path.Combine(folder, "Resources"));
-            return Measure(server, host, folder, cards, listFrames);
+            return Measure(server, host, folder, cards, listFrames, warmUp);
         }
         finally
         {
@@ -59,12 +61,14 @@ public sealed class HangarBenchmark : IBenchmark
         }
     }
 
-    private static int Measure(LocalGameServer server, HeadlessHost host, string folder, int cards, bool listFrames)
+    private static int Measure(LocalGameServer server, HeadlessHost host, string folder, int cards, bool listFrames, bool warmUp)
     {
         LocalServerPlayer.SignIn(server, "Bench");
         CardClient.Menu.MainMenuUI.IntroPlayed = true;
         ServerInterfaceSource.Real().StreamingAssetsFolder = folder;
         ClientBoot.Start(host.Runtime);
+        if (warmUp)
+            CodeWarmUp.Start(typeof(ClientBoot).Assembly);
         var reader = new UIReader(host);
         var watch = Stopwatch.StartNew();
         var last = watch.Elapsed.TotalSeconds;

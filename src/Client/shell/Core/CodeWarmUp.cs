@@ -1,0 +1,82 @@
+using System.Reflection;
+using System.Runtime.CompilerServices;
+
+namespace CardClient.Shell;
+
+/// <summary>
+/// Compiles the code of the screens a player goes to next on a worker thread of low priority, so that
+/// the first frame that runs it does not stop for the compiler. Nothing is run: methods are only
+/// prepared, so no static constructor, no state and no pool is touched.
+/// </summary>
+public static class CodeWarmUp
+{
+    /// <summary>The namespaces of the client's screens whose first visit compiled most code in the frame.</summary>
+    public static readonly IReadOnlyList<string> ScreenNamespaces = new[]
+    {
+        "CardClient.Hangar", "CardClient.Pieces", "CardClient.Menu", "CardClient.Social",
+    };
+
+    /// <summary>
+    /// The methods of <paramref name="assembly"/>'s types in <paramref name="namespaces"/> (nested types
+    /// too) that can be compiled as they stand: with a body, neither generic nor on a generic type.
+    /// </summary>
+    public static IEnumerable<MethodBase> Preparable(Assembly assembly, IReadOnlyCollection<string> namespaces)
+    {
+        const BindingFlags Declared = BindingFlags.DeclaredOnly | BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic;
+        Type[] types;
+        try
+        {
+            types = assembly.GetTypes();
+        }
+        catch (ReflectionTypeLoadException e)
+        {
+            types = e.Types.Where(t => t is not null).ToArray()!;
+        }
+        foreach (var type in types)
+        {
+            if (type.Namespace is not { } ns || !namespaces.Contains(ns) || type.ContainsGenericParameters || type.IsInterface)
+                continue;
+            var members = type.GetMethods(Declared).Cast<MethodBase>().Concat(type.GetConstructors(Declared).Where(c => !c.IsStatic));
+            foreach (var method in members)
+            {
+                if (method.IsAbstract || method.ContainsGenericParameters || method.GetMethodBody() is null)
+                    continue;
+                yield return method;
+            }
+        }
+    }
+
+    /// <summary>Prepares <paramref name="methods"/> one by one; one that cannot be compiled is passed over. Returns how many were.</summary>
+    public static int Prepare(IEnumerable<MethodBase> methods, CancellationToken cancel = default)
+    {
+        var prepared = 0;
+        foreach (var method in methods)
+        {
+            if (cancel.IsCancellationRequested)
+                break;
+            try
+            {
+                RuntimeHelpers.PrepareMethod(method.MethodHandle);
+                prepared++;
+            }
+            catch (Exception e) when (e is ArgumentException or InvalidOperationException or NotSupportedException or TypeLoadException or BadImageFormatException or MissingMethodException)
+            {
+                // A method the compiler refuses alone is compiled when first called, as without the warm-up.
+            }
+        }
+        return prepared;
+    }
+
+    /// <summary>Starts the warm-up of the screens' code of <paramref name="assembly"/> on a background thread of low priority.</summary>
+    public static Thread Start(Assembly assembly, CancellationToken cancel = default)
+    {
+        var thread = new Thread(() => Prepare(Preparable(assembly, ScreenNamespaces.ToArray()), cancel))
+        {
+            IsBackground = true,
+            Priority = ThreadPriority.Lowest,
+            Name = "code warm-up",
+        };
+        thread.Start();
+        return thread;
+    }
+}

@@ -1,0 +1,132 @@
+using System.Reflection;
+using CardClient.Shell;
+using CardClient.Tests.Shell.WarmUpSample;
+using CardClient.Tests.Support;
+
+namespace CardClient.Tests.Shell
+{
+    /// <summary>The warm-up compiles the screens' code ahead without running any of it.</summary>
+    public sealed class CodeWarmUpTests : ClientTest
+    {
+        private static readonly string[] Sample = { typeof(Plain).Namespace! };
+
+        private static HashSet<string> Names(IEnumerable<MethodBase> methods) =>
+            methods.Select(m => $"{m.DeclaringType!.Name}.{m.Name}").ToHashSet();
+
+        public static TheoryData<string, bool> Members => new()
+        {
+            // member of the sample namespace, whether it is prepared
+            { "Plain.Work", true },
+            { "Plain..ctor", true },
+            { "Plain.get_Count", true },
+            { "Nested.Inner", true },
+            { "Base.Shared", true },
+            { "Base.Hook", false },
+            { "Plain.Generic", false },
+            { "Box`1.Get", false },
+            { "Shape.Area", false },
+            { "WithStaticState..cctor", false },
+            { "Elsewhere.Work", false },
+        };
+
+        [Theory]
+        [MemberData(nameof(Members))]
+        public void Only_members_with_a_body_that_compile_as_they_stand_are_chosen(string member, bool chosen)
+        {
+            var names = Names(CodeWarmUp.Preparable(typeof(Plain).Assembly, Sample));
+
+            Assert.Equal(chosen, names.Contains(member));
+        }
+
+        [Fact]
+        public void Every_chosen_member_is_compiled_and_none_is_run()
+        {
+            var chosen = CodeWarmUp.Preparable(typeof(Plain).Assembly, Sample).ToList();
+
+            Assert.Equal(chosen.Count, CodeWarmUp.Prepare(chosen));
+            Assert.False(WarmUpProbe.StaticStateMade);
+            Assert.Equal(0, WarmUpProbe.Calls);
+        }
+
+        [Fact]
+        public void The_client_screens_code_compiles_whole()
+        {
+            var chosen = CodeWarmUp.Preparable(typeof(CodeWarmUp).Assembly, CodeWarmUp.ScreenNamespaces.ToArray()).ToList();
+
+            Assert.Contains(chosen, m => m.DeclaringType == typeof(CardClient.Hangar.StackedCards));
+            Assert.Equal(chosen.Count, CodeWarmUp.Prepare(chosen));
+        }
+
+        [Fact]
+        public void A_cancelled_warm_up_compiles_nothing_more()
+        {
+            using var cancel = new CancellationTokenSource();
+            cancel.Cancel();
+
+            Assert.Equal(0, CodeWarmUp.Prepare(CodeWarmUp.Preparable(typeof(Plain).Assembly, Sample), cancel.Token));
+        }
+    }
+
+    /// <summary>What the sample's code would leave behind if it ran.</summary>
+    public static class WarmUpProbe
+    {
+        public static bool StaticStateMade;
+        public static int Calls;
+    }
+
+    public sealed class Elsewhere
+    {
+        public void Work() => WarmUpProbe.Calls++;
+    }
+}
+
+namespace CardClient.Tests.Shell.WarmUpSample
+{
+    public class Plain
+    {
+        public int Count => WarmUpProbe.Calls;
+
+        public Plain() => WarmUpProbe.Calls++;
+
+        public void Work() => WarmUpProbe.Calls++;
+
+        public T Generic<T>(T value)
+        {
+            WarmUpProbe.Calls++;
+            return value;
+        }
+
+        public sealed class Nested
+        {
+            public void Inner() => WarmUpProbe.Calls++;
+        }
+    }
+
+    public abstract class Base
+    {
+        public abstract void Hook();
+
+        public void Shared() => WarmUpProbe.Calls++;
+    }
+
+    public sealed class Box<T>
+    {
+        public T? Get()
+        {
+            WarmUpProbe.Calls++;
+            return default;
+        }
+    }
+
+    public interface Shape
+    {
+        double Area();
+    }
+
+    public static class WithStaticState
+    {
+        public static readonly bool Made = Mark();
+
+        private static bool Mark() => WarmUpProbe.StaticStateMade = true;
+    }
+}
