@@ -60,17 +60,18 @@ public sealed class RoadRecord
         // Each screen's frames over the whole road, whichever steps showed it (the start-ups left out).
         var screens = _steps.Where(s => !s.StartUp && s.Screen is not null && s.Frames.CpuMilliseconds.Count > 0).GroupBy(s => s.Screen!).ToList();
         text.AppendLine("by screen over the whole road (start-ups left out): screen | steps | frames | CPU/frame median ms | p99 ms | worst ms");
-        foreach (var screen in screens)
+        var pooled = screens.Select(g =>
         {
-            var frames = screen.SelectMany(s => s.Frames.CpuMilliseconds).ToArray();
-            text.AppendLine(CultureInfo.InvariantCulture,
-                $"{screen.Key} | {screen.Count()} | {frames.Length} | {StepRecord.Percentile(frames, 0.5):F2} | {StepRecord.Percentile(frames, 0.99):F2} | {frames.Max():F1}");
-        }
-        if (screens.Count > 0)
+            var frames = g.SelectMany(s => s.Frames.CpuMilliseconds).ToArray();
+            return (Name: g.Key, Steps: g.Count(), Frames: frames.Length, Median: StepRecord.Percentile(frames, 0.5), P99: StepRecord.Percentile(frames, 0.99), Worst: frames.Max());
+        }).ToList();
+        foreach (var screen in pooled)
         {
             text.AppendLine(CultureInfo.InvariantCulture,
-                $"worst screen median {screens.Max(g => StepRecord.Percentile(g.SelectMany(s => s.Frames.CpuMilliseconds).ToArray(), 0.5)):F2} ms, worst screen p99 {screens.Max(g => StepRecord.Percentile(g.SelectMany(s => s.Frames.CpuMilliseconds).ToArray(), 0.99)):F2} ms");
+                $"{screen.Name} | {screen.Steps} | {screen.Frames} | {screen.Median:F2} | {screen.P99:F2} | {screen.Worst:F1}");
         }
+        if (pooled.Count > 0)
+            text.AppendLine(CultureInfo.InvariantCulture, $"worst screen median {pooled.Max(p => p.Median):F2} ms, worst screen p99 {pooled.Max(p => p.P99):F2} ms");
         var errors = errorLines.ToList();
         text.AppendLine(CultureInfo.InvariantCulture, $"error lines in the client's log: {errors.Count}");
         foreach (var line in errors.Take(20))
