@@ -64,8 +64,9 @@ public static class ClientProgram
             ClientBoot.Start(window.Runtime, options.Screen, localServer, options.DebugMenu);
             // The screens' code compiles beside the start-up, not in the frames that first show them.
             CodeWarmUp.Start(typeof(ClientProgram).Assembly);
-            // The sign-in road's records are set up while the first match is played, not in the frames that put the picker up.
-            RecordWarmUp.Start(typeof(ClientProgram).Assembly);
+            // The sign-in road's records and the REST operations' shapes are set up while the first match is played,
+            // not in the frames that sign the player in and put up the call-sign picker.
+            SignInWarmUp.Start(typeof(ClientProgram).Assembly);
             window.Run(options.Frames, options.ScreenshotPath, options.Frames);
             ClientBoot.Stop();
             if (options.ScreenshotPath is not null && window.Renderer.CapturedPath is null)

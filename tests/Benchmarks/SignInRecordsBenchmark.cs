@@ -1,8 +1,9 @@
 using System.Diagnostics;
 using System.Runtime.CompilerServices;
+using CardClient.Engine.Rest;
 using CardClient.Net.AccountSdk;
 using CardClient.Rules;
-using CardClient.Shell;
+using CardClient.Net;
 
 namespace CardClient.Benchmarks;
 
@@ -17,19 +18,19 @@ public sealed class SignInRecordsBenchmark : IBenchmark
 
     public int Run(string[] args)
     {
-        var assembly = typeof(RecordWarmUp).Assembly;
+        var assembly = typeof(SignInWarmUp).Assembly;
         // The library's own first use belongs to the start-up on a player's road.
         JsonMapper.Write(new StartUpRecord());
         PellixConstants.Write(new StartUpRecord());
         if (args.Contains("--warm-up"))
         {
             var watch = Stopwatch.StartNew();
-            RecordWarmUp.Start(assembly).Join();
+            SignInWarmUp.Start(assembly).Join();
             Console.WriteLine($"warm-up on its worker: {watch.Elapsed.TotalMilliseconds:F0} ms");
         }
         var total = 0.0;
         var worst = 0.0;
-        foreach (var route in RecordWarmUp.SignInRoutes(assembly))
+        foreach (var route in SignInWarmUp.SignInRoutes(assembly))
         {
             var record = RuntimeHelpers.GetUninitializedObject(route.Type);
             var start = Stopwatch.GetTimestamp();
@@ -40,6 +41,18 @@ public sealed class SignInRecordsBenchmark : IBenchmark
             Console.WriteLine($"{route.Type.Name}: {ms:F2} ms");
         }
         Console.WriteLine($"first write and read on this thread: {total:F1} ms in all, worst record {worst:F1} ms (load {File.ReadAllText("/proc/loadavg").Trim()})");
+        // What an operation's first send reads of its type's attributes.
+        total = worst = 0.0;
+        var operations = SignInWarmUp.Operations(assembly);
+        foreach (var type in operations)
+        {
+            var start = Stopwatch.GetTimestamp();
+            RestOperation.PrepareShape(type);
+            var ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            total += ms;
+            worst = Math.Max(worst, ms);
+        }
+        Console.WriteLine($"the {operations.Count} operations' shapes on this thread: {total:F1} ms in all, worst {worst:F1} ms");
         return 0;
     }
 

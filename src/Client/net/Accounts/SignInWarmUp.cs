@@ -1,20 +1,21 @@
 using System.Reflection;
 using System.Runtime.CompilerServices;
-using CardClient.Net;
+using CardClient.Engine.Rest;
 using CardClient.Net.AccountSdk;
 using CardClient.Rules;
 using Newtonsoft.Json;
 
-namespace CardClient.Shell;
+namespace CardClient.Net;
 
 /// <summary>
 /// Writes and reads the sign-in road's records once each, through the same JSON settings as the road,
 /// on a worker thread of low priority while the first match is played. The JSON library builds a
 /// record type's readers and writers at its first use (about 10 ms a type); the frames that sign the
 /// player in and put the call-sign picker up would otherwise pay for that one after another.
-/// Records are made without their constructors for the write, so no state of the game is touched.
+/// Records are made without their constructors for the write, so no state of the game is touched. The
+/// REST operations' attributes, read at each type's first send, are read there too.
 /// </summary>
-public static class RecordWarmUp
+public static class SignInWarmUp
 {
     /// <summary>One record type and the way the client writes and (where it reads it) reads it.</summary>
     public sealed record Route(Type Type, Func<object, string> Write, Func<string, Type, object?>? Read);
@@ -58,14 +59,39 @@ public static class RecordWarmUp
         return prepared;
     }
 
-    /// <summary>Starts the warm-up of the sign-in road's records of <paramref name="assembly"/> on a background thread of low priority.</summary>
+    /// <summary>The REST operations of <paramref name="assembly"/>: the missions' and the account's, first sent once the player is signed in.</summary>
+    public static IReadOnlyList<Type> Operations(Assembly assembly) =>
+        ConcreteTypes(assembly).Where(t => typeof(RestOperation).IsAssignableFrom(t)).OrderBy(t => t.FullName, StringComparer.Ordinal).ToList();
+
+    /// <summary>Reads each operation type's attributes ahead; returns how many were read.</summary>
+    public static int PrepareOperations(IEnumerable<Type> operations, CancellationToken cancel = default)
+    {
+        var prepared = 0;
+        foreach (var type in operations)
+        {
+            if (cancel.IsCancellationRequested)
+                break;
+            RestOperation.PrepareShape(type);
+            prepared++;
+        }
+        return prepared;
+    }
+
+    /// <summary>
+    /// Starts the warm-up of the sign-in road's records and of the REST operations' shapes of
+    /// <paramref name="assembly"/> on a background thread of low priority.
+    /// </summary>
     public static Thread Start(Assembly assembly, CancellationToken cancel = default)
     {
-        var thread = new Thread(() => Prepare(SignInRoutes(assembly), cancel))
+        var thread = new Thread(() =>
+        {
+            Prepare(SignInRoutes(assembly), cancel);
+            PrepareOperations(Operations(assembly), cancel);
+        })
         {
             IsBackground = true,
             Priority = ThreadPriority.Lowest,
-            Name = "record warm-up",
+            Name = "sign-in warm-up",
         };
         thread.Start();
         return thread;

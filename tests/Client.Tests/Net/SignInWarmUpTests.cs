@@ -1,21 +1,20 @@
 using CardClient.Net;
 using CardClient.Net.AccountSdk;
 using CardClient.Rules;
-using CardClient.Shell;
 using CardClient.Tests.Support;
 using Newtonsoft.Json;
 
-namespace CardClient.Tests.Shell;
+namespace CardClient.Tests.Net;
 
 /// <summary>The sign-in road's records are written and read once ahead, without touching any state of the game.</summary>
-public sealed class RecordWarmUpTests : ClientTest
+public sealed class SignInWarmUpTests : ClientTest
 {
     [Fact]
     public void Every_record_of_the_sign_in_road_goes_through_with_the_roads_own_settings()
     {
-        var routes = RecordWarmUp.SignInRoutes(typeof(RecordWarmUp).Assembly);
+        var routes = SignInWarmUp.SignInRoutes(typeof(SignInWarmUp).Assembly);
 
-        var prepared = RecordWarmUp.Prepare(routes);
+        var prepared = SignInWarmUp.Prepare(routes);
 
         Assert.Equal(routes.Select(r => r.Type), prepared);
         // What the menu reads at sign-in, and the account service's requests and answers.
@@ -31,7 +30,7 @@ public sealed class RecordWarmUpTests : ClientTest
     {
         Counted.Made = 0;
 
-        var prepared = RecordWarmUp.Prepare(new[] { new RecordWarmUp.Route(typeof(Counted), JsonMapper.Write, null) });
+        var prepared = SignInWarmUp.Prepare(new[] { new SignInWarmUp.Route(typeof(Counted), JsonMapper.Write, null) });
 
         Assert.Equal(new[] { typeof(Counted) }, prepared);
         Assert.Equal(0, Counted.Made);
@@ -42,17 +41,17 @@ public sealed class RecordWarmUpTests : ClientTest
     {
         var routes = new[]
         {
-            new RecordWarmUp.Route(typeof(Plain), JsonMapper.Write, JsonMapper.Read),
+            new SignInWarmUp.Route(typeof(Plain), JsonMapper.Write, JsonMapper.Read),
             // a type that cannot be made
-            new RecordWarmUp.Route(typeof(Shape), JsonMapper.Write, null),
+            new SignInWarmUp.Route(typeof(Shape), JsonMapper.Write, null),
             // a writer that refuses
-            new RecordWarmUp.Route(typeof(Plain), _ => throw new JsonSerializationException("refused"), null),
+            new SignInWarmUp.Route(typeof(Plain), _ => throw new JsonSerializationException("refused"), null),
             // a text its reader cannot read
-            new RecordWarmUp.Route(typeof(Plain), _ => "{", JsonMapper.Read),
-            new RecordWarmUp.Route(typeof(ProfileInfo), JsonMapper.Write, JsonMapper.Read),
+            new SignInWarmUp.Route(typeof(Plain), _ => "{", JsonMapper.Read),
+            new SignInWarmUp.Route(typeof(ProfileInfo), JsonMapper.Write, JsonMapper.Read),
         };
 
-        Assert.Equal(new[] { typeof(Plain), typeof(ProfileInfo) }, RecordWarmUp.Prepare(routes));
+        Assert.Equal(new[] { typeof(Plain), typeof(ProfileInfo) }, SignInWarmUp.Prepare(routes));
     }
 
     [Fact]
@@ -61,7 +60,20 @@ public sealed class RecordWarmUpTests : ClientTest
         using var cancel = new CancellationTokenSource();
         cancel.Cancel();
 
-        Assert.Empty(RecordWarmUp.Prepare(RecordWarmUp.SignInRoutes(typeof(RecordWarmUp).Assembly), cancel.Token));
+        Assert.Empty(SignInWarmUp.Prepare(SignInWarmUp.SignInRoutes(typeof(SignInWarmUp).Assembly), cancel.Token));
+    }
+
+    [Fact]
+    public void Every_rest_operation_of_the_client_has_its_shape_read_ahead()
+    {
+        var operations = SignInWarmUp.Operations(typeof(SignInWarmUp).Assembly);
+
+        Assert.Contains(typeof(CardClient.PvE.OperationGetMissionData), operations);
+        Assert.Contains(typeof(AccountProfileDetailUpdateOp), operations);
+        Assert.Equal(operations.Count, SignInWarmUp.PrepareOperations(operations));
+        using var cancel = new CancellationTokenSource();
+        cancel.Cancel();
+        Assert.Equal(0, SignInWarmUp.PrepareOperations(operations, cancel.Token));
     }
 
     public sealed class Counted
