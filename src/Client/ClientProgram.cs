@@ -4,6 +4,7 @@ using CardClient.Engine.Logging;
 using CardClient.Engine.Platform;
 using CardClient.Launch;
 using CardClient.Net;
+using CardClient.PvE;
 using CardClient.Shell;
 
 namespace CardClient;
@@ -66,7 +67,7 @@ public static class ClientProgram
             CodeWarmUp.Start(typeof(ClientProgram).Assembly);
             // The sign-in road's records and the REST operations' shapes are set up while the first match is played,
             // not in the frames that sign the player in and put up the call-sign picker.
-            SignInWarmUp.Start(typeof(ClientProgram).Assembly);
+            SignInWarmUp.Start(typeof(ClientProgram).Assembly, PvEAnswerRecords.Routes);
             window.Run(options.Frames, options.ScreenshotPath, options.Frames);
             ClientBoot.Stop();
             if (options.ScreenshotPath is not null && window.Renderer.CapturedPath is null)

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Runtime.CompilerServices;
 using CardClient.Engine.Rest;
 using CardClient.Net.AccountSdk;
+using CardClient.PvE;
 using CardClient.Rules;
 using CardClient.Net;
 
@@ -25,12 +26,12 @@ public sealed class SignInRecordsBenchmark : IBenchmark
         if (args.Contains("--warm-up"))
         {
             var watch = Stopwatch.StartNew();
-            SignInWarmUp.Start(assembly).Join();
+            SignInWarmUp.Start(assembly, PvEAnswerRecords.Routes).Join();
             Console.WriteLine($"warm-up on its worker: {watch.Elapsed.TotalMilliseconds:F0} ms");
         }
         var total = 0.0;
         var worst = 0.0;
-        foreach (var route in SignInWarmUp.SignInRoutes(assembly))
+        foreach (var route in SignInWarmUp.SignInRoutes(assembly).Concat(PvEAnswerRecords.Routes))
         {
             var record = RuntimeHelpers.GetUninitializedObject(route.Type);
             var start = Stopwatch.GetTimestamp();

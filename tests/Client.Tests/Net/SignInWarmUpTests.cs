@@ -1,5 +1,6 @@
 using CardClient.Net;
 using CardClient.Net.AccountSdk;
+using CardClient.PvE;
 using CardClient.Rules;
 using CardClient.Tests.Support;
 using Newtonsoft.Json;
@@ -23,6 +24,12 @@ public sealed class SignInWarmUpTests : ClientTest
         Assert.Contains(typeof(ProfileInfo), prepared);
         Assert.Contains(typeof(PellixEnterRequest), prepared);
         Assert.Contains(typeof(PellixEnterResult), prepared);
+    }
+
+    [Fact]
+    public void Every_record_of_the_mission_servers_first_answers_goes_through()
+    {
+        Assert.Equal(PvEAnswerRecords.Routes.Select(r => r.Type), SignInWarmUp.Prepare(PvEAnswerRecords.Routes));
     }
 
     [Fact]

@@ -29,7 +29,7 @@ public static class SignInWarmUp
         foreach (var type in ConcreteTypes(assembly).Where(t => typeof(PellixResult).IsAssignableFrom(t)).OrderBy(t => t.FullName, StringComparer.Ordinal))
             routes.Add(new Route(type, PellixConstants.Write, (text, t) => JsonConvert.DeserializeObject(text, t, PellixConstants.JsonSettings)));
         routes.Add(new Route(typeof(PellixOvParams), PellixConstants.Write, null));
-        foreach (var type in new[] { typeof(PlayerProfile), typeof(PlayerProfile.Details), typeof(ProfileInfo) })
+        foreach (var type in new[] { typeof(PlayerProfile), typeof(PlayerProfile.Details), typeof(ProfileInfo), typeof(InventoryList) })
             routes.Add(new Route(type, JsonMapper.Write, JsonMapper.Read));
         return routes;
     }
@@ -78,14 +78,15 @@ public static class SignInWarmUp
     }
 
     /// <summary>
-    /// Starts the warm-up of the sign-in road's records and of the REST operations' shapes of
-    /// <paramref name="assembly"/> on a background thread of low priority.
+    /// Starts the warm-up of the sign-in road's records, then <paramref name="more"/> (the records of the
+    /// screens the sign-in leads to), then the REST operations' shapes of <paramref name="assembly"/>, on a
+    /// background thread of low priority.
     /// </summary>
-    public static Thread Start(Assembly assembly, CancellationToken cancel = default)
+    public static Thread Start(Assembly assembly, IEnumerable<Route>? more = null, CancellationToken cancel = default)
     {
         var thread = new Thread(() =>
         {
-            Prepare(SignInRoutes(assembly), cancel);
+            Prepare(SignInRoutes(assembly).Concat(more ?? Array.Empty<Route>()), cancel);
             PrepareOperations(Operations(assembly), cancel);
         })
         {
