@@ -63,7 +63,7 @@ public static class ClientProgram
             using var windowSignals = QuitSignals.Watch(window.Runtime.Device);
             ClientBoot.Start(window.Runtime, options.Screen, localServer, options.DebugMenu);
             // The screens' code compiles beside the start-up, not in the frames that first show them.
-            CodeWarmUp.Start(typeof(ClientProgram).Assembly);
+            CodeWarmUp.Start(CodeWarmUp.ClientAssemblies);
             window.Run(options.Frames, options.ScreenshotPath, options.Frames);
             ClientBoot.Stop();
             if (options.ScreenshotPath is not null && window.Renderer.CapturedPath is null)
