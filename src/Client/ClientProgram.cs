@@ -4,6 +4,7 @@ using CardClient.Engine.Logging;
 using CardClient.Engine.Platform;
 using CardClient.Launch;
 using CardClient.Net;
+using CardClient.PvE;
 using CardClient.Shell;
 
 namespace CardClient;
@@ -64,6 +65,9 @@ public static class ClientProgram
             ClientBoot.Start(window.Runtime, options.Screen, localServer, options.DebugMenu);
             // The screens' code compiles beside the start-up, not in the frames that first show them.
             CodeWarmUp.Start(CodeWarmUp.ClientAssemblies);
+            // The sign-in road's records and the REST operations' shapes are set up while the first match is played,
+            // not in the frames that sign the player in and put up the call-sign picker.
+            SignInWarmUp.Start(typeof(ClientProgram).Assembly, PvEAnswerRecords.Routes);
             window.Run(options.Frames, options.ScreenshotPath, options.Frames);
             ClientBoot.Stop();
             if (options.ScreenshotPath is not null && window.Renderer.CapturedPath is null)

@@ -18,6 +18,7 @@ var benchmarks = new IBenchmark[]
     new HostileAnswerBenchmark(),
     new MissionsBenchmark(),
     new HangarBenchmark(),
+    new SignInRecordsBenchmark(),
 };
 
 if (args.Length == 0 || args[0] is "--help" or "-h" || Array.Find(benchmarks, b => b.Name == args[0]) is not { } chosen)

@@ -34,6 +34,17 @@ public abstract class RestOperation
     public long StatusCode => Response?.StatusCode ?? 0;
 
     /// <summary>
+    /// Reads <paramref name="operationType"/>'s attributes now (from any thread), so that its first send
+    /// does not spend the frame on reflection.
+    /// </summary>
+    public static void PrepareShape(Type operationType)
+    {
+        if (!typeof(RestOperation).IsAssignableFrom(operationType) || operationType.IsAbstract)
+            throw new ArgumentException($"{operationType.Name} is not an operation that can be sent.", nameof(operationType));
+        RestOperationShape.Of(operationType);
+    }
+
+    /// <summary>
     /// Sends the operation. Base addresses come from <paramref name="runtime"/>'s table (the current
     /// runtime when none is given). Sending an operation that is still pending is refused and logged.
     /// </summary>

@@ -58,10 +58,27 @@ public sealed class RestOperationTests : HostedWebTest
 
     [Theory]
     [MemberData(nameof(WireCases))]
-    public void An_operation_puts_exactly_its_declared_request_on_the_wire(WireCase c)
+    public void An_operation_puts_exactly_its_declared_request_on_the_wire(WireCase c) => AssertOnTheWire(c, readAhead: false);
+
+    [Theory]
+    [MemberData(nameof(WireCases))]
+    public void An_operation_whose_shape_was_read_ahead_on_another_thread_puts_the_same_request_on_the_wire(WireCase c) =>
+        AssertOnTheWire(c, readAhead: true);
+
+    [Theory]
+    [InlineData(typeof(string))]
+    [InlineData(typeof(RestOperation))]
+    [InlineData(typeof(MissionOp))]
+    public void Only_an_operation_that_can_be_sent_has_its_shape_read_ahead(Type type) =>
+        Assert.Throws<ArgumentException>(() => RestOperation.PrepareShape(type));
+
+    private void AssertOnTheWire(WireCase c, bool readAhead)
     {
         var server = Serve(ctx => TestHttpServer.Answer(ctx, 200, "ok"));
-        var calls = Send(c.Make(server.BaseAddress));
+        var op = c.Make(server.BaseAddress);
+        if (readAhead)
+            Task.Run(() => RestOperation.PrepareShape(op.GetType())).Wait();
+        var calls = Send(op);
         RunUntilComplete(calls);
 
         Assert.Equal(new[] { "success 200", "complete 200" }, calls);

@@ -1,0 +1,114 @@
+using System.Reflection;
+using System.Runtime.CompilerServices;
+using CardClient.Engine.Rest;
+using CardClient.Net.AccountSdk;
+using CardClient.Rules;
+using Newtonsoft.Json;
+
+namespace CardClient.Net;
+
+/// <summary>
+/// Writes and reads the sign-in road's records once each, through the same JSON settings as the road,
+/// on a worker thread of low priority while the first match is played. The JSON library builds a
+/// record type's readers and writers at its first use (about 10 ms a type); the frames that sign the
+/// player in and put the call-sign picker up would otherwise pay for that one after another.
+/// Records are made without their constructors for the write, so no state of the game is touched. The
+/// REST operations' attributes, read at each type's first send, are read there too.
+/// </summary>
+public static class SignInWarmUp
+{
+    /// <summary>One record type and the way the client writes and (where it reads it) reads it.</summary>
+    public sealed record Route(Type Type, Func<object, string> Write, Func<string, Type, object?>? Read);
+
+    /// <summary>The records of the sign-in road: the account service's requests and answers, then the game server's account records.</summary>
+    public static IReadOnlyList<Route> SignInRoutes(Assembly assembly)
+    {
+        var routes = new List<Route>();
+        foreach (var type in ConcreteTypes(assembly).Where(t => typeof(AbstractPellixRequest).IsAssignableFrom(t)).OrderBy(t => t.FullName, StringComparer.Ordinal))
+            routes.Add(new Route(type, PellixConstants.Write, null));
+        foreach (var type in ConcreteTypes(assembly).Where(t => typeof(PellixResult).IsAssignableFrom(t)).OrderBy(t => t.FullName, StringComparer.Ordinal))
+            routes.Add(new Route(type, PellixConstants.Write, (text, t) => JsonConvert.DeserializeObject(text, t, PellixConstants.JsonSettings)));
+        routes.Add(new Route(typeof(PellixOvParams), PellixConstants.Write, null));
+        foreach (var type in new[] { typeof(PlayerProfile), typeof(PlayerProfile.Details), typeof(ProfileInfo), typeof(InventoryList) })
+            routes.Add(new Route(type, JsonMapper.Write, JsonMapper.Read));
+        return routes;
+    }
+
+    /// <summary>
+    /// Writes a record of each route's type (made without its constructor) and reads the text back where
+    /// the route reads. A route that fails is passed over. Returns the types that went through, in order.
+    /// </summary>
+    public static IReadOnlyList<Type> Prepare(IEnumerable<Route> routes, CancellationToken cancel = default)
+    {
+        var prepared = new List<Type>();
+        foreach (var route in routes)
+        {
+            if (cancel.IsCancellationRequested)
+                break;
+            try
+            {
+                var text = route.Write(RuntimeHelpers.GetUninitializedObject(route.Type));
+                route.Read?.Invoke(text, route.Type);
+                prepared.Add(route.Type);
+            }
+            catch (Exception e) when (e is JsonException or ArgumentException or InvalidOperationException or NotSupportedException or NullReferenceException or MemberAccessException or TargetInvocationException)
+            {
+                // A record that cannot be written empty is set up at its first real use, as without the warm-up.
+            }
+        }
+        return prepared;
+    }
+
+    /// <summary>The REST operations of <paramref name="assembly"/>: the missions' and the account's, first sent once the player is signed in.</summary>
+    public static IReadOnlyList<Type> Operations(Assembly assembly) =>
+        ConcreteTypes(assembly).Where(t => typeof(RestOperation).IsAssignableFrom(t)).OrderBy(t => t.FullName, StringComparer.Ordinal).ToList();
+
+    /// <summary>Reads each operation type's attributes ahead; returns how many were read.</summary>
+    public static int PrepareOperations(IEnumerable<Type> operations, CancellationToken cancel = default)
+    {
+        var prepared = 0;
+        foreach (var type in operations)
+        {
+            if (cancel.IsCancellationRequested)
+                break;
+            RestOperation.PrepareShape(type);
+            prepared++;
+        }
+        return prepared;
+    }
+
+    /// <summary>
+    /// Starts the warm-up of the sign-in road's records, then <paramref name="more"/> (the records of the
+    /// screens the sign-in leads to), then the REST operations' shapes of <paramref name="assembly"/>, on a
+    /// background thread of low priority.
+    /// </summary>
+    public static Thread Start(Assembly assembly, IEnumerable<Route>? more = null, CancellationToken cancel = default)
+    {
+        var thread = new Thread(() =>
+        {
+            Prepare(SignInRoutes(assembly).Concat(more ?? Array.Empty<Route>()), cancel);
+            PrepareOperations(Operations(assembly), cancel);
+        })
+        {
+            IsBackground = true,
+            Priority = ThreadPriority.Lowest,
+            Name = "sign-in warm-up",
+        };
+        thread.Start();
+        return thread;
+    }
+
+    private static IEnumerable<Type> ConcreteTypes(Assembly assembly)
+    {
+        Type[] types;
+        try
+        {
+            types = assembly.GetTypes();
+        }
+        catch (ReflectionTypeLoadException e)
+        {
+            types = e.Types.Where(t => t is not null).ToArray()!;
+        }
+        return types.Where(t => t.IsClass && !t.IsAbstract && !t.ContainsGenericParameters);
+    }
+}
