@@ -64,7 +64,7 @@ public static class ClientProgram
             using var windowSignals = QuitSignals.Watch(window.Runtime.Device);
             ClientBoot.Start(window.Runtime, options.Screen, localServer, options.DebugMenu);
             // The screens' code compiles beside the start-up, not in the frames that first show them.
-            CodeWarmUp.Start(typeof(ClientProgram).Assembly);
+            CodeWarmUp.Start(CodeWarmUp.ClientAssemblies);
             // The sign-in road's records and the REST operations' shapes are set up while the first match is played,
             // not in the frames that sign the player in and put up the call-sign picker.
             SignInWarmUp.Start(typeof(ClientProgram).Assembly, PvEAnswerRecords.Routes);

@@ -17,7 +17,7 @@ namespace CardClient.Benchmarks;
 /// second: the client booted as the program boots it and signed in, the main menu's Hangar button, the
 /// load to the hangar's ready notice; then a filter change of the collection carousel, and frames while
 /// the pointer drags the carousel. The figures: the time from the last of the hangar's fetches answered
-/// to ready (and from the button), the main thread's CPU over the load, a filter change with the
+/// to ready (and from the button), the main thread's CPU over the load and the methods it compiled there, a filter change with the
 /// carousel's next layout, and a frame while dragging (median, 99th percentile). Arguments: the number of
 /// cards; "--frames" lists the load's frames that took longer than a 60th of a second; "--warm-up" compiles the
 /// screens' code beside the boot, as the program does.
@@ -71,8 +71,11 @@ public sealed class HangarBenchmark : IBenchmark
         {
             // On a player's road the hangar comes minutes after the start: the warm-up has ended by then.
             var started = Stopwatch.StartNew();
-            CodeWarmUp.Start(typeof(ClientBoot).Assembly).Join();
-            Console.WriteLine($"code warm-up: {started.ElapsedMilliseconds} ms on its worker");
+            var workingSet = Environment.WorkingSet;
+            var compiledBeforeWarmUp = System.Runtime.JitInfo.GetCompiledMethodCount();
+            CodeWarmUp.Start(CodeWarmUp.ClientAssemblies).Join();
+            Console.WriteLine($"code warm-up: {started.ElapsedMilliseconds} ms on its worker, {System.Runtime.JitInfo.GetCompiledMethodCount() - compiledBeforeWarmUp} methods compiled,"
+                + $" working set {(Environment.WorkingSet - workingSet) / (1024.0 * 1024.0):+0.0;-0.0} MB");
         }
         var reader = new UIReader(host);
         var watch = Stopwatch.StartNew();
@@ -122,6 +125,8 @@ public sealed class HangarBenchmark : IBenchmark
         var pauseAtAnswer = TimeSpan.Zero;
         var loadCpu = 0.0;
         var longest = 0.0;
+        var compiledBefore = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
+        var compilingBefore = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
         var frames = 0;
         while (HangarMain.Instance is not { IsReady: true })
         {
@@ -144,6 +149,8 @@ public sealed class HangarBenchmark : IBenchmark
             }
         }
         var ready = watch.Elapsed.TotalMilliseconds;
+        var compiled = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - compiledBefore;
+        var compiling = (System.Runtime.JitInfo.GetCompilationTime(currentThread: true) - compilingBefore).TotalMilliseconds;
         var pausedSinceAnswer = (GC.GetTotalPauseDuration() - pauseAtAnswer).TotalMilliseconds;
         var hangar = HangarMain.Instance!;
         var carousel = hangar.CollectionView!.Carousel!;
@@ -151,7 +158,8 @@ public sealed class HangarBenchmark : IBenchmark
         Console.WriteLine($"account: {cards} cards, {hangar.Collection.cardInstances.Sum(c => c.Length)} cached, {stacks} stacks");
         Console.WriteLine($"Hangar button to ready: {ready - pressed:F0} ms; last fetch answered to ready: {ready - (answered ?? ready):F0} ms"
             + $" (goal 300 ms), of which {pausedSinceAnswer:F0} ms the collector's pauses (this process holds the server's heap too);"
-            + $" main thread CPU over the load {loadCpu:F0} ms in {frames} frames, longest frame {longest:F1} ms");
+            + $" main thread CPU over the load {loadCpu:F0} ms in {frames} frames, longest frame {longest:F1} ms;"
+            + $" the main thread compiled {compiled} methods in the load, in {compiling:F0} ms");
 
         // A filter change: a card type off and on again, with the carousel's layout that follows.
         var filters = hangar.FiltersPopup!;

@@ -49,11 +49,14 @@ namespace CardClient.Tests.Shell
         }
 
         [Fact]
-        public void The_client_screens_code_compiles_whole()
+        public void The_client_and_engine_screens_code_compiles_whole()
         {
-            var chosen = CodeWarmUp.Preparable(typeof(CodeWarmUp).Assembly, CodeWarmUp.ScreenNamespaces.ToArray()).ToList();
+            var chosen = CodeWarmUp.ClientAssemblies.SelectMany(a => CodeWarmUp.Preparable(a, CodeWarmUp.ScreenNamespaces)).ToList();
 
+            // The hangar's own code, and the engine's scene and UI code its first entry runs.
             Assert.Contains(chosen, m => m.DeclaringType == typeof(CardClient.Hangar.StackedCards));
+            Assert.Contains(chosen, m => m.DeclaringType == typeof(CardClient.Engine.UI.RectTransform));
+            Assert.Contains(chosen, m => m.DeclaringType == typeof(CardClient.Shell.UIStateManager));
             Assert.Equal(chosen.Count, CodeWarmUp.Prepare(chosen));
         }
 

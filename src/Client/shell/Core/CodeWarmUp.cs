@@ -10,10 +10,16 @@ namespace CardClient.Shell;
 /// </summary>
 public static class CodeWarmUp
 {
-    /// <summary>The namespaces of the client's screens whose first visit compiled most code in the frame.</summary>
+    /// <summary>
+    /// The namespaces whose code a screen's first visit compiled in its frames: the client's screens and
+    /// shell, and the engine's scene, UI and drawing code that their templates and clones run.
+    /// </summary>
     public static readonly IReadOnlyList<string> ScreenNamespaces = new[]
     {
         "CardClient.Hangar", "CardClient.Pieces", "CardClient.Menu", "CardClient.Social",
+        "CardClient.Shell", "CardClient.Net", "CardClient.Fx",
+        "CardClient.Engine", "CardClient.Engine.UI", "CardClient.Engine.UI.Events", "CardClient.Engine.Rendering",
+        "CardClient.Engine.Content.Templates", "CardClient.Engine.Animation",
     };
 
     /// <summary>
@@ -67,10 +73,13 @@ public static class CodeWarmUp
         return prepared;
     }
 
-    /// <summary>Starts the warm-up of the screens' code of <paramref name="assembly"/> on a background thread of low priority.</summary>
-    public static Thread Start(Assembly assembly, CancellationToken cancel = default)
+    /// <summary>The client's and the engine's assemblies, whose code <see cref="ScreenNamespaces"/> names.</summary>
+    public static IReadOnlyList<Assembly> ClientAssemblies { get; } = new[] { typeof(CodeWarmUp).Assembly, typeof(CardClient.Engine.UI.RectTransform).Assembly };
+
+    /// <summary>Starts the warm-up of the screens' code of <paramref name="assemblies"/> on a background thread of low priority.</summary>
+    public static Thread Start(IReadOnlyList<Assembly> assemblies, CancellationToken cancel = default)
     {
-        var thread = new Thread(() => Prepare(Preparable(assembly, ScreenNamespaces.ToArray()), cancel))
+        var thread = new Thread(() => Prepare(assemblies.SelectMany(a => Preparable(a, ScreenNamespaces)), cancel))
         {
             IsBackground = true,
             Priority = ThreadPriority.Lowest,
