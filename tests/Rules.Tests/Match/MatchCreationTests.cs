@@ -52,6 +52,27 @@ public class MatchCreationTests : RulesTest
     }
 
     [Fact]
+    public void Every_unit_and_wall_a_new_match_deals_comes_with_its_templates_health()
+    {
+        var game = new Game { gameState = new CCG(), rulesetPath = new RulesetPath { uri = "rulesets/ruleset-3.json", version = 3 } };
+        var support = new List<Card> { new() { instanceId = 40, templateId = 400 }, new() { instanceId = 41, templateId = 230 }, new() { instanceId = 42, templateId = 220 } };
+        using (RulesContext.EnterGame(game, _ruleset, new ScriptedRandom()))
+        {
+            game.gameState.SetRulesetData(1, _ruleset);
+            game.gameState.Create("m-1", 1, new[] { 5001, 5002 }, new[] { "Ayla", "Brak" }, new[] { Deck(1), Deck(101) },
+                new[] { support, Support(45) }, new Card[] { new() { instanceId = 90, templateId = 100 }, new() { instanceId = 91, templateId = 101 } },
+                new[] { true, true });
+        }
+        var seat = game.gameState.players[0];
+
+        var dealt = seat.supportDeck.cards.Concat(seat.hand.cards).Concat(seat.deck.cards).OfType<EntityCard>().ToList();
+
+        Assert.Contains(dealt, c => c.templateId == 230);
+        Assert.All(dealt, c => Assert.Equal(((int)c.maxHealth, c.maxHealth > 0), ((int)c.GetCurrentHealth(false), !c.CanDiscard())));
+        Assert.Equal(6, seat.supportDeck.cards.OfType<EntityCard>().Single(c => c.templateId == 230).GetCurrentHealth(false));
+    }
+
+    [Fact]
     public void A_new_match_knows_its_embark_traits_as_a_match_rebuilt_from_json_does()
     {
         var made = Create(new ScriptedRandom(), skipShuffle: true);

@@ -29,7 +29,13 @@ public partial class EntityCard : Card
     {
         base.Setup();
         if (template is EntityTemplate entity)
+        {
             maxHealth = entity.health;
+            // The per-match data may have been made before the template's health was known: a card set up
+            // with none would leave the board at the first sweep after its deploy.
+            if (activeData is ActiveEntityCardData data)
+                data.currentHealth = entity.health;
+        }
         secrets = new List<Card>();
         myDeathCard = null;
         isDead = false;

@@ -13,7 +13,7 @@ namespace CardClient.Tests.Sequences.Recorded;
 /// </summary>
 public sealed class MatchRecorder(ITestOutputHelper output) : TwoClientTable
 {
-    private const int Seed = 7;
+    private const int Seed = 24;
     private const int MaxTurns = 40;
 
     // Units only: a pilot, a Colossar and a support card, as the whole-match tests of two clients play.
@@ -23,6 +23,10 @@ public sealed class MatchRecorder(ITestOutputHelper output) : TwoClientTable
 
     private readonly Random _choices = new(Seed);
     private readonly Dictionary<string, int> _counts = new();
+    // A deploy onto a chosen slot boards only as a seat's first boarding and only by a pilot into its
+    // Colossar: the analytics tests read one boarding of seat 0 whose record names the pilot as its card.
+    // (A deploy onto the unit stack may still board where the rules place it.)
+    private readonly HashSet<int> _boarded = new();
 
     [SkippableFact]
     public void Record_a_match_of_the_local_server_for_the_playback_tests()
@@ -64,6 +68,8 @@ public sealed class MatchRecorder(ITestOutputHelper output) : TwoClientTable
             var (kind, act) = candidates[_choices.Next(candidates.Count)];
             Act(seat, $"{kind} of player {seat}", act);
             _counts[kind] = _counts.GetValueOrDefault(kind) + 1;
+            if (kind == Boarding)
+                _boarded.Add(seat);
         }
         if (s.State.IsGameOver())
             return;
@@ -73,8 +79,10 @@ public sealed class MatchRecorder(ITestOutputHelper output) : TwoClientTable
         Act(seat, $"the end of player {seat}'s turn", g => g.EndTurn(seat, false, discards));
     }
 
+    private const string Boarding = "boarding deploy";
+
     /// <summary>What the player's own client accepts now: attacks first, else deploys, moves and disembarks.</summary>
-    private static List<(string Kind, Func<Game, int> Act)> Candidates(Seat s)
+    private List<(string Kind, Func<Game, int> Act)> Candidates(Seat s)
     {
         var attacks = new List<(string, Func<Game, int>)>();
         var others = new List<(string, Func<Game, int>)>();
@@ -85,9 +93,10 @@ public sealed class MatchRecorder(ITestOutputHelper output) : TwoClientTable
         var m = s.State;
         var enemyCommander = 100 * enemy + 91;
 
-        var held = s.Me.hand.cards.Append(s.Me.supportDeck.GetCurrent()).Where(c => c is not null).Select(c => c!.instanceId).ToList();
-        foreach (var id in held)
+        var held = s.Me.hand.cards.Append(s.Me.supportDeck.GetCurrent()).Where(c => c is not null).Select(c => c!).ToList();
+        foreach (var card in held)
         {
+            var id = card.instanceId;
             foreach (var region in new[] { own, RegionEnum.Control })
                 foreach (var area in new[] { TargetableArea.UnitStack, TargetableArea.CurrentRegion, TargetableArea.AnyRegion })
                     // The facade takes a deploy into the current region only onto a given slot.
@@ -95,8 +104,11 @@ public sealed class MatchRecorder(ITestOutputHelper output) : TwoClientTable
                         for (var push = -1; push <= 1; push++)
                         {
                             var (r, a, sl, p) = (region, area, slot, push);
+                            var kind = Boards(m, card, r, sl) ? Boarding : "deploy";
+                            if (kind == Boarding && (_boarded.Contains(seat) || !CardUtility.IsPilot(card)))
+                                continue;
                             if (m.CanDeploy(seat, id, a, r, sl, p, false))
-                                others.Add(("deploy", g => g.Deploy(seat, id, enemy, enemyCommander, a, r, sl, p, false)));
+                                others.Add((kind, g => g.Deploy(seat, id, enemy, enemyCommander, a, r, sl, p, false)));
                         }
             foreach (var area in new[] { TargetableArea.EnemyCommander, TargetableArea.FriendlyCommander })
             {
@@ -131,4 +143,9 @@ public sealed class MatchRecorder(ITestOutputHelper output) : TwoClientTable
         }
         return attacks.Count > 0 ? attacks : others;
     }
+
+    /// <summary>Whether the held card would board the own unit standing on the slot.</summary>
+    private static bool Boards(CCG m, Card card, RegionEnum region, int slot) =>
+        slot >= 0 && m.board.regions[(int)region].slots[slot].primaryCard is { } occupant
+        && UnitCard.IsEmbarkPair(card, occupant);
 }
