@@ -1,6 +1,7 @@
 using CardClient.Events;
 using CardClient.Pieces;
 using CardClient.Rules;
+using CardClient.Sequences;
 
 namespace CardClient.Battle;
 
@@ -174,7 +175,7 @@ public partial class GameUI
     /// <summary>
     /// Each frame: the layout lets go of its discarded pieces, the disposed pieces that have stopped
     /// animating go back to the pool, and the board is rebuilt once the last dead one has gone or when a
-    /// refresh was asked for.
+    /// refresh was asked for (while sequences play, the board follows the match once they have ended).
     /// </summary>
     public void RefreshDiscards()
     {
@@ -200,7 +201,13 @@ public partial class GameUI
         if ((disposedTokens.Count == 0 && dead) || updateFieldRequestFlag)
         {
             updateFieldRequestFlag = false;
-            UpdateTokenField();
+            // While sequences play, the match is ahead of the board: a rebuild now would make pieces for the
+            // cards they have yet to land, in the slots they are to land in. The board follows the match
+            // once they have ended.
+            if (SequenceManager.Instance.IsActive && boardBuilt)
+                followPending = true;
+            else
+                UpdateTokenField();
         }
     }
 
