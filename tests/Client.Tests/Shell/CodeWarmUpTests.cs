@@ -57,6 +57,11 @@ namespace CardClient.Tests.Shell
             Assert.Contains(chosen, m => m.DeclaringType == typeof(CardClient.Hangar.StackedCards));
             Assert.Contains(chosen, m => m.DeclaringType == typeof(CardClient.Engine.UI.RectTransform));
             Assert.Contains(chosen, m => m.DeclaringType == typeof(CardClient.Shell.UIStateManager));
+            // The sign-in and the missions' first answers, which come in the frames that bring up the call-sign picker.
+            Assert.Contains(chosen, m => m.DeclaringType == typeof(CardClient.PvE.PvEClientManager));
+            Assert.Contains(chosen, m => m.DeclaringType == typeof(CardClient.Net.AccountSdk.OvAccountHost));
+            // The card objects a collection is made of, in the rules' own assembly.
+            Assert.Contains(chosen, m => m.DeclaringType == typeof(CardClient.Rules.Card));
             Assert.Equal(chosen.Count, CodeWarmUp.Prepare(chosen));
         }
 

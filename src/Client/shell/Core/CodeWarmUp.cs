@@ -12,14 +12,16 @@ public static class CodeWarmUp
 {
     /// <summary>
     /// The namespaces whose code a screen's first visit compiled in its frames: the client's screens and
-    /// shell, and the engine's scene, UI and drawing code that their templates and clones run.
+    /// shell, the rules their card objects run, and the engine's scene, UI and drawing code that their
+    /// templates and clones run.
     /// </summary>
     public static readonly IReadOnlyList<string> ScreenNamespaces = new[]
     {
         "CardClient.Hangar", "CardClient.Pieces", "CardClient.Menu", "CardClient.Social",
-        "CardClient.Shell", "CardClient.Net", "CardClient.Fx",
+        "CardClient.Shell", "CardClient.Net", "CardClient.Net.AccountSdk", "CardClient.PvE", "CardClient.Fx",
         "CardClient.Engine", "CardClient.Engine.UI", "CardClient.Engine.UI.Events", "CardClient.Engine.Rendering",
         "CardClient.Engine.Content.Templates", "CardClient.Engine.Animation",
+        "CardClient.Rules", "CardClient.Tutorial", "CardClient.Shell.AssetManagement", "CardClient.Engine.Bundles", "CardClient.Engine.Content",
     };
 
     /// <summary>
@@ -73,8 +75,8 @@ public static class CodeWarmUp
         return prepared;
     }
 
-    /// <summary>The client's and the engine's assemblies, whose code <see cref="ScreenNamespaces"/> names.</summary>
-    public static IReadOnlyList<Assembly> ClientAssemblies { get; } = new[] { typeof(CodeWarmUp).Assembly, typeof(CardClient.Engine.UI.RectTransform).Assembly };
+    /// <summary>The client's, the engine's and the rules' assemblies, whose code <see cref="ScreenNamespaces"/> names.</summary>
+    public static IReadOnlyList<Assembly> ClientAssemblies { get; } = new[] { typeof(CodeWarmUp).Assembly, typeof(CardClient.Engine.UI.RectTransform).Assembly, typeof(CardClient.Rules.Card).Assembly };
 
     /// <summary>Starts the warm-up of the screens' code of <paramref name="assemblies"/> on a background thread of low priority.</summary>
     public static Thread Start(IReadOnlyList<Assembly> assemblies, CancellationToken cancel = default)
