@@ -25,6 +25,7 @@ namespace CardClient.Tests.Shell
             { "Plain.Generic", false },
             { "Box`1.Get", false },
             { "Shape.Area", false },
+            { "Square.Area", true },
             { "WithStaticState..cctor", false },
             { "Elsewhere.Work", false },
         };
@@ -46,6 +47,22 @@ namespace CardClient.Tests.Shell
             Assert.Equal(chosen.Count, CodeWarmUp.Prepare(chosen));
             Assert.False(WarmUpProbe.StaticStateMade);
             Assert.Equal(0, WarmUpProbe.Calls);
+        }
+
+        [Fact]
+        public void An_iterators_body_and_an_interfaces_implementation_are_compiled_ahead_too()
+        {
+            CodeWarmUp.Prepare(CodeWarmUp.Preparable(typeof(Plain).Assembly, Sample));
+            var calls = WarmUpProbe.Calls;
+            var compiled = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
+
+            var steps = Routine.Steps();
+            steps.MoveNext();
+            var area = ((Shape)new Square()).Area();
+
+            Assert.Equal(compiled, System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true));
+            Assert.Equal((1, 2.0), (steps.Current, area));
+            Assert.Equal(calls + 2, WarmUpProbe.Calls);
         }
 
         [Fact]
@@ -129,6 +146,21 @@ namespace CardClient.Tests.Shell.WarmUpSample
     public interface Shape
     {
         double Area();
+    }
+
+    public sealed class Square : Shape
+    {
+        public double Area() => ++WarmUpProbe.Calls > 0 ? 2.0 : 0.0;
+    }
+
+    public static class Routine
+    {
+        public static IEnumerator<int> Steps()
+        {
+            WarmUpProbe.Calls++;
+            yield return 1;
+            yield return 2;
+        }
     }
 
     public static class WithStaticState

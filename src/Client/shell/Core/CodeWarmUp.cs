@@ -64,15 +64,33 @@ public static class CodeWarmUp
                 break;
             try
             {
-                RuntimeHelpers.PrepareMethod(method.MethodHandle);
+                Compile(method);
                 prepared++;
             }
-            catch (Exception e) when (e is ArgumentException or InvalidOperationException or NotSupportedException or TypeLoadException or BadImageFormatException or MissingMethodException)
+            catch (Exception e) when (e is ArgumentException or InvalidOperationException or NotSupportedException or TypeLoadException or BadImageFormatException or MissingMethodException or MemberAccessException)
             {
                 // A method the compiler refuses alone is compiled when first called, as without the warm-up.
             }
         }
         return prepared;
+    }
+
+    /// <summary>
+    /// The runtime's own preparing passes over a method that opens a new virtual slot (an interface's
+    /// implementation, an iterator's <c>MoveNext</c>): such a method is compiled through a delegate made
+    /// for it, which is never called.
+    /// </summary>
+    private static void Compile(MethodBase method)
+    {
+        if (method is MethodInfo { IsVirtual: true, IsStatic: false } info
+            && (info.Attributes & MethodAttributes.NewSlot) != 0
+            && info.DeclaringType is { IsValueType: false } owner)
+        {
+            var signature = info.GetParameters().Select(p => p.ParameterType).Prepend(owner).Append(info.ReturnType).ToArray();
+            RuntimeHelpers.PrepareDelegate(Delegate.CreateDelegate(System.Linq.Expressions.Expression.GetDelegateType(signature), info));
+            return;
+        }
+        RuntimeHelpers.PrepareMethod(method.MethodHandle);
     }
 
     /// <summary>The client's, the engine's and the rules' assemblies, whose code <see cref="ScreenNamespaces"/> names.</summary>
