@@ -3,6 +3,7 @@ using System.Runtime.CompilerServices;
 using CardClient.Engine.Rest;
 using CardClient.Net.AccountSdk;
 using CardClient.Rules;
+using CardClient.Shell;
 using Newtonsoft.Json;
 
 namespace CardClient.Net;
@@ -98,17 +99,6 @@ public static class SignInWarmUp
         return thread;
     }
 
-    private static IEnumerable<Type> ConcreteTypes(Assembly assembly)
-    {
-        Type[] types;
-        try
-        {
-            types = assembly.GetTypes();
-        }
-        catch (ReflectionTypeLoadException e)
-        {
-            types = e.Types.Where(t => t is not null).ToArray()!;
-        }
-        return types.Where(t => t.IsClass && !t.IsAbstract && !t.ContainsGenericParameters);
-    }
+    private static IEnumerable<Type> ConcreteTypes(Assembly assembly) =>
+        CodeWarmUp.LoadableTypes(assembly).Where(t => t.IsClass && !t.IsAbstract && !t.ContainsGenericParameters);
 }

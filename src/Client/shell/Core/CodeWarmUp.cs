@@ -31,16 +31,7 @@ public static class CodeWarmUp
     public static IEnumerable<MethodBase> Preparable(Assembly assembly, IReadOnlyCollection<string> namespaces)
     {
         const BindingFlags Declared = BindingFlags.DeclaredOnly | BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic;
-        Type[] types;
-        try
-        {
-            types = assembly.GetTypes();
-        }
-        catch (ReflectionTypeLoadException e)
-        {
-            types = e.Types.Where(t => t is not null).ToArray()!;
-        }
-        foreach (var type in types)
+        foreach (var type in LoadableTypes(assembly))
         {
             if (type.Namespace is not { } ns || !namespaces.Contains(ns) || type.ContainsGenericParameters || type.IsInterface)
                 continue;
@@ -51,6 +42,19 @@ public static class CodeWarmUp
                     continue;
                 yield return method;
             }
+        }
+    }
+
+    /// <summary>The types of <paramref name="assembly"/> that load; one whose dependency is missing is passed over.</summary>
+    public static IReadOnlyList<Type> LoadableTypes(Assembly assembly)
+    {
+        try
+        {
+            return assembly.GetTypes();
+        }
+        catch (ReflectionTypeLoadException e)
+        {
+            return e.Types.Where(t => t is not null).ToArray()!;
         }
     }
 
