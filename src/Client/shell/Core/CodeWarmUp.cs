@@ -1,4 +1,5 @@
 using System.Reflection;
+using System.Reflection.Emit;
 using System.Runtime.CompilerServices;
 
 namespace CardClient.Shell;
@@ -12,8 +13,8 @@ public static class CodeWarmUp
 {
     /// <summary>
     /// The namespaces whose code a screen's first visit compiled in its frames: the client's screens and
-    /// shell, the rules their card objects run, and the engine's scene, UI and drawing code that their
-    /// templates and clones run.
+    /// shell, the rules their card objects run, the engine's scene, UI and drawing code that their
+    /// templates and clones run, and the chat, REST and web code that signing in first runs.
     /// </summary>
     public static readonly IReadOnlyList<string> ScreenNamespaces = new[]
     {
@@ -22,27 +23,88 @@ public static class CodeWarmUp
         "CardClient.Engine", "CardClient.Engine.UI", "CardClient.Engine.UI.Events", "CardClient.Engine.Rendering",
         "CardClient.Engine.Content.Templates", "CardClient.Engine.Animation",
         "CardClient.Rules", "CardClient.Tutorial", "CardClient.Shell.AssetManagement", "CardClient.Engine.Bundles", "CardClient.Engine.Content",
+        "CardClient", "CardClient.Battle", "CardClient.Sequences", "CardClient.Board", "CardClient.Events", "CardClient.Match", "CardClient.Input",
+        "CardClient.Engine.Xmpp", "CardClient.Engine.Rest", "CardClient.Engine.Web", "CardClient.Engine.Storage", "CardClient.Engine.Platform",
+        "CardClient.Engine.Particles", "CardClient.Engine.Audio", "CardClient.Engine.Physics", "CardClient.Engine.Input", "CardClient.Engine.Drawing",
     };
 
     /// <summary>
     /// The methods of <paramref name="assembly"/>'s types in <paramref name="namespaces"/> (nested types
-    /// too) that can be compiled as they stand: with a body, neither generic nor on a generic type.
+    /// too) that have a body, their static constructors among them (compiled, never run). A generic type or
+    /// method comes once, instantiated over reference types: every such instantiation shares that code.
+    /// One whose type arguments cannot be chosen so (a value type's constraint) is passed over.
     /// </summary>
     public static IEnumerable<MethodBase> Preparable(Assembly assembly, IReadOnlyCollection<string> namespaces)
     {
         const BindingFlags Declared = BindingFlags.DeclaredOnly | BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic;
         foreach (var type in LoadableTypes(assembly))
         {
-            if (type.Namespace is not { } ns || !namespaces.Contains(ns) || type.ContainsGenericParameters || type.IsInterface)
+            if (type.Namespace is not { } ns || !namespaces.Contains(ns) || type.IsInterface)
                 continue;
-            var members = type.GetMethods(Declared).Cast<MethodBase>().Concat(type.GetConstructors(Declared).Where(c => !c.IsStatic));
-            foreach (var method in members)
+            if ((type.ContainsGenericParameters ? Shared(type) : type) is not { } owner)
+                continue;
+            var members = owner.GetMethods(Declared).Cast<MethodBase>().Concat(owner.GetConstructors(Declared));
+            foreach (var member in members)
             {
-                if (method.IsAbstract || method.ContainsGenericParameters || method.GetMethodBody() is null)
+                if (member.IsAbstract || member.GetMethodBody() is null)
+                    continue;
+                var method = member is MethodInfo { IsGenericMethodDefinition: true } generic ? Shared(generic) : member;
+                if (method is null || method.ContainsGenericParameters)
                     continue;
                 yield return method;
             }
         }
+    }
+
+    private static Type? Shared(Type definition)
+    {
+        var arguments = definition.GetGenericArguments().Select(SharedArgument).ToArray();
+        if (arguments.Any(a => a is null))
+            return null;
+        try
+        {
+            return definition.MakeGenericType(arguments!);
+        }
+        catch (ArgumentException)
+        {
+            return null;
+        }
+    }
+
+    private static MethodInfo? Shared(MethodInfo definition)
+    {
+        var arguments = definition.GetGenericArguments().Select(SharedArgument).ToArray();
+        if (arguments.Any(a => a is null))
+            return null;
+        try
+        {
+            return definition.MakeGenericMethod(arguments!);
+        }
+        catch (ArgumentException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>A reference type that meets <paramref name="parameter"/>'s constraints: its class constraint, else object, else a type of the constraint's assembly that meets them all.</summary>
+    private static Type? SharedArgument(Type parameter)
+    {
+        if (!parameter.IsGenericParameter)
+            return parameter.IsValueType ? null : parameter;
+        var attributes = parameter.GenericParameterAttributes;
+        if ((attributes & GenericParameterAttributes.NotNullableValueTypeConstraint) != 0)
+            return null;
+        var constraints = parameter.GetGenericParameterConstraints();
+        if (constraints.Any(c => c.ContainsGenericParameters))
+            return null;
+        var needsConstructor = (attributes & GenericParameterAttributes.DefaultConstructorConstraint) != 0;
+        bool Meets(Type t) => !t.IsValueType && !t.IsInterface && !t.ContainsGenericParameters
+            && constraints.All(c => c.IsAssignableFrom(t))
+            && (!needsConstructor || (!t.IsAbstract && t.GetConstructor(Type.EmptyTypes) is not null));
+        var first = constraints.FirstOrDefault(c => c.IsClass) ?? typeof(object);
+        if (Meets(first))
+            return first;
+        return constraints.Length == 0 ? null : LoadableTypes(constraints[0].Assembly).FirstOrDefault(Meets);
     }
 
     /// <summary>The types of <paramref name="assembly"/> that load; one whose dependency is missing is passed over.</summary>
@@ -58,25 +120,136 @@ public static class CodeWarmUp
         }
     }
 
-    /// <summary>Prepares <paramref name="methods"/> one by one; one that cannot be compiled is passed over. Returns how many were.</summary>
+    /// <summary>How many calls deep the warm-up follows a prepared method into the instantiations and library code it calls.</summary>
+    public const int FollowDepth = 3;
+
+    /// <summary>
+    /// Prepares <paramref name="methods"/> one by one, then what each calls that no image holds compiled
+    /// ahead: a generic method or type over the caller's own types (a dictionary keyed by an enum, an
+    /// async method's builder), and a package's code, which comes as IL only. These are followed
+    /// <see cref="FollowDepth"/> calls deep. A method the compiler refuses is passed over. Returns how many
+    /// of <paramref name="methods"/> were prepared.
+    /// </summary>
     public static int Prepare(IEnumerable<MethodBase> methods, CancellationToken cancel = default)
     {
         var prepared = 0;
+        var seen = new HashSet<MethodBase>();
+        var next = new List<MethodBase>();
         foreach (var method in methods)
         {
             if (cancel.IsCancellationRequested)
-                break;
-            try
+                return prepared;
+            if (!seen.Add(method) || !TryCompile(method))
+                continue;
+            prepared++;
+            next.AddRange(Callees(method).Where(FollowedInto));
+        }
+        for (var depth = 1; depth <= FollowDepth && next.Count > 0; depth++)
+        {
+            var current = next;
+            next = new List<MethodBase>();
+            foreach (var method in current)
             {
-                Compile(method);
-                prepared++;
-            }
-            catch (Exception e) when (e is ArgumentException or InvalidOperationException or NotSupportedException or TypeLoadException or BadImageFormatException or MissingMethodException or MemberAccessException)
-            {
-                // A method the compiler refuses alone is compiled when first called, as without the warm-up.
+                if (cancel.IsCancellationRequested)
+                    return prepared;
+                if (seen.Add(method) && TryCompile(method) && depth < FollowDepth)
+                    next.AddRange(Callees(method).Where(FollowedInto));
             }
         }
         return prepared;
+    }
+
+    private static bool TryCompile(MethodBase method)
+    {
+        try
+        {
+            Compile(method);
+            return true;
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException or NotSupportedException or TypeLoadException or BadImageFormatException or MissingMethodException or MemberAccessException)
+        {
+            // A method the compiler refuses alone is compiled when first called, as without the warm-up.
+            return false;
+        }
+    }
+
+    private static readonly string RuntimeFolder = Path.GetDirectoryName(typeof(object).Assembly.Location) ?? string.Empty;
+
+    /// <summary>A callee the runtime's own images do not hold compiled: a closed generic instantiation, or code of an assembly outside the runtime's folder (a package; the client's own is prepared by namespace).</summary>
+    private static bool FollowedInto(MethodBase callee)
+    {
+        if (callee.IsAbstract || callee.ContainsGenericParameters || callee.DeclaringType is not { } owner || owner.ContainsGenericParameters)
+            return false;
+        if (owner.IsConstructedGenericType || callee.IsGenericMethod)
+            return true;
+        var assembly = owner.Assembly;
+        return !ClientAssemblies.Contains(assembly) && !assembly.IsDynamic && assembly.Location.Length > 0
+            && !string.Equals(Path.GetDirectoryName(assembly.Location), RuntimeFolder, StringComparison.Ordinal);
+    }
+
+    private static readonly Lazy<(OpCode[] One, OpCode[] Two)> OpCodeTable = new(() =>
+    {
+        var one = new OpCode[256];
+        var two = new OpCode[256];
+        foreach (var field in typeof(OpCodes).GetFields(BindingFlags.Public | BindingFlags.Static))
+        {
+            if (field.GetValue(null) is not OpCode code)
+                continue;
+            var value = (ushort)code.Value;
+            if (value < 0x100)
+                one[value] = code;
+            else if ((value & 0xFF00) == 0xFE00)
+                two[value & 0xFF] = code;
+        }
+        return (one, two);
+    });
+
+    /// <summary>The methods <paramref name="method"/>'s IL calls, makes or takes the address of, resolved in its own generic context.</summary>
+    public static IReadOnlyList<MethodBase> Callees(MethodBase method)
+    {
+        var callees = new List<MethodBase>();
+        byte[]? il;
+        try
+        {
+            il = method.GetMethodBody()?.GetILAsByteArray();
+        }
+        catch (Exception e) when (e is InvalidOperationException or NotSupportedException or BadImageFormatException)
+        {
+            return callees;
+        }
+        if (il is null)
+            return callees;
+        var typeArguments = method.DeclaringType is { IsGenericType: true } owner ? owner.GetGenericArguments() : null;
+        var methodArguments = method is MethodInfo { IsGenericMethod: true } ? method.GetGenericArguments() : null;
+        var (one, two) = OpCodeTable.Value;
+        for (var i = 0; i < il.Length;)
+        {
+            var code = il[i] == 0xFE && i + 1 < il.Length ? two[il[++i]] : one[il[i]];
+            i++;
+            var operand = code.OperandType switch
+            {
+                OperandType.InlineNone => 0,
+                OperandType.ShortInlineBrTarget or OperandType.ShortInlineI or OperandType.ShortInlineVar => 1,
+                OperandType.InlineVar => 2,
+                OperandType.InlineI8 or OperandType.InlineR => 8,
+                OperandType.InlineSwitch when i + 4 <= il.Length => 4 + 4 * BitConverter.ToInt32(il, i),
+                _ => 4,
+            };
+            if (code.OperandType == OperandType.InlineMethod && i + 4 <= il.Length)
+            {
+                try
+                {
+                    if (method.Module.ResolveMethod(BitConverter.ToInt32(il, i), typeArguments, methodArguments) is { } callee)
+                        callees.Add(callee);
+                }
+                catch (Exception e) when (e is ArgumentException or TypeLoadException or MissingMethodException or BadImageFormatException or NotSupportedException)
+                {
+                    // A token this context cannot resolve is left to the first call.
+                }
+            }
+            i += Math.Max(operand, 0);
+        }
+        return callees;
     }
 
     /// <summary>
@@ -94,7 +267,11 @@ public static class CodeWarmUp
             RuntimeHelpers.PrepareDelegate(Delegate.CreateDelegate(System.Linq.Expressions.Expression.GetDelegateType(signature), info));
             return;
         }
-        RuntimeHelpers.PrepareMethod(method.MethodHandle);
+        // A generic method's code is chosen by its instantiation: the type's arguments, then the method's.
+        var instantiation = (method.DeclaringType is { IsGenericType: true } type ? type.GetGenericArguments() : Type.EmptyTypes)
+            .Concat(method.IsGenericMethod ? method.GetGenericArguments() : Type.EmptyTypes)
+            .Select(t => t.TypeHandle).ToArray();
+        RuntimeHelpers.PrepareMethod(method.MethodHandle, instantiation.Length == 0 ? null : instantiation);
     }
 
     /// <summary>The client's, the engine's and the rules' assemblies, whose code <see cref="ScreenNamespaces"/> names.</summary>
