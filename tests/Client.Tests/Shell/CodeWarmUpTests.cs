@@ -10,6 +10,8 @@ namespace CardClient.Tests.Shell
     {
         private static readonly string[] Sample = { typeof(Plain).Namespace! };
 
+        public CodeWarmUpTests() => WarmUpProbe.Calls = 0;
+
         private static HashSet<string> Names(IEnumerable<MethodBase> methods) =>
             methods.Select(m => $"{m.DeclaringType!.Name}.{m.Name}").ToHashSet();
 
@@ -22,11 +24,12 @@ namespace CardClient.Tests.Shell
             { "Nested.Inner", true },
             { "Base.Shared", true },
             { "Base.Hook", false },
-            { "Plain.Generic", false },
-            { "Box`1.Get", false },
+            { "Plain.Generic", true },
+            { "Plain.Made", false },
+            { "Box`1.Get", true },
             { "Shape.Area", false },
             { "Square.Area", true },
-            { "WithStaticState..cctor", false },
+            { "WithStaticState..cctor", true },
             { "Elsewhere.Work", false },
         };
 
@@ -63,6 +66,32 @@ namespace CardClient.Tests.Shell
             Assert.Equal(compiled, System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true));
             Assert.Equal((1, 2.0), (steps.Current, area));
             Assert.Equal(calls + 2, WarmUpProbe.Calls);
+        }
+
+        [Fact]
+        public void Generic_code_is_compiled_ahead_for_reference_types_and_for_the_value_types_the_code_names()
+        {
+            CodeWarmUp.Prepare(CodeWarmUp.Preparable(typeof(Plain).Assembly, Sample));
+            var plain = new Plain();
+            var calls = WarmUpProbe.Calls;
+            var compiled = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
+
+            var shared = new Box<string>().Get();
+            var named = plain.Boxed();
+            var method = plain.Generic("x");
+
+            Assert.Equal(compiled, System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true));
+            Assert.Equal((null, 0, "x"), (shared, named, method));
+            Assert.Equal(calls + 4, WarmUpProbe.Calls);
+        }
+
+        [Fact]
+        public void A_methods_callees_are_read_in_its_own_generic_context()
+        {
+            var callees = CodeWarmUp.Callees(typeof(Plain).GetMethod(nameof(Plain.Boxed))!);
+
+            Assert.Contains(callees, c => c.DeclaringType == typeof(Box<int>) && c.Name == nameof(Box<int>.Get));
+            Assert.Contains(callees, c => c.DeclaringType == typeof(Box<int>) && c.IsConstructor);
         }
 
         [Fact]
@@ -119,6 +148,15 @@ namespace CardClient.Tests.Shell.WarmUpSample
         {
             WarmUpProbe.Calls++;
             return value;
+        }
+
+        // Only a value type can stand for T: its code is its own, not shared.
+        public T Made<T>() where T : struct => default;
+
+        public int Boxed()
+        {
+            WarmUpProbe.Calls++;
+            return new Box<int>().Get();
         }
 
         public sealed class Nested
