@@ -2,10 +2,12 @@ using CardClient.Engine;
 using CardClient.Engine.Hosting;
 using CardClient.Engine.Logging;
 using CardClient.Engine.Platform;
+using CardClient.Hangar;
 using CardClient.Launch;
 using CardClient.Net;
 using CardClient.PvE;
 using CardClient.Shell;
+using CardClient.Social;
 
 namespace CardClient;
 
@@ -67,7 +69,7 @@ public static class ClientProgram
             CodeWarmUp.Start(CodeWarmUp.ClientAssemblies);
             // The sign-in road's records and the REST operations' shapes are set up while the first match is played,
             // not in the frames that sign the player in and put up the call-sign picker.
-            SignInWarmUp.Start(typeof(ClientProgram).Assembly, PvEAnswerRecords.Routes);
+            SignInWarmUp.Start(typeof(ClientProgram).Assembly, PvEAnswerRecords.Routes.Concat(StoreRecords.Routes).Concat(InboxRecords.Routes));
             window.Run(options.Frames, options.ScreenshotPath, options.Frames);
             ClientBoot.Stop();
             if (options.ScreenshotPath is not null && window.Renderer.CapturedPath is null)

@@ -27,6 +27,44 @@ public sealed class SignInWarmUpTests : ClientTest
     }
 
     [Fact]
+    public void The_records_a_sign_in_record_holds_go_through_too()
+    {
+        var routes = SignInWarmUp.WithMembers(SignInWarmUp.SignInRoutes(typeof(SignInWarmUp).Assembly));
+
+        var prepared = SignInWarmUp.Prepare(routes);
+
+        Assert.Equal(routes.Select(r => r.Type), prepared);
+        // The profile's game records, and the account service's answers' inner records, which an empty record does not hold.
+        Assert.Contains(typeof(PlayerProfile.Details.Data), prepared);
+        Assert.Contains(typeof(List<PlayerProfile.Details.Data>), prepared);
+        Assert.Contains(typeof(PellixEnterResult.EnterData), prepared);
+    }
+
+    [Fact]
+    public void A_records_member_records_follow_it_once_each_with_its_writer_and_reader()
+    {
+        var route = new SignInWarmUp.Route(typeof(Outer), JsonMapper.Write, JsonMapper.Read);
+
+        var all = SignInWarmUp.WithMembers(new[] { route });
+
+        Assert.Equal(typeof(Outer), all[0].Type);
+        Assert.Equal(
+            new[] { typeof(Outer), typeof(List<Inner>), typeof(Inner), typeof(Leaf), typeof(Dictionary<string, Leaf>) }.OrderBy(t => t.Name),
+            all.Select(r => r.Type).OrderBy(t => t.Name));
+        Assert.All(all, r => Assert.Equal((route.Write, route.Read), (r.Write, r.Read)));
+        Assert.Equal(all.Select(r => r.Type), SignInWarmUp.Prepare(all));
+    }
+
+    [Fact]
+    public void The_stores_and_the_inboxs_records_go_through()
+    {
+        var routes = SignInWarmUp.WithMembers(CardClient.Hangar.StoreRecords.Routes.Concat(CardClient.Social.InboxRecords.Routes));
+
+        Assert.Contains(typeof(CardClient.Hangar.StoreProduct), routes.Select(r => r.Type));
+        Assert.Equal(routes.Select(r => r.Type), SignInWarmUp.Prepare(routes));
+    }
+
+    [Fact]
     public void Every_record_of_the_mission_servers_first_answers_goes_through()
     {
         Assert.Equal(PvEAnswerRecords.Routes.Select(r => r.Type), SignInWarmUp.Prepare(PvEAnswerRecords.Routes));
@@ -90,6 +128,26 @@ public sealed class SignInWarmUpTests : ClientTest
         public Counted() => Made++;
 
         public int Value { get; set; }
+    }
+
+    public sealed class Outer
+    {
+        public List<Inner>? Items;
+        public Inner[]? More;
+        public Dictionary<string, Leaf>? ByName { get; set; }
+        public int Count;
+        public string? Name;
+        public DayOfWeek Day;
+    }
+
+    public sealed class Inner
+    {
+        public Leaf? Leaf { get; set; }
+    }
+
+    public sealed class Leaf
+    {
+        public int Value;
     }
 
     public sealed class Plain

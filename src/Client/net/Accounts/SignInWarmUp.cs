@@ -32,8 +32,62 @@ public static class SignInWarmUp
         routes.Add(new Route(typeof(PellixOvParams), PellixConstants.Write, null));
         foreach (var type in new[] { typeof(PlayerProfile), typeof(PlayerProfile.Details), typeof(ProfileInfo), typeof(InventoryList) })
             routes.Add(new Route(type, JsonMapper.Write, JsonMapper.Read));
+        routes.Add(new Route(typeof(InventoryRequest), JsonMapper.Write, null));
         return routes;
     }
+
+    /// <summary>
+    /// The routes, each followed by its records' member records (a list of them, their items) that no
+    /// route before named, with the same writer and reader: the JSON library builds a member's readers and
+    /// writers only once a value of it is met, and a record made empty has none.
+    /// </summary>
+    public static IReadOnlyList<Route> WithMembers(IEnumerable<Route> routes)
+    {
+        var all = new List<Route>();
+        var seen = new HashSet<Type>();
+        foreach (var route in routes)
+        {
+            all.Add(route);
+            seen.Add(route.Type);
+            var pending = new Stack<Type>(MemberRecords(route.Type).Reverse());
+            while (pending.Count > 0)
+            {
+                var type = pending.Pop();
+                if (!seen.Add(type))
+                    continue;
+                all.Add(route with { Type = type });
+                foreach (var member in MemberRecords(type).Reverse())
+                    pending.Push(member);
+            }
+        }
+        return all;
+    }
+
+    private const BindingFlags Members = BindingFlags.Instance | BindingFlags.Public;
+
+    /// <summary>The record types <paramref name="type"/>'s public fields and properties hold (a collection's: its items): the client's own, and the collections of them.</summary>
+    private static IEnumerable<Type> MemberRecords(Type type) => !IsOwn(type)
+        ? type.GetGenericArguments().SelectMany(Records).Distinct()
+        : type.GetFields(Members).Select(f => f.FieldType)
+            .Concat(type.GetProperties(Members).Where(p => p.GetIndexParameters().Length == 0).Select(p => p.PropertyType))
+            .SelectMany(Records)
+            .Distinct();
+
+    private static IEnumerable<Type> Records(Type type)
+    {
+        if (type.IsArray)
+            return Records(type.GetElementType()!);
+        if (type.IsGenericType && !type.ContainsGenericParameters)
+        {
+            var inner = type.GetGenericArguments().SelectMany(Records).ToList();
+            var collection = inner.Count > 0 && !IsOwn(type) && !type.IsValueType && !type.IsInterface && !type.IsAbstract
+                && type.GetConstructor(Type.EmptyTypes) is not null;
+            return (collection ? new[] { type } : Array.Empty<Type>()).Concat(inner);
+        }
+        return IsOwn(type) && !type.IsEnum && !type.IsInterface && !type.IsAbstract && !type.ContainsGenericParameters ? new[] { type } : Array.Empty<Type>();
+    }
+
+    private static bool IsOwn(Type type) => type.Assembly.GetName().Name?.StartsWith("CardClient", StringComparison.Ordinal) == true;
 
     /// <summary>
     /// Writes a record of each route's type (made without its constructor) and reads the text back where
@@ -48,11 +102,13 @@ public static class SignInWarmUp
                 break;
             try
             {
-                var text = route.Write(RuntimeHelpers.GetUninitializedObject(route.Type));
+                // The library's own collections are made as they are, empty; a record of the client's without its constructor.
+                var record = IsOwn(route.Type) ? RuntimeHelpers.GetUninitializedObject(route.Type) : Activator.CreateInstance(route.Type)!;
+                var text = route.Write(record);
                 route.Read?.Invoke(text, route.Type);
                 prepared.Add(route.Type);
             }
-            catch (Exception e) when (e is JsonException or ArgumentException or InvalidOperationException or NotSupportedException or NullReferenceException or MemberAccessException or TargetInvocationException)
+            catch (Exception e) when (e is JsonException or ArgumentException or InvalidOperationException or NotSupportedException or NullReferenceException or MemberAccessException or MissingMethodException or TargetInvocationException)
             {
                 // A record that cannot be written empty is set up at its first real use, as without the warm-up.
             }
@@ -87,7 +143,7 @@ public static class SignInWarmUp
     {
         var thread = new Thread(() =>
         {
-            Prepare(SignInRoutes(assembly).Concat(more ?? Array.Empty<Route>()), cancel);
+            Prepare(WithMembers(SignInRoutes(assembly).Concat(more ?? Array.Empty<Route>())), cancel);
             PrepareOperations(Operations(assembly), cancel);
         })
         {
