@@ -28,12 +28,21 @@ public static class SignInWarmUp
         foreach (var type in ConcreteTypes(assembly).Where(t => typeof(AbstractPellixRequest).IsAssignableFrom(t)).OrderBy(t => t.FullName, StringComparer.Ordinal))
             routes.Add(new Route(type, PellixConstants.Write, null));
         foreach (var type in ConcreteTypes(assembly).Where(t => typeof(PellixResult).IsAssignableFrom(t)).OrderBy(t => t.FullName, StringComparer.Ordinal))
-            routes.Add(new Route(type, PellixConstants.Write, (text, t) => JsonConvert.DeserializeObject(text, t, PellixConstants.JsonSettings)));
+            routes.Add(new Route(type, PellixConstants.Write, ReadAnswer));
         routes.Add(new Route(typeof(PellixOvParams), PellixConstants.Write, null));
         foreach (var type in new[] { typeof(PlayerProfile), typeof(PlayerProfile.Details), typeof(ProfileInfo), typeof(InventoryList) })
             routes.Add(new Route(type, JsonMapper.Write, JsonMapper.Read));
         routes.Add(new Route(typeof(InventoryRequest), JsonMapper.Write, null));
         return routes;
+    }
+
+    // An account answer is read, then handed on as a JSON tree, as the account host does.
+    private static object? ReadAnswer(string text, Type type)
+    {
+        var answer = JsonConvert.DeserializeObject(text, type, PellixConstants.JsonSettings);
+        if (answer is PellixResult result)
+            OvResult.JsonOf(result);
+        return answer;
     }
 
     /// <summary>
