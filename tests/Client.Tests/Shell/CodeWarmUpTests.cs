@@ -95,6 +95,22 @@ namespace CardClient.Tests.Shell
         }
 
         [Fact]
+        public void Of_the_matchs_code_only_the_steps_that_put_a_component_away_are_picked_and_what_they_call_is_compiled_with_them()
+        {
+            var teardowns = CodeWarmUp.Teardowns(typeof(Plain).Assembly, Sample).ToList();
+
+            Assert.Equal(new[] { "Leaving.OnDeactivate", "Leaving.OnRemove" }, Names(teardowns).Order());
+            CodeWarmUp.Prepare(teardowns, followOwn: true);
+            var leaving = new Leaving();
+            var compiled = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
+
+            leaving.OnRemove();
+
+            Assert.Equal(compiled, System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true));
+            Assert.Equal(1, WarmUpProbe.Calls);
+        }
+
+        [Fact]
         public void The_client_and_engine_screens_code_compiles_whole()
         {
             var chosen = CodeWarmUp.ClientAssemblies.SelectMany(a => CodeWarmUp.Preparable(a, CodeWarmUp.ScreenNamespaces)).ToList();
@@ -106,6 +122,7 @@ namespace CardClient.Tests.Shell
             // The sign-in and the missions' first answers, which come in the frames that bring up the call-sign picker.
             Assert.Contains(chosen, m => m.DeclaringType == typeof(CardClient.PvE.PvEClientManager));
             Assert.Contains(chosen, m => m.DeclaringType == typeof(CardClient.Net.AccountSdk.OvAccountHost));
+            Assert.Contains(chosen, m => m.DeclaringType == typeof(CardClient.Engine.Xmpp.XmppClient));
             // The card objects a collection is made of, in the rules' own assembly.
             Assert.Contains(chosen, m => m.DeclaringType == typeof(CardClient.Rules.Card));
             Assert.Equal(chosen.Count, CodeWarmUp.Prepare(chosen));
@@ -199,6 +216,15 @@ namespace CardClient.Tests.Shell.WarmUpSample
             yield return 1;
             yield return 2;
         }
+    }
+
+    public sealed class Leaving
+    {
+        public void OnRemove() => new Elsewhere().Work();
+
+        public void OnDeactivate() => WarmUpProbe.Calls++;
+
+        public void Other() => WarmUpProbe.Calls++;
     }
 
     public static class WithStaticState

@@ -23,10 +23,23 @@ public static class CodeWarmUp
         "CardClient.Engine", "CardClient.Engine.UI", "CardClient.Engine.UI.Events", "CardClient.Engine.Rendering",
         "CardClient.Engine.Content.Templates", "CardClient.Engine.Animation",
         "CardClient.Rules", "CardClient.Tutorial", "CardClient.Shell.AssetManagement", "CardClient.Engine.Bundles", "CardClient.Engine.Content",
-        "CardClient", "CardClient.Battle", "CardClient.Sequences", "CardClient.Board", "CardClient.Events", "CardClient.Match", "CardClient.Input",
-        "CardClient.Engine.Xmpp", "CardClient.Engine.Rest", "CardClient.Engine.Web", "CardClient.Engine.Storage", "CardClient.Engine.Platform",
-        "CardClient.Engine.Particles", "CardClient.Engine.Audio", "CardClient.Engine.Physics", "CardClient.Engine.Input", "CardClient.Engine.Drawing",
+        "CardClient", "CardClient.Engine.Xmpp", "CardClient.Engine.Rest", "CardClient.Engine.Web", "CardClient.Engine.Storage",
+        "CardClient.Engine.Platform", "CardClient.Engine.Particles",
     };
+
+    /// <summary>
+    /// The namespaces of the match's screen, whose code the first match compiles as it goes: only what a
+    /// component runs as it is put away (and what that calls) is compiled ahead, for the frames that leave
+    /// the match. The rest of it, most of it never run on a player's first road, would only take memory.
+    /// </summary>
+    public static readonly IReadOnlyList<string> MatchNamespaces = new[]
+    {
+        "CardClient.Battle", "CardClient.Sequences", "CardClient.Board", "CardClient.Events", "CardClient.Match", "CardClient.Input",
+    };
+
+    /// <summary>The steps a component runs as it is put away, in <paramref name="namespaces"/>.</summary>
+    public static IEnumerable<MethodBase> Teardowns(Assembly assembly, IReadOnlyCollection<string> namespaces) =>
+        Preparable(assembly, namespaces).Where(m => m.Name is "OnRemove" or "OnDeactivate");
 
     /// <summary>
     /// The methods of <paramref name="assembly"/>'s types in <paramref name="namespaces"/> (nested types
@@ -130,8 +143,10 @@ public static class CodeWarmUp
     /// <see cref="FollowDepth"/> calls deep. A method the compiler refuses is passed over. Returns how many
     /// of <paramref name="methods"/> were prepared.
     /// </summary>
-    public static int Prepare(IEnumerable<MethodBase> methods, CancellationToken cancel = default)
+    /// <param name="followOwn">Whether the client's own code that the methods call is followed too (for roots picked by name).</param>
+    public static int Prepare(IEnumerable<MethodBase> methods, CancellationToken cancel = default, bool followOwn = false)
     {
+        bool Followed(MethodBase callee) => FollowedInto(callee, followOwn);
         var prepared = 0;
         var seen = new HashSet<MethodBase>();
         var next = new List<MethodBase>();
@@ -142,7 +157,7 @@ public static class CodeWarmUp
             if (!seen.Add(method) || !TryCompile(method))
                 continue;
             prepared++;
-            next.AddRange(Callees(method).Where(FollowedInto));
+            next.AddRange(Callees(method).Where(Followed));
         }
         for (var depth = 1; depth <= FollowDepth && next.Count > 0; depth++)
         {
@@ -153,7 +168,7 @@ public static class CodeWarmUp
                 if (cancel.IsCancellationRequested)
                     return prepared;
                 if (seen.Add(method) && TryCompile(method) && depth < FollowDepth)
-                    next.AddRange(Callees(method).Where(FollowedInto));
+                    next.AddRange(Callees(method).Where(Followed));
             }
         }
         return prepared;
@@ -175,15 +190,17 @@ public static class CodeWarmUp
 
     private static readonly string RuntimeFolder = Path.GetDirectoryName(typeof(object).Assembly.Location) ?? string.Empty;
 
-    /// <summary>A callee the runtime's own images do not hold compiled: a closed generic instantiation, or code of an assembly outside the runtime's folder (a package; the client's own is prepared by namespace).</summary>
-    private static bool FollowedInto(MethodBase callee)
+    /// <summary>A callee the runtime's own images do not hold compiled: a closed generic instantiation, or code of an assembly outside the runtime's folder (a package); the client's own only when asked, as its namespaces are prepared whole.</summary>
+    private static bool FollowedInto(MethodBase callee, bool followOwn)
     {
         if (callee.IsAbstract || callee.ContainsGenericParameters || callee.DeclaringType is not { } owner || owner.ContainsGenericParameters)
             return false;
         if (owner.IsConstructedGenericType || callee.IsGenericMethod)
             return true;
         var assembly = owner.Assembly;
-        return !ClientAssemblies.Contains(assembly) && !assembly.IsDynamic && assembly.Location.Length > 0
+        if (ClientAssemblies.Contains(assembly))
+            return followOwn;
+        return !assembly.IsDynamic && assembly.Location.Length > 0
             && !string.Equals(Path.GetDirectoryName(assembly.Location), RuntimeFolder, StringComparison.Ordinal);
     }
 
@@ -280,7 +297,11 @@ public static class CodeWarmUp
     /// <summary>Starts the warm-up of the screens' code of <paramref name="assemblies"/> on a background thread of low priority.</summary>
     public static Thread Start(IReadOnlyList<Assembly> assemblies, CancellationToken cancel = default)
     {
-        var thread = new Thread(() => Prepare(assemblies.SelectMany(a => Preparable(a, ScreenNamespaces)), cancel))
+        var thread = new Thread(() =>
+        {
+            Prepare(assemblies.SelectMany(a => Preparable(a, ScreenNamespaces)), cancel);
+            Prepare(assemblies.SelectMany(a => Teardowns(a, MatchNamespaces)), cancel, followOwn: true);
+        })
         {
             IsBackground = true,
             Priority = ThreadPriority.Lowest,
