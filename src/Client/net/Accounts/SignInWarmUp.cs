@@ -144,9 +144,25 @@ public static class SignInWarmUp
     }
 
     /// <summary>
+    /// Runs the library's hex and base64 conversions that signing in uses (the account's keys, the stored
+    /// secrets) once on throwaway bytes. Their vector code is compiled for this machine at its first use,
+    /// a millisecond or more each, which would otherwise fall in the sign-in's frames.
+    /// </summary>
+    public static void PrepareConversions()
+    {
+        var bytes = new byte[256];
+        var hex = Convert.ToHexString(bytes);
+        Convert.ToHexStringLower(bytes);
+        Convert.FromHexString(hex);
+        var text = Convert.ToBase64String(bytes);
+        Convert.FromBase64String(text);
+        Convert.TryFromBase64String(text, new byte[bytes.Length], out _);
+    }
+
+    /// <summary>
     /// Starts the warm-up of the sign-in road's records, then <paramref name="more"/> (the records of the
-    /// screens the sign-in leads to), then the REST operations' shapes of <paramref name="assembly"/>, on a
-    /// background thread of low priority.
+    /// screens the sign-in leads to), then the REST operations' shapes of <paramref name="assembly"/>, then
+    /// the conversions, on a background thread of low priority.
     /// </summary>
     public static Thread Start(Assembly assembly, IEnumerable<Route>? more = null, CancellationToken cancel = default)
     {
@@ -154,6 +170,7 @@ public static class SignInWarmUp
         {
             Prepare(WithMembers(SignInRoutes(assembly).Concat(more ?? Array.Empty<Route>())), cancel);
             PrepareOperations(Operations(assembly), cancel);
+            PrepareConversions();
         })
         {
             IsBackground = true,
