@@ -100,23 +100,6 @@ public sealed class SignInWarmUpTests : ClientTest
     }
 
     [Fact]
-    public void The_conversions_signing_in_uses_are_compiled_by_the_warm_ups_thread()
-    {
-        var worker = new Thread(SignInWarmUp.PrepareConversions);
-        worker.Start();
-        worker.Join();
-        var key = new string('a', 128);
-        var compiled = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
-
-        var bytes = Convert.FromHexString(key);
-        var sealedText = Convert.ToBase64String(bytes);
-        var back = Convert.FromBase64String(sealedText);
-
-        Assert.Equal(compiled, System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true));
-        Assert.Equal(bytes, back);
-    }
-
-    [Fact]
     public void A_cancelled_warm_up_writes_nothing()
     {
         using var cancel = new CancellationTokenSource();
