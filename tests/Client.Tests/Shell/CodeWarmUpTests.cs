@@ -76,13 +76,18 @@ namespace CardClient.Tests.Shell
             var calls = WarmUpProbe.Calls;
             var compiled = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
 
+            var keyedBefore = WarmUpProbe.KeyedMade;
+
             var shared = new Box<string>().Get();
             var named = plain.Boxed();
             var method = plain.Generic("x");
+            var keyed = plain.Keyed();
 
             Assert.Equal(compiled, System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true));
-            Assert.Equal((null, 0, "x"), (shared, named, method));
+            Assert.Equal((null, 0, "x", 1), (shared, named, method, keyed));
             Assert.Equal(calls + 4, WarmUpProbe.Calls);
+            // The instantiation's static state was made by the first call, not by the warm-up.
+            Assert.Equal((false, true), (keyedBefore, WarmUpProbe.KeyedMade));
         }
 
         [Fact]
@@ -142,6 +147,7 @@ namespace CardClient.Tests.Shell
     public static class WarmUpProbe
     {
         public static bool StaticStateMade;
+        public static bool KeyedMade;
         public static int Calls;
     }
 
@@ -169,6 +175,8 @@ namespace CardClient.Tests.Shell.WarmUpSample
 
         // Only a value type can stand for T: its code is its own, not shared.
         public T Made<T>() where T : struct => default;
+
+        public int Keyed() => Keyed<DayOfWeek>.First;
 
         public int Boxed()
         {
@@ -225,6 +233,17 @@ namespace CardClient.Tests.Shell.WarmUpSample
         public void OnDeactivate() => WarmUpProbe.Calls++;
 
         public void Other() => WarmUpProbe.Calls++;
+    }
+
+    public static class Keyed<T> where T : struct, Enum
+    {
+        public static readonly int First = Make();
+
+        private static int Make()
+        {
+            WarmUpProbe.KeyedMade = true;
+            return default(T).GetHashCode() + 1;
+        }
     }
 
     public static class WithStaticState

@@ -146,7 +146,6 @@ public static class CodeWarmUp
     /// <param name="followOwn">Whether the client's own code that the methods call is followed too (for roots picked by name).</param>
     public static int Prepare(IEnumerable<MethodBase> methods, CancellationToken cancel = default, bool followOwn = false)
     {
-        bool Followed(MethodBase callee) => FollowedInto(callee, followOwn);
         var prepared = 0;
         var seen = new HashSet<MethodBase>();
         var next = new List<MethodBase>();
@@ -157,7 +156,7 @@ public static class CodeWarmUp
             if (!seen.Add(method) || !TryCompile(method))
                 continue;
             prepared++;
-            next.AddRange(Callees(method).Where(Followed));
+            Follow(method, next, followOwn);
         }
         for (var depth = 1; depth <= FollowDepth && next.Count > 0; depth++)
         {
@@ -168,10 +167,23 @@ public static class CodeWarmUp
                 if (cancel.IsCancellationRequested)
                     return prepared;
                 if (seen.Add(method) && TryCompile(method) && depth < FollowDepth)
-                    next.AddRange(Callees(method).Where(Followed));
+                    Follow(method, next, followOwn);
             }
         }
         return prepared;
+    }
+
+    // A generic instantiation's static constructor runs before its first call without being called: it is followed with it.
+    private static void Follow(MethodBase method, List<MethodBase> next, bool followOwn)
+    {
+        foreach (var callee in Callees(method))
+        {
+            if (!FollowedInto(callee, followOwn))
+                continue;
+            next.Add(callee);
+            if (callee.DeclaringType is { IsConstructedGenericType: true, TypeInitializer: { } initializer })
+                next.Add(initializer);
+        }
     }
 
     private static bool TryCompile(MethodBase method)
@@ -221,7 +233,10 @@ public static class CodeWarmUp
         return (one, two);
     });
 
-    /// <summary>The methods <paramref name="method"/>'s IL calls, makes or takes the address of, resolved in its own generic context.</summary>
+    /// <summary>
+    /// The methods <paramref name="method"/>'s IL calls, makes or takes the address of, and the static
+    /// constructors of the generic instantiations whose static fields it uses, resolved in its own generic context.
+    /// </summary>
     public static IReadOnlyList<MethodBase> Callees(MethodBase method)
     {
         var callees = new List<MethodBase>();
@@ -252,12 +267,20 @@ public static class CodeWarmUp
                 OperandType.InlineSwitch when i + 4 <= il.Length => 4 + 4 * BitConverter.ToInt32(il, i),
                 _ => 4,
             };
-            if (code.OperandType == OperandType.InlineMethod && i + 4 <= il.Length)
+            if (code.OperandType is OperandType.InlineMethod or OperandType.InlineField && i + 4 <= il.Length)
             {
                 try
                 {
-                    if (method.Module.ResolveMethod(BitConverter.ToInt32(il, i), typeArguments, methodArguments) is { } callee)
-                        callees.Add(callee);
+                    var token = BitConverter.ToInt32(il, i);
+                    if (code.OperandType == OperandType.InlineMethod)
+                    {
+                        if (method.Module.ResolveMethod(token, typeArguments, methodArguments) is { } callee)
+                            callees.Add(callee);
+                    }
+                    else if (method.Module.ResolveField(token, typeArguments, methodArguments) is { IsStatic: true, DeclaringType: { IsConstructedGenericType: true, TypeInitializer: { } initializer } })
+                    {
+                        callees.Add(initializer);
+                    }
                 }
                 catch (Exception e) when (e is ArgumentException or TypeLoadException or MissingMethodException or BadImageFormatException or NotSupportedException)
                 {
