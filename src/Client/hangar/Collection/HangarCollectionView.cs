@@ -16,7 +16,8 @@ namespace CardClient.Hangar;
 /// </summary>
 public sealed class HangarCollectionView : HangarView
 {
-    public const double SliceMilliseconds = 8d;
+    // Half a frame of the 8 ms a frame may take: the other half draws the hangar and runs the rest of the frame.
+    public const double SliceMilliseconds = 4d;
 
     /// <summary>The tint of the mock cards of a card type.</summary>
     public sealed class MockCardTint

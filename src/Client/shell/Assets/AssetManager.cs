@@ -88,8 +88,8 @@ public sealed partial class AssetManager : Singleton<AssetManager>
 
     public IReadOnlyDictionary<string, SceneReference> SceneReferences => sceneReferences;
 
-    /// <summary>The share of a frame the decoding of started asset loads may take.</summary>
-    public static readonly TimeSpan DefaultFrameBudget = TimeSpan.FromMilliseconds(5);
+    /// <summary>The share of a frame the decoding of started asset loads may take: half of an 8 ms frame, the rest left for drawing and the frame's own work.</summary>
+    public static readonly TimeSpan DefaultFrameBudget = TimeSpan.FromMilliseconds(4);
 
     /// <summary>Makes each frame's budget for decoding (a test counts steps instead of timing them).</summary>
     public Func<LoadBudget> NewFrameBudget { get; set; } = static () => LoadBudget.For(DefaultFrameBudget);
