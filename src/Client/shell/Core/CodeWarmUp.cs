@@ -216,22 +216,25 @@ public static class CodeWarmUp
             && !string.Equals(Path.GetDirectoryName(assembly.Location), RuntimeFolder, StringComparison.Ordinal);
     }
 
-    private static readonly Lazy<(OpCode[] One, OpCode[] Two)> OpCodeTable = new(() =>
+    // The IL's codes by their byte: the one-byte codes, and those of two bytes after their 0xFE.
+    private static readonly IReadOnlyList<OpCode> OneByteCodes = Codes(twoBytes: false);
+    private static readonly IReadOnlyList<OpCode> TwoByteCodes = Codes(twoBytes: true);
+
+    private static OpCode[] Codes(bool twoBytes)
     {
-        var one = new OpCode[256];
-        var two = new OpCode[256];
+        var codes = new OpCode[256];
         foreach (var field in typeof(OpCodes).GetFields(BindingFlags.Public | BindingFlags.Static))
         {
             if (field.GetValue(null) is not OpCode code)
                 continue;
             var value = (ushort)code.Value;
-            if (value < 0x100)
-                one[value] = code;
-            else if ((value & 0xFF00) == 0xFE00)
-                two[value & 0xFF] = code;
+            if (!twoBytes && value < 0x100)
+                codes[value] = code;
+            else if (twoBytes && (value & 0xFF00) == 0xFE00)
+                codes[value & 0xFF] = code;
         }
-        return (one, two);
-    });
+        return codes;
+    }
 
     /// <summary>
     /// The methods <paramref name="method"/>'s IL calls, makes or takes the address of, and the static
@@ -253,10 +256,9 @@ public static class CodeWarmUp
             return callees;
         var typeArguments = method.DeclaringType is { IsGenericType: true } owner ? owner.GetGenericArguments() : null;
         var methodArguments = method is MethodInfo { IsGenericMethod: true } ? method.GetGenericArguments() : null;
-        var (one, two) = OpCodeTable.Value;
         for (var i = 0; i < il.Length;)
         {
-            var code = il[i] == 0xFE && i + 1 < il.Length ? two[il[++i]] : one[il[i]];
+            var code = il[i] == 0xFE && i + 1 < il.Length ? TwoByteCodes[il[++i]] : OneByteCodes[il[i]];
             i++;
             var operand = code.OperandType switch
             {
