@@ -69,29 +69,18 @@ public static class CodeWarmUp
         }
     }
 
-    private static Type? Shared(Type definition)
-    {
-        var arguments = definition.GetGenericArguments().Select(SharedArgument).ToArray();
-        if (arguments.Any(a => a is null))
-            return null;
-        try
-        {
-            return definition.MakeGenericType(arguments!);
-        }
-        catch (ArgumentException)
-        {
-            return null;
-        }
-    }
+    private static Type? Shared(Type definition) => Shared(definition.GetGenericArguments(), definition.MakeGenericType);
 
-    private static MethodInfo? Shared(MethodInfo definition)
+    private static MethodInfo? Shared(MethodInfo definition) => Shared(definition.GetGenericArguments(), definition.MakeGenericMethod);
+
+    private static T? Shared<T>(Type[] parameters, Func<Type[], T> instantiate) where T : class
     {
-        var arguments = definition.GetGenericArguments().Select(SharedArgument).ToArray();
+        var arguments = parameters.Select(SharedArgument).ToArray();
         if (arguments.Any(a => a is null))
             return null;
         try
         {
-            return definition.MakeGenericMethod(arguments!);
+            return instantiate(arguments!);
         }
         catch (ArgumentException)
         {
