@@ -132,8 +132,9 @@ public static class CodeWarmUp
     /// <see cref="FollowDepth"/> calls deep. A method the compiler refuses is passed over. Returns how many
     /// of <paramref name="methods"/> were prepared.
     /// </summary>
+    /// <param name="follow">Whether what the methods call is followed at all. Reading the calls loads every type and method they name, and following them compiles instantiations that may never run: for the screens' whole namespaces that took over 15 MB, so only the match's put-away steps are followed.</param>
     /// <param name="followOwn">Whether the client's own code that the methods call is followed too (for roots picked by name).</param>
-    public static int Prepare(IEnumerable<MethodBase> methods, CancellationToken cancel = default, bool followOwn = false)
+    public static int Prepare(IEnumerable<MethodBase> methods, CancellationToken cancel = default, bool follow = true, bool followOwn = false)
     {
         var prepared = 0;
         var seen = new HashSet<MethodBase>();
@@ -145,7 +146,8 @@ public static class CodeWarmUp
             if (!seen.Add(method) || !TryCompile(method))
                 continue;
             prepared++;
-            Follow(method, next, followOwn);
+            if (follow)
+                Follow(method, next, followOwn);
         }
         for (var depth = 1; depth <= FollowDepth && next.Count > 0; depth++)
         {
@@ -313,7 +315,7 @@ public static class CodeWarmUp
     {
         var thread = new Thread(() =>
         {
-            Prepare(assemblies.SelectMany(a => Preparable(a, ScreenNamespaces)), cancel);
+            Prepare(assemblies.SelectMany(a => Preparable(a, ScreenNamespaces)), cancel, follow: false);
             Prepare(assemblies.SelectMany(a => Teardowns(a, MatchNamespaces)), cancel, followOwn: true);
         })
         {
